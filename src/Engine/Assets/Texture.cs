@@ -1,0 +1,61 @@
+using Engine.UI;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// An image: PNG bytes (decoded by the window backend when first drawn) or raw RGBA pixels.
+/// Only the size is needed headless, so PNGs are not decoded there.
+/// </summary>
+public sealed class Texture
+{
+    private Texture(string name, int width, int height, byte[]? png, byte[]? rgba)
+    {
+        Name = name; Width = width; Height = height; Png = png; Rgba = rgba;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[]? Png { get; }
+    public byte[]? Rgba { get; }
+
+    /// <summary>Slot for the window backend's uploaded copy; released with <see cref="Released"/>.</summary>
+    public object? BackendHandle { get; set; }
+    public bool Released { get; private set; }
+    public event Action<Texture>? OnRelease;
+
+    public void Release()
+    {
+        if (Released) return;
+        Released = true;
+        OnRelease?.Invoke(this);
+    }
+
+    public static Texture FromPng(string name, byte[] png)
+    {
+        var (w, h) = ReadPngSize(png) ?? throw new InvalidDataException($"'{name}' is not a PNG image.");
+        return new Texture(name, w, h, png, null);
+    }
+
+    public static Texture FromRgba(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"'{name}': {rgba.Length} bytes do not make a {width}x{height} RGBA image.");
+        return new Texture(name, width, height, null, rgba);
+    }
+
+    /// <summary>A 1x1 white pixel: what an image without a sprite draws with.</summary>
+    public static Texture White { get; } = FromRgba("white", 1, 1, [255, 255, 255, 255]);
+
+    public static (int Width, int Height)? ReadPngSize(ReadOnlySpan<byte> data)
+    {
+        ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (data.Length < 24 || !data[..8].SequenceEqual(sig)) return null;
+        if (data[12] != 'I' || data[13] != 'H' || data[14] != 'D' || data[15] != 'R') return null;
+        var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data[16..]);
+        var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data[20..]);
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
+    public RectF FullRegion => new(0, 0, Width, Height);
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Tasks;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Drives one world: steps frames, renders them and forwards the application's pause, focus and quit.
+/// The window host and the headless host differ only in where time, input and pixels come from.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    protected Host(HostOptions options, IRenderer renderer)
+    {
+        Options = options;
+        Renderer = renderer;
+        World = new World { ScreenSize = new Vector2(options.Width, options.Height) };
+        World.MainLoop.BindToCurrentThread();
+        World.Current = World;
+        Input = World.GetOrAddService(_ => new RawInputQueue());
+        TaskLoopExtensions.InstallUnobservedHook();
+    }
+
+    public HostOptions Options { get; }
+    public World World { get; }
+    public IRenderer Renderer { get; }
+    public RawInputQueue Input { get; }
+    public bool QuitRequested { get; private set; }
+    public bool Paused { get; private set; }
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds and draws it.</summary>
+    public void StepFrame(double delta)
+    {
+        World.Step(delta);
+        SceneRenderer.Render(World, Renderer);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main loop's context, so awaits inside it continue there.</summary>
+    public void Run(Action action) => World.MainLoop.Run(action);
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        World.MainLoop.Run(() => World.NotifyPause(paused));
+    }
+
+    public void SetFocus(bool focused) => World.MainLoop.Run(() => World.NotifyFocus(focused));
+
+    public void Resize(int width, int height) => World.ScreenSize = new Vector2(width, height);
+
+    /// <summary>Tells every component the application quits, then tears the world down.</summary>
+    public virtual void Dispose()
+    {
+        World.MainLoop.Run(World.NotifyQuit);
+        World.Shutdown();
+        if (World.Current == World) World.Current = null;
+        GC.SuppressFinalize(this);
+    }
+}
