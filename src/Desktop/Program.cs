@@ -4,13 +4,54 @@ namespace Desktop;
 
 public static class Program
 {
+    public const string Title = "Puzzle Game";
+
     public static int Main(string[] args)
     {
         HostOptions options;
         try { options = HostOptions.Parse(args); }
-        catch (ArgumentException e) { Console.Error.WriteLine(e.Message); return 2; }
+        catch (ArgumentException e) { return BadUsage(e.Message); }
+        if (options.Extra.Count > 0)
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}");
+        if (options.Headless && options.ScreenshotPath != null)
+            return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
+
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static int RunHeadless(HostOptions options)
+    {
         using var host = new HeadlessHost(options);
+        Gallery.Build(host.World);
         host.Step(Math.Max(1, options.Frames));
+        Console.WriteLine($"headless: {host.Recorder.FramesRendered} frames, {host.Recorder.LastFrame.Count} draws in the last");
         return 0;
+    }
+
+    private static int RunWindow(HostOptions options)
+    {
+        try
+        {
+            using var host = new WindowHost(options, Title);
+            Gallery.Build(host.World);
+            host.RunUntilQuit();
+            return 0;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static int BadUsage(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
     }
 }

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Desktop;
+
+/// <summary>
+/// The first screen until the game's own exists: a page of the platform layer's widgets, laid out on
+/// the 1080x1920 design canvas, so a run shows at a glance that drawing, layout and motion work.
+/// </summary>
+public static class Gallery
+{
+    public static readonly Color4 Background = Color4.FromBytes(0x24, 0x2a, 0x38);
+    public static readonly Color4 Card = Color4.FromBytes(0x33, 0x3b, 0x4f);
+
+    public static Node Build(World world)
+    {
+        var root = world.CreateRoot("Gallery");
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+
+        var bg = root.AddChild("Background");
+        bg.Rect.Stretch();
+        bg.AddComponent<Image>().Color = Background;
+
+        // Picture card: the image, dissolving in and out over a noise texture.
+        var card = Panel(root, "PictureCard", new Vector2(0, 520), new Vector2(960, 640), Card);
+        var picture = card.AddChild("Picture");
+        picture.Rect.SizeDelta = new Vector2(560, 560);
+        var image = picture.AddComponent<Image>();
+        image.Sprite = Sprite.FromTexture(GalleryArt.Landscape());
+        picture.AddComponent<DissolveLoop>().Noise = GalleryArt.Noise();
+
+        // Motion: a marker turning and a mirrored twin, which must show the arrow pointing the other way.
+        var motion = Panel(root, "MotionCard", new Vector2(0, -60), new Vector2(960, 360), Card);
+        var marker = Sprite.FromTexture(GalleryArt.Marker());
+        var spinner = motion.AddChild("Spinner");
+        spinner.Rect.AnchoredPosition = new Vector2(-240, 0);
+        spinner.Rect.SizeDelta = new Vector2(200, 200);
+        spinner.AddComponent<Image>().Sprite = marker;
+        spinner.AddComponent<Spin>();
+        var mirror = motion.AddChild("Mirror");
+        mirror.Rect.AnchoredPosition = new Vector2(240, 0);
+        mirror.Rect.SizeDelta = new Vector2(200, 200);
+        mirror.Rect.LocalScale = new Vector3(-1, 1, 1);
+        mirror.AddComponent<Image>().Sprite = marker;
+
+        return root;
+    }
+
+    internal static Node Panel(Node parent, string name, Vector2 position, Vector2 size, Color4 color)
+    {
+        var n = parent.AddChild(name);
+        n.Rect.AnchoredPosition = position;
+        n.Rect.SizeDelta = size;
+        n.AddComponent<RoundedPanel>().Color = color;
+        return n;
+    }
+}
+
+/// <summary>A filled rectangle with rounded corners.</summary>
+internal sealed class RoundedPanel : Graphic
+{
+    public float Radius { get; set; } = 24;
+
+    public override void Draw(IRenderer renderer, in DrawState state)
+    {
+        var bounds = Node.Rect.WorldBounds;
+        var scale = Node.Rect.LossyScale.X;
+        renderer.DrawRoundedRect(bounds, Radius * MathF.Abs(scale), Color with { A = Color.A * state.Alpha });
+    }
+}
+
+/// <summary>Turns its node steadily.</summary>
+internal sealed class Spin : Component
+{
+    public float DegreesPerSecond { get; set; } = 45;
+    protected override void OnUpdate() => Rect.LocalRotation += DegreesPerSecond * World!.Time.Delta;
+}
+
+/// <summary>Sweeps the dissolve threshold up and down so the reveal runs forever.</summary>
+internal sealed class DissolveLoop : Component
+{
+    public Texture? Noise { get; set; }
+    public float Period { get; set; } = 4;
+
+    protected override void OnUpdate()
+    {
+        var image = GetComponent<Graphic>();
+        if (image == null || Noise == null) return;
+        var phase = (float)(World!.Time.Time % Period) / Period;
+        var threshold = phase < 0.5f ? phase * 2 : 2 - phase * 2;
+        image.Material = new MaterialParams("dissolve", Noise, threshold, new Color4(1f, 0.8f, 0.3f), 0.06f);
+    }
+}

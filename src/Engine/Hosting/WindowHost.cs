@@ -1,0 +1,137 @@
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering.Raylib;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the world in a resizable desktop window in real time. The mouse drives the pointer, Escape is
+/// the back key (it never closes the window), minimising pauses the application and the close button
+/// quits. With a screenshot path the chosen frame is saved and the run ends.
+/// </summary>
+public sealed class WindowHost : Host
+{
+    private static readonly (KeyboardKey Native, KeyCode Key)[] KeyMap =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
+        (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3),
+        (KeyboardKey.F12, KeyCode.F12),
+    ];
+
+    private readonly WindowEventTranslator _events = new();
+    private readonly List<IWindowAttachment> _attachments = new();
+    private int _appliedFrameRate = int.MinValue;
+    private bool _closed;
+
+    /// <exception cref="WindowUnavailableException">No window could be opened (no display, no OpenGL 3.3).</exception>
+    public WindowHost(HostOptions options, string title) : base(options, new RaylibRenderer())
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(options.Width, options.Height, title);
+        if (!Rl.IsWindowReady())
+        {
+            _closed = true;
+            base.Dispose();
+            throw new WindowUnavailableException("No window could be opened: is there a display with OpenGL 3.3? Use --headless to run without one.");
+        }
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(64, 64);
+        ApplyFrameRate();
+        Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    public RaylibRenderer Window => (RaylibRenderer)Renderer;
+
+    /// <summary>Frames drawn so far by <see cref="RunUntilQuit"/>.</summary>
+    public long FramesShown { get; private set; }
+
+    /// <summary>Hooks <paramref name="attachment"/> to the open window; it is detached when the host is disposed.</summary>
+    public void Attach(IWindowAttachment attachment)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        attachment.Attach(this);
+        _attachments.Add(attachment);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game asks to quit, or the frame count of the options
+    /// is reached. A requested screenshot that cannot be written ends the run with an <see cref="IOException"/>.
+    /// </summary>
+    public void RunUntilQuit()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        var shot = Options.ScreenshotPath;
+        var lastFrame = shot != null ? Math.Max(1, Options.Frames) : Options.Frames;
+        while (!QuitRequested)
+        {
+            ApplyFrameRate();
+            _events.Apply(this, ReadWindow());
+            if (QuitRequested) break;
+            if (Paused)
+            {
+                // Keep the window's events flowing (and the loop throttled) without advancing the game.
+                Rl.BeginDrawing();
+                Rl.EndDrawing();
+                continue;
+            }
+            FramesShown++;
+            var capture = shot != null && FramesShown == lastFrame;
+            if (capture) Window.RequestCapture(shot!);
+            StepFrame(Rl.GetFrameTime());
+            if (capture)
+            {
+                var result = Window.LastCapture;
+                if (result is not { Saved: true })
+                    throw new IOException($"The screenshot {shot} was not saved: {result?.Error ?? "no frame was drawn"}.");
+                Logger.Info($"[Window] screenshot saved to {result.Path}");
+            }
+            if (lastFrame > 0 && FramesShown >= lastFrame) RequestQuit();
+        }
+    }
+
+    private WindowFrameInput ReadWindow()
+    {
+        var keys = new List<KeyCode>();
+        foreach (var (native, key) in KeyMap)
+            if (Rl.IsKeyPressed(native) && !keys.Contains(key)) keys.Add(key);
+        return new WindowFrameInput(
+            Rl.GetScreenWidth(), Rl.GetScreenHeight(),
+            Rl.IsWindowFocused(), Rl.IsWindowMinimized(), Rl.WindowShouldClose(),
+            Rl.GetMousePosition(),
+            Rl.IsMouseButtonPressed(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left),
+            Rl.GetMouseWheelMove(), keys);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var fps = World.Time.TargetFrameRate;
+        if (fps == _appliedFrameRate) return;
+        _appliedFrameRate = fps;
+        Rl.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    public override void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        // The world goes first: components may release textures, which needs the graphics context.
+        base.Dispose();
+        for (var i = _attachments.Count - 1; i >= 0; i--)
+        {
+            try { _attachments[i].Detach(this); }
+            catch (Exception e) { Logger.Error($"[Window] detaching {_attachments[i].GetType().Name} failed:", e); }
+        }
+        _attachments.Clear();
+        Window.Dispose();
+        Rl.CloseWindow();
+    }
+}
+
+/// <summary>The desktop offered no window to draw in.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Text;
+using Engine.UI;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Rendering.Raylib;
+
+/// <summary>
+/// Draws into the open window. Quads go through the immediate-mode batch with all four corners given,
+/// so rotated and mirrored images need nothing special. Textures are uploaded the first time they are
+/// drawn and unloaded when released. Every call must come from the thread that opened the window.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int RoundedSegments = 8;
+
+    private readonly List<RectF> _clips = new();
+    private readonly List<(Texture Texture, GpuTexture Gpu)> _uploaded = new();
+    private readonly Queue<RlTexture> _releasedOnOtherThreads = new();
+    private readonly HashSet<string> _warned = new();
+    private readonly int _ownerThread = Environment.CurrentManagedThreadId;
+    private readonly Action<Texture> _onRelease;
+    private int _width, _height;
+    private bool _inFrame, _disposed;
+    private string? _capturePath;
+
+    private Shader _dissolve;
+    private bool _dissolveTried, _dissolveOk;
+    private int _locNoise, _locRegion, _locThreshold, _locEdgeColor, _locEdgeWidth;
+
+    public RaylibRenderer() => _onRelease = OnTextureReleased;
+
+    /// <summary>Textures currently held on the GPU.</summary>
+    public int UploadedTextureCount => _uploaded.Count;
+
+    /// <summary>The outcome of the last requested capture: null while none is pending or done.</summary>
+    public CaptureResult? LastCapture { get; private set; }
+
+    /// <summary>Saves the next presented frame as a PNG at <paramref name="path"/> (written aside, then moved into place).</summary>
+    public void RequestCapture(string path)
+    {
+        _capturePath = Path.GetFullPath(path);
+        LastCapture = null;
+    }
+
+    public void BeginFrame(int width, int height, Color4 clear)
+    {
+        FlushReleased();
+        _width = width;
+        _height = height;
+        _clips.Clear();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(ToColor(clear));
+        // Mirrored images reverse the winding of their quads; nothing in a flat UI has a back face.
+        Rlgl.DisableBackfaceCulling();
+        Rl.BeginBlendMode(BlendMode.Alpha);
+        _inFrame = true;
+    }
+
+    public void DrawQuad(Texture texture, RectF source, ReadOnlySpan<Vector2> corners, Color4 color, MaterialParams? material = null)
+    {
+        if (!_inFrame || corners.Length < 4) return;
+        if (Gpu(texture) is not { } gpu) return;
+
+        var dissolve = material != null && UseDissolve(material);
+        if (dissolve) BeginDissolve(material!, source, texture, gpu);
+
+        Span<QuadVertex> v = stackalloc QuadVertex[4];
+        WindowSpace.QuadVertices(corners, source, texture.Width, texture.Height, _height, v);
+        var (r, g, b, a) = WindowSpace.ToBytes(color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Normal3f(0, 0, 1);
+        foreach (var q in v)
+        {
+            Rlgl.TexCoord2f(q.Uv.X, q.Uv.Y);
+            Rlgl.Vertex2f(q.Position.X, q.Position.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        if (dissolve) Rl.EndShaderMode();
+    }
+
+    public void DrawRoundedRect(RectF screenRect, float radius, Color4 color)
+    {
+        if (!_inFrame || screenRect.Width <= 0 || screenRect.Height <= 0) return;
+        var top = _height - screenRect.YMax;
+        var rect = new Rectangle(screenRect.X, top, screenRect.Width, screenRect.Height);
+        Rl.DrawRectangleRounded(rect, WindowSpace.Roundness(screenRect, radius), RoundedSegments, ToColor(color));
+    }
+
+    public void DrawText(FontFace font, string text, Vector2 origin, float fontSize, float spacing, float rotation, Color4 color)
+    {
+        if (!_inFrame || string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        var atlas = RaylibFonts.GetFont(font);
+        // The scene turns counter-clockwise for positive angles with y up; the window's y runs down.
+        Rl.DrawTextPro(atlas, text, WindowSpace.ToWindow(origin, _height), Vector2.Zero,
+            -rotation, fontSize, spacing, ToColor(color));
+    }
+
+    public void PushClip(RectF screenRect)
+    {
+        if (!_inFrame) return;
+        var clip = _clips.Count > 0 ? _clips[^1].Intersect(screenRect) : screenRect;
+        _clips.Add(clip);
+        ApplyScissor(clip);
+    }
+
+    public void PopClip()
+    {
+        if (!_inFrame || _clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) ApplyScissor(_clips[^1]);
+        else Rl.EndScissorMode();
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        if (_clips.Count > 0) Rl.EndScissorMode();
+        _clips.Clear();
+        Rl.EndBlendMode();
+        if (_capturePath != null)
+        {
+            // Read the back buffer before it is presented; afterwards its contents are undefined.
+            Rlgl.DrawRenderBatchActive();
+            LastCapture = SaveCapture(_capturePath);
+            _capturePath = null;
+        }
+        Rl.EndDrawing();
+        _inFrame = false;
+    }
+
+    private void ApplyScissor(RectF clip)
+    {
+        var box = WindowSpace.ToScissor(clip, _width, _height);
+        Rl.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+    }
+
+    private static CaptureResult SaveCapture(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Guid.NewGuid():N}.png");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var image = Rl.LoadImageFromScreen();
+            try
+            {
+                if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+                    return new CaptureResult(path, false, "the screen could not be read");
+                if (!Rl.ExportImage(image, temp))
+                    return new CaptureResult(path, false, "the image could not be written");
+            }
+            finally { Rl.UnloadImage(image); }
+            File.Move(temp, path, overwrite: true);
+            return new CaptureResult(path, true, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new CaptureResult(path, false, e.Message);
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
+        }
+    }
+
+    // ---- textures ----
+
+    private sealed class GpuTexture(RaylibRenderer owner, RlTexture handle, bool failed)
+    {
+        public RaylibRenderer Owner { get; } = owner;
+        public RlTexture Handle { get; } = handle;
+        public bool Failed { get; } = failed;
+        public uint Id => Handle.Id;
+    }
+
+    private GpuTexture? Gpu(Texture texture)
+    {
+        if (texture.BackendHandle is GpuTexture g && g.Owner == this) return g.Failed ? null : g;
+        if (texture.Released) return null;
+        var uploaded = Upload(texture);
+        texture.BackendHandle = uploaded;
+        if (uploaded.Failed) return null;
+        lock (_releasedOnOtherThreads) _uploaded.Add((texture, uploaded));
+        texture.OnRelease += _onRelease;
+        return uploaded;
+    }
+
+    private GpuTexture Upload(Texture texture)
+    {
+        RlTexture handle = default;
+        if (texture.Png is { } png)
+        {
+            var image = Rl.LoadImageFromMemory(".png", png);
+            if (image.Data != null)
+            {
+                handle = Rl.LoadTextureFromImage(image);
+                Rl.UnloadImage(image);
+            }
+        }
+        else if (texture.Rgba is { } rgba)
+        {
+            fixed (byte* pixels = rgba)
+            {
+                var image = new RlImage
+                {
+                    Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                handle = Rl.LoadTextureFromImage(image);
+            }
+        }
+        if (handle.Id == 0)
+        {
+            Logger.Warning($"[Render] texture '{texture.Name}' could not be loaded; it is not drawn.");
+            return new GpuTexture(this, default, failed: true);
+        }
+        Rl.SetTextureFilter(handle, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(handle, TextureWrap.Clamp);
+        return new GpuTexture(this, handle, failed: false);
+    }
+
+    private void OnTextureReleased(Texture texture)
+    {
+        texture.OnRelease -= _onRelease;
+        if (texture.BackendHandle is not GpuTexture g || g.Owner != this) return;
+        texture.BackendHandle = null;
+        lock (_releasedOnOtherThreads)
+        {
+            _uploaded.RemoveAll(u => u.Gpu == g);
+            if (!g.Failed) _releasedOnOtherThreads.Enqueue(g.Handle);
+        }
+        if (Environment.CurrentManagedThreadId == _ownerThread) FlushReleased();
+    }
+
+    /// <summary>GPU calls are only valid on the window's thread, so releases from elsewhere wait for the next frame.</summary>
+    private void FlushReleased()
+    {
+        if (_disposed) return;
+        lock (_releasedOnOtherThreads)
+            while (_releasedOnOtherThreads.Count > 0)
+                Rl.UnloadTexture(_releasedOnOtherThreads.Dequeue());
+    }
+
+    // ---- the dissolve ----
+
+    private bool UseDissolve(MaterialParams material)
+    {
+        if (material.Shader != DissolveShader.Name)
+        {
+            WarnOnce("shader:" + material.Shader, $"[Render] unknown shader '{material.Shader}'; drawing plainly.");
+            return false;
+        }
+        if (material.Noise == null) return false;
+        return EnsureDissolve() && Gpu(material.Noise) != null;
+    }
+
+    private bool EnsureDissolve()
+    {
+        if (_dissolveTried) return _dissolveOk;
+        _dissolveTried = true;
+        var shader = Rl.LoadShaderFromMemory(null, DissolveShader.Fragment);
+        // A failed compile hands back the built-in shader rather than an error.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Logger.Warning("[Render] the dissolve shader did not compile; dissolving images are drawn plainly.");
+            return _dissolveOk = false;
+        }
+        _dissolve = shader;
+        _locNoise = Rl.GetShaderLocation(shader, "noiseTexture");
+        _locRegion = Rl.GetShaderLocation(shader, "region");
+        _locThreshold = Rl.GetShaderLocation(shader, "threshold");
+        _locEdgeColor = Rl.GetShaderLocation(shader, "edgeColor");
+        _locEdgeWidth = Rl.GetShaderLocation(shader, "edgeWidth");
+        return _dissolveOk = true;
+    }
+
+    private void BeginDissolve(MaterialParams material, RectF source, Texture texture, GpuTexture _)
+    {
+        float tw = Math.Max(1, texture.Width), th = Math.Max(1, texture.Height);
+        var region = new Vector4(source.X / tw, source.Y / th, source.XMax / tw, source.YMax / th);
+        var edge = material.EdgeColor;
+        // Switching shader flushes what was batched before, so earlier draws keep the plain shader.
+        Rl.BeginShaderMode(_dissolve);
+        Rl.SetShaderValue(_dissolve, _locRegion, region, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_dissolve, _locThreshold, material.Threshold, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_dissolve, _locEdgeColor, new Vector4(edge.R, edge.G, edge.B, edge.A), ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_dissolve, _locEdgeWidth, Math.Max(0, material.EdgeWidth), ShaderUniformDataType.Float);
+        Rl.SetShaderValueTexture(_dissolve, _locNoise, Gpu(material.Noise!)!.Handle);
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key)) Logger.Warning(message);
+    }
+
+    private static RlColor ToColor(Color4 c)
+    {
+        var (r, g, b, a) = WindowSpace.ToBytes(c);
+        return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>Frees what this renderer put on the GPU; call before the window closes.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        FlushReleased();
+        foreach (var (texture, gpu) in _uploaded)
+        {
+            texture.OnRelease -= _onRelease;
+            if (texture.BackendHandle == gpu) texture.BackendHandle = null;
+            if (!gpu.Failed) Rl.UnloadTexture(gpu.Handle);
+        }
+        _uploaded.Clear();
+        if (_dissolveOk) Rl.UnloadShader(_dissolve);
+        _dissolveOk = false;
+        _disposed = true;
+    }
+}
+
+/// <summary>Whether a requested frame capture was written, and why not when it was not.</summary>
+public sealed record CaptureResult(string Path, bool Saved, string? Error);
