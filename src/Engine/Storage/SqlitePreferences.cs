@@ -1,0 +1,181 @@
+using Engine.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Preferences kept in an embedded SQLite database. Reads come from memory; changes are written in one
+/// transaction per <see cref="CachedPreferences.Save"/> (and, once attached to a world, at the end of
+/// every frame that changed something). The database runs with a write-ahead log and full sync, so a
+/// crash or a kill at any moment leaves the last committed save intact and the file readable.
+/// </summary>
+public sealed class SqlitePreferences : CachedPreferences, IDisposable
+{
+    public const string DefaultFileName = "preferences.db";
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly int _lockWaitSeconds;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable database is moved aside and a new store started.</summary>
+    /// <param name="lockWait">How long a save waits while another process holds the database's write lock before it fails (default 5 s, at least 1 s).</param>
+    public SqlitePreferences(string path, TimeSpan? lockWait = null)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _lockWaitSeconds = Math.Max(1, (int)Math.Ceiling((lockWait ?? TimeSpan.FromSeconds(5)).TotalSeconds));
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        try
+        {
+            _connection = OpenAndLoad(out var stored);
+            Load(stored);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var aside = MoveAside();
+            Logger.Error($"[Storage] preferences at {Path} were unreadable ({e.Message}); kept as {aside}, starting empty.");
+            RecoveredFrom = aside;
+            _connection = OpenAndLoad(out var stored);
+            Load(stored);
+        }
+    }
+
+    /// <summary>Opens the store in a data folder under its usual file name.</summary>
+    public static SqlitePreferences Open(DataFolder folder) => new(folder.File(DefaultFileName));
+
+    public string Path { get; }
+
+    /// <summary>Where an unreadable database found at open was moved, or null.</summary>
+    public string? RecoveredFrom { get; }
+
+    protected override void Persist(bool clearAll, IReadOnlyDictionary<string, PreferenceValue?> changes)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var tx = _connection.BeginTransaction();
+        if (clearAll)
+        {
+            using var clear = _connection.CreateCommand();
+            clear.Transaction = tx;
+            clear.CommandText = "DELETE FROM preferences";
+            clear.ExecuteNonQuery();
+        }
+
+        using var upsert = _connection.CreateCommand();
+        upsert.Transaction = tx;
+        upsert.CommandText =
+            "INSERT INTO preferences (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        var uKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        var uValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+
+        using var delete = _connection.CreateCommand();
+        delete.Transaction = tx;
+        delete.CommandText = "DELETE FROM preferences WHERE key = $key";
+        var dKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+        foreach (var (key, change) in changes)
+        {
+            if (change is not { } v)
+            {
+                dKey.Value = key;
+                delete.ExecuteNonQuery();
+                continue;
+            }
+            uKey.Value = key;
+            uKind.Value = (int)v.Kind;
+            switch (v.Kind)
+            {
+                case PreferenceKind.Int:
+                    uValue.SqliteType = SqliteType.Integer; uValue.Value = (long)v.Int; break;
+                case PreferenceKind.Float:
+                    // The exact bits: SQLite would store NaN as NULL and a REAL round trip is not guaranteed bit-exact.
+                    uValue.SqliteType = SqliteType.Integer; uValue.Value = (long)BitConverter.SingleToInt32Bits(v.Float); break;
+                default:
+                    uValue.SqliteType = SqliteType.Text; uValue.Value = v.String ?? ""; break;
+            }
+            upsert.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    private SqliteConnection OpenAndLoad(out List<KeyValuePair<string, PreferenceValue>> stored)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // No pool: disposing must really close the file (tests delete it; another process may open it).
+            Pooling = false,
+            DefaultTimeout = _lockWaitSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection, $"PRAGMA busy_timeout = {_lockWaitSeconds * 1000}");
+            Execute(connection,
+                "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            stored = ReadAll(connection);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private List<KeyValuePair<string, PreferenceValue>> ReadAll(SqliteConnection connection)
+    {
+        var list = new List<KeyValuePair<string, PreferenceValue>>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM preferences";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var kind = reader.GetInt64(1);
+            PreferenceValue? value = kind switch
+            {
+                (long)PreferenceKind.Int when reader.GetFieldType(2) == typeof(long) => PreferenceValue.Of((int)reader.GetInt64(2)),
+                (long)PreferenceKind.Float when reader.GetFieldType(2) == typeof(long) =>
+                    PreferenceValue.Of(BitConverter.Int32BitsToSingle((int)reader.GetInt64(2))),
+                (long)PreferenceKind.String when !reader.IsDBNull(2) => PreferenceValue.Of(reader.GetString(2)),
+                _ => null,
+            };
+            if (value is { } v) list.Add(new(key, v));
+            else Logger.Warning($"[Storage] preference '{key}' has an unknown form (kind {kind}); ignored.");
+        }
+        return list;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private string MoveAside()
+    {
+        SqliteConnection.ClearAllPools();
+        var aside = $"{Path}.unreadable-{Guid.NewGuid().ToString("N")[..8]}";
+        File.Move(Path, aside);
+        foreach (var side in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(Path + side)) File.Move(Path + side, aside + side);
+        return aside;
+    }
+
+    /// <summary>Saves what is pending and closes the database; later saves fail (and are reported so).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Save();
+        _disposed = true;
+        _connection.Dispose();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Tests.Storage;
+
+/// <summary>
+/// Kills a process that is saving preferences in a loop and checks what survives: the store must open
+/// cleanly and hold one whole batch, at least as new as the last save the process reported done.
+/// </summary>
+public sealed class StoreCrashTests : IDisposable
+{
+    private const int KeysPerBatch = 200; // the probe's default
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void A_process_killed_while_saving_leaves_the_last_completed_save_whole()
+    {
+        var db = _temp.File("prefs.db");
+        var probe = ProbeDll();
+        var lastPrinted = 0;
+        // Several kills on the same file: each restart also proves the store recovers and keeps working.
+        foreach (var killAfter in new[] { 3, 17, 40 })
+        {
+            var printed = RunAndKill(probe, db, lastPrinted + killAfter);
+            Assert.True(printed >= lastPrinted + killAfter, $"probe printed only {printed}");
+
+            AssertIntegrityOk(db);
+            using (var store = new SqlitePreferences(db))
+            {
+                Assert.Null(store.RecoveredFrom);
+                var last = store.GetInt("last", -1);
+                // The save after the last printed number may have committed before the kill; never an older one.
+                Assert.InRange(last, printed, printed + 1);
+                for (var k = 0; k < KeysPerBatch; k++)
+                {
+                    Assert.Equal(last * 1000 + k, store.GetInt($"int{k}", -1));
+                    Assert.Equal(last + k / 256f, store.GetFloat($"float{k}", -1f));
+                    Assert.Equal(ExpectedText(last, k), store.GetString($"text{k}"));
+                }
+                Assert.Equal(3 * KeysPerBatch + 1, store.Count);
+                lastPrinted = last;
+            }
+        }
+    }
+
+    private static string ExpectedText(int n, int k) => $"save {n} key {k} " + new string((char)('a' + (n + k) % 26), 150);
+
+    private static void AssertIntegrityOk(string db)
+    {
+        using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        Assert.Equal("ok", cmd.ExecuteScalar() as string);
+    }
+
+    /// <summary>Starts the probe, kills it once it has printed <paramref name="killAt"/>, returns the last number it printed.</summary>
+    private static int RunAndKill(string probeDll, string db, int killAt)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(probeDll);
+        info.ArgumentList.Add(db);
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var last = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(60); // guards against a hung probe only
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null)
+        {
+            last = int.Parse(line);
+            if (last >= killAt) break;
+            if (DateTime.UtcNow > deadline) break;
+        }
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        // Numbers already in the pipe when the kill landed were also committed.
+        while ((line = process.StandardOutput.ReadLine()) != null)
+            if (int.TryParse(line, out var n)) last = n;
+        process.WaitForExit();
+        Assert.True(last >= killAt, $"probe stopped at {last}: {errors.Result}");
+        return last;
+    }
+
+    private static string ProbeDll()
+    {
+        // The test runs from tests/Engine.Tests/bin/<Configuration>/<tfm>/; the probe builds beside it.
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = baseDir.Name;
+        var configuration = baseDir.Parent!.Name;
+        var repo = baseDir;
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "PuzzleGame.sln"))) repo = repo.Parent;
+        Assert.NotNull(repo);
+        var project = Path.Combine(repo!.FullName, "tests", "StoreCrashProbe");
+        var dll = Path.Combine(project, "bin", configuration, tfm, "StoreCrashProbe.dll");
+        if (!File.Exists(dll))
+        {
+            // Built on demand when only this test project was built.
+            var build = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "build", project, "-c", configuration, "-nologo", "-v", "q" }) build.ArgumentList.Add(a);
+            using var p = Process.Start(build)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"building the probe failed: {output.Result} {err}");
+        }
+        return dll;
+    }
+}
