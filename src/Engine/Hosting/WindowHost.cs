@@ -31,19 +31,23 @@ public sealed class WindowHost : Host
     /// <exception cref="WindowUnavailableException">No window could be opened (no display, no OpenGL 3.3).</exception>
     public WindowHost(HostOptions options, string title) : base(options, new RaylibRenderer())
     {
+        if (WindowDisplayProbe.WhyUnavailable() is { } why) Fail($"No window could be opened: {why}.");
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(options.Width, options.Height, title);
-        if (!Rl.IsWindowReady())
-        {
-            _closed = true;
-            base.Dispose();
-            throw new WindowUnavailableException("No window could be opened: is there a display with OpenGL 3.3? Use --headless to run without one.");
-        }
+        if (!Rl.IsWindowReady()) Fail("No window could be opened: is there a display with OpenGL 3.3?");
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(64, 64);
         ApplyFrameRate();
         Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void Fail(string message)
+    {
+        _closed = true;
+        base.Dispose();
+        throw new WindowUnavailableException(message + " Use --headless to run without one.");
     }
 
     public RaylibRenderer Window => (RaylibRenderer)Renderer;

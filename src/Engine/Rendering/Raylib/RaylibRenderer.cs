@@ -150,9 +150,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var dir = Path.GetDirectoryName(path)!;
         var temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Guid.NewGuid():N}.png");
+        if (!Directory.Exists(dir)) return new CaptureResult(path, false, $"the folder {dir} does not exist");
         try
         {
-            Directory.CreateDirectory(dir);
             var image = Rl.LoadImageFromScreen();
             try
             {
