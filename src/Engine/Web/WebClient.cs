@@ -15,6 +15,7 @@ namespace Engine.Web;
 public sealed class WebClient : IDisposable
 {
     public static readonly TimeSpan StandardTimeout = TimeSpan.FromSeconds(30);
+    public const int MaxRedirects = 10;
 
     private readonly HttpClient _http;
     private readonly MainLoop? _mainLoop;
@@ -29,6 +30,8 @@ public sealed class WebClient : IDisposable
         {
             AutomaticDecompression = DecompressionMethods.All,
             ConnectTimeout = Timeout.InfiniteTimeSpan,
+            // Redirects are followed here, so that every hop passes the host filter.
+            AllowAutoRedirect = false,
         };
         // The client's own time-out is off: each request carries its own, run by the injected clock.
         _http = new HttpClient(handler, disposeHandler) { Timeout = Timeout.InfiniteTimeSpan };
@@ -42,7 +45,11 @@ public sealed class WebClient : IDisposable
     /// <summary>Bodies longer than this end as a connection error instead of filling the memory.</summary>
     public long MaxResponseBytes { get; set; } = 256L * 1024 * 1024;
 
-    /// <summary>Asked before each request; false refuses it without touching the network. Null (the default) allows every host.</summary>
+    /// <summary>
+    /// Asked before each request and each redirect it follows; false refuses it without sending anything
+    /// to that host. Null (the default) allows every host. (A transport passed in by the caller that
+    /// follows redirects itself bypasses the check for them.)
+    /// </summary>
     public Func<Uri, bool>? HostFilter { get; set; }
 
     /// <summary>
@@ -87,8 +94,33 @@ public sealed class WebClient : IDisposable
         var progress = new ProgressRelay(request.Progress, _mainLoop);
         try
         {
-            using var message = BuildMessage(request, uri);
-            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            var method = request.Method;
+            var withBody = true;
+            HttpResponseMessage response;
+            for (var hop = 0; ; hop++)
+            {
+                using var message = BuildMessage(request, uri, method, withBody);
+                response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                var next = RedirectTarget(response, uri);
+                if (next == null) break;
+                response.Dispose();
+                if (hop >= MaxRedirects) return Failure(url, $"more than {MaxRedirects} redirects");
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    return Failure(url, $"redirected to the unsupported scheme '{next.Scheme}'");
+                if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps)
+                    return Failure(url, "redirected from https to http");
+                if (HostFilter is { } hopFilter && !hopFilter(next))
+                    return Failure(url, $"redirected to the host '{next.Host}', which is not allowed");
+                // 303, and 301/302 after a POST, continue as a GET without the body, as browsers do.
+                var code = (int)response.StatusCode;
+                if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post))
+                {
+                    method = HttpMethod.Get;
+                    withBody = false;
+                }
+                uri = next;
+            }
+            using var _ = response;
             var status = (int)response.StatusCode;
             var failed = status >= 400;
             var length = response.Content.Headers.ContentLength;
@@ -141,10 +173,19 @@ public sealed class WebClient : IDisposable
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri)
+    private static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
     {
-        var message = new HttpRequestMessage(request.Method, uri);
-        if (request.Body != null)
+        var status = (int)response.StatusCode;
+        if (status is not (301 or 302 or 303 or 307 or 308)) return null;
+        var location = response.Headers.Location;
+        if (location == null) return null; // nothing to follow: the 3xx itself is the answer
+        return location.IsAbsoluteUri ? location : new Uri(from, location);
+    }
+
+    private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri, HttpMethod method, bool withBody)
+    {
+        var message = new HttpRequestMessage(method, uri);
+        if (request.Body != null && withBody)
         {
             var content = new ByteArrayContent(request.Body);
             if (!string.IsNullOrEmpty(request.ContentType))

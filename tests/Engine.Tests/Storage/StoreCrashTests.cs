@@ -94,9 +94,11 @@ public sealed class StoreCrashTests : IDisposable
         Assert.NotNull(repo);
         var project = Path.Combine(repo!.FullName, "tests", "StoreCrashProbe");
         var dll = Path.Combine(project, "bin", configuration, tfm, "StoreCrashProbe.dll");
-        if (!File.Exists(dll))
+        var probeEngine = Path.Combine(Path.GetDirectoryName(dll)!, "Engine.dll");
+        var testedEngine = Path.Combine(AppContext.BaseDirectory, "Engine.dll");
+        if (!File.Exists(dll) || File.GetLastWriteTimeUtc(probeEngine) < File.GetLastWriteTimeUtc(testedEngine))
         {
-            // Built on demand when only this test project was built.
+            // Built on demand when only this test project was built, or when its copy of the store is older than the one under test.
             var build = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "build", project, "-c", configuration, "-nologo", "-v", "q" }) build.ArgumentList.Add(a);
             using var p = Process.Start(build)!;

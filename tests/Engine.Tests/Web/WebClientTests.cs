@@ -160,6 +160,71 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData(302, "GET", "GET", "")]
+    [InlineData(301, "POST", "GET", "")]
+    [InlineData(303, "POST", "GET", "")]
+    [InlineData(307, "POST", "POST", "payload")]
+    [InlineData(308, "GET", "GET", "")]
+    public async Task Redirects_are_followed_with_the_method_browsers_use(int status, string method, string expectedMethod, string expectedBody)
+    {
+        var server = Serve(async c =>
+        {
+            if (c.Request.Url!.AbsolutePath == "/old")
+            {
+                c.Response.StatusCode = status;
+                c.Response.RedirectLocation = "/new?x=1";
+                return;
+            }
+            using var reader = new StreamReader(c.Request.InputStream);
+            await LoopbackServer.Reply(c, 200, $"{c.Request.HttpMethod} {c.Request.Url.PathAndQuery} [{await reader.ReadToEndAsync()}]");
+        });
+        using var client = new WebClient();
+        var request = method == "POST" ? WebRequest.PostText(server.BaseUrl + "old", "payload") : WebRequest.Get(server.BaseUrl + "old");
+
+        var r = await client.SendAsync(request).WaitAsync(Guard);
+
+        Assert.True(r.IsSuccess, r.ToString());
+        Assert.Equal($"{expectedMethod} /new?x=1 [{expectedBody}]", r.Text);
+        Assert.Equal(2, server.RequestCount);
+    }
+
+    [Fact]
+    public async Task A_redirect_to_a_host_off_the_allow_list_is_refused_before_it_is_sent()
+    {
+        var elsewhere = Serve(c => LoopbackServer.Reply(c, 200, "leaked"));
+        var server = Serve(c =>
+        {
+            c.Response.StatusCode = 302;
+            c.Response.RedirectLocation = elsewhere.BaseUrl.Replace("127.0.0.1", "localhost") + "x";
+            return Task.CompletedTask;
+        });
+        using var client = new WebClient();
+        client.AllowOnlyHosts("127.0.0.1");
+
+        var r = await client.GetAsync(server.BaseUrl).WaitAsync(Guard);
+
+        Assert.Equal(WebOutcome.ConnectionError, r.Outcome);
+        Assert.Contains("localhost", r.Error);
+        Assert.Equal(0, elsewhere.RequestCount);
+    }
+
+    [Fact]
+    public async Task Endless_redirects_end_as_a_connection_error()
+    {
+        var server = Serve(c =>
+        {
+            c.Response.StatusCode = 302;
+            c.Response.RedirectLocation = "/again";
+            return Task.CompletedTask;
+        });
+        using var client = new WebClient();
+        var r = await client.GetAsync(server.BaseUrl).WaitAsync(Guard);
+        Assert.Equal(WebOutcome.ConnectionError, r.Outcome);
+        Assert.Contains("redirects", r.Error);
+        Assert.Equal(WebClient.MaxRedirects + 1, server.RequestCount);
+    }
+
+    [Theory]
     [InlineData(null, 29.0, false)] // the client's default of 30 s
     [InlineData(null, 31.0, true)]
     [InlineData(5.0, 4.9, false)]
