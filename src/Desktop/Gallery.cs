@@ -19,7 +19,8 @@ public static class Gallery
     {
         var root = world.CreateRoot("Gallery");
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<FitWholeDesign>();
 
         var bg = root.AddChild("Background");
         bg.Rect.Stretch();
@@ -70,6 +71,22 @@ internal sealed class RoundedPanel : Graphic
         var bounds = Node.Rect.WorldBounds;
         var scale = Node.Rect.LossyScale.X;
         renderer.DrawRoundedRect(bounds, Radius * MathF.Abs(scale), Color with { A = Color.A * state.Alpha });
+    }
+}
+
+/// <summary>
+/// Keeps the whole design canvas on screen whatever the window's shape: a window wider than the design
+/// matches its height, a taller one its width.
+/// </summary>
+internal sealed class FitWholeDesign : Component
+{
+    protected override void OnUpdate()
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler == null || World == null) return;
+        var screen = World.ScreenSize;
+        var design = scaler.ReferenceResolution;
+        scaler.MatchWidthOrHeight = screen.X * design.Y > screen.Y * design.X ? 1 : 0;
     }
 }
 

@@ -33,7 +33,8 @@ public sealed class WindowHost : Host
     {
         if (WindowDisplayProbe.WhyUnavailable() is { } why) Fail($"No window could be opened: {why}.");
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always-run: the loop itself decides what a minimised window does, instead of blocking inside the library.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Rl.InitWindow(options.Width, options.Height, title);
         if (!Rl.IsWindowReady()) Fail("No window could be opened: is there a display with OpenGL 3.3?");
         Rl.SetExitKey(KeyboardKey.Null);
