@@ -101,10 +101,12 @@ public sealed class PointerRouter : IFrameSystem
                 if (!p.Data.IsPressed) { Move(p, raw.Position, allowDrag: false); break; }
                 // The last stretch of movement still counts as drag before the release.
                 if (!p.HasPosition || raw.Position != p.Data.Position) Move(p, raw.Position, allowDrag: true);
+                else Refresh(p); // the scene may have changed under a still pointer (a popup opened)
                 Release(p);
                 break;
             case RawPointerKind.Scroll:
                 if (!p.HasPosition || raw.Position != p.Data.Position) Move(p, raw.Position, allowDrag: true);
+                else Refresh(p);
                 if (float.IsFinite(raw.ScrollDelta) && raw.ScrollDelta != 0) Scroll(p, raw.ScrollDelta);
                 break;
         }
@@ -126,6 +128,13 @@ public sealed class PointerRouter : IFrameSystem
         d.Hit = UiRaycast.Raycast(_world, position);
         UpdateHover(d, d.Hit?.Node);
         if (allowDrag && d.IsPressed) ProcessDrag(p);
+    }
+
+    private void Refresh(PointerState p)
+    {
+        p.Data.Delta = Vector2.Zero;
+        p.Data.Hit = UiRaycast.Raycast(_world, p.Data.Position);
+        UpdateHover(p.Data, p.Data.Hit?.Node);
     }
 
     private void ProcessDrag(PointerState p)

@@ -79,6 +79,7 @@ public class PointerRoutingTests
         { "drag away and back", [] },
         { "release over another handler", [] },
         { "release off every graphic", [] },
+        { "covered by a new graphic while held", [] },
     };
 
     [Theory]
@@ -104,6 +105,9 @@ public class PointerRoutingTests
                 f.Host.PointerUp(new Vector2(350, 150)); break;
             case "release off every graphic":
                 f.Host.PointerUp(new Vector2(500, 900)); break;
+            case "covered by a new graphic while held":
+                UiFixture.ImageBox(c, "cover", 0, 0, 540, 960);
+                f.Host.PointerUp(Press); break;
             default:
                 f.Host.PointerUp(Press); break;
         }
