@@ -1,0 +1,131 @@
+using ContentBuilder.Levels;
+using ContentBuilder.Output;
+using Engine.Assets;
+using Newtonsoft.Json.Linq;
+using PuzzleGame.Play;
+using SkiaSharp;
+
+namespace ContentBuilder.Tests;
+
+[Collection(BuildCollection.Name)]
+public sealed class LevelPackageTests(BuildFixture build)
+{
+    private const int W = PuzzleArt.PictureWidth;
+    private const int H = PuzzleArt.PictureHeight;
+
+    private static JObject PatchDb(Bundle b, string psdId) =>
+        JObject.Parse(b.LoadText(ContentNames.LevelFolder(psdId) + "/PatchDB.json"));
+
+    /// <summary>The picture file an entry of the patch database is shown with, as the puzzle screen builds the path.</summary>
+    private static string PictureOf(string psdId, string name, JObject entry)
+    {
+        var folder = ContentNames.LevelFolder(psdId);
+        return (string)entry["tag"]! switch
+        {
+            "base" or "finish" => $"{folder}/Texture/{name}.png",
+            "role" => $"{folder}/Texture/{name}_{(int)entry["sub_stage"]!}.png",
+            "line" => $"{folder}/Lines/{name}.png",
+            _ => $"{folder}/Atlas/{name}.png",
+        };
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void Every_entry_has_its_picture_inside_the_picture_area(int index)
+    {
+        var level = build.Result.Levels[index];
+        using var bundle = Bundle.Open(level.Package);
+        var db = PatchDb(bundle, level.Spec.PsdId);
+
+        foreach (var (name, token) in db)
+        {
+            var entry = (JObject)token!;
+            var picture = PictureOf(level.Spec.PsdId, name, entry);
+            Assert.True(bundle.Contains(picture), $"{name}: no picture {picture}");
+            var tex = bundle.LoadTexture(picture);
+            var x = (float)entry["pos"]![0]!;
+            var y = (float)entry["pos"]![1]!;
+            Assert.InRange(x - tex.Width / 2f, -0.5f, W);
+            Assert.InRange(x + tex.Width / 2f, 0, W + 0.5f);
+            Assert.InRange(y - tex.Height / 2f, -0.5f, H);
+            Assert.InRange(y + tex.Height / 2f, 0, H + 0.5f);
+        }
+        Assert.Equal(new[] { W, H }, new[] { bundle.LoadTexture(PictureOf(level.Spec.PsdId, "base", (JObject)db["base"]!)).Width, bundle.LoadTexture(PictureOf(level.Spec.PsdId, "base", (JObject)db["base"]!)).Height });
+        Assert.Equal("finish", (string)db["finish"]!["tag"]!);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Stages_hold_the_planned_pieces_each_with_its_outline(int index)
+    {
+        var level = build.Result.Levels[index];
+        using var bundle = Bundle.Open(level.Package);
+        var db = PatchDb(bundle, level.Spec.PsdId);
+        var patches = db.Properties().Where(p => (string)p.Value["tag"]! == "patch").ToList();
+
+        for (var s = 1; s <= level.Spec.StagePatches.Length; s++)
+            Assert.Equal(level.Spec.StagePatches[s - 1], patches.Count(p => (int)p.Value["stage"]! == s));
+        foreach (var p in patches)
+        {
+            Assert.Contains("patch_", p.Name);
+            // The screen hides a placed piece's outline by this very renaming.
+            var line = db[p.Name.Replace("patch", "line")];
+            Assert.NotNull(line);
+            Assert.Equal("line", (string)line!["tag"]!);
+            Assert.Equal((int)p.Value["stage"]!, (int)line["stage"]!);
+            Assert.Equal(p.Value["pos"]!.ToString(), line["pos"]!.ToString());
+        }
+        Assert.Equal(level.Spec.WithRole, db["role_0"] != null);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_piece_at_its_pos_lands_on_its_own_pixels_of_the_finished_picture(int index)
+    {
+        // The last piece drawn is on top in the finished picture, so wherever it is opaque the two agree;
+        // a y measured from the top instead of the bottom would land it elsewhere.
+        var level = build.Result.Levels[index];
+        using var bundle = Bundle.Open(level.Package);
+        var db = PatchDb(bundle, level.Spec.PsdId);
+        var top = db.Properties().Last(p => (string)p.Value["tag"]! is "patch" or "auto");
+        using var piece = SKBitmap.Decode(bundle.LoadBytes(PictureOf(level.Spec.PsdId, top.Name, (JObject)top.Value)));
+        using var finish = SKBitmap.Decode(bundle.LoadBytes(ContentNames.LevelFolder(level.Spec.PsdId) + "/Texture/finish.png"));
+        var x = (float)top.Value["pos"]![0]!;
+        var y = (float)top.Value["pos"]![1]!;
+        var left = (int)MathF.Round(x - piece.Width / 2f);
+        var topRow = (int)MathF.Round(H - y - piece.Height / 2f);
+
+        var compared = 0;
+        for (var py = 0; py < piece.Height; py += 3)
+        {
+            for (var px = 0; px < piece.Width; px += 3)
+            {
+                var c = piece.GetPixel(px, py);
+                if (c.Alpha != 255) continue;
+                Assert.Equal(c, finish.GetPixel(left + px, topRow + py));
+                compared++;
+            }
+        }
+        Assert.True(compared > 10, $"only {compared} opaque pixels in {top.Name}");
+    }
+
+    [Fact]
+    public void The_main_line_plan_has_what_the_early_game_needs()
+    {
+        var plan = build.Result.Levels.Select(l => l.Spec).ToList();
+        Assert.True(plan.Count >= 30);
+        Assert.Single(plan[0].StagePatches);
+        Assert.InRange(plan[0].OperableCount, 2, 5);
+        Assert.Contains(plan.Take(5), l => l.StagePatches.Length == 3);
+        Assert.All(plan.SelectMany(l => l.StagePatches), n => Assert.InRange(n, LevelPlan.MinStagePatches, LevelPlan.MaxStagePatches));
+        Assert.Contains(plan, l => l.OperableCount >= 21);
+        Assert.True(plan.Count(l => l.Tags.Contains("daily", StringComparison.Ordinal)) >= 3);
+        Assert.Equal(plan.Count, plan.Select(l => l.PsdId).Distinct().Count());
+    }
+}

@@ -1,0 +1,207 @@
+using ContentBuilder.Levels;
+using ContentBuilder.Ui;
+using Engine.Assets;
+using Engine.Storage;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using PuzzleGame.App;
+using PuzzleGame.Play;
+
+namespace ContentBuilder.Output;
+
+public sealed record BuildOptions
+{
+    public int Seed { get; init; } = 20240601;
+    public int LevelCount { get; init; } = 32;
+    /// <summary>Where the CDN tree goes ("&lt;out&gt;/&lt;platform&gt;/Bundles/Content" and ".../Base/&lt;hot-update version&gt;").</summary>
+    public string? CdnRoot { get; init; }
+    /// <summary>The app's shipped-files folder to refresh (packaged bundles under "Bundles/", built-in art under "UI/").</summary>
+    public string? BuiltInRoot { get; init; }
+    public GameSettings Settings { get; init; } = new();
+    public string Platform { get; init; } = "Android";
+    /// <summary>How many of the first main-line levels ship packaged (their package and thumbnails).</summary>
+    public int PackagedLevels { get; init; } = 1;
+    public int PackagedThumbnails { get; init; } = 2;
+    public string LevelGeneration { get; init; } = "1";
+    public long Timestamp { get; init; }
+}
+
+/// <summary>What one level became: its database row and its stored bundles.</summary>
+public sealed record LevelOutput(LevelSpec Spec, string Generation, byte[] Package, byte[] BadThumbnail, byte[] FinishThumbnail, string GameHash, LevelPictures Pictures);
+
+public sealed record BuildResult(IReadOnlyList<LevelOutput> Levels, string MainLineDb, string VersionsJson, string ManifestFile, string ManifestJson, IReadOnlyList<ManifestBundle> Bundles, IReadOnlyDictionary<string, byte[]> BuiltInArt);
+
+/// <summary>Builds the whole sample content and writes it to the CDN tree and the app's shipped files.</summary>
+public static class ContentBuild
+{
+    public static EncryptAgs Cipher(BuildOptions o) => o.Settings.EncryptAgs ?? new EncryptAgs();
+
+    public static BuildResult Run(BuildOptions o)
+    {
+        var args = Cipher(o);
+        var plan = LevelPlan.Build(o.Seed, o.LevelCount);
+        var levels = plan.Select(spec => BuildLevel(spec, o, args)).ToList();
+
+        var mainLine = new JArray(levels.Select(l => new JArray(l.Spec.PsdId, l.Generation, l.Generation, l.Generation, l.GameHash, l.Spec.Tags)));
+        var mainLineDb = mainLine.ToString(Formatting.Indented);
+
+        var (bundles, deps) = BuildManifestBundles(o, args, mainLineDb);
+        var manifestJson = Manifest.Write(bundles, deps, o.Settings.HotupdateVersion);
+        var manifestBytes = Utf8(manifestJson);
+        var manifestFile = "manifest_" + Utility.Verifier.ComputeHash(manifestBytes) + ".json";
+
+        var builtInNames = new List<string>();
+        builtInNames.AddRange(bundles.Select(b => b.NameWithAppendHash));
+        foreach (var l in levels.Take(o.PackagedLevels))
+            builtInNames.Add(ContentNames.Packaged(ContentNames.Level(l.Spec.PsdId), l.Generation));
+        foreach (var l in levels.Take(o.PackagedThumbnails))
+        {
+            builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailBad(l.Spec.PsdId), l.Generation));
+            builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Spec.PsdId), l.Generation));
+        }
+        var versions = new JObject
+        {
+            ["appVersion"] = o.Settings.AppVersion,
+            ["resVersion"] = 1,
+            ["timestamp"] = o.Timestamp,
+            ["data"] = new JArray(new JObject
+            {
+                ["name"] = "manifest",
+                ["file"] = manifestFile,
+                ["size"] = manifestBytes.Length,
+                ["hash"] = Utility.Verifier.ComputeHash(manifestBytes),
+            }),
+            ["buildinAssets"] = new JArray(builtInNames),
+        }.ToString(Formatting.Indented);
+
+        var art = BuiltInArt(o.Seed);
+        var result = new BuildResult(levels, mainLineDb, versions, manifestFile, manifestJson, bundles, art);
+        if (o.CdnRoot != null) WriteCdn(o, result);
+        if (o.BuiltInRoot != null) WriteBuiltIn(o, result);
+        return result;
+    }
+
+    private static LevelOutput BuildLevel(LevelSpec spec, BuildOptions o, EncryptAgs args)
+    {
+        var pictures = LevelPictures.Draw(spec, o.Seed, PuzzleArt.PictureWidth, PuzzleArt.PictureHeight);
+        var folder = ContentNames.LevelFolder(spec.PsdId);
+        var package = new BundleWriter(ContentNames.Level(spec.PsdId));
+        package.AddText(folder + "/PatchDB.json", pictures.PatchDbJson());
+        foreach (var p in pictures.Pictures) package.AddTexture(folder + "/" + p.RelativePath, p.Png);
+        var stored = PackageCipher.Encipher(package.ToArray(), args);
+
+        var bad = PackageCipher.Encipher(new BundleWriter(ContentNames.ThumbnailBad(spec.PsdId))
+            .AddTexture(ContentNames.ThumbnailBadAsset(spec.PsdId), pictures.BadThumbnail).ToArray(), args);
+        var finish = PackageCipher.Encipher(new BundleWriter(ContentNames.ThumbnailFinish(spec.PsdId))
+            .AddTexture(ContentNames.ThumbnailFinishAsset(spec.PsdId), pictures.FinishThumbnail).ToArray(), args);
+        // The level record's hash is that of the file as stored, enciphered or not.
+        return new LevelOutput(spec, o.LevelGeneration, stored, bad, finish, Utility.Verifier.ComputeHash(stored), pictures);
+    }
+
+    private static (List<ManifestBundle>, Dictionary<string, string[]>) BuildManifestBundles(BuildOptions o, EncryptAgs args, string mainLineDb)
+    {
+        var digit = PackageCipher.ModeDigit(args.mode);
+        var list = new List<ManifestBundle>();
+        var deps = new Dictionary<string, string[]>(StringComparer.Ordinal);
+
+        ManifestBundle Pack(string name, IEnumerable<(string Path, byte[] Data, bool Png)> assets, List<int> bundleDeps)
+        {
+            var w = new BundleWriter(name);
+            var paths = new List<string>();
+            foreach (var (path, data, png) in assets)
+            {
+                if (png) w.AddTexture(path, data); else w.Add(path, AssetKind.Text, data);
+                paths.Add(path);
+            }
+            var plain = w.ToArray();
+            var b = new ManifestBundle(name, PackageCipher.Encipher(plain, args), Utility.Verifier.ComputeHash(plain), paths, bundleDeps);
+            list.Add(b);
+            return b;
+        }
+
+        const string config = Manifest.AssetRoot + "/Config/";
+        Pack($"1{digit}0_config", [
+            (config + "MainLineDB.json", Utf8(mainLineDb), false),
+            (config + "StoryDB.json", Utf8("[]"), false),
+            (config + "ActivityDB.json", Utf8("[]"), false),
+            (config + "LanguageDB.json", Utf8("{\"Key\":[],\"data\":{\"en\":[]}}"), false),
+        ], []);
+
+        var common = UiCatalogue.CommonArt();
+        Pack($"1{digit}1_art_common", common.Select(a => (Manifest.AssetRoot + "/Art/Common/" + a.Key, a.Value, true)), []);
+        var commonId = list.Count - 1;
+        var commonPaths = common.Keys.Select(k => Manifest.AssetRoot + "/Art/Common/" + k).ToArray();
+
+        foreach (var window in UiCatalogue.WindowPaths)
+        {
+            var prefab = Manifest.AssetRoot + "/" + window;
+            var stem = window["Prefabs/UI/".Length..^".prefab".Length];
+            var folder = Manifest.AssetRoot + "/Art/" + stem;
+            var own = UiCatalogue.WindowArt(window, o.Seed);
+            var assets = new List<(string, byte[], bool)> { (prefab, Utf8(new JObject { ["template"] = window, ["art"] = folder }.ToString(Formatting.None)), false) };
+            assets.AddRange(own.Select(a => (folder + "/" + a.Key, a.Value, true)));
+            var name = $"1{digit}2_" + stem.Replace('/', '_').ToLowerInvariant();
+            Pack(name, assets, [commonId]);
+            // Loading a window's template brings in the common art with it.
+            deps[prefab] = commonPaths.Take(1).ToArray();
+        }
+        return (list, deps);
+    }
+
+    private static Dictionary<string, byte[]> BuiltInArt(int seed) => UiCatalogue.BuiltInArt(seed);
+
+    // ---- writing ----
+
+    private static void WriteCdn(BuildOptions o, BuildResult r)
+    {
+        var platform = SafeName.Require(o.Platform, "platform");
+        var content = Path.Combine(o.CdnRoot!, platform, "Bundles", "Content");
+        var base_ = Path.Combine(o.CdnRoot!, platform, "Bundles", "Base", SafeName.Require(o.Settings.HotupdateVersion, "hot-update version"));
+        Directory.CreateDirectory(content);
+        Directory.CreateDirectory(base_);
+        Write(content, "MainLineDB.json", Utf8(r.MainLineDb));
+        Write(content, "StoryDB.json", Utf8("[]"));
+        Write(content, "ActivityDB.json", Utf8("[]"));
+        Write(content, "LanguageDB.json", Utf8("{\"Key\":[],\"data\":{\"en\":[]}}"));
+        foreach (var l in r.Levels)
+        {
+            Write(content, ContentNames.Level(l.Spec.PsdId), l.Package);
+            Write(content, ContentNames.ThumbnailBad(l.Spec.PsdId), l.BadThumbnail);
+            Write(content, ContentNames.ThumbnailFinish(l.Spec.PsdId), l.FinishThumbnail);
+        }
+        Write(base_, "versions.json", Utf8(r.VersionsJson));
+        Write(base_, r.ManifestFile, Utf8(r.ManifestJson));
+        foreach (var b in r.Bundles) Write(base_, b.NameWithAppendHash, b.Stored);
+    }
+
+    /// <summary>Folders of the shipped files that the builder owns; they are emptied before each write so no stale file survives.</summary>
+    public static readonly string[] BuiltInFolders = ["Bundles", "UI"];
+
+    private static void WriteBuiltIn(BuildOptions o, BuildResult r)
+    {
+        var root = o.BuiltInRoot!;
+        foreach (var f in BuiltInFolders)
+        {
+            var dir = Path.Combine(root, f);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        var bundles = Path.Combine(root, "Bundles");
+        Write(bundles, "versions.json", Utf8(r.VersionsJson));
+        Write(bundles, r.ManifestFile, Utf8(r.ManifestJson));
+        foreach (var b in r.Bundles) Write(bundles, b.NameWithAppendHash, b.Stored);
+        foreach (var l in r.Levels.Take(o.PackagedLevels))
+            Write(bundles, ContentNames.Packaged(ContentNames.Level(l.Spec.PsdId), l.Generation), l.Package);
+        foreach (var l in r.Levels.Take(o.PackagedThumbnails))
+        {
+            Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailBad(l.Spec.PsdId), l.Generation), l.BadThumbnail);
+            Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Spec.PsdId), l.Generation), l.FinishThumbnail);
+        }
+        foreach (var (path, png) in r.BuiltInArt)
+            AtomicFile.WriteAllBytes(SafePath.Combine(root, path), png);
+    }
+
+    private static void Write(string folder, string name, byte[] data) =>
+        AtomicFile.WriteAllBytes(SafePath.Combine(folder, name), data);
+
+    private static byte[] Utf8(string s) => new System.Text.UTF8Encoding(false).GetBytes(s);
+}
