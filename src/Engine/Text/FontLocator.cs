@@ -1,0 +1,153 @@
+using System.Diagnostics;
+
+namespace Engine.Text;
+
+/// <summary>Writing systems that need a font of their own.</summary>
+public enum FontScript { Latin, Cjk }
+
+/// <summary>
+/// Finds a TrueType font file on this machine for a script: the PUZZLE_FONT environment variable (or a
+/// configured path) first, then fontconfig, then any .ttf under the system font folders.
+/// </summary>
+public sealed class FontLocator
+{
+    public const string EnvironmentVariable = "PUZZLE_FONT";
+
+    private static readonly string[] DefaultFolders = ["/usr/share/fonts", "/usr/local/share/fonts", "C:\\Windows\\Fonts", "/System/Library/Fonts", "/Library/Fonts"];
+
+    /// <summary>A font path given by a setting; wins over the environment and the system.</summary>
+    public string? ConfiguredPath { get; init; }
+
+    /// <summary>How environment variables are read (tests replace it).</summary>
+    public Func<string, string?> ReadEnvironment { get; init; } = Environment.GetEnvironmentVariable;
+
+    /// <summary>Runs fontconfig with the given arguments and returns its output, or null when it is not there.</summary>
+    public Func<string[], string?> RunFontConfig { get; init; } = RunProcess;
+
+    public IReadOnlyList<string> SearchFolders { get; init; } = DefaultFolders;
+
+    /// <summary>The font file for <paramref name="script"/>, or a clear error naming what was tried.</summary>
+    public string Locate(FontScript script = FontScript.Latin) =>
+        TryLocate(script) ?? throw new FileNotFoundException(
+            $"No TrueType font found for {script} text: set {EnvironmentVariable} to a .ttf file, or install one " +
+            $"(fontconfig found none and there is no .ttf under {string.Join(", ", SearchFolders)}).");
+
+    public string? TryLocate(FontScript script = FontScript.Latin)
+    {
+        if (Usable(ConfiguredPath)) return ConfiguredPath;
+        var fromEnv = ReadEnvironment(EnvironmentVariable);
+        if (Usable(fromEnv)) return fromEnv;
+        return FromFontConfig(script) ?? (script == FontScript.Latin ? AnyTtf() : null);
+    }
+
+    private string? FromFontConfig(FontScript script)
+    {
+        if (script == FontScript.Latin)
+        {
+            var match = RunFontConfig(["fc-match", "--format=%{file}", "DejaVu Sans:lang=en"])?.Trim();
+            return IsTrueType(match) && Usable(match) ? match : null;
+        }
+        // fc-match always answers with something; only a font that claims the language will do.
+        foreach (var lang in new[] { "zh-cn", "ja", "ko", "zh-tw" })
+        {
+            var list = RunFontConfig(["fc-list", $":lang={lang}", "--format=%{file}\\n"]);
+            if (list == null) return null;
+            var file = list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(f => IsTrueType(f) && Usable(f)).Order(StringComparer.Ordinal).FirstOrDefault();
+            if (file != null) return file;
+        }
+        return null;
+    }
+
+    private string? AnyTtf()
+    {
+        foreach (var folder in SearchFolders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            try
+            {
+                var file = Directory.EnumerateFiles(folder, "*.ttf", SearchOption.AllDirectories)
+                    .Order(StringComparer.Ordinal).FirstOrDefault();
+                if (file != null) return file;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    // Raylib's loader reads TrueType outlines; collections and CFF-only files are skipped.
+    private static bool IsTrueType(string? path) =>
+        path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    private static bool Usable(string? path) => !string.IsNullOrWhiteSpace(path) && File.Exists(path);
+
+    private static string? RunProcess(string[] command)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// Process-wide cache of font faces by file and base size, so every label of every world shares one
+/// set of metrics (and the window one atlas) per font.
+/// </summary>
+public static class FontLibrary
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<(string Path, int BaseSize), FontFace> Faces = new();
+    private static readonly Dictionary<FontScript, FontFace> ByScript = new();
+    private static FontLocator _locator = new();
+
+    /// <summary>Where faces for scripts come from; replacing it forgets the faces already chosen per script.</summary>
+    public static FontLocator Locator
+    {
+        get { lock (Gate) return _locator; }
+        set { lock (Gate) { _locator = value; ByScript.Clear(); } }
+    }
+
+    public static FontFace Load(string path, int baseSize = 64)
+    {
+        var full = Path.GetFullPath(path);
+        lock (Gate)
+        {
+            if (Faces.TryGetValue((full, baseSize), out var face)) return face;
+            face = FontFace.FromFile(full, baseSize);
+            Faces[(full, baseSize)] = face;
+            return face;
+        }
+    }
+
+    /// <summary>The face for a script, located once and then cached.</summary>
+    public static FontFace ForScript(FontScript script)
+    {
+        lock (Gate)
+        {
+            if (ByScript.TryGetValue(script, out var face)) return face;
+            face = Load(_locator.Locate(script));
+            ByScript[script] = face;
+            return face;
+        }
+    }
+
+    /// <summary>What a label without a font of its own uses.</summary>
+    public static FontFace Default => ForScript(FontScript.Latin);
+
+    /// <summary>Sets the face a script uses (a font from the game's own assets, or a test's).</summary>
+    public static void SetForScript(FontScript script, FontFace face)
+    {
+        lock (Gate) ByScript[script] = face;
+    }
+}

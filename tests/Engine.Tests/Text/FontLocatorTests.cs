@@ -1,0 +1,82 @@
+using Engine.Text;
+
+namespace Engine.Tests.Text;
+
+public class FontLocatorTests
+{
+    private static FontLocator Isolated(string folder, string? env = null, Func<string[], string?>? fc = null, string? configured = null) => new()
+    {
+        ReadEnvironment = name => name == FontLocator.EnvironmentVariable ? env : null,
+        RunFontConfig = fc ?? (_ => null),
+        SearchFolders = [folder],
+        ConfiguredPath = configured,
+    };
+
+    [Fact]
+    public void A_setting_wins_over_the_environment_which_wins_over_the_system()
+    {
+        using var dir = new Scratch();
+        var setting = Touch(dir.Path, "setting.ttf");
+        var env = Touch(dir.Path, "env.ttf");
+        var system = Touch(dir.Path, "system.ttf");
+        string? Fc(string[] _) => system;
+
+        Assert.Equal(setting, Isolated(dir.Path, env, Fc, setting).Locate());
+        Assert.Equal(env, Isolated(dir.Path, env, Fc).Locate());
+        Assert.Equal(system, Isolated(dir.Path, null, Fc).Locate());
+        // A path that does not exist is passed over rather than handed to the loader.
+        Assert.Equal(system, Isolated(dir.Path, Path.Combine(dir.Path, "missing.ttf"), Fc).Locate());
+    }
+
+    [Fact]
+    public void Without_fontconfig_any_ttf_under_the_font_folders_serves_latin()
+    {
+        using var dir = new Scratch();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "b"));
+        var file = Touch(Path.Combine(dir.Path, "b"), "Some.ttf");
+        Touch(dir.Path, "notes.txt");
+        Assert.Equal(file, Isolated(dir.Path).Locate(FontScript.Latin));
+    }
+
+    [Fact]
+    public void Cjk_takes_only_a_font_that_claims_the_language()
+    {
+        using var dir = new Scratch();
+        var collection = Touch(dir.Path, "a.ttc");
+        var ttf = Touch(dir.Path, "z.ttf");
+        string? Fc(string[] args) => args[0] == "fc-list" && args[1] == ":lang=zh-cn" ? $"{collection}\n{ttf}\n" : "";
+        Assert.Equal(ttf, Isolated(dir.Path, fc: Fc).Locate(FontScript.Cjk));
+
+        // No language match: no CJK font, even though a Latin .ttf lies in the folder.
+        Assert.Null(Isolated(dir.Path, fc: _ => "").TryLocate(FontScript.Cjk));
+    }
+
+    [Fact]
+    public void Nothing_found_is_a_clear_error_naming_the_variable()
+    {
+        using var dir = new Scratch();
+        var e = Assert.Throws<FileNotFoundException>(() => Isolated(dir.Path).Locate());
+        Assert.Contains(FontLocator.EnvironmentVariable, e.Message);
+    }
+
+    [Fact]
+    public void The_real_system_has_a_latin_font()
+    {
+        var path = new FontLocator { ReadEnvironment = _ => null }.Locate();
+        Assert.True(File.Exists(path), path);
+        Assert.True(FontFace.FromFile(path).MeasureWidth("abc", 20) > 0);
+    }
+
+    private sealed class Scratch : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("font-locator-").FullName;
+        public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+    }
+
+    private static string Touch(string folder, string name)
+    {
+        var p = Path.Combine(folder, name);
+        File.WriteAllBytes(p, [0]);
+        return p;
+    }
+}
