@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Assets;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Controls;
 
 namespace Desktop;
 
@@ -17,6 +19,7 @@ public static class Gallery
 
     public static Node Build(World world)
     {
+        world.GetOrAddService(PointerRouter.Install);
         var root = world.CreateRoot("Gallery");
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
@@ -27,28 +30,73 @@ public static class Gallery
         bg.AddComponent<Image>().Color = Background;
 
         // Picture card: the image, dissolving in and out over a noise texture.
-        var card = Panel(root, "PictureCard", new Vector2(0, 520), new Vector2(960, 640), Card);
+        var card = Panel(root, "PictureCard", new Vector2(0, 560), new Vector2(960, 520), Card);
         var picture = card.AddChild("Picture");
-        picture.Rect.SizeDelta = new Vector2(560, 560);
+        picture.Rect.SizeDelta = new Vector2(440, 440);
         var image = picture.AddComponent<Image>();
         image.Sprite = Sprite.FromTexture(GalleryArt.Landscape());
         picture.AddComponent<DissolveLoop>().Noise = GalleryArt.Noise();
 
         // Motion: a marker turning and a mirrored twin, which must show the arrow pointing the other way.
-        var motion = Panel(root, "MotionCard", new Vector2(0, -60), new Vector2(960, 360), Card);
+        var motion = Panel(root, "MotionCard", new Vector2(0, -120), new Vector2(960, 280), Card);
         var marker = Sprite.FromTexture(GalleryArt.Marker());
         var spinner = motion.AddChild("Spinner");
         spinner.Rect.AnchoredPosition = new Vector2(-240, 0);
-        spinner.Rect.SizeDelta = new Vector2(200, 200);
-        spinner.AddComponent<Image>().Sprite = marker;
+        spinner.Rect.SizeDelta = new Vector2(180, 180);
+        var spinnerImage = spinner.AddComponent<Image>();
+        spinnerImage.Sprite = marker;
         spinner.AddComponent<Spin>();
         var mirror = motion.AddChild("Mirror");
         mirror.Rect.AnchoredPosition = new Vector2(240, 0);
-        mirror.Rect.SizeDelta = new Vector2(200, 200);
+        mirror.Rect.SizeDelta = new Vector2(180, 180);
         mirror.Rect.LocalScale = new Vector3(-1, 1, 1);
         mirror.AddComponent<Image>().Sprite = marker;
 
+        // A scrolling list of buttons; each one tints the turning marker with its colour.
+        var list = Panel(root, "ListCard", new Vector2(0, -600), new Vector2(960, 620), Card);
+        BuildButtonList(list, spinnerImage);
         return root;
+    }
+
+    private static readonly Color4[] Swatches =
+    [
+        Color4.FromBytes(0xef, 0x6f, 0x6c), Color4.FromBytes(0xf2, 0xb1, 0x34), Color4.FromBytes(0x8c, 0xd8, 0x67),
+        Color4.FromBytes(0x4f, 0xc3, 0xd9), Color4.FromBytes(0x7a, 0x8c, 0xf0), Color4.FromBytes(0xc7, 0x7d, 0xe8),
+    ];
+
+    private static void BuildButtonList(Node card, Image tintTarget)
+    {
+        const int count = 14;
+        const float rowHeight = 120, gap = 16;
+        var viewport = card.AddChild("Viewport");
+        viewport.Rect.SizeDelta = new Vector2(900, 560);
+        // A nearly clear backing catches drags that start between the buttons.
+        viewport.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.15f);
+        viewport.AddComponent<RectMask>();
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+
+        var content = viewport.AddChild("Content");
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = new Vector2(0, count * (rowHeight + gap) + gap);
+        scroll.Content = content;
+
+        for (var i = 0; i < count; i++)
+        {
+            var row = content.AddChild("Button" + i);
+            row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+            row.Rect.Pivot = new Vector2(0.5f, 1);
+            row.Rect.SizeDelta = new Vector2(-2 * gap, rowHeight);
+            row.Rect.AnchoredPosition = new Vector2(0, -gap - i * (rowHeight + gap));
+            var face = row.AddComponent<RoundedPanel>();
+            var colour = Swatches[i % Swatches.Length];
+            face.Color = colour;
+            face.Radius = 28;
+            var button = row.AddComponent<Button>();
+            button.TargetGraphic = face;
+            button.OnClick.AddListener(() => tintTarget.Color = colour);
+        }
     }
 
     internal static Node Panel(Node parent, string name, Vector2 position, Vector2 size, Color4 color)
