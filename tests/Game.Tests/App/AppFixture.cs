@@ -1,0 +1,89 @@
+using System.Net.NetworkInformation;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
+using PuzzleGame.App;
+using Services.Device;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.Tests.App;
+
+/// <summary>Fixed device answers, so a test decides what the machine says.</summary>
+internal sealed class FakeSystemInfo : ISystemInfo
+{
+    public string PlatformName { get; set; } = "Android";
+    public int SystemVersion { get; set; } = 34;
+    public long FreeMB { get; set; } = 10_000;
+    public bool Vpn { get; set; }
+    public string DeviceId { get; set; } = "0123456789abcdef";
+    public long SystemMemoryMB { get; set; } = 8192;
+    public string DeviceModel => "Test model";
+    public string OperatingSystem => "Test OS";
+    public bool Reachable { get; set; } = true;
+    public long FreeDiskSpaceMB() => FreeMB;
+    public bool IsVpnActive() => Vpn;
+    public bool NetworkReachable() => Reachable;
+}
+
+/// <summary>
+/// A fresh headless host and temp data folder per test, with every piece of process-wide state of
+/// the foundation (seams, event bus, singletons, clock) put back afterwards.
+/// </summary>
+public abstract class AppFixture : IDisposable
+{
+    protected readonly string TempRoot;
+    protected readonly HeadlessHost Host;
+    protected readonly MemoryLogSink LogSink = new();
+    internal readonly FakeSystemInfo Device = new();
+
+    protected AppFixture()
+    {
+        ResetState();
+        TempRoot = Path.Combine(Path.GetTempPath(), "game-app-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(TempRoot);
+        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = TempRoot, Width = 540, Height = 960 });
+        Logger.AddSink(LogSink);
+        Utility.SystemInfo = Device;
+    }
+
+    protected DataFolder Data => new(TempRoot);
+
+    /// <summary>Starts the game on the host with the fake device; the road runs in the next frame.</summary>
+    protected PuzzleGame.App.Game StartGame(Action<int, int>? applyResolution = null, MemoryPressure? memory = null) =>
+        GameBootstrap.Start(Host, new GameStartOptions
+        {
+            Data = Data,
+            SystemInfo = Device,
+            ApplyResolution = applyResolution,
+            MemorySignal = memory ?? new MemoryPressure(() => (0, 100)),
+        });
+
+    private static void ResetState()
+    {
+        GameSeams.Reset();
+        EventManager.Clear();
+        PuzzleGame.App.Timer.ResetInstance();
+        Coroutiner.ResetInstance();
+        PuzzleGame.App.Game.ResetProcessState();
+        Utility.Time.Clock = TimeProvider.System;
+        Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+    }
+
+    public void Dispose()
+    {
+        Logger.RemoveSink(LogSink);
+        Host.Dispose();
+        ResetState();
+        try { Directory.Delete(TempRoot, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A network interface with the name, kind and state a test gives it.</summary>
+internal sealed class FakeInterface(string name, NetworkInterfaceType type, OperationalStatus status) : NetworkInterface
+{
+    public override string Name => name;
+    public override NetworkInterfaceType NetworkInterfaceType => type;
+    public override OperationalStatus OperationalStatus => status;
+}

@@ -1,0 +1,238 @@
+using Engine.Scene;
+using PuzzleGame.App;
+using Services.Device;
+using G = PuzzleGame.App.Game;
+
+namespace Game.Tests.App;
+
+public class RemoteRetryTests : AppFixture
+{
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 4)]
+    [InlineData(3, 8)]
+    [InlineData(4, 16)]
+    [InlineData(5, 32)]
+    [InlineData(6, 64)]
+    [InlineData(7, 64)]
+    [InlineData(40, 64)]
+    public void The_wait_doubles_up_to_64_seconds(int n, int seconds) => Assert.Equal(seconds, G.RetryDelaySeconds(n));
+
+    [Fact]
+    public void Failed_fetches_back_off_and_a_success_never_resets_the_count()
+    {
+        var game = StartGame();
+        Host.Step();
+        var fetchTimes = new List<double>();
+        var failuresLeft = 7;
+        GameSeams.FetchAllRemote = _ =>
+        {
+            fetchTimes.Add(Host.World.Time.Time);
+            game.OnRemoteFetchComplete(--failuresLeft > 0 ? false : true);
+        };
+
+        var start = Host.World.Time.Time;
+        Host.Run(() => game.OnRemoteFetchComplete(false));
+        Host.StepSeconds(2 + 4 + 8 + 16 + 32 + 64 + 64 + 1);
+
+        var waits = fetchTimes.Select((t, i) => t - (i == 0 ? start : fetchTimes[i - 1])).ToList();
+        Assert.Equal([2, 4, 8, 16, 32, 64, 64], waits.Select(w => (int)Math.Round(w)));
+        Assert.Equal(7, game.RemoteRetryTimes);
+
+        // The seventh fetch succeeded; the next failure still waits the capped time.
+        fetchTimes.Clear();
+        failuresLeft = 100;
+        var again = Host.World.Time.Time;
+        Host.Run(() => game.OnRemoteFetchComplete(false));
+        Host.StepSeconds(63);
+        Assert.Empty(fetchTimes);
+        Host.StepSeconds(1.1);
+        Assert.Single(fetchTimes);
+        Assert.Equal(64, (int)Math.Round(fetchTimes[0] - again));
+    }
+
+    [Fact]
+    public void The_retry_wait_follows_the_game_speed()
+    {
+        var game = StartGame();
+        Host.Step();
+        var fetched = 0;
+        GameSeams.FetchAllRemote = _ => fetched++;
+
+        Host.Run(() => { game.OnRemoteFetchComplete(false); game.Pause(); });
+        Host.StepSeconds(10);
+        Assert.Equal(0, fetched);
+
+        Host.Run(game.Resume);
+        Host.StepSeconds(2.1);
+        Assert.Equal(1, fetched);
+    }
+}
+
+public class GameSpeedTests : AppFixture
+{
+    [Fact]
+    public void Speed_written_through_the_game_reaches_the_one_settings_instance_and_the_clock()
+    {
+        var game = StartGame();
+        Host.Step();
+        var settings = G.Settings;
+
+        G.GameSpeed = 2.5f;
+        Assert.Same(settings, G.Settings);
+        Assert.Equal(2.5f, G.Settings.GameSpeed);
+        Assert.Equal(2.5, Host.World.Time.TimeScale);
+
+        G.GameSpeed = -3;
+        Assert.Equal(0f, G.Settings.GameSpeed);
+        Assert.True(G.IsGamePaused);
+        game.NormalSpeed();
+        Assert.Equal(1f, G.GameSpeed);
+    }
+
+    [Fact]
+    public void Pause_keeps_the_speed_and_resume_restores_it()
+    {
+        var game = StartGame();
+        Host.Step();
+        G.GameSpeed = 1.5f;
+
+        game.Pause();
+        Assert.Equal(0, Host.World.Time.TimeScale);
+        game.Pause();
+        game.Resume();
+        Assert.Equal(1.5f, G.GameSpeed);
+
+        game.Resume();
+        Assert.Equal(1.5f, G.GameSpeed);
+    }
+
+    [Fact]
+    public void The_shipped_build_settings_are_read_from_the_resource()
+    {
+        Assert.True(File.Exists(GameSettings.ResourcePath(Utility.Files.StreamingAssetsRoot)));
+        var s = G.Settings;
+        Assert.Equal("v0.2.0.8", s.HotupdateVersion);
+        Assert.Equal("GooglePlay", s.Channel?.Name);
+        Assert.Equal(BuildMode.Release, s.GameMode);
+        Assert.NotNull(s.EncryptAgs);
+    }
+}
+
+public class LowMemoryTests : AppFixture
+{
+    private sealed class PauseProbe : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnApplicationPause(bool paused) => Seen.Add("pause " + paused);
+    }
+
+    [Fact]
+    public void The_second_signal_quits_after_running_the_pause_save_path()
+    {
+        var memory = new MemoryPressure();
+        var game = StartGame(memory: memory);
+        PauseProbe probe = null!;
+        Host.Run(() => probe = Host.World.CreateRoot("Probe").AddComponent<PauseProbe>());
+        Host.Step();
+        var cleans = 0;
+        GameSeams.ReadLowMemoryQuit = () => new LowMemoryRule(TrigerCount: 2, IsQuit: true, IsClean: true);
+        GameSeams.UnloadUnusedAssets = () => { cleans++; return Task.CompletedTask; };
+
+        Host.Run(game.OnLowMemory);
+        Assert.False(Host.QuitRequested);
+        Assert.Equal(1, cleans);
+        Assert.Empty(probe.Seen);
+
+        Host.Run(game.OnLowMemory);
+        Assert.True(Host.QuitRequested);
+        Assert.Equal(["pause True"], probe.Seen);
+        Assert.Equal(1, cleans);
+    }
+
+    [Fact]
+    public void With_the_default_rule_a_signal_is_only_counted()
+    {
+        var game = StartGame();
+        Host.Step();
+        var cleans = 0;
+        GameSeams.UnloadUnusedAssets = () => { cleans++; return Task.CompletedTask; };
+
+        for (var i = 0; i < 3; i++) Host.Run(game.OnLowMemory);
+
+        Assert.Equal(3, game.LowMemoryCount);
+        Assert.Equal(0, cleans);
+        Assert.False(Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_desktop_signal_fires_once_per_rise_above_the_high_load()
+    {
+        var load = 10L;
+        var memory = new MemoryPressure(() => (load, 100));
+        var signals = 0;
+        memory.LowMemory += () => signals++;
+
+        memory.Poll();
+        load = 100; memory.Poll(); memory.Poll();
+        load = 50; memory.Poll();
+        load = 120; memory.Poll();
+
+        Assert.Equal(2, signals);
+    }
+}
+
+public class FrameWaitAndDiskTests : AppFixture
+{
+    [Fact]
+    public void A_frame_wait_of_zero_runs_inside_the_call_and_of_n_after_n_frames()
+    {
+        var game = StartGame();
+        Host.Step();
+        var now = false;
+        game.WaitFrame(() => now = true, 0);
+        Assert.True(now);
+
+        var ran = 0;
+        Host.Run(() => game.WaitFrame(() => ran++, 3));
+        Host.Step(2);
+        Assert.Equal(0, ran);
+        Host.Step();
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public void Quitting_stops_the_routines_of_the_root()
+    {
+        var game = StartGame();
+        Host.Step();
+        var ran = false;
+        Host.Run(() => game.WaitFrame(() => ran = true, 5));
+
+        Host.World.MainLoop.Run(Host.World.NotifyQuit);
+        Host.Step(10);
+
+        Assert.False(ran);
+        Assert.Equal(0, game.RoutineCount);
+    }
+
+    [Theory]
+    [InlineData(101, false)]
+    [InlineData(100, true)]
+    [InlineData(0, true)]
+    public void The_disk_check_cleans_below_101_MB(long freeMB, bool cleans)
+    {
+        Device.FreeMB = freeMB;
+        var game = StartGame();
+        Host.Step();
+        var cleaned = false;
+        GameSeams.MainlineDBList = () => { cleaned = true; return null; };
+
+        Host.Run(game.StartCheckDisk);
+        Assert.False(cleaned);
+        Host.Step();
+
+        Assert.Equal(cleans, cleaned);
+        Assert.True(LogSink.Contains($"freeSpaceMB = {freeMB} MB"));
+    }
+}
