@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Text;
 using Engine.UI;
 using Engine.UI.Controls;
 
@@ -30,12 +32,24 @@ public static class Gallery
         bg.AddComponent<Image>().Color = Background;
 
         // Picture card: the image, dissolving in and out over a noise texture.
+        var font = TryFont();
+        if (font != null) Text(root, "Title", font, "Widget gallery", 64, Alignment.MiddleCenter, new Vector2(0, 880), new Vector2(960, 100));
+
         var card = Panel(root, "PictureCard", new Vector2(0, 560), new Vector2(960, 520), Card);
         var picture = card.AddChild("Picture");
         picture.Rect.SizeDelta = new Vector2(440, 440);
         var image = picture.AddComponent<Image>();
         image.Sprite = Sprite.FromTexture(GalleryArt.Landscape());
-        picture.AddComponent<DissolveLoop>().Noise = GalleryArt.Noise();
+        picture.AddComponent<DissolveLoop>().Noise = NoiseTexture.Generate(seed: 7);
+
+        // Text in the three horizontal alignments.
+        var texts = Panel(root, "TextCard", new Vector2(0, 160), new Vector2(960, 220), Card);
+        if (font != null)
+        {
+            Text(texts, "Left", font, "Aligned left", 44, Alignment.MiddleLeft, new Vector2(0, 66), new Vector2(880, 64));
+            Text(texts, "Centre", font, "Centred", 44, Alignment.MiddleCenter, new Vector2(0, 0), new Vector2(880, 64));
+            Text(texts, "Right", font, "Aligned right", 44, Alignment.MiddleRight, new Vector2(0, -66), new Vector2(880, 64));
+        }
 
         // Motion: a marker turning and a mirrored twin, which must show the arrow pointing the other way.
         var motion = Panel(root, "MotionCard", new Vector2(0, -120), new Vector2(960, 280), Card);
@@ -54,7 +68,7 @@ public static class Gallery
 
         // A scrolling list of buttons; each one tints the turning marker with its colour.
         var list = Panel(root, "ListCard", new Vector2(0, -600), new Vector2(960, 620), Card);
-        BuildButtonList(list, spinnerImage);
+        BuildButtonList(list, spinnerImage, font);
         return root;
     }
 
@@ -64,7 +78,7 @@ public static class Gallery
         Color4.FromBytes(0x4f, 0xc3, 0xd9), Color4.FromBytes(0x7a, 0x8c, 0xf0), Color4.FromBytes(0xc7, 0x7d, 0xe8),
     ];
 
-    private static void BuildButtonList(Node card, Image tintTarget)
+    private static void BuildButtonList(Node card, Image tintTarget, FontFace? font)
     {
         const int count = 14;
         const float rowHeight = 120, gap = 16;
@@ -96,7 +110,36 @@ public static class Gallery
             var button = row.AddComponent<Button>();
             button.TargetGraphic = face;
             button.OnClick.AddListener(() => tintTarget.Color = colour);
+            if (font != null)
+                Text(row, "Caption", font, $"Button {i + 1}", 44, Alignment.MiddleCenter, Vector2.Zero, new Vector2(700, 100))
+                    .Color = Color4.FromBytes(0x1c, 0x20, 0x2b);
         }
+    }
+
+    /// <summary>The system's text face, or null (and no text) when the machine has no usable font.</summary>
+    private static FontFace? TryFont()
+    {
+        try { return FontLibrary.Default; }
+        catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"[Gallery] no font, showing no text: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Label Text(Node parent, string name, FontFace font, string text, float size, Alignment alignment,
+        Vector2 position, Vector2 box)
+    {
+        var n = parent.AddChild(name);
+        n.Rect.AnchoredPosition = position;
+        n.Rect.SizeDelta = box;
+        var label = n.AddComponent<Label>();
+        label.Font = font;
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
     }
 
     internal static Node Panel(Node parent, string name, Vector2 position, Vector2 size, Color4 color)
@@ -155,8 +198,11 @@ internal sealed class DissolveLoop : Component
     {
         var image = GetComponent<Graphic>();
         if (image == null || Noise == null) return;
+        // From a little past fully shown to a little past fully hidden and back, so both ends rest a moment.
         var phase = (float)(World!.Time.Time % Period) / Period;
-        var threshold = phase < 0.5f ? phase * 2 : 2 - phase * 2;
-        image.Material = new MaterialParams("dissolve", Noise, threshold, new Color4(1f, 0.8f, 0.3f), 0.06f);
+        var sweep = phase < 0.5f ? phase * 2 : 2 - phase * 2;
+        var threshold = sweep * 1.3f - 0.15f;
+        if (!Dissolve.SetThreshold(image, threshold))
+            Dissolve.Apply(image, Noise, threshold, new Color4(1f, 0.8f, 0.3f), 0.06f);
     }
 }

@@ -25,29 +25,6 @@ internal static class GalleryArt
         return Texture.FromRgba("gallery-landscape", size, size, px);
     }
 
-    /// <summary>Smooth value noise in the red channel, fixed by <paramref name="seed"/>.</summary>
-    public static Texture Noise(int size = 128, int seed = 7)
-    {
-        const int cells = 8;
-        var rng = new Random(seed);
-        var grid = new float[(cells + 1) * (cells + 1)];
-        for (var i = 0; i < grid.Length; i++) grid[i] = (float)rng.NextDouble();
-        float At(int gx, int gy) => grid[(gy % cells) * (cells + 1) + gx % cells];
-        var px = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            float u = x * cells / (float)size, v = y * cells / (float)size;
-            int gx = (int)u, gy = (int)v;
-            float tx = Smooth(u - gx), ty = Smooth(v - gy);
-            var top = Lerp(At(gx, gy), At(gx + 1, gy), tx);
-            var bottom = Lerp(At(gx, gy + 1), At(gx + 1, gy + 1), tx);
-            var n = Lerp(top, bottom, ty);
-            Put(px, (y * size + x) * 4, n, n, n, 1);
-        }
-        return Texture.FromRgba("gallery-noise", size, size, px);
-    }
-
     /// <summary>A plain square with an arrow-like notch, so rotation and mirroring are visible.</summary>
     public static Texture Marker(int size = 64)
     {
@@ -62,9 +39,6 @@ internal static class GalleryArt
         }
         return Texture.FromRgba("gallery-marker", size, size, px);
     }
-
-    private static float Smooth(float t) => t * t * (3 - 2 * t);
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static void Put(byte[] px, int i, float r, float g, float b, float a)
     {

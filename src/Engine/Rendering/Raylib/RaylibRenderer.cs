@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<(Texture Texture, GpuTexture Gpu)> _uploaded = new();
     private readonly Queue<RlTexture> _releasedOnOtherThreads = new();
     private readonly HashSet<string> _warned = new();
+    private readonly HashSet<FontFace> _unreadableFonts = new();
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     private readonly Action<Texture> _onRelease;
     private int _width, _height;
@@ -100,8 +101,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(FontFace font, string text, Vector2 origin, float fontSize, float spacing, float rotation, Color4 color)
     {
-        if (!_inFrame || string.IsNullOrEmpty(text) || fontSize <= 0) return;
-        var atlas = RaylibFonts.GetFont(font);
+        if (!_inFrame || string.IsNullOrEmpty(text) || fontSize <= 0 || _unreadableFonts.Contains(font)) return;
+        Font atlas;
+        try { atlas = RaylibFonts.GetFont(font); }
+        catch (InvalidDataException e)
+        {
+            // One unreadable font must not take the frame down with it, nor be re-read every frame.
+            _unreadableFonts.Add(font);
+            WarnOnce("font:" + font.Name, $"[Render] font '{font.Name}' cannot be drawn: {e.Message}");
+            return;
+        }
         // The scene turns counter-clockwise for positive angles with y up; the window's y runs down.
         Rl.DrawTextPro(atlas, text, WindowSpace.ToWindow(origin, _height), Vector2.Zero,
             -rotation, fontSize, spacing, ToColor(color));
