@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.Hosting;
-using Engine.Rendering;
 using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
@@ -39,7 +38,6 @@ internal static class BusyScreen
         var root = world.CreateRoot("Bench");
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
-        var font = new FontFace("bench", [0]);
         for (var i = 0; i < images; i++)
         {
             var n = root.AddChild("Image" + i);
@@ -48,15 +46,27 @@ internal static class BusyScreen
             n.AddComponent<Image>().Color = new Color4(i % 7 / 7f, i % 5 / 5f, 0.5f);
             n.AddComponent<Drift>().Phase = i;
         }
+        var font = FontLibrary.Default;
         for (var i = 0; i < texts; i++)
         {
             var n = root.AddChild("Text" + i);
             n.Rect.SizeDelta = new Vector2(800, 40);
             n.Rect.AnchoredPosition = new Vector2(0, i * 36 - 900);
-            var line = n.AddComponent<TextLine>();
-            line.Font = font;
-            line.Text = "Line " + i + ": the quick brown fox";
+            var label = n.AddComponent<Label>();
+            label.Font = font;
+            label.FontSize = 28;
+            n.AddComponent<Counter>().Label = label;
         }
+    }
+}
+
+/// <summary>Rewrites its label every frame, so text layout is measured again as a live score would be.</summary>
+internal sealed class Counter : Component
+{
+    public Label? Label;
+    protected override void OnUpdate()
+    {
+        if (Label != null) Label.Text = "Score " + World!.Time.FrameCount % 1000;
     }
 }
 
@@ -66,18 +76,4 @@ internal sealed class Drift : Component
     public float Phase;
     protected override void OnUpdate() =>
         Rect.LocalRotation = MathF.Sin((float)World!.Time.Time + Phase) * 10;
-}
-
-/// <summary>One line of text drawn at its rectangle's top-left.</summary>
-internal sealed class TextLine : Graphic
-{
-    public FontFace? Font;
-    public string Text = "";
-
-    public override void Draw(IRenderer renderer, in DrawState state)
-    {
-        if (Font == null) return;
-        var corners = Rect.GetWorldCorners();
-        renderer.DrawText(Font, Text, corners[1], 28, 1, Rect.LocalRotation, Color with { A = Color.A * state.Alpha });
-    }
 }
