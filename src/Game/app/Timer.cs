@@ -74,7 +74,13 @@ public sealed class Timer : Singleton<Timer>
         {
             yield return wait;
             if (!timerMap.ContainsKey(myId)) yield break;
-            action?.Invoke();
+            try { action?.Invoke(); }
+            catch
+            {
+                // The routine ends with the exception; its id must not look live afterwards.
+                timerMap.Remove(myId);
+                throw;
+            }
         }
     }
 }

@@ -73,4 +73,20 @@ public class ChecksumTests : AppFixture
     [Fact]
     public void HMAC_SHA1_matches_the_RFC_2202_vector() =>
         Assert.Equal("7/zfauXrL6LSdBbV8YTfnCWafHk=", Utility.Verifier.GetHMACSHA1("what do ya want for nothing?", "Jefe"));
+
+    /// <summary>Hands out one byte per read, as a slow pipe or network stream may.</summary>
+    private sealed class TrickleStream(byte[] data) : MemoryStream(data)
+    {
+        public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(1, count));
+        public override int Read(Span<byte> buffer) => base.Read(buffer[..Math.Min(1, buffer.Length)]);
+    }
+
+    [Fact]
+    public void Streams_are_read_to_their_end_however_the_reads_come_back()
+    {
+        var bytes = Encoding.ASCII.GetBytes("123456789");
+
+        Assert.Equal(3421780262u, Crc32.Compute(new TrickleStream(bytes)));
+        Assert.Equal("25f9e794323b453885f5181f1b624d0b", Utility.Verifier.ComputeHash(new TrickleStream(bytes)));
+    }
 }

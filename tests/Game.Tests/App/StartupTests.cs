@@ -112,6 +112,17 @@ public class StartupTests : AppFixture
     }
 
     [Fact]
+    public void The_road_runs_on_the_desktops_own_device_answers()
+    {
+        var game = GameBootstrap.Start(Host, new GameStartOptions { Data = Data });
+
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 10));
+        Assert.Equal("Android", PuzzleGame.App.Game.Platform);
+        Assert.IsType<Services.Device.DesktopSystemInfo>(Utility.SystemInfo);
+        Assert.Matches("^[0-9a-f]{16}$", Utility.DeviceUniqueIdentifier());
+    }
+
+    [Fact]
     public void A_failed_content_load_shows_a_toast_and_the_main_screen_instead_of_an_empty_window()
     {
         RecordAllSeams();

@@ -96,15 +96,17 @@ public class TimerTests : AppFixture
     public void A_throwing_action_ends_only_its_own_timer()
     {
         var other = 0;
+        var failing = 0;
         Host.Run(() =>
         {
-            GameTimer.Instance.SetInterval(0.5f, () => throw new InvalidOperationException("boom"));
+            failing = GameTimer.Instance.SetInterval(0.5f, () => throw new InvalidOperationException("boom"));
             GameTimer.Instance.SetInterval(0.5f, () => other++);
         });
 
         Host.StepSeconds(2.05);
 
         Assert.Equal(4, other);
+        Assert.False(GameTimer.Instance.IsRunning(failing));
         Assert.True(LogSink.Contains("boom"));
     }
 
