@@ -40,10 +40,18 @@ public sealed class DesktopSystemInfo : ISystemInfo
         var root = Path.GetPathRoot(_dataRoot) ?? _dataRoot;
         // The mount that holds the folder, not just the path root, decides on Linux.
         var best = DriveInfo.GetDrives()
-            .Where(d => d.IsReady && _dataRoot.StartsWith(d.RootDirectory.FullName, StringComparison.Ordinal))
+            .Where(d => d.IsReady && Contains(d.RootDirectory.FullName, _dataRoot))
             .OrderByDescending(d => d.RootDirectory.FullName.Length)
             .FirstOrDefault() ?? new DriveInfo(root);
         return best.AvailableFreeSpace / (1024 * 1024);
+    }
+
+    internal static bool Contains(string mount, string path)
+    {
+        var comparison = System.OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        var root = Path.TrimEndingDirectorySeparator(mount);
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return path.Equals(root, comparison) || path.StartsWith(prefix, comparison);
     }
 
     public bool IsVpnActive() => _interfaces().Any(IsTunnel);

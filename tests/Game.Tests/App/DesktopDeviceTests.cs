@@ -60,4 +60,16 @@ public class DesktopDeviceTests : IDisposable
         var info = new DesktopSystemInfo(_root, () => [new FakeInterface("eth1", NetworkInterfaceType.Ethernet, OperationalStatus.Up), new FakeInterface(name, type, status)]);
         Assert.Equal(vpn, info.IsVpnActive());
     }
+
+    [Theory]
+    [InlineData("/", "/home/u/.local/share/PuzzleGame", true)]
+    [InlineData("/home", "/home/u/data", true)]
+    [InlineData("/home", "/home", true)]
+    [InlineData("/tmp", "/tmpfoo/data", false)]
+    [InlineData("/media/disk/", "/media/disk/game", true)]
+    public void Free_space_is_measured_on_the_mount_that_holds_the_folder(string mount, string path, bool holds)
+    {
+        static string Native(string p) => p.Replace('/', Path.DirectorySeparatorChar);
+        Assert.Equal(holds, DesktopSystemInfo.Contains(Native(mount), Native(path)));
+    }
 }
