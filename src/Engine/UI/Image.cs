@@ -176,12 +176,25 @@ public class Image : Graphic, ILayoutSource
         var segments = Math.Max(1, RadialSegments) * 4;
         var sweep = 360f * amount;
         var steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
-        for (var i = 0; i < steps; i++)
+        // Sweep offsets (degrees from the start) at which a wedge ends: even steps, plus the box's corners,
+        // so no wedge spans a corner and cuts it off.
+        var cuts = new List<float>();
+        for (var i = 1; i <= steps; i++) cuts.Add(sweep * i / steps);
+        var half = rect.Size / 2;
+        foreach (var corner in new[] { new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y), new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y) })
         {
-            var a0 = startAngle + direction * sweep * i / steps;
-            var a1 = startAngle + direction * sweep * (i + 1) / steps;
-            var p0 = EdgePoint(rect, centre, a0);
-            var p1 = EdgePoint(rect, centre, a1);
+            var angle = MathF.Atan2(corner.Y, corner.X) * 180f / MathF.PI;
+            var offset = ((angle - startAngle) * direction % 360 + 360) % 360;
+            if (offset > 0 && offset < sweep) cuts.Add(offset);
+        }
+        cuts.Sort();
+        var previous = 0f;
+        foreach (var cut in cuts)
+        {
+            if (cut - previous < 1e-3f) continue;
+            var p0 = EdgePoint(rect, centre, startAngle + direction * previous);
+            var p1 = EdgePoint(rect, centre, startAngle + direction * cut);
+            previous = cut;
             var bounds = RectF.FromMinMax(Vector2.Min(centre, Vector2.Min(p0, p1)), Vector2.Max(centre, Vector2.Max(p0, p1)));
             if (bounds.Width <= 0 && bounds.Height <= 0) continue;
             var src = SourceOf(bounds, rect, source);

@@ -10,6 +10,9 @@ internal static class LayoutMath
     public static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
     public static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
     public static bool Near(float a, float b) => MathF.Abs(a - b) < Tolerance;
+
+    /// <summary>Clamps with the minimum winning when the bounds cross (a child larger than the room it gets).</summary>
+    public static float ClampMinFirst(float value, float min, float max) => value < min ? min : value > max ? max : value;
 }
 
 /// <summary>
@@ -184,7 +187,7 @@ public abstract class LinearLayout : LayoutGroup
             foreach (var child in Children)
             {
                 var c = ChildSizes(child, axis);
-                var required = Math.Clamp(inner, c.Min, c.Flexible > 0 ? size : c.Preferred);
+                var required = LayoutMath.ClampMinFirst(inner, c.Min, c.Flexible > 0 ? size : c.Preferred);
                 var start = StartOffset(axis, required);
                 if (Controls(axis)) SetChild(child, axis, start, required);
                 else SetChild(child, axis, start + (required - LayoutMath.Axis(child.Size, axis)) * alignment);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Logging;
 using Engine.Scene;
 
 namespace Engine.UI;
@@ -38,7 +39,9 @@ public sealed class LayoutSystem : IFrameSystem
             var signature = Signature(node, out var dirty);
             if (dirty || !_signatures.TryGetValue(node, out var old) || old != signature)
             {
-                LayoutRebuild.Run(node);
+                // One broken layout must not stop the others, nor be retried every frame until something changes.
+                try { LayoutRebuild.Run(node); }
+                catch (Exception e) { Logger.Error($"[Layout] rebuilding '{node.Path}' failed:", e); }
                 _signatures[node] = Signature(node, out _);
             }
             return;

@@ -107,9 +107,23 @@ public class ImageTests
         // Clockwise from the bottom, half a turn covers the left half only.
         Assert.All(half, q => Assert.All(q.Corners, p => Assert.True(p.X <= 0.01f, $"corner {p}")));
 
-        image.FillAmount = 1;
-        var full = CapturingRenderer.Draw(image).Quads.SelectMany(q => q.Corners).ToList();
-        Assert.Equal(new RectF(-50, -50, 100, 100), Bounds(full.ToArray()));
+        Assert.Equal(5000, half.Sum(WedgeArea), 1);
+
+        // The wedges meet the box's corners exactly instead of cutting them off, even when the
+        // even steps (30 degrees here) fall beside the corners (at 45 degrees off the axes).
+        image.RadialSegments = 3;
+        foreach (var amount in new[] { 1f, 0.625f, 0.875f }) // whole eighths of a turn: area in proportion on a square
+        {
+            image.FillAmount = amount;
+            Assert.Equal(10000 * amount, CapturingRenderer.Draw(image).Quads.Sum(WedgeArea), 1);
+        }
+    }
+
+    // A wedge is a quad with its first and last corner on the centre: its area is its triangle's.
+    private static float WedgeArea(CapturingRenderer.QuadCall q)
+    {
+        var (c, a, b) = (q.Corners[0], q.Corners[1], q.Corners[2]);
+        return MathF.Abs((a.X - c.X) * (b.Y - c.Y) - (a.Y - c.Y) * (b.X - c.X)) / 2;
     }
 
     [Fact]

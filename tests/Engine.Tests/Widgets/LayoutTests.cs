@@ -65,6 +65,18 @@ public class LayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(Alignment.UpperLeft, 5)]
+    [InlineData(Alignment.LowerLeft, -65)] // bottom on the lower padding, overflowing upwards
+    public void A_child_taller_than_the_row_keeps_its_size(Alignment alignment, float top)
+    {
+        var (container, children) = Container(new(400, 40), new Vector2(50, 100));
+        container.AddComponent(new HorizontalLayout { Padding = new Insets(0, 0, 5, 5), ChildAlignment = alignment, ControlChildHeight = false, ForceExpandHeight = true });
+        LayoutRebuild.Now(container.Rect);
+        var p = Placement(container, children[0]);
+        Assert.Equal((top, 100f), (p.Top, p.Height));
+    }
+
     [Fact]
     public void Vertical_layout_stacks_down_and_fills_across_when_asked()
     {
