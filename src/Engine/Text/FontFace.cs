@@ -22,7 +22,7 @@ public sealed class FontFace
 
     private readonly object _gate = new();
     private readonly SortedSet<int> _codepoints = new(InitialCodepoints);
-    private Dictionary<int, GlyphMetrics> _glyphs = new();
+    private readonly Dictionary<int, GlyphMetrics> _glyphs = new();
     private bool _loaded;
     private int _version;
 
@@ -63,15 +63,15 @@ public sealed class FontFace
         }
     }
 
-    /// <summary>Loads, in one reload, every codepoint of <paramref name="text"/> this face does not have yet.</summary>
+    /// <summary>Loads, in one go, every codepoint of <paramref name="text"/> this face does not have yet.</summary>
     public void EnsureGlyphs(string text)
     {
         lock (_gate)
         {
-            var added = false;
+            List<int>? missing = null;
             foreach (var rune in text.EnumerateRunes())
-                if (rune.Value != '\n' && _codepoints.Add(rune.Value)) added = true;
-            if (added || !_loaded) Reload();
+                if (rune.Value != '\n' && !_glyphs.ContainsKey(rune.Value)) (missing ??= new()).Add(rune.Value);
+            if (missing != null || !_loaded) Load(missing ?? []);
         }
     }
 
@@ -134,14 +134,26 @@ public sealed class FontFace
     private void EnsureLoaded(int codepoint)
     {
         if (_loaded && _glyphs.ContainsKey(codepoint)) return;
-        _codepoints.Add(codepoint);
-        Reload();
+        Load([codepoint]);
     }
 
-    private unsafe void Reload()
+    /// <summary>
+    /// Reads the metrics of new codepoints (all of them on first use). A glyph's metrics do not depend on
+    /// which other glyphs are loaded with it, so only the new ones are read; the atlas takes the whole set.
+    /// </summary>
+    private void Load(IReadOnlyCollection<int> added)
     {
-        var codepoints = _codepoints.ToArray();
-        var glyphs = new Dictionary<int, GlyphMetrics>(codepoints.Length);
+        foreach (var cp in added) _codepoints.Add(cp);
+        var wanted = _loaded ? added.Distinct().Where(c => !_glyphs.ContainsKey(c)).ToArray() : _codepoints.ToArray();
+        if (wanted.Length == 0) return;
+        ReadMetrics(wanted);
+        _loaded = true;
+        _version++;
+    }
+
+    private unsafe void ReadMetrics(int[] codepoints)
+    {
+        var glyphs = _glyphs;
         fixed (byte* data = TtfData)
         fixed (int* cps = codepoints)
         {
@@ -157,9 +169,6 @@ public sealed class FontFace
             }
             finally { Raylib.UnloadFontData(info, codepoints.Length); }
         }
-        _glyphs = glyphs;
-        _loaded = true;
-        _version++;
     }
 
     public override string ToString() => $"{Name}@{BaseSize}";

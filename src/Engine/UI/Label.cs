@@ -21,8 +21,8 @@ public class Label : Graphic, ILayoutSource
     private float _lineSpacing = 1;
     private float _characterSpacing;
     private bool _richText = true;
-    private (string Text, TextSettings Settings)? _cacheKey;
-    private TextBlock? _cache;
+    private (string Text, TextSettings Settings)? _cacheKey, _widthKey, _heightKey;
+    private TextBlock? _cache, _widthCache, _heightCache;
 
     public string Text { get => _text; set => Change(ref _text, value ?? ""); }
 
@@ -63,18 +63,18 @@ public class Label : Graphic, ILayoutSource
     }
 
     /// <summary>The text laid out in the current rectangle, as it is drawn.</summary>
-    public TextBlock Layout
+    public TextBlock Layout => Cached(SettingsFor(), ref _cacheKey, ref _cache);
+
+    // Layout groups ask for the preferred sizes several times per pass; each variant keeps its last result.
+    private TextBlock Cached(TextSettings settings, ref (string, TextSettings)? key, ref TextBlock? block)
     {
-        get
+        var k = (_text, settings);
+        if (block == null || key != k)
         {
-            var key = (_text, SettingsFor());
-            if (_cache == null || _cacheKey != key)
-            {
-                _cache = TextLayout.Layout(_text, key.Item2);
-                _cacheKey = key;
-            }
-            return _cache;
+            block = TextLayout.Layout(_text, settings);
+            key = k;
         }
+        return block;
     }
 
     public int LineCount => Layout.LineCount;
@@ -88,11 +88,12 @@ public class Label : Graphic, ILayoutSource
 
     /// <summary>Width of the text on one line per explicit line break: the widest line.</summary>
     public virtual float PreferredWidth =>
-        TextLayout.Layout(_text, SettingsFor() with { Horizontal = HorizontalOverflow.Overflow, Vertical = VerticalOverflow.Overflow, ShrinkToFit = false }).Width;
+        Cached(SettingsFor(Vector2.Zero) with { Horizontal = HorizontalOverflow.Overflow, Vertical = VerticalOverflow.Overflow, ShrinkToFit = false },
+            ref _widthKey, ref _widthCache).Width;
 
     /// <summary>Height of every line the text takes at the current width (not cut by the box's height).</summary>
     public virtual float PreferredHeight =>
-        TextLayout.Layout(_text, SettingsFor() with { Vertical = VerticalOverflow.Overflow, ShrinkToFit = false }).Height;
+        Cached(SettingsFor() with { BoxHeight = 0, Vertical = VerticalOverflow.Overflow, ShrinkToFit = false }, ref _heightKey, ref _heightCache).Height;
 
     float ILayoutSource.MinWidth => 0;
     float ILayoutSource.FlexibleWidth => -1;

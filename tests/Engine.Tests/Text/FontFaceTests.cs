@@ -61,6 +61,14 @@ public class FontFaceTests
         var settled = face.Version;
         face.MeasureWidth("caf\u00e9 cafe", 40);
         Assert.Equal(settled, face.Version);
+
+        // Glyphs read one batch at a time have the metrics of glyphs read all together, as the atlas reads them.
+        face.MeasureWidth("\u00f1\u00fc", 40);
+        var together = FontFace.FromFile(new FontLocator { ReadEnvironment = _ => null }.Locate());
+        together.EnsureGlyphs("\u00fc\u00f1\u00e9");
+        foreach (var cp in new[] { 0x00E9, 0x00F1, 0x00FC, 'A' })
+            Assert.Equal(together.Glyph(cp), face.Glyph(cp));
+        Assert.Equal(together.Codepoints(), face.Codepoints());
     }
 
     [Fact]
