@@ -18,7 +18,8 @@ public readonly record struct WindowFrameInput(
     bool PrimaryPressed,
     bool PrimaryReleased,
     float Wheel,
-    IReadOnlyList<KeyCode> KeysPressed);
+    IReadOnlyList<KeyCode> KeysPressed,
+    bool CursorInside = true);
 
 /// <summary>
 /// Turns a window's per-frame state into what a host understands: resizes, focus and pause changes,
@@ -54,7 +55,12 @@ public sealed class WindowEventTranslator
         }
         if (_minimized) return;
         ApplyFocus(host, frame.Focused);
+        foreach (var key in frame.KeysPressed)
+            if (key != KeyCode.None) host.Input.PushKey(key);
 
+        // Outside the window the position means nothing (it is 0,0 before the cursor first enters),
+        // unless a press made inside is still being dragged.
+        if (!frame.CursorInside && !_held && !frame.PrimaryPressed) return;
         var pointer = WindowSpace.FromWindow(frame.Mouse, host.World.ScreenSize.Y);
         if (_lastPointer != pointer)
         {
@@ -73,9 +79,6 @@ public sealed class WindowEventTranslator
         }
         if (frame.Wheel != 0 && float.IsFinite(frame.Wheel))
             host.Input.Push(new RawPointerEvent(RawPointerKind.Scroll, pointer, ScrollDelta: frame.Wheel));
-
-        foreach (var key in frame.KeysPressed)
-            if (key != KeyCode.None) host.Input.PushKey(key);
     }
 
     private void ApplyFocus(Host host, bool focused)

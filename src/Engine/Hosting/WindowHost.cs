@@ -110,7 +110,7 @@ public sealed class WindowHost : Host
             Rl.IsWindowFocused(), Rl.IsWindowMinimized(), Rl.WindowShouldClose(),
             Rl.GetMousePosition(),
             Rl.IsMouseButtonPressed(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left),
-            Rl.GetMouseWheelMove(), keys);
+            Rl.GetMouseWheelMove(), keys, Rl.IsCursorOnScreen());
     }
 
     private void ApplyFrameRate()

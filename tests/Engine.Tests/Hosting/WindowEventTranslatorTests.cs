@@ -15,8 +15,8 @@ public class WindowEventTranslatorTests
 
     private static WindowFrameInput Frame(float x = 0, float y = 0, bool pressed = false, bool released = false,
         bool focused = true, bool minimized = false, bool close = false, int width = 540, int height = 960,
-        float wheel = 0, params KeyCode[] keys) =>
-        new(width, height, focused, minimized, close, new Vector2(x, y), pressed, released, wheel, keys);
+        float wheel = 0, bool inside = true, params KeyCode[] keys) =>
+        new(width, height, focused, minimized, close, new Vector2(x, y), pressed, released, wheel, keys, inside);
 
     private static List<RawPointerEvent> Apply(HeadlessHost host, WindowEventTranslator t, params WindowFrameInput[] frames)
     {
@@ -43,6 +43,9 @@ public class WindowEventTranslatorTests
             [RawPointerKind.Move, RawPointerKind.Down, RawPointerKind.Move, RawPointerKind.Up] },
         { "wheel", [Frame(5, 5, wheel: -1.5f)], [RawPointerKind.Move, RawPointerKind.Scroll] },
         { "non-finite wheel ignored", [Frame(5, 5, wheel: float.NaN)], [RawPointerKind.Move] },
+        { "cursor outside the window ignored", [Frame(0, 0, inside: false), Frame(3, 3, inside: false, wheel: 1)], [] },
+        { "drag carried on outside the window", [Frame(5, 5, pressed: true), Frame(-40, 5, inside: false), Frame(-40, 5, released: true, inside: false)],
+            [RawPointerKind.Move, RawPointerKind.Down, RawPointerKind.Move, RawPointerKind.Up] },
         { "input while minimised ignored", [Frame(5, 5, minimized: true), Frame(9, 9, pressed: true, minimized: true)], [] },
     };
 
