@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+
+namespace PuzzleGame.App;
+
+/// <summary>The templates of the toast, loading and confirm windows, made in code under their resource paths.</summary>
+public static class CommonWindowTemplates
+{
+    /// <summary>Registers each builder whose path has none yet, so a template registered earlier stays.</summary>
+    public static void Register(TemplateRegistry registry)
+    {
+        var table = Defines.Initialize();
+        void Add(UIID id, Func<Node> build)
+        {
+            var path = table[id].path;
+            if (!registry.Has(path)) registry.Register(path, build);
+        }
+        Add(UIID.UIToast, BuildToast);
+        Add(UIID.UILoading, () => BuildLoading("UILoading"));
+        Add(UIID.UIGameEnterLoading, () => BuildLoading("UIGameEnterLoading"));
+        Add(UIID.UIConfirm, BuildConfirm);
+    }
+
+    public static Node BuildToast()
+    {
+        var window = WindowArt.Window<UIToast>("UIToast");
+        var root = WindowArt.Stretched(window, "root");
+        var toast = WindowArt.Child(root, "imgToast", new Vector2(0, -520), new Vector2(400, 120));
+        var panel = WindowArt.Panel(toast, new Color4(0.12f, 0.11f, 0.10f, 0.88f), 40);
+        panel.RaycastTarget = false;
+        // A toast never takes the pointer away from the screen under it.
+        var group = toast.AddComponent<AlphaGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        var layout = toast.AddComponent<HorizontalLayout>();
+        layout.Padding = new Insets(56, 56, 30, 30);
+        layout.ChildAlignment = Alignment.MiddleCenter;
+        layout.ControlChildWidth = true;
+        layout.ControlChildHeight = true;
+        var fitter = toast.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        var text = WindowArt.Text(toast, "txtMessage", "", 44, Color4.White, Vector2.Zero, new Vector2(300, 60));
+        text.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
+        return window;
+    }
+
+    public static Node BuildLoading(string name)
+    {
+        var window = WindowArt.Window<UILoading>(name);
+        var bg = WindowArt.Stretched(window, "bg");
+        bg.AddComponent<Image>().Color = Color4.FromBytes(0x24, 0x20, 0x1c);
+        var root = WindowArt.Stretched(window, "root");
+
+        var progress = WindowArt.Child(root, "objProgress", new Vector2(0, -300), new Vector2(800, 200));
+        var slider = WindowArt.Child(progress, "sldProgress", new Vector2(0, 30), new Vector2(800, 40));
+        WindowArt.Panel(WindowArt.Stretched(slider, "Background"), WindowArt.Track, 20).RaycastTarget = false;
+        var fillArea = WindowArt.Stretched(slider, "Fill Area");
+        var fill = fillArea.AddChild("Fill");
+        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.Rect.SizeDelta = Vector2.Zero;
+        WindowArt.Panel(fill, WindowArt.Accent, 20).RaycastTarget = false;
+        var bar = slider.AddComponent<Slider>();
+        bar.FillRect = fill;
+        bar.Interactable = false;
+        WindowArt.Text(progress, "txtPercent", "0.00%", 40, Color4.White, new Vector2(0, -40), new Vector2(400, 60));
+
+        var waiting = WindowArt.Child(root, "objNoProgress", Vector2.Zero, new Vector2(200, 200));
+        var spinner = WindowArt.Child(waiting, "imgWait", Vector2.Zero, new Vector2(160, 160));
+        // Eight dots fading round the circle, so each 45-degree step reads as a turn.
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = MathF.PI / 2 - i * MathF.PI / 4;
+            var dot = WindowArt.Child(spinner, "dot" + i, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 62, new Vector2(30, 30));
+            WindowArt.Panel(dot, Color4.White.WithAlpha(1f - i * 0.11f), 15).RaycastTarget = false;
+        }
+        return window;
+    }
+
+    public static Node BuildConfirm()
+    {
+        var window = WindowArt.Window<UIConfirm>("UIConfirm");
+        WindowArt.Stretched(window, "mask").AddComponent<Image>().Color = WindowArt.Shade;
+        var root = WindowArt.Child(window, "root", Vector2.Zero, new Vector2(900, 640));
+        WindowArt.Panel(root, WindowArt.Card, 40);
+        WindowArt.Text(root, "txtTitle", "Notice", 56, WindowArt.Ink, new Vector2(0, 230), new Vector2(700, 80));
+        var content = WindowArt.Text(root, "txtContent", "", 40, WindowArt.Ink, new Vector2(0, 40), new Vector2(760, 240));
+        content.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+        WindowArt.Button(root, "btnCancle", "Cancel", new Vector2(-200, -220), new Vector2(320, 110), WindowArt.Quiet, Color4.White);
+        WindowArt.Button(root, "btnYes", "OK", new Vector2(200, -220), new Vector2(320, 110), WindowArt.Accent, Color4.White);
+        var close = WindowArt.Button(root, "btnClose", "X", new Vector2(400, 270), new Vector2(90, 90), WindowArt.Quiet, Color4.White);
+        close.Require("txt").GetComponent<Label>()!.FontSize = 44;
+        return window;
+    }
+}

@@ -1,0 +1,223 @@
+using Engine.Scene;
+using Engine.UI.Controls;
+
+namespace PuzzleGame.App;
+
+/// <summary>The sound a window button plays; the values are the audio table's.</summary>
+public enum WindowSound
+{
+    None = 0,
+    BtnSound = 2,
+}
+
+/// <summary>
+/// The base of every window. The manager sets the id, row, tag and parameters before the start hook;
+/// the start hook reads the parameters, wires the window and fills it, and every later show refreshes it.
+/// </summary>
+public abstract class UIBase : Component
+{
+    /// <summary>The screen class reported with every screen: the one activity this application has.</summary>
+    public const string ScreenClass = "PuzzleGame.DesktopActivity";
+
+    protected UIID _Uiid;
+    protected UIConfig _uiConfig;
+    protected string _tag = "";
+    protected object?[]? _param;
+    protected bool _isBack;
+    public Node? root;
+
+    // ---- hooks in slot order ----
+
+    protected override void OnCreate() => root = Node.Find("root");
+
+    protected override void OnStart()
+    {
+        CheckReverse();
+        OnBeforStart();
+        AddEvent();
+        Refresh();
+    }
+
+    /// <summary>The back key reached this window; the base ignores it.</summary>
+    public virtual void BackFunc() { }
+
+    /// <summary>Whether the banner ad may show over this window.</summary>
+    public virtual bool HasBanner() => false;
+
+    protected abstract void AddEvent();
+
+    /// <summary>Runs once before <see cref="AddEvent"/>; windows read their parameters here.</summary>
+    protected virtual void OnBeforStart() { }
+
+    protected virtual void OnLaterStart() { }
+
+    /// <summary>Fills the window from its parameters; runs on every show.</summary>
+    protected abstract void OnRefresh();
+
+    // ---- operations ----
+
+    public void Refresh()
+    {
+        SetActive(true);
+        OnRefresh();
+        EventManager.Dispatch(GameDefine.Event.UI_OPENED, new EventData<UIBase>(this));
+        UISeams.SetScreen?.Invoke(GetScreenName(), ScreenClass);
+    }
+
+    public void Close() => UIManager.Instance.Remove(this);
+
+    public void SetActive(bool active)
+    {
+        if (!Node.IsDestroyed) Node.SetActive(active);
+    }
+
+    public void SetParam(object?[]? param, bool isRefresh, bool isBack)
+    {
+        _param = param;
+        _isBack = isBack;
+        if (isRefresh) Refresh();
+    }
+
+    public void SetUIID(UIID uiid) => _Uiid = uiid;
+    public UIID GetUIID() => _Uiid;
+    public void SetUIConfig(UIConfig config) => _uiConfig = config;
+    public UIConfig GetUIConfig() => _uiConfig;
+    public string GetTag() => _tag;
+    internal void SetTag(string tag) => _tag = tag;
+    public object?[]? GetParam() => _param;
+    public bool IsBack => _isBack;
+
+    /// <summary>The last piece of the resource path up to its first dot: "UIMainView" for the main screen.</summary>
+    public string GetScreenName()
+    {
+        var path = _uiConfig.path;
+        if (string.IsNullOrEmpty(path)) return "";
+        var last = path[(path.LastIndexOf('/') + 1)..];
+        var dot = last.IndexOf('.');
+        return dot >= 0 ? last[..dot] : last;
+    }
+
+    /// <summary>
+    /// Replaces the listeners code added to the button before (the template's stay) with
+    /// <paramref name="action"/>, followed by the sound and a light haptic when a sound is given.
+    /// </summary>
+    public void AddButtonListenner(Button? button, Action action, Enum? type)
+    {
+        if (button == null || button.IsDestroyed)
+        {
+            Log.I("设置按钮回调失败，不存在Button组件！！！");
+            return;
+        }
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(action);
+        var sound = type == null ? 0 : Convert.ToInt32(type, System.Globalization.CultureInfo.InvariantCulture);
+        button.OnClick.AddListener(() =>
+        {
+            if (sound == 0) return;
+            UISeams.PlaySoundEffect?.Invoke(sound);
+            UISeams.HapticLight?.Invoke();
+        });
+    }
+
+    public void AddButtonListenner(Node? obj, Action action, Enum? type) =>
+        AddButtonListenner(obj?.GetComponent<Button>(), action, type);
+
+    /// <summary>Fits <see cref="root"/> to the screen's safe area.</summary>
+    public void SafeAreaResize()
+    {
+        if (root != null && root.GetComponent<SafeAreaSizer>() == null) root.AddComponent<SafeAreaSizer>();
+    }
+
+    public void CheckReverse() => UISeams.CheckReverse?.Invoke(this);
+
+    // The manager fills these on the live window; a clone of a window starts blank.
+    protected override Component CloneComponent()
+    {
+        var copy = (UIBase)base.CloneComponent();
+        copy._param = null;
+        copy._isBack = false;
+        copy.root = null;
+        return copy;
+    }
+}
+
+/// <summary>The base of popups: a small bounce of <see cref="UIBase.root"/> when opened.</summary>
+public abstract class UIPopup : UIBase
+{
+    protected System.Numerics.Vector3 _initScale = System.Numerics.Vector3.One;
+    protected bool _shieldCloseAnim;
+    private RoutineHandle? _openAnim;
+
+    protected virtual void OnOpenAnimComplete() { }
+    protected internal virtual void OnCloseAnimComplete() { }
+
+    public void SetShieldCloseAnim(bool shield) => _shieldCloseAnim = shield;
+    public bool GetShieldCloseAnim() => _shieldCloseAnim;
+
+    /// <summary>Scales root to 1.03, 0.97 and back to its scale over 0.4 s, then tells the window.</summary>
+    public void PlayOpenAnim()
+    {
+        if (root == null) return;
+        if (_openAnim != null) Coroutiner.Stop(_openAnim);
+        _initScale = root.Rect.LocalScale;
+        _openAnim = Coroutiner.Start(OpenAnim(root, _initScale));
+    }
+
+    public void PlayCloseAnim(Action? callback)
+    {
+        OnCloseAnimComplete();
+        callback?.Invoke();
+    }
+
+    private System.Collections.IEnumerator OpenAnim(Node target, System.Numerics.Vector3 init)
+    {
+        (float Scale, float Seconds)[] steps = [(1.03f, 0.2f), (0.97f, 0.1f), (1f, 0.1f)];
+        var from = init;
+        foreach (var (scale, seconds) in steps)
+        {
+            var to = init * scale;
+            var t = 0f;
+            while (t < seconds)
+            {
+                yield return null;
+                if (target.IsDestroyed) yield break;
+                t += World?.Time.Delta ?? 0;
+                target.Rect.LocalScale = System.Numerics.Vector3.Lerp(from, to, WindowEase.OutQuad(Math.Min(1, t / seconds)));
+            }
+            from = to;
+        }
+        _openAnim = null;
+        OnOpenAnimComplete();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_openAnim != null) Coroutiner.Stop(_openAnim);
+        _openAnim = null;
+    }
+}
+
+/// <summary>The base of panels inside a window.</summary>
+public abstract class SubUIBase : Component
+{
+    public abstract void OnShow(object?[]? param);
+    public abstract void OnHide();
+}
+
+/// <summary>Feeds the back key (Escape) to the window manager once per frame.</summary>
+public sealed class KeyDown : Component
+{
+    protected override void OnUpdate()
+    {
+        var keyboard = World!.GetOrAddService(Engine.Input.Keyboard.Install);
+        if (!keyboard.BackPressed) return;
+        Log.I("返回键被点击");
+        UIManager.Instance.CloseTop();
+    }
+}
+
+/// <summary>Easing of the window animations.</summary>
+internal static class WindowEase
+{
+    public static float OutQuad(float t) => 1 - (1 - t) * (1 - t);
+}
