@@ -25,6 +25,12 @@ public abstract class BundleTestBase : IDisposable
 
     internal static void ResetPipeline()
     {
+        AssetBundleManager.ResetState();
+        Download.ResetRegistry();
+        Download.TransferTimeout = TimeSpan.FromSeconds(90);
+        Downloader.DownloadURL = "";
+        HttpContentAccess.Reset();
+        Versions.Reset();
         PathTools.Reset();
         Encryption.EncryptAgs = new EncryptAgs();
         Encryption.CrashReport = null;

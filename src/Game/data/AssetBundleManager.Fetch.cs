@@ -1,0 +1,137 @@
+using Engine.Assets;
+using Engine.Tasks;
+using PuzzleGame.App;
+
+namespace PuzzleGame.Data;
+
+/// <summary>
+/// Finds the file of a bundle (the cache, the packaged copy, a download) and loads it, with at most
+/// 4 attempts per bundle; the attempt count is reset only by a success.
+/// </summary>
+public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
+{
+    public readonly Dictionary<string, int> retryDic = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the QA level checker runs (it never takes a packaged copy of another generation).</summary>
+    public static Func<bool>? IsCheckMode { get; set; }
+
+    /// <summary>The base download root of the CDN record, used for bundles asked for without a host.</summary>
+    public static Func<string>? GetBaseDownloadRoot { get; set; }
+
+    internal static void ResetInstanceState()
+    {
+        ResetInstance();
+        IsCheckMode = null;
+        GetBaseDownloadRoot = null;
+    }
+
+    public void LoadAssetBundleAsync(string name, VersionBundleInfo? info, Action<Bundle> onComplete, Action<float>? onProgress,
+        Action onError, string? host)
+    {
+        retryDic[name] = retryDic.GetValueOrDefault(name) + 1;
+
+        void Succeeded(Bundle b)
+        {
+            retryDic[name] = 0;
+            onComplete(b);
+        }
+
+        void Failed() => Retry(name, info, onComplete, onProgress, onError, host);
+
+        if (!PathTools.TryGetSavePath(name, out var path))
+        {
+            // An unsafe name can never become a file: no attempt can succeed.
+            retryDic[name] = GameDefine.MAX_DOWNLOAD_RETRY_TIME + 1;
+            onError();
+            return;
+        }
+        var exists = File.Exists(path);
+        var builtIn = Versions.IsInStreamingAssets(name);
+
+        if (builtIn && !exists)
+        {
+            if (Utility.Files.CopyStreamingAssetsFile("Bundles/" + name, path))
+                AssetBundleManager.Instance.LoadAssetBundleFromLocal(path, true, Succeeded, Failed);
+            else Failed();
+            return;
+        }
+
+        if (!exists && !builtIn && Versions.GetDownloadMode(name) == DownloadMode.OVRuntime && !(IsCheckMode?.Invoke() ?? false))
+        {
+            var q = name.IndexOf('?');
+            var prefix = (q < 0 ? name : name[..q]).Replace(".ab", "_", StringComparison.Ordinal);
+            var packaged = Versions.GetBuildInAssetsName(prefix);
+            if (packaged.Length > 0 && PathTools.TryGetSavePath(packaged, out var packagedCachePath))
+            {
+                // The packaged copy keeps its own generation's cache name: stored under the asked
+                // generation it would fail that generation's check on every later load.
+                var ok = File.Exists(packagedCachePath) || Utility.Files.CopyStreamingAssetsFile("Bundles/" + packaged, packagedCachePath);
+                if (ok)
+                {
+                    AssetBundleManager.Instance.LoadAssetBundleFromLocal(packagedCachePath, true, Succeeded, Failed);
+                    return;
+                }
+            }
+        }
+
+        if (exists)
+        {
+            AssetBundleManager.Instance.LoadAssetBundleFromLocal(path, builtIn, Succeeded, Failed);
+            return;
+        }
+
+        if (info != null)
+        {
+            DownloadInfo request;
+            try { request = Versions.GetDownloadInfo(info.nameWithAppendHash, info.hash, info.size, true); }
+            catch (ArgumentException e)
+            {
+                Log.E("download refused: " + e.Message);
+                Failed();
+                return;
+            }
+            var download = Download.DownloadAsync(request,
+                _ => AssetBundleManager.Instance.LoadAssetBundleFromLocal(PathTools.GetSavePath(info.nameWithAppendHash, ""), false, Succeeded, Failed),
+                (_, p) => onProgress?.Invoke(p),
+                _ => Failed());
+            download.Start();
+            return;
+        }
+
+        var root = host ?? JoinUrl(GetBaseDownloadRoot?.Invoke() ?? "", Versions.HotupdateFolder);
+        var url = JoinUrl(root, name);
+        Log.I("download url = " + url);
+        WebUtils.DownLoadByWebRequest<Bundle>(url, "", b =>
+        {
+            Succeeded(b);
+        }, p =>
+        {
+            onProgress?.Invoke(p);
+            Log.I(name + " 下载进度：" + p);
+        }, () =>
+        {
+            Failed();
+            Log.I("下载失败：" + name);
+        }).Forget("bundle fetch " + name);
+    }
+
+    private void Retry(string name, VersionBundleInfo? info, Action<Bundle> onComplete, Action<float>? onProgress, Action onError, string? host)
+    {
+        var count = retryDic.GetValueOrDefault(name);
+        if (count > GameDefine.MAX_DOWNLOAD_RETRY_TIME)
+        {
+            Log.I("下载失败 达到最大现在次数：" + name);
+            onError();
+            return;
+        }
+        Log.I("重试次数： " + count + " 下载失败 尝试重新下载" + name);
+        LoadAssetBundleAsync(name, info, onComplete, onProgress, onError, host);
+    }
+
+    internal static string JoinUrl(string root, string name)
+    {
+        if (string.IsNullOrEmpty(root)) return name;
+        if (string.IsNullOrEmpty(name)) return root;
+        return root.TrimEnd('/') + "/" + name.TrimStart('/');
+    }
+}

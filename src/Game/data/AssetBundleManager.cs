@@ -1,0 +1,422 @@
+using System.Diagnostics;
+using Engine.Assets;
+using PuzzleGame.App;
+
+namespace PuzzleGame.Data;
+
+/// <summary>
+/// Loads bundles by name and assets by path for a tag, shares one load among every request for the
+/// same bundle or path, and keeps each loaded bundle as a tagged handle released with its last tag.
+/// </summary>
+public sealed class AssetBundleManager : Singleton<AssetBundleManager>
+{
+    public const string LevelPrefix = "330_assets_bundles_levels_";
+    public const string LoadFailedMessage = "加载ab失败";
+    public const string AssetLoadFailedMessage = "异步加载失败";
+
+    public sealed class Callbacks
+    {
+        public Action<object?, CustomAssetBundle?>? onSuccess;
+        public Action? onError;
+    }
+
+    public readonly Dictionary<string, CustomAssetBundle> abname2CABObjdic = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, string> path2ABNameDic = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Callbacks> loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<Bundle, Stream> ab2stream = new(ReferenceEqualityComparer.Instance);
+
+    // ---- seams into subsystems built elsewhere ----
+
+    /// <summary>The level record of a psdID (the content database's level lookup, read-only).</summary>
+    public static Func<string, ALevel?>? FindLevel { get; set; }
+
+    /// <summary>The activity's own picture record of a psdID in 90000-99999.</summary>
+    public static Func<string, ALevel?>? FindActivityLevel { get; set; }
+
+    /// <summary>The level-start exception event: (file path in the psdID slot, failure text).</summary>
+    public static Action<string, string>? LevelStartException { get; set; }
+
+    /// <summary>The clock of the time-cost logs; tests leave it as it is.</summary>
+    public static Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
+
+    internal static void ResetState()
+    {
+        _live?.UnloadAll();
+        _live = null;
+        ResetInstance();
+        DownLoadAssetBundle.ResetInstanceState();
+        FindLevel = null;
+        FindActivityLevel = null;
+        LevelStartException = null;
+    }
+
+    private static AssetBundleManager? _live;
+
+    public AssetBundleManager() => _live = this;
+
+    private void UnloadAll()
+    {
+        foreach (var h in abname2CABObjdic.Values.ToList()) h.Unload(true);
+        abname2CABObjdic.Clear();
+        path2ABNameDic.Clear();
+        loading.Clear();
+        foreach (var s in ab2stream.Values) s.Dispose();
+        ab2stream.Clear();
+    }
+
+    private static bool EditorMode => Game.IsEditor && Game.Settings.ResourceMode == ResourceMode.Editor;
+
+    // ---- A. bundle requests ----
+
+    public void GetAssetBundleAsync(VersionBundleInfo info, Action<CustomAssetBundle?> onComplete, Action<float>? onProgress,
+        Action onError, string tag, string? host) =>
+        GetAssetBundleAsync(info.nameWithAppendHash, info, onComplete, onProgress, onError, tag, host);
+
+    public void GetAssetBundleAsync(string name, VersionBundleInfo? info, Action<CustomAssetBundle?> onComplete, Action<float>? onProgress,
+        Action onError, string tag, string? host)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        ArgumentNullException.ThrowIfNull(onError);
+        if (EditorMode)
+        {
+            onProgress?.Invoke(1);
+            onComplete(null);
+            return;
+        }
+        if (abname2CABObjdic.TryGetValue(name, out var loaded) && loaded.IsLoaded)
+        {
+            loaded.AddTag(tag);
+            onProgress?.Invoke(1);
+            onComplete(loaded);
+            return;
+        }
+        if (loading.TryGetValue(name, out var joined))
+        {
+            joined.onSuccess += (_, h) =>
+            {
+                h?.AddTag(tag);
+                onComplete(h);
+            };
+            joined.onError += onError;
+            return;
+        }
+        var entry = new Callbacks();
+        entry.onSuccess += (_, h) => onComplete(h);
+        entry.onError += onError;
+        loading[name] = entry;
+        DownLoadAssetBundle.Instance.LoadAssetBundleAsync(name, info, bundle =>
+        {
+            var handle = new CustomAssetBundle(bundle, tag);
+            abname2CABObjdic[name] = handle;
+            entry.onSuccess?.Invoke(null, handle);
+            loading.Remove(name);
+        }, onProgress, () =>
+        {
+            loading.Remove(name);
+            entry.onError?.Invoke();
+        }, host);
+    }
+
+    /// <summary>
+    /// The awaitable form. A failure completes it with <see cref="LoadFailedMessage"/>; a cancelled
+    /// token completes it as cancelled (at once, or when the handle arrives), so an awaiting caller
+    /// always goes on.
+    /// </summary>
+    public Task<CustomAssetBundle?> GetAssetBundleAsyncTask(string name, VersionBundleInfo? info, Action<float>? onProgress, string tag,
+        string? host, CancellationToken token = default)
+    {
+        var tcs = new TaskCompletionSource<CustomAssetBundle?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var registration = token.CanBeCanceled
+            ? token.Register(() =>
+            {
+                if (tcs.TrySetCanceled(token)) Log.W("异步加载取消");
+            })
+            : default;
+        GetAssetBundleAsync(name, info, h =>
+        {
+            registration.Dispose();
+            if (token.IsCancellationRequested)
+            {
+                if (tcs.TrySetCanceled(token)) Log.W("异步加载取消");
+                return;
+            }
+            tcs.TrySetResult(h);
+        }, onProgress, () =>
+        {
+            registration.Dispose();
+            tcs.TrySetException(new InvalidOperationException(LoadFailedMessage));
+        }, tag, host);
+        return tcs.Task;
+    }
+
+    // ---- D. asset requests ----
+
+    public T? LoadAsset<T>(string path, CustomAssetBundle? handle, string tag) where T : class
+    {
+        if (EditorMode) return null;
+        var full = Versions.AssetsRoot + "/" + path;
+        if (handle != null)
+        {
+            handle.AddTag(tag);
+            return handle.LoadAsset<T>(full);
+        }
+        var suffix = PathTools.GetSuffix(path);
+        var tmp = path.EndsWith("." + suffix, StringComparison.Ordinal) ? path[..^(suffix.Length + 1)] : path;
+        Log.I("tmp = " + tmp);
+        return ResourceLoader.Instance.Load<T>(tmp);
+    }
+
+    public void LoadAssetAsync<T>(string path, Action<T?> complete, Action? error, string tag) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(complete);
+        if (EditorMode)
+        {
+            complete(LoadAsset<T>(path, null, ""));
+            return;
+        }
+        if (path2ABNameDic.TryGetValue(path, out var bundleName) && abname2CABObjdic.TryGetValue(bundleName, out var known) && known.IsLoaded)
+        {
+            complete(LoadAsset<T>(path, known, tag));
+            return;
+        }
+        if (loading.TryGetValue(path, out var joined))
+        {
+            joined.onSuccess += (asset, _) => complete(asset as T);
+            if (error != null) joined.onError += error;
+            return;
+        }
+        var entry = new Callbacks();
+        entry.onSuccess += (asset, _) => complete(asset as T);
+        if (error != null) entry.onError += error;
+        loading[path] = entry;
+
+        void Fail()
+        {
+            loading.Remove(path);
+            entry.onError?.Invoke();
+        }
+
+        var bundles = Versions.GetBundleNames(Versions.GetManifestAssetInfo(path));
+        if (bundles.Count == 0)
+        {
+            Fail();
+            return;
+        }
+        int failures = 0, successes = 0;
+        void Report()
+        {
+            if (failures + successes < bundles.Count) return;
+            if (failures > 0)
+            {
+                Fail();
+                return;
+            }
+            var last = bundles[^1].nameWithAppendHash;
+            if (!abname2CABObjdic.TryGetValue(last, out var handle) || !handle.IsLoaded)
+            {
+                Fail();
+                return;
+            }
+            path2ABNameDic[path] = last;
+            var asset = LoadAsset<T>(path, handle, tag);
+            loading.Remove(path);
+            entry.onSuccess?.Invoke(asset, handle);
+        }
+        foreach (var b in bundles)
+        {
+            GetAssetBundleAsync(b, _ =>
+            {
+                successes++;
+                Report();
+            }, null, () =>
+            {
+                failures++;
+                Log.I("下载失败文件 path = {0} 失败次数: {1} 成功次数: {2} 总量: {3}", path, failures, successes, bundles.Count);
+                Report();
+            }, tag, null);
+        }
+    }
+
+    public Task<T?> LoadAssetAsyncTask<T>(string path, string tag, CancellationToken token = default) where T : class
+    {
+        var tcs = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var registration = token.CanBeCanceled
+            ? token.Register(() =>
+            {
+                if (tcs.TrySetCanceled(token)) Log.W("异步加载取消");
+            })
+            : default;
+        LoadAssetAsync<T>(path, asset =>
+        {
+            registration.Dispose();
+            if (token.IsCancellationRequested) tcs.TrySetCanceled(token);
+            else tcs.TrySetResult(asset);
+        }, () =>
+        {
+            registration.Dispose();
+            tcs.TrySetException(new InvalidOperationException(AssetLoadFailedMessage));
+        }, tag);
+        return tcs.Task;
+    }
+
+    // ---- E. release ----
+
+    public void UnloadByTag(string tag)
+    {
+        var released = new List<string>();
+        foreach (var (name, handle) in abname2CABObjdic.ToList())
+        {
+            if (!handle.GetTag().Contains(tag)) continue;
+            if (handle.RemoveTag(tag)) released.Add(name);
+        }
+        foreach (var name in released) abname2CABObjdic.Remove(name);
+    }
+
+    public void CloseStream(Bundle bundle)
+    {
+        if (!ab2stream.Remove(bundle, out var stream)) return;
+        stream.Dispose();
+    }
+
+    /// <summary>Drops the loaded bundle of the same base name (another generation); its loaded assets stay usable.</summary>
+    public void CheckDumplicate(string name)
+    {
+        var q = name.IndexOf("?generation=", StringComparison.Ordinal);
+        if (q < 0) return;
+        var stem = name[..q];
+        foreach (var (key, handle) in abname2CABObjdic)
+        {
+            if (!key.Contains(stem, StringComparison.Ordinal)) continue;
+            handle.Unload(false);
+            abname2CABObjdic.Remove(key);
+            return;
+        }
+    }
+
+    // ---- C. file to bundle ----
+
+    /// <summary>
+    /// Why a level package at <paramref name="path"/> must not be loaded, or null. Only level packages
+    /// are checked, only when the content is enciphered, and not the first main-line or daily level or
+    /// a built-in copy; the MD5 is that of the stored file.
+    /// </summary>
+    public static string? VerifyLevelPackage(string path, bool builtIn, string? fileNameForId = null)
+    {
+        if (Encryption.EncryptAgs.mode == EncryptMode.None) return null;
+        var fileName = Path.GetFileName(fileNameForId ?? path);
+        var at = fileName.IndexOf(LevelPrefix, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var rest = fileName[(at + LevelPrefix.Length)..];
+        var end = rest.IndexOfAny(['_', '.']);
+        var psdId = end < 0 ? rest : rest[..end];
+        var started = Ticks();
+        if (int.TryParse(psdId, out var n) && n is >= 90000 and <= 99999)
+        {
+            var activity = FindActivityLevel?.Invoke(psdId);
+            if (activity == null)
+            {
+                Log.E("不存在活动");
+                return null;
+            }
+            return CompareHash(path, activity.gameHash, started, "activity hash 校验问题");
+        }
+        var level = FindLevel?.Invoke(psdId);
+        if (level == null)
+        {
+            Log.E("不存在关卡");
+            return null;
+        }
+        if (level.level == 1 && level.type is LevelType.MainLine or LevelType.Daily) return null;
+        if (builtIn) return null;
+        return CompareHash(path, level.gameHash, started, "hash 校验问题");
+    }
+
+    private static string? CompareHash(string path, string? expected, long started, string message)
+    {
+        Log.I("abPath = " + path);
+        var computed = Utility.Verifier.ComputeHash(path);
+        Log.I("Hash Cast : {0}", Stopwatch.GetElapsedTime(started, Ticks()).TotalSeconds);
+        if (!string.IsNullOrEmpty(expected) && string.Equals(computed, expected, StringComparison.Ordinal)) return null;
+        Log.I(message.StartsWith("activity", StringComparison.Ordinal)
+            ? "activity hash 校验问题 gameHash = " + expected + "   hash = " + computed
+            : "hash 校验问题 gameHash = " + expected + "   hash = " + computed);
+        return message;
+    }
+
+    /// <summary>Turns a cached or packaged file into a loaded bundle; a file that fails is deleted.</summary>
+    public Task LoadAssetBundleFromLocal(string path, bool builtIn, Action<Bundle> complete, Action error)
+    {
+        var fileName = Path.GetFileName(path);
+        var g = fileName.IndexOf("_generation=", StringComparison.Ordinal);
+        if (g >= 0)
+        {
+            var rest = fileName[(g + "_generation=".Length)..];
+            if (rest.EndsWith(".ab", StringComparison.Ordinal)) rest = rest[..^3];
+            CheckDumplicate(fileName[..g] + ".ab" + "?generation=" + rest);
+        }
+
+        var mode = Encryption.EncryptAgs.mode;
+        if (mode == EncryptMode.None)
+        {
+            Bundle? plain = null;
+            try { plain = Bundle.Open(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.I("Failed to load AssetBundle!   " + path + " " + e.Message);
+            }
+            if (plain == null)
+            {
+                Utility.Files.DeleteFile(path);
+                error();
+            }
+            else complete(plain);
+            return Task.CompletedTask;
+        }
+
+        Log.I("abPath = " + path + " mode = " + mode);
+        Stream? stream = null;
+        string? failure;
+        try
+        {
+            failure = VerifyLevelPackage(path, builtIn);
+            if (failure == null)
+            {
+                var started = Ticks();
+                stream = Encryption.DecryptStream(path, mode);
+                Log.I("DecryptStream Cast : {0}", Stopwatch.GetElapsedTime(started, Ticks()).TotalSeconds);
+                if (stream == null) failure = "stream is null";
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            failure = e.ToString();
+        }
+        if (failure != null)
+        {
+            LevelStartException?.Invoke(path, failure);
+            Log.I("Failed to load AssetBundle!   " + path);
+            stream?.Dispose();
+            Utility.Files.DeleteFile(path);
+            error();
+            return Task.CompletedTask;
+        }
+
+        Bundle? bundle = null;
+        try { bundle = Bundle.Open(stream!, fileName, leaveOpen: true); }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Log.I("Failed to load AssetBundle!   " + path + " " + e.Message);
+        }
+        if (bundle == null)
+        {
+            Utility.Files.DeleteFile(path);
+            stream!.Dispose();
+            error();
+            return Task.CompletedTask;
+        }
+        Log.I("Success to load AssetBundle!   " + path);
+        ab2stream[bundle] = stream!;
+        complete(bundle);
+        return Task.CompletedTask;
+    }
+}

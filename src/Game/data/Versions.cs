@@ -1,0 +1,142 @@
+using Newtonsoft.Json;
+using PuzzleGame.App;
+
+namespace PuzzleGame.Data;
+
+/// <summary>
+/// The version file and the manifest, both taken from the packaged copies at every start, and the
+/// answers the bundle manager needs from them: the bundles of an asset path, whether a bundle is
+/// packaged, the download data of a manifest bundle.
+/// </summary>
+public static class Versions
+{
+    public const string Filename = "versions.json";
+    public const string FilenameTemp = "versions_temp.json";
+    public const string AssetsRoot = "Assets/Bundles";
+
+    public static VersionInfo versionInfo = new();
+    public static ManifestInfo manifestInfo = new();
+    public static readonly Dictionary<string, ManifestAssetInfo> manifestAssetInfoDic = new(StringComparer.Ordinal);
+
+    public static VerifyMode VerifyMode { get; set; } = VerifyMode.Size;
+
+    public static string HotupdateFolder => Game.Settings.HotupdateVersion;
+
+    internal static void Reset()
+    {
+        versionInfo = new VersionInfo();
+        manifestInfo = new ManifestInfo();
+        manifestAssetInfoDic.Clear();
+        VerifyMode = VerifyMode.Size;
+    }
+
+    private static T? Read<T>(string text) where T : class
+    {
+        try { return string.IsNullOrWhiteSpace(text) ? null : JsonConvert.DeserializeObject<T>(text); }
+        catch (JsonException e)
+        {
+            Log.E("Versions read failed: " + e.Message);
+            return null;
+        }
+    }
+
+    public static void Initialize() => Initialize(Game.Settings.ResourceMode);
+
+    public static void Initialize(ResourceMode resourceMode)
+    {
+        var cached = PathTools.GetSavePath(Filename, "");
+        if (File.Exists(cached)) Utility.Files.DeleteFile(cached);
+        if (resourceMode == ResourceMode.Simulation) Utility.Files.CopyStreamingAssetsFile("Bundles/" + Filename, cached);
+        if (!File.Exists(cached)) return;
+
+        versionInfo = Read<VersionInfo>(Utility.Files.ReadStringFromFile(cached)) ?? new VersionInfo();
+        if (versionInfo.data is not { Count: > 0 } || versionInfo.data[0] == null)
+            versionInfo = Read<VersionInfo>(Utility.Files.GetTextFromStreamingAssets("Bundles/" + Filename)) ?? new VersionInfo();
+        var first = versionInfo.data is { Count: > 0 } ? versionInfo.data[0] : null;
+        if (first?.file == null) return;
+
+        if (!PathTools.TryGetSavePath(first.file, out var manifestPath)) return;
+        if (!File.Exists(manifestPath)) Utility.Files.CopyStreamingAssetsFile("Bundles/" + first.file, manifestPath);
+        if (File.Exists(manifestPath))
+        {
+            manifestInfo = Read<ManifestInfo>(Utility.Files.ReadStringFromFile(manifestPath)) ?? new ManifestInfo();
+            if (manifestInfo.assets == null || manifestInfo.bundles == null)
+                manifestInfo = Read<ManifestInfo>(Utility.Files.GetTextFromStreamingAssets("Bundles/" + first.file)) ?? new ManifestInfo();
+        }
+
+        manifestAssetInfoDic.Clear();
+        foreach (var asset in manifestInfo.assets ?? [])
+        {
+            var dir = manifestInfo.dirs != null && asset.dir >= 0 && asset.dir < manifestInfo.dirs.Count ? manifestInfo.dirs[asset.dir] : "";
+            manifestAssetInfoDic.Add(dir + "/" + asset.name, asset);
+        }
+    }
+
+    public static List<ManifestAssetInfo> GetManifestAssetInfo(string path)
+    {
+        var fpath = AssetsRoot + "/" + path;
+        var list = new List<ManifestAssetInfo>();
+        if (!manifestAssetInfoDic.TryGetValue(fpath, out var asset))
+        {
+            Log.I("资源路径错误，无法查询到对应资源 fpath = " + fpath);
+            return list;
+        }
+        return GetDependencies(asset.id, list);
+    }
+
+    public static List<ManifestAssetInfo> GetDependencies(int dependencieId, List<ManifestAssetInfo> li)
+    {
+        var assets = manifestInfo.assets;
+        if (assets == null || dependencieId < 0 || dependencieId >= assets.Count) return li;
+        var asset = assets[dependencieId];
+        foreach (var d in asset.dependencies ?? [])
+            if (d >= 0 && d < assets.Count) li.Add(assets[d]);
+        li.Add(asset);
+        return li;
+    }
+
+    public static List<VersionBundleInfo> GetBundleNames(List<ManifestAssetInfo> assets)
+    {
+        var result = new List<VersionBundleInfo>();
+        var bundles = manifestInfo.bundles ?? [];
+        foreach (var a in assets)
+        {
+            if (a.bundle < 0 || a.bundle >= bundles.Count) continue;
+            var b = bundles[a.bundle];
+            if (!result.Contains(b)) result.Add(b);
+        }
+        return result;
+    }
+
+    public static DownloadInfo GetDownloadInfo(string file, string? hash, long size, bool fastVerify) => new()
+    {
+        hash = fastVerify && VerifyMode == VerifyMode.Size ? null : hash,
+        size = size,
+        savePath = PathTools.GetSavePath(file, ""),
+        url = Downloader.GetDownloadURL(file),
+        verifyMode = VerifyMode,
+        encryptMode = Encryption.EncryptAgs.mode,
+    };
+
+    public static bool IsInStreamingAssets(string abName) => versionInfo.buildinAssets?.Contains(abName) ?? false;
+
+    public static DownloadMode GetDownloadMode(string bundleName) => new BundleManifest().ParseValues(bundleName).downloadMode;
+
+    public static string GetBuildInAssetsName(string prefix) =>
+        versionInfo.buildinAssets?.FirstOrDefault(n => n.Contains(prefix, StringComparison.Ordinal)) ?? "";
+
+    /// <summary>True when <paramref name="version"/> is newer than <paramref name="refPicoVersion"/> at the first position where they differ.</summary>
+    public static bool CheckPicoVersion(string refPicoVersion, string version)
+    {
+        var a = refPicoVersion.Split('.');
+        var b = version.Split('.');
+        for (var i = 0; i < a.Length; i++)
+        {
+            var x = int.TryParse(a[i], out var xi) ? xi : 0;
+            var y = i < b.Length && int.TryParse(b[i], out var yi) ? yi : 0;
+            if (y > x) return true;
+            if (y < x) return false;
+        }
+        return false;
+    }
+}
