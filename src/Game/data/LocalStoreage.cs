@@ -19,7 +19,12 @@ public static class LocalStoreage
     /// </summary>
     public static IPreferences Preferences
     {
-        get => _preferences ??= new MemoryPreferences();
+        get
+        {
+            if (_preferences != null) return _preferences;
+            Log.W("[LocalStoreage] no preferences store was attached; using one in memory, nothing will be kept");
+            return _preferences = new MemoryPreferences();
+        }
         set => _preferences = value ?? throw new ArgumentNullException(nameof(value));
     }
 
