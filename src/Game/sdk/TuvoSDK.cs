@@ -1,0 +1,524 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Scene;
+using Engine.Storage;
+using PuzzleGame.App;
+using Services.AppServices;
+using Services.RemoteConfig;
+
+namespace PuzzleGame.Sdk;
+
+/// <summary>What the SDK runs on: the preferences store, the app-services stand-in, the remote value source and the clock.</summary>
+public sealed class SdkEnvironment
+{
+    public required IPreferences Preferences { get; init; }
+
+    /// <summary>The dependency check and installation id; null: the check never answers (app services stay off).</summary>
+    public AppServicesStandIn? AppServices { get; init; }
+
+    /// <summary>Where fetched values come from; an empty source when null.</summary>
+    public IRemoteValueSource? RemoteSource { get; init; }
+
+    /// <summary>The shipped text resource "tuvo_services", or null when there is none.</summary>
+    public Func<string?>? ServicesResource { get; init; }
+
+    public Func<DateTime>? UtcNow { get; init; }
+}
+
+/// <summary>
+/// The services layer's facade: one component on its own scene object, reached through static members.
+/// It starts the outside services in numbered steps, drives its updaters every frame, hands other
+/// threads' callbacks to the main thread, and reacts to pause, focus and quit.
+/// </summary>
+public sealed partial class TuvoSDK : Component
+{
+    public const string MAIN_VERSION = "1.4.2";
+    public const string LOG_TAG = "[Tuvo]";
+    public const string ServicesConfigKey = "tuvo_services";
+
+    /// <summary>The first wait before the dependency check is tried again; each failure doubles it up to the cap.</summary>
+    public const double DepsRetryFirstSeconds = 5;
+    public const double DepsRetryMaxSeconds = 60;
+
+    private static TuvoSDK? _instance;
+    private static readonly object _lock = new();
+    private static TuvoServicesConfig? _appServicesConfig;
+    private static string _appBundleId = "";
+
+    public static bool IsInitialSuccess { get; private set; }
+    public static bool IsAppServicesReady { get; private set; }
+    public static bool IsServiceReady { get; private set; }
+
+    /// <summary>The environment the next start runs on; the wiring sets it before <see cref="Init(Action{bool})"/>.</summary>
+    public static SdkEnvironment? Environment { get; set; }
+
+    private TuvoSDKInitConfig? _initConfig;
+    private readonly TuvoSDKSessionInfo _sessionInfo = new();
+    private List<IUpdater>? _updaterRunningList;
+    private List<IUpdater>? _updaterRemoveList;
+    private ThreadHandler? _threadHandler;
+    private RemoteConfigManager? _remoteConfigManager;
+    private object? _appServicesUser;
+    private readonly RoutineRunner _routines = new();
+    private SdkEnvironment? _env;
+    private int _depsFailures;
+    private bool _servicesStarted;
+    private bool _quitting;
+    private RoutineHandle? _depsRetry;
+    private readonly CancellationTokenSource _quit = new();
+
+    // ---- creation ----
+
+    public static TuvoSDK Instance
+    {
+        get
+        {
+            var current = _instance;
+            if (current != null && !current.IsDestroyed) return current;
+            lock (_lock)
+            {
+                if (_instance != null && !_instance.IsDestroyed) return _instance;
+                var world = World.Current ?? throw new InvalidOperationException("TuvoSDK needs a running world.");
+                var node = world.CreateRoot("TuvoSDK");
+                _instance = node.AddComponent<TuvoSDK>();
+                return _instance;
+            }
+        }
+    }
+
+    public static bool HasInstance => _instance != null && !_instance.IsDestroyed;
+
+    public static TuvoSDKInitConfig? InitConfig => _instance?._initConfig;
+    public static string Version => MAIN_VERSION;
+    public static double BoostDuration => _instance?._sessionInfo.boostDuration ?? 0;
+    public static DateTime StartTime => _instance?._sessionInfo.startTime ?? default;
+    public static object? AppServicesUser => _instance?._appServicesUser;
+    public static TuvoServicesConfig? AppServicesConfig => _appServicesConfig;
+    public static string AppBundleId => _appBundleId;
+
+    // ---- start ----
+
+    public static void Init(Action<bool>? onComplete) => Init(TuvoSDKInitConfig.Builder().Build(), onComplete);
+
+    public static void Init(TuvoSDKInitConfig config, Action<bool>? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        LogI(string.Format(CultureInfo.InvariantCulture, "---- Tuvo SDK [{0}] ----\n{1}", MAIN_VERSION, config));
+        Instance.StartWithConfig(config, onComplete);
+    }
+
+    private void StartWithConfig(TuvoSDKInitConfig config, Action<bool>? onComplete)
+    {
+        IsInitialSuccess = false;
+        _initConfig = config;
+        var ok = true;
+        try
+        {
+            _env = Environment ?? throw new InvalidOperationException("TuvoSDK.Environment must be set before Init.");
+            _sessionInfo.startTime = UtcNow();
+            TuvoSDKModel.Preferences ??= _env.Preferences;
+            if (config.LogEnabledInDebugMode) Try(() => SdkSeams.EnableAnalyticsDebugSend?.Invoke());
+            if (!config.AutoNotificationPermission) Try(() => SdkSeams.DisableAutoPushToken?.Invoke());
+            if (config.DebugMode)
+            {
+                TuvoSDKModel.Instance.IsDebugMode = true;
+                Try(() => SdkSeams.StartEventRecorder?.Invoke());
+            }
+            _updaterRunningList ??= new List<IUpdater>(20);
+            _updaterRemoveList ??= new List<IUpdater>(20);
+            if (_threadHandler == null)
+            {
+                _threadHandler = new ThreadHandler();
+                RegisterUpdater(_threadHandler);
+            }
+            // Seam: the connectivity monitor (identity and device records) feeds the network status.
+            InitServices(config);
+        }
+        catch (Exception e)
+        {
+            LogEx(e);
+            ok = false;
+        }
+        IsInitialSuccess = ok;
+        onComplete?.Invoke(ok);
+    }
+
+    private void InitServices(TuvoSDKInitConfig config)
+    {
+        LogI("#1.1 ---- Init Analytics ----");
+        Try(() =>
+        {
+            SdkSeams.InitAnalytics?.Invoke();
+            SdkSeams.ReportBasicUserProperties?.Invoke();
+        });
+
+        LogI("#1.2 ---- Init AppServices ----");
+        InitAppServices();
+
+        LogI("#1.3 ---- Init Social ----");
+        Try(() => SdkSeams.InitSocialService?.Invoke(() => SdkSeams.OnSocialReady?.Invoke()));
+
+        LogI("#1.4 --- InitRemoteConfig ---");
+        var defaults = new Dictionary<string, object>(config.DefaultRemoteData, StringComparer.Ordinal);
+        var resource = _env!.ServicesResource?.Invoke();
+        if (!string.IsNullOrEmpty(resource)) defaults[ServicesConfigKey] = resource;
+        _remoteConfigManager = new RemoteConfigManager(defaults, OnFirstFetchRemoteComplete, TuvoSDKModel.Instance.IsDebugMode,
+            _env.Preferences, RunOnMainThread, UtcNow);
+    }
+
+    private DateTime UtcNow() => _env?.UtcNow?.Invoke() ?? DateTime.UtcNow;
+
+    private void InitAppServices()
+    {
+        _depsRetry = null;
+        if (_quitting) return;
+        var services = _env?.AppServices;
+        if (services == null)
+        {
+            LogW("#1.2 no app-services SDK on this platform: the dependency check never answers");
+            return;
+        }
+        services.CheckDependencies(OnAppServicesDepsCheckResult, _quit.Token);
+    }
+
+    /// <summary>The wait before the next dependency check after <paramref name="failures"/> failed ones: 5, 10, 20, 40, then 60 seconds.</summary>
+    public static double DepsRetryDelay(int failures) =>
+        Math.Min(DepsRetryMaxSeconds, DepsRetryFirstSeconds * Math.Pow(2, Math.Max(0, failures - 1)));
+
+    private void OnAppServicesDepsCheckResult(bool success)
+    {
+        LogI("#3 --- AppServices dependency check: " + success + " ---");
+        if (_quitting) return;
+        if (_servicesStarted) return;
+        IsAppServicesReady = success;
+        if (!success)
+        {
+            _depsFailures++;
+            var wait = DepsRetryDelay(_depsFailures);
+            LogW(string.Format(CultureInfo.InvariantCulture, "#3 dependency check failed ({0}), next try in {1} s", _depsFailures, wait));
+            _depsRetry = Delay((float)wait, InitAppServices);
+            return;
+        }
+        _servicesStarted = true;
+        _remoteConfigManager?.OnAppServicesReady(_env?.RemoteSource ?? JsonRemoteConfigService.Empty());
+        Callbacks.SDK.RaiseAppServicesReady(true);
+        Try(() => SdkSeams.OnAppServicesBackendReady?.Invoke());
+        LogI("#4 --- Apply remote services config ---");
+        InitAllTuvoServices();
+        var services = _env?.AppServices;
+        if (services != null) Try(() => OnGetInstallationId(services.GetInstallationId()));
+    }
+
+    private void InitAllTuvoServices()
+    {
+        var failed = false;
+        void Fail(string prefix, Exception e) { failed = true; LogE(prefix + e.Message); }
+
+        Try(() => SdkSeams.SetBuiltInEventPriorities?.Invoke(), e => Fail("--- ERROR on event priorities: ", e));
+        Try(() => SdkSeams.InitNotificationPermission?.Invoke(), e => Fail("--- ERROR on notification permission: ", e));
+        var config = GetRemoteServicesConfig();
+        var iapEnabled = _initConfig?.IAPEnabled ?? true;
+        bool startIap;
+        if (config != null)
+        {
+            _appServicesConfig = config;
+            startIap = iapEnabled && config.IsIAPEnabled;
+            if (config.app_settings != null) _appBundleId = config.AppBundleId;
+            Try(() => ApplyServicesConfig(config), e => Fail("--- ERROR on apply services: ", e));
+        }
+        else
+        {
+            startIap = iapEnabled;
+        }
+        if (startIap)
+        {
+            LogI("#4.3 --- Start IAP ---");
+            Try(() => SdkSeams.StartIAP?.Invoke(), e => Fail("--- ERROR on useIAP: ", e));
+        }
+        if (_initConfig?.UseCustomConsent != true)
+        {
+            LogI("#4.6 --- Start Consent Flow ---");
+            Try(() => SdkSeams.StartConsentFlow?.Invoke(), e => Fail("--- ERROR on StartConsentFlow: ", e));
+        }
+        Try(() => SdkSeams.ApplyDebugProperties?.Invoke(config?.AppBundleId ?? ""), e => Fail("--- ERROR on debug properties: ", e));
+        IsServiceReady = !failed;
+        if (failed)
+        {
+            LogE("#4 --- services started with failures; IsServiceReady stays false ---");
+            return;
+        }
+        Callbacks.SDK.RaiseTuvoServiceReady();
+    }
+
+    private static void ApplyServicesConfig(TuvoServicesConfig config)
+    {
+        var settings = TuvoSettings.Instance;
+        LogI("#4.1 --- Start apply services ---");
+        if (config.adjust_settings != null)
+        {
+            settings.UpdateAttributionTokens(config.adjust_settings.AndroidToken, config.adjust_settings.iOSToken);
+            settings.UpdateAttributionEvents(config.adjust_settings.events);
+        }
+        LogI("#4.2 --- Start TuvoSettings ---");
+        if (config.app_settings == null) return;
+        var mode = config.GetTchSocialMode();
+        SdkSeams.SetSocialMirrorMode?.Invoke(mode);
+        LogI("#4.2.1 social mirror mode: " + mode);
+        var app = config.app_settings;
+        settings.UpdateAppSettings(app.bundle_id, config.fb_settings?.fb_app_id ?? "", app.support_email, app.privacy_url, app.terms_url,
+            app.android_store, app.ios_store, config.parameters?.using_uuid ?? false, config.parameters?.cdn_host ?? "");
+        _appBundleId = config.AppBundleId;
+    }
+
+    /// <summary>The services configuration from the custom key or "tuvo_services" (the shipped resource is its default).</summary>
+    public static TuvoServicesConfig? GetRemoteServicesConfig()
+    {
+        var main = GetRemoteString(ServicesConfigKey, "");
+        var custom = InitConfig?.CustomServiceKey;
+        var key = string.IsNullOrEmpty(custom) ? ServicesConfigKey : custom;
+        var text = GetRemoteString(key, "");
+        if (key != ServicesConfigKey && string.IsNullOrEmpty(text) && !string.IsNullOrEmpty(main))
+        {
+            LogI("--- No remote data found with: " + key + "  -> Using default key tuvo_services and local data!!!");
+            text = main;
+        }
+        return string.IsNullOrEmpty(text) ? null : TuvoServicesConfig.Parse(text);
+    }
+
+    private void OnGetInstallationId(string id)
+    {
+        LogI("#5 --- Init Attribution, installation id: " + TuvoSDKUtils.Mask(id) + " ---");
+        Try(() => SdkSeams.StartAttribution?.Invoke(id));
+        Try(() => SdkSeams.StartOwnAnalytics?.Invoke(id, MAIN_VERSION));
+        LogI("#7 --- SDK is ready, report Info ---");
+        _sessionInfo.boostDuration = (UtcNow() - _sessionInfo.startTime).TotalSeconds;
+    }
+
+    /// <summary>The own backend answered the user-id request.</summary>
+    public void OnGetTuvoUID(bool success, string? uid)
+    {
+        if (success && uid != null) TuvoSDKModel.Instance.UserId = uid;
+        Callbacks.SDK.RaiseUserAuthResult(success);
+    }
+
+    public void OnAppServicesLoginResult(bool success, object? user)
+    {
+        _appServicesUser = user;
+        Callbacks.SDK.RaiseAppServicesUserAuthResult(success, user);
+    }
+
+    /// <summary>The attribution service's id; may come on any thread.</summary>
+    public void OnAttributionInitComplete(string? id)
+    {
+        LogI("--- OnAttributionInitComplete: " + TuvoSDKUtils.Mask(id));
+        RunOnMainThread(() =>
+        {
+            var value = string.IsNullOrEmpty(id) ? "not_set" : id;
+            SdkSeams.OnAttributionId?.Invoke(value);
+        });
+    }
+
+    /// <summary>The advertising id; may come on any thread.</summary>
+    public void OnGetGoogleAdId(string? id)
+    {
+        LogI("--- OnGetGoogleAdId: " + TuvoSDKUtils.Mask(id));
+        RunOnMainThread(() => SdkSeams.OnAdvertisingId?.Invoke(id ?? ""));
+    }
+
+    public void OnDeeplinkCallback(string deeplink) => Callbacks.SDK.RaiseDeeplink(deeplink);
+
+    private void OnFirstFetchRemoteComplete(bool success)
+    {
+        LogI(string.Format(CultureInfo.InvariantCulture, "#6 --- Remote fetch complete: {0} ---", success));
+        Try(() => SdkSeams.InitABTests?.Invoke());
+        Callbacks.Remote.RaiseRemoteFetchComplete(success);
+        var manager = _remoteConfigManager;
+        if (manager != null && manager.TryGetRemoteData("adjust_adrev_delay_minutes", out var value))
+            Try(() => SdkSeams.SetAdRevenueDelay?.Invoke(value.Value, value.Source));
+    }
+
+    // ---- remote values ----
+
+    private static RemoteConfigManager? Manager => _instance?._remoteConfigManager;
+
+    public static string GetRemoteString(string key, string defaultValue = "") => Manager?.GetStringValue(key, defaultValue) ?? defaultValue;
+    public static int GetRemoteInt(string key, int defaultValue = 0) => Manager?.GetIntValue(key, defaultValue) ?? defaultValue;
+    public static long GetRemoteLong(string key, long defaultValue = 0) => Manager?.GetLongValue(key, defaultValue) ?? defaultValue;
+    public static double GetRemoteDouble(string key, double defaultValue = 0) => Manager?.GetDoubleValue(key, defaultValue) ?? defaultValue;
+    public static float GetRemoteFloat(string key, float defaultValue = 0) => Manager?.GetFloatValue(key, defaultValue) ?? defaultValue;
+    public static bool GetRemoteBool(string key, bool defaultValue = false) => Manager?.GetBoolValue(key, defaultValue) ?? defaultValue;
+
+    public static TuvoConfigValue GetConfigValue(string key) =>
+        Manager?.GetData(key) ?? new TuvoConfigValue(ValueSource.None, RemoteConfigModel.EPOCH, "");
+
+    public static Dictionary<string, TuvoConfigValue> GetUpdatedConfigValues() => Manager?.GetAllValues() ?? new();
+
+    public static bool IsRemoteReady => Manager?.IsReady ?? false;
+
+    /// <summary>Fetches all values now; the result is raised as OnRemoteFetchComplete (at once with false before the app services are ready).</summary>
+    public static void FetchAllRemote(bool immediately)
+    {
+        var manager = Manager;
+        if (manager == null)
+        {
+            LogW("[Remote] RemoteConfig Not init");
+            Callbacks.Remote.RaiseRemoteFetchComplete(false);
+            return;
+        }
+        manager.FetchAllAsync(Callbacks.Remote.RaiseRemoteFetchComplete);
+    }
+
+    // ---- persisted state ----
+
+    public static TuvoSDKModel Model => TuvoSDKModel.Instance;
+    public static int BLevel { get => Model.BLevel; set => Model.BLevel = value; }
+    public static int BPlay { get => Model.BPlay; set => Model.BPlay = value; }
+    public static bool DebugModeEnabled { get => Model.IsDebugMode; set => Model.IsDebugMode = value; }
+
+    // ---- updaters, routines, main thread ----
+
+    public static void RegisterUpdater(IUpdater updater)
+    {
+        ArgumentNullException.ThrowIfNull(updater);
+        var sdk = Instance;
+        (sdk._updaterRunningList ??= new List<IUpdater>(20)).Add(updater);
+        updater.Start();
+    }
+
+    public static void RemoveUpdater(IUpdater? updater)
+    {
+        if (updater == null) return;
+        _instance?._updaterRunningList?.Remove(updater);
+    }
+
+    internal int RunningUpdaterCount => _updaterRunningList?.Count ?? 0;
+
+    protected override void OnUpdate()
+    {
+        _routines.Tick(World!.Time);
+        var running = _updaterRunningList;
+        if (running == null) return;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var updater = running[i];
+            if (updater == null)
+            {
+                running.RemoveAt(i);
+                i--;
+                continue;
+            }
+            try
+            {
+                switch (updater.State)
+                {
+                    case UpdaterState.Running: updater.OnUpdate(); break;
+                    case UpdaterState.Kill: _updaterRemoveList?.Add(updater); break;
+                }
+            }
+            catch (Exception e) { LogEx(e); }
+        }
+        if (_updaterRemoveList is { Count: > 0 } remove)
+        {
+            foreach (var u in remove) RemoveUpdater(u);
+            remove.Clear();
+        }
+    }
+
+    /// <summary>Runs the action after <paramref name="seconds"/> of game time, or on the next frame for 0 or less.</summary>
+    public static RoutineHandle? Delay(float seconds, Action? action) => RunRoutine(DelayRoutine(seconds, action));
+
+    private static IEnumerator DelayRoutine(float seconds, Action? action)
+    {
+        if (seconds > 0) yield return new WaitSeconds(seconds);
+        else yield return null;
+        action?.Invoke();
+    }
+
+    public static RoutineHandle? RunRoutine(IEnumerator routine)
+    {
+        var sdk = _instance;
+        if (sdk == null || sdk.IsDestroyed || sdk.World == null) return null;
+        return sdk._routines.Start(routine, sdk.World.Time);
+    }
+
+    public static void KillRoutine(RoutineHandle? handle)
+    {
+        if (handle == null) return;
+        _instance?._routines.Stop(handle);
+    }
+
+    public static void RunOnMainThread(Action action) => _instance?._threadHandler?.AddAction(action);
+    public static void AddActionToMainThread(Action action) => RunOnMainThread(action);
+
+    // ---- engine hooks ----
+
+    protected override void OnApplicationPause(bool paused) => OnPause(paused);
+    protected override void OnApplicationFocus(bool focused) => OnPause(!focused);
+
+    private static void OnPause(bool paused)
+    {
+        if (paused && TuvoSDKModel.Preferences != null) Model.Save(true);
+        Callbacks.App.RaiseAppPaused(paused);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        _quitting = true;
+        _quit.Cancel();
+        KillRoutine(_depsRetry);
+        _depsRetry = null;
+        if (TuvoSDKModel.Preferences != null) Model.Save(true);
+        Callbacks.App.RaiseAppQuit();
+    }
+
+    protected override void OnDestroy()
+    {
+        _routines.StopAll();
+        _quit.Cancel();
+    }
+
+    // ---- log and Try ----
+
+    public static void LogI(object? message) => SdkLog.I(LOG_TAG + " " + message);
+    public static void LogW(object? message) => SdkLog.W(LOG_TAG + " " + message);
+    public static void LogE(object? message) => SdkLog.E(LOG_TAG + " " + message);
+    public static void LogEx(Exception e) => SdkLog.Exception(e);
+    public static void LogEx(string message) => SdkLog.Exception(new InvalidOperationException(LOG_TAG + " " + message));
+
+    /// <summary>Runs an optional step: an exception is logged and handed to <paramref name="onException"/>; <paramref name="onFinal"/> runs last. True when the action ran through.</summary>
+    public static bool Try(Action? action, Action<Exception>? onException = null, Action? onFinal = null)
+    {
+        try
+        {
+            action?.Invoke();
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogEx(e);
+            onException?.Invoke(e);
+            return false;
+        }
+        finally
+        {
+            onFinal?.Invoke();
+        }
+    }
+
+    /// <summary>Forgets the process-wide state (tests run several starts in one process).</summary>
+    internal static void ResetProcessState()
+    {
+        lock (_lock) _instance = null;
+        IsInitialSuccess = false;
+        IsAppServicesReady = false;
+        IsServiceReady = false;
+        _appServicesConfig = null;
+        _appBundleId = "";
+        Environment = null;
+        Callbacks.ClearAll();
+        TuvoSDKModel.ResetInstance();
+        TuvoSDKModel.Preferences = null;
+        TuvoSDKModel.Clock = null;
+        TuvoSettings.ResetInstance();
+    }
+}
