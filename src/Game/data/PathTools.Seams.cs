@@ -15,5 +15,6 @@ public static class ContentPipelineSeams
         GameSeams.GetSavePath = name => PathTools.GetSavePath(name, "");
         GameSeams.VersionNumbers = () => (Versions.versionInfo.appVersion ?? "", Versions.versionInfo.resVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Utility.Verifier.DecryptStream = (path, mode) => Encryption.DecryptStream(path, mode);
+        DownLoadAssetBundle.IsCheckMode = () => DataSeams.IsCheckMode?.Invoke() ?? false;
     }
 }
