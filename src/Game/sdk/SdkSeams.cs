@@ -15,7 +15,6 @@ public static class SdkSeams
     public static Action? ReportBasicUserProperties { get; set; }
     public static Action<Action>? InitSocialService { get; set; }
     public static Action? OnSocialReady { get; set; }
-    public static Action<string>? SetNetworkStatus { get; set; }
 
     // ---- app services ready ----
     public static Action? OnAppServicesBackendReady { get; set; }
