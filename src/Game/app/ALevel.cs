@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace PuzzleGame.App;
 
 public enum LevelType
@@ -11,8 +13,8 @@ public enum LevelType
 }
 
 /// <summary>
-/// The level record as the save data stores it (one member per field, <c>type</c> as its number),
-/// with the names of its three cached bundle files.
+/// The level record as the save data stores it (one member per field in this order, <c>type</c> as
+/// its number), with the names of its three cached bundle files and its level name.
 /// </summary>
 [Serializable]
 public class ALevel
@@ -39,6 +41,7 @@ public class ALevel
     public string ThumbanilFinishABName() =>
         "331_assets_bundles_textures_thumbnail_" + psdID + "_finish_png.ab?generation=" + thumbnailFinishGeneration;
 
+    /// <summary>The type's level-name prefix and the psdID; the bare psdID for the lines without a name.</summary>
     public string GetLevelName() => type switch
     {
         LevelType.MainLine => "MainLine_PSDID_" + psdID,
@@ -46,5 +49,40 @@ public class ALevel
         LevelType.Story => "Story_PSDID_" + psdID,
         LevelType.Activity => "Activity_PSDID_" + psdID,
         _ => psdID ?? "",
+    };
+
+    public string GetTypeName() => TypeNameOf(type);
+
+    /// <summary>The line a psdID's number falls in; daily pictures share main-line numbers, so never Daily.</summary>
+    public LevelType GetLevelTypeByPSDID()
+    {
+        var n = int.TryParse(psdID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        return n switch
+        {
+            >= 0 and <= 49999 => LevelType.MainLine,
+            >= 50000 and <= 89999 => LevelType.Story,
+            >= 100000 and <= 149999 => LevelType.Activity,
+            >= 999000 and <= 999999 => LevelType.UA,
+            _ => LevelType.None,
+        };
+    }
+
+    public static string TypeNameOf(LevelType type) => type switch
+    {
+        LevelType.MainLine => "MainLine",
+        LevelType.Daily => "Daily",
+        LevelType.Story => "Story",
+        LevelType.Activity => "Activity",
+        _ => "",
+    };
+
+    /// <summary>The start of the archive file name and of the progress keys; null for a line that keeps neither.</summary>
+    public static string? FilePrefixOf(LevelType type) => type switch
+    {
+        LevelType.MainLine => "",
+        LevelType.Daily => "DAILY_",
+        LevelType.Story => "STORY_",
+        LevelType.Activity => "ACTIVITY_",
+        _ => null,
     };
 }

@@ -1,0 +1,363 @@
+using Engine.Scene;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+
+namespace PuzzleGame.Play;
+
+/// <summary>
+/// Runs the life of a level: the one entry into play, the bundle load behind the loading window,
+/// leaving, pause and resume with the welcome-back rules, the clocks the ad policy reads; the stages,
+/// the win and the prefetch live in the other half of this class.
+/// </summary>
+public sealed partial class GameManager : ComponentSingleton<GameManager>
+{
+    private GameModel _model = new();
+    private IPuzzleGameView? _uiGameView;
+    private object? _cab;
+    private List<APatch> _stageAllPatch = new();
+    private List<APatch> _stageAllLine = new();
+    private readonly List<APatch> _stageCompletePatch = new();
+    private List<APatch> _needAutoPatch = new();
+    private readonly List<APatch> _finishAutoPatch = new();
+    private List<APatch>? _recoverPatch;
+    public bool _canDragging;
+    private bool _isStageCross;
+    private bool _isGameWin;
+    public StartMode curStartMode;
+    private int _curBPlay;
+    public bool IsQuickPatch { get; set; }
+    public bool IsCheckMode { get; set; }
+    public string? Operator { get; set; }
+    public bool IsAutoPlay { get; set; }
+    private ILevelDownload? _nextLevelDownload;
+    private int _levelDuration;
+    private int _levelDurationStep;
+    public SceneObjectPool? PatchPool { get; private set; }
+    private bool _poolInited;
+    public int CurStageBeginTime { get; private set; } = -1;
+    public int LastStageBeginTime { get; private set; }
+    public int GameBeginTime { get; private set; } = -1;
+    public bool IsShowMainWelcome { get; set; }
+
+    public const string PatchTemplatePath = "Prefabs/UI/Game/PatchTemplate.prefab";
+    public const int PatchPoolCapacity = 50;
+    private const int WelcomeAwaySeconds = 10;
+
+    // ---- start-up and registry ----
+
+    public void Initialize()
+    {
+        _model = new GameModel();
+        _model.Initialize();
+        IsQuickPatch = false;
+        IsCheckMode = false;
+        IsAutoPlay = false;
+        EventManager.RemoveListenner(GameDefine.Event.AD_END, OnADEnd);
+        EventManager.AddListenner(GameDefine.Event.AD_END, OnADEnd);
+    }
+
+    protected override void OnDestroy() => EventManager.RemoveListenner(GameDefine.Event.AD_END, OnADEnd);
+
+    public async Task InitPatchPool()
+    {
+        if (_poolInited) return;
+        var load = PlaySeams.LoadTemplateAsync ?? throw new InvalidOperationException("no template loader for " + PatchTemplatePath);
+        var template = await load(PatchTemplatePath, "GameManager")
+                       ?? throw new InvalidOperationException(PatchTemplatePath + " could not be loaded");
+        if (_poolInited) return;
+        PatchPool = SceneObjectPool.CreatePool(template, PatchPoolCapacity, false);
+        _poolInited = true;
+    }
+
+    public void RegistGameView(IPuzzleGameView? view) => _uiGameView = view;
+    public IPuzzleGameView? GetGameView() => _uiGameView;
+    public GameModel GetModel() => _model;
+    public object? GetCustomAssetBundle() => _cab;
+    public int GetCurBPlay() => _curBPlay;
+    public bool IsGameWin() => _isGameWin;
+    public bool CanDragging() => _canDragging;
+
+    private bool ViewAlive => _uiGameView is { IsViewAlive: true };
+
+    private static int Now => Utility.Time.GetTimestamp();
+
+    // ---- the ad clocks ----
+
+    private void OnADEnd(IEventData? data)
+    {
+        var rewarded = data is EventData<bool> { Data: true };
+        if (rewarded && !(PlaySeams.RewardADResetADTime?.Invoke() ?? false)) return;
+        if (CurStageBeginTime != -1) CurStageBeginTime = Now;
+        if (GameBeginTime != -1) GameBeginTime = Now;
+    }
+
+    // ---- entries into play ----
+
+    public void StartGame(string psdID, StartMode startMode, LevelType levelType)
+    {
+        try
+        {
+            PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.GAME_RESOURCE_START_LOADING, new Dictionary<string, object> { ["psdID"] = psdID });
+            curStartMode = startMode;
+            ResetData();
+            if (!_model.InitializeLevel(psdID, startMode, levelType))
+            {
+                UIManager.Instance.Show(UIID.UIToast, [GameModel.LevelNotFound]);
+                PlaySeams.LevelStartException?.Invoke(psdID, GameModel.LevelNotFound);
+                return;
+            }
+            var level = _model.GetCurrentLevel()!;
+            _model.IsReplay = IsReplay(level);
+            if (levelType == LevelType.MainLine) PlaySeams.SetUserProperty?.Invoke("picture", psdID);
+            if (startMode == StartMode.Replay) PlayerData.Instance.SetLevelDuration(psdID, -1);
+            CurStageBeginTime = -1;
+            GameBeginTime = -1;
+            ResetDataFromLoadStorge(levelType);
+            LoadLevelAB(psdID, _model.GetLevelAbPath(), levelType, startMode == StartMode.View);
+        }
+        catch (Exception e)
+        {
+            Log.E(e);
+            PlaySeams.LevelStartException?.Invoke(psdID, e.ToString());
+        }
+    }
+
+    public void GoToUIGameView(ALevel? aLevel)
+    {
+        if (aLevel?.psdID == null) return;
+        StartGame(aLevel.psdID, StartMode.Continue, LevelType.MainLine);
+    }
+
+    public void StartDaily(string? dateTimeKey)
+    {
+        if (string.IsNullOrEmpty(dateTimeKey)) return;
+        var config = ConfigManager.Instance;
+        var assigned = config.GetDailyLevelByDT(dateTimeKey);
+        if (assigned != null)
+        {
+            if (assigned.pass) StartGame(assigned.psdID ?? "", StartMode.View, LevelType.Daily);
+            else UIManager.Instance.Show(UIID.UIWelcomeBack, [assigned.psdID, LevelType.Daily, false]);
+            return;
+        }
+        var daily = PlayerData.Instance.dailyPassLevels;
+        var number = daily.Count == 0 ? 1 : daily[^1].level + 1;
+        var level = config.GetLevel(number, LevelType.Daily, dateTimeKey);
+        if (level == null) UIManager.Instance.Show(UIID.UIToast, ["Coming_Soon"]);
+        else UIManager.Instance.Show(UIID.UIWelcomeBack, [level.psdID, LevelType.Daily, false]);
+    }
+
+    public bool IsReplay(ALevel? aLevel)
+    {
+        if (aLevel == null) return false;
+        return aLevel.type switch
+        {
+            LevelType.MainLine => PlayerData.Instance.GetPlayMaxLevel() >= aLevel.level,
+            LevelType.Story or LevelType.Daily => aLevel.pass,
+            _ => false,
+        };
+    }
+
+    public static string GetCategoryByLevelType(LevelType levelType) => levelType switch
+    {
+        LevelType.MainLine => "MainLine",
+        LevelType.Daily => "Daily",
+        LevelType.Story => "Story",
+        LevelType.Activity => "Activity",
+        _ => "Other",
+    };
+
+    private void ResetData()
+    {
+        _model.ResetData();
+        _stageAllPatch = new List<APatch>();
+        _needAutoPatch = new List<APatch>();
+        _finishAutoPatch.Clear();
+        _stageCompletePatch.Clear();
+        _isGameWin = false;
+        _curBPlay = PlayerData.Instance.GetPlayedCount();
+    }
+
+    private void ResetDataFromLoadStorge(LevelType levelType)
+    {
+        _recoverPatch = _model.LoadLevel(levelType);
+        if (_recoverPatch == null) return;
+        CollectRestoredStage();
+    }
+
+    private void CollectRestoredStage()
+    {
+        _stageCompletePatch.Clear();
+        if (_recoverPatch != null)
+            foreach (var p in _recoverPatch)
+                if (p.stage == _model.GetCurrentStage() && p.IsPatch()) _stageCompletePatch.Add(p);
+        _model.SetCurrentStep(_stageCompletePatch.Count);
+    }
+
+    // ---- the bundle load behind the loading window ----
+
+    private void LoadLevelAB(string psdID, string abPath, LevelType levelType, bool isView)
+    {
+        ConfigManager.Instance.GetLevel(psdID, levelType);
+        var root = PlaySeams.ContentDownloadRoot?.Invoke() ?? "";
+        Log.I("加载 LoadLevelAB");
+        var ui = UIManager.Instance;
+        ui.Show(UIID.UIGameEnterLoading, [LoadingType.Percent], loading =>
+        {
+            if (loading is UILoading bar) bar.OnAnimComplete = () => OnLoadingComplete(psdID, levelType, isView);
+            ui.Remove(UIID.UIMainView);
+            var tag = ui.GetUIConfig(isView ? UIID.UIGameWin : UIID.UIGameView).path;
+            var load = PlaySeams.GetAssetBundleAsync;
+            if (load == null)
+            {
+                OnBundleError(psdID, "no bundle loader");
+                return;
+            }
+            load(abPath,
+                cab => OnBundleLoaded(psdID, loading, cab),
+                p => (loading as UILoading)?.SetProgress(p),
+                err => OnBundleError(psdID, err),
+                tag, root);
+        });
+    }
+
+    private void OnBundleLoaded(string psdID, UIBase loading, object cab)
+    {
+        var bar = loading as UILoading;
+        bar?.SetProgress(1f);
+        _cab = cab;
+        if (_model.LoadAllPatches(_cab))
+        {
+            if (!_model.ValidateRestoredProgress())
+            {
+                _recoverPatch = null;
+                CollectRestoredStage();
+            }
+            bar?.SetCompleted();
+            return;
+        }
+        PlaySeams.LevelStartException?.Invoke(psdID, "LoadAllPatches Failed");
+        // Nothing can be played: the full bar must not stay up over an empty screen.
+        LeaveFailedLoad("Level Not Found");
+    }
+
+    private void OnBundleError(string psdID, string error)
+    {
+        Log.E("[GameManager] level bundle of " + psdID + " failed: " + error);
+        PlaySeams.LevelStartException?.Invoke(psdID, "NetworkError");
+        LeaveFailedLoad("NetworkError");
+    }
+
+    private void LeaveFailedLoad(string term)
+    {
+        var ui = UIManager.Instance;
+        ui.Remove(UIID.UIGameEnterLoading);
+        ui.Show(UIID.UIToast, [term]);
+        if (!ui.ContainsUI(UIID.UIMainView) && !ui.ContainsUI(UIID.UIGameView)) ui.Show(UIID.UIMainView);
+        _model.ResetData();
+    }
+
+    private void OnLoadingComplete(string psdID, LevelType levelType, bool isView)
+    {
+        var ui = UIManager.Instance;
+        if (isView)
+        {
+            ui.Show(UIID.UIGameWin, [_model.GetCurrentLevel(), false, false, true], _ => ui.Remove(UIID.UIGameEnterLoading));
+            return;
+        }
+        PlayerData.Instance.SetPlayingPSDID(psdID, levelType);
+        PlayerData.Instance.SetLastPsdId(psdID);
+        ui.Show(UIID.UIGameView, [_cab, _model.GetCurrentLevel()?.level ?? 0], _ => ui.Remove(UIID.UIGameEnterLoading));
+    }
+
+    // ---- leaving, pause and resume ----
+
+    public void ExitGame(bool fromWelcome, bool isWin)
+    {
+        if (_uiGameView != null)
+        {
+            SaveLevel(false);
+            UIManager.Instance.Remove(UIID.UIGameView);
+        }
+        CancelNextLevelDownload();
+        _uiGameView = null;
+        ResetData();
+    }
+
+    protected override void OnApplicationPause(bool paused) => GamePause(paused);
+
+    public void GamePause(bool pauseStatus)
+    {
+        if (pauseStatus)
+        {
+            if (_uiGameView != null) SaveLevel(false);
+            PlayerData.Instance.SetPauseTimeStamp();
+            LocalStoreage.Save();
+            return;
+        }
+        if (_uiGameView is { IsViewAlive: true, IsViewActive: true }
+            && !(PlaySeams.IsAdShowing?.Invoke() ?? false)
+            && !_isGameWin
+            && !(PlaySeams.IsPurchaseShowing?.Invoke() ?? false)
+            && !_model.IsCompleteByPatch())
+            ShoWelcomeBack(false, false);
+        PlaySeams.ClearAdShowing?.Invoke();
+        PlaySeams.ClearPurchaseShowing?.Invoke();
+    }
+
+    public void ShoWelcomeBack(bool isFirst, bool fromMain)
+    {
+        var player = PlayerData.Instance;
+        var away = player.GetPauseTimeStampDistance();
+        var newPlayer = player.IsFirstEnterGame();
+        if (fromMain)
+        {
+            var next = ConfigManager.Instance.GetLevel(player.GetPlayMaxLevel() + 1, LevelType.MainLine);
+            if (isFirst)
+            {
+                if (away > WelcomeAwaySeconds && !newPlayer)
+                {
+                    var playing = player.GetPlayingPSDID();
+                    if (playing is { } p && !string.IsNullOrEmpty(p.psdID) && p.type == LevelType.MainLine)
+                    {
+                        TaskMgr.Instance.MainViewTaskQueue.AddTask(GameDefine.Task.ACTION_MAIN_WELCOME_BACK, new object[] { p.psdID, LevelType.MainLine, true });
+                        return;
+                    }
+                    if (next != null) Invite(next);
+                }
+                else if (next != null && !newPlayer) Invite(next);
+                return;
+            }
+            if (next != null && IsPopupMain(next.level)) Invite(next);
+            return;
+        }
+        var current = player.GetPlayingPSDID();
+        if (current is not { } c || string.IsNullOrEmpty(c.psdID)) return;
+        if (away <= WelcomeAwaySeconds || (PlaySeams.HasGuide?.Invoke() ?? false) || newPlayer) return;
+        var guide = player.AlreadyGuide(c.psdID);
+        if (guide == GameDefine.Props.REGROUP_ID && !player.RegroupGuideComplete) return;
+        if (guide == GameDefine.Props.MAGIC_ID && !player.MagicGuideComplete) return;
+        UIManager.Instance.Show(UIID.UIWelcomeBack, [c.psdID, c.type, true]);
+    }
+
+    // The record's defaults invite on every level, so an unanswered record means "invite".
+    private static bool IsPopupMain(int level) => PlaySeams.WelcomeIsPopupMain?.Invoke(level) ?? true;
+
+    private static void Invite(ALevel next)
+    {
+        if (!IsPopupMain(next.level)) return;
+        TaskMgr.Instance.MainViewTaskQueue.AddTask(GameDefine.Task.ACTION_MAIN_WELCOME_BACK, new object[] { next.psdID ?? "", LevelType.MainLine, false });
+    }
+
+    // ---- level-duration counters ----
+
+    public void LevelDurationUpdate() => _levelDuration++;
+    public int GetLevelDuration() => _levelDuration;
+    public void LevelDurationStepUpdate() => _levelDurationStep++;
+    public int GetLevelDurationStep() => _levelDurationStep;
+
+    public void ResetLevelDuration()
+    {
+        _levelDuration = 0;
+        _levelDurationStep = 0;
+    }
+}

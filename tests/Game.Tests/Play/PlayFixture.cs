@@ -1,0 +1,136 @@
+using Engine.Hosting;
+using Engine.Storage;
+using Newtonsoft.Json.Linq;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Menu;
+using PuzzleGame.Play;
+
+namespace Game.Tests.Play;
+
+/// <summary>A clock the test moves by hand.</summary>
+internal sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow() => Now;
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>
+/// A headless world, a memory preferences store, a temp cache folder and a small main line, with every
+/// piece of process-wide state of play put back afterwards. A level "bundle" here is the map of asset
+/// path to text the loader seam reads from.
+/// </summary>
+public abstract class PlayFixture : IDisposable
+{
+    protected readonly string TempRoot;
+    protected readonly HeadlessHost Host;
+    internal readonly ManualClock Clock = new();
+    protected readonly Dictionary<string, string> Remote = new(StringComparer.Ordinal);
+
+    /// <summary>Ten main-line pictures, 20001 to 20010, in pool order.</summary>
+    protected static readonly string MainLineDb =
+        "[" + string.Join(",", Enumerable.Range(1, 10).Select(i => $"[\"{20000 + i}\",\"3\",\"1\",\"1\",\"hash{i}\",\"main\"]")) + "]";
+
+    protected PlayFixture()
+    {
+        ResetState();
+        TempRoot = Path.Combine(Path.GetTempPath(), "game-play-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(TempRoot);
+        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = TempRoot, Width = 540, Height = 960 });
+        Utility.Time.Clock = Clock;
+        LocalStoreage.Preferences = new MemoryPreferences();
+        PathTools.Initialize(TempRoot, TempRoot);
+        DataSeams.IsVPNOrProxy = () => false;
+        PlaySeams.RemoteConfigText = key => Remote.GetValueOrDefault(key);
+        PlaySeams.ParsePatches = ParsePatchDb;
+        PlaySeams.LoadTextAsset = (path, cab, _) => ((Dictionary<string, string>)cab).GetValueOrDefault(path);
+        PlayModule.Register();
+        ConfigManager.Instance.InitMainlineDB(MainLineDb);
+    }
+
+    /// <summary>The patch database form {name: {"pos": [x, y], "tag", "stage", "sub_stage"}}.</summary>
+    internal static Dictionary<string, APatch> ParsePatchDb(string text)
+    {
+        var map = new Dictionary<string, APatch>(StringComparer.Ordinal);
+        foreach (var (name, token) in JObject.Parse(text))
+        {
+            var o = (JObject)token!;
+            var pos = (JArray)o["pos"]!;
+            map[name] = new APatch
+            {
+                name = name, pos = new PatchPos((float)pos[0], (float)pos[1]), tag = (string)o["tag"]!,
+                stage = (int)o["stage"]!, sub_stage = (int)o["sub_stage"]!,
+            };
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// A picture with a background, <paramref name="perStage"/> patches (and their outlines) per
+    /// stage, one auto patch on the stages listed, and the finished picture.
+    /// </summary>
+    internal static string PatchDb(int[] perStage, params int[] autoStages)
+    {
+        var o = new JObject { ["base"] = Entry(500, 500, "base", 0, 0) };
+        for (var s = 1; s <= perStage.Length; s++)
+        {
+            for (var n = 1; n <= perStage[s - 1]; n++)
+            {
+                o[$"patch_{s}_{n}"] = Entry(10 * s, n, "patch", s, n);
+                o[$"line_{s}_{n}"] = Entry(10 * s, n, "line", s, n);
+            }
+            if (autoStages.Contains(s)) o[$"auto_{s}_1"] = Entry(5, 5, "auto", s, 101);
+        }
+        o["finish"] = Entry(500, 500, "finish", 0, 0);
+        return o.ToString();
+    }
+
+    private static JObject Entry(float x, float y, string tag, int stage, int sub) =>
+        new() { ["pos"] = new JArray(x, y), ["tag"] = tag, ["stage"] = stage, ["sub_stage"] = sub };
+
+    internal static Dictionary<string, string> Bundle(string psdID, string patchDb) =>
+        new(StringComparer.Ordinal) { ["Levels/" + psdID + "/PatchDB.json"] = patchDb };
+
+    /// <summary>The n-th main-line picture, assigned to the line as the n-th level.</summary>
+    protected static string MainPsd(int n) => (20000 + n).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the model up for a main-line level and loads its patches.</summary>
+    internal static GameModel LoadedModel(int levelNumber, string patchDb, StartMode mode = StartMode.Continue)
+    {
+        for (var i = 1; i < levelNumber; i++) ConfigManager.Instance.GetLevel(i, LevelType.MainLine);
+        var model = new GameModel();
+        Assert.True(model.InitializeLevel(MainPsd(levelNumber), mode, LevelType.MainLine));
+        Assert.Equal(levelNumber, model.GetCurrentLevel()!.level);
+        Assert.True(model.LoadAllPatches(Bundle(MainPsd(levelNumber), patchDb)));
+        return model;
+    }
+
+    private static void ResetState()
+    {
+        PlaySeams.Reset();
+        DataSeams.Reset();
+        GameSeams.Reset();
+        EventManager.Clear();
+        PlayerData.ResetInstance();
+        ConfigManager.ResetInstance();
+        StoreData.ResetInstance();
+        TaskMgr.ResetInstance();
+        PuzzleGame.App.Timer.ResetInstance();
+        Coroutiner.ResetInstance();
+        BuffMgr.ResetInstance();
+        GameManager.ResetInstance();
+        LocalStoreage.Detach();
+        PathTools.Reset();
+        Utility.Time.Clock = TimeProvider.System;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetState();
+        try { Directory.Delete(TempRoot, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
