@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Text;
+using Engine.Tweens;
 using Engine.UI;
 using Engine.UI.Controls;
 
@@ -51,7 +52,7 @@ public static class Gallery
             Text(texts, "Right", font, "Aligned right", 44, Alignment.MiddleRight, new Vector2(0, -66), new Vector2(880, 64));
         }
 
-        // Motion: a marker turning and a mirrored twin, which must show the arrow pointing the other way.
+        // Motion, by tweens: a marker turning and a pulsing mirrored twin whose arrow must point the other way.
         var motion = Panel(root, "MotionCard", new Vector2(0, -120), new Vector2(960, 280), Card);
         var marker = Sprite.FromTexture(GalleryArt.Marker());
         var spinner = motion.AddChild("Spinner");
@@ -59,12 +60,13 @@ public static class Gallery
         spinner.Rect.SizeDelta = new Vector2(180, 180);
         var spinnerImage = spinner.AddComponent<Image>();
         spinnerImage.Sprite = marker;
-        spinner.AddComponent<Spin>();
+        spinner.RotateTo(360, 6).SetEase(Ease.Linear).SetLoops(-1);
         var mirror = motion.AddChild("Mirror");
         mirror.Rect.AnchoredPosition = new Vector2(240, 0);
         mirror.Rect.SizeDelta = new Vector2(180, 180);
         mirror.Rect.LocalScale = new Vector3(-1, 1, 1);
         mirror.AddComponent<Image>().Sprite = marker;
+        mirror.ScaleTo(new Vector3(-1.2f, 1.2f, 1), 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopMode.Yoyo);
 
         // A scrolling list of buttons; each one tints the turning marker with its colour.
         var list = Panel(root, "ListCard", new Vector2(0, -600), new Vector2(960, 620), Card);
@@ -179,13 +181,6 @@ internal sealed class FitWholeDesign : Component
         var design = scaler.ReferenceResolution;
         scaler.MatchWidthOrHeight = screen.X * design.Y > screen.Y * design.X ? 1 : 0;
     }
-}
-
-/// <summary>Turns its node steadily.</summary>
-internal sealed class Spin : Component
-{
-    public float DegreesPerSecond { get; set; } = 45;
-    protected override void OnUpdate() => Rect.LocalRotation += DegreesPerSecond * World!.Time.Delta;
 }
 
 /// <summary>Sweeps the dissolve threshold up and down so the reveal runs forever.</summary>
