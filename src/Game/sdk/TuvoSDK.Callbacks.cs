@@ -7,7 +7,7 @@ public sealed partial class TuvoSDK
     /// <see cref="Init(Action{bool})"/>. A raise calls the handlers in subscription order; one that throws
     /// is logged and the others still hear the event.
     /// </summary>
-    public static class Callbacks
+    public static partial class Callbacks
     {
         public static class SDK
         {
