@@ -17,7 +17,7 @@ public enum LoopMode { Restart, Yoyo }
 public abstract class Tween
 {
     // Completion is judged with a little slack: 60 frames of 1/60 s add up to a hair under one second.
-    private const double Slack = 1e-6;
+    internal const double Slack = 1e-6;
 
     private readonly double _duration;
     private Action? _onComplete, _onUpdate, _onKill;

@@ -175,10 +175,11 @@ public sealed class TweenSequence : Tween
             if (!IsActive) return;
             if (e.Callback != null)
             {
-                if (fire && e.Start > from && e.Start <= to) Invoke(e.Callback, "sequence");
+                if (fire && e.Start > from + Slack && e.Start <= to + Slack) Invoke(e.Callback, "sequence");
                 continue;
             }
-            if (e.Start <= to && e.End > from) e.Tween!.SeekTo(to - e.Start, fire);
+            // Times given as floats land a hair off the frame they mean; the slack keeps them on it.
+            if (e.Start <= to + Slack && e.End > from + Slack) e.Tween!.SeekTo(to - e.Start, fire);
         }
     }
 
