@@ -55,6 +55,12 @@ public class CommonWindowTests
         var texts = f.Host.Recorder.LastFrame.Where(d => d.Kind == DrawKind.Text).Select(d => d.Text).ToList();
         Assert.True(texts.IndexOf("On top") > texts.IndexOf("Body"));
         var toastPanel = Toast(f).imgToast!;
+        var panel = toastPanel.Rect.WorldBounds;
+        var text = f.Host.Recorder.LastFrame.Single(d => d.Kind == DrawKind.Text && d.Text == "On top").Bounds;
+        var label = Toast(f).txtMessage!.GetComponent<Label>()!;
+        var textWidth = label.Layout.Width * 0.5f;
+        Assert.Equal(panel.X + panel.Width / 2, text.X + textWidth / 2, 0); // the message sits in the middle of its panel
+        Assert.True(panel.Width > textWidth);
         Assert.False(Engine.Input.UiRaycast.Raycast(f.Host.World, f.ScreenCentre(toastPanel))?.Node.IsDescendantOf(Toast(f).Node) ?? false);
     }
 
@@ -209,6 +215,8 @@ public class CommonWindowTests
         var texts = f.Host.Recorder.LastFrame.Where(d => d.Kind == DrawKind.Text).Select(d => d.Text).ToList();
         Assert.Contains("Spend 100 coins?", texts);
         Assert.Contains("Buy", texts);
+        // The card is drawn whole: the root fitted to the safe area must not squeeze it away.
+        Assert.Contains(f.Host.Recorder.LastFrame, d => d.Kind == DrawKind.RoundedRect && d.Bounds.Width >= 449 && d.Bounds.Height >= 319);
 
         f.Host.Click(f.ScreenCentre(confirm.btnYes));
         Assert.True(openWhenYesRan);

@@ -37,9 +37,13 @@ public static class CommonWindowTemplates
         group.BlocksRaycasts = false;
         var layout = toast.AddComponent<HorizontalLayout>();
         layout.Padding = new Insets(56, 56, 30, 30);
-        layout.ChildAlignment = Alignment.MiddleCenter;
+        // The panel is always fitted to its text, so there is no room to align in: upper-left keeps the
+        // text in place even on the pass where the group lays out before the fitter has resized the panel.
+        layout.ChildAlignment = Alignment.UpperLeft;
         layout.ControlChildWidth = true;
         layout.ControlChildHeight = true;
+        layout.ForceExpandWidth = false;
+        layout.ForceExpandHeight = false;
         var fitter = toast.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
@@ -84,14 +88,16 @@ public static class CommonWindowTemplates
     {
         var window = WindowArt.Window<UIConfirm>("UIConfirm");
         WindowArt.Stretched(window, "mask").AddComponent<Image>().Color = WindowArt.Shade;
-        var root = WindowArt.Child(window, "root", Vector2.Zero, new Vector2(900, 640));
-        WindowArt.Panel(root, WindowArt.Card, 40);
-        WindowArt.Text(root, "txtTitle", "Notice", 56, WindowArt.Ink, new Vector2(0, 230), new Vector2(700, 80));
-        var content = WindowArt.Text(root, "txtContent", "", 40, WindowArt.Ink, new Vector2(0, 40), new Vector2(760, 240));
+        // The root spans the safe area; the card sits in its middle.
+        var root = WindowArt.Stretched(window, "root");
+        var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 640));
+        WindowArt.Panel(card, WindowArt.Card, 40);
+        WindowArt.Text(card, "txtTitle", "Notice", 56, WindowArt.Ink, new Vector2(0, 230), new Vector2(700, 80));
+        var content = WindowArt.Text(card, "txtContent", "", 40, WindowArt.Ink, new Vector2(0, 40), new Vector2(760, 240));
         content.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
-        WindowArt.Button(root, "btnCancle", "Cancel", new Vector2(-200, -220), new Vector2(320, 110), WindowArt.Quiet, Color4.White);
-        WindowArt.Button(root, "btnYes", "OK", new Vector2(200, -220), new Vector2(320, 110), WindowArt.Accent, Color4.White);
-        var close = WindowArt.Button(root, "btnClose", "X", new Vector2(400, 270), new Vector2(90, 90), WindowArt.Quiet, Color4.White);
+        WindowArt.Button(card, "btnCancle", "Cancel", new Vector2(-200, -220), new Vector2(320, 110), WindowArt.Quiet, Color4.White);
+        WindowArt.Button(card, "btnYes", "OK", new Vector2(200, -220), new Vector2(320, 110), WindowArt.Accent, Color4.White);
+        var close = WindowArt.Button(card, "btnClose", "X", new Vector2(375, 245), new Vector2(90, 90), WindowArt.Quiet, Color4.White);
         close.Require("txt").GetComponent<Label>()!.FontSize = 44;
         return window;
     }
