@@ -1,0 +1,44 @@
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Storage;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Sdk;
+
+namespace PuzzleGame;
+
+/// <summary>
+/// The composition root: connects every subsystem to the start-up road's slots, then builds the first
+/// scene. Both hosts start the game through here, so the window and the headless runs take one road.
+/// </summary>
+public static class GameComposition
+{
+    public const string AppName = "PuzzleGame";
+
+    public static Game Launch(Host host, DataFolder data, Action<GameStartOptionsBuilder>? configure = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(data);
+        var builder = new GameStartOptionsBuilder(data);
+        configure?.Invoke(builder);
+
+        host.World.GetOrAddService(PointerRouter.Install);
+        host.World.GetOrAddService(Keyboard.Install);
+
+        var preferences = PlayerDataStartup.Install(host.World, data);
+        ContentPipelineSeams.Install();
+        SdkStartup.Install(host.World, data, preferences, builder.Sdk);
+        UIManager.ConnectStartup();
+        return GameBootstrap.Start(host, builder.Build());
+    }
+}
+
+/// <summary>What a host may change about the start before it runs (tests pass their clock and device answers).</summary>
+public sealed class GameStartOptionsBuilder(DataFolder data)
+{
+    public DataFolder Data { get; } = data;
+    public SdkStartOptions Sdk { get; set; } = new();
+    public Func<DataFolder, GameStartOptions>? Options { get; set; }
+
+    public GameStartOptions Build() => Options?.Invoke(Data) ?? new GameStartOptions { Data = Data };
+}
