@@ -62,22 +62,37 @@ public class TweenTimingTests
         Assert.False(tween.IsActive);
     }
 
+    private sealed class Starter : Engine.Scene.Component
+    {
+        public Func<Tween>? Make;
+        public Tween? Made;
+        protected internal override void OnUpdate()
+        {
+            if (Made == null && Make != null) Made = Make();
+        }
+    }
+
     [Fact]
     public void A_tween_made_during_a_frame_starts_counting_from_the_next_frame()
     {
         using var f = new Fixture();
+        float fromUpdate = 0f, fromCallback = 0f;
+        // One made in a component's update (before the runner's pass), one from a callback inside the pass:
+        // neither may take the frame's step it was made in.
+        var starter = f.Host.World.CreateRoot("starter").AddComponent<Starter>();
+        starter.Make = () => f.Runner.To(() => fromUpdate, v => fromUpdate = v, 1f, 2f / 60f).SetEase(Ease.Linear);
         Tween? inner = null;
-        float other = 0f;
-        // Made from a callback inside the runner's own pass: it must not take this frame's step.
         f.To(1f, 1f / 60f).OnComplete(() =>
-            inner = f.Runner.To(() => other, v => other = v, 1f, 2f / 60f).SetEase(Ease.Linear));
+            inner = f.Runner.To(() => fromCallback, v => fromCallback = v, 1f, 2f / 60f).SetEase(Ease.Linear));
         f.Host.Step();
         Assert.NotNull(inner);
-        Assert.Equal(0f, other);
+        Assert.NotNull(starter.Made);
+        Assert.Equal((0f, 0f), (fromUpdate, fromCallback));
         f.Host.Step();
-        Assert.Equal(0.5f, other, 4);
+        Assert.Equal(0.5f, fromUpdate, 4);
+        Assert.Equal(0.5f, fromCallback, 4);
         f.Host.Step();
-        Assert.Equal(1f, other);
+        Assert.Equal((1f, 1f), (fromUpdate, fromCallback));
     }
 
     [Theory]
