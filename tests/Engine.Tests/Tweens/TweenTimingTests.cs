@@ -168,6 +168,16 @@ public class TweenTimingTests
         Assert.False(tween.IsActive);
         Assert.Equal(0, completes);
         Assert.Equal(1, kills);
+
+        // Completing an endless tween finishes the pass it is in.
+        var other = 0f;
+        var endless = f.Runner.To(() => other, v => other = v, 4f, 0.25f).SetLoops(-1, LoopMode.Yoyo).OnComplete(() => completes++);
+        f.Host.Step(20);                         // into the second, backward pass
+        endless.Complete();
+        Assert.Equal(0f, other);
+        Assert.Equal(1, completes);
+        Assert.True(endless.IsComplete);
+        Assert.False(endless.IsActive);
     }
 
     [Theory]
