@@ -107,6 +107,8 @@ public abstract class Tween
     /// <summary><paramref name="count"/> passes (0 counts as 1, below 0 is endless).</summary>
     public Tween SetLoops(int count, LoopMode mode = LoopMode.Restart)
     {
+        if (count < 0 && Owner != null)
+            throw new InvalidOperationException("A tween inside a sequence cannot loop for ever; the sequence would never end.");
         Loops = count < 0 ? -1 : Math.Max(1, count);
         LoopMode = mode;
         return this;
