@@ -1,14 +1,17 @@
 using System.Globalization;
 using PuzzleGame.App;
 using PuzzleGame.Data;
-using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Menu;
 
 /// <summary>"coin_config": what a won level pays, prop prices and counts, and the win multiplier values.</summary>
-public sealed class CoinConfig : PlayRemoteRecord
+public sealed class CoinConfig : RemoteConfigBase<CoinConfig>
 {
-    public override string RemoteKey => "coin_config";
+    public const string Key = "coin_config";
+    public override string RemoteKey => Key;
+
+    public static CoinConfig Current => TuvoSDKExtensions.GetRemoteConfig<CoinConfig>(Key) ?? new CoinConfig();
 
     public int main_level_drop = 20;
     public int daily_level_drop = 20;
@@ -53,7 +56,11 @@ public sealed class CoinConfig : PlayRemoteRecord
         _ => 0,
     };
 
-    public override void OnFetchComplete() => Log.I("dropConfig => {0},{1}", main_level_drop, daily_level_drop);
+    public override void OnFetchComplete()
+    {
+        var c = Current;
+        Log.I("dropConfig => {0},{1}", c.main_level_drop, c.daily_level_drop);
+    }
 }
 
 /// <summary>One row of "goods_config": the remote values of one catalogue entry.</summary>
@@ -69,9 +76,12 @@ public sealed class GoodsConfigData
 }
 
 /// <summary>"goods_config": the coin packs' rewards, bonus texts, labels and first-purchase bonuses.</summary>
-public sealed class GoodsConfig : PlayRemoteRecord
+public sealed class GoodsConfig : RemoteConfigBase<GoodsConfig>
 {
-    public override string RemoteKey => "goods_config";
+    public const string Key = "goods_config";
+    public override string RemoteKey => Key;
+
+    public static GoodsConfig Current => TuvoSDKExtensions.GetRemoteConfig<GoodsConfig>(Key) ?? new GoodsConfig();
 
     public List<GoodsConfigData> data =
     [
@@ -85,7 +95,7 @@ public sealed class GoodsConfig : PlayRemoteRecord
 
     public override void OnFetchComplete()
     {
-        Log.I("goodsConfig.Count => {0}", data?.Count ?? 0);
+        Log.I("goodsConfig.Count => {0}", Current.data?.Count ?? 0);
         EventManager.Dispatch(GameDefine.Event.REMOTE_GOODS_SUCCESS);
     }
 }

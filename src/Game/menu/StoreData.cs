@@ -87,7 +87,7 @@ public sealed class StoreData : Singleton<StoreData>
     {
         coinProducts.Clear();
         propsProducts.Clear();
-        var goods = PlayRemoteConfig.Get<GoodsConfig>();
+        var goods = GoodsConfig.Current;
         foreach (var row in goods.data ?? new List<GoodsConfigData>())
         {
             if (row?.goods_name == null || !goodsInfoDic.TryGetValue(row.goods_name, out var info)) continue;
@@ -97,7 +97,7 @@ public sealed class StoreData : Singleton<StoreData>
             info.firstRecharge = row.first_recharge;
             if (info.costType == CostType.Coin) info.price = row.price;
         }
-        var coins = PlayRemoteConfig.Get<CoinConfig>();
+        var coins = CoinConfig.Current;
         foreach (var info in goodsInfoDic.Values)
         {
             if (info.itemType == ItemType.Coin && info.costType == CostType.Dollar) coinProducts.Add(info);

@@ -231,7 +231,7 @@ public sealed partial class GameManager
         var hasDoubleBuff = false;
         if (!player.IsPass(level))
         {
-            var coin = PlayRemoteConfig.Get<CoinConfig>();
+            var coin = CoinConfig.Current;
             var drop = coin.GetDrop(level.type);
             if (drop.HasReward() && (level.type != LevelType.MainLine || level.level > coin.main_level_no_drop))
             {
@@ -307,35 +307,39 @@ public sealed partial class GameManager
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);
     }
 
-    public void DownloadLevelAssetBundle(ALevel levelData, Action? completed, Action<float>? updated, Action<string>? failed)
+    public void DownloadLevelAssetBundle(ALevel levelData, Action? completed, Action<float>? updated, Action<Download>? failed)
     {
         var name = levelData.GameABName();
         if (!PathTools.TryGetSavePath(name, out var savePath)) return;
         var root = (PlaySeams.ContentDownloadRoot?.Invoke() ?? "").TrimEnd('/');
-        var url = root + "/" + name;
-        var start = PlaySeams.StartDownload;
-        if (start == null) return;
-        ILevelDownload? download = null;
-        download = start(url, savePath, levelData.gameHash ?? "",
-            () =>
+        var info = new DownloadInfo
+        {
+            size = 0, hash = levelData.gameHash, verifyMode = VerifyMode.Hash, encryptMode = EncryptMode.None,
+            url = root + "/" + name, savePath = savePath,
+        };
+        var download = Download.DownloadAsync(info,
+            d =>
             {
                 Log.I("GameManager abName = " + name + " 下载完成：");
+                if (d.status != DownloadStatus.Success) return;
                 completed?.Invoke();
-                if (ReferenceEquals(_nextLevelDownload, download)) _nextLevelDownload = null;
+                if (ReferenceEquals(_nextLevelDownload, d)) _nextLevelDownload = null;
             },
-            p =>
+            (_, p) =>
             {
                 Log.I("GameManager abName = {0} 下载进度：{1}", name, p);
                 updated?.Invoke(p);
             },
-            err => failed?.Invoke(err));
-        // A download that finished at once has already been forgotten.
-        if (download is { IsSuccess: false }) _nextLevelDownload = download;
+            failed);
+        _nextLevelDownload = download;
+        download.Start();
+        // A file already in the cache with the right hash finishes inside Start.
+        if (download.status == DownloadStatus.Success && ReferenceEquals(_nextLevelDownload, download)) _nextLevelDownload = null;
     }
 
     public void CancelNextLevelDownload()
     {
-        if (_nextLevelDownload == null || _nextLevelDownload.IsSuccess) return;
+        if (_nextLevelDownload == null || _nextLevelDownload.status == DownloadStatus.Success) return;
         _nextLevelDownload.Cancel();
         _nextLevelDownload = null;
     }

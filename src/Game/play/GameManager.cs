@@ -13,7 +13,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
 {
     private GameModel _model = new();
     private IPuzzleGameView? _uiGameView;
-    private object? _cab;
+    private CustomAssetBundle? _cab;
     private List<APatch> _stageAllPatch = new();
     private List<APatch> _stageAllLine = new();
     private readonly List<APatch> _stageCompletePatch = new();
@@ -29,7 +29,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     public bool IsCheckMode { get; set; }
     public string? Operator { get; set; }
     public bool IsAutoPlay { get; set; }
-    private ILevelDownload? _nextLevelDownload;
+    private Download? _nextLevelDownload;
     private int _levelDuration;
     private int _levelDurationStep;
     public SceneObjectPool? PatchPool { get; private set; }
@@ -61,18 +61,28 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     public async Task InitPatchPool()
     {
         if (_poolInited) return;
-        var load = PlaySeams.LoadTemplateAsync ?? throw new InvalidOperationException("no template loader for " + PatchTemplatePath);
-        var template = await load(PatchTemplatePath, "GameManager")
-                       ?? throw new InvalidOperationException(PatchTemplatePath + " could not be loaded");
+        var template = await LoadPatchTemplate() ?? throw new InvalidOperationException(PatchTemplatePath + " could not be loaded");
         if (_poolInited) return;
+        template.SetActive(false);
         PatchPool = SceneObjectPool.CreatePool(template, PatchPoolCapacity, false);
         _poolInited = true;
+    }
+
+    // The template comes the way every window's does: through the bundle loader when one is connected,
+    // else from the world's registry of code-built templates.
+    private Task<Node?> LoadPatchTemplate()
+    {
+        if (UISeams.LoadTemplate is not { } load)
+            return Task.FromResult(UISeams.Templates(World!).TryInstantiate(PatchTemplatePath));
+        var answer = new TaskCompletionSource<Node?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        load(PatchTemplatePath, "GameManager", node => answer.TrySetResult(node));
+        return answer.Task;
     }
 
     public void RegistGameView(IPuzzleGameView? view) => _uiGameView = view;
     public IPuzzleGameView? GetGameView() => _uiGameView;
     public GameModel GetModel() => _model;
-    public object? GetCustomAssetBundle() => _cab;
+    public CustomAssetBundle? GetCustomAssetBundle() => _cab;
     public int GetCurBPlay() => _curBPlay;
     public bool IsGameWin() => _isGameWin;
     public bool CanDragging() => _canDragging;
@@ -206,21 +216,15 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             if (loading is UILoading bar) bar.OnAnimComplete = () => OnLoadingComplete(psdID, levelType, isView);
             ui.Remove(UIID.UIMainView);
             var tag = ui.GetUIConfig(isView ? UIID.UIGameWin : UIID.UIGameView).path;
-            var load = PlaySeams.GetAssetBundleAsync;
-            if (load == null)
-            {
-                OnBundleError(psdID, "no bundle loader");
-                return;
-            }
-            load(abPath,
+            AssetBundleManager.Instance.GetAssetBundleAsync(abPath, null,
                 cab => OnBundleLoaded(psdID, loading, cab),
                 p => (loading as UILoading)?.SetProgress(p),
-                err => OnBundleError(psdID, err),
+                () => OnBundleError(psdID),
                 tag, root);
         });
     }
 
-    private void OnBundleLoaded(string psdID, UIBase loading, object cab)
+    private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab)
     {
         var bar = loading as UILoading;
         bar?.SetProgress(1f);
@@ -240,9 +244,9 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         LeaveFailedLoad("Level Not Found");
     }
 
-    private void OnBundleError(string psdID, string error)
+    private void OnBundleError(string psdID)
     {
-        Log.E("[GameManager] level bundle of " + psdID + " failed: " + error);
+        Log.E("[GameManager] level bundle of " + psdID + " could not be had");
         PlaySeams.LevelStartException?.Invoke(psdID, "NetworkError");
         LeaveFailedLoad("NetworkError");
     }
@@ -339,8 +343,9 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         UIManager.Instance.Show(UIID.UIWelcomeBack, [c.psdID, c.type, true]);
     }
 
-    // The record's defaults invite on every level, so an unanswered record means "invite".
-    private static bool IsPopupMain(int level) => PlaySeams.WelcomeIsPopupMain?.Invoke(level) ?? true;
+    private static bool IsPopupMain(int level) =>
+        (PuzzleGame.Sdk.TuvoSDKExtensions.GetRemoteConfig<WelcomeBackConfig>("welcome_rule_config") ?? new WelcomeBackConfig())
+        .IsPopup(InitiativePopupType.Main, level);
 
     private static void Invite(ALevel next)
     {

@@ -50,7 +50,7 @@ public sealed class GameModel
             if (file.Length > 0 && File.Exists(file)) Utility.Files.DeleteFile(file);
         }
         _startMode = startMode;
-        var config = PlayRemoteConfig.Get<GamePlayConfig>();
+        var config = GamePlayConfig.Current;
         isShowCurrentPatche = config.GetHidePatchLevel(levelType) >= level.level;
         isHideLineWhenPatched = config.GetHideLineLevel(levelType) >= level.level;
         return true;
@@ -69,10 +69,10 @@ public sealed class GameModel
     }
 
     /// <summary>Reads the level's patch database out of its bundle, groups it and builds the tray order.</summary>
-    public bool LoadAllPatches(object? cab)
+    public bool LoadAllPatches(CustomAssetBundle? cab)
     {
         if (_aLevel == null || cab == null) return false;
-        var text = PlaySeams.LoadTextAsset?.Invoke("Levels/" + _aLevel.psdID + "/PatchDB.json", cab, "");
+        var text = AssetBundleManager.Instance.LoadAsset<string>("Levels/" + _aLevel.psdID + "/PatchDB.json", cab, "");
         if (string.IsNullOrEmpty(text)) return false;
         var parsed = PlaySeams.ParsePatches?.Invoke(text);
         if (parsed == null) return false;

@@ -21,5 +21,9 @@ public static class PlayModule
         GameSeams.StoreDataOnDestroy = () => StoreData.Instance.OnDestroy();
         DataSeams.HasDoublePuzzleBuff = () => BuffMgr.HasInstance && BuffMgr.Instance.HasBuff(BuffType.DoublePuzzle);
         DataSeams.IsCheckMode = () => GameManager.HasInstance && GameManager.Instance.IsCheckMode;
+        RemoteConfigRegistry.SetMaker("GamePlayConfig", () => new GamePlayConfig());
+        RemoteConfigRegistry.SetMaker("ContinueStyleConfig", () => new ContinueStyleConfig());
+        RemoteConfigRegistry.SetMaker("CoinConfig", () => new CoinConfig());
+        RemoteConfigRegistry.SetMaker("GoodsConfig", () => new GoodsConfig());
     }
 }

@@ -3,13 +3,6 @@ using PuzzleGame.App;
 
 namespace PuzzleGame.Play;
 
-/// <summary>A running download of a level bundle as the level run holds it.</summary>
-public interface ILevelDownload
-{
-    bool IsSuccess { get; }
-    void Cancel();
-}
-
 /// <summary>
 /// The calls of puzzle play into subsystems that are built elsewhere. Each slot is one call, filled
 /// by the subsystem that owns it; an empty slot is skipped (a read gives nothing, a remote record its
@@ -18,8 +11,6 @@ public interface ILevelDownload
 public static class PlaySeams
 {
     // ---- services SDK ----
-    /// <summary>TuvoSDKExtensions.GetRemoteConfig: the fetched JSON text of a remote key, or null while none exists.</summary>
-    public static Func<string, string?>? RemoteConfigText { get; set; }
     /// <summary>TuvoSDK.LogEvent(name, parameters).</summary>
     public static Action<string, Dictionary<string, object>?>? LogEvent { get; set; }
     /// <summary>TuvoSDK.SetUserProperty(key, value).</summary>
@@ -37,14 +28,6 @@ public static class PlaySeams
     // ---- content and bundles ----
     /// <summary>ConfigManager.ParsePatches(text): the patch database in file order.</summary>
     public static Func<string, Dictionary<string, APatch>?>? ParsePatches { get; set; }
-    /// <summary>AssetBundleManager.GetAssetBundleAsync(bundle name, completion, progress, error, tag, download root).</summary>
-    public static Action<string, Action<object>, Action<float>, Action<string>, string, string>? GetAssetBundleAsync { get; set; }
-    /// <summary>AssetBundleManager.LoadAsset of a text asset ("Assets/Bundles/" + path) from a loaded bundle; null when absent.</summary>
-    public static Func<string, object, string, string?>? LoadTextAsset { get; set; }
-    /// <summary>AssetBundleManager.LoadAssetAsyncTask of a template by resource path and tag.</summary>
-    public static Func<string, string, Task<Node?>>? LoadTemplateAsync { get; set; }
-    /// <summary>Download.DownloadAsync(info) and Start: (url, save path, hash, completed, progress, failed).</summary>
-    public static Func<string, string, string, Action, Action<float>, Action<string>, ILevelDownload?>? StartDownload { get; set; }
     /// <summary>ZQCDNConfig.GetContentDownloadRoot().</summary>
     public static Func<string>? ContentDownloadRoot { get; set; }
 
@@ -80,8 +63,6 @@ public static class PlaySeams
     public static Action<ALevel>? SetActivityLocalLevelInfo { get; set; }
     /// <summary>The "ad_mute" record: rewarded ads reset the ad clocks.</summary>
     public static Func<bool>? RewardADResetADTime { get; set; }
-    /// <summary>The "welcome_rule_config" record's IsPopup(Main, level).</summary>
-    public static Func<int, bool>? WelcomeIsPopupMain { get; set; }
     /// <summary>IAPManager.GetProductPriceString(product name).</summary>
     public static Func<string, string>? GetProductPriceString { get; set; }
 

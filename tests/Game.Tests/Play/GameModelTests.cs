@@ -168,11 +168,11 @@ public class GameModelTests : PlayFixture
     [Fact]
     public void HidePatchLevelOfTheRecordDecidesThePerStageTray()
     {
-        Remote["game_play_config"] = "{\"hide_patch_level\":5,\"hide_line_level\":0}";
+        SetRemote<GamePlayConfig>("game_play_config", "{\"hide_patch_level\":5,\"hide_line_level\":0}");
         var model = LoadedModel(2, Db);
         Assert.True(model.IsShowCurrentPatche());
         Assert.False(model.IsHideLineWhenPatched());
-        Remote.Clear();
+        PuzzleGame.Sdk.TuvoSDKExtensions.ClearCache();
         Assert.False(LoadedModel(3, Db).IsShowCurrentPatche());
     }
 }

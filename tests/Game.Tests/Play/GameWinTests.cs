@@ -1,5 +1,6 @@
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Menu;
 using PuzzleGame.Play;
 
 namespace Game.Tests.Play;
@@ -59,7 +60,7 @@ public class GameWinTests : PlayFixture
     [Fact]
     public void NoDropLevelStillCountsPuzzlesAndDoublePuzzleDoublesThem()
     {
-        Remote["coin_config"] = "{\"main_level_no_drop\":3}";
+        SetRemote<CoinConfig>("coin_config", "{\"main_level_no_drop\":3}");
         var player = PlayerData.Instance;
         var coins = player.UserCoins.Value;
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 600);

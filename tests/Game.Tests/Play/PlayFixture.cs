@@ -5,6 +5,7 @@ using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 
 namespace Game.Tests.Play;
 
@@ -27,7 +28,6 @@ public abstract class PlayFixture : IDisposable
     protected readonly string TempRoot;
     protected readonly HeadlessHost Host;
     internal readonly ManualClock Clock = new();
-    protected readonly Dictionary<string, string> Remote = new(StringComparer.Ordinal);
 
     /// <summary>Ten main-line pictures, 20001 to 20010, in pool order.</summary>
     protected static readonly string MainLineDb =
@@ -43,9 +43,7 @@ public abstract class PlayFixture : IDisposable
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(TempRoot, TempRoot);
         DataSeams.IsVPNOrProxy = () => false;
-        PlaySeams.RemoteConfigText = key => Remote.GetValueOrDefault(key);
         PlaySeams.ParsePatches = ParsePatchDb;
-        PlaySeams.LoadTextAsset = (path, cab, _) => ((Dictionary<string, string>)cab).GetValueOrDefault(path);
         PlayModule.Register();
         ConfigManager.Instance.InitMainlineDB(MainLineDb);
     }
@@ -90,8 +88,20 @@ public abstract class PlayFixture : IDisposable
     private static JObject Entry(float x, float y, string tag, int stage, int sub) =>
         new() { ["pos"] = new JArray(x, y), ["tag"] = tag, ["stage"] = stage, ["sub_stage"] = sub };
 
-    internal static Dictionary<string, string> Bundle(string psdID, string patchDb) =>
-        new(StringComparer.Ordinal) { ["Levels/" + psdID + "/PatchDB.json"] = patchDb };
+    /// <summary>A level package holding only the patch database, loaded as the bundle loader hands it over.</summary>
+    internal static CustomAssetBundle Bundle(string psdID, string patchDb) =>
+        new(Engine.Assets.Bundle.Open(new Engine.Assets.BundleWriter("330_assets_bundles_levels_" + psdID + ".ab")
+            .AddText(Versions.AssetsRoot + "/Levels/" + psdID + "/PatchDB.json", patchDb).ToArray()), "test");
+
+    /// <summary>Puts a remote value in place as a completed fetch would have left it.</summary>
+    internal static void SetRemote<T>(string key, string json) where T : class, new()
+    {
+        Assert.True(TuvoSDKExtensions.TryRead<T>(key, json, out var record));
+        TuvoSDKExtensions.CacheData(key, record!);
+    }
+
+    /// <summary>A file the content builder shipped with the game.</summary>
+    internal static string Shipped(string fileName) => Path.Combine(AppContext.BaseDirectory, "Resources", "Bundles", fileName);
 
     /// <summary>The n-th main-line picture, assigned to the line as the n-th level.</summary>
     protected static string MainPsd(int n) => (20000 + n).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -123,6 +133,9 @@ public abstract class PlayFixture : IDisposable
         GameManager.ResetInstance();
         LocalStoreage.Detach();
         PathTools.Reset();
+        TuvoSDKExtensions.ClearCache();
+        RemoteConfigRegistry.ResetRows();
+        AssetBundleManager.ResetState();
         Utility.Time.Clock = TimeProvider.System;
     }
 

@@ -29,9 +29,9 @@ public class StoreDataTests : PlayFixture
     [Fact]
     public void RemoteRowsChangeOnlyTheGoodsTheyNameAndCoinConfigSetsPropPrices()
     {
-        Remote["goods_config"] = "{\"data\":[{\"goods_name\":\"coin2\",\"reward_count\":2500,\"bonus\":\"25%\",\"goods_tag\":1,\"first_recharge\":10}," +
-                                 "{\"goods_name\":\"nope\",\"reward_count\":1},{\"goods_name\":\"1001\",\"price\":50}]}";
-        Remote["coin_config"] = "{\"game_hint_price\":70}";
+        SetRemote<GoodsConfig>("goods_config", "{\"data\":[{\"goods_name\":\"coin2\",\"reward_count\":2500,\"bonus\":\"25%\",\"goods_tag\":1,\"first_recharge\":10}," +
+                                 "{\"goods_name\":\"nope\",\"reward_count\":1},{\"goods_name\":\"1001\",\"price\":50}]}");
+        SetRemote<CoinConfig>("coin_config", "{\"game_hint_price\":70}");
         var store = StoreData.Instance;
         store.Initialize();
         var coin2 = store.GetGoodsConfigInfo("coin2")!;
@@ -54,7 +54,7 @@ public class StoreDataTests : PlayFixture
     [Fact]
     public void FirstPurchaseCreditsTheBonusOnceAndFailuresCreditNothing()
     {
-        Remote["goods_config"] = "{\"data\":[{\"goods_name\":\"coin2\",\"reward_count\":2000,\"first_recharge\":10}]}";
+        SetRemote<GoodsConfig>("goods_config", "{\"data\":[{\"goods_name\":\"coin2\",\"reward_count\":2000,\"first_recharge\":10}]}");
         var store = StoreData.Instance;
         store.Initialize();
         var player = PlayerData.Instance;
@@ -87,16 +87,16 @@ public class StoreDataTests : PlayFixture
     [InlineData(LevelType.None, 0, 0)]
     public void DropFollowsTheLine(LevelType type, int coins, int stars)
     {
-        Remote["coin_config"] = "{\"limit_level_drop\":7}";
-        var drop = PuzzleGame.Play.PlayRemoteConfig.Get<CoinConfig>().GetDrop(type);
+        SetRemote<CoinConfig>("coin_config", "{\"limit_level_drop\":7}");
+        var drop = CoinConfig.Current.GetDrop(type);
         Assert.Equal((coins, stars), (drop.coinCount, drop.starCount));
     }
 
     [Fact]
     public void CoinConfigListReplacesTheDefaultWholeAndPricesByPropId()
     {
-        Remote["coin_config"] = "{\"mult_reward\":[2,3],\"game_magic_count\":4}";
-        var config = PuzzleGame.Play.PlayRemoteConfig.Get<CoinConfig>();
+        SetRemote<CoinConfig>("coin_config", "{\"mult_reward\":[2,3],\"game_magic_count\":4}");
+        var config = CoinConfig.Current;
         Assert.Equal([2, 3], config.mult_reward);
         Assert.Equal((4, 1, 0), (config.GetPropsCount("1002"), config.GetPropsCount("1001"), config.GetPropsCount("9")));
         Assert.Equal((100, 0), (config.GetPropsPrice("1003"), config.GetPropsPrice("")));
@@ -116,5 +116,17 @@ public class StoreDataTests : PlayFixture
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try { Assert.Equal(text, CoinHelper.ConvertValue(value)); }
         finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void RegisteredDefaultsCarryTheRecordsOfPlayAndTheStore()
+    {
+        var options = PuzzleGame.Sdk.TuvoSDKInitConfig.Builder().Build();
+        RemoteConfigRegistry.RegisterConfig(options);
+        var defaults = options.DefaultRemoteData;
+        Assert.Contains("\"main_level_drop\":20", (string)defaults["coin_config"]);
+        Assert.Contains("\"reward_count\":40000", (string)defaults["goods_config"]);
+        Assert.Contains("\"hide_line_level\":99999", (string)defaults["game_play_config"]);
+        Assert.Contains("\"is_new\":true", (string)defaults["continue_style"]);
     }
 }

@@ -1,0 +1,28 @@
+using Newtonsoft.Json;
+using PuzzleGame.App;
+using PuzzleGame.Sdk;
+
+namespace PuzzleGame.Play;
+
+/// <summary>
+/// A remote record read through <see cref="PlayRemoteConfig"/> without a fetch hook of its own.
+/// Records that must react to a completed fetch derive from <see cref="RemoteConfigBase{T}"/> instead.
+/// </summary>
+public abstract class PlayRemoteRecord : IRemoteConfigRecord
+{
+    [JsonIgnore] public abstract string RemoteKey { get; }
+
+    public virtual void OnFetchComplete() { }
+}
+
+/// <summary>Reads a record by its type through the SDK's typed reader (its defaults while nothing was fetched).</summary>
+public static class PlayRemoteConfig
+{
+    private static readonly Dictionary<Type, string> KeyOf = new();
+
+    public static T Get<T>() where T : class, IRemoteConfigRecord, new()
+    {
+        if (!KeyOf.TryGetValue(typeof(T), out var key)) KeyOf[typeof(T)] = key = new T().RemoteKey;
+        return TuvoSDKExtensions.GetRemoteConfig<T>(key) ?? new T();
+    }
+}
