@@ -1,0 +1,292 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+
+namespace PuzzleGame.Play;
+
+/// <summary>A filled rounded box over the node's rectangle: the flat look of the puzzle screens' controls.</summary>
+public sealed class RoundBox : Graphic
+{
+    public float Radius { get; set; } = 16;
+
+    public RoundBox() => RaycastTarget = false;
+
+    public override void Draw(IRenderer renderer, in DrawState state)
+    {
+        var b = Node.Rect.WorldBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var scale = Node.Rect.LossyScale.X;
+        renderer.DrawRoundedRect(b, MathF.Min(Radius * MathF.Abs(scale), MathF.Min(b.Width, b.Height) / 2), Color with { A = Color.A * state.Alpha });
+    }
+}
+
+/// <summary>The code-built templates of the puzzle screen, its patch object and the level-complete screen.</summary>
+public static class PlayTemplates
+{
+    public const string GameViewPath = "Prefabs/UI/Game/UIGameView.prefab";
+    public const string PatchPath = GameManager.PatchTemplatePath;
+    public const string GameWinPath = "Prefabs/UI/Game/UIGameWin.prefab";
+
+    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
+    private static readonly Color4 Cream = new(0.99f, 0.96f, 0.90f);
+    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
+    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
+    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
+
+    public static void Register(TemplateRegistry registry)
+    {
+        registry.Register(GameViewPath, BuildGameView, replace: true);
+        registry.Register(PatchPath, BuildPatch, replace: true);
+        registry.Register(GameWinPath, BuildGameWin, replace: true);
+    }
+
+    // ---- helpers ----
+
+    private static Node Child(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var n = parent.AddChild(name);
+        n.Rect.SetAnchors(anchor, anchor);
+        n.Rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        n.Rect.AnchoredPosition = pos;
+        n.Rect.SizeDelta = size;
+        return n;
+    }
+
+    private static Node Stretch(Node parent, string name)
+    {
+        var n = parent.AddChild(name);
+        n.Rect.Stretch();
+        return n;
+    }
+
+    private static RoundBox Box(Node n, Color4 color, float radius = 16)
+    {
+        var b = n.AddComponent<RoundBox>();
+        b.Color = color;
+        b.Radius = radius;
+        return b;
+    }
+
+    private static Label Text(Node n, string text, float size, Color4 color, Alignment alignment = Alignment.MiddleCenter)
+    {
+        var l = n.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color;
+        l.Alignment = alignment;
+        l.RaycastTarget = false;
+        return l;
+    }
+
+    private static Node Button(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color, string caption, float fontSize = 48)
+    {
+        var n = Child(parent, name, anchor, pos, size);
+        Box(n, color, 28);
+        var hit = n.AddComponent<EmptyImage>();
+        var button = n.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        Text(Stretch(n, "label"), caption, fontSize, Color4.White);
+        return n;
+    }
+
+    private static ParticleEmitter Burst(Node n, Color4 color, int count, float speed)
+    {
+        var e = n.AddComponent<ParticleEmitter>();
+        e.EmissionRate = 0;
+        e.Bursts.Add((0, count));
+        e.Loop = false;
+        e.Duration = 1;
+        e.Lifetime = new FloatRange(0.4f, 0.7f);
+        e.StartSpeed = new FloatRange(speed * 0.5f, speed);
+        e.StartSize = new FloatRange(10, 22);
+        e.Spread = 360;
+        e.StartColor = color;
+        e.EndColor = color with { A = 0 };
+        e.EndSizeFactor = 0.3f;
+        return e;
+    }
+
+    // ---- the puzzle screen ----
+
+    private static Node BuildGameView()
+    {
+        var window = new Node("UIGameView");
+        window.Rect.Stretch();
+        window.AddChild("teardown").AddComponent<UIGameView.TeardownGuard>();
+        var root = Stretch(window, "root");
+        var bg = Stretch(root, "bg").AddComponent<Image>();
+        bg.Color = new Color4(0.93f, 0.90f, 0.97f);
+        bg.RaycastTarget = false;
+
+        var area = Stretch(root, "pnl_puzzle");
+        area.Rect.OffsetMin = new Vector2(20, 560);
+        area.Rect.OffsetMax = new Vector2(-20, -180);
+        var whole = Child(area, "puzzleWhole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
+        var baseImg = Child(whole, "puzzleBaseImg", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
+        var backdrop = baseImg.AddComponent<Image>();
+        backdrop.Color = new Color4(1, 1, 1, 0.7f);
+        backdrop.RaycastTarget = false;
+        Child(whole, "puzzleBaseImgLines", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
+
+        Button(root, "btnBack", new Vector2(0, 1), new Vector2(90, -64.3f), new Vector2(120, 100), Purple, "<", 64);
+        Button(root, "btnRemoveAD", new Vector2(1, 1), new Vector2(-110, -88.7f), new Vector2(170, 90), Gold, "No Ads", 36);
+        Button(root, "btnDebugDrag", new Vector2(1, 1), new Vector2(-110, -200), new Vector2(170, 80), Grey, "Drag", 32).SetActive(false);
+        Button(root, "btnDebugComp", new Vector2(1, 1), new Vector2(-110, -290), new Vector2(170, 80), Grey, "Comp", 32).SetActive(false);
+
+        var dots = Child(root, "objDotProgress", new Vector2(0.5f, 1), new Vector2(0, -88), new Vector2(600, 70));
+        var dot = Child(dots, "dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        Box(Stretch(dot, "uncomplete"), Grey, 28);
+        Box(Stretch(dot, "complete"), Green, 28).Node.SetActive(false);
+        Box(Stretch(dot, "current"), Gold, 28).Node.SetActive(false);
+        dot.SetActive(false);
+
+        var progress = Child(root, "pnl_progress", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(760, 100));
+        var bar = Child(progress, "sldLevelProgress", new Vector2(0.5f, 1), new Vector2(-60, -51.1f), new Vector2(560, 22));
+        Box(bar, new Color4(0.80f, 0.76f, 0.86f), 11);
+        var fillArea = Stretch(bar, "Fill Area");
+        var fill = Stretch(fillArea, "Fill");
+        Box(fill, Green, 11);
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        var marks = Stretch(bar, "objLineNode");
+        var mark = Child(marks, "mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 22));
+        Box(mark, Color4.White, 2);
+        Box(Stretch(mark, "complete"), Gold, 2).Node.SetActive(false);
+        mark.SetActive(false);
+        var counter = Child(progress, "txtProgress", new Vector2(1, 1), new Vector2(-80, -51.1f), new Vector2(160, 60));
+        Text(counter, "0/0", 40, Purple);
+
+        Child(root, "PropsNode", new Vector2(0.5f, 0), new Vector2(0, 444.1f), new Vector2(1000, 120));
+        Child(root, "PropsBg", new Vector2(0.5f, 0), new Vector2(0, 19.625f), new Vector2(1080, 40));
+
+        var trayBg = Stretch(root, "patch_bg_node");
+        var trayImg = trayBg.AddChild("img_patch_bg");
+        trayImg.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        trayImg.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        trayImg.Rect.AnchoredPosition = new Vector2(0, 171.23f);
+        trayImg.Rect.SizeDelta = new Vector2(0, 190.297f);
+        Box(trayImg, Cream, 0);
+
+        var sv = root.AddChild("sv_patches");
+        sv.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        sv.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        sv.Rect.AnchoredPosition = new Vector2(0, 171.23f);
+        sv.Rect.SizeDelta = new Vector2(0, 190.297f);
+        var viewport = Stretch(sv, "Viewport");
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<EmptyImage>();
+        var content = viewport.AddChild("Content");
+        content.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        content.Rect.Pivot = new Vector2(0, 0.5f);
+        content.Rect.SizeDelta = new Vector2(1080, 187.15f);
+        var pool = content.AddChild("patchesPool");
+        pool.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        pool.Rect.Pivot = new Vector2(0, 0.5f);
+        pool.Rect.SizeDelta = new Vector2(1080, 187.15f);
+        var scroll = sv.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+
+        var spark = Child(root, "obj_stageEndFx", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
+        Box(spark, Gold, 18);
+        spark.SetActive(false);
+        var burst = Child(root, "fxStageExplosion", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        Burst(burst, Gold, 24, 260);
+        burst.SetActive(false);
+
+        var tips = Child(root, "objGameTips", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(620, 150));
+        tips.AddComponent<AlphaGroup>();
+        Box(tips, Green, 40);
+        Text(Stretch(tips, "txt"), "NICE", 80, Color4.White);
+        tips.SetActive(false);
+
+        var finger = Child(root, "tipsFinger", new Vector2(0.5f, 0.5f), new Vector2(3000, 30000), new Vector2(80, 80));
+        Box(finger, new Color4(1, 1, 1, 0.9f), 40);
+        finger.SetActive(false);
+        var regroup = Child(root, "objRegroupBG", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 148));
+        Box(regroup, new Color4(0.99f, 0.88f, 0.60f), 12);
+        regroup.SetActive(false);
+
+        window.AddComponent<UIGameView>();
+        return window;
+    }
+
+    private static Node BuildPatch()
+    {
+        var n = new Node("PatchTemplate");
+        n.Rect.SizeDelta = new Vector2(300, 148);
+        n.AddComponent<EmptyImage>();
+        var body = Child(n, "ImgBody", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 148));
+        body.AddComponent<Image>();
+        n.AddComponent<Patche>();
+        return n;
+    }
+
+    // ---- the level-complete screen ----
+
+    private static Node BuildGameWin()
+    {
+        var window = new Node("UIGameWin");
+        window.Rect.Stretch();
+        var root = Stretch(window, "root");
+        var bg1 = Stretch(root, "imgBg1").AddComponent<Image>();
+        bg1.Color = new Color4(0.93f, 0.90f, 0.97f);
+        var bg2 = Stretch(root, "imgBg2").AddComponent<Image>();
+        bg2.Color = new Color4(0.97f, 0.92f, 0.84f);
+        bg2.Node.SetActive(false);
+        var big = Stretch(root, "bigBG").AddComponent<Image>();
+        big.Color = new Color4(0, 0, 0, 0.6f);
+        big.Node.SetActive(false);
+
+        var light = Child(root, "imgLight", new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(900, 900));
+        Box(light, new Color4(1, 0.95f, 0.6f, 0.35f), 450);
+        light.SetActive(false);
+
+        var whole = Child(root, "puzzleWhole", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
+        var picture = Child(whole, "pnlPuzzleBase", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
+        var pictureImage = picture.AddComponent<Image>();
+        picture.AddComponent<Button>().TargetGraphic = pictureImage;
+
+        var flag = Child(root, "imgFlag", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(760, 150));
+        Box(flag, Gold, 40);
+        var title = Child(root, "txtTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(760, 150));
+        Text(title, "Well done!", 84, Color4.White);
+
+        var fx = Child(root, "winPFX", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(10, 10));
+        Burst(fx, Gold, 60, 700);
+        fx.SetActive(false);
+
+        var reward = Stretch(root, "objReward");
+        reward.SetActive(false);
+        var stars = Stretch(reward, "objStarAnimUI");
+        stars.SetActive(false);
+        var shade = stars.AddComponent<Image>();
+        shade.Color = new Color4(0, 0, 0, 0.55f);
+        var star = Child(stars, "tfStar", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 300));
+        Box(star, Gold, 150);
+        Text(Child(stars, "txtStarTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(800, 120)), "Stars earned", 64, Color4.White);
+        Text(Child(stars, "txtStarCount", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 120)), "x2", 72, Purple);
+        Child(stars, "objSingle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        Child(stars, "objDouble", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        Button(stars, "btnTapToContinue", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 130), Green, "Tap to continue");
+        Stretch(reward, "objCoinAnimUI").SetActive(false);
+
+        Button(root, "btnContinue", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 150), Green, "Continue", 60).SetActive(false);
+        Button(root, "btnMain", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(420, 120), Purple, "Home", 52).SetActive(false);
+        var close = Child(root, "objBGClose", new Vector2(1, 1), new Vector2(-100, -100), new Vector2(120, 120));
+        Button(close, "btnBGClose", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), Purple, "X");
+        close.SetActive(false);
+        Button(root, "btnTestPass", new Vector2(0, 0), new Vector2(120, 120), new Vector2(200, 90), Green, "Pass", 36).SetActive(false);
+        Button(root, "btnTestFail", new Vector2(1, 0), new Vector2(-120, 120), new Vector2(200, 90), new Color4(0.8f, 0.3f, 0.3f), "Fail", 36).SetActive(false);
+        Text(Child(root, "txtPassCount", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 90)), "P-0", 40, Purple).Node.SetActive(false);
+
+        window.AddComponent<UIGameWin>();
+        return window;
+    }
+}

@@ -1,0 +1,200 @@
+using Engine.Scene;
+using PuzzleGame.App;
+using PuzzleGame.Play;
+
+namespace Game.Tests.PlayUi;
+
+public class StageProgressTests : PlayUiFixture
+{
+    private static string DotState(Node dot) =>
+        dot.Find("complete")!.ActiveSelf ? "complete" : dot.Find("current")!.ActiveSelf ? "current" : dot.Find("uncomplete")!.ActiveSelf ? "uncomplete" : "none";
+
+    private string[] Dots(UIGameView view) =>
+        view.objDotProgress!.Children.Where(d => d.ActiveSelf).Select(DotState).ToArray();
+
+    [Fact]
+    public void Entering_stage_two_of_four_and_finishing_it()
+    {
+        Run.StageCount = 4;
+        Run.Stage = 2;
+        var view = OpenView();
+        Assert.Equal(["complete", "current", "uncomplete", "uncomplete"], Dots(view));
+
+        var matched = 0;
+        EventManager.AddListenner(GameDefine.Event.MATCH_STAGE_SUCCESS, _ => matched++);
+        view.random = new Random(3);
+        Host.Run(() => EventManager.Dispatch(GameDefine.Event.UPDATE_PROGRESS_DOT, new EventData<object[]>([false, true, true])));
+        Assert.Equal(["complete", "complete", "current", "uncomplete"], Dots(view));
+        var popped = view.objDotProgress!.GetChild(1).Find("complete")!;
+        Host.StepSeconds(0.2);
+        Assert.Equal(1.5f, popped.Rect.LocalScale.X, 2);
+        Host.StepSeconds(0.1);
+        Assert.Equal(1f, popped.Rect.LocalScale.X, 2);
+
+        Host.StepSeconds(0.25);
+        Assert.Equal(0, matched);
+        Host.StepSeconds(0.1);
+        Assert.Equal(1, matched);
+        Assert.True(view.objGameTips!.ActiveSelf);
+        Assert.Contains(view.i2GameTips!.Text, view._tipsKey);
+        Host.StepSeconds(1.2);
+        Assert.False(view.objGameTips!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_of_one_stage_shows_no_dots_and_ignores_dot_events()
+    {
+        var view = OpenView();
+        Host.Run(() => EventManager.Dispatch(GameDefine.Event.UPDATE_PROGRESS_DOT, new EventData<object[]>([true, false, false])));
+        Assert.Empty(Dots(view));
+    }
+
+    [Fact]
+    public void A_dot_that_does_not_exist_sends_the_spark_to_the_origin()
+    {
+        var view = OpenView();
+        Assert.Equal(Vector3.Zero, view.GetEndPos(9));
+        Assert.NotEqual(Vector3.Zero, view.GetEndPos(1));
+    }
+
+    [Theory]
+    [InlineData(5, 500f, new[] { 100f, 200f, 300f, 400f })]
+    [InlineData(2, 300f, new[] { 150f })]
+    [InlineData(1, 300f, new float[0])]
+    [InlineData(20, 300f, new float[0])]
+    public void Progress_marks_divide_the_bar_for_stages_of_two_to_nineteen(int n, float width, float[] expected) =>
+        Assert.Equal(expected, UIGameView.MarkPositions(n, width));
+
+    [Fact]
+    public void Nineteen_patches_still_get_marks() => Assert.Equal(18, UIGameView.MarkPositions(19, 100).Length);
+
+    [Fact]
+    public void Counter_shows_the_level_and_the_bar_the_stage()
+    {
+        for (var i = 0; i < 5; i++) Run.Patches.Add(Patch("patch_s1_" + i, 100 + i * 10, 100));
+        for (var i = 0; i < 3; i++) Run.Patches.Add(Patch("patch_s2_" + i, 100 + i * 10, 100, stage: 2));
+        Run.Placed.AddRange(Run.Patches.Take(2));
+        var view = OpenView();
+        Host.Run(() => EventManager.Dispatch(GameDefine.Event.UPDATE_PROGRESS));
+        Host.StepSeconds(0.3);
+        Assert.Equal("2/8", view.txtProgress!.Text);
+        Assert.Equal(5, view.sldLevelProgress!.MaxValue);
+        Assert.Equal(2, view.sldLevelProgress!.Value, 3);
+        var marks = view.objLineNode!.Children.Where(m => m.ActiveSelf).ToList();
+        Assert.Equal(4, marks.Count);
+        Assert.Equal([true, true, false, false], marks.Select(m => m.Find("complete")!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_stage_end_spark_flies_to_the_dot_then_turns_it_complete()
+    {
+        Run.StageCount = 3;
+        var sounds = new List<string>();
+        PlayUiSeams.PlaySound = sounds.Add;
+        var view = OpenView();
+        var target = view.GetEndPos(1);
+        var dotEvents = new List<object[]>();
+        EventManager.AddListenner(GameDefine.Event.UPDATE_PROGRESS_DOT, d => dotEvents.Add(((EventData<object[]>)d!).Data));
+        var done = 0;
+        Host.Run(() =>
+        {
+            var obj = Pool.GetObj(view.puzzleBaseImg, false);
+            var p = PatcheOf(obj);
+            p.SetData(view, Patch("patch_x", 100, 100), "x", null);
+            EventManager.Dispatch(GameDefine.Event.CUR_STAGE_LAST_DOT_COMPLETE, new EventData<object[]>([p, (Action)(() => done++), false]));
+        });
+        Assert.DoesNotContain("StageWin", sounds);
+        Assert.True(view.obj_stageEndFx!.ActiveSelf);
+        Host.StepSeconds(0.45);
+        Assert.Equal(0, done);
+        Host.StepSeconds(0.1);
+        Assert.Equal(1, done);
+        Assert.Equal(target.X, view.obj_stageEndFx.Rect.Position.X, 1);
+        Assert.Equal(target.Y, view.obj_stageEndFx.Rect.Position.Y, 1);
+        Assert.Equal([false, true, false], Assert.Single(dotEvents));
+        Host.StepSeconds(0.25);
+        Assert.False(view.obj_stageEndFx.ActiveSelf);
+    }
+
+    [Fact]
+    public void Outlines_of_placed_patches_are_not_shown_again_and_go_when_their_patch_lands()
+    {
+        Run.Lines = [Patch("line_a", 200, 200, tag: "line"), Patch("line_b", 700, 700, tag: "line")];
+        var a = Patch("patch_a", 200, 200);
+        var b = Patch("patch_b", 700, 700);
+        Run.Patches.AddRange([a, b]);
+        var view = OpenView();
+        Host.Run(() =>
+        {
+            // patch_a is already in the picture (a restored level).
+            var placed = PatcheOf(Pool.GetObj(view.puzzleBaseImg, false));
+            placed.SetData(view, a, "a", null);
+            placed.PositionedFinal(false, null);
+            _ = view.LoadLineTemplate();
+        });
+        Assert.Equal(["line_b"], view.puzzleBaseImgLines.Children.Select(c => c.Name));
+
+        Host.Run(() => view.RemoveLine(b));
+        Host.StepSeconds(2);
+        Assert.Empty(view.puzzleBaseImgLines.Children);
+        Assert.Equal(1, Pool.CachedCount);
+    }
+
+    [Fact]
+    public void Teardown_gives_every_patch_object_back_to_the_pool_in_working_order()
+    {
+        Run.Patches.AddRange([Patch("patch_a", 200, 200), Patch("patch_b", 700, 700), Patch("patch_c", 500, 500)]);
+        var view = OpenWithTray();
+        var placed = Lift(view.OriginPatchObjs[0]);
+        placed.Node.Rect.LocalPosition = new Vector2(placed.GetConvertedTargetPos().X, placed.GetConvertedTargetPos().Y);
+        Host.Step();
+        Host.PointerUp(Vector2.Zero); Host.Step();
+        Assert.Equal(3, Pool.ActiveCount);
+
+        Host.Run(() => view.Node.DestroyNow());
+        Assert.Equal(0, Pool.ActiveCount);
+        Assert.Equal(3, Pool.CachedCount);
+        // The next screen installs its hooks again, and a taken object starts clean.
+        OpenView();
+        Node again = null!;
+        Host.Run(() => again = Pool.GetObj(Canvas, false));
+        var reused = PatcheOf(again);
+        Assert.False(reused.IsDestroyed);
+        Assert.False(reused.isMatch);
+        Assert.Equal(0, reused.state);
+        Assert.Null(reused.imgBody.GetComponent<Engine.UI.Image>()!.Material);
+    }
+
+    [Fact]
+    public void A_patch_lifted_during_the_slide_in_does_not_keep_the_fill_from_completing()
+    {
+        Run.Patches.AddRange([Patch("patch_a", 200, 200), Patch("patch_b", 700, 700), Patch("patch_c", 500, 500)]);
+        var view = OpenView();
+        var done = 0;
+        Host.Run(() => view.InitPatches(-1, () => done++));
+        Host.StepSeconds(0.1);
+        // A lift lays the tray out again while the fill's moves are still running.
+        Host.Run(() => view.SortPatches(true, null, false, 0));
+        Host.StepSeconds(0.7);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void A_tray_of_eight_completes_once_when_the_last_staggered_move_ends()
+    {
+        for (var i = 0; i < 8; i++) Run.Patches.Add(Patch("patch_" + i, 100 + i * 50, 300));
+        var view = OpenView();
+        var done = 0;
+        Host.Run(() => view.InitPatches(-1, () => done++));
+        Host.Step(30); // 0.5 s: the seventh and eighth, which did not wait, are in their slots
+        Assert.Equal(UIGameView.SlotPosition(6, view.MaxPatchSize), view.OriginPatchObjs[6].Rect.LocalPosition);
+        Assert.NotEqual(UIGameView.SlotPosition(5, view.MaxPatchSize), view.OriginPatchObjs[5].Rect.LocalPosition);
+        Host.Step(16); // 0.77 s
+        Assert.Equal(0, done);
+        Host.Step(3);  // 0.82 s
+        Assert.Equal(1, done);
+        Host.StepSeconds(1);
+        Assert.Equal(1, done);
+        Assert.Equal(UIGameView.TrayLength(8, view.MaxPatchSize), view.patchesPool.Rect.Size.X, 2);
+    }
+}
