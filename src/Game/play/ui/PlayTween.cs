@@ -1,168 +1,81 @@
 using System.Numerics;
 using Engine.Scene;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace PuzzleGame.Play;
 
-/// <summary>Easing curves of the puzzle screen's moves.</summary>
+/// <summary>Easing curves of the puzzle screens' moves.</summary>
 public enum PlayEase { Linear, OutQuad, InCirc }
 
-/// <summary>
-/// One running value animation of the puzzle screens: it advances on scaled game time every frame,
-/// so the headless host's fixed step makes it exact. Killing stops it where it stands; completing
-/// jumps to the end and runs the end action.
-/// </summary>
+/// <summary>One running animation of the puzzle screens (a platform tween): kill stops it where it stands, complete jumps to its end.</summary>
 public sealed class PlayTween
 {
-    private readonly Action<float> _apply;
-    private readonly float _duration;
-    private readonly PlayEase _ease;
-    private float _delay;
-    private float _elapsed;
+    private readonly Tween _tween;
 
-    internal PlayTween(float duration, PlayEase ease, float delay, Action<float> apply, Node? owner)
-    {
-        _duration = Math.Max(0, duration);
-        _ease = ease;
-        _delay = Math.Max(0, delay);
-        _apply = apply;
-        Owner = owner;
-    }
+    internal PlayTween(Tween tween) => _tween = tween;
 
-    /// <summary>The object moved; the animation ends quietly when it is destroyed.</summary>
-    public Node? Owner { get; }
-    public bool IsActive { get; private set; } = true;
-    public Action? OnComplete { get; set; }
+    public bool IsActive => _tween.IsActive;
 
-    public PlayTween Then(Action action) { OnComplete += action; return this; }
+    public PlayTween Then(Action action) { _tween.OnComplete(action); return this; }
 
-    public void Kill() => IsActive = false;
+    public void Kill() => _tween.Kill();
 
-    public void Complete()
-    {
-        if (!IsActive) return;
-        IsActive = false;
-        _apply(1);
-        OnComplete?.Invoke();
-    }
-
-    internal void Advance(float dt)
-    {
-        if (!IsActive) return;
-        if (Owner is { IsDestroyed: true }) { IsActive = false; return; }
-        if (_delay > 0)
-        {
-            _delay -= dt;
-            if (_delay > 0) return;
-            dt = -_delay;
-            _delay = 0;
-        }
-        _elapsed += dt;
-        var t = _duration <= 0 ? 1 : Math.Min(1, _elapsed / _duration);
-        _apply(Ease(_ease, t));
-        if (t >= 1) Complete();
-    }
-
-    public static float Ease(PlayEase ease, float t) => ease switch
-    {
-        PlayEase.OutQuad => 1 - (1 - t) * (1 - t),
-        PlayEase.InCirc => 1 - MathF.Sqrt(Math.Max(0, 1 - t * t)),
-        _ => t,
-    };
+    public void Complete() => _tween.Complete();
 }
 
-/// <summary>Starts and ticks the puzzle screens' animations of one world (installed on first use).</summary>
-public sealed class PlayTweens : IFrameSystem
+/// <summary>The puzzle screens' shorthand over the world's tween runner: moves, scales, fades and values bound to what they animate.</summary>
+public sealed class PlayTweens
 {
-    private readonly List<PlayTween> _running = new();
+    private readonly TweenRunner _runner;
 
-    public int RunningCount => _running.Count(t => t.IsActive);
+    private PlayTweens(TweenRunner runner) => _runner = runner;
 
-    public static PlayTweens Of(World world) => world.GetOrAddService(w =>
+    public static PlayTweens Of(World world) => world.GetOrAddService(w => new PlayTweens(TweenRunner.Of(w)));
+
+    private static Ease ToEase(PlayEase ease) => ease switch
     {
-        var s = new PlayTweens();
-        w.AddSystem(FramePhase.AfterUpdate, s);
-        return s;
-    });
+        PlayEase.OutQuad => Ease.OutQuad,
+        PlayEase.InCirc => Ease.InCirc,
+        _ => Ease.Linear,
+    };
 
-    public void Tick(World world)
+    private static PlayTween Wrap(Tween tween, PlayEase ease, float delay, object? owner)
     {
-        if (_running.Count == 0) return;
-        var dt = world.Time.Delta;
-        foreach (var t in _running.ToArray())
-        {
-            try { t.Advance(dt); }
-            catch (Exception e) { App.Log.E("[Tween] " + e); t.Kill(); }
-        }
-        _running.RemoveAll(t => !t.IsActive);
+        tween.SetEase(ToEase(ease));
+        if (delay > 0) tween.SetDelay(delay);
+        if (owner != null) tween.SetTarget(owner);
+        return new PlayTween(tween);
     }
 
     /// <summary>Kills every animation of <paramref name="owner"/> (where it stands, or at its end with <paramref name="complete"/>).</summary>
-    public void KillOf(Node owner, bool complete = false)
-    {
-        foreach (var t in _running.ToArray())
-            if (ReferenceEquals(t.Owner, owner)) { if (complete) t.Complete(); else t.Kill(); }
-    }
-
-    public void Clear()
-    {
-        foreach (var t in _running) t.Kill();
-        _running.Clear();
-    }
+    public void KillOf(Node owner, bool complete = false) => _runner.KillTweensOf(owner, complete);
 
     public PlayTween Value(float duration, Action<float> apply, PlayEase ease = PlayEase.OutQuad, float delay = 0, Node? owner = null)
     {
-        var t = new PlayTween(duration, ease, delay, apply, owner);
-        _running.Add(t);
-        return t;
+        var k = 0f;
+        return Wrap(_runner.To(() => k, v => { k = v; apply(v); }, 1f, duration), ease, delay, owner);
     }
 
-    public PlayTween MoveLocal(Node node, Vector2 to, float duration, PlayEase ease = PlayEase.OutQuad, float delay = 0)
-    {
-        Vector2? from = null;
-        return Value(duration, k =>
-        {
-            from ??= node.Rect.LocalPosition;
-            node.Rect.LocalPosition = Vector2.Lerp(from.Value, to, k);
-        }, ease, delay, node);
-    }
+    public PlayTween MoveLocal(Node node, Vector2 to, float duration, PlayEase ease = PlayEase.OutQuad, float delay = 0) =>
+        Wrap(_runner.To(() => node.Rect.LocalPosition, v => node.Rect.LocalPosition = v, to, duration), ease, delay, node);
 
-    public PlayTween MoveLocalY(Node node, float deltaY, float duration, PlayEase ease = PlayEase.OutQuad)
-    {
-        var from = node.Rect.LocalPosition;
-        return MoveLocal(node, from + new Vector2(0, deltaY), duration, ease);
-    }
+    public PlayTween MoveLocalY(Node node, float deltaY, float duration, PlayEase ease = PlayEase.OutQuad) =>
+        MoveLocal(node, node.Rect.LocalPosition + new Vector2(0, deltaY), duration, ease);
 
-    public PlayTween Scale(Node node, Vector3 to, float duration, PlayEase ease = PlayEase.OutQuad, float delay = 0)
-    {
-        Vector3? from = null;
-        return Value(duration, k =>
-        {
-            from ??= node.Rect.LocalScale;
-            node.Rect.LocalScale = Vector3.Lerp(from.Value, to, k);
-        }, ease, delay, node);
-    }
+    public PlayTween Scale(Node node, Vector3 to, float duration, PlayEase ease = PlayEase.OutQuad, float delay = 0) =>
+        Wrap(_runner.To(() => node.Rect.LocalScale, v => node.Rect.LocalScale = v, to, duration), ease, delay, node);
 
     public PlayTween Scale(Node node, float to, float duration, PlayEase ease = PlayEase.OutQuad, float delay = 0) =>
         Scale(node, new Vector3(to, to, 1), duration, ease, delay);
 
-    public PlayTween Alpha(Graphic graphic, float to, float duration, PlayEase ease = PlayEase.Linear, float delay = 0)
-    {
-        float? from = null;
-        return Value(duration, k =>
-        {
-            from ??= graphic.Alpha;
-            graphic.Alpha = from.Value + (to - from.Value) * k;
-        }, ease, delay, graphic.Node);
-    }
+    public PlayTween Alpha(Graphic graphic, float to, float duration, PlayEase ease = PlayEase.Linear, float delay = 0) =>
+        Wrap(_runner.To(() => graphic.Alpha, v => graphic.Alpha = v, to, duration), ease, delay, graphic.Node);
 
-    public PlayTween Alpha(AlphaGroup group, float to, float duration, PlayEase ease = PlayEase.Linear)
-    {
-        var from = group.Alpha;
-        return Value(duration, k => group.Alpha = from + (to - from) * k, ease, 0, group.Node);
-    }
+    public PlayTween Alpha(AlphaGroup group, float to, float duration, PlayEase ease = PlayEase.Linear) =>
+        Wrap(_runner.To(() => group.Alpha, v => group.Alpha = v, to, duration), ease, 0, group.Node);
 
-    /// <summary>Runs the steps one after another; the returned handle is the running step's chain head.</summary>
+    /// <summary>Runs the steps one after another, each started when the one before has completed.</summary>
     public void Sequence(params Func<PlayTween>[] steps) => RunFrom(steps, 0);
 
     private void RunFrom(Func<PlayTween>[] steps, int i)
