@@ -1,4 +1,7 @@
+using Engine.Audio.Raylib;
 using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace Desktop;
 
@@ -16,7 +19,29 @@ public static class Program
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        var fileLog = OpenFileLog(options);
+        try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
+        finally
+        {
+            if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
+        }
+    }
+
+    /// <summary>The run's log goes to the data folder as well as the console, so a player can send it in.</summary>
+    private static FileLogSink? OpenFileLog(HostOptions options)
+    {
+        try
+        {
+            var data = DataFolder.FromOptions(options, "PuzzleGame");
+            var sink = new FileLogSink(data.File("Logs/desktop.log"));
+            Logger.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"log file unavailable: {e.Message}");
+            return null;
+        }
     }
 
     private static int RunHeadless(HostOptions options)
@@ -33,6 +58,7 @@ public static class Program
         try
         {
             using var host = new WindowHost(options, Title);
+            host.Attach(new AudioDeviceAttachment());
             Gallery.Build(host.World);
             host.RunUntilQuit();
             return 0;
