@@ -112,7 +112,7 @@ public abstract class ContentFixture : IDisposable
     }
 
     protected static string StoryDb(params (string Id, string PsdId)[] stories) =>
-        new JArray(stories.Select(s => new JArray(s.Id, new JArray(new JArray(s.PsdId, "1", "1", "1", "h" + s.PsdId)),
+        new JArray(stories.Select(s => new JArray(s.Id, new JArray { new JArray(s.PsdId, "1", "1", "1", "h" + s.PsdId) },
             """{"DEFAULT":100}""", "1", s.PsdId, "US", "cover" + s.Id))).ToString();
 
     protected static string ActivityDb(params (string PsdId, long Start)[] activities) =>
