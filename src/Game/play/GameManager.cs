@@ -216,12 +216,23 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             if (loading is UILoading bar) bar.OnAnimComplete = () => OnLoadingComplete(psdID, levelType, isView);
             ui.Remove(UIID.UIMainView);
             var tag = ui.GetUIConfig(isView ? UIID.UIGameWin : UIID.UIGameView).path;
-            AssetBundleManager.Instance.GetAssetBundleAsync(abPath, null,
-                cab => OnBundleLoaded(psdID, loading, cab),
-                p => (loading as UILoading)?.SetProgress(p),
-                () => OnBundleError(psdID),
-                tag, root);
+            Coroutiner.Start(RequestLevelBundle(psdID, abPath, loading, tag, root));
         });
+    }
+
+    // A cached bundle answers at once, and the window's first refresh resets its bar: asking before the
+    // window has started would leave the bar at 0 and its completion never run. Two frames on the main
+    // loop are past the window's start hook whatever the order of this frame's updates.
+    private System.Collections.IEnumerator RequestLevelBundle(string psdID, string abPath, UIBase loading, string tag, string root)
+    {
+        yield return null;
+        yield return null;
+        if (loading.IsDestroyed || loading.Node.IsDestroyed) yield break;
+        AssetBundleManager.Instance.GetAssetBundleAsync(abPath, null,
+            cab => OnBundleLoaded(psdID, loading, cab),
+            p => (loading as UILoading)?.SetProgress(p),
+            () => OnBundleError(psdID),
+            tag, root);
     }
 
     private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab)

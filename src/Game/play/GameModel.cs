@@ -42,7 +42,8 @@ public sealed class GameModel
     public bool InitializeLevel(string psdID, StartMode startMode, LevelType levelType)
     {
         var level = ConfigManager.Instance.GetLevel(psdID, levelType, "", false);
-        if (level == null) return false;
+        // A record without a picture is no level: it would name no bundle and no archive.
+        if (level == null || string.IsNullOrEmpty(level.psdID)) return false;
         _aLevel = level;
         if (startMode == StartMode.Replay)
         {
