@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 
 namespace PuzzleGame;
@@ -28,6 +29,9 @@ public static class GameComposition
         var preferences = PlayerDataStartup.Install(host.World, data);
         ContentPipelineSeams.Install();
         SdkStartup.Install(host.World, data, preferences, builder.Sdk);
+        ContentModule.Register();
+        PlayModule.Register();
+        PlayTemplates.Register(UISeams.Templates(host.World));
         UIManager.ConnectStartup();
         return GameBootstrap.Start(host, builder.Build());
     }

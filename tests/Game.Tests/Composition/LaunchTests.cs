@@ -1,0 +1,39 @@
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
+using PuzzleGame;
+using PuzzleGame.App;
+
+namespace Game.Tests.Composition;
+
+/// <summary>The whole start-up road as the desktop runs it, headless, on a fresh data folder.</summary>
+public sealed class LaunchTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "game-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
+
+    public LaunchTests()
+    {
+        Directory.CreateDirectory(_root);
+        Logger.AddSink(_log);
+    }
+
+    [Fact]
+    public void First_launch_runs_the_road_to_its_end_and_opens_the_first_level()
+    {
+        using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
+        var game = GameComposition.Launch(host, new DataFolder(_root), b => b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false });
+
+        Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish: " + Errors());
+        Assert.True(host.StepUntil(() => UIManager.Instance.ContainsUI(UIID.UIGameView), 1200),
+            "the first level did not open: " + Errors());
+    }
+
+    private string Errors() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).Take(12));
+
+    public void Dispose()
+    {
+        Logger.RemoveSink(_log);
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+}
