@@ -47,7 +47,7 @@ public static class Program
     private static int RunHeadless(HostOptions options)
     {
         using var host = new HeadlessHost(options);
-        Gallery.Build(host.World);
+        StartGame(host, options);
         host.Step(Math.Max(1, options.Frames));
         Console.WriteLine($"headless: {host.Recorder.FramesRendered} frames, {host.Recorder.LastFrame.Count} draws in the last");
         return 0;
@@ -59,7 +59,7 @@ public static class Program
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            Gallery.Build(host.World);
+            StartGame(host, options);
             host.RunUntilQuit();
             return 0;
         }
@@ -74,6 +74,10 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
+    private static void StartGame(Host host, HostOptions options) =>
+        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName));
 
     private static int BadUsage(string message)
     {
