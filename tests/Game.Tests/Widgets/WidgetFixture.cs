@@ -81,6 +81,7 @@ public abstract class WidgetFixture : IDisposable
         Coroutiner.ResetInstance();
         Utility.Time.Clock = TimeProvider.System;
         AnimationExtension.Random = new Random();
+        PlayerData.ResetInstance();
     }
 
     public void Dispose()
