@@ -33,6 +33,7 @@ public static class GameComposition
         PlayModule.Register();
         PlayTemplates.Register(UISeams.Templates(host.World));
         UIManager.ConnectStartup();
+        WidgetsRegistration.Register();
         return GameBootstrap.Start(host, builder.Build());
     }
 }
