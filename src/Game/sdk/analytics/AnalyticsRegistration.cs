@@ -165,6 +165,8 @@ public static class AnalyticsRegistration
         PlaySeams.LevelEnd = (category, itemId, levelName, level, success, duration, step, replay, levelDuration, vpn) =>
             ZQGameAnalytics.LevelEnd(category, itemId, levelName, level, !success, duration, step, replay, levelDuration, vpn);
 
+        PlayUiSeams.TrackLevelStart = PuzzleScreenReports.TrackLevelStart;
+        PlayUiSeams.TrackLevelEnd = PuzzleScreenReports.TrackLevelEnd;
         PlayUiSeams.StartDragEvent = (level, num) => ZQGameAnalytics.StartDragEvent(CurrentLevel(level), num);
         PlayUiSeams.DragSuccessEvent = (level, num) => ZQGameAnalytics.DragSuccessEvent(CurrentLevel(level), num);
         PlayUiSeams.DragFailEvent = (level, num) => ZQGameAnalytics.DragFailEvent(CurrentLevel(level), num);
