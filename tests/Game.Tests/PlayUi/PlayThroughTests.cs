@@ -148,69 +148,8 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(run.GetTotalPatchCount() - 1, view.OriginPatchObjs.Count);
         var remaining = view.OriginPatchObjs.Count;
 
-        var played = PuzzleDriver.PlayToTheEnd(_host, view);
+        var played = PuzzleDriver.PlayToTheEnd(_host!, view);
         Assert.Equal(remaining, played);
         Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
-    }
-}
-
-/// <summary>Plays a puzzle screen the way a player does: presses a tray patch of the current stage, pulls it up and drags it onto its place.</summary>
-internal static class PuzzleDriver
-{
-    public static int PlayToTheEnd(HeadlessHost host, UIGameView view, int maxPatches = 400)
-    {
-        var placed = 0;
-        while (placed < maxPatches && PlayOne(host, view) != null) placed++;
-        return placed;
-    }
-
-    /// <summary>Places one patch of the current stage; the name of the placed patch, or null when none is left.</summary>
-    public static string? PlayOne(HeadlessHost host, UIGameView view)
-    {
-        var run = PlayUiSeams.LevelRun!;
-        if (!host.StepUntil(() => view.IsClosed || run._isGameWin || (run._canDragging && CurrentStagePatch(view, run) != null), 900)) return null;
-        if (view.IsClosed || run._isGameWin) return null;
-        var node = CurrentStagePatch(view, run)!;
-        BringIntoView(host, view, node);
-        if (!DragHome(host, view, node)) throw new InvalidOperationException("patch " + node.Name + " did not snap");
-        return node.Name;
-    }
-
-    private static Node? CurrentStagePatch(UIGameView view, IPuzzleLevelRun run) =>
-        view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()!.GetData().stage == run._currStage);
-
-    /// <summary>Scrolls the tray so the patch's slot is on screen, as a player would before pressing it.</summary>
-    private static void BringIntoView(HeadlessHost host, UIGameView view, Node node)
-    {
-        var content = view.patchesPool.Parent!;
-        var slot = UIGameView.SlotPosition(view.OriginPatchObjs.IndexOf(node), view.MaxPatchSize).X;
-        content.Rect.AnchoredPosition = content.Rect.AnchoredPosition with { X = Math.Min(0, 300 - slot) };
-        host.StepSeconds(0.6);
-    }
-
-    private static bool DragHome(HeadlessHost host, UIGameView view, Node node)
-    {
-        var patche = node.GetComponent<Patche>()!;
-        var press = new Vector2(node.Rect.Position.X, node.Rect.Position.Y);
-        host.PointerDown(press); host.Step();
-        for (var i = 1; i <= 6; i++) { host.PointerMove(press + new Vector2(0, 10 * i)); host.Step(); }
-        if (patche.state != 1) { host.PointerUp(press + new Vector2(0, 60)); host.Step(); return false; }
-
-        // Where the finger must go for the amplified follow to bring the patch onto its place.
-        var basis = view.puzzleBaseImg.Rect;
-        basis.ScreenToLocal(press + new Vector2(0, 60), out var origin);
-        var target = patche.GetConvertedTargetPos();
-        var finger = new Vector2(
-            origin.X + (target.X - origin.X) / patche.dragDXScale,
-            origin.Y + (target.Y - origin.Y - patche.SizeDelta.Y / 2 - view.PlayConfig.patch_offset) / patche.dragDYScale);
-        var screenFinger = basis.LocalToScreen(finger);
-        var from = press + new Vector2(0, 60);
-        for (var i = 1; i <= 12 && patche.state == 1; i++)
-        {
-            host.PointerMove(Vector2.Lerp(from, screenFinger, i / 12f));
-            host.Step();
-        }
-        host.PointerUp(screenFinger); host.Step();
-        return patche.isMatch;
     }
 }
