@@ -1,3 +1,4 @@
+using ContentBuilder.Features;
 using ContentBuilder.Levels;
 using ContentBuilder.Ui;
 using Engine.Assets;
@@ -29,7 +30,11 @@ public sealed record BuildOptions
 /// <summary>What one level became: its database row and its stored bundles.</summary>
 public sealed record LevelOutput(LevelSpec Spec, string Generation, byte[] Package, byte[] BadThumbnail, byte[] FinishThumbnail, string GameHash, LevelPictures Pictures);
 
-public sealed record BuildResult(IReadOnlyList<LevelOutput> Levels, string MainLineDb, string VersionsJson, string ManifestFile, string ManifestJson, IReadOnlyList<ManifestBundle> Bundles, IReadOnlyDictionary<string, byte[]> BuiltInArt);
+public sealed record BuildResult(IReadOnlyList<LevelOutput> Levels, string MainLineDb, string VersionsJson, string ManifestFile, string ManifestJson, IReadOnlyList<ManifestBundle> Bundles, IReadOnlyDictionary<string, byte[]> BuiltInArt)
+{
+    /// <summary>The story, activity, language and week-task databases and the bundles they name.</summary>
+    public FeatureOutput Features { get; init; } = null!;
+}
 
 /// <summary>Builds the whole sample content and writes it to the CDN tree and the app's shipped files.</summary>
 public static class ContentBuild
@@ -45,7 +50,8 @@ public static class ContentBuild
         var mainLine = new JArray(levels.Select(l => new JArray(l.Spec.PsdId, l.Generation, l.Generation, l.Generation, l.GameHash, l.Spec.Tags)));
         var mainLineDb = mainLine.ToString(Formatting.Indented);
 
-        var (bundles, deps) = BuildManifestBundles(o, args, mainLineDb);
+        var features = FeatureContent.Build(o.Seed, args);
+        var (bundles, deps) = BuildManifestBundles(o, args, mainLineDb, features);
         var manifestJson = Manifest.Write(bundles, deps, o.Settings.HotupdateVersion);
         var manifestBytes = Utf8(manifestJson);
         var manifestFile = "manifest_" + Utility.Verifier.ComputeHash(manifestBytes) + ".json";
@@ -75,7 +81,7 @@ public static class ContentBuild
         }.ToString(Formatting.Indented);
 
         var art = BuiltInArt(o.Seed);
-        var result = new BuildResult(levels, mainLineDb, versions, manifestFile, manifestJson, bundles, art);
+        var result = new BuildResult(levels, mainLineDb, versions, manifestFile, manifestJson, bundles, art) { Features = features };
         if (o.CdnRoot != null) WriteCdn(o, result);
         if (o.BuiltInRoot != null) WriteBuiltIn(o, result);
         return result;
@@ -98,7 +104,7 @@ public static class ContentBuild
         return new LevelOutput(spec, o.LevelGeneration, stored, bad, finish, Utility.Verifier.ComputeHash(stored), pictures);
     }
 
-    private static (List<ManifestBundle>, Dictionary<string, string[]>) BuildManifestBundles(BuildOptions o, EncryptAgs args, string mainLineDb)
+    private static (List<ManifestBundle>, Dictionary<string, string[]>) BuildManifestBundles(BuildOptions o, EncryptAgs args, string mainLineDb, FeatureOutput features)
     {
         var digit = PackageCipher.ModeDigit(args.mode);
         var list = new List<ManifestBundle>();
@@ -122,9 +128,10 @@ public static class ContentBuild
         const string config = Manifest.AssetRoot + "/Config/";
         Pack($"1{digit}0_config", [
             (config + "MainLineDB.json", Utf8(mainLineDb), false),
-            (config + "StoryDB.json", Utf8("[]"), false),
-            (config + "ActivityDB.json", Utf8("[]"), false),
-            (config + "LanguageDB.json", Utf8("{\"Key\":[],\"data\":{\"en\":[]}}"), false),
+            (config + "StoryDB.json", Utf8(features.StoryDb), false),
+            (config + "ActivityDB.json", Utf8(features.ActivityDb), false),
+            (config + "LanguageDB.json", Utf8(features.LanguageDb), false),
+            (config + "WeekTaskDB.json", Utf8(features.WeekTaskDb), false),
         ], []);
 
         var common = UiCatalogue.CommonArt();
@@ -160,9 +167,11 @@ public static class ContentBuild
         Directory.CreateDirectory(content);
         Directory.CreateDirectory(base_);
         Write(content, "MainLineDB.json", Utf8(r.MainLineDb));
-        Write(content, "StoryDB.json", Utf8("[]"));
-        Write(content, "ActivityDB.json", Utf8("[]"));
-        Write(content, "LanguageDB.json", Utf8("{\"Key\":[],\"data\":{\"en\":[]}}"));
+        Write(content, "StoryDB.json", Utf8(r.Features.StoryDb));
+        Write(content, "ActivityDB.json", Utf8(r.Features.ActivityDb));
+        Write(content, "LanguageDB.json", Utf8(r.Features.LanguageDb));
+        Write(content, "WeekTaskDB.json", Utf8(r.Features.WeekTaskDb));
+        foreach (var (name, data) in r.Features.CdnFiles) Write(content, name, data);
         foreach (var l in r.Levels)
         {
             Write(content, ContentNames.Level(l.Spec.PsdId), l.Package);
