@@ -141,6 +141,7 @@ public abstract class PlayUiFixture : IDisposable
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();
         UIManager.ResetInstance();
+        TaskMgr.ResetInstance();
         PlayerData.ResetInstance();
         LocalStoreage.Detach();
         PuzzleGame.App.Game.isLowMemory = false;

@@ -1,0 +1,157 @@
+using PuzzleGame.App;
+using PuzzleGame.Play;
+
+namespace Game.Tests.PlayUi;
+
+public class GameWinScreenTests : PlayUiFixture
+{
+    private readonly List<string> _opened = new();
+    private readonly List<string> _interstitials = new();
+    private int _cleanUps;
+    private bool _adShows;
+
+    public GameWinScreenTests()
+    {
+        PlayTemplates.Register(UISeams.Templates(Host.World));
+        Host.Run(() => UIManager.Instance.Initialize());
+        GameSeams.LogEvent = (name, p) => { if (name == GameDefine.Analytics.OPEN_UI && p != null) _opened.Add((string)p["UIID"]); };
+        PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) => { _interstitials.Add(category + "/" + point); return _adShows; };
+        PlayUiSeams.ClearHistory = () => _cleanUps++;
+    }
+
+    private UIGameWin Open(ALevel level, bool isDrop = false, bool isView = false, (int, int) drop = default)
+    {
+        PlayUiSeams.GetDrop = _ => drop;
+        Run.Level = level;
+        UIGameWin win = null!;
+        Host.Run(() => UIManager.Instance.Show(UIID.UIGameWin, [level, isDrop, false, isView], w => win = (UIGameWin)w));
+        Host.Step();
+        return win;
+    }
+
+    private static ALevel Level(int n, LevelType type = LevelType.MainLine) => new() { level = n, type = type, psdID = (10000 + n).ToString() };
+
+    [Theory]
+    [InlineData(20, false, false, true, true)]
+    [InlineData(21, false, false, true, false)]
+    [InlineData(30, false, true, true, false)]   // an interstitial showed: no clean-up
+    [InlineData(20, true, false, false, false)]  // viewing a finished picture never asks
+    public void Level_end_step_asks_for_the_interstitial_and_cleans_up_every_tenth_level(int number, bool isView, bool adShows, bool asks, bool cleans)
+    {
+        _adShows = adShows;
+        var win = Open(Level(number), isView: isView);
+        Host.StepSeconds(2.9);
+        Assert.Empty(_interstitials);
+        Host.StepSeconds(0.2);
+        Assert.Equal(asks ? ["AUTO_GameWin_MainLine/LevelEnd"] : [], _interstitials);
+        Assert.Equal(cleans ? 1 : 0, _cleanUps);
+        Host.StepSeconds(0.2);
+        Assert.Equal("result", win.Phase);
+    }
+
+    [Fact]
+    public void A_daily_win_with_stars_and_no_coins_waits_for_a_tap_that_goes_to_the_main_screen()
+    {
+        var win = Open(Level(7, LevelType.Daily), isDrop: true, drop: (0, 3));
+        Host.StepSeconds(3.2);
+        Assert.Equal("stars", win.Phase);
+        Host.StepSeconds(5);
+        Assert.Equal("stars", win.Phase);
+        Assert.DoesNotContain("UIMainView", _opened);
+        Host.Run(() => win.btnTapToContinue!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke());
+        Host.Step();
+        Assert.Contains("UIMainView", _opened);
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
+    }
+
+    [Fact]
+    public void A_story_win_with_stars_continues_by_itself_into_the_story_level_list()
+    {
+        var win = Open(Level(3, LevelType.Story), isDrop: true, drop: (0, 2));
+        Host.StepSeconds(3.2);
+        Assert.Equal("stars", win.Phase);
+        Host.StepSeconds(1.5);
+        Assert.Equal("result", win.Phase);
+        Assert.False(win.btnContinue!.ActiveSelf);
+        Assert.DoesNotContain("UIStorySection", _opened);
+        Host.StepSeconds(1.05);
+        Assert.Contains("UIStorySection", _opened);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void An_activity_win_closes_by_itself_unless_it_is_a_replay(bool replay, bool continueShown)
+    {
+        Run.Replay = replay;
+        var win = Open(Level(4, LevelType.Activity));
+        Host.StepSeconds(3.2);
+        Assert.Equal(continueShown, win.btnContinue!.ActiveSelf);
+        Host.StepSeconds(1.1);
+        Assert.Equal(!replay, TaskMgr.Instance.ActivityTaskQueue.SearchTask(GameDefine.Task.ACTION_ACTIVITY_PUZZLE_ANIM) != null);
+        Assert.Equal(replay, UIManager.Instance.GetUI(UIID.UIGameWin) != null);
+    }
+
+    [Fact]
+    public void Continue_on_the_main_line_starts_the_next_level_and_closes()
+    {
+        GameSeams.GetLevel = (n, type) => n == 6 && type == LevelType.MainLine ? Level(6) : null;
+        var win = Open(Level(5));
+        Host.StepSeconds(3.2);
+        Assert.True(win.btnMain!.ActiveSelf);
+        Host.Run(win.ContinueAction);
+        Host.Step();
+        Assert.Contains("StartGame(10006)", Run.Calls);
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
+    }
+
+    [Fact]
+    public void With_no_next_level_continue_only_closes()
+    {
+        var win = Open(Level(5));
+        Host.StepSeconds(3.2);
+        Host.Run(win.ContinueAction);
+        Host.Step();
+        Assert.DoesNotContain(Run.Calls, c => c.StartsWith("StartGame", StringComparison.Ordinal));
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
+    }
+}
+
+public class BackButtonTests : PlayUiFixture
+{
+    private Action? _dismiss;
+    private bool _adShows;
+
+    public BackButtonTests() =>
+        PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) =>
+        {
+            Assert.Equal("AUTO_ClickBackToMain", category);
+            _dismiss = dismiss;
+            return _adShows;
+        };
+
+    [Theory]
+    [InlineData(1, false, false)]  // level 1: no back
+    [InlineData(1, true, true)]    // unless it is a replay
+    [InlineData(2, false, true)]
+    public void Back_leaves_the_level_at_once_without_an_interstitial(int number, bool replay, bool leaves)
+    {
+        Run.Level = new ALevel { level = number, type = LevelType.MainLine, psdID = "1000" + number };
+        Run.Replay = replay;
+        var view = OpenView();
+        Assert.Equal(leaves, view.btnBack!.ActiveSelf);
+        Host.Run(view.BackFunc);
+        Assert.Equal(leaves, Run.Calls.Contains("ExitGame(False,False)"));
+    }
+
+    [Fact]
+    public void With_an_interstitial_the_level_is_left_when_it_is_dismissed()
+    {
+        _adShows = true;
+        var view = OpenView();
+        Host.Run(view.BackFunc);
+        Assert.DoesNotContain("ExitGame(False,False)", Run.Calls);
+        Host.Run(() => _dismiss!());
+        Assert.Contains("ExitGame(False,False)", Run.Calls);
+    }
+}
