@@ -67,6 +67,8 @@ public abstract class AppFixture : IDisposable
         Coroutiner.ResetInstance();
         PuzzleGame.App.Game.ResetProcessState();
         Utility.Time.Clock = TimeProvider.System;
+        // Start-ups in other test classes connect the content pipeline's decipher; these tests start without one.
+        Utility.Verifier.DecryptStream = null;
         Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
     }
 
