@@ -152,6 +152,7 @@ public static class ContentBuild
             // Loading a window's template brings in the common art with it.
             deps[prefab] = commonPaths.Take(1).ToArray();
         }
+        list.Add(ContentBuilder.Audio.SoundContent.Bundle($"1{digit}3_audio", args));
         return (list, deps);
     }
 

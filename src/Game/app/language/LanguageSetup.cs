@@ -1,0 +1,44 @@
+using System.Globalization;
+using PuzzleGame.Data;
+
+namespace PuzzleGame.App;
+
+/// <summary>Puts the language selection into the start-up road and the content's and windows' language calls.</summary>
+public static class LanguageSetup
+{
+    public const string LanguageOption = "--language";
+
+    /// <summary>
+    /// Captures the device language now (the start-up sets the process culture to en-US before the
+    /// language is chosen): the value after "--language" among <paramref name="args"/>, else the
+    /// desktop's current UI culture.
+    /// </summary>
+    public static void Install(IReadOnlyList<string>? args = null)
+    {
+        var device = CultureInfo.CurrentUICulture;
+        var given = LanguageOverride(args);
+        if (given != null)
+        {
+            try { device = CultureInfo.GetCultureInfo(given); }
+            catch (CultureNotFoundException) { Log.W("[Language] unknown --language " + given + "; using the desktop's language"); }
+        }
+        ILUtil.DeviceCulture = () => device;
+        GameSeams.InitGameLanguage = ILUtil.InitGameLanguage;
+        ContentSeams.CurrentLanguage = () => LocalizationPackage.CurrentLanguageCode;
+        ContentSeams.IsRightToLeft = ILUtil.CurrentIsRTLLanguage;
+        ContentSeams.FixRightToLeft = LocalizationPackage.FixRTL;
+        UISeams.Translate = term => LocalizationPackage.Translate(term, fixRightToLeft: true);
+    }
+
+    public static string? LanguageOverride(IReadOnlyList<string>? args)
+    {
+        if (args == null) return null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a == LanguageOption) return i + 1 < args.Count ? args[i + 1] : null;
+            if (a.StartsWith(LanguageOption + "=", StringComparison.Ordinal)) return a[(LanguageOption.Length + 1)..];
+        }
+        return null;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Text;
+using Newtonsoft.Json;
+
+namespace PuzzleGame.App;
+
+/// <summary>
+/// The localisation layer under the game's language code: the current language code, the translated
+/// terms per language, which languages are written right to left, and the right-to-left fix of a text
+/// for a renderer that lays glyphs out left to right.
+/// </summary>
+public static class LocalizationPackage
+{
+    private static readonly HashSet<string> RightToLeft = new(StringComparer.Ordinal) { "ar", "he", "fa", "ur" };
+    private static Dictionary<string, Dictionary<string, string>> _terms = new(StringComparer.Ordinal);
+
+    public static string CurrentLanguageCode { get; set; } = "en";
+
+    /// <summary>Replaces the terms with a text of the form {"en": {"term": "text", ...}, "fr": {...}}; false (and no change) when it does not read.</summary>
+    public static bool LoadTerms(string? json)
+    {
+        if (string.IsNullOrEmpty(json)) return false;
+        try
+        {
+            var read = JsonConvert.DeserializeObject<Dictionary<string, Dictionary<string, string>>>(json);
+            if (read == null) return false;
+            _terms = read.Where(kv => kv.Value != null).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Log.E("[Language] the terms do not read: " + e.Message);
+            return false;
+        }
+    }
+
+    public static void SetTerm(string code, string term, string text)
+    {
+        if (!_terms.TryGetValue(code, out var map)) _terms[code] = map = new Dictionary<string, string>(StringComparer.Ordinal);
+        map[term] = text;
+    }
+
+    /// <summary>The term's text in the current language, right-to-left fixed when asked and needed; null when the language has no such term.</summary>
+    public static string? Translate(string? term, bool fixRightToLeft)
+    {
+        if (string.IsNullOrEmpty(term)) return null;
+        if (!_terms.TryGetValue(CurrentLanguageCode, out var map) || !map.TryGetValue(term, out var text)) return null;
+        return fixRightToLeft && IsRightToLeft(CurrentLanguageCode) ? FixRTL(text) : text;
+    }
+
+    public static bool IsRightToLeft(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) return false;
+        var dash = code.IndexOf('-');
+        return RightToLeft.Contains(dash < 0 ? code : code[..dash]);
+    }
+
+    /// <summary>
+    /// The text in visual order, line by line: right-to-left runs are reversed and the runs are laid
+    /// out from the right, while runs of Latin letters and of digits keep their own reading order.
+    /// </summary>
+    public static string FixRTL(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++) lines[i] = FixLine(lines[i]);
+        return string.Join('\n', lines);
+    }
+
+    private static string FixLine(string line)
+    {
+        var runs = new List<(string Text, bool LeftToRight)>();
+        var current = new StringBuilder();
+        bool? ltr = null;
+        var e = StringInfo.GetTextElementEnumerator(line);
+        while (e.MoveNext())
+        {
+            var element = (string)e.Current;
+            var strongLtr = IsLeftToRight(element);
+            // Neutrals (blanks, punctuation) stay with the run they sit in, unless a digit or letter run ends there.
+            if (ltr == null || strongLtr == ltr || (!strongLtr && !IsStrongRtl(element) && ltr == false))
+            {
+                current.Append(element);
+                ltr ??= strongLtr;
+                continue;
+            }
+            runs.Add((current.ToString(), ltr.Value));
+            current.Clear().Append(element);
+            ltr = strongLtr;
+        }
+        if (current.Length > 0) runs.Add((current.ToString(), ltr ?? false));
+        var sb = new StringBuilder(line.Length);
+        for (var r = runs.Count - 1; r >= 0; r--)
+        {
+            var (t, isLtr) = runs[r];
+            if (isLtr) sb.Append(t);
+            else sb.Append(ReverseElements(t));
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsLeftToRight(string element)
+    {
+        var c = element[0];
+        return char.IsDigit(c) || (c < 0x0590 && char.IsLetter(c));
+    }
+
+    private static bool IsStrongRtl(string element)
+    {
+        var c = element[0];
+        return c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFEFC';
+    }
+
+    private static string ReverseElements(string s)
+    {
+        var parts = new List<string>();
+        var e = StringInfo.GetTextElementEnumerator(s);
+        while (e.MoveNext()) parts.Add((string)e.Current);
+        parts.Reverse();
+        return string.Concat(parts);
+    }
+
+    internal static void Reset()
+    {
+        CurrentLanguageCode = "en";
+        _terms = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Engine.Scene;
+using Engine.Storage;
+using PuzzleGame.App;
+using PuzzleGame.Play;
+using Services.Purchases;
+
+namespace PuzzleGame.Sdk;
+
+/// <summary>How the desktop store is set up.</summary>
+public sealed class PurchaseOptions
+{
+    /// <summary>Who decides each purchase; the game's confirm popup when null.</summary>
+    public IPurchaseDecider? Decider { get; init; }
+
+    /// <summary>The catalogue file directly in the data folder; written with the built-in catalogue when missing.</summary>
+    public string CatalogueFile { get; init; } = StoreCatalogue.DefaultFileName;
+
+    /// <summary>Transaction ids (tests make them predictable).</summary>
+    public Func<string>? NewTransactionId { get; init; }
+}
+
+/// <summary>
+/// Puts purchases into the game: the simulated store over the data folder's catalogue and ledger, the
+/// purchase service's store and preferences, and the start-up's and screens' purchase slots.
+/// </summary>
+public static class PurchaseSetup
+{
+    public static SimulatedStore Install(World world, DataFolder data, IPreferences preferences, PurchaseOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(preferences);
+        options ??= new PurchaseOptions();
+        var root = data.EnsureRoot();
+        var catalogue = BuiltInCatalogue();
+        var name = SafeName.IsValid(options.CatalogueFile) ? options.CatalogueFile : StoreCatalogue.DefaultFileName;
+        try { catalogue = StoreCatalogue.LoadOrCreate(Path.Combine(root, name), catalogue); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            SdkLog.E("[IAP] the store catalogue " + name + " does not read, selling the built-in one: " + e.Message);
+        }
+        var store = new SimulatedStore(catalogue, options.Decider ?? new StoreConfirmPrompt(world),
+            Path.Combine(root, SimulatedStore.LedgerFileName), world.MainLoop, options.NewTransactionId);
+        IAPServiceBase.Store = store;
+        IAPServiceBase.Preferences = preferences;
+
+        SdkSeams.StartIAP = TuvoSDK.StartIAP;
+        GameSeams.IAPManagerInitialize = () => IAPManager.Instance.Initialize();
+        PlaySeams.IsPurchaseShowing = () => IAPManager.Instance.IsShowing;
+        PlaySeams.ClearPurchaseShowing = () => IAPManager.Instance.IsShowing = false;
+        PlaySeams.GetProductPriceString = name => IAPManager.Instance.GetProductPriceString(name);
+        PlayUiSeams.RemoveAdsProductId = name => IAPManager.Instance.GetInfo(name)?.Id;
+        PlayUiSeams.RemoveAds = () => IAPManager.Instance.RemoveAds();
+        return store;
+    }
+
+    /// <summary>The catalogue the desktop store sells when the data folder has none: every product of the table at its table price.</summary>
+    public static StoreCatalogue BuiltInCatalogue() => new(TuvoProducts.Rows
+        .Where(r => !string.IsNullOrEmpty(r.GooglePlayProductId))
+        .Select(r => new CatalogueProduct(r.GooglePlayProductId, Title(r), (decimal)r.Price, "USD", r.Type switch
+        {
+            ProductType.NonConsumable => StoreProductKind.NonConsumable,
+            ProductType.Subscription => StoreProductKind.Subscription,
+            _ => StoreProductKind.Consumable,
+        })));
+
+    private static string Title(ProductSetting r) => r.ProductName == GameDefine.IAP.REMOVE_ADS
+        ? "Remove ads"
+        : r.ProductName.StartsWith("coin", StringComparison.Ordinal) ? "Coin pack " + r.ProductName[4..] : r.ProductName;
+}
