@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Engine.Assets;
 using Engine.Hosting;
 using Engine.Storage;
@@ -41,65 +40,6 @@ public sealed class ThreeStageLevelTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    /// <summary>A solid PNG of the given size (the headless host reads only its header; the window draws it).</summary>
-    private static byte[] Png(int w, int h, byte r, byte g, byte b)
-    {
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-            for (var y = 0; y < h; y++)
-            {
-                z.WriteByte(0);
-                for (var x = 0; x < w; x++) { z.WriteByte(r); z.WriteByte(g); z.WriteByte(b); z.WriteByte(255); }
-            }
-        using var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        void Chunk(string type, byte[] data)
-        {
-            Span<byte> len = stackalloc byte[4];
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-            png.Write(len);
-            var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-            png.Write(typed);
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(len, Crc32.Compute(typed));
-            png.Write(len);
-        }
-        var ihdr = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk("IHDR", ihdr);
-        Chunk("IDAT", raw.ToArray());
-        Chunk("IEND", []);
-        return png.ToArray();
-    }
-
-    private static CustomAssetBundle Package(string psd)
-    {
-        var root = "Assets/Bundles/Levels/" + psd + "/";
-        var db = new JObject();
-        var w = new BundleWriter("330_assets_bundles_levels_" + psd + ".ab");
-        void Entry(string name, float x, float y, string tag, int stage, int sub, string? picture)
-        {
-            db[name] = new JObject { ["pos"] = new JArray(x, y), ["tag"] = tag, ["stage"] = stage, ["sub_stage"] = sub };
-            if (picture != null) w.AddTexture(root + picture, Png(tag == "base" || tag == "finish" ? 64 : 120, tag == "base" || tag == "finish" ? 64 : 90, 90, 160, 220));
-        }
-        Entry("base", 500, 500, "base", 0, 0, "Texture/base.png");
-        for (var s = 1; s <= StagePatches.Length; s++)
-        {
-            for (var n = 1; n <= StagePatches[s - 1]; n++)
-            {
-                var (x, y) = (150 + 250 * n, 150 + 250 * s);
-                Entry($"patch_{s}_{n}", x, y, "patch", s, n, $"Atlas/patch_{s}_{n}.png");
-                Entry($"line_{s}_{n}", x, y, "line", s, n, $"Lines/line_{s}_{n}.png");
-            }
-            Entry($"auto_{s}_1", 100, 100 * s, "auto", s, 100 + s, $"Atlas/auto_{s}_1.png");
-        }
-        Entry("role_1", 800, 800, "role", 0, 3, "Texture/role_1_3.png");
-        Entry("finish", 500, 500, "finish", 0, 0, "Texture/finish.png");
-        w.AddText(root + "PatchDB.json", db.ToString());
-        return new CustomAssetBundle(Bundle.Open(w.ToArray()), "Prefabs/UI/Game/UIGameView.prefab");
-    }
-
     private string Archive(string psd)
     {
         var file = Directory.GetFiles(_root, psd + "_*.pg", SearchOption.AllDirectories).SingleOrDefault();
@@ -122,7 +62,7 @@ public sealed class ThreeStageLevelTests : IDisposable
             for (var i = 1; i <= 3; i++) level = ConfigManager.Instance.GetLevel(i, LevelType.MainLine)!;
             var model = GameManager.Instance.GetModel();
             Assert.True(model.InitializeLevel(level.psdID!, StartMode.Continue, LevelType.MainLine));
-            cab = Package(level.psdID!);
+            cab = LevelPackageMaker.Build(level.psdID!, StagePatches);
             Assert.True(model.LoadAllPatches(cab));
             UIManager.Instance.Show(UIID.UIGameView, [cab, level.level]);
         });
