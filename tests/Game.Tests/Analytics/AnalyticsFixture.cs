@@ -128,7 +128,7 @@ public abstract class AnalyticsFixture : IDisposable
         Utility.Time.Clock = TimeProvider.System;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();

@@ -33,7 +33,7 @@ public sealed class VrxIdentityClient
 
     public VrxIdentityClient(string host, WebClient web)
     {
-        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && !uri.IsLoopback))
+        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
             throw new ArgumentException("the identity host must be an https address (or a loopback address for tests)", nameof(host));
         _host = host.EndsWith('/') ? host : host + "/";
         _web = web ?? throw new ArgumentNullException(nameof(web));
