@@ -29,6 +29,11 @@ public static class GameComposition
         var preferences = PlayerDataStartup.Install(host.World, data);
         ContentPipelineSeams.Install();
         SdkStartup.Install(host.World, data, preferences, builder.Sdk);
+        PurchaseSetup.Install(host.World, data, preferences);
+        AudioSetup.Install(host.World);
+        // The device language is the desktop's own; it is captured before the start-up sets en-US.
+        LanguageSetup.Install();
+        DeviceSetup.Install();
         ContentModule.Register();
         PlayModule.Register();
         PlayTemplates.Register(UISeams.Templates(host.World));
