@@ -48,7 +48,28 @@ public static class Program
         if (!PuzzleDriver.StepUntil(host, () => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600)) return Fail("level not won");
         PuzzleDriver.Frames(host, 300);
         Capture(host, output, "win.png");
-        Console.WriteLine("won level 1; screenshots in " + output);
+        Console.WriteLine("won level 1");
+
+        // A level of three stages (made here) for the stage dots, the spark and the praise banner.
+        UIGameView? staged = null;
+        host.Run(() =>
+        {
+            UIManager.Instance.Remove(UIID.UIGameWin);
+            GameManager.Instance.ExitGame(false, false);
+            ALevel level = null!;
+            for (var n = 1; n <= 3; n++) level = ConfigManager.Instance.GetLevel(n, LevelType.MainLine)!;
+            var model = GameManager.Instance.GetModel();
+            model.InitializeLevel(level.psdID!, StartMode.Replay, LevelType.MainLine);
+            var cab = LevelPackageMaker.Build(level.psdID!, [3, 3, 2]);
+            model.LoadAllPatches(cab);
+            UIManager.Instance.Show(UIID.UIGameView, [cab, level.level], w => staged = (UIGameView)w);
+        });
+        if (!PuzzleDriver.StepUntil(host, () => staged is { OriginPatchObjs.Count: > 0 } && PlayUiSeams.LevelRun!._canDragging, 900)) return Fail("no three-stage level");
+        Capture(host, output, "stages.png");
+        for (var i = 0; i < 3; i++) PuzzleDriver.PlayOne(host, staged!);
+        if (PuzzleDriver.StepUntil(host, () => staged!.obj_stageEndFx!.ActiveSelf, 200)) { PuzzleDriver.Frames(host, 12); Capture(host, output, "spark.png"); }
+        if (PuzzleDriver.StepUntil(host, () => staged!.objGameTips!.ActiveSelf, 300)) { PuzzleDriver.Frames(host, 20); Capture(host, output, "praise.png"); }
+        Console.WriteLine("screenshots in " + output);
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }

@@ -244,8 +244,9 @@ public static class PlayTemplates
         big.Color = new Color4(0, 0, 0, 0.6f);
         big.Node.SetActive(false);
 
-        var light = Child(root, "imgLight", new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(900, 900));
-        Box(light, new Color4(1, 0.95f, 0.6f, 0.35f), 450);
+        // Behind the picture where its shrink ends (300 up, then 144 down).
+        var light = Child(root, "imgLight", new Vector2(0.5f, 0.5f), new Vector2(0, 156), new Vector2(720, 720));
+        Box(light, new Color4(1, 0.95f, 0.6f, 0.35f), 360);
         light.SetActive(false);
 
         var whole = Child(root, "puzzleWhole", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));

@@ -20,6 +20,7 @@ public sealed partial class UIGameView
     public AlphaGroup? cgGameTips;
     public Label? i2GameTips;
     public readonly List<string> _tipsKey = ["NICE", "GREAT", "GOOD", "PERFECT"];
+    private const float DotSpacing = 84;
     public Slider? sldLevelProgress;
     public Label? txtProgress;
     public Node? rtProgress;
@@ -71,6 +72,8 @@ public sealed partial class UIGameView
         {
             var dot = i < dots.ChildCount ? dots.GetChild(i) : dots.GetChild(0).Clone(dots);
             dot.SetActive(true);
+            // One row, centred on the holder.
+            dot.Rect.AnchoredPosition = new Vector2((i - (total - 1) / 2f) * DotSpacing, 0);
             var uncomplete = dot.Find("uncomplete");
             var complete = dot.Find("complete");
             var current = dot.Find("current");
