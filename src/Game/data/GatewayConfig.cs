@@ -82,6 +82,12 @@ public sealed class GatewayConfig : RemoteConfigBase<GatewayConfig>
             if (db.Generation() != generation || !File.Exists(cachePath)) fetches.Add((db, address, reload));
         }
 
+        if (fetches.Count > 0 && !ZQCDNConfig.HasRoot())
+        {
+            Log.I("[Gateway] no content server is configured; the shipped databases stay in use");
+            fetches.Clear();
+        }
+
         PlayerData.Instance.SetGatewayConfig(Utility.Json.Serialize(record));
 
         var work = fetches.Select(f => FetchAsync(f.Db, f.Address, f.Reload)).ToArray();

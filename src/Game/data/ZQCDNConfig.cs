@@ -32,5 +32,8 @@ public sealed class ZQCDNConfig : RemoteConfigBase<ZQCDNConfig>
     /// <summary>Joined with the hot-update version: the manifest, version files and bundles asked for without a host.</summary>
     public static string GetBaseDownloadRoot() => Root() + "/Bundles/Base";
 
+    /// <summary>False on a build with no content server (the desktop's default): only the shipped content is used.</summary>
+    public static bool HasRoot() => !string.IsNullOrWhiteSpace(PlayerData.Instance.GetCDN());
+
     private static string Root() => PlayerData.Instance.GetCDN().TrimEnd('/') + "/" + Utility.GetPlatformName();
 }

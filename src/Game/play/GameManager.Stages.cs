@@ -312,6 +312,12 @@ public sealed partial class GameManager
         var name = levelData.GameABName();
         if (!PathTools.TryGetSavePath(name, out var savePath)) return;
         var root = (PlaySeams.ContentDownloadRoot?.Invoke() ?? "").TrimEnd('/');
+        if (!Uri.TryCreate(root, UriKind.Absolute, out _))
+        {
+            // With no content server the shipped packages are all there is; nothing to fetch ahead.
+            Log.I("GameManager abName = " + name + " not prefetched: no content server is configured");
+            return;
+        }
         var info = new DownloadInfo
         {
             size = 0, hash = levelData.gameHash, verifyMode = VerifyMode.Hash, encryptMode = EncryptMode.None,

@@ -14,6 +14,7 @@ public sealed class LaunchTests : IDisposable
 
     public LaunchTests()
     {
+        ProcessState.Reset();
         Directory.CreateDirectory(_root);
         Logger.AddSink(_log);
     }
@@ -27,6 +28,8 @@ public sealed class LaunchTests : IDisposable
         Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish: " + Errors());
         Assert.True(host.StepUntil(() => UIManager.Instance.ContainsUI(UIID.UIGameView), 1200),
             "the first level did not open: " + Errors());
+        // An offline desktop with no content server runs on the shipped content without a single error.
+        Assert.True(!_log.Lines.Any(l => l.Level == LogLevel.Error), Errors());
     }
 
     private string Errors() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).Take(12));
@@ -34,6 +37,7 @@ public sealed class LaunchTests : IDisposable
     public void Dispose()
     {
         Logger.RemoveSink(_log);
+        ProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 }
