@@ -152,4 +152,17 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(remaining, played);
         Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
     }
+
+    [Fact]
+    public void The_unattended_player_wins_level_one_through_the_pointer_alone()
+    {
+        var view = StartRun();
+        var total = PlayUiSeams.LevelRun!.GetTotalPatchCount();
+        PuzzleAutoPlayer player = null!;
+        _host!.Run(() => player = PuzzleAutoPlayer.Attach(_host.World));
+        Assert.True(_host.StepUntil(() => player.Won, 3000), $"not won: placed {player.Placed}, missed {player.Missed}");
+        Assert.Equal(total, player.Placed);
+        Assert.Equal(0, player.Missed);
+        Assert.True(view.IsClosed);
+    }
 }

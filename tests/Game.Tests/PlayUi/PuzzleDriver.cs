@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Scene;
@@ -7,8 +6,8 @@ using PuzzleGame.Play;
 namespace Game.Tests.PlayUi;
 
 /// <summary>
-/// Plays a puzzle screen the way a player does: presses a tray patch of the current stage, pulls it up
-/// out of the tray and drags it onto its place. Works on any host, one fixed step per frame.
+/// Plays a puzzle screen the way a player does, synchronously on a host: the gestures of
+/// <see cref="PuzzleAutoPlayer"/>, one pointer event per frame, checked after each.
 /// </summary>
 internal static class PuzzleDriver
 {
@@ -32,8 +31,17 @@ internal static class PuzzleDriver
         if (!StepUntil(host, () => view.IsClosed || run._isGameWin || (run._canDragging && CurrentStagePatch(view, run) != null), 900)) return null;
         if (view.IsClosed || run._isGameWin) return null;
         var node = CurrentStagePatch(view, run)!;
-        BringIntoView(host, view, node);
-        if (!DragHome(host, view, node, midDrag)) throw new InvalidOperationException("patch " + node.Name + " did not snap");
+        PuzzleAutoPlayer.BringIntoView(view, node);
+        Frames(host, 36);
+        var gesture = PuzzleAutoPlayer.PlanDrag(view, node);
+        for (var i = 0; i < gesture.Count; i++)
+        {
+            host.Input.Push(gesture[i]);
+            host.StepFrame(Step);
+            if (i == 7 && node.GetComponent<Patche>()!.state != 1) throw new InvalidOperationException("patch " + node.Name + " did not lift");
+            if (i == 16) midDrag?.Invoke();
+        }
+        if (!node.GetComponent<Patche>()!.isMatch) throw new InvalidOperationException("patch " + node.Name + " did not snap");
         return node.Name;
     }
 
@@ -51,49 +59,4 @@ internal static class PuzzleDriver
 
     private static Node? CurrentStagePatch(UIGameView view, IPuzzleLevelRun run) =>
         view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()!.GetData().stage == run._currStage);
-
-    /// <summary>Scrolls the tray so the patch's slot is on screen, as a player would before pressing it.</summary>
-    private static void BringIntoView(Host host, UIGameView view, Node node)
-    {
-        var content = view.patchesPool.Parent!;
-        var slot = UIGameView.SlotPosition(view.OriginPatchObjs.IndexOf(node), view.MaxPatchSize).X;
-        content.Rect.AnchoredPosition = content.Rect.AnchoredPosition with { X = Math.Min(0, 300 - slot) };
-        Frames(host, 36);
-    }
-
-    private static void Pointer(Host host, RawPointerKind kind, Vector2 at)
-    {
-        host.Input.Push(new RawPointerEvent(kind, at));
-        host.StepFrame(Step);
-    }
-
-    private static bool DragHome(Host host, UIGameView view, Node node, Action? midDrag)
-    {
-        var patche = node.GetComponent<Patche>()!;
-        var press = new Vector2(node.Rect.Position.X, node.Rect.Position.Y);
-        // Screen pixels per layout unit: the lift needs more than 50 pixels of upward movement.
-        var unit = view.puzzleBaseImg.Rect.LossyScale.Y;
-        var lift = new Vector2(0, MathF.Max(60, 60 * unit));
-        Pointer(host, RawPointerKind.Down, press);
-        for (var i = 1; i <= 6; i++) Pointer(host, RawPointerKind.Move, press + lift * i / 6);
-        if (patche.state != 1) { Pointer(host, RawPointerKind.Up, press + lift); return false; }
-
-        // Where the finger must go for the amplified follow to bring the patch onto its place.
-        var basis = view.puzzleBaseImg.Rect;
-        basis.ScreenToLocal(press + lift, out var origin);
-        var target = patche.GetConvertedTargetPos();
-        var finger = new Vector2(
-            origin.X + (target.X - origin.X) / patche.dragDXScale,
-            origin.Y + (target.Y - origin.Y - patche.SizeDelta.Y / 2 - view.PlayConfig.patch_offset) / patche.dragDYScale);
-        var screenFinger = basis.LocalToScreen(finger);
-        var from = press + lift;
-        for (var i = 1; i <= 12 && patche.state == 1; i++)
-        {
-            Pointer(host, RawPointerKind.Move, Vector2.Lerp(from, screenFinger, i / 12f * 0.7f));
-            if (i == 6) midDrag?.Invoke();
-        }
-        for (var i = 1; i <= 6 && patche.state == 1; i++) Pointer(host, RawPointerKind.Move, Vector2.Lerp(from, screenFinger, 0.7f + 0.3f * i / 6));
-        Pointer(host, RawPointerKind.Up, screenFinger);
-        return patche.isMatch;
-    }
 }

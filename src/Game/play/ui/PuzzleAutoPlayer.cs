@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Scene;
+using PuzzleGame.App;
+
+namespace PuzzleGame.Play;
+
+/// <summary>
+/// Plays the open puzzle screen by itself through the pointer, as a player would: presses a tray patch
+/// of the current stage, pulls it up out of the tray, drags it onto its place and lets go, one pointer
+/// event per frame. For unattended runs of the desktop build (a play-through in CI); it never touches the
+/// level's bookkeeping, so what it proves is what a player can do.
+/// </summary>
+public sealed class PuzzleAutoPlayer : Component
+{
+    private readonly Queue<RawPointerEvent> _gesture = new();
+    private Node? _dragged;
+    private int _idleFrames;
+
+    /// <summary>Patches this player has placed.</summary>
+    public int Placed { get; private set; }
+
+    /// <summary>Gestures that ended without their patch in place (a fault of the screen if it ever happens).</summary>
+    public int Missed { get; private set; }
+
+    /// <summary>The level-complete screen has opened after a level this player played.</summary>
+    public bool Won { get; private set; }
+
+    /// <summary>Frames it waits between gestures, so effects can be seen in a window.</summary>
+    public int PauseFrames { get; set; } = 10;
+
+    public static PuzzleAutoPlayer Attach(World world) =>
+        world.CreateRoot("PuzzleAutoPlayer").AddComponent<PuzzleAutoPlayer>();
+
+    protected override void OnUpdate()
+    {
+        if (!UIManager.HasInstance) return;
+        if (UIManager.Instance.GetUI(UIID.UIGameWin) != null && Placed > 0) Won = true;
+        var input = World!.GetOrAddService(_ => new RawInputQueue());
+        if (_gesture.Count > 0)
+        {
+            input.Push(_gesture.Dequeue());
+            if (_gesture.Count == 0) _idleFrames = -2;
+            return;
+        }
+        if (_dragged != null && _idleFrames == -1)
+        {
+            var p = _dragged.GetComponent<Patche>();
+            if (p is { isMatch: true }) Placed++; else Missed++;
+            _dragged = null;
+        }
+        if (_idleFrames < 0) { _idleFrames++; return; }
+        if (++_idleFrames < PauseFrames) return;
+
+        var view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView);
+        var run = PlayUiSeams.LevelRun;
+        if (view == null || run == null || !run._canDragging || run._isGameWin) return;
+        var node = view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()?.GetData().stage == run._currStage);
+        if (node == null) return;
+        BringIntoView(view, node);
+        foreach (var e in PlanDrag(view, node)) _gesture.Enqueue(e);
+        _dragged = node;
+        _idleFrames = 0;
+    }
+
+    /// <summary>Scrolls the tray so the patch's slot is on screen (what a player's sideways swipe does).</summary>
+    public static void BringIntoView(UIGameView view, Node node)
+    {
+        var content = view.patchesPool.Parent;
+        if (content == null) return;
+        var slot = UIGameView.SlotPosition(view.OriginPatchObjs.IndexOf(node), view.MaxPatchSize).X;
+        var x = Math.Min(0, 300 - slot);
+        if (content.Rect.AnchoredPosition.X != x) content.Rect.AnchoredPosition = content.Rect.AnchoredPosition with { X = x };
+    }
+
+    /// <summary>
+    /// The pointer events of one placing gesture, in screen pixels: press on the patch, six moves straight
+    /// up past the lift distance, then the moves that bring the amplified follow onto the patch's place, and release.
+    /// </summary>
+    public static List<RawPointerEvent> PlanDrag(UIGameView view, Node node)
+    {
+        var patche = node.GetComponent<Patche>()!;
+        var events = new List<RawPointerEvent>();
+        var press = new Vector2(node.Rect.Position.X, node.Rect.Position.Y);
+        // The lift needs more than 50 screen pixels upwards; a layout unit may be smaller than a pixel.
+        var lift = new Vector2(0, MathF.Max(60, 60 * view.puzzleBaseImg.Rect.LossyScale.Y));
+        events.Add(new RawPointerEvent(RawPointerKind.Down, press));
+        for (var i = 1; i <= 6; i++) events.Add(new RawPointerEvent(RawPointerKind.Move, press + lift * i / 6));
+
+        var basis = view.puzzleBaseImg.Rect;
+        basis.ScreenToLocal(press + lift, out var origin);
+        var target = patche.GetConvertedTargetPos();
+        var finger = new Vector2(
+            origin.X + (target.X - origin.X) / patche.dragDXScale,
+            origin.Y + (target.Y - origin.Y - patche.SizeDelta.Y / 2 - view.PlayConfig.patch_offset) / patche.dragDYScale);
+        var screenFinger = basis.LocalToScreen(finger);
+        var from = press + lift;
+        for (var i = 1; i <= 18; i++) events.Add(new RawPointerEvent(RawPointerKind.Move, Vector2.Lerp(from, screenFinger, i / 18f)));
+        events.Add(new RawPointerEvent(RawPointerKind.Up, screenFinger));
+        return events;
+    }
+}
