@@ -94,7 +94,7 @@ public abstract class AnalyticsFixture : IDisposable
     /// <summary>Starts the SDK on the fixture's store with the registration installed; steps until app services are ready.</summary>
     protected void StartSdkWithRegistration(AnalyticsOptions? options = null, TuvoSDKInitConfig? config = null)
     {
-        var installed = AnalyticsRegistration.Install(World, Data, Prefs, options ?? new AnalyticsOptions { InstallCrashHandler = false });
+        var installed = AnalyticsRegistration.Install(World, Data, Prefs, options ?? new AnalyticsOptions { InstallCrashHandler = false, Transports = new HandWatcher() });
         var source = new ScriptedRemoteSource { AutoAnswer = _ => RemoteValueFetch.Ok(new Dictionary<string, string>()) };
         TuvoSDK.Environment = new SdkEnvironment
         {

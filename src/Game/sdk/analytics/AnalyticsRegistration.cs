@@ -26,6 +26,9 @@ public sealed class AnalyticsOptions
 
     /// <summary>Whether this is a developer build (events then need the SDK's debug-send option).</summary>
     public bool DebugBuild { get; init; }
+
+    /// <summary>The connectivity watcher; the machine's network interfaces when null.</summary>
+    public ITransportWatcher? Transports { get; init; }
 }
 
 /// <summary>
@@ -35,6 +38,9 @@ public sealed class AnalyticsOptions
 /// </summary>
 public static class AnalyticsRegistration
 {
+    /// <summary>The connectivity monitor of this run, made at the start's analytics step.</summary>
+    public static NetworkStatusMonitor? Monitor { get; private set; }
+
     public static AnalyticsBackends Install(World world, DataFolder data, IPreferences preferences, AnalyticsOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -58,7 +64,7 @@ public static class AnalyticsRegistration
         AppServicesUtil.Identity = string.IsNullOrEmpty(options.IdentityHost) ? null : new VrxIdentityClient(options.IdentityHost, web);
         AppServicesHelper.InstallationToken = () => Task.FromResult(VRXConfig.FIREBASE_ID);
 
-        FillSdkSeams();
+        FillSdkSeams(world, preferences, options.Transports);
         FillGameSeams();
         TuvoSDK.Callbacks.App.OnAppPaused += paused =>
         {
@@ -68,6 +74,7 @@ public static class AnalyticsRegistration
         };
         TuvoSDK.Callbacks.App.OnAppQuit += () =>
         {
+            Monitor?.Stop();
             AppServicesUtil.Stop();
             backends.Dispose();
         };
@@ -79,7 +86,7 @@ public static class AnalyticsRegistration
         return backends;
     }
 
-    private static void FillSdkSeams()
+    private static void FillSdkSeams(World world, IPreferences preferences, ITransportWatcher? transports)
     {
         SdkSeams.EnableAnalyticsDebugSend = () => Analytics.EnableDebugAnalytics = true;
         SdkSeams.StartEventRecorder = () => AnalyticRecordManager.Instance.InitRecorder(0);
@@ -87,6 +94,10 @@ public static class AnalyticsRegistration
         {
             Analytics.Init();
             DeviceUtil.GetDeviceInfo();
+            Monitor?.Stop();
+            Monitor = new NetworkStatusMonitor(Analytics.SetNetworkStatus, TuvoSDK.LogOffline, transports ?? new DesktopTransportWatcher(), preferences,
+                null, world);
+            TuvoSDK.NetworkStatus = Monitor.GetNetworkStatus;
         };
         SdkSeams.ReportBasicUserProperties = TuvoSDK.ReportBasicUserProperties;
         SdkSeams.InitSocialService = onInit => SocialService.Instance.StartService(onInit);
@@ -183,6 +194,8 @@ public static class AnalyticsRegistration
     /// <summary>Forgets everything the analytics classes keep for the process (tests run several starts in one process).</summary>
     internal static void ResetProcessState()
     {
+        Monitor?.Stop();
+        Monitor = null;
         Analytics.Backends?.Own.Dispose();
         Analytics.ResetProcessState();
         TuvoSDK.ResetEventPriorities();
