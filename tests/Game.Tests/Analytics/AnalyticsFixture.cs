@@ -125,6 +125,8 @@ public abstract class AnalyticsFixture : IDisposable
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         PuzzleGame.App.Game.ResetProcessState();
+        PlayerData.ResetInstance();
+        LocalStoreage.Detach();
         Utility.Time.Clock = TimeProvider.System;
     }
 

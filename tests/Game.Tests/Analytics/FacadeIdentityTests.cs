@@ -77,6 +77,22 @@ public sealed class FacadeIdentityTests : AnalyticsFixture
     }
 
     [Fact]
+    public void After_a_wipe_the_game_reads_its_save_data_afresh()
+    {
+        PuzzleGame.Data.LocalStoreage.Preferences = Prefs;
+        StartSdkWithRegistration();
+        var player = PuzzleGame.Data.PlayerData.Instance;
+        player.Initialize();
+        player.UpdatePlayMaxLevel(5, PuzzleGame.App.LevelType.MainLine);
+        Assert.Equal(5, PuzzleGame.Data.PlayerData.Instance.GetPlayMaxLevel());
+
+        TuvoSDK.ClearData();
+        Assert.Equal(0, PuzzleGame.Data.PlayerData.Instance.GetPlayMaxLevel());
+        PuzzleGame.Data.PlayerData.Instance.UpdatePlayMaxLevel(2, PuzzleGame.App.LevelType.MainLine);
+        Assert.Equal(2, Prefs.GetInt("0_PLAY_MAX_LEVEL"));
+    }
+
+    [Fact]
     public void User_properties_of_the_facade_reach_both_property_backends()
     {
         A.Init();

@@ -80,8 +80,9 @@ public static class AnalyticsRegistration
         };
         TuvoSDK.OnDataCleared += () =>
         {
-            // The loaded save data goes too, so nothing of it is written back over the wiped store.
+            // The loaded save data is read again from the wiped store, so nothing old is written back over it.
             Singleton<PlayerData>.ResetInstance();
+            PlayerData.Instance.Initialize();
         };
         return backends;
     }
@@ -168,6 +169,8 @@ public static class AnalyticsRegistration
         DataSeams.AddStarEvent = ZQGameAnalytics.AddStarEvent;
         DataSeams.AddPropsEvent = ZQGameAnalytics.AddPropsEvent;
 
+        AssetBundleManager.LevelStartException = ZQGameAnalytics.LevelStartException;
+        Encryption.CrashReport = TuvoSDK.ReportException;
         PlaySeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
         PlaySeams.SetUserProperty = TuvoSDK.SetUserProperty;
         PlaySeams.SetUserBLevel = TuvoSDK.SetUserBLevel;
