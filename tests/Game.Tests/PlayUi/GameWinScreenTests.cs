@@ -1,5 +1,7 @@
 using PuzzleGame.App;
+using PuzzleGame.Menu;
 using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 
 namespace Game.Tests.PlayUi;
 
@@ -16,12 +18,18 @@ public class GameWinScreenTests : PlayUiFixture
         Host.Run(() => UIManager.Instance.Initialize());
         GameSeams.LogEvent = (name, p) => { if (name == GameDefine.Analytics.OPEN_UI && p != null) _opened.Add((string)p["UIID"]); };
         PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) => { _interstitials.Add(category + "/" + point); return _adShows; };
-        PlayUiSeams.ClearHistory = () => _cleanUps++;
+        PlayUiSeams.ClearedHistory = () => _cleanUps++;
     }
 
     private UIGameWin Open(ALevel level, bool isDrop = false, bool isView = false, (int, int) drop = default)
     {
-        PlayUiSeams.GetDrop = _ => drop;
+        var type = level.type;
+        var (coins, stars) = drop;
+        // What "coin_config" pays this level type, as a completed fetch would have left it.
+        var key = type switch { LevelType.Daily => "daily", LevelType.Story => "story", LevelType.Activity => "limit", _ => "main" };
+        var json = $"{{\"{key}_level_drop\":{coins},\"{key}_level_star_drop\":{stars}}}";
+        Assert.True(TuvoSDKExtensions.TryRead<CoinConfig>(CoinConfig.Key, json, out var record));
+        TuvoSDKExtensions.CacheData(CoinConfig.Key, record!);
         Run.Level = level;
         UIGameWin win = null!;
         Host.Run(() => UIManager.Instance.Show(UIID.UIGameWin, [level, isDrop, false, isView], w => win = (UIGameWin)w));

@@ -145,6 +145,7 @@ public abstract class PlayUiFixture : IDisposable
         PlayerData.ResetInstance();
         LocalStoreage.Detach();
         PuzzleGame.App.Game.isLowMemory = false;
+        PuzzleGame.Sdk.TuvoSDKExtensions.ClearCache();
     }
 
     public void Dispose()

@@ -110,14 +110,8 @@ public static class PlayUiSeams
     public static Action<UIGameView>? ShowTutorialHint { get; set; }
     public static Func<bool>? IsHintShowing { get; set; }
 
-    /// <summary>CoinConfig.GetDrop(level type) of "coin_config": (coins, stars).</summary>
-    public static Func<LevelType, (int Coins, int Stars)>? GetDrop { get; set; }
-
     /// <summary>CommentManager.ShowComment().</summary>
     public static Action? ShowComment { get; set; }
-
-    /// <summary>Game.ClearHistory(): the disk clean-up of old level bundles.</summary>
-    public static Action? ClearHistory { get; set; }
 
     /// <summary>UIMainView.IsMainLineRewardAnim.</summary>
     public static Action<bool>? SetMainLineRewardAnim { get; set; }
@@ -128,8 +122,14 @@ public static class PlayUiSeams
     /// <summary>Activity.CurActivityId.</summary>
     public static Func<string>? CurActivityId { get; set; }
 
-    /// <summary>A pointer (touch or mouse button) is held down.</summary>
-    public static Func<bool>? IsPointerDown { get; set; }
+    /// <summary>Watches the level-end clean-up (the call itself goes to the application root).</summary>
+    public static Action? ClearedHistory { get; set; }
+
+    internal static void ClearHistory()
+    {
+        ClearedHistory?.Invoke();
+        if (App.Game.HasInstance) App.Game.Instance.ClearHistory();
+    }
 
     public static void Reset()
     {

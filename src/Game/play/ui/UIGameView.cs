@@ -243,7 +243,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
             if (!showing) PlayUiSeams.ShowTutorialHint?.Invoke(this);
             showing = PlayUiSeams.IsHintShowing?.Invoke() == true;
         }
-        var down = PlayUiSeams.IsPointerDown?.Invoke() == true;
+        var down = World?.TryGetService<Engine.Input.PointerRouter>()?.IsPointerDown == true;
         var now = Utility.Time.GetTimestamp();
         if (down) { _fingerUpTime = 0; return; }
         if (_fingerUpTime == 0) _fingerUpTime = now;

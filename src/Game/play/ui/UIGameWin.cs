@@ -16,7 +16,7 @@ public sealed class UIGameWin : UIBase
 {
     private ALevel? _curLevel;
     private IPuzzleLevelRun? model;
-    private (int coinCount, int starCount) _curLevelDrop;
+    private DropItem _curLevelDrop = new();
     private bool _isClose;
     private bool _isDrop, _hasDoubleBuff, _isView;
     private Action<bool>? _showStarCallback;
@@ -93,7 +93,7 @@ public sealed class UIGameWin : UIBase
         imgBg2?.SetActive(false);
         _bgTimer = Timer.Instance.SetTimeout(2f, () => { _bgTimer = -1; imgBg1?.SetActive(false); imgBg2?.SetActive(true); });
 
-        _curLevelDrop = _curLevel != null ? PlayUiSeams.GetDrop?.Invoke(_curLevel.type) ?? (0, 0) : (0, 0);
+        _curLevelDrop = _curLevel != null ? PuzzleGame.Menu.CoinConfig.Current.GetDrop(_curLevel.type) : new DropItem();
 
         if (pnlPuzzleBase != null)
         {
@@ -166,13 +166,13 @@ public sealed class UIGameWin : UIBase
         {
             shown = PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_GameWin_" + GameManager.GetCategoryByLevelType(_curLevel.type),
                 AdPoint.LevelEnd, _curLevel.type, null, false) == true;
-            if (!shown && _curLevel.level % 10 == 0) PlayUiSeams.ClearHistory?.Invoke();
+            if (!shown && _curLevel.level % 10 == 0) PlayUiSeams.ClearHistory();
         }
         _rewardTimerId = Timer.Instance.SetTimeout(0.1f, () =>
         {
             _rewardTimerId = -1;
             if (_isClose) return;
-            if ((_curLevelDrop.coinCount > 0 || _curLevelDrop.starCount > 0) && _isDrop) ShowReward();
+            if (_curLevelDrop.HasReward() && _isDrop) ShowReward();
             else { PlayWinFx(); ShowNormalUI(); }
             if (model?.GetStartMode() != StartMode.View && _curLevel?.type == LevelType.MainLine) PlayUiSeams.ShowComment?.Invoke();
         });
