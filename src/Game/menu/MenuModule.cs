@@ -1,0 +1,16 @@
+using Engine.Scene;
+using PuzzleGame.App;
+using PuzzleGame.Play;
+
+namespace PuzzleGame.Menu;
+
+/// <summary>Connects the main screen, its carousel and the welcome popup to the window manager and to puzzle play.</summary>
+public static class MenuModule
+{
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        MenuTemplates.Register(UISeams.Templates(world));
+        PlayUiSeams.SetMainLineRewardAnim = value => UIMainView.IsMainLineRewardAnim = value;
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+using PuzzleGame.App;
+using PuzzleGame.Play;
+using EmptyImage = PuzzleGame.Play.EmptyImage;
+
+namespace PuzzleGame.Menu;
+
+/// <summary>The code-built templates of the main screen, its carousel cells and the welcome popup.</summary>
+public static class MenuTemplates
+{
+    public const string MainViewPath = Defines.PrefabRoot + "Main/UIMainView.prefab";
+    public const string WelcomePath = Defines.PrefabRoot + "WelcomeBack/UIWelcomeBack.prefab";
+
+    /// <summary>Level cells are this wide; the spacers' width rule counts on it.</summary>
+    public const float CellWidth = 310;
+    public const float CellHeight = 460;
+    public const float CellSpacing = 10;
+
+    private static readonly Color4 Sky = Color4.FromBytes(0xf3, 0xec, 0xfa);
+    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
+    private static readonly Color4 Cream = Color4.FromBytes(0xfb, 0xf7, 0xf0);
+    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
+    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
+    private static readonly Color4 Blue = new(0.27f, 0.52f, 0.86f);
+    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
+    private static readonly Color4 Ink = Color4.FromBytes(0x3a, 0x33, 0x2c);
+
+    private static Sprite? _empty, _lock, _unlock;
+    private static Texture? _noise;
+
+    /// <summary>The look of finished pictures in the carousel and the welcome popup.</summary>
+    public static MaterialParams PhotoMaterial { get; } = new("photo", null, 0, Color4.White, 0);
+
+    public static Sprite EmptySprite => _empty ??= new Sprite(Texture.FromRgba("menu_empty", 2, 2, Fill(2, 2, 0xe4, 0xde, 0xea)), name: "empty");
+    public static Sprite LockSprite => _lock ??= new Sprite(Texture.FromRgba("menu_lock", 64, 64, Padlock(64, open: false)), name: "lock");
+    public static Sprite UnlockSprite => _unlock ??= new Sprite(Texture.FromRgba("menu_unlock", 64, 64, Padlock(64, open: true)), name: "unlock");
+    private static Texture Noise => _noise ??= NoiseTexture.Generate(128, 7, 16, 3, "menu_noise");
+
+    public static void Register(TemplateRegistry registry)
+    {
+        registry.Register(MainViewPath, BuildMainView, replace: true);
+        registry.Register(WelcomePath, BuildWelcome, replace: true);
+    }
+
+    // ---- the main screen ----
+
+    public static Node BuildMainView()
+    {
+        var window = WindowArt.Window<UIMainView>("UIMainView");
+        var bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
+        bg.Color = Sky;
+        bg.RaycastTarget = false;
+        var root = WindowArt.Stretched(window, "root");
+        var main = WindowArt.Stretched(root, "rtMain");
+
+        // Top bar: coins (with the store), stars, settings.
+        var coinBar = Anchored(main, "coinBar", new Vector2(0, 1), new Vector2(230, -90), new Vector2(340, 96));
+        WindowArt.Panel(coinBar, Cream, 48).RaycastTarget = false;
+        var coinIcon = Anchored(coinBar, "transCoin", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(72, 72));
+        WindowArt.Panel(coinIcon, Gold, 36).RaycastTarget = false;
+        Anchored(coinIcon, "endPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        WindowArt.Text(coinBar, "txtCoin", "0", 44, Ink, new Vector2(10, 0), new Vector2(180, 70));
+        var store = WindowArt.Button(coinBar, "btnStore", "+", new Vector2(135, 0), new Vector2(70, 70), Green, Color4.White);
+        store.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var tips = WindowArt.Text(coinBar, "txtCoinTips", "", 40, Gold, new Vector2(0, -80), new Vector2(200, 60));
+        tips.Node.SetActive(false);
+
+        var starBar = Anchored(main, "starBar", new Vector2(0, 1), new Vector2(560, -90), new Vector2(240, 96));
+        WindowArt.Panel(starBar, Cream, 48).RaycastTarget = false;
+        var star = Anchored(starBar, "imgStar", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(72, 72));
+        WindowArt.Panel(star, Blue, 36).RaycastTarget = false;
+        WindowArt.Text(starBar, "txtStar", "0", 44, Ink, new Vector2(30, 0), new Vector2(140, 70));
+
+        var setting = WindowArt.Button(main, "btnSetting", "Settings", Vector2.Zero, new Vector2(200, 90), Purple, Color4.White);
+        Anchor(setting, new Vector2(1, 1), new Vector2(-130, -90));
+
+        // The carousel.
+        BuildCarousel(main);
+
+        // The start button with its title and the double-puzzle badge.
+        var start = WindowArt.Button(main, "btnStart", "Level 1", Vector2.Zero, new Vector2(620, 160), Green, Color4.White);
+        Anchor(start, new Vector2(0.5f, 0.5f), new Vector2(0, -330));
+        start.Require("txt").Name = "txt_title_progress";
+        var badge = Anchored(start, "objDouble", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(110, 70));
+        WindowArt.Panel(badge, Gold, 35).RaycastTarget = false;
+        WindowArt.Text(badge, "txt", "x2", 36, Ink, Vector2.Zero, new Vector2(110, 70));
+        badge.SetActive(false);
+
+        // The week-task bar.
+        var mission = WindowArt.Button(main, "btnMissionEnter", "Week tasks", Vector2.Zero, new Vector2(640, 100), Purple, Color4.White);
+        Anchor(mission, new Vector2(0.5f, 0.5f), new Vector2(-60, -520));
+        var reward = WindowArt.Button(mission, "btnMissionReward", "?", new Vector2(390, 0), new Vector2(100, 100), Gold, Ink);
+        reward.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+
+        // Feature entries along the bottom.
+        var row = Anchored(main, "entries", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1040, 200));
+        (string Name, string Caption, Color4 Color)[] entries =
+        [
+            ("btnChallenge", "Daily", Blue), ("btnStory", "Stories", Purple), ("btnActivity", "Events", Gold),
+            ("btnHistory", "History", Green), ("btnCup", "Awards", Gold),
+        ];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var (name, caption, color) = entries[i];
+            var b = WindowArt.Button(row, name, caption, new Vector2(-416 + i * 208, 0), new Vector2(190, 170), color, name == "btnActivity" || name == "btnCup" ? Ink : Color4.White);
+            b.Require("txt").GetComponent<Label>()!.FontSize = 40;
+            if (name == "btnActivity")
+            {
+                Anchored(b, "imgActivityIcon", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(40, 40));
+                var play = WindowArt.Button(b, "btnActivityStart", "Play", new Vector2(0, 110), new Vector2(150, 60), Green, Color4.White);
+                play.SetActive(false);
+            }
+        }
+        var dailyNode = Anchored(main, "objDailyNode", new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(900, 160));
+        WindowArt.Button(dailyNode, "Daily", "Daily picture", Vector2.Zero, new Vector2(900, 160), Blue, Color4.White);
+        dailyNode.SetActive(false);
+
+        var mask = WindowArt.Stretched(root, "pnlTouchMask");
+        mask.AddComponent<EmptyImage>();
+        mask.SetActive(false);
+        return window;
+    }
+
+    private static void BuildCarousel(Node parent)
+    {
+        var gallery = parent.AddChild("galleryLoopList");
+        gallery.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        gallery.Rect.SizeDelta = new Vector2(0, CellHeight + 80);
+        gallery.Rect.AnchoredPosition = new Vector2(0, 140);
+        var viewport = WindowArt.Stretched(gallery, "Viewport");
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<EmptyImage>();
+        var content = viewport.AddChild("Content");
+        content.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        content.Rect.Pivot = new Vector2(0, 0.5f);
+        content.Rect.SizeDelta = new Vector2(0, CellHeight + 80);
+        var scroll = gallery.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.DecelerationRate = 0.05f;
+        var list = gallery.AddComponent<SnapScrollList>();
+        list.Scroll = scroll;
+        list.ItemSpacing = CellSpacing;
+        list.DefaultItemWidth = CellWidth;
+        gallery.AddComponent<GalleryLoopList>().loopListView = list;
+
+        list.AddTemplate(BuildSpacer(gallery));
+        list.AddTemplate(BuildLevelCell(gallery));
+        list.AddTemplate(BuildLastCell(gallery));
+    }
+
+    private static Node Item(Node parent, string name, float width)
+    {
+        var node = parent.AddChild(name);
+        node.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        node.Rect.Pivot = new Vector2(0, 0.5f);
+        node.Rect.SizeDelta = new Vector2(width, CellHeight);
+        node.AddComponent<Recorder>();
+        var root = WindowArt.Stretched(node, "root");
+        root.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        return node;
+    }
+
+    private static UIItemCell Cell(Node item)
+    {
+        var cell = item.AddComponent<UIItemCell>();
+        cell.lockSprite = LockSprite;
+        cell.unlockSprite = UnlockSprite;
+        cell.emptySprite = EmptySprite;
+        cell.mat = new MaterialParams(Dissolve.ShaderName, Noise, 1, Dissolve.DefaultEdgeColor, 0.05f);
+        return cell;
+    }
+
+    public static Node BuildSpacer(Node parent)
+    {
+        var node = Item(parent, UIMainView.SpacerTemplate, 100);
+        Cell(node);
+        return node;
+    }
+
+    public static Node BuildLevelCell(Node parent)
+    {
+        var node = Item(parent, UIMainView.LevelTemplate, CellWidth);
+        var root = node.Require("root");
+        WindowArt.Panel(root, Cream, 30).RaycastTarget = false;
+        var icon = Picture(root, "imgIcon", new Vector2(0, 30), new Vector2(280, 373));
+        var two = Anchored(root, "thumbnailGoNode", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(280, 373));
+        var bad = Anchored(two, "bad_node", new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(140, 373));
+        Picture(bad, "img_thumbnail_bad", Vector2.Zero, new Vector2(140, 373));
+        var finish = Anchored(two, "finish_node", new Vector2(0.5f, 0.5f), new Vector2(70, 0), new Vector2(140, 373));
+        Picture(finish, "img_thumbnail_finish", Vector2.Zero, new Vector2(140, 373));
+        two.SetActive(false);
+        Picture(root, "imgComplete", new Vector2(0, 30), new Vector2(280, 373)).Node.SetActive(false);
+        var lockImage = Picture(root, "imgLock", new Vector2(0, 30), new Vector2(120, 120));
+        lockImage.Sprite = LockSprite;
+        WindowArt.Text(root, "txtLevel", "1", 48, Purple, new Vector2(0, -195), new Vector2(280, 60));
+        var click = WindowArt.Stretched(root, "btnClick");
+        var hit = click.AddComponent<EmptyImage>();
+        click.AddComponent<Button>().TargetGraphic = hit;
+        icon.Sprite = EmptySprite;
+        Cell(node);
+        return node;
+    }
+
+    public static Node BuildLastCell(Node parent)
+    {
+        var node = Item(parent, UIMainView.LastTemplate, CellWidth);
+        var root = node.Require("root");
+        WindowArt.Panel(root, Color4.FromBytes(0xe8, 0xdf, 0xf3), 30).RaycastTarget = false;
+        WindowArt.Text(root, "txtLevel", "0", 96, Purple, new Vector2(0, 60), new Vector2(280, 120));
+        WindowArt.Text(root, "txtMore", "more pictures", 38, Ink, new Vector2(0, -40), new Vector2(280, 60));
+        var empty = WindowArt.Stretched(root, "objEmpty");
+        WindowArt.Panel(empty, Grey, 30);
+        empty.AddComponent<Button>().TargetGraphic = empty.GetComponent<WindowPanel>();
+        WindowArt.Text(empty, "txt", "Coming soon", 40, Color4.White, Vector2.Zero, new Vector2(280, 80));
+        empty.SetActive(false);
+        Cell(node);
+        return node;
+    }
+
+    // ---- the welcome popup ----
+
+    public static Node BuildWelcome()
+    {
+        var window = WindowArt.Window<UIWelcomeCustom>("UIWelcomeBack");
+        var shade = WindowArt.Stretched(window, "btnCloseBg");
+        var shadePanel = WindowArt.Panel(shade, WindowArt.Shade, 0);
+        shade.AddComponent<Button>().TargetGraphic = shadePanel;
+        var root = WindowArt.Stretched(window, "root");
+        var card = WindowArt.Child(root, "card", new Vector2(0, 40), new Vector2(920, 1380));
+        WindowArt.Panel(card, WindowArt.Card, 48);
+
+        WindowArt.Text(card, "txtTitle", UIWelcomeCustom.WelcomeTitle, 60, WindowArt.Ink, new Vector2(0, 610), new Vector2(700, 90));
+        var close = WindowArt.Button(card, "btnClose", "X", new Vector2(400, 630), new Vector2(90, 90), WindowArt.Quiet, Color4.White);
+        close.Require("txt").GetComponent<Label>()!.FontSize = 44;
+
+        var icon = Picture(card, "imgIcon", new Vector2(0, 230), new Vector2(560, 560));
+        icon.Sprite = EmptySprite;
+        var special = Picture(card, "imgSpecialIcon", new Vector2(0, 230), new Vector2(560, 560));
+        special.Sprite = EmptySprite;
+        special.Node.SetActive(false);
+
+        var des = WindowArt.Child(card, "objDesNode", new Vector2(0, -120), new Vector2(800, 110));
+        var desText = WindowArt.Text(des, "i2Des", "", 38, WindowArt.Ink, Vector2.Zero, new Vector2(800, 110));
+        desText.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+        des.SetActive(false);
+
+        var progress = WindowArt.Child(card, "objProgressNode", new Vector2(0, -120), new Vector2(760, 100));
+        var slider = WindowArt.Child(progress, "sldPro", new Vector2(-60, 0), new Vector2(560, 36));
+        WindowArt.Panel(WindowArt.Stretched(slider, "Background"), Grey, 18).RaycastTarget = false;
+        var fillArea = WindowArt.Stretched(slider, "Fill Area");
+        var fill = fillArea.AddChild("Fill");
+        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.Rect.SizeDelta = Vector2.Zero;
+        WindowArt.Panel(fill, Green, 18).RaycastTarget = false;
+        var bar = slider.AddComponent<Slider>();
+        bar.FillRect = fill;
+        bar.Interactable = false;
+        WindowArt.Text(progress, "txtPro", "0/0", 40, WindowArt.Ink, new Vector2(300, 0), new Vector2(160, 60));
+        progress.SetActive(false);
+
+        var buff = WindowArt.Child(card, "objBuffNode", new Vector2(0, -220), new Vector2(760, 80));
+        WindowArt.Panel(buff, Color4.FromBytes(0xfd, 0xef, 0xc8), 40).RaycastTarget = false;
+        WindowArt.Text(buff, "txtBuff", "Double puzzles", 36, WindowArt.Ink, new Vector2(-150, 0), new Vector2(400, 60));
+        Countdown(buff, "doubleBuffTimeNode", new Vector2(220, 0));
+        buff.SetActive(false);
+
+        var props = WindowArt.Child(card, "objPropsNode", new Vector2(0, -320), new Vector2(760, 100));
+        WindowArt.Panel(WindowArt.Stretched(props, "objBg1"), Color4.FromBytes(0xe9, 0xf4, 0xe4), 40).RaycastTarget = false;
+        WindowArt.Panel(WindowArt.Stretched(props, "objBg2"), Color4.FromBytes(0xe4, 0xec, 0xf8), 40).RaycastTarget = false;
+        (string Name, string Caption, float X)[] entries = [("objHint", "Hint", -250), ("objRegroup", "Regroup", 0), ("objMagic", "Magic", 250)];
+        foreach (var (name, caption, x) in entries)
+        {
+            var entry = WindowArt.Child(props, name, new Vector2(x, 0), new Vector2(230, 90));
+            WindowArt.Text(entry, "txtName", caption, 30, WindowArt.Ink, new Vector2(0, 22), new Vector2(230, 40));
+            Countdown(entry, "time_node", new Vector2(0, -22));
+            entry.SetActive(false);
+        }
+        props.SetActive(false);
+
+        WindowArt.Button(card, "btnPlay", "Play", new Vector2(0, -470), new Vector2(560, 140), Green, Color4.White);
+        var mainRow = WindowArt.Child(card, "objMainNode", new Vector2(0, -610), new Vector2(560, 100));
+        WindowArt.Button(mainRow, "btnMain", "Main screen", Vector2.Zero, new Vector2(420, 96), WindowArt.Quiet, Color4.White);
+        mainRow.SetActive(false);
+        return window;
+    }
+
+    private static void Countdown(Node parent, string name, Vector2 position)
+    {
+        var node = WindowArt.Child(parent, name, position, new Vector2(220, 50));
+        var label = WindowArt.Text(node, "txt_time", "00:00", 34, WindowArt.Ink, Vector2.Zero, new Vector2(220, 50));
+        node.AddComponent<UIItemTimeNode2>().txtTime = label;
+    }
+
+    // ---- helpers ----
+
+    private static Node Anchored(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = parent.AddChild(name);
+        node.Rect.SetAnchors(anchor, anchor);
+        node.Rect.AnchoredPosition = position;
+        node.Rect.SizeDelta = size;
+        return node;
+    }
+
+    private static void Anchor(Node node, Vector2 anchor, Vector2 position)
+    {
+        node.Rect.SetAnchors(anchor, anchor);
+        node.Rect.AnchoredPosition = position;
+    }
+
+    private static Image Picture(Node parent, string name, Vector2 position, Vector2 size)
+    {
+        var node = WindowArt.Child(parent, name, position, size);
+        var image = node.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    private static byte[] Fill(int w, int h, byte r, byte g, byte b)
+    {
+        var data = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++) { data[i * 4] = r; data[i * 4 + 1] = g; data[i * 4 + 2] = b; data[i * 4 + 3] = 255; }
+        return data;
+    }
+
+    /// <summary>A padlock: a rounded body and a shackle, lifted and turned aside when open.</summary>
+    private static byte[] Padlock(int size, bool open)
+    {
+        var data = new byte[size * size * 4];
+        var body = (R: (byte)0x6b, G: (byte)0x4c, B: (byte)0x9e);
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            // y counts from the top of the picture.
+            float fx = x + 0.5f, fy = y + 0.5f, s = size;
+            var inBody = fx > s * 0.18f && fx < s * 0.82f && fy > s * 0.45f && fy < s * 0.92f;
+            var cx = open ? s * 0.62f : s * 0.5f;
+            var cy = open ? s * 0.36f : s * 0.45f;
+            var d = MathF.Sqrt((fx - cx) * (fx - cx) + (fy - cy) * (fy - cy));
+            var inShackle = d > s * 0.17f && d < s * 0.27f && fy < cy + (open ? -s * 0.02f : s * 0.02f);
+            var keyhole = MathF.Abs(fx - s * 0.5f) < s * 0.05f && fy > s * 0.6f && fy < s * 0.78f;
+            if (!(inBody || inShackle) || (inBody && keyhole)) continue;
+            var i = (y * size + x) * 4;
+            data[i] = inBody ? body.R : (byte)0x9a;
+            data[i + 1] = inBody ? body.G : (byte)0x94;
+            data[i + 2] = inBody ? body.B : (byte)0xa6;
+            data[i + 3] = 255;
+        }
+        return data;
+    }
+}

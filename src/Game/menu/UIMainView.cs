@@ -1,0 +1,442 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Play;
+using Ev = PuzzleGame.App.GameDefine.Event;
+using An = PuzzleGame.App.GameDefine.Analytics;
+using Timer = PuzzleGame.App.Timer;
+
+namespace PuzzleGame.Menu;
+
+/// <summary>
+/// The home screen: coin and star counters, the start button of the next main-line level with its
+/// saved progress, the main-line carousel, the entries of the other features, and the runs of the
+/// main-view task queue.
+/// </summary>
+public sealed partial class UIMainView : UIBase
+{
+    /// <summary>Levels at or above this number start without the invitation popup unless a buff is held.</summary>
+    public const int WelcomeBelowLevel = 6;
+
+    public static bool IsMainLineRewardAnim { get; set; }
+
+    public string? AnimPsdId { get; set; }
+    public bool updateMainAniming;
+    public int updateMainCount;
+
+    // ---- scene parts ----
+    public Button? btnSetting, btnCup, btnHistory, btnStart, btnChallenge, btnStore, btnStory, btnActivity,
+        btnActivityStart, btnMissionEnter, btnMissionReward;
+    public Node? objDailyNode;
+    public Label? txtCoin, txtStar, txtCoinTips;
+    public Node? objDouble, transCoin, endPos, pnlTouchMask, imgActivityIcon;
+    public MaterialParams? photoMaterial;
+
+    private ALevel? _currentMainLevel;
+    private CancellationTokenSource? _cancellationToken;
+    private int _dailyTimer = -1;
+    private readonly List<int> _timerIdList = new();
+    private Vector2 _initTxtCoinPos;
+    private int _animCoinNum = 10;
+    private Vector3 _initScale = new(0.3f, 0.3f, 0.3f);
+    private int _shownCoins;
+    private bool _activeListeners;
+    private bool _eventsAdded;
+
+    public ALevel? CurrentMainLevel => _currentMainLevel;
+
+    /// <summary>The token every load of this window carries; cancelled when the window is destroyed.</summary>
+    public CancellationToken CancellationToken => _cancellationToken?.Token ?? CancellationToken.None;
+
+    /// <summary>The coin number the counter stands for (the full or the held-back balance, plus landed rises).</summary>
+    public int ShownCoins => _shownCoins;
+
+    public IReadOnlyList<int> TimerIds => _timerIdList;
+    public int AnimCoinNum { get => _animCoinNum; set => _animCoinNum = value; }
+    public Vector3 InitScale => _initScale;
+    public Vector2 InitTxtCoinPos => _initTxtCoinPos;
+
+    public override bool HasBanner() => true;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
+        btnSetting = Part<Button>("btnSetting");
+        btnCup = Part<Button>("btnCup");
+        btnHistory = Part<Button>("btnHistory");
+        btnStart = Part<Button>("btnStart");
+        btnChallenge = Part<Button>("btnChallenge");
+        btnStore = Part<Button>("btnStore");
+        btnStory = Part<Button>("btnStory");
+        btnActivity = Part<Button>("btnActivity");
+        btnActivityStart = Part<Button>("btnActivityStart");
+        btnMissionEnter = Part<Button>("btnMissionEnter");
+        btnMissionReward = Part<Button>("btnMissionReward");
+        objDailyNode = Node.FindDeep("objDailyNode");
+        txtCoin = Part<Label>("txtCoin");
+        txtStar = Part<Label>("txtStar");
+        txtCoinTips = Part<Label>("txtCoinTips");
+        objDouble = Node.FindDeep("objDouble");
+        transCoin = Node.FindDeep("transCoin");
+        endPos = Node.FindDeep("endPos");
+        pnlTouchMask = Node.FindDeep("pnlTouchMask");
+        imgActivityIcon = Node.FindDeep("imgActivityIcon");
+        galleryLoopList = Part<GalleryLoopList>("galleryLoopList");
+        rtMain = Node.FindDeep("rtMain") ?? root ?? Node;
+        photoMaterial ??= MenuTemplates.PhotoMaterial;
+    }
+
+    // The window joins the scene active, so it becomes active before its set-up and first refresh.
+    protected override void OnEnable() => OnBecameActive();
+
+    protected override void OnDisable() => OnBecameInactive();
+
+    // ---- set-up ----
+
+    protected override void OnBeforStart()
+    {
+        base.OnBeforStart();
+        if (txtCoinTips != null) _initTxtCoinPos = txtCoinTips.Node.Rect.LocalPosition;
+        _cancellationToken = new CancellationTokenSource();
+        MenuSeams.Report(An.GAME_START_ENTER_MAINVIEW);
+        MenuSeams.FeatureEntries?.RefreshHallo(this);
+        MenuSeams.FeatureEntries?.RefreshActivity(this);
+        InitCellList();
+        EventManager.AddListenner(Ev.PLAY_ACTIVITY_RED_POINT_UPDATE, PlayActivityRedPointUpdate);
+        MenuSeams.Report(An.UIMAINVIEW_STEP_ONBEFOR_END);
+    }
+
+    protected override void AddEvent()
+    {
+        AddButtonListenner(btnSetting, OnBtnSettingCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnCup, OnBtnCupCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnHistory, OnBtnHistoryCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnStart, OnBtnStartCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnChallenge, OnBtnDailyCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnStore, OnBtnStore, WindowSound.BtnSound);
+        AddButtonListenner(btnStory, OnBtnStory, WindowSound.BtnSound);
+        AddButtonListenner(btnActivity, OnActivityList, WindowSound.BtnSound);
+        AddButtonListenner(btnActivityStart, OnActivity, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionEnter, OnMissionEnter, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionReward, OnMissionReward, WindowSound.BtnSound);
+        if (objDailyNode?.Find("Daily") is { } daily) AddButtonListenner(daily, OnBtnDailyCallback, WindowSound.BtnSound);
+
+        foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
+        _eventsAdded = true;
+    }
+
+    private (string, MyEventHandler)[] Listeners() =>
+    [
+        (Ev.DAILY_CONFIG_UPDATE, RefreshDailyInfo),
+        (Ev.USER_COIN_CHANGE, OnCoinChange),
+        (Ev.USER_STAR_CHANGE, OnStarChange),
+        (Ev.STORY_TIPS_CONFIG_UPDATE_SUCCESS, RefreshHallo),
+        (Ev.CUR_ACTIVITY_CHANGE, RefreshActivity),
+        (Ev.ACTIVITY_CUR_TIME_UPDATE, SetActivityTime),
+        (Ev.NO_ACTIVE_ACTIVITY, SetActivityTxt),
+        (Ev.ACTIVITY_PREVIEW_CONFIG_UPDATE_SUCCESS, RefreshActivity),
+        (Ev.ACTIVITY_PREVIEW_END, RefreshActivity),
+        (Ev.MAIN_STORY_ICON_ANIM, OnAnimStoryIcon),
+        (Ev.TASK_ENTITY_FIRE, OnTask),
+        (Ev.TASK_ENTITY_FIRE_MAIN_FINISH, OnTaskFinish),
+        (Ev.UI_OPENED, OnUiOpened),
+        (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
+        (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
+        (Ev.BUFF_REMOVE, RefreshMainBtn),
+        (Ev.MISSION_DATA_REFRESH, OnRefreshMissionData),
+        (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
+    ];
+
+    // ---- refresh ----
+
+    protected override void OnRefresh()
+    {
+        MenuSeams.Report(An.UIMAINVIEW_STEP_ONREFRESH);
+        if (_isBack) OnCoinChange(null);
+        else
+        {
+            FullMainLine();
+            RefreshDailyInfo(null);
+            OnStarChange(null);
+            CheckCoinChange();
+        }
+        var entries = MenuSeams.FeatureEntries;
+        entries?.CheckStoryRedPoint(this);
+        entries?.CheckActivityEnd(this);
+        entries?.CheckActivityStart(this);
+        PlayActivityRedPointUpdate(null);
+        entries?.RefreshMissionInfo(this);
+        RefreshMainBtn(null);
+        MenuSeams.CheckPopupMission?.Invoke();
+        if (!PlayerData.Instance.IsFirstEnterGame())
+        {
+            MenuSeams.StoryCheckUnlock?.Invoke();
+            MenuSeams.ActivityCheckUnlock?.Invoke();
+            TaskMgr.Instance.MainViewTaskQueue.Execute();
+        }
+        entries?.RefreshStoryUnlock(this);
+        entries?.RefreshActivityUnlock(this);
+        RefreshCellData();
+        RefreshCellView();
+        entries?.RefreshDailyMode(this);
+        MenuSeams.Report(An.UIMAINVIEW_STEP_ONREFRESH_END);
+    }
+
+    // ---- active, inactive, destroyed ----
+
+    private void OnBecameActive()
+    {
+        if (_activeListeners) return;
+        _activeListeners = true;
+        EventManager.AddListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
+        EventManager.AddListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+        var adShowing = PlaySeams.IsAdShowing?.Invoke() ?? false;
+        if (!adShowing && !PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
+        {
+            GameManager.Instance.ShoWelcomeBack(!Game.isEnterMainview, true);
+            GameManager.Instance.IsShowMainWelcome = false;
+        }
+        Game.isEnterMainview = true;
+    }
+
+    private void OnBecameInactive()
+    {
+        if (!_activeListeners) return;
+        _activeListeners = false;
+        EventManager.RemoveListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
+        EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+        if (GameManager.HasInstance) GameManager.Instance.IsShowMainWelcome = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        EventManager.RemoveListenner(Ev.PLAY_ACTIVITY_RED_POINT_UPDATE, PlayActivityRedPointUpdate);
+        if (_eventsAdded) foreach (var (name, handler) in Listeners()) EventManager.RemoveListenner(name, handler);
+        MenuSeams.FeatureEntries?.OnDestroy(this);
+        MenuSeams.MainViewTasks?.OnDestroy(this);
+        TaskMgr.Instance.MainViewTaskQueue.Clear(false);
+        _cancellationToken?.Cancel();
+        _cancellationToken?.Dispose();
+        _cancellationToken = null;
+        IsMainLineRewardAnim = false;
+        if (_dailyTimer != -1) { Timer.Instance.Stop(_dailyTimer); _dailyTimer = -1; }
+        foreach (var id in _timerIdList) Timer.Instance.Stop(id);
+        _timerIdList.Clear();
+    }
+
+    /// <summary>Keeps the id so the timeout is stopped with the window.</summary>
+    public int AddTimeout(float seconds, Action action)
+    {
+        var id = Timer.Instance.SetTimeout(seconds, action);
+        _timerIdList.Add(id);
+        return id;
+    }
+
+    public int DailyTimer { get => _dailyTimer; set => _dailyTimer = value; }
+
+    // ---- buttons ----
+
+    private void OnBtnSettingCallback() => UIManager.Instance.Show(UIID.UISettings);
+    private void OnBtnCupCallback() => UIManager.Instance.Show(UIID.UIAwards);
+    private void OnBtnHistoryCallback() => UIManager.Instance.Show(UIID.UIHistory);
+    private void OnBtnStore() => UIManager.Instance.Show(UIID.UIStore);
+
+    private void OnBtnDailyCallback()
+    {
+        if (ConfigManager.Instance.challengeConfigLoaded) UIManager.Instance.Show(UIID.UIDaily);
+        else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
+    }
+
+    private void OnBtnStory()
+    {
+        if (MenuSeams.IsStoryUnlocked?.Invoke() ?? false)
+        {
+            UIManager.Instance.Show(UIID.UIStoryMain);
+            Close();
+            return;
+        }
+        var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.story_unlock ?? 7;
+        UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
+    }
+
+    private void OnActivityList()
+    {
+        if (MenuSeams.IsActivityUnlocked?.Invoke() ?? false)
+        {
+            UIManager.Instance.Show(UIID.UIActivityList);
+            Close();
+            return;
+        }
+        ActivityLockedToast();
+    }
+
+    private void OnActivity()
+    {
+        if (MenuSeams.IsActivityUnlocked?.Invoke() ?? false)
+        {
+            MenuSeams.EnterMainEntryActivity?.Invoke();
+            Close();
+            return;
+        }
+        ActivityLockedToast();
+    }
+
+    private static void ActivityLockedToast()
+    {
+        var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.activity_unlock ?? 5;
+        UIManager.Instance.Show(UIID.UIToast, [FormatTerm("event_unlock_des", level)]);
+    }
+
+    private void OnMissionEnter()
+    {
+        if (MenuSeams.OpenMissionFromBar?.Invoke() ?? false) MenuSeams.Report(An.MAIN_BAR_CLICK);
+    }
+
+    private void OnMissionReward() => MenuSeams.ShowMissionRewardTips?.Invoke(this);
+
+    /// <summary>The translation of a term used as a format; the term itself when it has none.</summary>
+    private static string FormatTerm(string term, object arg)
+    {
+        var text = MenuSeams.Translate(term);
+        if (string.IsNullOrEmpty(text)) return term;
+        try { return string.Format(CultureInfo.InvariantCulture, text, arg); }
+        catch (FormatException) { return text; }
+    }
+
+    // ---- the start road ----
+
+    public void OnBtnStartCallback()
+    {
+        if (_currentMainLevel == null)
+        {
+            UIManager.Instance.Show(UIID.UIToast, ["Coming_Soon"]);
+            return;
+        }
+        EnterLevel(_currentMainLevel);
+    }
+
+    /// <summary>Starts a main-line level: through the invitation when a buff is held or the level is one of the first five.</summary>
+    public static void EnterLevel(ALevel aLevel)
+    {
+        var psd = aLevel.psdID ?? "";
+        MenuSeams.Report(An.START_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = psd });
+        if (HoldsStartBuff() || aLevel.level < WelcomeBelowLevel)
+        {
+            UIManager.Instance.Show(UIID.UIWelcomeBack, [psd, LevelType.MainLine, false]);
+            TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MAIN_WELCOME_BACK);
+            return;
+        }
+        MenuSeams.Report(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = psd });
+        GameManager.Instance.GoToUIGameView(aLevel);
+    }
+
+    private static bool HoldsStartBuff()
+    {
+        if (!BuffMgr.HasInstance) return false;
+        var buffs = BuffMgr.Instance;
+        return buffs.GetBuff(BuffType.DoublePuzzle) != null || buffs.GetBuff(BuffType.UnlimitedUseHint) != null
+            || buffs.GetBuff(BuffType.UnlimitedUseRegroup) != null || buffs.GetBuff(BuffType.UnlimitedUseMagic) != null;
+    }
+
+    /// <summary>The start button's title: "Level N", with " - P%" while the level is partly done.</summary>
+    public static string StartTitle(ALevel? level, float progress)
+    {
+        if (level == null)
+        {
+            var soon = MenuSeams.Translate("Coming_Soon");
+            return string.IsNullOrEmpty(soon) ? "Coming_Soon" : soon;
+        }
+        var text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level.level);
+        if (progress > 0 && progress < 100)
+            text = string.Format(CultureInfo.InvariantCulture, "{0} - {1}%", text, (int)MathF.Truncate(progress));
+        return text;
+    }
+
+    public void FullMainLine()
+    {
+        _currentMainLevel = ConfigManager.Instance.GetLevel(PlayerData.Instance.GetPlayMaxLevel() + 1, LevelType.MainLine, "", false, 0);
+        var progress = _currentMainLevel == null ? 0 : Model().GetLevelProgress(_currentMainLevel);
+        var title = btnStart?.Node.FindDeep("txt_title_progress")?.GetComponent<Label>();
+        if (title != null) title.Text = StartTitle(_currentMainLevel, progress);
+    }
+
+    private static GameModel Model() => GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
+
+    // ---- counters ----
+
+    public void OnCoinChange(IEventData? data) => ShowCoins(PlayerData.Instance.UserCoins.Value);
+
+    public void OnStarChange(IEventData? data)
+    {
+        if (txtStar != null) txtStar.Text = PlayerData.Instance.UserStars.Value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The coin counter less the coins whose flight to it is still to come.</summary>
+    public void CheckCoinChange()
+    {
+        var task = TaskMgr.Instance.MainViewTaskQueue.SearchTask(GameDefine.Task.ACTION_MAIN_MAIN_COIN_ANIM);
+        var heldBack = (task?.GetParam() is int coins ? coins : 0) + (MenuSeams.MissionCoinsToAnimate?.Invoke() ?? 0);
+        if (heldBack <= 0) OnCoinChange(null);
+        else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack);
+    }
+
+    public void OnViewCoinAdd(IEventData? data)
+    {
+        if (data is EventData<int> add) ShowCoins(_shownCoins + add.Data);
+    }
+
+    /// <summary>Shows <paramref name="coins"/> on the counter and remembers it as the number the counter stands for.</summary>
+    public void ShowCoins(int coins)
+    {
+        _shownCoins = coins;
+        if (txtCoin != null) txtCoin.Text = CoinHelper.ConvertValue(coins);
+    }
+
+    public void RefreshMainBtn(IEventData? data) =>
+        objDouble?.SetActive(BuffMgr.HasInstance && BuffMgr.Instance.HasBuff(BuffType.DoublePuzzle));
+
+    public Vector3 GetCoinPos() => endPos?.Rect.Position ?? Vector3.Zero;
+    public Vector3 GetStarPos() => imgActivityIcon?.Rect.Position ?? Vector3.Zero;
+
+    // ---- events ----
+
+    private void OnConfigRefreshCallback(IEventData? data)
+    {
+        FullMainLine();
+        RefreshCellData();
+        RefreshCellView();
+    }
+
+    private void OnUiOpened(IEventData? data)
+    {
+        if (data is EventData<UIBase> { Data: { } w } && w.GetUIID() == UIID.UIGameEnterLoading)
+            MenuSeams.MainViewTasks?.DisposeAnim(this);
+    }
+
+    private void OnTask(IEventData? data)
+    {
+        if (data is not EventData<object?[]> { Data: [string action, var param, TaskEntity task, ..] }) return;
+        MenuSeams.MainViewTasks?.OnTask(this, action, param, task);
+    }
+
+    private void OnTaskFinish(IEventData? data) => MenuSeams.MainViewTasks?.OnTaskFinish(this);
+    private void OnRestartMainTaskQueue(IEventData? data) => MenuSeams.MainViewTasks?.OnRestartMainTaskQueue(this);
+    private void OnAnimStoryIcon(IEventData? data) => MenuSeams.MainViewTasks?.OnAnimStoryIcon(this, (data as EventData<string>)?.Data);
+
+    private void RefreshDailyInfo(IEventData? data) => MenuSeams.FeatureEntries?.RefreshDailyInfo(this);
+    private void RefreshHallo(IEventData? data) => MenuSeams.FeatureEntries?.RefreshHallo(this);
+    private void RefreshActivity(IEventData? data) => MenuSeams.FeatureEntries?.RefreshActivity(this);
+    private void SetActivityTime(IEventData? data) => MenuSeams.FeatureEntries?.SetActivityTime(this, data);
+    private void SetActivityTxt(IEventData? data) => MenuSeams.FeatureEntries?.SetActivityTxt(this, data);
+    private void SetPreviewTime(IEventData? data) => MenuSeams.FeatureEntries?.SetPreviewTime(this, data);
+    private void PlayActivityRedPointUpdate(IEventData? data) => MenuSeams.FeatureEntries?.PlayActivityRedPointUpdate(this);
+    private void OnHideMissionProgress(IEventData? data) => MenuSeams.FeatureEntries?.OnHideMissionProgress(this, data);
+    private void OnRefreshMissionData(IEventData? data) => MenuSeams.FeatureEntries?.OnRefreshMissionData(this, data);
+}

@@ -1,0 +1,403 @@
+using System.Globalization;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Tasks;
+using Engine.UI;
+using Engine.UI.Controls;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Play;
+using An = PuzzleGame.App.GameDefine.Analytics;
+
+namespace PuzzleGame.Menu;
+
+/// <summary>
+/// The popup in front of a level: a welcome back to a level in progress, or an invitation to a level
+/// not started yet. It shows the level's title, picture, progress and the buffs the player holds, and
+/// offers play, the main screen and close.
+/// </summary>
+public sealed class UIWelcomeCustom : UIPopup
+{
+    public const string WelcomeTitle = "Welcome back";
+
+    public Node? objBg1, objBg2;
+    public Button? btnCloseBg, btnClose, btnPlay, btnMain;
+    public Label? txtTitle, txtPro, i2Des;
+    public Slider? sldPro;
+    public Node? objHint, objRegroup, objMagic, objBuffNode;
+    public UIItemTimeNode2? doubleBuffTimeNode;
+    public Image? imgIcon, imgSpecialIcon;
+    public Node? objProgressNode, objPropsNode, objMainNode, objDesNode;
+    public MaterialParams? matPhotoMain, matPhotoStory;
+    public Color4 spGreen = new(0.30f, 0.70f, 0.38f), spBlue = new(0.27f, 0.52f, 0.86f);
+
+    private string _psdID = "";
+    private ALevel? _aLevel;
+    private LevelType _levelType;
+    private bool _isNormalWelcome;
+    private TaskEntity? _entity;
+    private CancellationTokenSource? _cancellationToken;
+    private bool _hasMain;
+    private bool _hasProgress;
+    private static readonly Dictionary<int, string> _level2Terms = new()
+    {
+        [2] = "level2_text", [3] = "level3_text", [4] = "level4_text", [5] = "level5_text",
+    };
+
+    public ALevel? Level => _aLevel;
+    public LevelType LevelType => _levelType;
+    public bool IsNormalWelcome => _isNormalWelcome;
+    public bool HasMain => _hasMain;
+    public bool HasProgress => _hasProgress;
+    public TaskEntity? Entity => _entity;
+
+    /// <summary>The description term shown now ("" when none was set).</summary>
+    public string DescriptionTerm { get; private set; } = "";
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
+        objBg1 = Node.FindDeep("objBg1");
+        objBg2 = Node.FindDeep("objBg2");
+        btnCloseBg = Part<Button>("btnCloseBg");
+        btnClose = Part<Button>("btnClose");
+        btnPlay = Part<Button>("btnPlay");
+        btnMain = Part<Button>("btnMain");
+        txtTitle = Part<Label>("txtTitle");
+        txtPro = Part<Label>("txtPro");
+        i2Des = Part<Label>("i2Des");
+        sldPro = Part<Slider>("sldPro");
+        objHint = Node.FindDeep("objHint");
+        objRegroup = Node.FindDeep("objRegroup");
+        objMagic = Node.FindDeep("objMagic");
+        objBuffNode = Node.FindDeep("objBuffNode");
+        doubleBuffTimeNode = Part<UIItemTimeNode2>("doubleBuffTimeNode");
+        imgIcon = Part<Image>("imgIcon");
+        imgSpecialIcon = Part<Image>("imgSpecialIcon");
+        objProgressNode = Node.FindDeep("objProgressNode");
+        objPropsNode = Node.FindDeep("objPropsNode");
+        objMainNode = Node.FindDeep("objMainNode");
+        objDesNode = Node.FindDeep("objDesNode");
+        matPhotoMain ??= MenuTemplates.PhotoMaterial;
+        matPhotoStory ??= MenuTemplates.PhotoMaterial with { Shader = "photo_story" };
+    }
+
+    protected override void OnBeforStart()
+    {
+        base.OnBeforStart();
+        _cancellationToken = new CancellationTokenSource();
+    }
+
+    protected override void AddEvent()
+    {
+        AddButtonListenner(btnCloseBg, OnClose, WindowSound.BtnSound);
+        AddButtonListenner(btnClose, OnClose, WindowSound.BtnSound);
+        AddButtonListenner(btnPlay, OnPlay, WindowSound.BtnSound);
+        AddButtonListenner(btnMain, OnMain, WindowSound.BtnSound);
+        EventManager.AddListenner(GameDefine.Event.BUFF_REMOVE, OnBuffRemove);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        EventManager.RemoveListenner(GameDefine.Event.BUFF_REMOVE, OnBuffRemove);
+        _cancellationToken?.Cancel();
+        _cancellationToken?.Dispose();
+        _cancellationToken = null;
+    }
+
+    // ---- filling ----
+
+    protected override void OnRefresh()
+    {
+        var p = _param ?? [];
+        _psdID = p.Length > 0 ? p[0]?.ToString() ?? "" : "";
+        _levelType = p.Length > 1 && p[1] is LevelType t ? t : LevelType.None;
+        _isNormalWelcome = p.Length > 2 && p[2] is true;
+        _entity = p.Length > 3 ? p[3] as TaskEntity : null;
+        _aLevel = ConfigManager.Instance.GetLevel(_psdID, _levelType);
+        if (_aLevel == null)
+        {
+            // Nothing can be offered for a picture the content does not hold: leave, and let a queue go on.
+            Log.E("[Welcome] no level for psdID " + _psdID + " (" + _levelType + "); the popup closes");
+            var entity = _entity;
+            _entity = null;
+            Close();
+            entity?.Complete(false);
+            return;
+        }
+
+        var view = GameManager.HasInstance ? GameManager.Instance.GetGameView() : null;
+        _hasMain = _isNormalWelcome && view is { IsViewAlive: true, IsViewActive: true };
+        objMainNode?.SetActive(_hasMain);
+        if (btnPlay?.Node.GetComponent<WindowPanel>() is { } playBg)
+            playBg.Color = _levelType is LevelType.Story or LevelType.Activity ? spBlue : spGreen;
+
+        FillTitle();
+        FillProgress();
+        RefreshDoubleBuff();
+        RefreshProps();
+        SetIcon(_aLevel).Forget("[Welcome] thumbnail");
+        FillDescription();
+        if (!_isNormalWelcome)
+            MenuSeams.Report(An.LEVEL_START_POPUP_SHOW, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
+    }
+
+    private static string TypeName(LevelType type) => type.ToString();
+
+    private void FillTitle()
+    {
+        if (txtTitle == null || _aLevel == null) return;
+        switch (_levelType)
+        {
+            case LevelType.MainLine:
+            {
+                var format = MenuSeams.Translate("level");
+                if (string.IsNullOrEmpty(format)) return;
+                try { txtTitle.Text = string.Format(CultureInfo.InvariantCulture, format, _aLevel.level); }
+                catch (FormatException) { txtTitle.Text = format; }
+                return;
+            }
+            case LevelType.Daily:
+            {
+                if (string.IsNullOrEmpty(_aLevel.dateTime))
+                {
+                    Log.E("dateTime is null, psdID: " + _psdID);
+                    return;
+                }
+                txtTitle.Text = DailyTitle(_aLevel.dateTime);
+                return;
+            }
+            case LevelType.Story:
+            {
+                var name = MenuSeams.StoryNameOfPsdId?.Invoke(_psdID);
+                if (name == null) { Log.E("aStory is null, psdID: " + _psdID); return; }
+                UIExtension.SetTextWithEllipsis(txtTitle, name);
+                return;
+            }
+            case LevelType.Activity:
+            {
+                var name = MenuSeams.CurrentActivityName?.Invoke();
+                if (name == null) { Log.E("Activity.Instance.CombatContext.CurActivity is null"); return; }
+                UIExtension.SetTextWithEllipsis(txtTitle, name);
+                return;
+            }
+            default:
+                txtTitle.Text = WelcomeTitle;
+                return;
+        }
+    }
+
+    /// <summary>"2024-3-7" → the translation of "Daily-3", a space and 7.</summary>
+    public static string DailyTitle(string dateTime)
+    {
+        var parts = dateTime.Split('-');
+        var month = parts.Length > 1 ? parts[1] : "";
+        var day = parts.Length > 2 ? parts[2] : "";
+        return MenuSeams.Translate("Daily-" + month) + " " + day;
+    }
+
+    private void FillProgress()
+    {
+        var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
+        var percent = model.GetLevelProgress(_aLevel);
+        var text = model.GetLevelProgressTxt(_aLevel);
+        var label = btnPlay?.Node.Find("txt")?.GetComponent<Label>();
+        if (string.IsNullOrEmpty(text))
+        {
+            objProgressNode?.SetActive(false);
+            if (label != null) label.Text = TranslateOrTerm("Play Daily");
+            _hasProgress = false;
+            return;
+        }
+        sldPro?.SetValueWithoutNotify(percent / 100f);
+        if (txtPro != null) txtPro.Text = text;
+        objProgressNode?.SetActive(true);
+        if (label != null) label.Text = MenuSeams.Translate("Continue") is { Length: > 0 } c ? c : (UISeams.Translate == null ? "Continue" : "");
+        _hasProgress = true;
+    }
+
+    private static string TranslateOrTerm(string term)
+    {
+        var text = MenuSeams.Translate(term);
+        return string.IsNullOrEmpty(text) ? term : text;
+    }
+
+    private void RefreshDoubleBuff()
+    {
+        var buff = BuffMgr.HasInstance ? BuffMgr.Instance.GetBuff(BuffType.DoublePuzzle) : null;
+        objBuffNode?.SetActive(buff != null);
+        if (buff != null) doubleBuffTimeNode?.Refresh(buff.endStamp);
+        else doubleBuffTimeNode?.StopTimer();
+    }
+
+    private void RefreshProps()
+    {
+        objBg1?.SetActive(false);
+        objBg2?.SetActive(false);
+        Buff? Held(BuffType t) => BuffMgr.HasInstance ? BuffMgr.Instance.GetBuff(t) : null;
+        var hint = Held(BuffType.UnlimitedUseHint);
+        var regroup = Held(BuffType.UnlimitedUseRegroup);
+        var magic = Held(BuffType.UnlimitedUseMagic);
+        if (hint == null && regroup == null && magic == null)
+        {
+            objPropsNode?.SetActive(false);
+            return;
+        }
+        objPropsNode?.SetActive(true);
+        ShowEntry(objHint, hint);
+        ShowEntry(objRegroup, regroup);
+        ShowEntry(objMagic, magic);
+        (_hasMain ? objBg2 : objBg1)?.SetActive(true);
+    }
+
+    private static void ShowEntry(Node? entry, Buff? buff)
+    {
+        if (entry == null) return;
+        entry.SetActive(buff != null);
+        var countdown = entry.Find("time_node")?.GetComponent<UIItemTimeNode2>();
+        if (buff != null) countdown?.Refresh(buff.endStamp);
+        else countdown?.StopTimer();
+    }
+
+    /// <summary>Whether the level shows its special cover instead of the finished picture.</summary>
+    public static bool UsesSpecialIcon(ALevel level) =>
+        (level.type == LevelType.Activity && level.unlockStar <= 0) || (level.type == LevelType.MainLine && level.level is >= 2 and <= 5);
+
+    private async Task SetIcon(ALevel level)
+    {
+        var special = UsesSpecialIcon(level);
+        imgIcon?.Node.SetActive(!special);
+        imgSpecialIcon?.Node.SetActive(special);
+        var token = _cancellationToken?.Token ?? CancellationToken.None;
+        var root = ContentRoot();
+        var psd = level.psdID ?? "";
+        if (!special)
+        {
+            var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
+            var cab = await MenuSeams.Bundle(model.GetThumbanilAbPath(level, true), _tag, root, token);
+            if (IsDestroyed || imgIcon == null) return;
+            if (MenuSeams.Sprite(UIItemCell.FinishPath(psd), cab, _tag) is { } sprite) imgIcon.Sprite = sprite;
+            imgIcon.Material = level.type == LevelType.Story ? matPhotoStory : matPhotoMain;
+            return;
+        }
+        string bundle, asset;
+        if (level.type == LevelType.MainLine)
+        {
+            bundle = "332_assets_bundles_storytextures_story_cover" + psd + "_png.ab";
+            asset = "StoryTextures/story_cover" + psd + ".png";
+        }
+        else
+        {
+            bundle = "332_assets_bundles_storytextures_story_coveractivity_level_" + psd + "_png.ab?timestamp=123123";
+            asset = "StoryTextures/story_coveractivity_level_" + psd + ".png";
+        }
+        var special2 = await MenuSeams.Bundle(bundle, _tag, root, token);
+        if (IsDestroyed || imgSpecialIcon == null) return;
+        if (MenuSeams.Sprite(asset, special2, _tag) is { } cover) imgSpecialIcon.Sprite = cover;
+    }
+
+    private static string ContentRoot()
+    {
+        try { return ZQCDNConfig.GetContentDownloadRoot(); }
+        catch (InvalidOperationException) { return ""; }
+    }
+
+    private void FillDescription()
+    {
+        if (_aLevel == null) return;
+        if (_aLevel.type != LevelType.MainLine || _aLevel.level > 5)
+        {
+            objDesNode?.SetActive(false);
+            return;
+        }
+        if (_hasProgress) return;
+        objDesNode?.SetActive(true);
+        if (_level2Terms.TryGetValue(_aLevel.level, out var term))
+        {
+            DescriptionTerm = term;
+            if (i2Des != null) i2Des.Text = TranslateOrTerm(term);
+        }
+    }
+
+    // ---- buttons ----
+
+    public void OnPlay()
+    {
+        var ui = UIManager.Instance;
+        var type = _aLevel?.type ?? _levelType;
+        if (ui.GetUI(UIID.UIGameView) == null)
+        {
+            MenuSeams.Report(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = _psdID });
+            GameManager.Instance.StartGame(_psdID, StartMode.Continue, type);
+        }
+        else
+        {
+            var current = GameManager.Instance.GetModel().GetCurrentLevel();
+            if (current != null)
+                MenuSeams.Report(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = current.psdID ?? "" });
+            GameManager.Instance.ResetLevelDuration();
+            if (_isNormalWelcome) PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_Welcome", AdPoint.Welcome, type, null, false);
+        }
+        if (!_isNormalWelcome)
+            MenuSeams.Report(An.LEVEL_START_POPUP_CLICK_PLAY, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
+        // The level starts in front of every popup still queued: end this run of the queue, the next
+        // refresh of the main screen starts another.
+        var entity = _entity;
+        _entity = null;
+        Close();
+        entity?.Complete(true);
+    }
+
+    public void OnMain()
+    {
+        MenuSeams.Report(An.BACK_TO_MAIN_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = _aLevel?.psdID ?? "-1" });
+        var ui = UIManager.Instance;
+        if (ui.ContainsUI(UIID.UIGameWin)) ui.Remove(UIID.UIGameWin);
+        if (ui.GetUI(UIID.UIGameView) != null) GameManager.Instance.ExitGame(true, false);
+        if (_isNormalWelcome) PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_Welcome", AdPoint.Welcome, _aLevel?.type ?? _levelType, null, false);
+        ui.Show(UIID.UIMainView);
+        var entity = _entity;
+        _entity = null;
+        Close();
+        foreach (var id in (UIID[])[UIID.UIStore, UIID.UIHintConfirm, UIID.UIStoryMain, UIID.UIStorySection, UIID.UIDaily,
+                     UIID.UIAwards, UIID.UIHistory, UIID.UIActivityList])
+            ui.Remove(id);
+        MenuSeams.ExitActivity?.Invoke(true);
+        entity?.Complete(false);
+    }
+
+    public void OnClose()
+    {
+        if (!_isNormalWelcome)
+        {
+            var player = PlayerData.Instance;
+            switch (_levelType)
+            {
+                case LevelType.Story: player.SetStoryCloseWelcome(); break;
+                case LevelType.Daily: player.SetDailyCloseWelcome(); break;
+                case LevelType.MainLine: player.SetCloseWelcome(); break;
+            }
+        }
+        var entity = _entity;
+        _entity = null;
+        Close();
+        entity?.Complete(false);
+    }
+
+    private void OnBuffRemove(IEventData? data)
+    {
+        if (data is not EventData<BuffType> removed) return;
+        switch (removed.Data)
+        {
+            case BuffType.UnlimitedUseHint or BuffType.UnlimitedUseMagic or BuffType.UnlimitedUseRegroup:
+                RefreshProps();
+                break;
+            case BuffType.DoublePuzzle:
+                RefreshDoubleBuff();
+                break;
+        }
+    }
+}
