@@ -49,7 +49,7 @@ public sealed class AppServicesAnalytics
     public bool SetUserProperty(string key, string? value)
     {
         if (!Accept()) return false;
-        _report.Append("user_property", ReportMembers.Of(("key", key), ("value", value)));
+        _report.Append("user_property", ReportMembers.Of(("key", key), ("value", ReportMembers.PropertyValue(key, value))));
         return true;
     }
 
@@ -57,7 +57,7 @@ public sealed class AppServicesAnalytics
     {
         if (!Accept()) return false;
         UserId = id ?? "";
-        _report.Append("user_id", ReportMembers.Of(("value", UserId)));
+        _report.Append("user_id", ReportMembers.Of(("value", ReportMembers.MaskId(UserId))));
         return true;
     }
 

@@ -46,7 +46,7 @@ public sealed class AttributionTracker
         IsStarted = true;
         // The token is a build identifier rather than a secret, but the report names only its length.
         _report.Append("start", ReportMembers.Of(("token_length", appToken.Length), ("verbose", verboseLogs),
-            ("callback_params", new Dictionary<string, string>(_globalCallbackParameters))));
+            ("callback_params", _globalCallbackParameters.ToDictionary(kv => kv.Key, kv => ReportMembers.MaskId(kv.Value)))));
         return true;
     }
 

@@ -101,7 +101,7 @@ public sealed class CrashReporter
     {
         lock (_gate)
         {
-            return ReportMembers.Of(("type", type), ("message", message), ("stack", stack), ("user_id", UserId),
+            return ReportMembers.Of(("type", type), ("message", message), ("stack", stack), ("user_id", ReportMembers.MaskId(UserId)),
                 ("keys", new Dictionary<string, string>(_keys)), ("breadcrumbs", _breadcrumbs.ToList())).ToList();
         }
     }

@@ -8,8 +8,8 @@ namespace Services.Analytics;
 
 /// <summary>
 /// The desktop's stand-in of the maker's own collection library. It records what it is given to its
-/// report file and, when its collection endpoint is an http(s) address, uploads the events in batches
-/// as JSON to that endpoint. Upload failures come back as error messages in the library's callback
+/// report file (ids masked) and, when its collection endpoint is an https address, uploads the events
+/// in batches as JSON to that endpoint. Upload failures come back as error messages in the library's callback
 /// format ({"action":"logger_error","data":{"code":..,"msg":..}}) when error logging is on.
 /// </summary>
 public sealed class OwnAnalyticsAgent : IDisposable
@@ -62,14 +62,14 @@ public sealed class OwnAnalyticsAgent : IDisposable
         FallbackAddresses = (fallbackAddresses ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Debug = debug;
         IsInitialized = true;
-        _report.Append("init", ReportMembers.Of(("app_id", AppId), ("device_info", deviceInfo), ("app_identifier", appIdentifier),
+        _report.Append("init", ReportMembers.Of(("app_id", AppId), ("device_info", ReportMembers.MaskDeviceText(deviceInfo)), ("app_identifier", appIdentifier),
             ("debug", debug), ("endpoint", Endpoint), ("fallback", fallbackAddresses), ("auto_upload", autoUpload), ("compress", compress),
             ("sdk_version", sdkVersion)));
     }
 
-    /// <summary>Only http and https endpoints are uploaded to; anything else keeps the events on the device.</summary>
+    /// <summary>Only https endpoints (plain http only on loopback, for tests) are uploaded to; anything else keeps the events on the device.</summary>
     public static bool IsUploadAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     public void SetScreen(string screen) { Screen = screen ?? ""; Record("screen", screen); }
     public void SetAdvertisingId(string id) => Record("ad_id", id);
@@ -79,7 +79,7 @@ public sealed class OwnAnalyticsAgent : IDisposable
     public void SetUid(string id) { Uid = id ?? ""; Record("uid", id); }
 
     public void SetUserProperty(string key, string value) =>
-        _report.Append("user_property", ReportMembers.Of(("key", key), ("value", value)));
+        _report.Append("user_property", ReportMembers.Of(("key", key), ("value", ReportMembers.PropertyValue(key, value))));
 
     public void SetEnableErrorLog(bool enabled) => ErrorLogEnabled = enabled;
 
@@ -189,7 +189,9 @@ public sealed class OwnAnalyticsAgent : IDisposable
         else callback(text);
     }
 
-    private void Record(string what, string? value) => _report.Append(what, ReportMembers.Of(("value", value)));
+    // Every value recorded this way is an id.
+    private void Record(string what, string? value) =>
+        _report.Append(what, ReportMembers.Of(("value", what == "screen" ? value : ReportMembers.MaskId(value))));
 
     /// <summary>Stops uploading (quit); pending events stay in the report file only.</summary>
     public void Dispose()

@@ -119,6 +119,29 @@ public sealed class ReportFile
 /// <summary>Small helpers for building the members of a record.</summary>
 public static class ReportMembers
 {
+    /// <summary>Property keys whose values identify the user or the device.</summary>
+    public static readonly HashSet<string> IdentifierKeys = new(StringComparer.Ordinal)
+    {
+        "user_id", "uid", "device_id", "adjust_id", "ad_id", "android_id", "idfv", "idfa", "firebase_id", "installation_id", "attribution_id",
+    };
+
+    /// <summary>
+    /// An identifier as a report file keeps it: its last four characters, so a person can tell ids apart
+    /// without the file holding them in clear.
+    /// </summary>
+    public static string MaskId(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return "";
+        return id.Length <= 4 ? new string('*', id.Length) : new string('*', id.Length - 4) + id[^4..];
+    }
+
+    /// <summary>The value of a property as a report file keeps it: identifiers masked.</summary>
+    public static string? PropertyValue(string key, string? value) => IdentifierKeys.Contains(key) ? MaskId(value) : value;
+
+    /// <summary>A "key=value;..." device text with its android id masked.</summary>
+    public static string MaskDeviceText(string? text) =>
+        System.Text.RegularExpressions.Regex.Replace(text ?? "", "(androidId=)([^;]*)", m => m.Groups[1].Value + MaskId(m.Groups[2].Value));
+
     public static IEnumerable<KeyValuePair<string, object?>> Of(params (string Key, object? Value)[] members) =>
         members.Select(m => new KeyValuePair<string, object?>(m.Key, m.Value));
 

@@ -95,7 +95,8 @@ public class AnalyticsCoreTests : AnalyticsFixture
         Assert.Equal("second-0002", Backends.Own.Uid);
         Assert.Equal("second-0002", Backends.AppServices.UserId);
         var props = EventsOf(Backends.Own.Report, "user_property").Where(r => (string)r["key"]! == "user_id").Select(r => (string)r["value"]!);
-        Assert.Equal(["second-0002"], props);
+        Assert.Equal([ReportMembers.MaskId("second-0002")], props);
+        Assert.DoesNotContain(Backends.Own.Report.Lines, l => l.Contains("second-0002") || l.Contains("first-0001"));
     }
 
     [Fact]
