@@ -20,9 +20,12 @@ public sealed record BuildOptions
     public string? BuiltInRoot { get; init; }
     public GameSettings Settings { get; init; } = new();
     public string Platform { get; init; } = "Android";
-    /// <summary>How many of the first main-line levels ship packaged (their package and thumbnails).</summary>
-    public int PackagedLevels { get; init; } = 1;
-    public int PackagedThumbnails { get; init; } = 2;
+    /// <summary>
+    /// How many of the first main-line levels ship packaged (their package and thumbnails). The desktop
+    /// has no content server by default, so every level ships and the whole main line plays offline.
+    /// </summary>
+    public int PackagedLevels { get; init; } = int.MaxValue;
+    public int PackagedThumbnails { get; init; } = int.MaxValue;
     public string LevelGeneration { get; init; } = "1";
     public long Timestamp { get; init; }
 }
