@@ -45,6 +45,8 @@ internal sealed class CountingLevelRun : IPuzzleLevelRun
     public void CheckNextLevel(int step) => CheckNextLevelCalls.Add(step);
     public void ExitGame(bool fromWelcome, bool isWin) => Calls.Add($"ExitGame({fromWelcome},{isWin})");
     public void ResetLevelDuration() => Calls.Add("ResetLevelDuration");
+    public int DurationTicks;
+    public void LevelDurationUpdate() => DurationTicks++;
     public void CheckDownloadNextLevelRes(ALevel level) => Calls.Add("Prefetch");
     public void StartGame(string psdID, StartMode startMode, LevelType levelType) => Calls.Add($"StartGame({psdID})");
     public ALevel? GetCurrentLevel() => Level;

@@ -197,4 +197,15 @@ public class StageProgressTests : PlayUiFixture
         Assert.Equal(1, done);
         Assert.Equal(UIGameView.TrayLength(8, view.MaxPatchSize), view.patchesPool.Rect.Size.X, 2);
     }
+
+    [Fact]
+    public void Play_time_counts_whole_seconds_until_the_level_is_won()
+    {
+        var view = OpenView();
+        Host.StepSeconds(3.05);
+        Assert.Equal(3, Run.DurationTicks);
+        Host.Run(() => { UIManager.Instance.Initialize(); view.GameWin(false, false); });
+        Host.StepSeconds(2);
+        Assert.Equal(3, Run.DurationTicks);
+    }
 }

@@ -26,6 +26,7 @@ public sealed class GameManagerLevelRun : IPuzzleLevelRun
     public void CheckNextLevel(int step) => M.CheckNextLevel(step);
     public void ExitGame(bool fromWelcome, bool isWin) => M.ExitGame(fromWelcome, isWin);
     public void ResetLevelDuration() => M.ResetLevelDuration();
+    public void LevelDurationUpdate() => M.LevelDurationUpdate();
     public void CheckDownloadNextLevelRes(ALevel level) => M.CheckDownloadNextLevelRes(level);
     public void StartGame(string psdID, StartMode startMode, LevelType levelType) => M.StartGame(psdID, startMode, levelType);
 

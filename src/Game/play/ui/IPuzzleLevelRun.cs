@@ -29,6 +29,7 @@ public interface IPuzzleLevelRun
     void CheckNextLevel(int step);
     void ExitGame(bool fromWelcome, bool isWin);
     void ResetLevelDuration();
+    void LevelDurationUpdate();
     void CheckDownloadNextLevelRes(ALevel level);
     void StartGame(string psdID, StartMode startMode, LevelType levelType);
 

@@ -364,6 +364,7 @@ public sealed partial class UIGameView
     {
         CancelToken();
         StopTipsTimer();
+        StopLevelDuration();
         var run = Run;
         var level = run?.GetCurrentLevel();
         if (level?.psdID != null) PlayerData.Instance.AddUsedFreeCount(level.psdID, int.MaxValue);

@@ -50,6 +50,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     private bool _hasStartDownloadNextLevel;
     private bool _isClose;
     private int _autoTipsTimer;
+    private int _levelDurationTimer;
     private int _autoPlayTimer;
     private int _tipsTimerId = -1;
     private int _hideStageEndFxTimer = -1;
@@ -230,6 +231,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         btnRemoveAD?.SetActive(!firstLevel && !removed);
         btnBack?.SetActive(!firstLevel || Run?.IsReplay == true);
         Run?.ResetLevelDuration();
+        _levelDurationTimer = Timer.Instance.SetInterval(1f, () => Run?.LevelDurationUpdate());
     }
 
     private void AutoTipsTick()
@@ -570,6 +572,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         EventManager.RemoveListenner(GameDefine.Event.CUR_STAGE_LAST_DOT_COMPLETE, OnLastDotComplete);
         EventManager.RemoveListenner(GameDefine.Event.MATCH_STAGE_SUCCESS, StageComplete);
         StopTipsTimer();
+        StopLevelDuration();
         PlayUiSeams.TrackLevelEnd?.Invoke(this);
         _isClose = true;
     }
@@ -580,6 +583,14 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         if (_autoTipsTimer != 0) { Timer.Instance.Stop(_autoTipsTimer); _autoTipsTimer = 0; }
         if (_autoPlayTimer != 0) { Timer.Instance.Stop(_autoPlayTimer); _autoPlayTimer = 0; }
         if (_tipsTimerId != -1) { Timer.Instance.Stop(_tipsTimerId); _tipsTimerId = -1; }
+    }
+
+    /// <summary>The play-time count runs from the start until the level is won or the screen goes.</summary>
+    private void StopLevelDuration()
+    {
+        if (_levelDurationTimer == 0 || !Coroutiner.HasInstance) return;
+        Timer.Instance.Stop(_levelDurationTimer);
+        _levelDurationTimer = 0;
     }
 
     private void CancelToken()

@@ -110,6 +110,13 @@ public sealed class UIGameWin : UIBase
                 Tweens.MoveLocalY(w, -144, 1f);
             });
         }
+        if (_curLevel is { type: LevelType.Story, psdID: { } storyPsd })
+        {
+            var story = PlayUiSeams.GetStoryOfLevel?.Invoke(storyPsd);
+            var onContinue = model?.GetStartMode() != StartMode.Continue || story?.IsLast == true;
+            var label = (onContinue ? btnContinue : btnMain)?.Find("label")?.GetComponent<Label>();
+            if (label != null) label.Text = UISeams.Translate?.Invoke("Stories") ?? "Stories";
+        }
         _levelEndTimer = Timer.Instance.SetTimeout(3f, LevelEnd);
         FadeIn(txtTitle);
         FadeIn(imgFlag);
