@@ -37,6 +37,7 @@ public static class GameComposition
         ContentModule.Register();
         PlayModule.Register();
         PlayTemplates.Register(UISeams.Templates(host.World));
+        AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         UIManager.ConnectStartup();
         WidgetsRegistration.Register();
         return GameBootstrap.Start(host, builder.Build());
@@ -48,6 +49,9 @@ public sealed class GameStartOptionsBuilder(DataFolder data)
 {
     public DataFolder Data { get; } = data;
     public SdkStartOptions Sdk { get; set; } = new();
+
+    /// <summary>No identity host or collector by default: the backends only write their files in the data folder.</summary>
+    public AnalyticsOptions Analytics { get; set; } = new();
     public Func<DataFolder, GameStartOptions>? Options { get; set; }
 
     public GameStartOptions Build() => Options?.Invoke(Data) ?? new GameStartOptions { Data = Data };

@@ -23,7 +23,11 @@ public sealed class LaunchTests : IDisposable
     public void First_launch_runs_the_road_to_its_end_and_opens_the_first_level()
     {
         using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
-        var game = GameComposition.Launch(host, new DataFolder(_root), b => b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false });
+        var game = GameComposition.Launch(host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+        });
 
         Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish: " + Errors());
         Assert.True(host.StepUntil(() => UIManager.Instance.ContainsUI(UIID.UIGameView), 1200),

@@ -9,6 +9,7 @@ internal static class ProcessState
     public static void Reset()
     {
         PlayUi.PlayThroughTests.ResetState();
+        AnalyticsRegistration.ResetProcessState();
         TuvoSDK.ResetPurchaseState();
         TuvoIAP.ResetInstance();
         TuvoProducts.Reset();
