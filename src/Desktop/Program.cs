@@ -9,18 +9,26 @@ public static class Program
 {
     public const string Title = "Puzzle Game";
 
+    /// <summary>Plays the opening level to the win by itself and exits 0 only if it was won.</summary>
+    public const string AutoplayOption = "--autoplay";
+
     public static int Main(string[] args)
     {
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
+        var autoplay = options.Extra.Remove(AutoplayOption);
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption}");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
+        // With --autoplay the screenshot is of the level-complete screen, taken when the run ends.
+        var autoplayShot = autoplay ? options.ScreenshotPath : null;
+        if (autoplay) options.ScreenshotPath = null;
+
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
+        try { return options.Headless ? RunHeadless(options, autoplay) : RunWindow(options, autoplay, autoplayShot); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -44,24 +52,33 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options)
+    private static int RunHeadless(HostOptions options, bool autoplay)
     {
         using var host = new HeadlessHost(options);
         StartGame(host, options);
+        if (autoplay)
+        {
+            var driver = Autoplay.Attach(host, null, null, null);
+            host.StepUntil(() => driver.Finished, Autoplay.FrameLimit + 1);
+            return driver.Won ? 0 : 1;
+        }
         host.Step(Math.Max(1, options.Frames));
         Console.WriteLine($"headless: {host.Recorder.FramesRendered} frames, {host.Recorder.LastFrame.Count} draws in the last");
         return 0;
     }
 
-    private static int RunWindow(HostOptions options)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot)
     {
         try
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
             StartGame(host, options);
+            Autoplay? driver = autoplay
+                ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true })
+                : null;
             host.RunUntilQuit();
-            return 0;
+            return driver == null || driver.Won ? 0 : 1;
         }
         catch (WindowUnavailableException e)
         {

@@ -312,7 +312,7 @@ public sealed partial class GameManager
         var name = levelData.GameABName();
         if (!PathTools.TryGetSavePath(name, out var savePath)) return;
         var root = (PlaySeams.ContentDownloadRoot?.Invoke() ?? "").TrimEnd('/');
-        if (!Uri.TryCreate(root, UriKind.Absolute, out _))
+        if (!Uri.TryCreate(root, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttps && server.Scheme != Uri.UriSchemeHttp))
         {
             // With no content server the shipped packages are all there is; nothing to fetch ahead.
             Log.I("GameManager abName = " + name + " not prefetched: no content server is configured");

@@ -32,6 +32,7 @@ public sealed class LaunchTests : IDisposable
         Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish: " + Errors());
         Assert.True(host.StepUntil(() => UIManager.Instance.ContainsUI(UIID.UIGameView), 1200),
             "the first level did not open: " + Errors());
+        host.Step(180); // the first stage sets up and the next level would be fetched ahead
         // An offline desktop with no content server runs on the shipped content without a single error.
         Assert.True(!_log.Lines.Any(l => l.Level == LogLevel.Error), Errors());
     }
