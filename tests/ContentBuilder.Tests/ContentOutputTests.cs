@@ -75,7 +75,7 @@ public sealed class ContentOutputTests(BuildFixture build)
         foreach (var name in versions["buildinAssets"]!.Select(t => (string)t!))
             Assert.True(File.Exists(Path.Combine(packaged, name)), $"listed as packaged but missing: {name}");
         // The packaged-prefix lookup of the first level finds its package, named with its generation.
-        var first = build.Result.Levels[0].Spec.PsdId;
+        var first = build.Result.Levels[0].Recipe.PsdId;
         Assert.Contains(versions["buildinAssets"]!, t => ((string)t!).Contains(ContentNames.LevelPrefix + first + "_", StringComparison.Ordinal)
                                                          && ((string)t!).EndsWith("_generation=1.ab", StringComparison.Ordinal));
 

@@ -38,12 +38,12 @@ public sealed class LevelPackageTests(BuildFixture build)
     {
         var level = build.Result.Levels[index];
         using var bundle = Bundle.Open(level.Package);
-        var db = PatchDb(bundle, level.Spec.PsdId);
+        var db = PatchDb(bundle, level.Recipe.PsdId);
 
         foreach (var (name, token) in db)
         {
             var entry = (JObject)token!;
-            var picture = PictureOf(level.Spec.PsdId, name, entry);
+            var picture = PictureOf(level.Recipe.PsdId, name, entry);
             Assert.True(bundle.Contains(picture), $"{name}: no picture {picture}");
             var tex = bundle.LoadTexture(picture);
             var x = (float)entry["pos"]![0]!;
@@ -53,7 +53,7 @@ public sealed class LevelPackageTests(BuildFixture build)
             Assert.InRange(y - tex.Height / 2f, -0.5f, H);
             Assert.InRange(y + tex.Height / 2f, 0, H + 0.5f);
         }
-        Assert.Equal(new[] { W, H }, new[] { bundle.LoadTexture(PictureOf(level.Spec.PsdId, "base", (JObject)db["base"]!)).Width, bundle.LoadTexture(PictureOf(level.Spec.PsdId, "base", (JObject)db["base"]!)).Height });
+        Assert.Equal(new[] { W, H }, new[] { bundle.LoadTexture(PictureOf(level.Recipe.PsdId, "base", (JObject)db["base"]!)).Width, bundle.LoadTexture(PictureOf(level.Recipe.PsdId, "base", (JObject)db["base"]!)).Height });
         Assert.Equal("finish", (string)db["finish"]!["tag"]!);
     }
 
@@ -65,11 +65,11 @@ public sealed class LevelPackageTests(BuildFixture build)
     {
         var level = build.Result.Levels[index];
         using var bundle = Bundle.Open(level.Package);
-        var db = PatchDb(bundle, level.Spec.PsdId);
+        var db = PatchDb(bundle, level.Recipe.PsdId);
         var patches = db.Properties().Where(p => (string)p.Value["tag"]! == "patch").ToList();
 
-        for (var s = 1; s <= level.Spec.StagePatches.Length; s++)
-            Assert.Equal(level.Spec.StagePatches[s - 1], patches.Count(p => (int)p.Value["stage"]! == s));
+        for (var s = 1; s <= level.Recipe.StagePatches.Length; s++)
+            Assert.Equal(level.Recipe.StagePatches[s - 1], patches.Count(p => (int)p.Value["stage"]! == s));
         foreach (var p in patches)
         {
             Assert.Contains("patch_", p.Name);
@@ -80,7 +80,7 @@ public sealed class LevelPackageTests(BuildFixture build)
             Assert.Equal((int)p.Value["stage"]!, (int)line["stage"]!);
             Assert.Equal(p.Value["pos"]!.ToString(), line["pos"]!.ToString());
         }
-        Assert.Equal(level.Spec.WithRole, db["role_0"] != null);
+        Assert.Equal(level.Recipe.WithRole, db["role_0"] != null);
     }
 
     [Theory]
@@ -92,10 +92,10 @@ public sealed class LevelPackageTests(BuildFixture build)
         // a y measured from the top instead of the bottom would land it elsewhere.
         var level = build.Result.Levels[index];
         using var bundle = Bundle.Open(level.Package);
-        var db = PatchDb(bundle, level.Spec.PsdId);
+        var db = PatchDb(bundle, level.Recipe.PsdId);
         var top = db.Properties().Last(p => (string)p.Value["tag"]! is "patch" or "auto");
-        using var piece = SKBitmap.Decode(bundle.LoadBytes(PictureOf(level.Spec.PsdId, top.Name, (JObject)top.Value)));
-        using var finish = SKBitmap.Decode(bundle.LoadBytes(ContentNames.LevelFolder(level.Spec.PsdId) + "/Texture/finish.png"));
+        using var piece = SKBitmap.Decode(bundle.LoadBytes(PictureOf(level.Recipe.PsdId, top.Name, (JObject)top.Value)));
+        using var finish = SKBitmap.Decode(bundle.LoadBytes(ContentNames.LevelFolder(level.Recipe.PsdId) + "/Texture/finish.png"));
         var x = (float)top.Value["pos"]![0]!;
         var y = (float)top.Value["pos"]![1]!;
         var left = (int)MathF.Round(x - piece.Width / 2f);
@@ -118,7 +118,7 @@ public sealed class LevelPackageTests(BuildFixture build)
     [Fact]
     public void The_main_line_plan_has_what_the_early_game_needs()
     {
-        var plan = build.Result.Levels.Select(l => l.Spec).ToList();
+        var plan = build.Result.Levels.Select(l => l.Recipe).ToList();
         Assert.True(plan.Count >= 30);
         Assert.Single(plan[0].StagePatches);
         Assert.InRange(plan[0].OperableCount, 2, 5);

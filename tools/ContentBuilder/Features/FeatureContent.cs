@@ -27,7 +27,7 @@ public static class FeatureContent
         foreach (var story in stories)
         {
             var levels = new JArray();
-            foreach (var spec in story.Levels) levels.Add(new JArray(spec.PsdId, G, G, G, Level(spec, seed, args, files)));
+            foreach (var recipe in story.Levels) levels.Add(new JArray(recipe.PsdId, G, G, G, Level(recipe, seed, args, files)));
             storyDb.Add(new JArray(story.Id, levels, JsonConvert.SerializeObject(story.Prices), G, story.Levels[^1].PsdId, story.Tag, story.CoverName, G));
             Put(files, Bundle("332_assets_bundles_storytextures_story_cover" + story.CoverName + "_png",
                 (Root + "/StoryTextures/story_cover" + story.CoverName + ".png", FeatureArt.Cover(seed, story.CoverName))), args);
@@ -85,9 +85,9 @@ public static class FeatureContent
         foreach (var stage in a.Stages)
         {
             var subs = new JObject();
-            foreach (var (key, spec, star, anim, coin) in stage.SubLevels)
+            foreach (var (key, recipe, star, anim, coin) in stage.SubLevels)
             {
-                var row = new JArray(spec.PsdId, G, G, G, Level(spec, seed, args, files), star);
+                var row = new JArray(recipe.PsdId, G, G, G, Level(recipe, seed, args, files), star);
                 if (anim != null || coin != null) row.Add(anim.HasValue ? anim.Value : JValue.CreateNull());
                 if (coin != null) row.Add(coin.Value);
                 subs[key] = row;
@@ -152,16 +152,16 @@ public static class FeatureContent
         return rows;
     }
 
-    private static string Level(LevelSpec spec, int seed, EncryptAgs args, SortedDictionary<string, byte[]> files)
+    private static string Level(LevelRecipe recipe, int seed, EncryptAgs args, SortedDictionary<string, byte[]> files)
     {
-        var pictures = LevelPictures.Draw(spec, seed, PuzzleArt.PictureWidth, PuzzleArt.PictureHeight);
-        var folder = ContentNames.LevelFolder(spec.PsdId);
-        var package = new BundleWriter(ContentNames.Level(spec.PsdId));
+        var pictures = LevelPictures.Draw(recipe, seed, PuzzleArt.PictureWidth, PuzzleArt.PictureHeight);
+        var folder = ContentNames.LevelFolder(recipe.PsdId);
+        var package = new BundleWriter(ContentNames.Level(recipe.PsdId));
         package.AddText(folder + "/PatchDB.json", pictures.PatchDbJson());
         foreach (var p in pictures.Pictures) package.AddTexture(folder + "/" + p.RelativePath, p.Png);
-        var hash = Put(files, (ContentNames.Level(spec.PsdId), package.ToArray()), args);
-        Put(files, Bundle(ContentNames.ThumbnailBad(spec.PsdId)[..^3], (ContentNames.ThumbnailBadAsset(spec.PsdId), pictures.BadThumbnail)), args);
-        Put(files, Bundle(ContentNames.ThumbnailFinish(spec.PsdId)[..^3], (ContentNames.ThumbnailFinishAsset(spec.PsdId), pictures.FinishThumbnail)), args);
+        var hash = Put(files, (ContentNames.Level(recipe.PsdId), package.ToArray()), args);
+        Put(files, Bundle(ContentNames.ThumbnailBad(recipe.PsdId)[..^3], (ContentNames.ThumbnailBadAsset(recipe.PsdId), pictures.BadThumbnail)), args);
+        Put(files, Bundle(ContentNames.ThumbnailFinish(recipe.PsdId)[..^3], (ContentNames.ThumbnailFinishAsset(recipe.PsdId), pictures.FinishThumbnail)), args);
         return hash;
     }
 

@@ -5,11 +5,11 @@ using ContentBuilder.Levels;
 namespace ContentBuilder.Features;
 
 /// <summary>One sample story: its id, its pictures, its prices by region and its names in three languages.</summary>
-public sealed record StoryPlan(string Id, string CoverName, string Tag, IReadOnlyDictionary<string, int> Prices, IReadOnlyList<LevelSpec> Levels,
+public sealed record StoryPlan(string Id, string CoverName, string Tag, IReadOnlyDictionary<string, int> Prices, IReadOnlyList<LevelRecipe> Levels,
     string NameEn, string NameAr, string NameJa);
 
 /// <summary>One stage of an activity map: its sub levels by level key and the gift for finishing it.</summary>
-public sealed record ActivityStagePlan(int Stage, IReadOnlyList<(string Key, LevelSpec Level, int UnlockStar, int? AnimType, int? UnlockCoin)> SubLevels,
+public sealed record ActivityStagePlan(int Stage, IReadOnlyList<(string Key, LevelRecipe Level, int UnlockStar, int? AnimType, int? UnlockCoin)> SubLevels,
     IReadOnlyList<(string Id, string Num)> Rewards);
 
 /// <summary>
@@ -30,7 +30,7 @@ public static class FeaturePlan
     {
         var r = SeededRandom.For(seed, "stories");
         var next = FirstStoryPsdId;
-        IReadOnlyList<LevelSpec> Levels(int count) => Enumerable.Range(0, count).Select(_ => Spec(r, next++)).ToList();
+        IReadOnlyList<LevelRecipe> Levels(int count) => Enumerable.Range(0, count).Select(_ => Recipe(r, next++)).ToList();
         return
         [
             new("1", "meadow", "", new Dictionary<string, int> { ["DEFAULT"] = 0 }, Levels(4), "Meadow Mornings", "صباحات المرج", "草原の朝"),
@@ -44,7 +44,7 @@ public static class FeaturePlan
         var r = SeededRandom.For(seed, "activities");
         var next = FirstActivityLevelPsdId;
         IReadOnlyList<ActivityStagePlan> Stages(params int[] perStage) => perStage.Select((count, i) => new ActivityStagePlan(i + 1,
-            Enumerable.Range(1, count).Select(k => (k.ToString(CultureInfo.InvariantCulture), Spec(r, next++), 2 * (i + 1) + k,
+            Enumerable.Range(1, count).Select(k => (k.ToString(CultureInfo.InvariantCulture), Recipe(r, next++), 2 * (i + 1) + k,
                 k == 2 ? (int?)1 : null, k == count && i > 0 ? (int?)50 : null)).ToList(),
             i == perStage.Length - 1
                 ? [("1001", "2"), ("1002", "1"), ("1003", "1")]
@@ -60,11 +60,11 @@ public static class FeaturePlan
         ];
     }
 
-    private static LevelSpec Spec(SeededRandom r, int psdId)
+    private static LevelRecipe Recipe(SeededRandom r, int psdId)
     {
         var stages = new int[r.Next(1, 3)];
         for (var s = 0; s < stages.Length; s++) stages[s] = r.Next(3, 8);
         var autos = stages.Select((_, s) => s == stages.Length - 1 ? 2 : 1).ToArray();
-        return new LevelSpec(psdId.ToString(CultureInfo.InvariantCulture), stages, autos, false, "");
+        return new LevelRecipe(psdId.ToString(CultureInfo.InvariantCulture), stages, autos, false, "");
     }
 }

@@ -34,10 +34,10 @@ public sealed class LevelPictures
     /// Draws the level's scene and cuts it: the background whole, each element to its own bounds. A
     /// piece's <c>pos</c> is the centre of its picture measured from the picture's lower-left corner, y up.
     /// </summary>
-    public static LevelPictures Draw(LevelSpec spec, int seed, int width, int height)
+    public static LevelPictures Draw(LevelRecipe recipe, int seed, int width, int height)
     {
-        var r = SeededRandom.For(seed, "level:" + spec.PsdId);
-        var scene = SceneGenerator.Generate(r, width, height, spec.StagePatches, spec.StageAutos, spec.WithRole);
+        var r = SeededRandom.For(seed, "level:" + recipe.PsdId);
+        var scene = SceneGenerator.Generate(r, width, height, recipe.StagePatches, recipe.StageAutos, recipe.WithRole);
         var patches = new List<PatchRecord>();
         var pictures = new List<LevelPicture>();
         var centre = (X: width / 2f, Y: height / 2f);

@@ -3,7 +3,7 @@ using ContentBuilder.Art;
 namespace ContentBuilder.Levels;
 
 /// <summary>What one level is made of: its picture id, its stages and how it is tagged.</summary>
-public sealed record LevelSpec(string PsdId, int[] StagePatches, int[] StageAutos, bool WithRole, string Tags)
+public sealed record LevelRecipe(string PsdId, int[] StagePatches, int[] StageAutos, bool WithRole, string Tags)
 {
     public int OperableCount => StagePatches.Sum();
 }
@@ -30,11 +30,11 @@ public static class LevelPlan
         [6, 19],
     ];
 
-    public static IReadOnlyList<LevelSpec> Build(int seed, int count)
+    public static IReadOnlyList<LevelRecipe> Build(int seed, int count)
     {
         if (count < 1) throw new ArgumentOutOfRangeException(nameof(count), count, "At least one level.");
         var r = SeededRandom.For(seed, "plan");
-        var list = new List<LevelSpec>(count);
+        var list = new List<LevelRecipe>(count);
         for (var i = 0; i < count; i++)
         {
             int[] stages;
@@ -47,7 +47,7 @@ public static class LevelPlan
             var autos = i == 0 ? new int[stages.Length] : stages.Select((_, s) => s == stages.Length - 1 ? 2 : 1).ToArray();
             // Every fourth level from the third on is also offered as a daily picture.
             var tags = i >= 2 && i % 4 == 2 ? "daily" : i >= 3 && i % 4 == 3 ? "daily,new" : "";
-            list.Add(new LevelSpec((FirstPsdId + i).ToString(System.Globalization.CultureInfo.InvariantCulture), stages, autos, stages.Length > 1, tags));
+            list.Add(new LevelRecipe((FirstPsdId + i).ToString(System.Globalization.CultureInfo.InvariantCulture), stages, autos, stages.Length > 1, tags));
         }
         return list;
     }

@@ -31,7 +31,7 @@ public sealed record BuildOptions
 }
 
 /// <summary>What one level became: its database row and its stored bundles.</summary>
-public sealed record LevelOutput(LevelSpec Spec, string Generation, byte[] Package, byte[] BadThumbnail, byte[] FinishThumbnail, string GameHash, LevelPictures Pictures);
+public sealed record LevelOutput(LevelRecipe Recipe, string Generation, byte[] Package, byte[] BadThumbnail, byte[] FinishThumbnail, string GameHash, LevelPictures Pictures);
 
 public sealed record BuildResult(IReadOnlyList<LevelOutput> Levels, string MainLineDb, string VersionsJson, string ManifestFile, string ManifestJson, IReadOnlyList<ManifestBundle> Bundles, IReadOnlyDictionary<string, byte[]> BuiltInArt)
 {
@@ -48,9 +48,9 @@ public static class ContentBuild
     {
         var args = Cipher(o);
         var plan = LevelPlan.Build(o.Seed, o.LevelCount);
-        var levels = plan.Select(spec => BuildLevel(spec, o, args)).ToList();
+        var levels = plan.Select(recipe => BuildLevel(recipe, o, args)).ToList();
 
-        var mainLine = new JArray(levels.Select(l => new JArray(l.Spec.PsdId, l.Generation, l.Generation, l.Generation, l.GameHash, l.Spec.Tags)));
+        var mainLine = new JArray(levels.Select(l => new JArray(l.Recipe.PsdId, l.Generation, l.Generation, l.Generation, l.GameHash, l.Recipe.Tags)));
         var mainLineDb = mainLine.ToString(Formatting.Indented);
 
         var features = FeatureContent.Build(o.Seed, args);
@@ -62,11 +62,11 @@ public static class ContentBuild
         var builtInNames = new List<string>();
         builtInNames.AddRange(bundles.Select(b => b.NameWithAppendHash));
         foreach (var l in levels.Take(o.PackagedLevels))
-            builtInNames.Add(ContentNames.Packaged(ContentNames.Level(l.Spec.PsdId), l.Generation));
+            builtInNames.Add(ContentNames.Packaged(ContentNames.Level(l.Recipe.PsdId), l.Generation));
         foreach (var l in levels.Take(o.PackagedThumbnails))
         {
-            builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailBad(l.Spec.PsdId), l.Generation));
-            builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Spec.PsdId), l.Generation));
+            builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailBad(l.Recipe.PsdId), l.Generation));
+            builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Recipe.PsdId), l.Generation));
         }
         var versions = new JObject
         {
@@ -90,21 +90,21 @@ public static class ContentBuild
         return result;
     }
 
-    private static LevelOutput BuildLevel(LevelSpec spec, BuildOptions o, EncryptAgs args)
+    private static LevelOutput BuildLevel(LevelRecipe recipe, BuildOptions o, EncryptAgs args)
     {
-        var pictures = LevelPictures.Draw(spec, o.Seed, PuzzleArt.PictureWidth, PuzzleArt.PictureHeight);
-        var folder = ContentNames.LevelFolder(spec.PsdId);
-        var package = new BundleWriter(ContentNames.Level(spec.PsdId));
+        var pictures = LevelPictures.Draw(recipe, o.Seed, PuzzleArt.PictureWidth, PuzzleArt.PictureHeight);
+        var folder = ContentNames.LevelFolder(recipe.PsdId);
+        var package = new BundleWriter(ContentNames.Level(recipe.PsdId));
         package.AddText(folder + "/PatchDB.json", pictures.PatchDbJson());
         foreach (var p in pictures.Pictures) package.AddTexture(folder + "/" + p.RelativePath, p.Png);
         var stored = PackageCipher.Encipher(package.ToArray(), args);
 
-        var bad = PackageCipher.Encipher(new BundleWriter(ContentNames.ThumbnailBad(spec.PsdId))
-            .AddTexture(ContentNames.ThumbnailBadAsset(spec.PsdId), pictures.BadThumbnail).ToArray(), args);
-        var finish = PackageCipher.Encipher(new BundleWriter(ContentNames.ThumbnailFinish(spec.PsdId))
-            .AddTexture(ContentNames.ThumbnailFinishAsset(spec.PsdId), pictures.FinishThumbnail).ToArray(), args);
+        var bad = PackageCipher.Encipher(new BundleWriter(ContentNames.ThumbnailBad(recipe.PsdId))
+            .AddTexture(ContentNames.ThumbnailBadAsset(recipe.PsdId), pictures.BadThumbnail).ToArray(), args);
+        var finish = PackageCipher.Encipher(new BundleWriter(ContentNames.ThumbnailFinish(recipe.PsdId))
+            .AddTexture(ContentNames.ThumbnailFinishAsset(recipe.PsdId), pictures.FinishThumbnail).ToArray(), args);
         // The level record's hash is that of the file as stored, enciphered or not.
-        return new LevelOutput(spec, o.LevelGeneration, stored, bad, finish, Utility.Verifier.ComputeHash(stored), pictures);
+        return new LevelOutput(recipe, o.LevelGeneration, stored, bad, finish, Utility.Verifier.ComputeHash(stored), pictures);
     }
 
     private static (List<ManifestBundle>, Dictionary<string, string[]>) BuildManifestBundles(BuildOptions o, EncryptAgs args, string mainLineDb, FeatureOutput features)
@@ -178,9 +178,9 @@ public static class ContentBuild
         foreach (var (name, data) in r.Features.CdnFiles) Write(content, name, data);
         foreach (var l in r.Levels)
         {
-            Write(content, ContentNames.Level(l.Spec.PsdId), l.Package);
-            Write(content, ContentNames.ThumbnailBad(l.Spec.PsdId), l.BadThumbnail);
-            Write(content, ContentNames.ThumbnailFinish(l.Spec.PsdId), l.FinishThumbnail);
+            Write(content, ContentNames.Level(l.Recipe.PsdId), l.Package);
+            Write(content, ContentNames.ThumbnailBad(l.Recipe.PsdId), l.BadThumbnail);
+            Write(content, ContentNames.ThumbnailFinish(l.Recipe.PsdId), l.FinishThumbnail);
         }
         Write(base_, "versions.json", Utf8(r.VersionsJson));
         Write(base_, r.ManifestFile, Utf8(r.ManifestJson));
@@ -203,11 +203,11 @@ public static class ContentBuild
         Write(bundles, r.ManifestFile, Utf8(r.ManifestJson));
         foreach (var b in r.Bundles) Write(bundles, b.NameWithAppendHash, b.Stored);
         foreach (var l in r.Levels.Take(o.PackagedLevels))
-            Write(bundles, ContentNames.Packaged(ContentNames.Level(l.Spec.PsdId), l.Generation), l.Package);
+            Write(bundles, ContentNames.Packaged(ContentNames.Level(l.Recipe.PsdId), l.Generation), l.Package);
         foreach (var l in r.Levels.Take(o.PackagedThumbnails))
         {
-            Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailBad(l.Spec.PsdId), l.Generation), l.BadThumbnail);
-            Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Spec.PsdId), l.Generation), l.FinishThumbnail);
+            Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailBad(l.Recipe.PsdId), l.Generation), l.BadThumbnail);
+            Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Recipe.PsdId), l.Generation), l.FinishThumbnail);
         }
         foreach (var (path, png) in r.BuiltInArt)
             AtomicFile.WriteAllBytes(SafePath.Combine(root, path), png);
