@@ -89,11 +89,36 @@ public static class MenuSeams
             if (p.CanWrite) p.SetValue(null, null);
     }
 
+    /// <summary>
+    /// A picture bundle, or null when it cannot be had (the picture then stays as it is: a missing cover
+    /// or thumbnail is not an error of the screen). A cancelled load ends the awaiting caller.
+    /// </summary>
     internal static async Task<object?> Bundle(string name, string tag, string root, CancellationToken token)
     {
-        if (LoadBundle != null) return await LoadBundle(name, tag, root, token);
-        return await AssetBundleManager.Instance.GetAssetBundleAsyncTask(name, null, null, tag, root, token);
+        try
+        {
+            if (LoadBundle != null) return await LoadBundle(name, tag, root, token);
+            if (!OnDevice(name) && !IsServer(root))
+            {
+                // Neither shipped nor cached, and no content server to ask: there is nothing to wait for.
+                Log.I("[Menu] picture bundle " + name + " is not on this device and no content server is set");
+                return null;
+            }
+            return await AssetBundleManager.Instance.GetAssetBundleAsyncTask(name, null, null, tag, root, token);
+        }
+        catch (OperationCanceledException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException)
+        {
+            Log.W("[Menu] picture bundle " + name + " could not be had: " + e.Message);
+            return null;
+        }
     }
+
+    private static bool OnDevice(string name) =>
+        Versions.IsInStreamingAssets(name) || (PathTools.TryGetSavePath(name, out var path) && File.Exists(path));
+
+    private static bool IsServer(string root) =>
+        Uri.TryCreate(root, UriKind.Absolute, out var server) && (server.Scheme == Uri.UriSchemeHttps || server.Scheme == Uri.UriSchemeHttp);
 
     internal static Sprite? Sprite(string path, object? bundle, string tag)
     {

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.Storage;
+using Engine.UI;
+using Game.Tests.PlayUi;
+using PuzzleGame;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Menu;
+using PuzzleGame.Play;
+
+namespace Game.Tests.Menu;
+
+/// <summary>
+/// The game started as the desktop starts it, on a fresh data folder: level 1 opens, is played to the
+/// win, the level-complete screen leads home, and the main screen starts level 2 through its invitation.
+/// </summary>
+public sealed class MainRoadTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "main-road-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
+    private readonly List<(string Name, string? Psd)> _events = new();
+    private HeadlessHost? _host;
+
+    public MainRoadTests()
+    {
+        Reset();
+        Directory.CreateDirectory(_root);
+        Logger.AddSink(_log);
+    }
+
+    private static void Reset()
+    {
+        Composition.ProcessState.Reset();
+        MenuSeams.Reset();
+        UIMainView.IsMainLineRewardAnim = false;
+    }
+
+    public void Dispose()
+    {
+        Logger.RemoveSink(_log);
+        _host?.Dispose();
+        Reset();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
+
+    private void Tap(Node node)
+    {
+        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
+        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
+        _host.Step(3);
+    }
+
+    [Fact]
+    public void From_launch_through_level_one_home_and_into_level_two()
+    {
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        var host = _host;
+        GameComposition.Launch(host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+        });
+        MenuModule.Register(host.World);
+        var ui = UIManager.Instance;
+
+        // Level 1 opens by itself on the first launch and is played to the end.
+        UIGameView? view = null;
+        Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
+        PuzzleDriver.PlayToTheEnd(host, view!);
+        Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
+        var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
+        Assert.True(host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win.Phase);
+        Assert.True(UIMainView.IsMainLineRewardAnim);
+
+        // Home: the next level is level 2, playable in the carousel's first level cell.
+        var analytics = PuzzleGame.App.GameSeams.LogEvent;
+        GameSeams.LogEvent = (name, data) =>
+        {
+            _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
+            analytics?.Invoke(name, data);
+        };
+        PlaySeams.LogEvent = (name, data) => _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
+        Tap(win.btnMain!);
+        UIMainView? main = null;
+        Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
+        host.Step(5);
+        Assert.Null(ui.GetUI(UIID.UIGameWin));
+        Assert.Equal(1, PlayerData.Instance.GetPlayMaxLevel());
+        var title = main!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!;
+        Assert.Equal("Level 2", title.Text);
+        Assert.Equal("10002", main.CurrentMainLevel!.psdID);
+        // The won level still leads the carousel while its reward animation is pending.
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, main.MainLineLevels.Select(l => l.level));
+        var list = main.galleryLoopList!.loopListView!;
+        Assert.Equal("10001", list.GetShownItemByItemIndex(1)!.GetComponent<UIItemCell>()!.Level!.psdID);
+        Assert.True(list.GetShownItemByItemIndex(2)!.GetComponent<UIItemCell>()!.imgLock!.Node.ActiveSelf);
+
+        // Start: level 2 is one of the first five, so the invitation comes first; play starts the level.
+        Tap(main.btnStart.Node);
+        var welcome = ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack);
+        Assert.NotNull(welcome);
+        Assert.Equal(("10002", false), (welcome!.Level!.psdID, welcome.IsNormalWelcome));
+        Assert.Equal("level2_text", welcome.DescriptionTerm);
+        host.Step(30); // the popup's opening bounce
+        Tap(welcome.btnPlay!.Node);
+
+        Assert.Contains(("START_GAME_BTN_CLICK", "10002"), _events);
+        Assert.Contains(("CONTINUE_GAME_BTN_CLICK", "10002"), _events);
+        Assert.Contains(("GAME_RESOURCE_START_LOADING", "10002"), _events);
+        Assert.Null(ui.GetUI(UIID.UIWelcomeBack));
+
+        // Level 2 loads from the shipped content behind the loading window and is played to the win.
+        UIGameView? second = null;
+        Assert.True(host.StepUntil(() => (second = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 2 did not open:\n" + Recent());
+        Assert.Null(ui.GetUI(UIID.UIMainView));
+        Assert.False(UIMainView.IsMainLineRewardAnim);
+        Assert.Equal("10002", PlayUiSeams.LevelRun!.GetCurrentLevel()!.psdID);
+        PuzzleDriver.PlayToTheEnd(host, second!);
+        Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen for level 2:\n" + Recent());
+        var win2 = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
+        Assert.True(host.StepUntil(() => win2.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win2.Phase);
+
+        // Back home with level 3 next.
+        Tap(win2.btnMain!);
+        UIMainView? back = null;
+        Assert.True(host.StepUntil(() => (back = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
+        host.Step(5);
+        Assert.Equal(2, PlayerData.Instance.GetPlayMaxLevel());
+        Assert.Equal("Level 3", back!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!.Text);
+        Assert.Equal(new[] { 2, 3, 4, 5, 6, 7 }, back.MainLineLevels.Select(l => l.level));
+        Assert.Equal("10003", back.CurrentMainLevel!.psdID);
+        Assert.False(_log.Lines.Any(l => l.Level == LogLevel.Error), "errors on the road:\n" +
+            string.Join("\n", _log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).Take(10)));
+    }
+}
