@@ -99,6 +99,10 @@ public sealed class MainRoadTests : IDisposable
         var list = main.galleryLoopList!.loopListView!;
         Assert.Equal("10001", list.GetShownItemByItemIndex(1)!.GetComponent<UIItemCell>()!.Level!.psdID);
         Assert.True(list.GetShownItemByItemIndex(2)!.GetComponent<UIItemCell>()!.imgLock!.Node.ActiveSelf);
+        // The pictures come from the shipped thumbnails, with no content server.
+        var preview = list.GetShownItemByItemIndex(2)!.GetComponent<UIItemCell>()!;
+        Assert.True(host.StepUntil(() => preview.imgIcon!.Sprite != preview.emptySprite, 120), "the shipped thumbnail never arrived:\n" + Recent());
+        Assert.NotNull(preview.imgIcon!.Sprite!.Texture.Png);
 
         // Start: level 2 is one of the first five, so the invitation comes first; play starts the level.
         Tap(main.btnStart.Node);
