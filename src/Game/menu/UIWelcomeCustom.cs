@@ -215,7 +215,8 @@ public sealed class UIWelcomeCustom : UIPopup
         sldPro?.SetValueWithoutNotify(percent / 100f);
         if (txtPro != null) txtPro.Text = text;
         objProgressNode?.SetActive(true);
-        if (label != null) label.Text = MenuSeams.Translate("Continue") is { Length: > 0 } c ? c : (UISeams.Translate == null ? "Continue" : "");
+        // A play button must never be blank: without a translation the term itself is its label.
+        if (label != null) label.Text = TranslateOrTerm("Continue");
         _hasProgress = true;
     }
 

@@ -72,6 +72,21 @@ public sealed class WelcomeTests : MenuFixture
         Assert.Equal("", w.DescriptionTerm);
     }
 
+    [Theory]
+    [InlineData(null, "Continue")]
+    [InlineData("Weiter", "Weiter")]
+    public void The_continue_label_is_the_translation_or_else_the_term_never_blank(string? translation, string label)
+    {
+        UISeams.Translate = term => term == "Continue" ? translation : null;
+        Passed(2);
+        var level = Config.GetLevel(3, LevelType.MainLine)!;
+        SaveProgress(level, 40, "4/10");
+
+        var w = OpenWelcome(level.psdID!, LevelType.MainLine, false);
+
+        Assert.Equal(label, PlayLabel(w));
+    }
+
     [Fact]
     public void An_invitation_to_level_six_shows_the_finished_picture_without_description()
     {
