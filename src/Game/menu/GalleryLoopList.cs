@@ -36,34 +36,34 @@ public sealed class GalleryLoopList : Component
 
     public SnapListItem? OnGetItemByIndex(SnapScrollList list, int index)
     {
-        if (index < 0 || index >= list.ItemTotalCount) return null;
+        if (index < 0 || index >= list.Count) return null;
         return _onGetItemByIndex?.Invoke(list, index);
     }
 
     public void GoToIndex(int index, float offset)
     {
-        if (loopListView == null || index < 0 || index >= loopListView.ItemTotalCount) return;
-        loopListView.MovePanelToItemIndex(index, offset);
+        if (loopListView == null || index < 0 || index >= loopListView.Count) return;
+        loopListView.JumpToItem(index, offset);
     }
 
     public void SetItemCount(int count, bool resetPos)
     {
-        if (loopListView == null || count == loopListView.ItemTotalCount) return;
-        loopListView.SetListItemCount(count, resetPos);
-        loopListView.RefreshAllShownItem();
+        if (loopListView == null || count == loopListView.Count) return;
+        loopListView.SetCount(count, resetPos);
+        loopListView.RebindShownItems();
     }
 
     /// <summary>The centre scaling of every shown cell, spacers included.</summary>
     public void OnMove()
     {
         if (loopListView == null) return;
-        loopListView.UpdateAllShownItemSnapData();
-        for (var i = 0; i < loopListView.ShownItemCount; i++)
+        loopListView.MeasureCentreDistances();
+        for (var i = 0; i < loopListView.ShownCount; i++)
         {
-            var item = loopListView.GetShownItemByIndex(i);
+            var item = loopListView.ShownItemAt(i);
             var root = item?.GetComponent<UIItemCell>()?.root;
             if (root == null) continue;
-            var s = CentreScale(item!.DistanceWithViewPortSnapCenter);
+            var s = CentreScale(item!.DistanceToCentre);
             root.Rect.LocalScale = new Vector3(s, s, 1);
         }
     }

@@ -13,7 +13,7 @@ public sealed class SnapListItem : Component
     public int ItemIndex { get; internal set; } = -1;
 
     /// <summary>Signed distance of the item's centre to the viewport's centre, as of the last snap-data update.</summary>
-    public float DistanceWithViewPortSnapCenter { get; internal set; }
+    public float DistanceToCentre { get; internal set; }
 
     public SnapScrollList? Owner { get; internal set; }
 
@@ -32,13 +32,13 @@ public sealed record SnapListParams
     public static readonly SnapListParams Default = new();
 
     /// <summary>Seconds the glide to a snap target takes, roughly.</summary>
-    public float SmoothDumpRate { get; init; } = 0.3f;
+    public float GlideSeconds { get; init; } = 0.3f;
 
     /// <summary>Distance (layout units) below which the glide ends on the target.</summary>
-    public float SnapFinishThreshold { get; init; } = 0.1f;
+    public float ArriveDistance { get; init; } = 0.1f;
 
     /// <summary>Scroll speed (units per second) under which a released list starts gliding to the nearest item.</summary>
-    public float SnapVelocityThreshold { get; init; } = 60f;
+    public float RestSpeed { get; init; } = 60f;
 }
 
 /// <summary>
@@ -74,9 +74,9 @@ public sealed class SnapScrollList : Component
 
     public bool SnapEnabled { get; set; } = true;
 
-    public int ItemTotalCount { get; private set; }
+    public int Count { get; private set; }
 
-    public int ShownItemCount => _shown.Count;
+    public int ShownCount => _shown.Count;
 
     /// <summary>How many item objects exist (shown and pooled); a long list scrolled through creates no more than its window needs.</summary>
     public int CreatedItemCount { get; private set; }
@@ -100,8 +100,8 @@ public sealed class SnapScrollList : Component
         get
         {
             var w = 0f;
-            for (var i = 0; i < ItemTotalCount; i++) w += _widths[i];
-            return w + ItemSpacing * Math.Max(0, ItemTotalCount - 1);
+            for (var i = 0; i < Count; i++) w += _widths[i];
+            return w + ItemSpacing * Math.Max(0, Count - 1);
         }
     }
 
@@ -160,7 +160,7 @@ public sealed class SnapScrollList : Component
     // ---- count and refresh ----
 
     /// <summary>A new item count; every shown item is asked for again, from the start when <paramref name="resetPos"/>.</summary>
-    public void SetListItemCount(int count, bool resetPos)
+    public void SetCount(int count, bool resetPos)
     {
         SetItemCountCore(count);
         RecycleAll();
@@ -170,7 +170,7 @@ public sealed class SnapScrollList : Component
     }
 
     /// <summary>Asks the owner again for every item in view, in place.</summary>
-    public void RefreshAllShownItem()
+    public void RebindShownItems()
     {
         RecycleAll();
         Layout();
@@ -179,7 +179,7 @@ public sealed class SnapScrollList : Component
     private void SetItemCountCore(int count)
     {
         count = Math.Max(0, count);
-        ItemTotalCount = count;
+        Count = count;
         while (_widths.Count < count) _widths.Add(DefaultItemWidth);
         if (_widths.Count > count) _widths.RemoveRange(count, _widths.Count - count);
     }
@@ -202,35 +202,35 @@ public sealed class SnapScrollList : Component
 
     // ---- queries ----
 
-    public SnapListItem? GetShownItemByIndex(int shownIndex) =>
+    public SnapListItem? ShownItemAt(int shownIndex) =>
         shownIndex >= 0 && shownIndex < _shown.Count ? _shown[shownIndex] : null;
 
-    public SnapListItem? GetShownItemByItemIndex(int itemIndex) => _shown.Find(i => i.ItemIndex == itemIndex);
+    public SnapListItem? ShownItemFor(int itemIndex) => _shown.Find(i => i.ItemIndex == itemIndex);
 
     /// <summary>The left edge of an item in the content.</summary>
     public float ItemLeft(int index)
     {
         var x = 0f;
-        for (var i = 0; i < index && i < ItemTotalCount; i++) x += _widths[i] + ItemSpacing;
+        for (var i = 0; i < index && i < Count; i++) x += _widths[i] + ItemSpacing;
         return x;
     }
 
-    public float ItemWidth(int index) => index >= 0 && index < ItemTotalCount ? _widths[index] : 0;
+    public float ItemWidth(int index) => index >= 0 && index < Count ? _widths[index] : 0;
 
     /// <summary>Each shown item's signed distance from its centre to the viewport's centre.</summary>
-    public void UpdateAllShownItemSnapData()
+    public void MeasureCentreDistances()
     {
         var centre = ScrollOffset + ViewWidth / 2;
         foreach (var item in _shown)
-            item.DistanceWithViewPortSnapCenter = ItemLeft(item.ItemIndex) + ItemWidth(item.ItemIndex) / 2 - centre;
+            item.DistanceToCentre = ItemLeft(item.ItemIndex) + ItemWidth(item.ItemIndex) / 2 - centre;
     }
 
     // ---- moving ----
 
     /// <summary>Puts the left edge of item <paramref name="index"/> at <paramref name="offset"/> from the viewport's left edge.</summary>
-    public void MovePanelToItemIndex(int index, float offset)
+    public void JumpToItem(int index, float offset)
     {
-        if (index < 0 || index >= ItemTotalCount) return;
+        if (index < 0 || index >= Count) return;
         _snapTarget = -1;
         Scroll?.StopMovement();
         ScrollOffset = Clamp(ItemLeft(index) - offset);
@@ -238,9 +238,9 @@ public sealed class SnapScrollList : Component
     }
 
     /// <summary>Glides item <paramref name="index"/> to the viewport's centre, no faster than <paramref name="speedLimit"/> units per second.</summary>
-    public void SetSnapTargetItemIndex(int index, float speedLimit = float.PositiveInfinity)
+    public void GlideToItem(int index, float speedLimit = float.PositiveInfinity)
     {
-        if (index < 0 || index >= ItemTotalCount) return;
+        if (index < 0 || index >= Count) return;
         _snapTarget = index;
         _snapSpeedLimit = speedLimit > 0 ? speedLimit : float.PositiveInfinity;
         _glideVelocity = 0;
@@ -256,7 +256,7 @@ public sealed class SnapScrollList : Component
         var best = -1;
         var bestDistance = float.MaxValue;
         var x = 0f;
-        for (var i = 0; i < ItemTotalCount; i++)
+        for (var i = 0; i < Count; i++)
         {
             var d = MathF.Abs(x + _widths[i] / 2 - centre);
             if (d < bestDistance) { bestDistance = d; best = i; }
@@ -272,12 +272,12 @@ public sealed class SnapScrollList : Component
         if (dt > 0 && !Scroll.IsDragging)
         {
             var target = _snapTarget;
-            if (target < 0 && SnapEnabled && MathF.Abs(Scroll.Velocity.X) < _params.SnapVelocityThreshold) target = NearestToCentre();
+            if (target < 0 && SnapEnabled && MathF.Abs(Scroll.Velocity.X) < _params.RestSpeed) target = NearestToCentre();
             if (target >= 0)
             {
                 var goal = SnapOffsetOf(target);
                 var now = ScrollOffset;
-                if (MathF.Abs(goal - now) < _params.SnapFinishThreshold)
+                if (MathF.Abs(goal - now) < _params.ArriveDistance)
                 {
                     if (now != goal) ScrollOffset = goal;
                     _snapTarget = -1;
@@ -286,8 +286,8 @@ public sealed class SnapScrollList : Component
                 else
                 {
                     Scroll.StopMovement();
-                    var next = SmoothDamp(now, goal, ref _glideVelocity, MathF.Max(0.01f, _params.SmoothDumpRate), _snapSpeedLimit, dt);
-                    if (MathF.Abs(goal - next) < _params.SnapFinishThreshold) { next = goal; _snapTarget = -1; _glideVelocity = 0; }
+                    var next = SmoothDamp(now, goal, ref _glideVelocity, MathF.Max(0.01f, _params.GlideSeconds), _snapSpeedLimit, dt);
+                    if (MathF.Abs(goal - next) < _params.ArriveDistance) { next = goal; _snapTarget = -1; _glideVelocity = 0; }
                     ScrollOffset = next;
                 }
             }
@@ -307,10 +307,10 @@ public sealed class SnapScrollList : Component
             var viewLeft = ScrollOffset - Margin;
             var viewRight = ScrollOffset + ViewWidth + Margin;
             var x = 0f;
-            for (var i = 0; i < ItemTotalCount; i++)
+            for (var i = 0; i < Count; i++)
             {
                 var w = _widths[i];
-                var shown = GetShownItemByItemIndex(i);
+                var shown = ShownItemFor(i);
                 var visible = x + w >= viewLeft && x <= viewRight;
                 if (visible && shown == null)
                 {
@@ -332,7 +332,7 @@ public sealed class SnapScrollList : Component
                 x += w + ItemSpacing;
             }
             var size = Content.Rect.SizeDelta;
-            Content.Rect.SizeDelta = size with { X = Math.Max(0, x - (ItemTotalCount > 0 ? ItemSpacing : 0)) };
+            Content.Rect.SizeDelta = size with { X = Math.Max(0, x - (Count > 0 ? ItemSpacing : 0)) };
         }
         finally { _inLayout = false; }
     }

@@ -53,7 +53,7 @@ public sealed partial class UIMainView
     {
         if (galleryLoopList == null) return;
         RefreshCellData();
-        var parameters = SnapListParams.Default with { SmoothDumpRate = 0.2f, SnapFinishThreshold = 0.1f };
+        var parameters = SnapListParams.Default with { GlideSeconds = 0.2f, ArriveDistance = 0.1f };
         galleryLoopList.Init(_mainLineTenLevels.Count + 3, OnGetItemByIndex, parameters);
         AddTimeout(0.001f, () => galleryLoopList?.OnMove());
         var scroll = galleryLoopList.GetComponent<Engine.UI.Controls.ScrollView>();
@@ -70,14 +70,14 @@ public sealed partial class UIMainView
         var list = galleryLoopList?.loopListView;
         if (galleryLoopList == null || list == null) return;
         var total = _mainLineTenLevels.Count + 3;
-        if (total == list.ItemTotalCount) list.RefreshAllShownItem();
+        if (total == list.Count) list.RebindShownItems();
         else galleryLoopList.SetItemCount(total, true);
         galleryLoopList.OnMove();
     }
 
     public SnapListItem? OnGetItemByIndex(SnapScrollList list, int index)
     {
-        var total = list.ItemTotalCount;
+        var total = list.Count;
         if (index < 0 || index >= total) return null;
         if (index == 0 || index == total - 1)
         {

@@ -47,13 +47,13 @@ public sealed class CarouselTests : MenuFixture
         var main = OpenMain();
 
         Assert.Equal(new[] { "p3", "p4", "p5", "p6", "p7", "p8" }, main.MainLineLevels.Select(l => l.psdID));
-        Assert.Equal(6 + 3, main.galleryLoopList!.loopListView!.ItemTotalCount);
+        Assert.Equal(6 + 3, main.galleryLoopList!.loopListView!.Count);
 
         UIMainView.IsMainLineRewardAnim = false;
         main.RefreshCellData();
         main.RefreshCellView();
         Assert.Equal(5, main.MainLineLevels.Count);
-        Assert.Equal(5 + 3, main.galleryLoopList.loopListView.ItemTotalCount);
+        Assert.Equal(5 + 3, main.galleryLoopList.loopListView.Count);
     }
 
     [Theory]
@@ -82,19 +82,19 @@ public sealed class CarouselTests : MenuFixture
         var list = main.galleryLoopList!.loopListView!;
 
         // 5 levels + 3 items; the whole row does not fit, so the last spacer is not made until scrolled to.
-        Assert.Equal(8, list.ItemTotalCount);
-        var first = list.GetShownItemByIndex(0)!;
+        Assert.Equal(8, list.Count);
+        var first = list.ShownItemAt(0)!;
         Assert.Equal((0, UIMainView.SpacerTemplate), (first.ItemIndex, first.TemplateName));
         Assert.Equal(375f, first.Node.Rect.Width, 2);
-        var shown = Enumerable.Range(0, list.ShownItemCount).Select(i => list.GetShownItemByIndex(i)!).ToList();
+        var shown = Enumerable.Range(0, list.ShownCount).Select(i => list.ShownItemAt(i)!).ToList();
         Assert.All(shown.Where(i => i.ItemIndex is >= 1 and <= 5), i => Assert.Equal(UIMainView.LevelTemplate, i.TemplateName));
 
         // The first level cell sits at the centre at the start, full size; its neighbour is smaller.
         Host.Step(2);
-        var centre = list.GetShownItemByItemIndex(1)!;
-        Assert.Equal(0f, centre.DistanceWithViewPortSnapCenter, 2);
+        var centre = list.ShownItemFor(1)!;
+        Assert.Equal(0f, centre.DistanceToCentre, 2);
         Assert.Equal(1f, centre.GetComponent<UIItemCell>()!.root!.Rect.LocalScale.X, 3);
-        var next = list.GetShownItemByItemIndex(2)!.GetComponent<UIItemCell>()!;
+        var next = list.ShownItemFor(2)!.GetComponent<UIItemCell>()!;
         Assert.Equal(GalleryLoopList.CentreScale(320), next.root!.Rect.LocalScale.X, 3);
         Assert.Equal("p11", centre.GetComponent<UIItemCell>()!.Level!.psdID);
         Assert.False(centre.GetComponent<UIItemCell>()!.imgLock!.Node.ActiveSelf);
@@ -102,11 +102,11 @@ public sealed class CarouselTests : MenuFixture
 
         // Scrolled to the end: the remaining-count cell and the trailing spacer exist.
         main.galleryLoopList.GoToIndex(6, 0);
-        var last = list.GetShownItemByItemIndex(6)!;
+        var last = list.ShownItemFor(6)!;
         Assert.Equal(UIMainView.LastTemplate, last.TemplateName);
         Assert.Same(main.LastItemCell, last.GetComponent<UIItemCell>());
         Assert.Equal(N(32 - 11 - 4), last.GetComponent<UIItemCell>()!.txtLevel!.Text);
-        Assert.Equal(UIMainView.SpacerTemplate, list.GetShownItemByItemIndex(7)!.TemplateName);
+        Assert.Equal(UIMainView.SpacerTemplate, list.ShownItemFor(7)!.TemplateName);
         Assert.Equal(1, EventCount(GameDefine.Analytics.MAIN_VIEW_SHOW_LEVEL_COUNT));
     }
 
@@ -121,8 +121,8 @@ public sealed class CarouselTests : MenuFixture
         Host.Step(120);
 
         Assert.Equal(320f, list.ScrollOffset, 1);
-        Assert.Equal(0f, list.GetShownItemByItemIndex(2)!.DistanceWithViewPortSnapCenter, 1);
-        Assert.Equal(1f, list.GetShownItemByItemIndex(2)!.GetComponent<UIItemCell>()!.root!.Rect.LocalScale.X, 2);
+        Assert.Equal(0f, list.ShownItemFor(2)!.DistanceToCentre, 1);
+        Assert.Equal(1f, list.ShownItemFor(2)!.GetComponent<UIItemCell>()!.root!.Rect.LocalScale.X, 2);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class CarouselTests : MenuFixture
         main.RefreshCellData();
         main.RefreshCellView();
         Assert.Equal(0f, list.ScrollOffset);
-        Assert.Equal(9, list.ItemTotalCount);
+        Assert.Equal(9, list.Count);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class CarouselTests : MenuFixture
         var main = OpenMain();
         var list = main.galleryLoopList!.loopListView!;
 
-        Assert.Equal(3, list.ItemTotalCount);
+        Assert.Equal(3, list.Count);
         var last = main.LastItemCell!;
         Assert.True(last.objEmpty!.ActiveSelf);
         last.btnEmpty!.OnClick.Invoke();

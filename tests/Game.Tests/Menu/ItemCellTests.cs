@@ -13,7 +13,7 @@ public sealed class ItemCellTests : MenuFixture
     private static string BadBundle(string psd) => "331_assets_bundles_textures_thumbnail_" + psd + "_bad_png.ab?generation=1";
 
     private UIItemCell CellAt(UIMainView main, int itemIndex) =>
-        main.galleryLoopList!.loopListView!.GetShownItemByItemIndex(itemIndex)!.GetComponent<UIItemCell>()!;
+        main.galleryLoopList!.loopListView!.ShownItemFor(itemIndex)!.GetComponent<UIItemCell>()!;
 
     [Theory]
     [InlineData(true)]
@@ -90,7 +90,7 @@ public sealed class ItemCellTests : MenuFixture
         Config.InitMainlineDB(Db(8));
         Passed(4);
         var main = OpenMain();
-        main.galleryLoopList!.GoToIndex(main.galleryLoopList.loopListView!.ItemTotalCount - 2, 0);
+        main.galleryLoopList!.GoToIndex(main.galleryLoopList.loopListView!.Count - 2, 0);
 
         Assert.Equal(3, Config.GetLevelsPool().Count);
         Assert.Equal("0", main.LastItemCell!.txtLevel!.Text);
@@ -118,7 +118,7 @@ public sealed class ItemCellTests : MenuFixture
 
     private static UIItemCell Open(UIMainView main)
     {
-        main.galleryLoopList!.GoToIndex(main.galleryLoopList.loopListView!.ItemTotalCount - 2, 0);
+        main.galleryLoopList!.GoToIndex(main.galleryLoopList.loopListView!.Count - 2, 0);
         return main.LastItemCell!;
     }
 

@@ -97,10 +97,10 @@ public sealed class MainRoadTests : IDisposable
         // The won level still leads the carousel while its reward animation is pending.
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, main.MainLineLevels.Select(l => l.level));
         var list = main.galleryLoopList!.loopListView!;
-        Assert.Equal("10001", list.GetShownItemByItemIndex(1)!.GetComponent<UIItemCell>()!.Level!.psdID);
-        Assert.True(list.GetShownItemByItemIndex(2)!.GetComponent<UIItemCell>()!.imgLock!.Node.ActiveSelf);
+        Assert.Equal("10001", list.ShownItemFor(1)!.GetComponent<UIItemCell>()!.Level!.psdID);
+        Assert.True(list.ShownItemFor(2)!.GetComponent<UIItemCell>()!.imgLock!.Node.ActiveSelf);
         // The pictures come from the shipped thumbnails, with no content server.
-        var preview = list.GetShownItemByItemIndex(2)!.GetComponent<UIItemCell>()!;
+        var preview = list.ShownItemFor(2)!.GetComponent<UIItemCell>()!;
         Assert.True(host.StepUntil(() => preview.imgIcon!.Sprite != preview.emptySprite, 120), "the shipped thumbnail never arrived:\n" + Recent());
         Assert.NotNull(preview.imgIcon!.Sprite!.Texture.Png);
 

@@ -247,6 +247,6 @@ public sealed class MainViewTests : MenuFixture
 
         Assert.Equal("p4", main.CurrentMainLevel!.psdID);
         Assert.Equal(5, main.MainLineLevels.Count);
-        Assert.Equal(8, main.galleryLoopList!.loopListView!.ItemTotalCount);
+        Assert.Equal(8, main.galleryLoopList!.loopListView!.Count);
     }
 }
