@@ -112,7 +112,9 @@ public sealed class RoutineRunner
         h.ResumeFrame = 0;
         switch (h.Routine.Current)
         {
-            case WaitSeconds s: h.Deadline = time.Time + s.Seconds; break;
+            // A float period read as its decimal value: 0.1f widened as is would be a hair over 0.1 and
+            // end the wait a frame late against the double clock.
+            case WaitSeconds s: h.Deadline = time.Time + (double)(decimal)s.Seconds; break;
             case WaitFrames f: h.ResumeFrame = time.FrameCount + f.Frames; break;
             case WaitWhileFalse c: h.Condition = c.Condition; break;
         }

@@ -49,6 +49,20 @@ public class TimerTests : AppFixture
         Assert.Equal(3, times.Count);
     }
 
+    [Theory]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.2f, 12)]
+    [InlineData(0.05f, 3)]
+    public void A_short_float_period_ends_on_the_frame_its_decimal_value_falls_on(float seconds, int frames)
+    {
+        // At 60 frames a second the period is a whole number of frames; the float's extra digits must not add one.
+        var firedAt = new List<long>();
+        var start = Host.World.Time.FrameCount;
+        Host.Run(() => GameTimer.Instance.SetInterval(seconds, () => firedAt.Add(Host.World.Time.FrameCount - start)));
+        Host.Step(frames * 3);
+        Assert.Equal(new long[] { frames, frames * 2, frames * 3 }, firedAt);
+    }
+
     [Fact]
     public void An_interval_that_stops_itself_does_not_run_again()
     {

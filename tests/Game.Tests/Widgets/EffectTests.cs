@@ -100,7 +100,7 @@ public class EffectTests : WidgetFixture
         book.img = image;
         book.PlayAnimation();
         var shown = new List<int> { frames.IndexOf(image.Sprite!) };
-        // The timer's float period (0.1f is a hair above 0.1) ends one frame past six at 60 frames a second.
+        // Each step of 0.11 s covers one 0.1 s frame period of the flip-book.
         for (var i = 0; i < 4; i++) { Host.StepSeconds(0.11); shown.Add(frames.IndexOf(image.Sprite!)); }
         Assert.Equal(new[] { 0, 1, 2, 0, 1 }, shown);
 
@@ -144,7 +144,7 @@ public class EffectTests : WidgetFixture
         float[][] expected = [[0.7f, 0.4f, 1.0f], [0.4f, 1.0f, 0.7f], [1.0f, 0.7f, 0.4f]];
         foreach (var alphas in expected)
         {
-            // The timer's float period (0.2f) ends one frame past twelve at 60 frames a second.
+            // Each step of 0.21 s covers one 0.2 s period of the arrows.
             Host.StepSeconds(0.21);
             Assert.Equal(alphas, images.Select(i => MathF.Round(i.Alpha, 3)).ToArray());
         }
