@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Assets;
 using PuzzleGame.Data;
 
 namespace PuzzleGame.App;
@@ -7,6 +8,9 @@ namespace PuzzleGame.App;
 public static class LanguageSetup
 {
     public const string LanguageOption = "--language";
+
+    /// <summary>The shipped texts of the interface's own terms (toasts, buttons), per language code.</summary>
+    public const string UiTermsPath = "Localization/UiTerms.json";
 
     /// <summary>
     /// Captures the device language now (the start-up sets the process culture to en-US before the
@@ -23,11 +27,23 @@ public static class LanguageSetup
             catch (CultureNotFoundException) { Log.W("[Language] unknown --language " + given + "; using the desktop's language"); }
         }
         ILUtil.DeviceCulture = () => device;
+        LoadUiTerms(BuiltInResources.Default);
         GameSeams.InitGameLanguage = ILUtil.InitGameLanguage;
         ContentSeams.CurrentLanguage = () => LocalizationPackage.CurrentLanguageCode;
         ContentSeams.IsRightToLeft = ILUtil.CurrentIsRTLLanguage;
         ContentSeams.FixRightToLeft = LocalizationPackage.FixRTL;
         UISeams.Translate = term => LocalizationPackage.Translate(term, fixRightToLeft: true);
+    }
+
+    /// <summary>Loads the shipped interface terms; without the file every term shows as itself.</summary>
+    public static bool LoadUiTerms(BuiltInResources resources)
+    {
+        if (!resources.Exists(UiTermsPath))
+        {
+            Log.W("[Language] no " + UiTermsPath + " is shipped; interface terms show as themselves");
+            return false;
+        }
+        return LocalizationPackage.LoadTerms(resources.ReadText(UiTermsPath));
     }
 
     public static string? LanguageOverride(IReadOnlyList<string>? args)

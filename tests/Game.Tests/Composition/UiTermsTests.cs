@@ -1,0 +1,36 @@
+using Engine.Assets;
+using Newtonsoft.Json.Linq;
+using PuzzleGame.App;
+
+namespace Game.Tests.Composition;
+
+/// <summary>The interface terms the game ships: every language has every term, and formats keep their slot.</summary>
+public sealed class UiTermsTests : IDisposable
+{
+    public UiTermsTests() => ProcessState.Reset();
+    public void Dispose() => ProcessState.Reset();
+
+    [Fact]
+    public void Every_shipped_language_has_every_term_and_the_formats_keep_their_slot()
+    {
+        var resources = BuiltInResources.Default;
+        var table = JObject.Parse(resources.ReadText(LanguageSetup.UiTermsPath));
+        var english = (JObject)table["en"]!;
+        foreach (var (code, terms) in table)
+        {
+            var map = (JObject)terms!;
+            Assert.Equal(english.Properties().Select(p => p.Name).OrderBy(n => n), map.Properties().Select(p => p.Name).OrderBy(n => n));
+            foreach (var p in english.Properties().Where(p => ((string)p.Value!).Contains("{0}")))
+                Assert.True(((string)map[p.Name]!).Contains("{0}"), $"{code}/{p.Name} lost its number slot");
+        }
+    }
+
+    [Fact]
+    public void Loaded_terms_translate_for_the_current_language()
+    {
+        Assert.True(LanguageSetup.LoadUiTerms(BuiltInResources.Default));
+        LocalizationPackage.CurrentLanguageCode = "en";
+        Assert.Equal("Level {0}", LocalizationPackage.Translate("level", fixRightToLeft: false));
+        Assert.Null(LocalizationPackage.Translate("no such term", fixRightToLeft: false));
+    }
+}
