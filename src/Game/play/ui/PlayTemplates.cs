@@ -5,23 +5,9 @@ using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
 
+using PuzzleGame.App;
+
 namespace PuzzleGame.Play;
-
-/// <summary>A filled rounded box over the node's rectangle: the flat look of the puzzle screens' controls.</summary>
-public sealed class RoundBox : Graphic
-{
-    public float Radius { get; set; } = 16;
-
-    public RoundBox() => RaycastTarget = false;
-
-    public override void Draw(IRenderer renderer, in DrawState state)
-    {
-        var b = Node.Rect.WorldBounds;
-        if (b.Width <= 0 || b.Height <= 0) return;
-        var scale = Node.Rect.LossyScale.X;
-        renderer.DrawRoundedRect(b, MathF.Min(Radius * MathF.Abs(scale), MathF.Min(b.Width, b.Height) / 2), Color with { A = Color.A * state.Alpha });
-    }
-}
 
 /// <summary>The code-built templates of the puzzle screen, its patch object and the level-complete screen.</summary>
 public static class PlayTemplates
@@ -62,9 +48,11 @@ public static class PlayTemplates
         return n;
     }
 
-    private static RoundBox Box(Node n, Color4 color, float radius = 16)
+    // The windows' rounded panel, drawn only: the puzzle screens' boxes never take the pointer themselves.
+    private static WindowPanel Box(Node n, Color4 color, float radius = 16)
     {
-        var b = n.AddComponent<RoundBox>();
+        var b = n.AddComponent<WindowPanel>();
+        b.RaycastTarget = false;
         b.Color = color;
         b.Radius = radius;
         return b;
