@@ -11,6 +11,7 @@ using PuzzleGame.Sdk;
 using Services.Analytics;
 using Services.AppServices;
 using Services.RemoteConfig;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Analytics;
 
@@ -29,7 +30,7 @@ public abstract class AnalyticsFixture : IDisposable
 
     protected AnalyticsFixture()
     {
-        ResetState();
+        GameProcessState.Reset();
         Root = Path.Combine(Path.GetTempPath(), "analytics-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Data = new DataFolder(Root);
@@ -108,33 +109,11 @@ public abstract class AnalyticsFixture : IDisposable
         Assert.Same(installed, PuzzleGame.Sdk.Analytics.Backends);
     }
 
-    internal static void ResetState()
-    {
-        AnalyticsRegistration.ResetProcessState();
-        SdkLog.StopFile();
-        TuvoSDK.ResetProcessState();
-        TuvoSDKExtensions.ClearCache();
-        RemoteConfigRegistry.ResetRows();
-        SdkSeams.Reset();
-        GameSeams.Reset();
-        DataSeams.Reset();
-        PlaySeams.Reset();
-        PlayUiSeams.Reset();
-        UISeams.Reset();
-        EventManager.Clear();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        PuzzleGame.App.Game.ResetProcessState();
-        PlayerData.ResetInstance();
-        LocalStoreage.Detach();
-        Utility.Time.Clock = TimeProvider.System;
-    }
-
     public virtual void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         World.Current = null;
         try { Directory.Delete(Root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);

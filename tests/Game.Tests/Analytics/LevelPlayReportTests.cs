@@ -10,6 +10,7 @@ using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 using Services.Analytics;
 using A = PuzzleGame.Sdk.Analytics;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Analytics;
 
@@ -24,20 +25,14 @@ public sealed class LevelPlayReportTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         Logger.AddSink(_log);
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        AnalyticsRegistration.ResetProcessState();
-        PlayThroughTests.ResetState();
+        GameProcessState.Reset();
     }
 
     public void Dispose()
     {
         Logger.RemoveSink(_log);
         _host?.Dispose();
-        Reset();
+        GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

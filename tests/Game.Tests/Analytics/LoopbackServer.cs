@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Analytics;
 
@@ -13,95 +13,53 @@ public sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictio
 /// receives and answers each path from a script (status and body per call, the last answer repeating),
 /// or never, for a stalled path.
 /// </summary>
-public sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : LoopbackListener
 {
-    private readonly HttpListener _listener = new();
     private readonly ConcurrentQueue<ReceivedRequest> _received = new();
     private readonly ConcurrentDictionary<string, ConcurrentQueue<(int Status, string Body)>> _answers = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, (int Status, string Body)> _last = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, bool> _stalled = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _arrived = new(0);
-    private readonly Task _loop;
 
-    public LoopbackServer()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(Root);
-        _listener.Start();
-        _loop = Task.Run(ServeAsync);
-    }
+    public LoopbackServer() => Root = Origin + "/";
 
     public string Root { get; }
 
     public IReadOnlyList<ReceivedRequest> Received => _received.ToList();
 
-    public IReadOnlyList<ReceivedRequest> On(string path) => _received.Where(r => r.Path == "/" + path.TrimStart('/')).ToList();
+    public IReadOnlyList<ReceivedRequest> On(string path) => _received.Where(r => r.Path == Normalise(path)).ToList();
 
     /// <summary>Answers the next calls of a path with these, in order; the last one repeats.</summary>
     public void Answer(string path, params (int Status, string Body)[] answers)
     {
-        var key = "/" + path.TrimStart('/');
+        var key = Normalise(path);
         var q = _answers.GetOrAdd(key, _ => new ConcurrentQueue<(int, string)>());
         foreach (var a in answers) q.Enqueue(a);
-        _stalled.TryRemove(key, out _);
+        Unstall(key);
     }
-
-    public void Stall(string path) => _stalled["/" + path.TrimStart('/')] = true;
 
     /// <summary>Waits up to <paramref name="timeout"/> of real time for the next request to arrive (network I/O, not logic).</summary>
     public bool WaitForRequest(TimeSpan timeout) => _arrived.Wait(timeout);
 
-    private async Task ServeAsync()
+    protected override async Task NoteAsync(HttpListenerContext ctx, string path)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Handle(ctx));
-        }
-    }
-
-    private async Task Handle(HttpListenerContext ctx)
-    {
-        var path = ctx.Request.Url!.AbsolutePath;
         string body;
         using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
         var headers = ctx.Request.Headers.AllKeys.Where(k => k != null).ToDictionary(k => k!, k => ctx.Request.Headers[k] ?? "", StringComparer.OrdinalIgnoreCase);
         _received.Enqueue(new ReceivedRequest(ctx.Request.HttpMethod, path, headers, body));
         _arrived.Release();
-        try
-        {
-            if (_stalled.ContainsKey(path))
-            {
-                try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
-                ctx.Response.Abort();
-                return;
-            }
-            var answer = (404, "");
-            if (_answers.TryGetValue(path, out var q) && q.TryDequeue(out var next)) _last[path] = answer = next;
-            else if (_last.TryGetValue(path, out var last)) answer = last;
-            var bytes = Encoding.UTF8.GetBytes(answer.Item2);
-            ctx.Response.StatusCode = answer.Item1;
-            ctx.Response.ContentType = "application/json";
-            ctx.Response.ContentLength64 = bytes.Length;
-            await ctx.Response.OutputStream.WriteAsync(bytes);
-            ctx.Response.Close();
-        }
-        catch (Exception) { try { ctx.Response.Abort(); } catch (Exception) { } }
     }
 
-    public void Dispose()
+    protected override async Task AnswerAsync(HttpListenerContext ctx, string path)
     {
-        _stop.Cancel();
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
-        _listener.Close();
-        try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        var answer = (404, "");
+        if (_answers.TryGetValue(path, out var q) && q.TryDequeue(out var next)) _last[path] = answer = next;
+        else if (_last.TryGetValue(path, out var last)) answer = last;
+        var bytes = Encoding.UTF8.GetBytes(answer.Item2);
+        ctx.Response.StatusCode = answer.Item1;
+        ctx.Response.ContentType = "application/json";
+        ctx.Response.ContentLength64 = bytes.Length;
+        await ctx.Response.OutputStream.WriteAsync(bytes);
+        ctx.Response.Close();
     }
 }
 

@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Storage;
 using PuzzleGame.App;
 using Services.Device;
+using Game.Tests.Shared;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -39,7 +40,7 @@ public abstract class AppFixture : IDisposable
 
     protected AppFixture()
     {
-        ResetState();
+        GameProcessState.Reset();
         TempRoot = Path.Combine(Path.GetTempPath(), "game-app-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempRoot);
         Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = TempRoot, Width = 540, Height = 960 });
@@ -59,24 +60,11 @@ public abstract class AppFixture : IDisposable
             MemorySignal = memory ?? new MemoryPressure(() => (0, 100)),
         });
 
-    private static void ResetState()
-    {
-        GameSeams.Reset();
-        EventManager.Clear();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        PuzzleGame.App.Game.ResetProcessState();
-        Utility.Time.Clock = TimeProvider.System;
-        // Start-ups in other test classes connect the content pipeline's decipher; these tests start without one.
-        Utility.Verifier.DecryptStream = null;
-        Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
-    }
-
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         try { Directory.Delete(TempRoot, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

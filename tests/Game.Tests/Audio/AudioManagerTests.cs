@@ -5,6 +5,7 @@ using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Audio;
 
@@ -53,7 +54,7 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        Reset();
+        GameProcessState.Reset();
         World.Current = _host.World;
         LocalStoreage.Preferences = _prefs;
         _mixer = _host.World.SetAudioBackend(new SilentMixer(() => _host.World.Time.UnscaledTime));
@@ -63,16 +64,6 @@ public sealed class AudioManagerTests : IDisposable
         foreach (var t in new[] { SoundType.BGM, SoundType.ActivityBGM, SoundType.BtnSound, SoundType.Put, SoundType.Win })
             table.paths.Add(new AudioConfigItem { type = t, path = "Audio/" + t + ".wav" });
         _assets.Table = table;
-    }
-
-    private static void Reset()
-    {
-        AudioManager.ResetInstance();
-        AudioManager.Assets = null;
-        AudioManager.ActivityMusic = null;
-        VibrationManager.ResetInstance();
-        VibrationManager.Player = new RecordedHaptics();
-        EventManager.Clear();
     }
 
     private AudioManager Started()
@@ -283,8 +274,6 @@ public sealed class AudioManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Reset();
-        VibrationService.Library = new VibrationLibDesktop();
-        LocalStoreage.Detach();
+        GameProcessState.Reset();
     }
 }

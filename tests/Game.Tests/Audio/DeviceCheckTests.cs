@@ -2,6 +2,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using PuzzleGame.App;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Audio;
 
@@ -18,19 +19,16 @@ public sealed class DeviceCheckTests : IDisposable
 
     public DeviceCheckTests()
     {
+        GameProcessState.Reset();
         World.Current = _host.World;
         Logger.AddSink(_log);
-        DevicePerformanceUtil.Reset();
     }
 
     public void Dispose()
     {
         _host.Dispose();
         Logger.RemoveSink(_log);
-        NetworkObserver.listener = null;
-        NetworkObserver.ReadReachability = t => Task.Run(NetworkObserver.DesktopReachability, t);
-        VPNHelper.CheckVPN = () => Utility.SystemInfo.IsVpnActive();
-        DevicePerformanceUtil.Reset();
+        GameProcessState.Reset();
     }
 
     /// <summary>Starts an observer whose reading follows a timeline of (from scene time, value).</summary>

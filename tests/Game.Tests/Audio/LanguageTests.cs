@@ -4,17 +4,17 @@ using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
 using PuzzleGame.App;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Audio;
 
 public sealed class LanguageTests : IDisposable
 {
-    public LanguageTests() => ILUtil.Reset();
+    public LanguageTests() => GameProcessState.Reset();
 
     public void Dispose()
     {
-        ILUtil.Reset();
-        LocalizationSupporter.Reset();
+        GameProcessState.Reset();
         FixFontAsset.FindFontFile = f => null;
     }
 

@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Logging;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Bundles;
 
@@ -17,23 +18,10 @@ public abstract class BundleTestBase : IDisposable
         TempRoot = Path.Combine(Path.GetTempPath(), "game-bundle-tests-" + Guid.NewGuid().ToString("N"));
         PackagedRoot = Path.Combine(TempRoot, "Packaged");
         Directory.CreateDirectory(Path.Combine(PackagedRoot, "Bundles"));
-        ResetPipeline();
+        GameProcessState.Reset();
         PathTools.Initialize(Path.Combine(TempRoot, "Data"), PackagedRoot);
         Utility.Files.StreamingAssetsRoot = PackagedRoot;
         Logger.AddSink(LogSink);
-    }
-
-    internal static void ResetPipeline()
-    {
-        AssetBundleManager.ResetState();
-        Download.ResetRegistry();
-        Download.TransferTimeout = TimeSpan.FromSeconds(90);
-        Downloader.DownloadURL = "";
-        HttpContentAccess.Reset();
-        Versions.Reset();
-        PathTools.Reset();
-        Encryption.EncryptAgs = new EncryptAgs();
-        Encryption.CrashReport = null;
     }
 
     protected string CacheRoot => PathTools.CacheRoot;
@@ -63,7 +51,7 @@ public abstract class BundleTestBase : IDisposable
     public virtual void Dispose()
     {
         Logger.RemoveSink(LogSink);
-        ResetPipeline();
+        GameProcessState.Reset();
         try { Directory.Delete(TempRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

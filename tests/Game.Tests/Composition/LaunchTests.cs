@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Storage;
 using PuzzleGame;
 using PuzzleGame.App;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Composition;
 
@@ -14,7 +15,7 @@ public sealed class LaunchTests : IDisposable
 
     public LaunchTests()
     {
-        ProcessState.Reset();
+        GameProcessState.Reset();
         Directory.CreateDirectory(_root);
         Logger.AddSink(_log);
     }
@@ -42,7 +43,7 @@ public sealed class LaunchTests : IDisposable
     public void Dispose()
     {
         Logger.RemoveSink(_log);
-        ProcessState.Reset();
+        GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 }

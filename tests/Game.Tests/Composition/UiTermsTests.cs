@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Newtonsoft.Json.Linq;
+using Game.Tests.Shared;
 using PuzzleGame.App;
 
 namespace Game.Tests.Composition;
@@ -7,8 +8,8 @@ namespace Game.Tests.Composition;
 /// <summary>The interface terms the game ships: every language has every term, and formats keep their slot.</summary>
 public sealed class UiTermsTests : IDisposable
 {
-    public UiTermsTests() => ProcessState.Reset();
-    public void Dispose() => ProcessState.Reset();
+    public UiTermsTests() => GameProcessState.Reset();
+    public void Dispose() => GameProcessState.Reset();
 
     [Fact]
     public void Every_shipped_language_has_every_term_and_the_formats_keep_their_slot()

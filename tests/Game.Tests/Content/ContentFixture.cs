@@ -7,6 +7,7 @@ using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Content;
 
@@ -27,7 +28,7 @@ public abstract class ContentFixture : IDisposable
 
     protected ContentFixture()
     {
-        ResetState();
+        GameProcessState.Reset();
         TempRoot = Path.Combine(Path.GetTempPath(), "game-content-tests-" + Guid.NewGuid().ToString("N"));
         PackagedRoot = Path.Combine(TempRoot, "Packaged");
         Directory.CreateDirectory(Path.Combine(PackagedRoot, "Bundles"));
@@ -135,26 +136,12 @@ public abstract class ContentFixture : IDisposable
         await c.LoadMissionDBAsync("local").WaitAsync(TimeSpan.FromSeconds(30));
     }
 
-    private static void ResetState()
-    {
-        PlayerData.ResetInstance();
-        ConfigManager.ResetInstance();
-        ConfigManager.BeforeApply = null;
-        DataSeams.Reset();
-        GameSeams.Reset();
-        ContentSeams.Reset();
-        EventManager.Clear();
-        LocalStoreage.Detach();
-        BundleTestBase.ResetPipeline();
-        Utility.Time.Clock = TimeProvider.System;
-    }
-
     public virtual void Dispose()
     {
         Logger.RemoveSink(LogSink);
         var s = PuzzleGame.App.Game.Settings;
         (s.DownloadURL, s.MainLineDBGeneration, s.StoryDBGeneration, s.ActivityDBGeneration, s.LanguageDBGeneration, s.WeekTaskDBGeneration, s.AppBuildCode, s.GameMode) = _settings;
-        ResetState();
+        GameProcessState.Reset();
         try { Directory.Delete(TempRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

@@ -2,6 +2,7 @@ using Engine.Logging;
 using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Data;
 
@@ -28,7 +29,7 @@ public abstract class DataFixture : IDisposable
 
     protected DataFixture()
     {
-        ResetState();
+        GameProcessState.Reset();
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = Store;
         DataSeams.EnqueueMainViewTask = (name, p) => Tasks.Add((name, p));
@@ -65,21 +66,10 @@ public abstract class DataFixture : IDisposable
 
     protected static string Ids(IEnumerable<ALevel> levels) => string.Join(",", levels.Select(l => l.psdID));
 
-    private static void ResetState()
-    {
-        PlayerData.ResetInstance();
-        ConfigManager.ResetInstance();
-        DataSeams.Reset();
-        GameSeams.Reset();
-        EventManager.Clear();
-        LocalStoreage.Detach();
-        Utility.Time.Clock = TimeProvider.System;
-    }
-
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
-        ResetState();
+        GameProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 }

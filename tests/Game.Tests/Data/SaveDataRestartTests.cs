@@ -5,6 +5,7 @@ using Game.Tests.App;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using Services.Device;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Data;
 
@@ -21,24 +22,10 @@ public sealed class SaveDataRestartTests : IDisposable
 
     public SaveDataRestartTests() => Directory.CreateDirectory(_root);
 
-    private static void ResetState()
-    {
-        PlayerData.ResetInstance();
-        ConfigManager.ResetInstance();
-        DataSeams.Reset();
-        GameSeams.Reset();
-        EventManager.Clear();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        PuzzleGame.App.Game.ResetProcessState();
-        LocalStoreage.Detach();
-        Utility.Time.Clock = TimeProvider.System;
-    }
-
     /// <summary>Starts a run as the desktop does, with the built-in main-line database as its content.</summary>
     private HeadlessHost StartRun(CachedPreferences? store = null)
     {
-        ResetState();
+        GameProcessState.Reset();
         var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
         _hosts.Add(host);
         var data = new DataFolder(_root);
@@ -148,7 +135,7 @@ public sealed class SaveDataRestartTests : IDisposable
     public void Dispose()
     {
         foreach (var h in _hosts) h.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 }

@@ -10,6 +10,7 @@ using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Menu;
 
@@ -26,23 +27,16 @@ public sealed class MainRoadTests : IDisposable
 
     public MainRoadTests()
     {
-        Reset();
+        GameProcessState.Reset();
         Directory.CreateDirectory(_root);
         Logger.AddSink(_log);
-    }
-
-    private static void Reset()
-    {
-        Composition.ProcessState.Reset();
-        MenuSeams.Reset();
-        UIMainView.IsMainLineRewardAnim = false;
     }
 
     public void Dispose()
     {
         Logger.RemoveSink(_log);
         _host?.Dispose();
-        Reset();
+        GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

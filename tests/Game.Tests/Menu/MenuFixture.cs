@@ -8,6 +8,7 @@ using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Menu;
 
@@ -37,7 +38,7 @@ public abstract class MenuFixture : IDisposable
 
     protected MenuFixture(int levels = 40)
     {
-        ResetState();
+        GameProcessState.Reset();
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = 1080, Height = 1920 });
         Logger.AddSink(LogSink);
         Utility.Time.Clock = Clock;
@@ -116,39 +117,11 @@ public abstract class MenuFixture : IDisposable
 
     protected static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    internal static void ResetState()
-    {
-        GameSeams.Reset();
-        DataSeams.Reset();
-        PlaySeams.Reset();
-        PlayUiSeams.Reset();
-        UISeams.Reset();
-        MenuSeams.Reset();
-        EventManager.Clear();
-        PlayerData.ResetInstance();
-        ConfigManager.ResetInstance();
-        StoreData.ResetInstance();
-        TaskMgr.ResetInstance();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        BuffMgr.ResetInstance();
-        GameManager.ResetInstance();
-        UIManager.ResetInstance();
-        UIManager.OpenTimeoutSeconds = 15;
-        LocalStoreage.Detach();
-        TuvoSDKExtensions.ClearCache();
-        RemoteConfigRegistry.ResetRows();
-        AssetBundleManager.ResetState();
-        PuzzleGame.App.Game.ResetProcessState();
-        UIMainView.IsMainLineRewardAnim = false;
-        Utility.Time.Clock = TimeProvider.System;
-    }
-
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -6,6 +6,7 @@ using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Play;
 
@@ -35,7 +36,7 @@ public abstract class PlayFixture : IDisposable
 
     protected PlayFixture()
     {
-        ResetState();
+        GameProcessState.Reset();
         TempRoot = Path.Combine(Path.GetTempPath(), "game-play-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempRoot);
         Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = TempRoot, Width = 540, Height = 960 });
@@ -117,32 +118,10 @@ public abstract class PlayFixture : IDisposable
         return model;
     }
 
-    private static void ResetState()
-    {
-        PlaySeams.Reset();
-        DataSeams.Reset();
-        GameSeams.Reset();
-        EventManager.Clear();
-        PlayerData.ResetInstance();
-        ConfigManager.ResetInstance();
-        StoreData.ResetInstance();
-        TaskMgr.ResetInstance();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        BuffMgr.ResetInstance();
-        GameManager.ResetInstance();
-        LocalStoreage.Detach();
-        PathTools.Reset();
-        TuvoSDKExtensions.ClearCache();
-        RemoteConfigRegistry.ResetRows();
-        AssetBundleManager.ResetState();
-        Utility.Time.Clock = TimeProvider.System;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         try { Directory.Delete(TempRoot, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

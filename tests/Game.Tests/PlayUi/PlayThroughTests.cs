@@ -8,6 +8,7 @@ using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
+using Game.Tests.Shared;
 
 namespace Game.Tests.PlayUi;
 
@@ -32,46 +33,15 @@ public sealed class PlayThroughTests : IDisposable
     {
         Logger.RemoveSink(_log);
         _host?.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    internal static void ResetState()
-    {
-        GameSeams.Reset();
-        DataSeams.Reset();
-        PlaySeams.Reset();
-        PlayUiSeams.Reset();
-        UISeams.Reset();
-        SdkSeams.Reset();
-        EventManager.Clear();
-        PlayerData.ResetInstance();
-        ConfigManager.ResetInstance();
-        StoreData.ResetInstance();
-        TaskMgr.ResetInstance();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        BuffMgr.ResetInstance();
-        GameManager.ResetInstance();
-        UIManager.ResetInstance();
-        LocalStoreage.Detach();
-        PathTools.Reset();
-        TuvoSDKExtensions.ClearCache();
-        TuvoSDK.ResetProcessState();
-        RemoteConfigRegistry.ResetRows();
-        AssetBundleManager.ResetState();
-        PuzzleGame.App.Game.ResetProcessState();
-        Utility.Verifier.DecryptStream = null;
-        Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
-        DownLoadAssetBundle.IsCheckMode = null;
-        Utility.Time.Clock = TimeProvider.System;
     }
 
     /// <summary>One run of the game on the test's data folder, up to the open puzzle screen.</summary>
     private UIGameView StartRun()
     {
         _host?.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         // What the composition root is still to call for the first launch to reach the puzzle screen.
         PlayModule.Register();

@@ -6,6 +6,7 @@ using Engine.UI;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
+using Game.Tests.Shared;
 
 namespace Game.Tests.PlayUi;
 
@@ -78,7 +79,7 @@ public abstract class PlayUiFixture : IDisposable
 
     protected PlayUiFixture(int width = 1080, int height = 1920)
     {
-        ResetState();
+        GameProcessState.Reset();
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = width, Height = height });
         Host.World.GetOrAddService(PointerRouter.Install);
         PlayTemplates.Register(Templates);
@@ -132,28 +133,10 @@ public abstract class PlayUiFixture : IDisposable
         return p;
     }
 
-    private static void ResetState()
-    {
-        GameSeams.Reset();
-        PlaySeams.Reset();
-        PlayUiSeams.Reset();
-        UISeams.Reset();
-        EventManager.Clear();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        BuffMgr.ResetInstance();
-        UIManager.ResetInstance();
-        TaskMgr.ResetInstance();
-        PlayerData.ResetInstance();
-        LocalStoreage.Detach();
-        PuzzleGame.App.Game.isLowMemory = false;
-        PuzzleGame.Sdk.TuvoSDKExtensions.ClearCache();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -5,6 +5,7 @@ using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
+using Game.Tests.Shared;
 
 namespace Game.Tests.PlayUi;
 
@@ -21,7 +22,7 @@ public sealed class ThreeStageLevelTests : IDisposable
 
     public ThreeStageLevelTests()
     {
-        PlayThroughTests.ResetState();
+        GameProcessState.Reset();
         Directory.CreateDirectory(_root);
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         LocalStoreage.Preferences = new MemoryPreferences();
@@ -36,7 +37,7 @@ public sealed class ThreeStageLevelTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        PlayThroughTests.ResetState();
+        GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

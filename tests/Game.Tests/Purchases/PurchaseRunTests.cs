@@ -8,6 +8,7 @@ using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Sdk;
 using Services.Purchases;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Purchases;
 
@@ -30,6 +31,7 @@ public sealed class PurchaseRunTests : IDisposable
 
     public PurchaseRunTests()
     {
+        GameProcessState.Reset();
         Directory.CreateDirectory(_root);
         Logger.AddSink(_log);
         LocalStoreage.Preferences = _prefs;
@@ -37,27 +39,13 @@ public sealed class PurchaseRunTests : IDisposable
 
     private string Ledger => Path.Combine(_root, SimulatedStore.LedgerFileName);
 
-    private static void ResetProcess()
-    {
-        TuvoSDK.ResetPurchaseState();
-        TuvoSDK.ResetProcessState();
-        EventManager.Clear();
-        IAPManager.ResetInstance();
-        PlayerData.ResetInstance();
-        StoreData.ResetInstance();
-        TuvoSDKExtensions.ClearCache();
-        IAPServiceBase.Store = null;
-        IAPServiceBase.Preferences = null;
-        TuvoProducts.Reset();
-    }
-
     /// <summary>One start of the app as far as purchases go: store connected, the game's listeners in place.</summary>
     private void Start(params PurchaseDecision[] policy) => Start(null, policy);
 
     private void Start(IReadOnlyList<ProductSetting>? table, params PurchaseDecision[] policy)
     {
         _host?.Dispose();
-        ResetProcess();
+        GameProcessState.Reset();
         if (table != null) TuvoProducts.Rows = table;
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
         World.Current = _host.World;
@@ -260,9 +248,7 @@ public sealed class PurchaseRunTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        ResetProcess();
-        TuvoSDKModel.Preferences = null;
-        LocalStoreage.Detach();
+        GameProcessState.Reset();
         Logger.RemoveSink(_log);
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }

@@ -6,6 +6,7 @@ using PuzzleGame.App;
 using PuzzleGame.Sdk;
 using Services.AppServices;
 using Services.RemoteConfig;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Sdk;
 
@@ -79,7 +80,7 @@ public abstract class SdkFixture : IDisposable
 
     protected SdkFixture()
     {
-        ResetState();
+        GameProcessState.Reset();
         TempRoot = Path.Combine(Path.GetTempPath(), "game-sdk-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempRoot);
         Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = TempRoot, Width = 540, Height = 960 });
@@ -118,26 +119,11 @@ public abstract class SdkFixture : IDisposable
 
     protected IEnumerable<string> Lines => LogSink.Lines.Select(l => l.Message);
 
-    private static void ResetState()
-    {
-        SdkLog.StopFile();
-        TuvoSDK.ResetProcessState();
-        TuvoSDKExtensions.ClearCache();
-        RemoteConfigRegistry.ResetRows();
-        SdkSeams.Reset();
-        GameSeams.Reset();
-        EventManager.Clear();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        PuzzleGame.App.Game.ResetProcessState();
-        Utility.Time.Clock = TimeProvider.System;
-    }
-
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         World.Current = null;
         try { Directory.Delete(TempRoot, true); } catch (IOException) { }
         GC.SuppressFinalize(this);

@@ -1,5 +1,6 @@
 using PuzzleGame.App;
 using T = PuzzleGame.App.GameDefine.Task;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Ui;
 
@@ -18,8 +19,7 @@ public sealed class QueueOwner : IDisposable
 
     public QueueOwner()
     {
-        EventManager.Clear();
-        TaskMgr.ResetInstance();
+        GameProcessState.Reset();
         _fire = d =>
         {
             var args = ((EventData<object?[]>)d!).Data;
@@ -40,11 +40,7 @@ public sealed class QueueOwner : IDisposable
 
     public TaskQueue Main => TaskMgr.Instance.MainViewTaskQueue;
 
-    public void Dispose()
-    {
-        EventManager.Clear();
-        TaskMgr.ResetInstance();
-    }
+    public void Dispose() => GameProcessState.Reset();
 }
 
 public class TaskQueueTests

@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 using PuzzleGame.App;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Ui;
 
@@ -57,7 +58,7 @@ public class UiFixture : IDisposable
 
     public UiFixture(bool deferred = false, bool useLoader = true, int width = 540, int height = 960)
     {
-        ResetState();
+        GameProcessState.Reset();
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = width, Height = height });
         Logger.AddSink(LogSink);
         Deferred = deferred;
@@ -143,23 +144,11 @@ public class UiFixture : IDisposable
         }
     }
 
-    private static void ResetState()
-    {
-        GameSeams.Reset();
-        UISeams.Reset();
-        EventManager.Clear();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        UIManager.ResetInstance();
-        TaskMgr.ResetInstance();
-        UIManager.OpenTimeoutSeconds = 15;
-    }
-
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 }

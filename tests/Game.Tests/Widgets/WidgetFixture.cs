@@ -6,6 +6,7 @@ using Engine.Text;
 using Engine.UI;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Widgets;
 
@@ -47,7 +48,7 @@ public abstract class WidgetFixture : IDisposable
 
     protected WidgetFixture()
     {
-        ResetState();
+        GameProcessState.Reset();
         Utility.Time.Clock = Clock;
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = 540, Height = 960 });
         Canvas = Host.World.CreateRoot("canvas");
@@ -70,26 +71,12 @@ public abstract class WidgetFixture : IDisposable
     protected Label AddLabel(Node node, string text = "") =>
         (Label)node.AddComponent(new Label { Font = Font, FontSize = 32, Text = text });
 
-    private static void ResetState()
-    {
-        GameSeams.Reset();
-        UISeams.Reset();
-        WidgetSeams.Reset();
-        ContentSeams.Reset();
-        EventManager.Clear();
-        PuzzleGame.App.Timer.ResetInstance();
-        Coroutiner.ResetInstance();
-        Utility.Time.Clock = TimeProvider.System;
-        AnimationExtension.Random = new Random();
-        PlayerData.ResetInstance();
-    }
-
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Logger.MinLevel = _minLevel;
         Host.Dispose();
-        ResetState();
+        GameProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,0 +1,101 @@
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Menu;
+using PuzzleGame.Play;
+using PuzzleGame.Sdk;
+
+namespace Game.Tests.Shared;
+
+/// <summary>
+/// Everything process-wide a test of the game can touch, put back as a fresh process has it: what still
+/// runs is stopped first, then the SDK, purchases and analytics, the seams, the event bus, the singletons
+/// and timers, the save store, the bundle pipeline, language, audio and device answers, the clocks and
+/// the resource roots. Fixtures call it before and after each test (and a "restart" calls it between runs).
+/// </summary>
+internal static class GameProcessState
+{
+    public static void Reset()
+    {
+        // What may still be running or holding files.
+        AnalyticsRegistration.ResetProcessState();
+        SdkLog.StopFile();
+
+        // SDK, remote values and purchases.
+        TuvoSDK.ResetProcessState();
+        TuvoSDK.ResetPurchaseState();
+        TuvoProducts.Reset();
+        IAPManager.ResetInstance();
+        IAPServiceBase.Store = null;
+        IAPServiceBase.Preferences = null;
+        TuvoSDKExtensions.ClearCache();
+        RemoteConfigRegistry.ResetRows();
+
+        // Seams and the event bus.
+        SdkSeams.Reset();
+        GameSeams.Reset();
+        DataSeams.Reset();
+        ContentSeams.Reset();
+        PlaySeams.Reset();
+        PlayUiSeams.Reset();
+        UISeams.Reset();
+        MenuSeams.Reset();
+        WidgetSeams.Reset();
+        EventManager.Clear();
+
+        // Singletons, timers and routines.
+        PlayerData.ResetInstance();
+        ConfigManager.ResetInstance();
+        ConfigManager.BeforeApply = null;
+        StoreData.ResetInstance();
+        TaskMgr.ResetInstance();
+        PuzzleGame.App.Timer.ResetInstance();
+        Coroutiner.ResetInstance();
+        BuffMgr.ResetInstance();
+        GameManager.ResetInstance();
+        UIManager.ResetInstance();
+        UIManager.OpenTimeoutSeconds = 15;
+        UIMainView.IsMainLineRewardAnim = false;
+        PuzzleGame.App.Game.ResetProcessState();
+
+        // The save store.
+        LocalStoreage.Detach();
+
+        // The bundle pipeline.
+        AssetBundleManager.ResetState();
+        DownLoadAssetBundle.IsCheckMode = null;
+        Download.ResetRegistry();
+        Download.TransferTimeout = TimeSpan.FromSeconds(90);
+        Downloader.DownloadURL = "";
+        HttpContentAccess.Reset();
+        Versions.Reset();
+        PathTools.Reset();
+        Encryption.EncryptAgs = new EncryptAgs();
+        Encryption.CrashReport = null;
+
+        // Language, device quality and network answers.
+        ILUtil.Reset();
+        LocalizationSupporter.Reset();
+        DevicePerformanceUtil.Reset();
+        NetworkObserver.listener = null;
+        NetworkObserver.ReadReachability = t => Task.Run(NetworkObserver.DesktopReachability, t);
+        VPNHelper.CheckVPN = () => Utility.SystemInfo.IsVpnActive();
+
+        // Audio and haptics.
+        AudioManager.ResetInstance();
+        AudioManager.Assets = null;
+        AudioManager.ActivityMusic = null;
+        VibrationManager.ResetInstance();
+        VibrationManager.Player = new RecordedHaptics();
+        VibrationService.Library = new VibrationLibDesktop();
+
+        // Clocks, randomness and resource roots.
+        Utility.Time.Clock = TimeProvider.System;
+        AnimationExtension.Random = new Random();
+        // Start-ups connect the content pipeline's decipher; a test starts without one.
+        Utility.Verifier.DecryptStream = null;
+        Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+        // The current world is left to the hosts (a disposed host clears its own) and to the fixtures that
+        // set it: cleared here as well, the late retries of a cancelled fetch in a host-less bundle test
+        // came to be logged while a later start-up test was listening for errors.
+    }
+}
