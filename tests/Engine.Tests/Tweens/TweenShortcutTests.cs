@@ -273,7 +273,15 @@ public class TweenShortcutTests
         Assert.Equal(Run(11), Run(11));
         Assert.NotEqual(Run(11), Run(12));
     }
+}
 
+/// <summary>
+/// Reads the process-wide current world, which every host sets when it is made; it runs alone so no
+/// test of another class can make a host in between.
+/// </summary>
+[Collection(nameof(CurrentWorldCollection))]
+public class TweenWithoutWorldTests
+{
     [Fact]
     public void Detached_node_without_a_world_cannot_be_tweened()
     {
@@ -283,3 +291,6 @@ public class TweenShortcutTests
         finally { World.Current = previous; }
     }
 }
+
+[CollectionDefinition(nameof(CurrentWorldCollection), DisableParallelization = true)]
+public sealed class CurrentWorldCollection;
