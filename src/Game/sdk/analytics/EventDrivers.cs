@@ -93,14 +93,15 @@ public abstract class AbstractEventDriver
     }
 
     public abstract void FlushTrackingEvent(ITrackingEvent e);
-    public abstract void SetUserProperty(string key, string value);
-    public abstract void ReportUid(string value);
-    public abstract void ReportDeviceId(string value);
-    public abstract void ReportAttributionId(string value);
-    public abstract void ReportGoogleAdId(string value);
-    public abstract void ReportAndroidId(string value);
-    public abstract void ReportIDFV(string value);
-    public abstract void ReportIDFA(string value);
+    // A backend that has no use for a property or an identity simply does not override its report.
+    public virtual void SetUserProperty(string key, string value) { }
+    public virtual void ReportUid(string value) { }
+    public virtual void ReportDeviceId(string value) { }
+    public virtual void ReportAttributionId(string value) { }
+    public virtual void ReportGoogleAdId(string value) { }
+    public virtual void ReportAndroidId(string value) { }
+    public virtual void ReportIDFV(string value) { }
+    public virtual void ReportIDFA(string value) { }
 
     public void FlushAll()
     {
@@ -203,12 +204,6 @@ public sealed class AppServicesEventDriver : AbstractEventDriver
     }
 
     public override void ReportUid(string value) => Analytics.Backends?.AppServices.SetUserId(value);
-    public override void ReportDeviceId(string value) { }
-    public override void ReportAttributionId(string value) { }
-    public override void ReportGoogleAdId(string value) { }
-    public override void ReportAndroidId(string value) { }
-    public override void ReportIDFV(string value) { }
-    public override void ReportIDFA(string value) { }
 }
 
 /// <summary>The own client's backend.</summary>
@@ -259,14 +254,6 @@ public sealed class AttributionEventDriver : AbstractEventDriver
         AttributionService.Instance.TrackEvent(token, e.Data);
     }
 
-    public override void SetUserProperty(string key, string value) { }
-    public override void ReportUid(string value) { }
-    public override void ReportDeviceId(string value) { }
-    public override void ReportAttributionId(string value) { }
-    public override void ReportGoogleAdId(string value) { }
-    public override void ReportAndroidId(string value) { }
-    public override void ReportIDFV(string value) { }
-    public override void ReportIDFA(string value) { }
 }
 
 /// <summary>The social backend: purchases, spends of credits, and app events.</summary>
@@ -292,12 +279,4 @@ public sealed class SocialEventDriver : AbstractEventDriver
         }
     }
 
-    public override void SetUserProperty(string key, string value) { }
-    public override void ReportUid(string value) { }
-    public override void ReportDeviceId(string value) { }
-    public override void ReportAttributionId(string value) { }
-    public override void ReportGoogleAdId(string value) { }
-    public override void ReportAndroidId(string value) { }
-    public override void ReportIDFV(string value) { }
-    public override void ReportIDFA(string value) { }
 }
