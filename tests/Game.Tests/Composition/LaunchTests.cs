@@ -35,7 +35,7 @@ public sealed class LaunchTests : IDisposable
             "the first level did not open: " + Errors());
         host.Step(180); // the first stage sets up and the next level would be fetched ahead
         // An offline desktop with no content server runs on the shipped content without a single error.
-        Assert.True(!_log.Lines.Any(l => l.Level == LogLevel.Error), Errors());
+        Assert.True(Game.Tests.Shared.GameErrors.Of(_log).Count == 0, Errors());
     }
 
     private string Errors() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).Take(12));

@@ -132,7 +132,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal("Level 3", back!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!.Text);
         Assert.Equal(new[] { 2, 3, 4, 5, 6, 7 }, back.MainLineLevels.Select(l => l.level));
         Assert.Equal("10003", back.CurrentMainLevel!.psdID);
-        Assert.False(_log.Lines.Any(l => l.Level == LogLevel.Error), "errors on the road:\n" +
-            string.Join("\n", _log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).Take(10)));
+        var errors = Game.Tests.Shared.GameErrors.Of(_log);
+        Assert.True(errors.Count == 0, "errors on the road:\n" + string.Join("\n", errors.Take(10)));
     }
 }
