@@ -23,6 +23,7 @@ public sealed class LaunchTests : IDisposable
     [Fact]
     public void First_launch_runs_the_road_to_its_end_and_opens_the_first_level()
     {
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
         using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
         var game = GameComposition.Launch(host, new DataFolder(_root), b =>
         {
@@ -35,7 +36,7 @@ public sealed class LaunchTests : IDisposable
             "the first level did not open: " + Errors());
         host.Step(180); // the first stage sets up and the next level would be fetched ahead
         // An offline desktop with no content server runs on the shipped content without a single error.
-        Assert.True(Game.Tests.Shared.GameErrors.Of(_log).Count == 0, Errors());
+        Assert.True(errors.Errors.Count == 0, string.Join(" | ", errors.Errors.Take(5)));
     }
 
     private string Errors() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).Take(12));

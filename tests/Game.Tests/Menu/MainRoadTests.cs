@@ -52,6 +52,7 @@ public sealed class MainRoadTests : IDisposable
     [Fact]
     public void From_launch_through_level_one_home_and_into_level_two()
     {
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var host = _host;
         GameComposition.Launch(host, new DataFolder(_root), b =>
@@ -132,7 +133,6 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal("Level 3", back!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!.Text);
         Assert.Equal(new[] { 2, 3, 4, 5, 6, 7 }, back.MainLineLevels.Select(l => l.level));
         Assert.Equal("10003", back.CurrentMainLevel!.psdID);
-        var errors = Game.Tests.Shared.GameErrors.Of(_log);
-        Assert.True(errors.Count == 0, "errors on the road:\n" + string.Join("\n", errors.Take(10)));
+        Assert.True(errors.Errors.Count == 0, "errors on the road:\n" + string.Join("\n", errors.Errors.Take(10)));
     }
 }

@@ -3,19 +3,32 @@ using Engine.Logging;
 namespace Game.Tests.Shared;
 
 /// <summary>
-/// The error lines a run of the game logged. A test's loopback HTTP server can leave a failed task of
-/// the framework's listener behind when it closes; it is reported whenever the collector finalises it,
-/// which may be during a later test, so those lines are not the game's and are left out.
+/// Collects the error lines the game logs on the thread that steps its host. Earlier tests can leave
+/// work behind on pool threads (a loopback server's listener task finalised late, a fetch to a server
+/// already gone); whatever reaches the process-wide log from there is not this run's and is left out.
 /// </summary>
-public static class GameErrors
+public sealed class GameErrors : ILogSink, IDisposable
 {
-    public static List<string> Of(MemoryLogSink log) =>
-        log.Lines
-            .Where(l => l.Level == LogLevel.Error && !IsListenerLeftover(l.Message))
-            .Select(l => l.Message)
-            .ToList();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly List<string> _errors = new();
 
-    private static bool IsListenerLeftover(string message) =>
-        message.StartsWith("[Task] unobserved task failure", StringComparison.Ordinal) &&
-        message.Contains("System.Net.HttpListener", StringComparison.Ordinal);
+    private GameErrors() { }
+
+    /// <summary>Starts collecting on the calling thread, which must be the one that steps the host.</summary>
+    public static GameErrors Watch()
+    {
+        var sink = new GameErrors();
+        Logger.AddSink(sink);
+        return sink;
+    }
+
+    public IReadOnlyList<string> Errors { get { lock (_errors) return _errors.ToList(); } }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < LogLevel.Error || Environment.CurrentManagedThreadId != _thread) return;
+        lock (_errors) _errors.Add(message);
+    }
+
+    public void Dispose() => Logger.RemoveSink(this);
 }
