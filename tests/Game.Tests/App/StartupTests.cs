@@ -105,10 +105,11 @@ public class StartupTests : AppFixture
     [Fact]
     public void The_road_runs_with_no_seam_filled_and_reaches_its_end()
     {
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
         var game = StartGame();
 
         Assert.True(Host.StepUntil(() => game.StartupCompleted, 10));
-        Assert.DoesNotContain(LogSink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Empty(errors.Errors);
     }
 
     [Fact]
