@@ -41,12 +41,7 @@ public static class PlayTemplates
         return n;
     }
 
-    private static Node Stretch(Node parent, string name)
-    {
-        var n = parent.AddChild(name);
-        n.Rect.Stretch();
-        return n;
-    }
+    private static Node Stretch(Node parent, string name) => WindowArt.Stretched(parent, name);
 
     // The windows' rounded panel, drawn only: the puzzle screens' boxes never take the pointer themselves.
     private static WindowPanel Box(Node n, Color4 color, float radius = 16)
