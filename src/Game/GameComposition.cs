@@ -27,20 +27,18 @@ public static class GameComposition
         host.World.GetOrAddService(PointerRouter.Install);
         host.World.GetOrAddService(Keyboard.Install);
 
-        var preferences = PlayerDataStartup.Install(host.World, data);
-        ContentPipelineSeams.Install();
+        CachedPreferences preferences;
+        if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
+        else preferences = PlayerDataStartup.Install(host.World, data);
         SdkStartup.Install(host.World, data, preferences, builder.Sdk);
         PurchaseSetup.Install(host.World, data, preferences);
         AudioSetup.Install(host.World);
         // The device language is the desktop's own; it is captured before the start-up sets en-US.
         LanguageSetup.Install();
-        DeviceSetup.Install();
         ContentModule.Register();
-        PlayModule.Register();
         PlayTemplates.Register(UISeams.Templates(host.World));
         MenuModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
-        UIManager.ConnectStartup();
         WidgetsRegistration.Register();
         return GameBootstrap.Start(host, builder.Build());
     }
@@ -50,6 +48,9 @@ public static class GameComposition
 public sealed class GameStartOptionsBuilder(DataFolder data)
 {
     public DataFolder Data { get; } = data;
+
+    /// <summary>The preferences store; the data folder's own database when null.</summary>
+    public CachedPreferences? Preferences { get; set; }
     public SdkStartOptions Sdk { get; set; } = new();
 
     /// <summary>No identity host or collector by default: the backends only write their files in the data folder.</summary>

@@ -25,17 +25,6 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
     public readonly Dictionary<string, Callbacks> loading = new(StringComparer.Ordinal);
     private readonly Dictionary<Bundle, Stream> ab2stream = new(ReferenceEqualityComparer.Instance);
 
-    // ---- seams into subsystems built elsewhere ----
-
-    /// <summary>The level record of a psdID (the content database's level lookup, read-only).</summary>
-    public static Func<string, ALevel?>? FindLevel { get; set; }
-
-    /// <summary>The activity's own picture record of a psdID in 90000-99999.</summary>
-    public static Func<string, ALevel?>? FindActivityLevel { get; set; }
-
-    /// <summary>The level-start exception event: (file path in the psdID slot, failure text).</summary>
-    public static Action<string, string>? LevelStartException { get; set; }
-
     /// <summary>The clock of the time-cost logs; tests leave it as it is.</summary>
     public static Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
 
@@ -45,9 +34,6 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         _live = null;
         ResetInstance();
         DownLoadAssetBundle.ResetInstanceState();
-        FindLevel = null;
-        FindActivityLevel = null;
-        LevelStartException = null;
     }
 
     private static AssetBundleManager? _live;
@@ -312,7 +298,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         var started = Ticks();
         if (int.TryParse(psdId, out var n) && n is >= 90000 and <= 99999)
         {
-            var activity = FindActivityLevel?.Invoke(psdId);
+            var activity = ConfigManager.Instance.GetActivityMapLevel(psdId);
             if (activity == null)
             {
                 Log.E("不存在活动");
@@ -320,7 +306,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             }
             return CompareHash(path, activity.gameHash, started, "activity hash 校验问题");
         }
-        var level = FindLevel?.Invoke(psdId);
+        var level = ConfigManager.Instance.GetLevel(psdId, LevelType.None, "", readOnly: true);
         if (level == null)
         {
             Log.E("不存在关卡");
@@ -393,7 +379,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         }
         if (failure != null)
         {
-            LevelStartException?.Invoke(path, failure);
+            PuzzleGame.Sdk.ZQGameAnalytics.LevelStartException(path, failure);
             Log.I("Failed to load AssetBundle!   " + path);
             stream?.Dispose();
             Utility.Files.DeleteFile(path);

@@ -13,25 +13,11 @@ public static class ContentModule
     public static void Register()
     {
         var config = () => ConfigManager.Instance;
-        GameSeams.LoadMainLineDBAsync = () => config().LoadMainLineDBAsync();
-        GameSeams.LoadStoryDBAsync = from => config().LoadStoryDBAsync(from);
-        GameSeams.LoadActivityDBAsync = () => config().LoadActivityDBAsync();
-        GameSeams.LoadLanguageDBAsync = () => config().LoadLanguageDBAsync();
-        GameSeams.LoadMissionDBAsync = from => config().LoadMissionDBAsync(from);
-        GameSeams.GetBaseDownloadRoot = ZQCDNConfig.GetBaseDownloadRoot;
-        GameSeams.LocalStoryLevels = () => PlayerData.Instance.GetLocalStoryList().Select(s => (IReadOnlyList<ALevel?>)s.levels);
-        GameSeams.LocalActivityLevels = () => PlayerData.Instance.GetLocalActivityList().Select(a => (IEnumerable<ALevel?>)a.AllLevels());
-
-        DataSeams.GetStoryLevel = psdId => config().GetStoryList() == null ? null : config().GetStoryLevel(psdId);
-        DataSeams.GetActivityLevel = psdId => config().GetActivityList() == null ? null : config().GetActivityLevel(psdId);
-        AssetBundleManager.FindActivityLevel = psdId => config().GetActivityMapLevel(psdId);
 
         PlaySeams.ParsePatches = text => config().ParsePatches(text);
         PlaySeams.ContentDownloadRoot = ZQCDNConfig.GetContentDownloadRoot;
         PlaySeams.SetStoryLocalLevelInfo = (level, isWin) => PlayerData.Instance.SetStoryLocalLevelInfo(level, isWin);
         PlaySeams.SetActivityLocalLevelInfo = level => PlayerData.Instance.SetActivityLocalLevelInfo(level);
 
-        RemoteConfigRegistry.SetMaker(nameof(ZQCDNConfig), () => new ZQCDNConfig());
-        RemoteConfigRegistry.SetMaker(nameof(GatewayConfig), () => new GatewayConfig());
     }
 }

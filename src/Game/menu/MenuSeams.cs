@@ -137,7 +137,7 @@ public static class MenuSeams
         }
     }
 
-    internal static void Report(string name, Dictionary<string, object>? data = null) => GameSeams.LogEvent?.Invoke(name, data);
+    internal static void Report(string name, Dictionary<string, object>? data = null) => PuzzleGame.Sdk.TuvoSDK.LogEvent(name, data);
 
     internal static string Translate(string term) => UISeams.Translate?.Invoke(term) ?? "";
 }

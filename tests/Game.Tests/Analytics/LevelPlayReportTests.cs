@@ -41,7 +41,6 @@ public sealed class LevelPlayReportTests : IDisposable
     {
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var data = new DataFolder(_root);
-        PlayModule.Register();
         ContentModule.Register();
         GameComposition.Launch(_host, data);
         PlayTemplates.Register(UISeams.Templates(_host.World));

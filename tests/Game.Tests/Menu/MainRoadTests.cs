@@ -73,12 +73,6 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(UIMainView.IsMainLineRewardAnim);
 
         // Home: the next level is level 2, playable in the carousel's first level cell.
-        var analytics = PuzzleGame.App.GameSeams.LogEvent;
-        GameSeams.LogEvent = (name, data) =>
-        {
-            _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
-            analytics?.Invoke(name, data);
-        };
         PlaySeams.LogEvent = (name, data) => _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
         Tap(win.btnMain!);
         UIMainView? main = null;
@@ -108,6 +102,10 @@ public sealed class MainRoadTests : IDisposable
         host.Step(30); // the popup's opening bounce
         Tap(welcome.btnPlay!.Node);
 
+        // What the game reported reached the app-services backend's report.
+        _events.AddRange(PuzzleGame.Sdk.Analytics.Backends!.AppServices.Report.Records
+            .Where(r => (string?)r["kind"] == "event")
+            .Select(r => ((string)r["name"]!, (r["params"] as Newtonsoft.Json.Linq.JObject)?["psdID"]?.ToString())));
         Assert.Contains(("START_GAME_BTN_CLICK", "10002"), _events);
         Assert.Contains(("CONTINUE_GAME_BTN_CLICK", "10002"), _events);
         Assert.Contains(("GAME_RESOURCE_START_LOADING", "10002"), _events);

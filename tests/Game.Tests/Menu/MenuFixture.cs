@@ -30,7 +30,8 @@ public abstract class MenuFixture : IDisposable
     protected readonly HeadlessHost Host;
     internal readonly MenuClock Clock = new();
     protected readonly MemoryLogSink LogSink = new();
-    protected readonly List<(string Name, Dictionary<string, object>? Data)> Events = new();
+    private readonly List<(string Name, Dictionary<string, object>? Data)> _playEvents = new();
+    private readonly AnalyticsProbe _analytics;
     protected readonly List<string> Toasts = new();
     protected bool HoldLoads;
     protected readonly List<(string Bundle, TaskCompletionSource<object?> Answer)> HeldLoads = new();
@@ -43,9 +44,9 @@ public abstract class MenuFixture : IDisposable
         Logger.AddSink(LogSink);
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
-        DataSeams.IsVPNOrProxy = () => false;
-        GameSeams.LogEvent = (name, data) => Events.Add((name, data));
-        PlaySeams.LogEvent = (name, data) => Events.Add((name, data));
+        VPNHelper.CheckVPN = () => false;
+        _analytics = AnalyticsProbe.Start(Host.World);
+        PlaySeams.LogEvent = (name, data) => _playEvents.Add((name, data));
         MenuSeams.LoadBundle = (name, _, _, _) =>
         {
             if (!HoldLoads) return Task.FromResult<object?>(name);
@@ -104,6 +105,9 @@ public abstract class MenuFixture : IDisposable
         return Welcome() ?? throw new InvalidOperationException("no welcome popup");
     }
 
+    /// <summary>What was reported to analytics, then what puzzle play reported.</summary>
+    protected List<(string Name, Dictionary<string, object>? Data)> Events => [.. _analytics.RawEvents, .. _playEvents];
+
     protected int EventCount(string name) => Events.Count(e => e.Name == name);
 
     protected string? EventParam(string name, string key) =>
@@ -122,6 +126,7 @@ public abstract class MenuFixture : IDisposable
         Logger.RemoveSink(LogSink);
         Host.Dispose();
         GameProcessState.Reset();
+        _analytics.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -43,9 +43,8 @@ public abstract class PlayFixture : IDisposable
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(TempRoot, TempRoot);
-        DataSeams.IsVPNOrProxy = () => false;
+        VPNHelper.CheckVPN = () => false;
         PlaySeams.ParsePatches = ParsePatchDb;
-        PlayModule.Register();
         ConfigManager.Instance.InitMainlineDB(MainLineDb);
     }
 

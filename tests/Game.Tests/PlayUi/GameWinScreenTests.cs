@@ -1,4 +1,6 @@
+using Game.Tests.Shared;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -7,7 +9,10 @@ namespace Game.Tests.PlayUi;
 
 public class GameWinScreenTests : PlayUiFixture
 {
-    private readonly List<string> _opened = new();
+    private readonly AnalyticsProbe _analytics;
+
+    /// <summary>The windows opened, by their analytics reports.</summary>
+    private List<string> _opened => _analytics.Events.Where(e => e.Name == GameDefine.Analytics.OPEN_UI).Select(e => e.Params["UIID"]).ToList();
     private readonly List<string> _interstitials = new();
     private int _cleanUps;
     private bool _adShows;
@@ -16,7 +21,7 @@ public class GameWinScreenTests : PlayUiFixture
     {
         PlayTemplates.Register(UISeams.Templates(Host.World));
         Host.Run(() => UIManager.Instance.Initialize());
-        GameSeams.LogEvent = (name, p) => { if (name == GameDefine.Analytics.OPEN_UI && p != null) _opened.Add((string)p["UIID"]); };
+        _analytics = AnalyticsProbe.Start(Host.World);
         PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) => { _interstitials.Add(category + "/" + point); return _adShows; };
         PlayUiSeams.ClearedHistory = () => _cleanUps++;
     }
@@ -103,7 +108,11 @@ public class GameWinScreenTests : PlayUiFixture
     [Fact]
     public void Continue_on_the_main_line_starts_the_next_level_and_closes()
     {
-        GameSeams.GetLevel = (n, type) => n == 6 && type == LevelType.MainLine ? Level(6) : null;
+        // A main line of ten pictures whose first six levels are placed: the next level is the sixth.
+        LocalStoreage.Preferences = new Engine.Storage.MemoryPreferences();
+        PlayerData.Instance.Initialize();
+        ConfigManager.Instance.InitMainlineDB("[" + string.Join(",", Enumerable.Range(1, 10).Select(i => $"[\"{10000 + i}\",\"1\",\"1\",\"1\",\"h{i}\",\"\"]")) + "]");
+        for (var n = 1; n <= 6; n++) ConfigManager.Instance.GetLevel(n, LevelType.MainLine);
         var win = Open(Level(5));
         Host.StepSeconds(3.2);
         Assert.True(win.btnMain!.ActiveSelf);
@@ -122,6 +131,12 @@ public class GameWinScreenTests : PlayUiFixture
         Host.Step();
         Assert.DoesNotContain(Run.Calls, c => c.StartsWith("StartGame", StringComparison.Ordinal));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _analytics.Dispose();
     }
 }
 

@@ -133,7 +133,7 @@ public abstract class PlayUiFixture : IDisposable
         return p;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Host.Dispose();
         GameProcessState.Reset();

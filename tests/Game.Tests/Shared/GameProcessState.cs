@@ -31,10 +31,6 @@ internal static class GameProcessState
         RemoteConfigRegistry.ResetRows();
 
         // Seams and the event bus.
-        SdkSeams.Reset();
-        GameSeams.Reset();
-        DataSeams.Reset();
-        ContentSeams.Reset();
         PlaySeams.Reset();
         PlayUiSeams.Reset();
         UISeams.Reset();
@@ -62,7 +58,6 @@ internal static class GameProcessState
 
         // The bundle pipeline.
         AssetBundleManager.ResetState();
-        DownLoadAssetBundle.IsCheckMode = null;
         Download.ResetRegistry();
         Download.TransferTimeout = TimeSpan.FromSeconds(90);
         Downloader.DownloadURL = "";
@@ -70,7 +65,6 @@ internal static class GameProcessState
         Versions.Reset();
         PathTools.Reset();
         Encryption.EncryptAgs = new EncryptAgs();
-        Encryption.CrashReport = null;
 
         // Language, device quality and network answers.
         ILUtil.Reset();
@@ -91,8 +85,6 @@ internal static class GameProcessState
         // Clocks, randomness and resource roots.
         Utility.Time.Clock = TimeProvider.System;
         AnimationExtension.Random = new Random();
-        // Start-ups connect the content pipeline's decipher; a test starts without one.
-        Utility.Verifier.DecryptStream = null;
         Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
         // The current world is left to the hosts (a disposed host clears its own) and to the fixtures that
         // set it: cleared here as well, the late retries of a cancelled fetch in a host-less bundle test

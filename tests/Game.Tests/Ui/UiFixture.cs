@@ -51,7 +51,11 @@ public class UiFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly MemoryLogSink LogSink = new();
-    public readonly List<(string Name, string Uiid)> Events = new();
+    private readonly AnalyticsProbe _analytics;
+
+    /// <summary>The window events reported to analytics: (name, UIID).</summary>
+    public List<(string Name, string Uiid)> Events =>
+        _analytics.Events.Select(e => (e.Name, e.Params.GetValueOrDefault("UIID") ?? "")).ToList();
     public readonly HashSet<string> Held = new(StringComparer.Ordinal);
     private readonly List<(string Path, Action<Node?> Answer)> _waiting = new();
     private readonly List<Action> _nextFrame = new();
@@ -62,7 +66,7 @@ public class UiFixture : IDisposable
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = width, Height = height });
         Logger.AddSink(LogSink);
         Deferred = deferred;
-        GameSeams.LogEvent = (name, p) => Events.Add((name, p?["UIID"]?.ToString() ?? ""));
+        _analytics = AnalyticsProbe.Start(Host.World);
         Host.World.AddSystem(Engine.Scene.FramePhase.Input, new Deliverer(this), order: -1000);
         if (useLoader) UISeams.LoadTemplate = Load;
         var registry = UISeams.Templates(Host.World);
@@ -149,6 +153,7 @@ public class UiFixture : IDisposable
         Logger.RemoveSink(LogSink);
         Host.Dispose();
         GameProcessState.Reset();
+        _analytics.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -10,8 +10,6 @@ public static class AudioSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         AudioManager.RegisterTemplate(world);
-        GameSeams.VibrationManagerInitialize = () => VibrationManager.Instance.Initialize();
-        GameSeams.AudioManagerInitialize = () => AudioManager.Instance.Initialize();
         UISeams.PlaySoundEffect = sound => AudioManager.Instance.PlaySoundEffect((SoundType)sound);
         UISeams.HapticLight = () => VibrationManager.Instance.Haptic(HapticType.LightImpact);
         PlayUiSeams.PlaySound = name =>

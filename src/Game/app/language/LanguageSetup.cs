@@ -28,10 +28,6 @@ public static class LanguageSetup
         }
         ILUtil.DeviceCulture = () => device;
         LoadUiTerms(BuiltInResources.Default);
-        GameSeams.InitGameLanguage = ILUtil.InitGameLanguage;
-        ContentSeams.CurrentLanguage = () => LocalizationPackage.CurrentLanguageCode;
-        ContentSeams.IsRightToLeft = ILUtil.CurrentIsRTLLanguage;
-        ContentSeams.FixRightToLeft = LocalizationPackage.FixRTL;
         UISeams.Translate = term => LocalizationPackage.Translate(term, fixRightToLeft: true);
     }
 

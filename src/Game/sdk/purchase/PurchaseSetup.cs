@@ -45,8 +45,6 @@ public static class PurchaseSetup
         IAPServiceBase.Store = store;
         IAPServiceBase.Preferences = preferences;
 
-        SdkSeams.StartIAP = TuvoSDK.StartIAP;
-        GameSeams.IAPManagerInitialize = () => IAPManager.Instance.Initialize();
         PlaySeams.IsPurchaseShowing = () => IAPManager.Instance.IsShowing;
         PlaySeams.ClearPurchaseShowing = () => IAPManager.Instance.IsShowing = false;
         PlaySeams.GetProductPriceString = name => IAPManager.Instance.GetProductPriceString(name);
