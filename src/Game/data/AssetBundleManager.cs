@@ -353,6 +353,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             if (plain == null)
             {
                 Utility.Files.DeleteFile(path);
+                Log.Recovery("[Bundle] {0} did not load; its cached copy is deleted and fetched again", path);
                 error();
             }
             else complete(plain);
@@ -383,6 +384,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             Log.I("Failed to load AssetBundle!   " + path);
             stream?.Dispose();
             Utility.Files.DeleteFile(path);
+            Log.Recovery("[Bundle] {0} did not load; its cached copy is deleted and fetched again", path);
             error();
             return Task.CompletedTask;
         }
@@ -396,6 +398,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         if (bundle == null)
         {
             Utility.Files.DeleteFile(path);
+            Log.Recovery("[Bundle] {0} did not load; its cached copy is deleted and fetched again", path);
             stream!.Dispose();
             error();
             return Task.CompletedTask;

@@ -113,7 +113,7 @@ public sealed partial class ConfigManager
             }
             if (!seen.Add(a.psdId!))
             {
-                Log.W("[ConfigManager] {0} repeats psdId {1}; the first is kept", where, a.psdId);
+                Log.Recovery("[ConfigManager] {0} repeats psdId {1}; the first is kept", where, a.psdId);
                 continue;
             }
             a.Levels2Keys();

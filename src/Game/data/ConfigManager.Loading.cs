@@ -111,6 +111,7 @@ public sealed partial class ConfigManager
             {
                 Log.I("下载失败：" + address);
                 Utility.Files.DeleteFile(cachePath);
+                Log.Recovery("[ConfigManager] the cached {0} does not read; it is deleted and the built-in copy is used", db.FileName);
                 await LoadFromBuiltInAsync(db, ticket);
                 return;
             }

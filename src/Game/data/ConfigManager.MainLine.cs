@@ -152,7 +152,7 @@ public sealed partial class ConfigManager
             }
             if (!seen.Add(level.psdID))
             {
-                Log.W("[ConfigManager] MainLineDB row {0} repeats psdID {1}; the first row is kept", i, level.psdID);
+                Log.Recovery("[ConfigManager] MainLineDB row {0} repeats psdID {1}; the first row is kept", i, level.psdID);
                 continue;
             }
             levels.Add(level);

@@ -122,7 +122,7 @@ public sealed partial class ConfigManager
             }
             if (!seen.Add(story.id))
             {
-                Log.W("[ConfigManager] {0} repeats story id {1}; the first is kept", where, story.id);
+                Log.Recovery("[ConfigManager] {0} repeats story id {1}; the first is kept", where, story.id);
                 continue;
             }
             story.Levels2Keys();

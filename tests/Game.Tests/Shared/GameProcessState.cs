@@ -19,6 +19,9 @@ internal static class GameProcessState
         // What may still be running or holding files.
         AnalyticsRegistration.ResetProcessState();
         SdkLog.StopFile();
+        // Tests read info lines, so every build configuration runs them at the full level; the release
+        // level itself is checked by the log's own tests.
+        SdkLog.Level = SdkLog.LogLevel.Max;
 
         // SDK, remote values and purchases.
         TuvoSDK.ResetProcessState();
