@@ -80,7 +80,6 @@ internal static class GameProcessState
         // Audio and haptics.
         AudioManager.ResetInstance();
         AudioManager.Assets = null;
-        AudioManager.ActivityMusic = null;
         VibrationManager.ResetInstance();
         VibrationManager.Player = new RecordedHaptics();
         VibrationService.Library = new VibrationLibDesktop();

@@ -154,7 +154,6 @@ public static class AnalyticsRegistration
         TuvoDeviceInfoUploader.ResetInstance();
         VRXConfig.ResetProcessState();
         DeviceUtil.ResetProcessState();
-        ZQGameAnalytics.ResetProcessState();
         SecretText.Clear();
         AppServicesHelper.abTestID = null;
         AppServicesHelper.InstallationToken = null;
