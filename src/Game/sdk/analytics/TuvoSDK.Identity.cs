@@ -136,7 +136,7 @@ public sealed partial class TuvoSDK
             return;
         }
         Model.ClearData();
-        // Seam: the purchase service's purchase model is cleared by its owner (purchases are not built yet).
+        TuvoIAP.Instance.ClearData();
         prefs.DeleteAll();
         prefs.Save();
         TuvoSDKModel.ResetInstance();
