@@ -10,8 +10,9 @@ using PuzzleGame.Sdk;
 namespace PuzzleGame;
 
 /// <summary>
-/// The composition root: connects every subsystem to the start-up road's slots, then builds the first
-/// scene. Both hosts start the game through here, so the window and the headless runs take one road.
+/// The composition root: opens the stores and creates the services outside the game (preferences,
+/// the SDK's environment, the simulated store, the analytics backends), then builds the first scene.
+/// Both hosts start the game through here, so the window and the headless runs take one road.
 /// </summary>
 public static class GameComposition
 {

@@ -4,9 +4,8 @@ using PuzzleGame.Play;
 namespace PuzzleGame.Data;
 
 /// <summary>
-/// Connects the content databases, the CDN roots and the gateway record to the start-up road, the
-/// level pool, the bundle manager, puzzle play and the remote-configuration registry. Call it once
-/// before the start-up road runs (beside the save data's and puzzle play's registrations).
+/// Connects the content databases, the CDN roots and the save data to puzzle play. Call it once before
+/// the start-up road runs.
 /// </summary>
 public static class ContentModule
 {

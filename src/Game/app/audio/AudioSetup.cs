@@ -3,7 +3,7 @@ using PuzzleGame.Play;
 
 namespace PuzzleGame.App;
 
-/// <summary>Puts sound and haptics into the start-up road and the screens' sound and haptic calls.</summary>
+/// <summary>Registers the audio object's template and connects the screens' sound and haptic calls.</summary>
 public static class AudioSetup
 {
     public static void Install(World world)

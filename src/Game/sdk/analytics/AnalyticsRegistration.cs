@@ -33,8 +33,8 @@ public sealed class AnalyticsOptions
 
 /// <summary>
 /// Puts analytics, the identity records, attribution, social, the own client and crash reports into
-/// the game: the backends with their report files, and every slot of the SDK, the start-up, the
-/// windows, the save data and puzzle play that these classes answer.
+/// the game: the backends with their report files, the identity client, the crash handler, the
+/// connectivity watcher of the start's analytics step, and the screens' and puzzle play's reports.
 /// </summary>
 public static class AnalyticsRegistration
 {

@@ -22,7 +22,7 @@ public sealed class PurchaseOptions
 
 /// <summary>
 /// Puts purchases into the game: the simulated store over the data folder's catalogue and ledger, the
-/// purchase service's store and preferences, and the start-up's and screens' purchase slots.
+/// purchase service's store and preferences, and the screens' purchase calls.
 /// </summary>
 public static class PurchaseSetup
 {
