@@ -54,7 +54,7 @@ public abstract class AppFixture : IDisposable
     internal readonly Game.Tests.Sdk.ScriptedRemoteSource Remote = new() { AutoAnswer = _ => Services.RemoteConfig.RemoteValueFetch.Ok(new Dictionary<string, string>()) };
 
     /// <summary>Starts the game as the desktop does, on the host with the fake device; the road runs in the next frame.</summary>
-    protected PuzzleGame.App.Game StartGame(Action<int, int>? applyResolution = null, MemoryPressure? memory = null) =>
+    protected PuzzleGame.App.Game StartGame(Action<int, int>? applyResolution = null, MemoryPressure? memory = null, string? resourcesRoot = null) =>
         PuzzleGame.GameComposition.Launch(Host, Data, b =>
         {
             b.Sdk = new PuzzleGame.Sdk.SdkStartOptions
@@ -68,6 +68,7 @@ public abstract class AppFixture : IDisposable
             b.Options = d => new GameStartOptions
             {
                 Data = d,
+                ResourcesRoot = resourcesRoot,
                 SystemInfo = Device,
                 ApplyResolution = applyResolution,
                 MemorySignal = memory ?? new MemoryPressure(() => (0, 100)),

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
@@ -69,6 +70,42 @@ public class StartupTests : AppFixture
         Assert.Equal(-1, LineAt("展示界面ID UIMainView"));
         var start = Assert.Single(ReportedEvents(), e => e.Name == GameDefine.Analytics.START_GAME_AUTO_NEW_PLAYER);
         Assert.Equal("10001", start.Params["psdID"]);
+    }
+
+    /// <summary>A copy of the shipped files whose built-in main line has no pictures.</summary>
+    private string ShippedWithoutMainLine()
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var to = Path.Combine(TempRoot, "Shipped");
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+        var config = Directory.GetFiles(Path.Combine(to, "Bundles"), "100_config_*.ab").Single();
+        BundleWriter writer;
+        using (var bundle = Engine.Assets.Bundle.Open(config))
+        {
+            writer = new BundleWriter(bundle.Name);
+            foreach (var e in bundle.Entries)
+                writer.Add(e.Path, e.Kind, e.Path.EndsWith("/MainLineDB.json", StringComparison.Ordinal) ? "[]"u8.ToArray() : bundle.LoadBytes(e.Path));
+        }
+        File.WriteAllBytes(config, writer.ToArray());
+        return to;
+    }
+
+    [Fact]
+    public void A_first_launch_without_level_1_shows_a_toast_and_falls_back_to_the_main_screen()
+    {
+        var game = StartGame(resourcesRoot: ShippedWithoutMainLine());
+
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 1200));
+
+        Assert.True(Host.StepUntil(() => UIManager.Instance.GetUI<UIToast>(UIID.UIToast)?.Message == PuzzleGame.App.Game.StartupFailedText, 60),
+            "no toast says the start failed");
+        Assert.NotNull(UIManager.Instance.GetUI(UIID.UIMainView));
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIGameView));
+        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("level 1"));
     }
 
     [Fact]
