@@ -62,6 +62,15 @@ public sealed class ServicesConnectionTests : IDisposable
         Assert.Equal("25", PropertyInFile("coin"));
     }
 
+    /// <summary>Answers the store's confirm popup with "Buy", as the player would.</summary>
+    private void ConfirmPurchase()
+    {
+        UIConfirm? confirm = null;
+        Assert.True(_host.StepUntil(() => (confirm = UIManager.Instance.GetUI<UIConfirm>(UIID.UIConfirm)) != null, 300), "no confirm popup: " + Recent());
+        _host.Step(30);
+        _host.Run(() => confirm!.btnYes!.GetComponent<Button>()!.OnClick.Invoke());
+    }
+
     [Fact]
     public void Removing_ads_is_bought_from_the_simulated_store_through_the_confirm_popup()
     {
@@ -69,14 +78,26 @@ public sealed class ServicesConnectionTests : IDisposable
         Assert.NotNull(IAPManager.Instance.GetInfo(GameDefine.IAP.REMOVE_ADS));
 
         _host.Run(() => IAPManager.Instance.RemoveAds());
-        UIConfirm? confirm = null;
-        Assert.True(_host.StepUntil(() => (confirm = UIManager.Instance.GetUI<UIConfirm>(UIID.UIConfirm)) != null, 300), "no confirm popup: " + Recent());
-        _host.Step(30);
-        _host.Run(() => confirm!.btnYes!.GetComponent<Button>()!.OnClick.Invoke());
+        ConfirmPurchase();
 
         Assert.True(_host.StepUntil(() => PlayerData.Instance.IsRemovedAds(), 600), "ad removal was not credited: " + Recent());
         Assert.Contains("com.puzzlegame.removeads", File.ReadAllText(Path.Combine(_root, SimulatedStore.LedgerFileName)));
         Assert.Equal("true", PropertyInFile("no_ads"));
+    }
+
+    [Fact]
+    public void A_coin_pack_bought_from_the_simulated_store_credits_the_coins_and_reports_the_bought_coins()
+    {
+        Assert.True(_host.StepUntil(() => TuvoSDK.IsIAPReady, 600), "purchases never became ready: " + Recent());
+        var before = PlayerData.Instance.UserCoins.Value;
+
+        _host.Run(() => IAPManager.Instance.StoreBuy("coin1"));
+        ConfirmPurchase();
+
+        Assert.True(_host.StepUntil(() => PlayerData.Instance.GetIapCoinCount() > 0, 600), "the coins were not credited: " + Recent());
+        Assert.Equal(before + PlayerData.Instance.GetIapCoinCount(), PlayerData.Instance.UserCoins.Value);
+        Assert.Equal(PlayerData.Instance.GetIapCoinCount().ToString(System.Globalization.CultureInfo.InvariantCulture), PropertyInFile("iap_coin"));
+        Assert.Equal(PlayerData.Instance.UserCoins.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), PropertyInFile("coin"));
     }
 
     private string Recent() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).TakeLast(10));
