@@ -41,10 +41,12 @@ public static class RemoteConfigRegistry
             ["ContinueStyleConfig"] = () => new ContinueStyleConfig(),
             ["FunctionUnlockConfig"] = () => new FunctionUnlockConfig(),
             ["GamePlayConfig"] = () => new GamePlayConfig(),
+            ["GameTipsAnimConfig"] = () => new GameTipsAnimConfig(),
             ["GatewayConfig"] = () => new GatewayConfig(),
             ["GoodsConfig"] = () => new GoodsConfig(),
             ["LowMemoryConfig"] = () => new LowMemoryConfig(),
             ["LowMemoryQuit"] = () => new LowMemoryQuit(),
+            ["PatchEffectConfig"] = () => new PatchEffectConfig(),
             ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
         };
         return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();
