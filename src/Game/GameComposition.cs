@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Storage;
@@ -37,11 +38,10 @@ public static class GameComposition
         DeviceSetup.Install();
         ContentModule.Register();
         PlayModule.Register();
-        PlayTemplates.Register(UISeams.Templates(host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         UIManager.ConnectStartup();
-        WidgetsRegistration.Register();
         return GameBootstrap.Start(host, builder.Build());
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Storage;
 using PuzzleGame;
@@ -25,7 +26,7 @@ public static class Program
         PlayModule.Register();
         ContentModule.Register();
         GameComposition.Launch(host, new DataFolder(data));
-        PlayTemplates.Register(UISeams.Templates(host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(host.World));
 
         UIGameView? view = null;
         bool Open() => (view = UIManager.HasInstance ? UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) : null) != null;

@@ -139,5 +139,5 @@ public static class MenuSeams
 
     internal static void Report(string name, Dictionary<string, object>? data = null) => GameSeams.LogEvent?.Invoke(name, data);
 
-    internal static string Translate(string term) => UISeams.Translate?.Invoke(term) ?? "";
+    internal static string Translate(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? "";
 }

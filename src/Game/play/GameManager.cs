@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Scene;
 using PuzzleGame.App;
 using PuzzleGame.Data;
@@ -68,16 +69,8 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         _poolInited = true;
     }
 
-    // The template comes the way every window's does: through the bundle loader when one is connected,
-    // else from the world's registry of code-built templates.
-    private Task<Node?> LoadPatchTemplate()
-    {
-        if (UISeams.LoadTemplate is not { } load)
-            return Task.FromResult(UISeams.Templates(World!).TryInstantiate(PatchTemplatePath));
-        var answer = new TaskCompletionSource<Node?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        load(PatchTemplatePath, "GameManager", node => answer.TrySetResult(node));
-        return answer.Task;
-    }
+    // Object templates are built by code; the patch pictures come from the level bundle later.
+    private Task<Node?> LoadPatchTemplate() => Task.FromResult(TemplateRegistry.Of(World!).TryInstantiate(PatchTemplatePath));
 
     public void RegistGameView(IPuzzleGameView? view) => _uiGameView = view;
     public IPuzzleGameView? GetGameView() => _uiGameView;

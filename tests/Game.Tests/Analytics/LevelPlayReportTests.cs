@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
@@ -44,7 +45,7 @@ public sealed class LevelPlayReportTests : IDisposable
         PlayModule.Register();
         ContentModule.Register();
         GameComposition.Launch(_host, data);
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         // Installed after the composition's own slots and before the first frame, where the SDK starts.
         AnalyticsRegistration.Install(_host.World, data, LocalStoreage.Preferences, new AnalyticsOptions { InstallCrashHandler = false });
 

@@ -77,7 +77,7 @@ public sealed class WelcomeTests : MenuFixture
     [InlineData("Weiter", "Weiter")]
     public void The_continue_label_is_the_translation_or_else_the_term_never_blank(string? translation, string label)
     {
-        UISeams.Translate = term => term == "Continue" ? translation : null;
+        if (translation != null) LocalizationPackage.SetTerm("en", "Continue", translation);
         Passed(2);
         var level = Config.GetLevel(3, LevelType.MainLine)!;
         SaveProgress(level, 40, "4/10");
@@ -108,7 +108,8 @@ public sealed class WelcomeTests : MenuFixture
     [InlineData(LevelType.Daily, "March 7")]
     public void The_title_follows_the_level_type(LevelType type, string title)
     {
-        UISeams.Translate = term => term switch { "level" => "Level {0} of the line", "Daily-3" => "March", _ => null };
+        LocalizationPackage.SetTerm("en", "level", "Level {0} of the line");
+        LocalizationPackage.SetTerm("en", "Daily-3", "March");
         Passed(3);
         var level = type == LevelType.Daily ? Config.GetLevel(1, LevelType.Daily, "2024-3-7")! : Config.GetLevel(4, LevelType.MainLine)!;
 

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Scene;
 using Game.Tests.Ui;
 using PuzzleGame.App;
@@ -13,9 +14,8 @@ public class GameStartTests : PlayFixture
 
     public GameStartTests()
     {
-        UISeams.Reset();
         UIManager.ResetInstance();
-        var registry = UISeams.Templates(Host.World);
+        var registry = TemplateRegistry.Of(Host.World);
         foreach (var id in new[] { UIID.UIMainView, UIID.UIGameView, UIID.UIGameWin, UIID.UIWelcomeBack })
             registry.Register(Defines.Initialize()[id].path, () => ProbeNode(id.ToString()));
         UIManager.Instance.Initialize();

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using PuzzleGame.App;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
@@ -14,7 +15,7 @@ public class GameWinScreenTests : PlayUiFixture
 
     public GameWinScreenTests()
     {
-        PlayTemplates.Register(UISeams.Templates(Host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(Host.World));
         Host.Run(() => UIManager.Instance.Initialize());
         GameSeams.LogEvent = (name, p) => { if (name == GameDefine.Analytics.OPEN_UI && p != null) _opened.Add((string)p["UIID"]); };
         PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) => { _interstitials.Add(category + "/" + point); return _adShows; };

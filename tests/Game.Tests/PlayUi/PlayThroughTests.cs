@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
@@ -47,7 +48,7 @@ public sealed class PlayThroughTests : IDisposable
         PlayModule.Register();
         ContentModule.Register();
         GameComposition.Launch(_host, new DataFolder(_root));
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
 
         UIGameView? view = null;
         bool ScreenOpen() => (view = UIManager.HasInstance ? UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) : null) != null;

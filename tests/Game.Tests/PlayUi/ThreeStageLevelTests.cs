@@ -29,7 +29,7 @@ public sealed class ThreeStageLevelTests : IDisposable
         PathTools.Initialize(_root, _root);
         PlaySeams.ParsePatches = text => ConfigManager.Instance.ParsePatches(text);
         PlayModule.Register();
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         var config = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Bundles"), "100_config_*.ab").Single();
         using (var db = Bundle.Open(config)) ConfigManager.Instance.InitMainlineDB(db);
     }

@@ -37,9 +37,7 @@ internal static class GameProcessState
         ContentSeams.Reset();
         PlaySeams.Reset();
         PlayUiSeams.Reset();
-        UISeams.Reset();
         MenuSeams.Reset();
-        WidgetSeams.Reset();
         EventManager.Clear();
 
         // Singletons, timers and routines.

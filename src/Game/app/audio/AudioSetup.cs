@@ -12,8 +12,6 @@ public static class AudioSetup
         AudioManager.RegisterTemplate(world);
         GameSeams.VibrationManagerInitialize = () => VibrationManager.Instance.Initialize();
         GameSeams.AudioManagerInitialize = () => AudioManager.Instance.Initialize();
-        UISeams.PlaySoundEffect = sound => AudioManager.Instance.PlaySoundEffect((SoundType)sound);
-        UISeams.HapticLight = () => VibrationManager.Instance.Haptic(HapticType.LightImpact);
         PlayUiSeams.PlaySound = name =>
         {
             if (Enum.TryParse<SoundType>(name, out var type)) AudioManager.Instance.PlaySoundEffect(type);

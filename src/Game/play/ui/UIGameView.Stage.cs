@@ -220,7 +220,7 @@ public sealed partial class UIGameView
         var token = cancellationToken?.Token;
         banner.SetActive(true);
         var term = _tipsKey[random.Next(0, 4)];
-        if (i2GameTips != null) i2GameTips.Text = UISeams.Translate?.Invoke(term) ?? term;
+        if (i2GameTips != null) i2GameTips.Text = ILUtil.Translate(term);
         if (cgGameTips != null) cgGameTips.Alpha = 1;
         banner.Rect.LocalScale = new Vector3(0, 1.1f, 1);
         Tweens.Value(0.4f, k => banner.Rect.LocalScale = banner.Rect.LocalScale with { X = 1.1f * k }, PlayEase.OutQuad, 0, banner)

@@ -115,7 +115,7 @@ public sealed class UIGameWin : UIBase
             var story = PlayUiSeams.GetStoryOfLevel?.Invoke(storyPsd);
             var onContinue = model?.GetStartMode() != StartMode.Continue || story?.IsLast == true;
             var label = (onContinue ? btnContinue : btnMain)?.Find("label")?.GetComponent<Label>();
-            if (label != null) label.Text = UISeams.Translate?.Invoke("Stories") ?? "Stories";
+            if (label != null) label.Text = ILUtil.Translate("Stories");
         }
         _levelEndTimer = Timer.Instance.SetTimeout(3f, LevelEnd);
         FadeIn(txtTitle);

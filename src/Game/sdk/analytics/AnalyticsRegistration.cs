@@ -158,7 +158,6 @@ public static class AnalyticsRegistration
     {
         GameSeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
         GameSeams.SetAnalyticsUserProperty = TuvoSDK.SetUserProperty;
-        UISeams.SetScreen = TuvoSDK.SetScreen;
 
         DataSeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
         DataSeams.SetUserProperty = TuvoSDK.SetUserProperty;
