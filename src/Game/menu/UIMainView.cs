@@ -196,8 +196,8 @@ public sealed partial class UIMainView : UIBase
         _activeListeners = true;
         EventManager.AddListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
         EventManager.AddListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
-        var adShowing = PlaySeams.IsAdShowing?.Invoke() ?? false;
-        if (!adShowing && !PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
+        // A full-screen ad showing would hold the welcome back; there are no ads in this build.
+        if (!PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
         {
             GameManager.Instance.ShoWelcomeBack(!Game.isEnterMainview, true);
             GameManager.Instance.IsShowMainWelcome = false;

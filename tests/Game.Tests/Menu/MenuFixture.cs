@@ -30,7 +30,13 @@ public abstract class MenuFixture : IDisposable
     protected readonly HeadlessHost Host;
     internal readonly MenuClock Clock = new();
     protected readonly MemoryLogSink LogSink = new();
-    protected readonly List<(string Name, Dictionary<string, object>? Data)> Events = new();
+    private readonly List<(string Name, Dictionary<string, object>? Data)> _gameEvents = new();
+    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "menu-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly ReportedEvents _reports;
+
+    /// <summary>The events of the window code and those reported through the services SDK.</summary>
+    protected List<(string Name, Dictionary<string, object>? Data)> Events =>
+        _gameEvents.Concat(_reports.All.Select(e => (e.Name, (Dictionary<string, object>?)e.Data.ToDictionary(p => p.Key, p => (object)p.Value)))).ToList();
     protected readonly List<string> Toasts = new();
     protected bool HoldLoads;
     protected readonly List<(string Bundle, TaskCompletionSource<object?> Answer)> HeldLoads = new();
@@ -44,8 +50,9 @@ public abstract class MenuFixture : IDisposable
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
         DataSeams.IsVPNOrProxy = () => false;
-        GameSeams.LogEvent = (name, data) => Events.Add((name, data));
-        PlaySeams.LogEvent = (name, data) => Events.Add((name, data));
+        GameSeams.LogEvent = (name, data) => _gameEvents.Add((name, data));
+        Directory.CreateDirectory(_dataRoot);
+        _reports = ReportedEvents.Start(Host.World, new DataFolder(_dataRoot));
         MenuSeams.LoadBundle = (name, _, _, _) =>
         {
             if (!HoldLoads) return Task.FromResult<object?>(name);
@@ -122,6 +129,7 @@ public abstract class MenuFixture : IDisposable
         Logger.RemoveSink(LogSink);
         Host.Dispose();
         GameProcessState.Reset();
+        try { Directory.Delete(_dataRoot, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }

@@ -9,17 +9,12 @@ namespace Game.Tests.PlayUi;
 public class GameWinScreenTests : PlayUiFixture
 {
     private readonly List<string> _opened = new();
-    private readonly List<string> _interstitials = new();
-    private int _cleanUps;
-    private bool _adShows;
 
     public GameWinScreenTests()
     {
         PlayTemplates.Register(TemplateRegistry.Of(Host.World));
         Host.Run(() => UIManager.Instance.Initialize());
         GameSeams.LogEvent = (name, p) => { if (name == GameDefine.Analytics.OPEN_UI && p != null) _opened.Add((string)p["UIID"]); };
-        PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) => { _interstitials.Add(category + "/" + point); return _adShows; };
-        PlayUiSeams.ClearedHistory = () => _cleanUps++;
     }
 
     private UIGameWin Open(ALevel level, bool isDrop = false, bool isView = false, (int, int) drop = default)
@@ -41,20 +36,14 @@ public class GameWinScreenTests : PlayUiFixture
     private static ALevel Level(int n, LevelType type = LevelType.MainLine) => new() { level = n, type = type, psdID = (10000 + n).ToString() };
 
     [Theory]
-    [InlineData(20, false, false, true, true)]
-    [InlineData(21, false, false, true, false)]
-    [InlineData(30, false, true, true, false)]   // an interstitial showed: no clean-up
-    [InlineData(20, true, false, false, false)]  // viewing a finished picture never asks
-    public void Level_end_step_asks_for_the_interstitial_and_cleans_up_every_tenth_level(int number, bool isView, bool adShows, bool asks, bool cleans)
+    [InlineData(20, false)]
+    [InlineData(20, true)]
+    public void Without_a_drop_the_result_shows_just_after_the_level_end_step_three_seconds_in(int number, bool isView)
     {
-        _adShows = adShows;
         var win = Open(Level(number), isView: isView);
         Host.StepSeconds(2.9);
-        Assert.Empty(_interstitials);
-        Host.StepSeconds(0.2);
-        Assert.Equal(asks ? ["AUTO_GameWin_MainLine/LevelEnd"] : [], _interstitials);
-        Assert.Equal(cleans ? 1 : 0, _cleanUps);
-        Host.StepSeconds(0.2);
+        Assert.NotEqual("result", win.Phase);
+        Host.StepSeconds(0.4);
         Assert.Equal("result", win.Phase);
     }
 
@@ -128,17 +117,6 @@ public class GameWinScreenTests : PlayUiFixture
 
 public class BackButtonTests : PlayUiFixture
 {
-    private Action? _dismiss;
-    private bool _adShows;
-
-    public BackButtonTests() =>
-        PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) =>
-        {
-            Assert.Equal("AUTO_ClickBackToMain", category);
-            _dismiss = dismiss;
-            return _adShows;
-        };
-
     [Theory]
     [InlineData(1, false, false)]  // level 1: no back
     [InlineData(1, true, true)]    // unless it is a replay
@@ -151,16 +129,5 @@ public class BackButtonTests : PlayUiFixture
         Assert.Equal(leaves, view.btnBack!.ActiveSelf);
         Host.Run(view.BackFunc);
         Assert.Equal(leaves, Run.Calls.Contains("ExitGame(False,False)"));
-    }
-
-    [Fact]
-    public void With_an_interstitial_the_level_is_left_when_it_is_dismissed()
-    {
-        _adShows = true;
-        var view = OpenView();
-        Host.Run(view.BackFunc);
-        Assert.DoesNotContain("ExitGame(False,False)", Run.Calls);
-        Host.Run(() => _dismiss!());
-        Assert.Contains("ExitGame(False,False)", Run.Calls);
     }
 }

@@ -35,7 +35,6 @@ internal static class GameProcessState
         GameSeams.Reset();
         DataSeams.Reset();
         ContentSeams.Reset();
-        PlaySeams.Reset();
         PlayUiSeams.Reset();
         MenuSeams.Reset();
         EventManager.Clear();

@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using Timer = PuzzleGame.App.Timer;
 
 namespace PuzzleGame.Play;
@@ -524,15 +525,14 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var run = Run;
         var level = run?.GetCurrentLevel();
         if (level is { type: LevelType.MainLine, level: 1 } && run?.IsReplay != true) return;
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.PUZZLE_BTN_BACK_CLICK, new Dictionary<string, object> { ["psdID"] = level?.psdID ?? "" });
-        void Exit() => run?.ExitGame(false, false);
-        var shown = PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_ClickBackToMain", AdPoint.LevelStart, level?.type ?? LevelType.None, Exit, false) == true;
-        if (!shown) Exit();
+        TuvoSDK.LogEvent(GameDefine.Analytics.PUZZLE_BTN_BACK_CLICK, new Dictionary<string, object> { ["psdID"] = level?.psdID ?? "" });
+        // The way back would first offer the interstitial of the ad policy, which is not in this build.
+        run?.ExitGame(false, false);
     }
 
     public void BtnRemoveADCallback()
     {
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.REMOVE_ADS_CLICK, null);
+        TuvoSDK.LogEvent(GameDefine.Analytics.REMOVE_ADS_CLICK, null);
         var product = PlayUiSeams.RemoveAdsProductId?.Invoke(GameDefine.IAP.REMOVE_ADS);
         if (product != null) PlayUiSeams.LogIAPClick?.Invoke("GameView", product);
         PlayUiSeams.RemoveAds?.Invoke();

@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.UI;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using Timer = PuzzleGame.App.Timer;
 
 namespace PuzzleGame.Play;
@@ -168,12 +169,10 @@ public sealed class UIGameWin : UIBase
         if (_isClose) return;
         Log.I("Game Win");
         Phase = "level-end";
-        var shown = false;
         if (_curLevel != null && PlayerData.Instance.GetRateType() == 0 && !_isView)
         {
-            shown = PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_GameWin_" + GameManager.GetCategoryByLevelType(_curLevel.type),
-                AdPoint.LevelEnd, _curLevel.type, null, false) == true;
-            if (!shown && _curLevel.level % 10 == 0) PlayUiSeams.ClearHistory();
+            // The level-end interstitial of the ad policy would come first; there are no ads in this build.
+            if (_curLevel.level % 10 == 0 && Game.HasInstance) Game.Instance.ClearHistory();
         }
         _rewardTimerId = Timer.Instance.SetTimeout(0.1f, () =>
         {
@@ -297,7 +296,7 @@ public sealed class UIGameWin : UIBase
     public void ContinueAction()
     {
         if (_isClose) return;
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.WIN_BTN_CONTINUE_CLICK, null);
+        TuvoSDK.LogEvent(GameDefine.Analytics.WIN_BTN_CONTINUE_CLICK, null);
         var replay = model?.IsReplay == true;
         switch (_curLevel?.type)
         {
@@ -329,7 +328,7 @@ public sealed class UIGameWin : UIBase
 
     public void MainAction()
     {
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.WIN_BTN_MAIN_CLICK, null);
+        TuvoSDK.LogEvent(GameDefine.Analytics.WIN_BTN_MAIN_CLICK, null);
         switch (_curLevel?.type)
         {
             case null: Close(); break;

@@ -170,14 +170,6 @@ public static class AnalyticsRegistration
 
         AssetBundleManager.LevelStartException = ZQGameAnalytics.LevelStartException;
         Encryption.CrashReport = TuvoSDK.ReportException;
-        PlaySeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
-        PlaySeams.SetUserProperty = TuvoSDK.SetUserProperty;
-        PlaySeams.SetUserBLevel = TuvoSDK.SetUserBLevel;
-        PlaySeams.SetUserBPlay = TuvoSDK.SetUserBPlay;
-        PlaySeams.LevelStartException = ZQGameAnalytics.LevelStartException;
-        PlaySeams.LevelEnd = (category, itemId, levelName, level, success, duration, step, replay, levelDuration, vpn) =>
-            ZQGameAnalytics.LevelEnd(category, itemId, levelName, level, !success, duration, step, replay, levelDuration, vpn);
-
         PlayUiSeams.TrackLevelStart = PuzzleScreenReports.TrackLevelStart;
         PlayUiSeams.TrackLevelEnd = PuzzleScreenReports.TrackLevelEnd;
         PlayUiSeams.StartDragEvent = (level, num) => ZQGameAnalytics.StartDragEvent(CurrentLevel(level), num);
