@@ -48,7 +48,7 @@ public sealed class WelcomeTests : MenuFixture
         Assert.Equal("Play Daily", PlayLabel(w));
         Assert.True(w.imgSpecialIcon!.Node.ActiveSelf);
         Assert.False(w.imgIcon!.Node.ActiveSelf);
-        Assert.Same(SpriteOf("StoryTextures/story_coverp3.png", "332_assets_bundles_storytextures_story_coverp3_png.ab"), w.imgSpecialIcon.Sprite);
+        AssertPicture("StoryTextures/story_coverp3.png", w.imgSpecialIcon.Sprite);
         Assert.False(w.objMainNode!.ActiveSelf);
         Assert.Equal("MainLine", EventParam(An.LEVEL_START_POPUP_SHOW, "type"));
     }
@@ -99,7 +99,7 @@ public sealed class WelcomeTests : MenuFixture
         Assert.False(w.objDesNode!.ActiveSelf);
         Assert.True(w.imgIcon!.Node.ActiveSelf);
         Assert.False(w.imgSpecialIcon!.Node.ActiveSelf);
-        Assert.Same(SpriteOf(UIItemCell.FinishPath("p6"), level.ThumbanilFinishABName()), w.imgIcon.Sprite);
+        AssertPicture(UIItemCell.FinishPath("p6"), w.imgIcon.Sprite);
         Assert.Same(w.matPhotoMain, w.imgIcon.Material);
     }
 

@@ -36,7 +36,6 @@ internal static class GameProcessState
         DataSeams.Reset();
         ContentSeams.Reset();
         PlayUiSeams.Reset();
-        MenuSeams.Reset();
         EventManager.Clear();
 
         // Singletons, timers and routines.
