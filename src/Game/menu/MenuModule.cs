@@ -12,6 +12,5 @@ public static class MenuModule
     {
         ArgumentNullException.ThrowIfNull(world);
         MenuTemplates.Register(TemplateRegistry.Of(world));
-        PlayUiSeams.SetMainLineRewardAnim = value => UIMainView.IsMainLineRewardAnim = value;
     }
 }

@@ -58,7 +58,7 @@ public sealed class LevelPlayReportTests : IDisposable
             ui.Show(UIID.UIGameView, [GameManager.Instance.GetCustomAssetBundle(), 1], _ => ui.Remove(UIID.UIGameEnterLoading));
             Assert.True(_host.StepUntil(ScreenOpen, 120), "the puzzle screen did not open");
         }
-        var total = PlayUiSeams.LevelRun!.GetTotalPatchCount();
+        var total = GameManager.Instance.GetModel().GetTotalPatchCount();
         Assert.Equal(total, PuzzleDriver.PlayToTheEnd(_host, view!));
         Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
         Assert.True(_host.StepUntil(() => TuvoSDK.IsAppServicesReady, 600), "app services never became ready");

@@ -119,7 +119,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(host.StepUntil(() => (second = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 2 did not open:\n" + Recent());
         Assert.Null(ui.GetUI(UIID.UIMainView));
         Assert.False(UIMainView.IsMainLineRewardAnim);
-        Assert.Equal("10002", PlayUiSeams.LevelRun!.GetCurrentLevel()!.psdID);
+        Assert.Equal("10002", GameManager.Instance.GetModel().GetCurrentLevel()!.psdID);
         PuzzleDriver.PlayToTheEnd(host, second!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen for level 2:\n" + Recent());
         var win2 = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -26,7 +27,6 @@ public class GameWinScreenTests : PlayUiFixture
         var json = $"{{\"{key}_level_drop\":{coins},\"{key}_level_star_drop\":{stars}}}";
         Assert.True(TuvoSDKExtensions.TryRead<CoinConfig>(CoinConfig.Key, json, out var record));
         TuvoSDKExtensions.CacheData(CoinConfig.Key, record!);
-        Run.Level = level;
         UIGameWin win = null!;
         Host.Run(() => UIManager.Instance.Show(UIID.UIGameWin, [level, isDrop, false, isView], w => win = (UIGameWin)w));
         Host.Step();
@@ -81,7 +81,7 @@ public class GameWinScreenTests : PlayUiFixture
     [InlineData(true, true)]
     public void An_activity_win_closes_by_itself_unless_it_is_a_replay(bool replay, bool continueShown)
     {
-        Run.Replay = replay;
+        Model.IsReplay = replay;
         var win = Open(Level(4, LevelType.Activity));
         Host.StepSeconds(3.2);
         Assert.Equal(continueShown, win.btnContinue!.ActiveSelf);
@@ -93,13 +93,15 @@ public class GameWinScreenTests : PlayUiFixture
     [Fact]
     public void Continue_on_the_main_line_starts_the_next_level_and_closes()
     {
-        GameSeams.GetLevel = (n, type) => n == 6 && type == LevelType.MainLine ? Level(6) : null;
+        for (var n = 1; n <= 6; n++) ConfigManager.Instance.GetLevel(n, LevelType.MainLine);
+        GameSeams.GetLevel = (n, type) => ConfigManager.Instance.GetLevel(n, type);
         var win = Open(Level(5));
         Host.StepSeconds(3.2);
         Assert.True(win.btnMain!.ActiveSelf);
         Host.Run(win.ContinueAction);
         Host.Step();
-        Assert.Contains("StartGame(10006)", Run.Calls);
+        Assert.Equal("10006", Model.GetCurrentLevel()?.psdID);
+        Assert.True(UIManager.Instance.ContainsUI(UIID.UIGameEnterLoading));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
     }
 
@@ -110,7 +112,7 @@ public class GameWinScreenTests : PlayUiFixture
         Host.StepSeconds(3.2);
         Host.Run(win.ContinueAction);
         Host.Step();
-        Assert.DoesNotContain(Run.Calls, c => c.StartsWith("StartGame", StringComparison.Ordinal));
+        Assert.False(UIManager.Instance.ContainsUI(UIID.UIGameEnterLoading));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
     }
 }
@@ -123,11 +125,11 @@ public class BackButtonTests : PlayUiFixture
     [InlineData(2, false, true)]
     public void Back_leaves_the_level_at_once_without_an_interstitial(int number, bool replay, bool leaves)
     {
-        Run.Level = new ALevel { level = number, type = LevelType.MainLine, psdID = "1000" + number };
-        Run.Replay = replay;
+        Level = new ALevel { level = number, type = LevelType.MainLine, psdID = "1000" + number };
+        Replay = replay;
         var view = OpenView();
         Assert.Equal(leaves, view.btnBack!.ActiveSelf);
         Host.Run(view.BackFunc);
-        Assert.Equal(leaves, Run.Calls.Contains("ExitGame(False,False)"));
+        Assert.Equal(leaves, UIManager.Instance.GetUI(UIID.UIGameView) == null);
     }
 }

@@ -68,8 +68,7 @@ public sealed class ThreeStageLevelTests : IDisposable
         });
         UIGameView? view = null;
         Assert.True(_host.StepUntil(() => (view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView)) != null, 60));
-        var run = PlayUiSeams.LevelRun!;
-        Assert.Equal(3, run.GetStageProgress().Count);
+        Assert.Equal(3, GameManager.Instance.GetModel().GetStageProgress().count);
         var coins = PlayerData.Instance.UserCoins.Value;
 
         var stagesSeen = new List<string>();

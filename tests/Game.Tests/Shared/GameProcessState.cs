@@ -35,7 +35,6 @@ internal static class GameProcessState
         GameSeams.Reset();
         DataSeams.Reset();
         ContentSeams.Reset();
-        PlayUiSeams.Reset();
         EventManager.Clear();
 
         // Singletons, timers and routines.

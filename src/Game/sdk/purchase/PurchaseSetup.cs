@@ -47,8 +47,6 @@ public static class PurchaseSetup
 
         SdkSeams.StartIAP = TuvoSDK.StartIAP;
         GameSeams.IAPManagerInitialize = () => IAPManager.Instance.Initialize();
-        PlayUiSeams.RemoveAdsProductId = name => IAPManager.Instance.GetInfo(name)?.Id;
-        PlayUiSeams.RemoveAds = () => IAPManager.Instance.RemoveAds();
         return store;
     }
 
