@@ -22,9 +22,8 @@ var data = Path.Combine(Path.GetTempPath(), "play-bench-" + Guid.NewGuid().ToStr
 var inv = CultureInfo.InvariantCulture;
 
 using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = data, Width = 1080, Height = 1920 });
-ContentModule.Register();
 GameComposition.Launch(host, new DataFolder(data));
-PlayTemplates.Register(UISeams.Templates(host.World));
+PlayTemplates.Register(TemplateRegistry.Of(host.World));
 
 UIGameView? Screen() => UIManager.HasInstance ? UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) : null;
 // Interactive: the tray is filled and laid out, and the drag gate (opened when that layout ends) is open.

@@ -19,7 +19,7 @@ public class StartupTests : AppFixture
     private int LineAt(string fragment) => LogSink.Lines.ToList().FindIndex(l => l.Message.Contains(fragment));
 
     /// <summary>The events the app-services backend received, once the services are ready and its queue was flushed.</summary>
-    private List<(string Name, Dictionary<string, string> Params)> ReportedEvents()
+    private List<(string Name, Dictionary<string, string> Params)> EventsReported()
     {
         ServicesReady();
         return PuzzleGame.Sdk.Analytics.Backends!.AppServices.Report.Records.Where(r => (string?)r["kind"] == "event")
@@ -50,7 +50,7 @@ public class StartupTests : AppFixture
         Assert.Equal("Android", PuzzleGame.App.Game.Platform);
         Assert.True(PuzzleGame.App.Game.IsAndroid);
 
-        var names = ReportedEvents().Select(e => e.Name).ToList();
+        var names = EventsReported().Select(e => e.Name).ToList();
         int At(string name) => names.IndexOf(name);
         Assert.True(At(GameDefine.Analytics.GAME_START_CONFIG_LOAD_START) >= 0);
         Assert.True(At(GameDefine.Analytics.GAME_START_CONFIG_LOAD_START) < At(GameDefine.Analytics.GAME_START_CONFIG_LOAD_FINISH));
@@ -68,7 +68,7 @@ public class StartupTests : AppFixture
         Assert.True(PuzzleGame.App.Game.isEnterMainview);
         Assert.Equal(-1, LineAt("ClearHistory cost time = "));
         Assert.Equal(-1, LineAt("展示界面ID UIMainView"));
-        var start = Assert.Single(ReportedEvents(), e => e.Name == GameDefine.Analytics.START_GAME_AUTO_NEW_PLAYER);
+        var start = Assert.Single(EventsReported(), e => e.Name == GameDefine.Analytics.START_GAME_AUTO_NEW_PLAYER);
         Assert.Equal("10001", start.Params["psdID"]);
     }
 

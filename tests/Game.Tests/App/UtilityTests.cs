@@ -203,11 +203,11 @@ public class UtilityTests : AppFixture
     [Fact]
     public void An_unreadable_shipped_text_is_reported_as_an_event()
     {
-        using var analytics = AnalyticsProbe.Start(Host.World, Data);
+        using var analytics = ReportedEvents.Start(Host.World, Data);
         Utility.Files.StreamingAssetsRoot = TempRoot;
 
         Assert.Equal("", Utility.Files.GetTextFromStreamingAssets("nothing.json"));
-        Assert.Equal(["read_sa_exception:ConnectionError or ProtocolError"], analytics.Events.Select(e => e.Name + ":" + e.Params["error"]));
+        Assert.Equal(["read_sa_exception:ConnectionError or ProtocolError"], analytics.All.Select(e => e.Name + ":" + e.Data["error"]));
     }
 
     [Fact]

@@ -11,19 +11,19 @@ public sealed class AssetBundleManagerTests : BundleTestBase
     private readonly LoopbackCdn _cdn = new();
     private readonly Dictionary<string, ALevel> _levels = new();
     private readonly Engine.Hosting.HeadlessHost _host = new(new Engine.Hosting.HostOptions { Headless = true });
-    private readonly AnalyticsProbe _analytics;
+    private readonly ReportedEvents _analytics;
 
     public AssetBundleManagerTests()
     {
         Engine.Scene.World.Current = _host.World;
         LocalStoreage.Preferences = new Engine.Storage.MemoryPreferences();
         PlayerData.Instance.Initialize();
-        _analytics = AnalyticsProbe.Start(_host.World);
+        _analytics = ReportedEvents.Start(_host.World);
     }
 
     /// <summary>The level-start exceptions reported to analytics: (file path, failure text).</summary>
-    private List<(string Path, string Failure)> Exceptions => _analytics.Events.Where(e => e.Name == "level_start_exception")
-        .Select(e => (e.Params["psdID"], e.Params["exception"])).ToList();
+    private List<(string Path, string Failure)> Exceptions => _analytics.Named("level_start_exception")
+        .Select(p => (p["psdID"], p["exception"])).ToList();
 
     /// <summary>Gives the level pool the test's level records; a level 1 is placed as the first level of its line.</summary>
     private void Record(ALevel level)

@@ -28,10 +28,10 @@ public abstract class DataFixture : IDisposable
     protected static List<(string Name, object? Param)> Tasks =>
         TaskMgr.Instance.MainViewTaskQueue.GetTasks().Where(t => !t.IsExpired()).Select(t => (t.GetAction(), t.GetParam())).ToList();
     protected readonly Engine.Hosting.HeadlessHost Host;
-    internal readonly AnalyticsProbe Analytics;
+    internal readonly ReportedEvents Analytics;
 
     /// <summary>The names of the events the save data reported to analytics, in order.</summary>
-    protected List<string> Events => Analytics.EventNames;
+    protected List<string> Events => Analytics.Names;
 
     protected DataFixture()
     {
@@ -40,7 +40,7 @@ public abstract class DataFixture : IDisposable
         LocalStoreage.Preferences = Store;
         Host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
         Engine.Scene.World.Current = Host.World;
-        Analytics = AnalyticsProbe.Start(Host.World);
+        Analytics = ReportedEvents.Start(Host.World);
         Logger.AddSink(LogSink);
     }
 

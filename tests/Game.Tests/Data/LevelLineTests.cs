@@ -95,8 +95,8 @@ public sealed class LevelLineTests : DataFixture
         Player.UpdatePlayMaxLevel(1, LevelType.MainLine);
         Player.UpdatePlayMaxLevel(1, LevelType.MainLine);
         Player.UpdatePlayMaxLevel(2, LevelType.MainLine);
-        var events = Analytics.Events.Where(e => e.Name == "earn_virtual_currency")
-            .Select(e => e.Params["virtual_currency_name"] + ":" + e.Params["item_category"] + ":" + e.Params["level_name"]);
+        var events = Analytics.Named("earn_virtual_currency")
+            .Select(p => p["virtual_currency_name"] + ":" + p["item_category"] + ":" + p["level_name"]);
         Assert.Equal(new[] { "hint:init:no_start" }, events);
     }
 

@@ -295,7 +295,7 @@ public sealed class PlayerEconomyTests : DataFixture
 
         Assert.Equal(coins, Player.UserCoins.Value);
         Assert.Equal(stars, Player.UserStars.Value);
-        var earned = Analytics.Events.Where(e => e.Name == "earn_virtual_currency").Select(e => e.Params).ToList();
+        var earned = Analytics.Named("earn_virtual_currency").ToList();
         Assert.Equal(new[] { coinSource }, earned.Where(p => p["virtual_currency_name"] == "coin").Select(p => p["item_category"]));
         Assert.Equal(new[] { (starSource, stars.ToString()) },
             earned.Where(p => p["virtual_currency_name"] == "star").Select(p => (p["item_category"], p["value"])));
@@ -313,7 +313,7 @@ public sealed class PlayerEconomyTests : DataFixture
         Player.MagicUnlock = 1;
         Player.MagicUnlock = 1;
         Assert.Equal(new[] { "1002" }, unlocks);
-        Assert.Single(Analytics.Events, e => e.Name == "earn_virtual_currency" && e.Params["virtual_currency_name"] == "magic");
+        Assert.Single(Analytics.Named("earn_virtual_currency"), p => p["virtual_currency_name"] == "magic");
 
         Player.RecordGuideLevel("x", "1002");
         Player.RecordGuideLevel("x", "1003");

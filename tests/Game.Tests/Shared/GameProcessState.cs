@@ -34,11 +34,6 @@ internal static class GameProcessState
         RemoteConfigRegistry.ResetRows();
 
         // Seams and the event bus.
-        PlaySeams.Reset();
-        PlayUiSeams.Reset();
-        UISeams.Reset();
-        MenuSeams.Reset();
-        WidgetSeams.Reset();
         EventManager.Clear();
 
         // Singletons, timers and routines.

@@ -100,7 +100,6 @@ public class MirroringTests : WidgetFixture
     public void A_window_mirrors_when_it_starts_in_a_right_to_left_language(string code, bool mirrored)
     {
         LocalizationPackage.CurrentLanguageCode = code;
-        WidgetsRegistration.Register();
         var (window, reverse, _, _, _) = Window();
         Host.Step();
         Assert.Equal(mirrored, reverse.IsReversed);
@@ -111,7 +110,6 @@ public class MirroringTests : WidgetFixture
     public void A_window_without_a_reverse_root_is_never_mirrored()
     {
         LocalizationPackage.CurrentLanguageCode = "ar";
-        WidgetsRegistration.Register();
         var window = Child("plain", size: new Vector2(200, 200));
         var label = AddLabel(Child("txt", window, new Vector2(100, 40)), "x");
         window.AddComponent<BareWindow>();

@@ -28,7 +28,6 @@ public static class LanguageSetup
         }
         ILUtil.DeviceCulture = () => device;
         LoadUiTerms(BuiltInResources.Default);
-        UISeams.Translate = term => LocalizationPackage.Translate(term, fixRightToLeft: true);
     }
 
     /// <summary>Loads the shipped interface terms; without the file every term shows as itself.</summary>

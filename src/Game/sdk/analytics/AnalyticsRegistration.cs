@@ -34,7 +34,7 @@ public sealed class AnalyticsOptions
 /// <summary>
 /// Puts analytics, the identity records, attribution, social, the own client and crash reports into
 /// the game: the backends with their report files, the identity client, the crash handler, the
-/// connectivity watcher of the start's analytics step, and the screens' and puzzle play's reports.
+/// connectivity watcher of the start's analytics step.
 /// </summary>
 public static class AnalyticsRegistration
 {
@@ -67,7 +67,6 @@ public static class AnalyticsRegistration
         _world = world;
         _preferences = preferences;
         _transports = options.Transports;
-        FillGameSeams();
         TuvoSDK.Callbacks.App.OnAppPaused += paused =>
         {
             if (!paused) return;
@@ -101,34 +100,6 @@ public static class AnalyticsRegistration
         Monitor = new NetworkStatusMonitor(Analytics.SetNetworkStatus, TuvoSDK.LogOffline, _transports ?? new DesktopTransportWatcher(), _preferences,
             null, _world);
         TuvoSDK.NetworkStatus = Monitor.GetNetworkStatus;
-    }
-
-    private static void FillGameSeams()
-    {
-        UISeams.SetScreen = TuvoSDK.SetScreen;
-
-
-        PlaySeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
-        PlaySeams.SetUserProperty = TuvoSDK.SetUserProperty;
-        PlaySeams.SetUserBLevel = TuvoSDK.SetUserBLevel;
-        PlaySeams.SetUserBPlay = TuvoSDK.SetUserBPlay;
-        PlaySeams.LevelStartException = ZQGameAnalytics.LevelStartException;
-        PlaySeams.LevelEnd = (category, itemId, levelName, level, success, duration, step, replay, levelDuration, vpn) =>
-            ZQGameAnalytics.LevelEnd(category, itemId, levelName, level, !success, duration, step, replay, levelDuration, vpn);
-
-        PlayUiSeams.TrackLevelStart = PuzzleScreenReports.TrackLevelStart;
-        PlayUiSeams.TrackLevelEnd = PuzzleScreenReports.TrackLevelEnd;
-        PlayUiSeams.StartDragEvent = (level, num) => ZQGameAnalytics.StartDragEvent(CurrentLevel(level), num);
-        PlayUiSeams.DragSuccessEvent = (level, num) => ZQGameAnalytics.DragSuccessEvent(CurrentLevel(level), num);
-        PlayUiSeams.DragFailEvent = (level, num) => ZQGameAnalytics.DragFailEvent(CurrentLevel(level), num);
-    }
-
-    /// <summary>The level being played when its number is the one reported (the drag slots pass only the number).</summary>
-    private static ALevel? CurrentLevel(int number)
-    {
-        if (!GameManager.HasInstance) return null;
-        var level = GameManager.Instance.GetModel()?.GetCurrentLevel();
-        return level != null && level.level == number ? level : null;
     }
 
     /// <summary>Forgets everything the analytics classes keep for the process (tests run several starts in one process).</summary>
