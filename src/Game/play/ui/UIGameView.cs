@@ -368,8 +368,12 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var n = patchesPool.ChildCount;
         Log.I("ResizePatchesPool {0}", n);
         var width = TrayLength(n, MaxPatchSize);
+        // Slots are measured from the tray's left edge; a patch's own anchor sits at the tray's centre,
+        // so a new length would otherwise slide every patch by half the change.
+        var kept = patchesPool.Children.Select(c => (c, c.Rect.LocalPosition)).ToList();
         patchesPool.Rect.SetWidth(width);
         patchesPool.Parent?.Rect.SetWidth(width);
+        foreach (var (child, local) in kept) child.Rect.LocalPosition = local;
     }
 
     public void StopTips()
