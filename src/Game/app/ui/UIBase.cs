@@ -34,9 +34,16 @@ public abstract class UIBase : Component
     {
         CheckReverse();
         OnBeforStart();
+        if (IsWindowGone) return;
         AddEvent();
         Refresh();
     }
+
+    /// <summary>
+    /// True once the window has been removed. A window's own start can close it (a level that is
+    /// already complete hands over to its result screen at once); the rest of that start must not run.
+    /// </summary>
+    protected bool IsWindowGone => IsDestroyed || Node.IsDestroyed;
 
     /// <summary>The back key reached this window; the base ignores it.</summary>
     public virtual void BackFunc() { }
@@ -60,6 +67,7 @@ public abstract class UIBase : Component
     {
         SetActive(true);
         OnRefresh();
+        if (IsWindowGone) return;
         EventManager.Dispatch(GameDefine.Event.UI_OPENED, new EventData<UIBase>(this));
         UISeams.SetScreen?.Invoke(GetScreenName(), ScreenClass);
     }

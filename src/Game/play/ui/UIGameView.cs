@@ -218,12 +218,14 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var param = GetParam();
         _cab = param is { Length: > 0 } ? param[0] : null;
         Run?.StartStage();
+        if (IsWindowGone) return;
         UpdateProgress(null);
     }
 
     protected override void OnStart()
     {
         base.OnStart();
+        if (IsWindowGone) return;
         var level = Run?.GetCurrentLevel();
         var firstLevel = level is { type: LevelType.MainLine, level: 1 };
         if (firstLevel) _autoTipsTimer = Timer.Instance.SetInterval(0.1f, AutoTipsTick);
