@@ -187,4 +187,32 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal("10001", ui.GetUI<UIGameWin>(UIID.UIGameWin)!.Level!.psdID);
         Assert.True(errors.Errors.Count == 0, "errors on the replay:\n" + string.Join("\n", errors.Errors.Take(10)));
     }
+
+    [Fact]
+    public void Escape_closes_the_invitation_even_under_a_toast_and_leaves_the_main_screen()
+    {
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
+        var main = LaunchAndWinLevelOne();
+        var host = _host!;
+        var ui = UIManager.Instance;
+        Tap(main.btnStart!.Node);
+        Assert.NotNull(ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack));
+        host.Step(30);
+        ui.Show(UIID.UIToast, ["Coming_Soon"]);
+        host.Step(2);
+        Assert.NotNull(ui.GetUI(UIID.UIToast));
+
+        host.Key(Engine.Input.KeyCode.Escape);
+        host.Step(3);
+        Assert.False(ui.ContainsUI(UIID.UIWelcomeBack), "Escape left the invitation open");
+        Assert.True(ui.GetUI<UIMainView>(UIID.UIMainView) is { Node.ActiveInHierarchy: true });
+        Assert.Null(ui.GetUI(UIID.UIGameView));
+
+        // With nothing left that takes the key, Escape changes nothing.
+        host.StepSeconds(4);
+        host.Key(Engine.Input.KeyCode.Escape);
+        host.Step(3);
+        Assert.True(ui.GetUI<UIMainView>(UIID.UIMainView) is { Node.ActiveInHierarchy: true });
+        Assert.True(errors.Errors.Count == 0, string.Join("\n", errors.Errors.Take(10)));
+    }
 }
