@@ -445,7 +445,9 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         if (found is not { } entry) return Task.CompletedTask;
         if (_roleTemplate != null) _ = RemoveRole(_roleTemplate);
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Levels/{0}/Texture/{1}_{2}.png", PsdID, entry.name, entry.sub_stage);
-        _roleTemplate = Place(entry, path, puzzleBaseImg, entry.sub_stage);
+        // The role picture takes its place in the draw order by its key, like every placed picture; a
+        // fixed child index would put it elsewhere in a resumed level than it stood in play.
+        _roleTemplate = Place(entry, path, puzzleBaseImg);
         return _roleTemplate?.ShowFade(true, false) ?? Task.CompletedTask;
     }
 
@@ -488,7 +490,14 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     }
 
     /// <summary>Moves the list's last element forward past every element with a higher key; where it stops, or −1.</summary>
-    public static int SortCompData(List<Patche> list) => SortByKey(list, p => p.GetOrder());
+    /// <remarks>
+    /// A role picture and a patch can share a key. In play the role picture is placed when its stage
+    /// opens, before any of that stage's patches, so on equal keys it stays under them; a restored level
+    /// places the role picture last, and the tie is broken the same way so it draws as it did in play.
+    /// </remarks>
+    public static int SortCompData(List<Patche> list) => SortByKey(list, DrawKey);
+
+    private static int DrawKey(Patche p) => p.GetOrder() * 2 + (p.GetData().tag == "role" ? 0 : 1);
 
     public static int SortByKey<T>(List<T> list, Func<T, int> key)
     {
@@ -507,7 +516,15 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var a = SortCompData(_magicAndCompPatches);
         var b = lastMagic ? -1 : SortCompData(_completePatche);
         if (_hasMagic && a != -1) _magicAndCompPatches[a].Node.SiblingIndex = a;
-        else if (!_hasMagic && b != -1) _completePatche[b].Node.SiblingIndex = b;
+        else if (!_hasMagic && b != -1) ApplyDrawOrder(_completePatche);
+    }
+
+    /// <summary>Gives the picture's children the list's order, so what is drawn never drifts from the sorted list.</summary>
+    private void ApplyDrawOrder(List<Patche> list)
+    {
+        var index = 0;
+        foreach (var p in list)
+            if (!p.IsDestroyed && p.Node.Parent == puzzleBaseImg) p.Node.SiblingIndex = index++;
     }
 
     public Patche? CreateMagicPatch(APatch patch)
