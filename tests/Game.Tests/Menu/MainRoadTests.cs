@@ -215,4 +215,17 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(ui.GetUI<UIMainView>(UIID.UIMainView) is { Node.ActiveInHierarchy: true });
         Assert.True(errors.Errors.Count == 0, string.Join("\n", errors.Errors.Take(10)));
     }
+
+    [Fact]
+    public void The_invitation_to_level_two_shows_a_picture_even_when_no_cover_is_shipped_for_it()
+    {
+        var main = LaunchAndWinLevelOne();
+        var host = _host!;
+        Tap(main.btnStart!.Node);
+        var welcome = UIManager.Instance.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack)!;
+        Assert.True(UIWelcomeCustom.UsesSpecialIcon(welcome.Level!));
+        bool Shows(Engine.UI.Image? image) => image is { Node.ActiveInHierarchy: true, Sprite.Texture.Png: not null };
+        Assert.True(host.StepUntil(() => Shows(welcome.imgSpecialIcon) || Shows(welcome.imgIcon), 300),
+            "the invitation shows an empty frame:\n" + Recent());
+    }
 }
