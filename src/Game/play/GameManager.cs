@@ -228,14 +228,32 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         yield return null;
         yield return null;
         if (loading.IsDestroyed || loading.Node.IsDestroyed) yield break;
+        RequestLevelBundleNow(psdID, abPath, loading, tag, root, retried: false);
+    }
+
+    private void RequestLevelBundleNow(string psdID, string abPath, UIBase loading, string tag, string root, bool retried)
+    {
         AssetBundleManager.Instance.GetAssetBundleAsync(abPath, null,
-            cab => OnBundleLoaded(psdID, loading, cab),
+            cab => OnBundleLoaded(psdID, loading, cab, () =>
+            {
+                if (retried) return false;
+                // A damaged copy is moved aside and the package asked for once more: the shipped copy
+                // or a fresh download stands in for it.
+                AssetBundleManager.Instance.DiscardDamaged(cab, "cannot be played: " + _model.LoadProblem);
+                Log.W("[GameManager] the package of " + psdID + " was damaged; loading it again");
+                // Asked once the loader has finished answering this request, which it is still doing here.
+                PuzzleGame.App.Timer.Instance.WaitFrame(() =>
+                {
+                    if (!loading.IsDestroyed && !loading.Node.IsDestroyed) RequestLevelBundleNow(psdID, abPath, loading, tag, root, retried: true);
+                });
+                return true;
+            }),
             p => (loading as UILoading)?.SetProgress(p),
             () => OnBundleError(psdID),
             tag, root);
     }
 
-    private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab)
+    private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab, Func<bool> retryDamaged)
     {
         var bar = loading as UILoading;
         bar?.SetProgress(1f);
@@ -250,6 +268,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             bar?.SetCompleted();
             return;
         }
+        if (_model.LoadProblem != null && retryDamaged()) return;
         PlaySeams.LevelStartException?.Invoke(psdID, "LoadAllPatches Failed");
         // Nothing can be played: the full bar must not stay up over an empty screen.
         LeaveFailedLoad("Level Not Found");
