@@ -158,6 +158,36 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_archive_whose_pass_record_was_lost_is_reconciled_on_the_next_start()
+    {
+        var view = StartRun();
+        PuzzleDriver.PlayToTheEnd(_host!, view);
+        Assert.True(_host!.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
+        _host.Dispose();
+        _host = null;
+        GameProcessState.Reset();
+        Assert.Contains("patch_", ArchiveText());
+        // The preferences store is lost (or reset); the level's archive file stays behind.
+        foreach (var f in Directory.GetFiles(_root, "preferences.db*", SearchOption.AllDirectories)) File.Delete(f);
+
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        PlayModule.Register();
+        ContentModule.Register();
+        GameComposition.Launch(_host, new DataFolder(_root));
+        PlayTemplates.Register(UISeams.Templates(_host.World));
+        var ui = UIManager.Instance;
+        Assert.True(_host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null
+            || (ui.GetUI(UIID.UIGameView) != null && GameManager.Instance.CanDragging()), 2400), "neither the puzzle nor its complete screen came");
+        _host.StepSeconds(2);
+        Assert.True(errors.Errors.Count == 0, "errors on the start:\n" + string.Join("\n", errors.Errors.Take(8)));
+        // Archive and pass record agree: a passed level, or a level that starts again from nothing.
+        var passed = PlayerData.Instance.GetPlayMaxLevel() >= 1;
+        if (passed) Assert.NotNull(ui.GetUI(UIID.UIGameWin));
+        else Assert.Equal(0, GameManager.Instance.GetModel().GetCompletePatchCount());
+    }
+
+    [Fact]
     public void The_unattended_player_wins_level_one_through_the_pointer_alone()
     {
         var view = StartRun();
