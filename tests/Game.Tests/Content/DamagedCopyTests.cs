@@ -91,9 +91,16 @@ public sealed class DamagedCopyTests : IDisposable
         File.WriteAllBytes(file, bytes);
     }
 
+    /// <summary>Cuts the file to half its length, as an interrupted copy would leave it.</summary>
+    private static void Truncate(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+    }
+
     private const string MainLineDb = Versions.AssetsRoot + "/" + ConfigManager.MainLineDBAsset;
 
-    public static TheoryData<string> ConfigDamage => new() { "checksum", "parse" };
+    public static TheoryData<string> ConfigDamage => new() { "checksum", "parse", "truncated" };
 
     [Theory, MemberData(nameof(ConfigDamage))]
     public void A_damaged_cached_config_bundle_is_moved_aside_and_the_shipped_copy_used(string damage)
@@ -101,6 +108,7 @@ public sealed class DamagedCopyTests : IDisposable
         Run();
         var file = Cached("100_config_*.ab");
         if (damage == "checksum") Flip(file, MainLineDb);
+        else if (damage == "truncated") Truncate(file);
         else Rewrite(file, MainLineDb, _ => System.Text.Encoding.UTF8.GetBytes("{ \"levels\": [ this is not json"));
 
         Run(); // the level opens: the main line was read from an intact copy
@@ -113,7 +121,7 @@ public sealed class DamagedCopyTests : IDisposable
         Assert.True(errors.Errors.Count == 0, "the third run still complains: " + string.Join(" | ", errors.Errors.Take(5)));
     }
 
-    public static TheoryData<string> LevelDamage => new() { "checksum", "values", "picture" };
+    public static TheoryData<string> LevelDamage => new() { "checksum", "values", "picture", "truncated" };
 
     [Theory, MemberData(nameof(LevelDamage))]
     public void A_damaged_cached_level_package_is_moved_aside_and_the_level_plays_from_the_shipped_copy(string damage)
@@ -125,6 +133,9 @@ public sealed class DamagedCopyTests : IDisposable
         {
             case "checksum":
                 Flip(file, db);
+                break;
+            case "truncated":
+                Truncate(file);
                 break;
             case "values":
                 // Parses, but its first patch belongs to no stage play can reach.
