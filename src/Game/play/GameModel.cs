@@ -75,18 +75,17 @@ public sealed class GameModel
         LoadProblem = null;
         if (_aLevel == null || cab == null) return false;
         var db = "Levels/" + _aLevel.psdID + "/PatchDB.json";
-        Dictionary<string, APatch>? parsed;
+        Dictionary<string, APatch> parsed;
         try
         {
             var text = AssetBundleManager.Instance.LoadAsset<string>(db, cab, "");
             if (string.IsNullOrEmpty(text)) return Refuse(cab.Name + " has no " + db);
-            parsed = PlaySeams.ParsePatches?.Invoke(text);
+            parsed = ConfigManager.Instance.ParsePatches(text);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or Newtonsoft.Json.JsonException)
         {
             return Refuse(db + " of " + cab.Name + " does not read: " + e.Message);
         }
-        if (parsed == null) return false;
         // The whole package is checked before play: a value play cannot use or a picture that does not
         // decode would otherwise stop the level halfway or leave holes in the picture.
         if (LevelPackageCheck.DatabaseProblem(parsed) is { } bad) return Refuse(db + " of " + cab.Name + " cannot be played: " + bad);
@@ -215,7 +214,8 @@ public sealed class GameModel
 
     public void SaveLevel(List<APatch> completePatch)
     {
-        var registry = PlaySeams.GetActiveProps?.Invoke() ?? new List<ActivePropRecord>();
+        // The props in use would come from the props registry; without props in this build none is in use.
+        var registry = new List<ActivePropRecord>();
         if (_currStage <= 1 && completePatch.Count == 0 && !_isDirty && registry.Count == _activePropsList.Count)
         {
             Log.I("无进度，不需要保存");

@@ -37,7 +37,14 @@ public sealed class DamagedCopyTests : IDisposable
     private void Run(Action<HeadlessHost>? whileOpen = null)
     {
         GameProcessState.Reset();
-        using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        try { RunOn(host, whileOpen); }
+        finally { host.Dispose(); }
+        GameProcessState.Reset();
+    }
+
+    private void RunOn(HeadlessHost host, Action<HeadlessHost>? whileOpen)
+    {
         var game = GameComposition.Launch(host, new DataFolder(_root), b =>
         {
             b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
@@ -47,7 +54,6 @@ public sealed class DamagedCopyTests : IDisposable
         Assert.True(host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameView) != null && GameManager.Instance.CanDragging(), 1800),
             "the first level did not open for play: " + Recent());
         whileOpen?.Invoke(host);
-        GameProcessState.Reset();
     }
 
     private string Recent() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).TakeLast(12));

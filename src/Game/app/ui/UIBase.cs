@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Engine.UI.Controls;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.App;
 
@@ -82,7 +83,7 @@ public abstract class UIBase : Component
         OnRefresh();
         if (IsWindowGone) return;
         EventManager.Dispatch(GameDefine.Event.UI_OPENED, new EventData<UIBase>(this));
-        UISeams.SetScreen?.Invoke(GetScreenName(), ScreenClass);
+        TuvoSDK.SetScreen(GetScreenName(), ScreenClass);
     }
 
     public void Close() => UIManager.Instance.Remove(this);
@@ -135,8 +136,8 @@ public abstract class UIBase : Component
         button.OnClick.AddListener(() =>
         {
             if (sound == 0) return;
-            UISeams.PlaySoundEffect?.Invoke(sound);
-            UISeams.HapticLight?.Invoke();
+            AudioManager.Instance.PlaySoundEffect((SoundType)sound);
+            VibrationManager.Instance.Haptic(HapticType.LightImpact);
         });
     }
 
@@ -149,7 +150,8 @@ public abstract class UIBase : Component
         if (root != null && root.GetComponent<SafeAreaSizer>() == null) root.AddComponent<SafeAreaSizer>();
     }
 
-    public void CheckReverse() => UISeams.CheckReverse?.Invoke(this);
+    /// <summary>Mirrors the window when it carries a <see cref="ReverseRoot"/> and the current language is written right to left.</summary>
+    public void CheckReverse() => ReverseRoot.CheckWindow(this);
 
     // The manager fills these on the live window; a clone of a window starts blank.
     protected override Component CloneComponent()
