@@ -33,7 +33,7 @@ internal static class GameProcessState
         TuvoSDKExtensions.ClearCache();
         RemoteConfigRegistry.ResetRows();
 
-        // Seams and the event bus.
+        // The event bus.
         EventManager.Clear();
 
         // Singletons, timers and routines.
