@@ -69,13 +69,16 @@ internal static class WindowArt
     {
         var node = Child(parent, name, position, box);
         var label = node.AddComponent<Label>();
-        label.Text = text;
+        label.Text = Caption(text);
         label.FontSize = size;
         label.Color = color;
         label.Alignment = alignment;
         label.RaycastTarget = false;
         return label;
     }
+
+    /// <summary>A template's fixed caption in the current language; a caption with no translation (a number, a sign) stays as it is.</summary>
+    public static string Caption(string text) => LocalizationPackage.Translate(text, fixRightToLeft: true) ?? text;
 
     /// <summary>A rounded button with a centred caption in a child named "txt".</summary>
     public static Node Button(Node parent, string name, string caption, Vector2 position, Vector2 size, Color4 color, Color4 ink)

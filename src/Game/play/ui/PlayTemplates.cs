@@ -56,7 +56,7 @@ public static class PlayTemplates
     private static Label Text(Node n, string text, float size, Color4 color, Alignment alignment = Alignment.MiddleCenter)
     {
         var l = n.AddComponent<Label>();
-        l.Text = text;
+        l.Text = WindowArt.Caption(text);
         l.FontSize = size;
         l.Color = color;
         l.Alignment = alignment;
