@@ -9,7 +9,7 @@ public static class Program
 {
     public const string Title = "Puzzle Game";
 
-    /// <summary>Plays the opening level to the win by itself and exits 0 only if it was won.</summary>
+    /// <summary>Plays the opening level (or the psdID after it) to the win by itself and exits 0 only if it was won.</summary>
     public const string AutoplayOption = "--autoplay";
 
     public static int Main(string[] args)
@@ -17,9 +17,20 @@ public static class Program
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
-        var autoplay = options.Extra.Remove(AutoplayOption);
+        var at = options.Extra.IndexOf(AutoplayOption);
+        var autoplay = at >= 0;
+        string? psdId = null;
+        if (autoplay)
+        {
+            options.Extra.RemoveAt(at);
+            if (at < options.Extra.Count && IsPsdId(options.Extra[at]))
+            {
+                psdId = options.Extra[at];
+                options.Extra.RemoveAt(at);
+            }
+        }
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption}");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -28,7 +39,7 @@ public static class Program
         if (autoplay) options.ScreenshotPath = null;
 
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay) : RunWindow(options, autoplay, autoplayShot); }
+        try { return options.Headless ? RunHeadless(options, autoplay, psdId) : RunWindow(options, autoplay, autoplayShot, psdId); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -52,13 +63,16 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay)
+    // A psdID is a picture number; anything else after the option is left for the unknown-option check.
+    private static bool IsPsdId(string text) => text.Length is > 0 and <= 9 && text.All(char.IsAsciiDigit);
+
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId)
     {
         using var host = new HeadlessHost(options);
         StartGame(host, options);
         if (autoplay)
         {
-            var driver = Autoplay.Attach(host, null, null, null);
+            var driver = Autoplay.Attach(host, null, null, null, psdId);
             host.StepUntil(() => driver.Finished, Autoplay.FrameLimit + 1);
             return driver.Won ? 0 : 1;
         }
@@ -67,7 +81,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId)
     {
         try
         {
@@ -75,7 +89,7 @@ public static class Program
             host.Attach(new AudioDeviceAttachment());
             StartGame(host, options);
             Autoplay? driver = autoplay
-                ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true })
+                ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;
             host.RunUntilQuit();
             return driver == null || driver.Won ? 0 : 1;
