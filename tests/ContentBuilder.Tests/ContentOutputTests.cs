@@ -116,6 +116,34 @@ public sealed class ContentOutputTests(BuildFixture build)
         Assert.True(opaque > 20, $"{path} is nearly empty");
     }
 
+    public static TheoryData<string> WindowPictureNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in PuzzleGame.App.WindowSkins.Skins.Concat(PuzzleGame.App.WindowSkins.Icons)) data.Add(name);
+        data.Add(PuzzleGame.App.WindowSkins.LoadingPicture);
+        data.Add(PuzzleGame.App.WindowSkins.MainBackdrop);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowPictureNames))]
+    public void Every_window_picture_the_game_names_ships_drawn(string name) =>
+        Built_in_art_is_a_drawn_picture_at_its_path(PuzzleGame.App.WindowSkins.PathOf(name));
+
+    [Fact]
+    public void The_skins_are_as_large_as_their_nine_slice_borders_need()
+    {
+        foreach (var name in PuzzleGame.App.WindowSkins.Skins)
+        {
+            using var bmp = SKBitmap.Decode(File.ReadAllBytes(Path.Combine(build.Options.BuiltInRoot!, PuzzleGame.App.WindowSkins.PathOf(name))));
+            Assert.Equal((PuzzleGame.App.WindowSkins.SkinSize, PuzzleGame.App.WindowSkins.SkinSize), (bmp.Width, bmp.Height));
+            Assert.True(2 * PuzzleGame.App.WindowSkins.SkinBorder < bmp.Width, name + ": the borders leave no middle to stretch");
+            // The middle that stretches is one flat grey row by row, so a wide button shows no seams.
+            var mid = bmp.Height / 2;
+            Assert.Equal(bmp.GetPixel(bmp.Width / 2 - 10, mid), bmp.GetPixel(bmp.Width / 2 + 10, mid));
+        }
+    }
+
     public enum Serve { Intact, Corrupted, Truncated }
 
     [Theory]
