@@ -52,6 +52,8 @@ public sealed class WindowTermsTests : IDisposable
     // A term left as itself: identifier-like words joined by "_" or "-" ("level2_text", "Daily-3").
     private static readonly Regex KeyShaped = new(@"^[A-Za-z][A-Za-z0-9]*([_-][A-Za-z0-9]+)+$", RegexOptions.CultureInvariant);
 
+    private static readonly Regex EnglishWords = new(@"^[A-Za-z][A-Za-z' ]*[A-Za-z][!?.]?$", RegexOptions.CultureInvariant);
+
     /// <summary>Why a shown text is a raw term, or null when it reads as text in <paramref name="code"/>.</summary>
     private static string? RawKey(string shown, string code, JObject table)
     {
@@ -63,6 +65,9 @@ public sealed class WindowTermsTests : IDisposable
         var own = terms[text]?.ToString();
         if (own != null && own != text && LocalizationPackage.FixRTL(own) != text) return $"'{text}' is a term whose {code} text is '{own}'";
         if (code != "en" && table["en"]![text] != null && own == null) return $"'{text}' has no {code} text";
+        // A caption in English words where the language has its own texts: a term the data lacks.
+        if (code != "en" && EnglishWords.IsMatch(text) && !terms.Properties().Any(p => (string?)p.Value == text))
+            return $"'{text}' is English with no {code} text";
         return null;
     }
 
@@ -92,6 +97,8 @@ public sealed class WindowTermsTests : IDisposable
         Assert.Null(RawKey("続ける", "ja", table));
         Assert.Null(RawKey("Level 2 - 40%", "ar", table));
         Assert.Null(RawKey("0/3", "ar", table));
+        Assert.NotNull(RawKey("Stars earned later", "ja", table));
+        Assert.Null(RawKey("OK", "ja", table));
     }
 
     [Theory]
