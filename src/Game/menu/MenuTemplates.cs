@@ -291,9 +291,9 @@ public static class MenuTemplates
         foreach (var (name, caption, x, iconName) in entries)
         {
             var entry = WindowArt.Child(props, name, new Vector2(x, 0), new Vector2(230, 90));
-            WindowArt.IconChild(entry, "icon", iconName, new Vector2(-130, 0), new Vector2(80, 80), Color4.White);
-            WindowArt.Text(entry, "txtName", caption, 30, WindowArt.Ink, new Vector2(0, 22), new Vector2(230, 40));
-            Countdown(entry, "time_node", new Vector2(0, -22));
+            WindowArt.IconChild(entry, "icon", iconName, new Vector2(-84, 0), new Vector2(62, 62), Color4.White);
+            WindowArt.Text(entry, "txtName", caption, 30, WindowArt.Ink, new Vector2(30, 22), new Vector2(170, 40));
+            Countdown(entry, "time_node", new Vector2(30, -22));
             entry.SetActive(false);
         }
         props.SetActive(false);
