@@ -29,8 +29,18 @@ public static class Program
                 options.Extra.RemoveAt(at);
             }
         }
+        var language = PuzzleGame.App.LanguageSetup.LanguageOverride(options.Extra);
+        var languageAt = options.Extra.FindIndex(a => a == PuzzleGame.App.LanguageSetup.LanguageOption || a.StartsWith(PuzzleGame.App.LanguageSetup.LanguageOption + "=", StringComparison.Ordinal));
+        if (languageAt >= 0)
+        {
+            if (string.IsNullOrEmpty(language)) return BadUsage(PuzzleGame.App.LanguageSetup.LanguageOption + " needs a language code, for example ja.");
+            options.Extra.RemoveRange(languageAt, options.Extra[languageAt] == PuzzleGame.App.LanguageSetup.LanguageOption ? 2 : 1);
+            // The game takes the desktop's language at start-up; the option stands in for it.
+            try { System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo(language); }
+            catch (System.Globalization.CultureNotFoundException) { return BadUsage("unknown language " + language); }
+        }
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} CODE");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 

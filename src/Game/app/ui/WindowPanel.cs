@@ -118,6 +118,8 @@ internal static class WindowArt
         label.Color = color;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        // The label takes the current language's font (a CJK face for Japanese).
+        node.AddComponent<TextFontHelper>();
         return label;
     }
 

@@ -61,6 +61,7 @@ public static class PlayTemplates
         l.Color = color;
         l.Alignment = alignment;
         l.RaycastTarget = false;
+        n.AddComponent<TextFontHelper>();
         return l;
     }
 
