@@ -17,30 +17,10 @@ public static class Program
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
-        var at = options.Extra.IndexOf(AutoplayOption);
-        var autoplay = at >= 0;
-        string? psdId = null;
-        if (autoplay)
-        {
-            options.Extra.RemoveAt(at);
-            if (at < options.Extra.Count && IsPsdId(options.Extra[at]))
-            {
-                psdId = options.Extra[at];
-                options.Extra.RemoveAt(at);
-            }
-        }
-        var language = PuzzleGame.App.LanguageSetup.LanguageOverride(options.Extra);
-        var languageAt = options.Extra.FindIndex(a => a == PuzzleGame.App.LanguageSetup.LanguageOption || a.StartsWith(PuzzleGame.App.LanguageSetup.LanguageOption + "=", StringComparison.Ordinal));
-        if (languageAt >= 0)
-        {
-            if (string.IsNullOrEmpty(language)) return BadUsage(PuzzleGame.App.LanguageSetup.LanguageOption + " needs a language code, for example ja.");
-            options.Extra.RemoveRange(languageAt, options.Extra[languageAt] == PuzzleGame.App.LanguageSetup.LanguageOption ? 2 : 1);
-            // The game takes the desktop's language at start-up; the option stands in for it.
-            try { System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo(language); }
-            catch (System.Globalization.CultureNotFoundException) { return BadUsage("unknown language " + language); }
-        }
+        var (autoplay, psdId) = TakeAutoplay(options.Extra);
+        var language = TakeLanguage(options.Extra);
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} CODE");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -49,7 +29,7 @@ public static class Program
         if (autoplay) options.ScreenshotPath = null;
 
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay, psdId) : RunWindow(options, autoplay, autoplayShot, psdId); }
+        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language) : RunWindow(options, autoplay, autoplayShot, psdId, language); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -73,13 +53,10 @@ public static class Program
         }
     }
 
-    // A psdID is a picture number; anything else after the option is left for the unknown-option check.
-    private static bool IsPsdId(string text) => text.Length is > 0 and <= 9 && text.All(char.IsAsciiDigit);
-
-    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId)
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language)
     {
         using var host = new HeadlessHost(options);
-        StartGame(host, options);
+        StartGame(host, options, language);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
@@ -91,13 +68,13 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language)
     {
         try
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options);
+            StartGame(host, options, language);
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;
@@ -117,8 +94,33 @@ public static class Program
     }
 
     /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options) =>
-        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName));
+    private static void StartGame(Host host, HostOptions options, string? language) =>
+        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
+            b => b.DeviceLanguage = language);
+
+    /// <summary>Takes "--autoplay" and the psdID after it, if one follows, out of the extra options.</summary>
+    private static (bool Autoplay, string? PsdId) TakeAutoplay(List<string> extra)
+    {
+        var at = extra.IndexOf(AutoplayOption);
+        if (at < 0) return (false, null);
+        extra.RemoveAt(at);
+        // A psdID is a picture number; anything else after the option is left for the unknown-option check.
+        if (at >= extra.Count || extra[at].Length is 0 or > 9 || !extra[at].All(char.IsAsciiDigit)) return (true, null);
+        var psdId = extra[at];
+        extra.RemoveAt(at);
+        return (true, psdId);
+    }
+
+    /// <summary>Takes "--language NAME" (or "--language=NAME") out of the extra options: the device language to start in.</summary>
+    private static string? TakeLanguage(List<string> extra)
+    {
+        var language = PuzzleGame.App.LanguageSetup.LanguageOverride(extra);
+        var i = extra.FindIndex(a => a == PuzzleGame.App.LanguageSetup.LanguageOption || a.StartsWith(PuzzleGame.App.LanguageSetup.LanguageOption + "=", StringComparison.Ordinal));
+        if (i < 0) return null;
+        var count = extra[i] == PuzzleGame.App.LanguageSetup.LanguageOption && i + 1 < extra.Count ? 2 : 1;
+        extra.RemoveRange(i, count);
+        return language;
+    }
 
     private static int BadUsage(string message)
     {

@@ -68,7 +68,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         foreach (var w in Capture(UIID.UIMainView, homeMark)) yield return w;
         var mainShot = Path.Combine(outDir, UIID.UIMainView + ".png");
 
-        var registry = UISeams.Templates(host.World);
+        var registry = Engine.Assets.TemplateRegistry.Of(host.World);
         foreach (var (id, config) in Defines.Initialize())
         {
             if (id is UIID.UIMainView or UIID.UIGameView or UIID.UIGameWin || !registry.Has(config.path)) continue;

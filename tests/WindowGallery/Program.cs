@@ -29,15 +29,7 @@ for (var i = 0; i < args.Length; i++)
         return 2;
     }
 }
-if (language != null)
-{
-    try { System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo(language); }
-    catch (System.Globalization.CultureNotFoundException)
-    {
-        Console.Error.WriteLine("unknown language " + language);
-        return 2;
-    }
-}
+
 if (outDir == null)
 {
     Console.Error.WriteLine("Usage: WindowGallery --out DIR [--data-dir DIR] [--language CODE]");
@@ -53,7 +45,7 @@ Logger.AddSink(log);
 try
 {
     using var host = new WindowHost(new HostOptions { DataDir = dataDir, Width = 540, Height = 960 }, "window gallery");
-    GameComposition.Launch(host, new DataFolder(dataDir));
+    GameComposition.Launch(host, new DataFolder(dataDir), b => b.DeviceLanguage = language);
     var gallery = new Gallery(host, outDir, log);
     host.World.AddSystem(Engine.Scene.FramePhase.AfterUpdate, gallery, 0);
     host.RunUntilQuit();

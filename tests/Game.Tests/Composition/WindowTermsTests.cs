@@ -23,7 +23,6 @@ namespace Game.Tests.Composition;
 public sealed class WindowTermsTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "window-terms-" + Guid.NewGuid().ToString("N"));
-    private readonly CultureInfo _culture = CultureInfo.CurrentUICulture;
     private HeadlessHost? _host;
 
     public WindowTermsTests()
@@ -35,7 +34,6 @@ public sealed class WindowTermsTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        CultureInfo.CurrentUICulture = _culture;
         GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
@@ -107,7 +105,6 @@ public sealed class WindowTermsTests : IDisposable
     {
         var table = Table;
         var faults = new List<string>();
-        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(code);
         using var errors = GameErrors.Watch();
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var host = _host;
@@ -115,6 +112,7 @@ public sealed class WindowTermsTests : IDisposable
         {
             b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
             b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            b.DeviceLanguage = code;
         });
         var ui = UIManager.Instance;
         UIGameView? view = null;
@@ -145,7 +143,7 @@ public sealed class WindowTermsTests : IDisposable
         host.Step(2);
 
         // Every other window with a template, with the parameters the game opens it with.
-        var registry = UISeams.Templates(host.World);
+        var registry = Engine.Assets.TemplateRegistry.Of(host.World);
         var toastTerms = new[] { UIManager.OpenFailedTerm, GameModel.LevelNotFound, GatewayConfig.NewAppVersionTerm, PuzzleGame.App.Game.StartupFailedText, "Coming_Soon", "Daily_Config_NOT_LOADED", "main_unlock_des" };
         var opened = new List<UIID>();
         foreach (var (id, config) in Defines.Initialize())
