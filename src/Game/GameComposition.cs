@@ -39,6 +39,7 @@ public static class GameComposition
         LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
+        Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());
     }
