@@ -28,6 +28,13 @@ public sealed partial class PlayerData
         SaveLocalStoryList();
     }
 
+    /// <summary>Takes back a story whose unlock could not be stored, so the stored list stays as it was.</summary>
+    public void RemoveStoryData(AStory story)
+    {
+        if (!_localStoryList.Remove(story)) return;
+        SaveLocalStoryList();
+    }
+
     private void SaveLocalStoryList() => LocalStoreage.SetString("LOCAL_STORY_KEY", Utility.Json.Serialize(_localStoryList));
 
     /// <summary>Stores a story level; on a win moves its story on, and the last level completes the story.</summary>
