@@ -66,6 +66,7 @@ public sealed class StoryWindowTests : IDisposable
     [Fact]
     public void The_list_unlocks_free_stories_and_buying_one_opens_its_levels()
     {
+        using var errors = GameErrors.Watch();
         var main = Open<UIStoryMain>(UIID.UIStoryMain);
 
         // The free sample story was unlocked before the list was first filled: it leads with its free badge.
@@ -101,6 +102,8 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(StoryHelper.IsUnlock("2"));
         Assert.True(Ui.ContainsUI(UIID.UIToast));
         Assert.Equal(["1", "2"], PlayerData.Instance.GetLocalStoryList().Select(s => s.id));
+        // With no content server the covers stay as placeholders, quietly.
+        Assert.True(errors.Errors.Count == 0, string.Join(" | ", errors.Errors.Take(5)));
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public static partial class StoryHelper
     /// <summary>Loads a thumbnail bundle and its picture under the tag; a bundle that cannot be had gives none.</summary>
     public static async Task<Sprite?> LoadPicture(string bundle, string asset, string tag, CancellationToken token)
     {
+        if (!CanFetch(bundle)) return null;
         try
         {
             var cab = await AssetBundleManager.Instance.GetAssetBundleAsyncTask(bundle, null, null, tag, ZQCDNConfig.GetContentDownloadRoot(), token);
@@ -60,9 +61,22 @@ public static partial class StoryHelper
             return null;
         }
         if (pick(story) is not { } where) return null;
+        if (!CanFetch(where.Bundle)) return null;
         if (swallow) return await LoadPicture(where.Bundle, where.Asset, tag, token);
         var cab = await AssetBundleManager.Instance.GetAssetBundleAsyncTask(where.Bundle, null, null, tag, ZQCDNConfig.GetContentDownloadRoot(), token);
         return cab == null ? null : AssetBundleManager.Instance.LoadAsset<Sprite>(where.Asset, cab, tag);
+    }
+
+    /// <summary>
+    /// Whether a picture bundle can be had at all: shipped, cached, or a content server to ask. Without
+    /// any of them there is nothing to wait for, and the picture simply stays as it is.
+    /// </summary>
+    private static bool CanFetch(string bundle)
+    {
+        if (ZQCDNConfig.HasRoot() || Versions.IsInStreamingAssets(bundle)) return true;
+        if (PathTools.TryGetSavePath(bundle, out var path) && (File.Exists(path) || Versions.IsInStreamingAssets(Path.GetFileName(path)))) return true;
+        Log.I("[Story] picture bundle " + bundle + " is not on this device and no content server is set");
+        return false;
     }
 
     // ---- catalogue order ----

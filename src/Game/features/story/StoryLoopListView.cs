@@ -86,10 +86,12 @@ public sealed class StoryLoopListView : Component
         foreach (var row in _rows)
         {
             row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-            row.Rect.Pivot = new Vector2(0.5f, 1);
-            row.Rect.AnchoredPosition = new Vector2(0, -y);
-            row.Rect.SizeDelta = new Vector2(0, row.Rect.SizeDelta.Y);
-            y += row.Rect.SizeDelta.Y + Spacing;
+            // The pivot stays in the middle, where the row's own parts are placed from.
+            var height = row.Rect.SizeDelta.Y;
+            row.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            row.Rect.AnchoredPosition = new Vector2(0, -y - height / 2);
+            row.Rect.SizeDelta = new Vector2(0, height);
+            y += height + Spacing;
         }
         content.Rect.SizeDelta = new Vector2(content.Rect.SizeDelta.X, y);
     }

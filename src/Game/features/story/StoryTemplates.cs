@@ -53,6 +53,7 @@ public static class StoryTemplates
         var list = Anchored(root, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(960, 1500));
         var (scroll, content) = Scroller(list);
         var row = WindowArt.Child(content, "ItemStory", Vector2.Zero, new Vector2(960, 300));
+        row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         StoryRow(row);
         var view = list.AddComponent<RecycleView>();
         view.cell = row;
@@ -65,8 +66,10 @@ public static class StoryTemplates
         return window;
     }
 
-    private static void StoryRow(Node row)
+    private static void StoryRow(Node item)
     {
+        // The list moves the row's pivot to its corner; the parts hang from a centred inner node.
+        var row = WindowArt.Stretched(item, "root");
         WindowArt.Panel(row, WindowArt.Card, 36).RaycastTarget = false;
         var icon = Picture(row, "imgIcon", new Vector2(-300, 0), new Vector2(320, 260));
         icon.Sprite = MenuTemplates.EmptySprite;
@@ -88,7 +91,7 @@ public static class StoryTemplates
         lockMark.Node.SetActive(false);
         var enter = WindowArt.Stretched(row, "btnEnter");
         enter.AddComponent<Button>().TargetGraphic = enter.AddComponent<EmptyImage>();
-        row.AddComponent<ItemStory>();
+        item.AddComponent<ItemStory>();
     }
 
     // ---- the story section ----
@@ -103,6 +106,7 @@ public static class StoryTemplates
         var root = WindowArt.Stretched(window, "root");
         Header(root, "", out var title);
         title.Node.Name = "txtName";
+        title.FontSize = 50;
         Line(root, -210);
 
         var list = Anchored(root, "loopListView", new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1000, 1620));
@@ -183,11 +187,11 @@ public static class StoryTemplates
         WindowArt.Panel(WindowArt.Child(price, "imgCoin", new Vector2(-105, 0), new Vector2(56, 56)), Color4.FromBytes(0xf5, 0xb3, 0x1a), 28).RaycastTarget = false;
         _ = unlock;
 
-        var bar = Anchored(root, "coinBar", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(420, 100));
+        var bar = Anchored(root, "coinBar", new Vector2(0.5f, 1), new Vector2(330, -110), new Vector2(360, 100));
         WindowArt.Panel(bar, WindowArt.Card, 50).RaycastTarget = false;
-        WindowArt.Panel(WindowArt.Child(bar, "imgCoin", new Vector2(-160, 0), new Vector2(70, 70)), Gold, 35).RaycastTarget = false;
-        WindowArt.Text(bar, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(-10, 0), new Vector2(200, 80));
-        WindowArt.Button(bar, "btnStore", "+", new Vector2(155, 0), new Vector2(80, 80), Green, Color4.White);
+        WindowArt.Panel(WindowArt.Child(bar, "imgCoin", new Vector2(-130, 0), new Vector2(70, 70)), Gold, 35).RaycastTarget = false;
+        WindowArt.Text(bar, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
+        WindowArt.Button(bar, "btnStore", "+", new Vector2(135, 0), new Vector2(80, 80), Green, Color4.White);
         return window;
     }
 
