@@ -9,7 +9,10 @@ public static class Program
 {
     public const string Title = "Puzzle Game";
 
-    /// <summary>Plays the opening level to the win by itself and exits 0 only if it was won.</summary>
+    /// <summary>
+    /// Plays the opening level to the win by itself and exits 0 only if it was won. Followed by a psdID
+    /// ("--autoplay 50001"), it plays that picture instead, once the first screen is up.
+    /// </summary>
     public const string AutoplayOption = "--autoplay";
 
     public static int Main(string[] args)
@@ -17,7 +20,18 @@ public static class Program
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
-        var autoplay = options.Extra.Remove(AutoplayOption);
+        var at = options.Extra.IndexOf(AutoplayOption);
+        var autoplay = at >= 0;
+        string? autoplayPsdId = null;
+        if (autoplay)
+        {
+            options.Extra.RemoveAt(at);
+            if (at < options.Extra.Count && IsPsdId(options.Extra[at]))
+            {
+                autoplayPsdId = options.Extra[at];
+                options.Extra.RemoveAt(at);
+            }
+        }
         if (options.Extra.Count > 0)
             return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption}");
         if (options.Headless && options.ScreenshotPath != null)
@@ -28,7 +42,7 @@ public static class Program
         if (autoplay) options.ScreenshotPath = null;
 
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay) : RunWindow(options, autoplay, autoplayShot); }
+        try { return options.Headless ? RunHeadless(options, autoplay, autoplayPsdId) : RunWindow(options, autoplay, autoplayShot, autoplayPsdId); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -52,13 +66,16 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay)
+    private static bool IsPsdId(string text) => text.Length is > 0 and <= 9 && text.All(char.IsAsciiDigit);
+
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId)
     {
         using var host = new HeadlessHost(options);
         StartGame(host, options);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null);
+            driver.PsdId = psdId;
             host.StepUntil(() => driver.Finished, Autoplay.FrameLimit + 1);
             return driver.Won ? 0 : 1;
         }
@@ -67,7 +84,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId)
     {
         try
         {
@@ -77,6 +94,7 @@ public static class Program
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true })
                 : null;
+            if (driver != null) driver.PsdId = psdId;
             host.RunUntilQuit();
             return driver == null || driver.Won ? 0 : 1;
         }

@@ -201,4 +201,37 @@ public sealed class StoryWindowTests : IDisposable
         Assert.Null(Ui.GetUI(UIID.UIStoryUpdateTips));
         Assert.Equal([false], updateEnded);
     }
+
+    [Fact]
+    public void A_won_level_keeps_its_unpassed_look_until_the_pass_animation_reaches_it()
+    {
+        StoryHelper.UnlockFree();
+        var story = StoryHelper.GetStoryById("1")!;
+        var won = story.levels[0];
+        StoryHelper.SetFirstEnterStory("1");
+        // What a win leaves behind: the level stored as passed and the pass queued for the story screen.
+        won.pass = true;
+        PlayerData.Instance.SetStoryLocalLevelInfo(won, true);
+        TaskMgr.Instance.StoryTaskQueue.AddTask(GameDefine.Task.ACTION_MAIN_STORY_UNLOCK_NEXT, won.psdID);
+
+        Ui.Show(UIID.UIStorySection, ["1"]);
+        UIStorySection? section = null;
+        Assert.True(_host.StepUntil(() => (section = Ui.GetUI<UIStorySection>(UIID.UIStorySection)) != null, 120));
+        _host.Step(2);
+        Assert.Equal(won.psdID, section!.AnimPsdId);
+        var first = section.loopListView!.Rows[1].Find("pnl_left")!.GetComponent<ItemStorySection>()!;
+        Assert.Equal(section.oldMat, first.imgIcon!.Color);
+        Assert.True(section.pnlTouchMask!.ActiveSelf && section.objCompleteAnimNode!.ActiveSelf);
+
+        _host.StepSeconds(1.2);
+        Assert.Null(section.AnimPsdId);
+        Assert.Equal(Color4.White, first.imgIcon.Color);
+        Assert.True(section.fxUnlock!.ActiveSelf);
+        Assert.False(section.objCompleteAnimNode.ActiveSelf);
+        _host.StepSeconds(2.1);
+        Assert.False(section.fxUnlock.ActiveSelf);
+        // The welcome to the next level follows once the pass has played.
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIWelcomeBack) != null, 120));
+        Assert.Equal(story.levels[1].psdID, Ui.GetUI<PuzzleGame.Menu.UIWelcomeCustom>(UIID.UIWelcomeBack)!.Level!.psdID);
+    }
 }
