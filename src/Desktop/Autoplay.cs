@@ -25,11 +25,6 @@ public sealed class Autoplay : Component
     public Action<string>? RequestCapture { get; set; }
     public Func<bool>? CaptureSaved { get; set; }
 
-    /// <summary>The picture to play instead of the opening level (a story level, say); null plays the opening one.</summary>
-    public string? PsdId { get; set; }
-
-    private bool _started;
-
     public bool Won { get; private set; }
     public bool Finished { get; private set; }
 
@@ -53,8 +48,7 @@ public sealed class Autoplay : Component
             return;
         }
         if (!UIManager.HasInstance) return;
-        if (PsdId != null && !StartAsked()) return;
-        if (_player == null && UIManager.Instance.ContainsUI(UIID.UIGameView) && IsWantedLevel()) _player = PuzzleAutoPlayer.Attach(World!);
+        if (_player == null && UIManager.Instance.ContainsUI(UIID.UIGameView)) _player = PuzzleAutoPlayer.Attach(World!);
         if (_player is not { Won: true }) return;
         var win = UIManager.Instance.GetUI<UIGameWin>(UIID.UIGameWin);
         if (win?.Phase != "result") return;
@@ -66,28 +60,6 @@ public sealed class Autoplay : Component
             if (CaptureSaved?.Invoke() != true) Logger.Error($"[Autoplay] the screenshot {ScreenshotPath} was not saved");
         }
         End(won: _player.Missed == 0);
-    }
-
-    // Once the first screen is up, the wanted picture is started as its own line's level.
-    private bool StartAsked()
-    {
-        if (_started) return true;
-        var ui = UIManager.Instance;
-        if (!GameManager.HasInstance || (ui.GetUI(UIID.UIGameView) == null && ui.GetUI(UIID.UIMainView) == null)) return false;
-        var type = new ALevel { psdID = PsdId }.GetLevelTypeByPSDID();
-        Logger.Info($"[Autoplay] starting {PsdId} ({type})");
-        // The opening level of a first launch gives way, as if the player had left it.
-        if (ui.GetUI(UIID.UIGameView) != null) ui.Remove(UIID.UIGameView);
-        GameManager.Instance.StartGame(PsdId!, StartMode.Continue, type);
-        _started = true;
-        return true;
-    }
-
-    private bool IsWantedLevel()
-    {
-        if (PsdId == null) return true;
-        var level = GameManager.HasInstance ? GameManager.Instance.GetModel().GetCurrentLevel() : null;
-        return level?.psdID == PsdId && UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) is { Node.ActiveInHierarchy: true };
     }
 
     private void End(bool won)

@@ -9,10 +9,7 @@ public static class Program
 {
     public const string Title = "Puzzle Game";
 
-    /// <summary>
-    /// Plays the opening level to the win by itself and exits 0 only if it was won. Followed by a psdID
-    /// ("--autoplay 50001"), it plays that picture instead, once the first screen is up.
-    /// </summary>
+    /// <summary>Plays the opening level to the win by itself and exits 0 only if it was won.</summary>
     public const string AutoplayOption = "--autoplay";
 
     public static int Main(string[] args)
@@ -20,18 +17,7 @@ public static class Program
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
-        var at = options.Extra.IndexOf(AutoplayOption);
-        var autoplay = at >= 0;
-        string? autoplayPsdId = null;
-        if (autoplay)
-        {
-            options.Extra.RemoveAt(at);
-            if (at < options.Extra.Count && IsPsdId(options.Extra[at]))
-            {
-                autoplayPsdId = options.Extra[at];
-                options.Extra.RemoveAt(at);
-            }
-        }
+        var autoplay = options.Extra.Remove(AutoplayOption);
         if (options.Extra.Count > 0)
             return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption}");
         if (options.Headless && options.ScreenshotPath != null)
@@ -42,7 +28,7 @@ public static class Program
         if (autoplay) options.ScreenshotPath = null;
 
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay, autoplayPsdId) : RunWindow(options, autoplay, autoplayShot, autoplayPsdId); }
+        try { return options.Headless ? RunHeadless(options, autoplay) : RunWindow(options, autoplay, autoplayShot); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -66,16 +52,13 @@ public static class Program
         }
     }
 
-    private static bool IsPsdId(string text) => text.Length is > 0 and <= 9 && text.All(char.IsAsciiDigit);
-
-    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId)
+    private static int RunHeadless(HostOptions options, bool autoplay)
     {
         using var host = new HeadlessHost(options);
         StartGame(host, options);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null);
-            driver.PsdId = psdId;
             host.StepUntil(() => driver.Finished, Autoplay.FrameLimit + 1);
             return driver.Won ? 0 : 1;
         }
@@ -84,7 +67,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot)
     {
         try
         {
@@ -94,7 +77,6 @@ public static class Program
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true })
                 : null;
-            if (driver != null) driver.PsdId = psdId;
             host.RunUntilQuit();
             return driver == null || driver.Won ? 0 : 1;
         }
