@@ -234,4 +234,29 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIWelcomeBack) != null, 120));
         Assert.Equal(story.levels[1].psdID, Ui.GetUI<PuzzleGame.Menu.UIWelcomeCustom>(UIID.UIWelcomeBack)!.Level!.psdID);
     }
+
+    [Fact]
+    public void Finished_stories_go_last_in_both_tabs_and_an_empty_unlocked_tab_says_so()
+    {
+        var main = Open<UIStoryMain>(UIID.UIStoryMain);
+        // Only the free story is unlocked; with it taken back the unlocked tab is empty.
+        var free = StoryHelper.GetStoryById("1")!;
+        free.unlock = false;
+        PlayerData.Instance.GetLocalStoryList().Clear();
+        main.togUnlock!.IsOn = true;
+        _host.Step(2);
+        Assert.Empty(main.UnlockStoryList);
+        Assert.True(main.objNone!.ActiveSelf);
+        Assert.False(main.recycleView!.Node.ActiveSelf);
+
+        PlayerData.Instance.UserCoins = 10000;
+        StoryHelper.UnlockStory("2");
+        StoryHelper.UnlockStory("3");
+        StoryHelper.GetStoryById("2")!.complete = true;
+        EventManager.Dispatch(GameDefine.Event.REFRESH_STORY_DATA);
+        _host.Step(2);
+        Assert.Equal(["3", "2"], main.UnlockStoryList.Select(s => s.id));
+        Assert.Equal("2", main.StoryList[^1].id);
+        Assert.False(main.objNone.ActiveSelf);
+    }
 }
