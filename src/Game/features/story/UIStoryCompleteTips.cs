@@ -57,8 +57,6 @@ public sealed class UIStoryCompleteTips : UIBase
         LayerEffect().Forget("[Story] complete popup layers");
         imgIcon?.Node.SetActive(false);
         objEmpty?.SetActive(true);
-        if (txtTitle != null) txtTitle.Text = ILUtil.Translate("story_complete_title");
-        if (txtContinue != null) txtContinue.Text = ILUtil.Translate("story_complete_continue");
         if (_param is { Length: > 0 } p)
         {
             StoryId = p[0]?.ToString() ?? "";

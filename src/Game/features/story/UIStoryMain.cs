@@ -79,9 +79,6 @@ public sealed class UIStoryMain : UIBase
         if (txtAllLabel != null) txtAllLabel.Color = _selectColor;
         if (txtUnlockLabel != null) txtUnlockLabel.Color = _notSelectColor;
         scrollRect?.OnValueChanged.AddListener(_ => OnScroll());
-        if (txtTitle != null) txtTitle.Text = ILUtil.Translate("story_title");
-        if (txtAllLabel != null) txtAllLabel.Text = ILUtil.Translate("story_tab_all");
-        if (txtUnlockLabel != null) txtUnlockLabel.Text = ILUtil.Translate("story_tab_unlocked");
         StoryHelper.UnlockFree();
     }
 

@@ -52,8 +52,6 @@ public sealed class UIStoryUpdateTips : UIPopup
 
     protected override void OnRefresh()
     {
-        if (txtTitle != null) txtTitle.Text = ILUtil.Translate("story_update_title");
-        if (btnConfirm?.Node.Find("txt")?.GetComponent<Label>() is { } ok) ok.Text = ILUtil.Translate("story_update_btn");
         if (_param is not { Length: > 0 } p) return;
         _psdId = p[0]?.ToString() ?? "";
         if (p.Length > 1) _entity = p[1] as TaskEntity;

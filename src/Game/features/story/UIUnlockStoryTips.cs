@@ -68,7 +68,6 @@ public sealed class UIUnlockStoryTips : UIPopup
         _price = StoryHelper.GetStoryPrice(_storyId);
         if (txtPrice != null) txtPrice.Text = _price.ToString(CultureInfo.InvariantCulture);
         if (txtTitle != null) txtTitle.Text = StoryHelper.GetStoryName(_storyId);
-        if (txtUnlock != null) txtUnlock.Text = ILUtil.Translate("story_unlock_btn");
         LoadIcon().Forget("[Story] unlock picture " + _storyId);
         OnCoinChange(null);
     }
