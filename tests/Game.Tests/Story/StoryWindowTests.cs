@@ -259,4 +259,18 @@ public sealed class StoryWindowTests : IDisposable
         Assert.Equal("2", main.StoryList[^1].id);
         Assert.False(main.objNone.ActiveSelf);
     }
+
+    [Fact]
+    public void The_QA_pass_all_passes_every_level_and_closes_the_section()
+    {
+        StoryHelper.UnlockFree();
+        PuzzleGame.Play.GameManager.Instance.IsQuickPatch = true;
+        var section = Open<UIStorySection>(UIID.UIStorySection, "1");
+        Assert.True(section.btnCheat!.Node.ActiveSelf);
+        Tap(section.btnCheat.Node);
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIStorySection) == null, 60));
+        var story = StoryHelper.GetStoryById("1")!;
+        Assert.True(story.levels.TrueForAll(l => l.pass && PlayerData.Instance.IsPass(l)));
+        Assert.True(story.complete);
+    }
 }
