@@ -60,6 +60,14 @@ public sealed class StoryWindowTests : IDisposable
         return window!;
     }
 
+    private T Wait<T>(UIID id) where T : UIBase
+    {
+        T? window = null;
+        Assert.True(_host.StepUntil(() => (window = Ui.GetUI<T>(id)) is { Node.ActiveInHierarchy: true }, 300), id + " did not show");
+        _host.Step(30);
+        return window!;
+    }
+
     private static ItemStory RowOf(UIStoryMain main, string id) =>
         main.recycleView!.content!.Children.Select(c => c.GetComponent<ItemStory>()).First(i => i != null && i.Node.ActiveSelf && i.recordId == id)!;
 
@@ -272,5 +280,33 @@ public sealed class StoryWindowTests : IDisposable
         var story = StoryHelper.GetStoryById("1")!;
         Assert.True(story.levels.TrueForAll(l => l.pass && PlayerData.Instance.IsPass(l)));
         Assert.True(story.complete);
+    }
+
+    [Fact]
+    public void The_main_screen_opens_the_feature_at_its_level_and_announces_a_story()
+    {
+        using var errors = GameErrors.Watch();
+        var player = PlayerData.Instance;
+        player.SetFirstEnterGame();
+        player.UpdatePlayMaxLevel(7, LevelType.MainLine);
+        // Leaving the level with no window left brings the main screen.
+        Ui.Remove(UIID.UIGameView);
+        PuzzleGame.Menu.UIMainView? main = null;
+        Assert.True(_host.StepUntil(() => (main = Ui.GetUI<PuzzleGame.Menu.UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 120));
+        Assert.True(_host.StepUntil(() => StoryHelper.IsStoryUnlock(), 60), "the unlock task did not run");
+        // The stories present when the feature opens are never announced as new.
+        Assert.Null(StoryHelper.SetAllNewStory(false));
+
+        // An announcement queued late reaches its popup through the restart event.
+        TaskMgr.Instance.MainViewTaskQueue.AddTask(GameDefine.Task.ACTION_MAIN_STORY_UPDATED, "3");
+        EventManager.Dispatch(GameDefine.Event.MAIN_TASK_QUEUE_RESTART);
+        var update = Wait<UIStoryUpdateTips>(UIID.UIStoryUpdateTips);
+        Assert.Equal("3", update.StoryId);
+        Tap(update.btnConfirm!.Node);
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIStoryUpdateTips) == null && TaskMgr.Instance.MainViewTaskQueue.IsFinish, 60));
+
+        Tap(main!.btnStory!.Node);
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIStoryMain) != null, 120), "the story button did not open the list");
+        Assert.True(errors.Errors.Count == 0, string.Join(" | ", errors.Errors.Take(5)));
     }
 }
