@@ -8,7 +8,7 @@ using PuzzleGame.Features.Story;
 
 // Opens the game in the window on a data folder and, once the first level is up, shows one story window
 // over it, so its look can be seen and its road played with the mouse.
-// Usage: StoryWindowShot <data dir> <screenshot.png|-> <frames> <main|section|unlock|complete|update> [coins]
+// Usage: StoryWindowShot <data dir> <screenshot.png|-> <frames> <home|main|section|unlock|complete|update> [coins]
 var data = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "story-shot");
 var shot = args.Length > 1 && args[1] != "-" ? args[1] : null;
 var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 240;
@@ -36,6 +36,10 @@ internal sealed class ShowStory(string which, int coins) : IFrameSystem
         StoryHelper.UnlockFree();
         switch (which)
         {
+            case "home":
+                PlayerData.Instance.SetFirstEnterGame();
+                ui.Remove(UIID.UIGameView);
+                break;
             case "section": ui.Show(UIID.UIStorySection, ["1"]); break;
             case "unlock": ui.Show(UIID.UIUnlockStoryTips, ["2"]); break;
             case "complete": ui.Show(UIID.UIStoryCompleteTips, ["1", null]); break;

@@ -143,7 +143,10 @@ public sealed class UIStorySection : UIBase
         if (_levelData.Count == 0) return;
         if (StoryHelper.IsFirstEnterStory(_storyId) && !_levelData[0].pass) return;
         if (_levelData[^1].pass) return;
-        TaskMgr.Instance.StoryTaskQueue.AddTask(Tk.ACTION_MAIN_STORY_WELCOME, null);
+        // Coming back from a level refreshes the screen twice (shown again, then uncovered): one invitation is enough.
+        var queue = TaskMgr.Instance.StoryTaskQueue;
+        if (queue.SearchTask(Tk.ACTION_MAIN_STORY_WELCOME) != null) return;
+        queue.AddTask(Tk.ACTION_MAIN_STORY_WELCOME, null);
     }
 
     protected override void OnDestroy()
