@@ -1,4 +1,5 @@
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 
 namespace PuzzleGame.Data;
 
@@ -47,6 +48,7 @@ public sealed partial class PlayerData
         if (story == null) return;
         story.RefreshCurPsdId();
         if (story.levels.Count == 0 || story.levels[^1].psdID != aLevel.psdID) return;
+        if (!story.complete && story.id != null) StoryHelper.SetCompleteTipsStoryId(story.id);
         story.SetComplete();
         SaveLocalStoryList();
     }

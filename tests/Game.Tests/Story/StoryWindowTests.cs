@@ -280,6 +280,8 @@ public sealed class StoryWindowTests : IDisposable
         var story = StoryHelper.GetStoryById("1")!;
         Assert.True(story.levels.TrueForAll(l => l.pass && PlayerData.Instance.IsPass(l)));
         Assert.True(story.complete);
+        // The completion popup waits for the story screen's queue.
+        Assert.Equal("1", StoryHelper.PendingCompleteStoryId);
     }
 
     [Fact]
