@@ -380,6 +380,22 @@ public sealed class StoryAnnouncementTests : ContentFixture
     }
 
     [Fact]
+    public void Without_a_content_server_only_a_thumbnail_on_the_device_is_announced()
+    {
+        PuzzleGame.App.Game.Settings.DownloadURL = "";
+        Utility.Time.Clock = new ZonedClock(new DateTimeOffset(2024, 3, 6, 12, 0, 0, TimeSpan.Zero), TimeSpan.Zero);
+        StoryHelper.SetNewStory("1");
+        LoadDb(Db(Story("1", "50001"), Story("2", "50002")));
+        Assert.Null(Announced(false));
+        Assert.False(LogSink.Contains("故事集预下载失败"));
+
+        // Story 2 gets announced as new once its thumbnail is in the cache.
+        File.WriteAllBytes(PathTools.GetSavePath("332_assets_bundles_storytextures_story_coverc2_thumb_png.ab?generation=1"), [0x55]);
+        LoadDb(Db(Story("1", "50001"), Story("2", "50002")));
+        Assert.Equal("2", Announced(true)!.GetParam());
+    }
+
+    [Fact]
     public void A_closed_feature_announces_nothing_and_marks_nothing()
     {
         StoryHelper.ResetProcessState();

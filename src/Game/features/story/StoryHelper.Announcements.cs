@@ -119,6 +119,13 @@ public static partial class StoryHelper
         var dic = ConfigManager.Instance.GetStoryDic();
         if (dic == null || !dic.TryGetValue(storyId, out var story)) return;
         var abName = story.ThumbABName();
+        if (!ZQCDNConfig.HasRoot())
+        {
+            // A build with no content server announces what it ships; there is nothing to download.
+            if (IsOnDevice(abName)) onComplete();
+            else Log.I("故事集预下载跳过 abName = " + abName + ": no content server is set and the thumbnail is not on this device");
+            return;
+        }
         if (!PathTools.TryGetSavePath(abName, out var savePath)) return;
         var info = new DownloadInfo
         {
