@@ -73,7 +73,7 @@ public static class StoryTemplates
         WindowArt.Panel(row, WindowArt.Card, 36).RaycastTarget = false;
         var icon = Picture(row, "imgIcon", new Vector2(-300, 0), new Vector2(320, 260));
         icon.Sprite = MenuTemplates.EmptySprite;
-        var name = WindowArt.Text(row, "txtName", "", 46, WindowArt.Ink, new Vector2(120, 80), new Vector2(560, 70), Alignment.MiddleLeft);
+        var name = WindowArt.Text(row, "txtName", "", 46, WindowArt.Ink, new Vector2(150, 80), new Vector2(540, 70), Alignment.MiddleLeft);
         name.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
         var slider = WindowArt.Child(row, "sldProgress", new Vector2(60, -10), new Vector2(440, 30));
         ProgressBar(slider);
