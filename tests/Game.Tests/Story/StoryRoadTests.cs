@@ -51,6 +51,7 @@ public sealed class StoryRoadTests : IDisposable
     {
         T? window = null;
         Assert.True(_host!.StepUntil(() => (window = UIManager.Instance.GetUI<T>(id)) is { Node.ActiveInHierarchy: true }, frames), id + " did not show:\n" + Recent());
+        _host.Step(5); // its start
         return window!;
     }
 
@@ -104,8 +105,8 @@ public sealed class StoryRoadTests : IDisposable
                 Tap(cell.btnPlay!.Node);
             }
             var welcome = Wait<UIWelcomeCustom>(UIID.UIWelcomeBack, 300);
-            Assert.Equal(level.psdID, welcome.Level!.psdID);
             host.Step(30);
+            Assert.Equal(level.psdID, welcome.Level!.psdID);
             Tap(welcome.btnPlay!.Node);
             var view = Wait<UIGameView>(UIID.UIGameView, 2400);
             PuzzleDriver.PlayToTheEnd(host, view);
