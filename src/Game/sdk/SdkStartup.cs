@@ -31,6 +31,9 @@ public sealed class SdkStartOptions
     /// <summary>Whether the player bought ad removal (save data); false when unset.</summary>
     public Func<bool>? IsBuyNoAds { get; init; }
 
+    /// <summary>The ad network behind the mediation adapter; the instant simulated network when null.</summary>
+    public Services.Ads.IAdNetwork? AdNetwork { get; init; }
+
     /// <summary>Start the run's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 }
@@ -61,6 +64,7 @@ public static class SdkStartup
             AppServices = appServices,
             RemoteSource = ChooseSource(data, options),
             ServicesResource = ReadServicesResource,
+            AdNetwork = options.AdNetwork,
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;
@@ -99,7 +103,11 @@ public static class SdkStartup
         TuvoSDK.Callbacks.IAP.OnIAPInitComplete += game.OnIAPInitComplete;
         TuvoSDK.Callbacks.IAP.OnPurchaseStart += game.OnPurchaseStart;
         TuvoSDK.Callbacks.IAP.OnPurchaseFailed += game.OnPurchaseFailed;
-        // Seam: the consent and ad events of the advertising subsystem are subscribed by its owner.
+        TuvoSDK.Callbacks.Ads.OnAdsInitComplete += game.OnAdsInitComplete;
+        TuvoSDK.Callbacks.Ads.OnInterstitialADLoaded += game.OnInterstitialADLoaded;
+        TuvoSDK.Callbacks.Ads.OnInterstitialADFailed += game.OnInterstitialADFailed;
+        TuvoSDK.Callbacks.Ads.OnRewardedADLoaded += game.OnRewardedADLoaded;
+        TuvoSDK.Callbacks.Ads.OnRewardADFailed += game.OnRewardADFailed;
     }
 
     private static IRemoteValueSource ChooseSource(DataFolder data, SdkStartOptions options)

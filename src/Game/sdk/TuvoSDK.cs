@@ -23,6 +23,9 @@ public sealed class SdkEnvironment
     public Func<string?>? ServicesResource { get; init; }
 
     public Func<DateTime>? UtcNow { get; init; }
+
+    /// <summary>The ad network the mediation adapter runs on; the instant simulated one when null.</summary>
+    public Services.Ads.IAdNetwork? AdNetwork { get; init; }
 }
 
 /// <summary>
@@ -238,7 +241,7 @@ public sealed partial class TuvoSDK : Component
         if (_initConfig?.UseCustomConsent != true)
         {
             LogI("#4.6 --- Start Consent Flow ---");
-            Try(() => SdkSeams.StartConsentFlow?.Invoke(), e => Fail("--- ERROR on StartConsentFlow: ", e));
+            Try(StartConsentFlow, e => Fail("--- ERROR on StartConsentFlow: ", e));
         }
         Try(() => SdkSeams.ApplyDebugProperties?.Invoke(config?.AppBundleId ?? ""), e => Fail("--- ERROR on debug properties: ", e));
         IsServiceReady = !failed;
@@ -516,6 +519,7 @@ public sealed partial class TuvoSDK : Component
         _appBundleId = "";
         Environment = null;
         Callbacks.ClearAll();
+        ResetAdsState();
         TuvoSDKModel.ResetInstance();
         TuvoSDKModel.Preferences = null;
         TuvoSDKModel.Clock = null;

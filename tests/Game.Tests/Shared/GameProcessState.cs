@@ -44,6 +44,7 @@ internal static class GameProcessState
 
         // Singletons, timers and routines.
         PlayerData.ResetInstance();
+        PuzzleGame.Ads.ADManager.ResetInstance();
         ConfigManager.ResetInstance();
         ConfigManager.BeforeApply = null;
         StoreData.ResetInstance();
