@@ -64,7 +64,7 @@ public static class SdkStartup
             AppServices = appServices,
             RemoteSource = ChooseSource(data, options),
             ServicesResource = ReadServicesResource,
-            AdNetwork = options.AdNetwork,
+            AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;

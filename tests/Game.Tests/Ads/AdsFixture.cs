@@ -66,8 +66,8 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
 
     public void Show(AdFormat format, string placement)
     {
+        if (format != AdFormat.Banner && !_loaded.Remove(format)) return;
         Shows.Add((format, placement));
-        if (format != AdFormat.Banner) _loaded.Remove(format);
         var ad = Info(format, placement);
         var steps = format == AdFormat.Banner ? [Step.Displayed] : Script ?? DefaultScript(format);
         foreach (var step in steps)

@@ -109,14 +109,12 @@ public class SdkStartTests : SdkFixture
     public void A_failing_services_step_leaves_IsServiceReady_false_and_the_next_steps_still_run()
     {
         SdkSeams.StartIAP = () => throw new InvalidOperationException("store down");
-        var consent = false;
-        SdkSeams.StartConsentFlow = () => consent = true;
         var serviceReady = false;
         TuvoSDK.Callbacks.SDK.OnTuvoServiceReady += () => serviceReady = true;
         StartSdk();
         StepToFirstFetch();
 
-        Assert.True(consent);
+        Assert.Contains(Lines, l => l.Contains("#4.5 ---  StartConsentFlow ---"));
         Assert.False(TuvoSDK.IsServiceReady);
         Assert.False(serviceReady);
         Assert.Contains(Lines, l => l.Contains("--- ERROR on useIAP: store down"));

@@ -29,6 +29,18 @@ public sealed partial class TuvoSDK
         AdService.Instance.EnableNoAds();
     }
 
+    /// <summary>Mutes or unmutes the sound of every ad the network plays.</summary>
+    public static void SetAdsMuted(bool muted)
+    {
+        var network = (_instance?._env ?? Environment)?.AdNetwork;
+        if (network == null)
+        {
+            LogW("[SDK] no ad network to mute");
+            return;
+        }
+        network.SetMuted(muted);
+    }
+
     public static double TchADRev001Value() => AdService.HasInstance ? AdService.Instance.Tch001Value : 0;
     public static double TchADRev02Value() => AdService.HasInstance ? AdService.Instance.Tch02Value : 0;
 
