@@ -246,6 +246,25 @@ public sealed class ADManagerTests : AdsFixture
         Assert.Equal(1, dismissed);
     }
 
+    [Fact]
+    public void An_ad_gone_during_the_loading_second_ends_the_attempt_instead_of_leaving_it_showing()
+    {
+        var dismissed = 0;
+        string? failed = null;
+        Host.Run(() => Assert.True(Ads.ShowAuto3MinInterstitiaAD("AUTO_Welcome", AdPoint.Welcome, LevelType.MainLine, () => dismissed++, false)));
+        Host.Run(() => Assert.True(Ads.ShowRewardedAD("PlayDaily", null, r => failed = r, () => dismissed += 10)));
+        Network.Fill = false;
+        Host.Run(() => { Network.Show(AdFormat.Interstitial, "elsewhere"); Network.Show(AdFormat.Rewarded, "elsewhere"); });
+        _order.Clear();
+        _adEnds.Clear();
+
+        Host.StepSeconds(1.05);
+        Assert.Equal(1, dismissed);
+        Assert.Equal(ADManager.DisplayFailedReason, failed);
+        Assert.False(Ads.IsShowing);
+        Assert.Empty(_adEnds);
+    }
+
     // ---- rewarded ----
 
     [Theory]

@@ -229,8 +229,14 @@ public sealed class ADManager : Singleton<ADManager>
         TuvoSDK.SetScreen(ADS_SCREEN, AdScreenClass);
         var ad = new ShownAd(rewarded: false, dismissAction, failAction: null);
         _shown = ad;
-        TuvoSDK.ShowInterstitialAd(category, () => OnInterstitialClosed(ad));
         watchRewardADTimetamp = Utility.Time.GetTimestamp();
+        // The ad was ready a second ago; one that is gone now would never close, so the attempt ends here.
+        if (!IsInterstitialReady())
+        {
+            EndFailedShow(rewarded: false);
+            return;
+        }
+        TuvoSDK.ShowInterstitialAd(category, () => OnInterstitialClosed(ad));
     }
 
     private void OnInterstitialClosed(ShownAd ad)
@@ -265,6 +271,11 @@ public sealed class ADManager : Singleton<ADManager>
         var mute = ADMuteConfig.Current;
         var ad = new ShownAd(rewarded: true, dismissAction, failAction);
         _shown = ad;
+        if (!IsRewardAdReady())
+        {
+            EndFailedShow(rewarded: true);
+            return;
+        }
         TuvoSDK.ShowRewardAd(category, () =>
         {
             if (mute.RewardADResetADTime()) watchRewardADTimetamp = Utility.Time.GetTimestamp();
