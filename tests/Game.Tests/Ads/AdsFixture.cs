@@ -99,9 +99,12 @@ public abstract class AdsFixture : AnalyticsFixture
 {
     internal readonly AdClock Clock;
     internal readonly ScriptedAdNetwork Network = new();
+    private readonly SdkLog.LogLevel _logLevel = SdkLog.Level;
 
     protected AdsFixture()
     {
+        // The tests read the info lines the policy writes, which a release build does not log by default.
+        SdkLog.Level = SdkLog.LogLevel.Max;
         Clock = new AdClock(() => Host.World.Time.UnscaledTime);
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = Prefs;
@@ -128,5 +131,6 @@ public abstract class AdsFixture : AnalyticsFixture
     {
         ADManager.ResetInstance();
         base.Dispose();
+        SdkLog.Level = _logLevel;
     }
 }
