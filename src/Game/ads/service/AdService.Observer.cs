@@ -146,13 +146,11 @@ public sealed partial class AdService
     public void OnEventBadsImp(BadsImpEvent e)
     {
         ReportAdEvent(e);
-        Forward<BadsImpEvent>(null, e);
     }
 
     public void OnEventBadsHide(BadsHideEvent e)
     {
         ReportAdEvent(e);
-        Forward<BadsHideEvent>(null, e);
     }
 
     public void OnEventBadsClick(BadsClickEvent e)
@@ -188,7 +186,6 @@ public sealed partial class AdService
     public void OnEventIadsImp(IadsImpEvent e)
     {
         ReportAdEvent(e);
-        Forward<IadsImpEvent>(null, e);
     }
 
     public void OnEventIadsClick(IadsClickEvent e)
@@ -230,7 +227,6 @@ public sealed partial class AdService
     public void OnEventRadsImp(RadsImpEvent e)
     {
         ReportAdEvent(e);
-        Forward<RadsImpEvent>(null, e);
     }
 
     public void OnEventRadsClick(RadsClickEvent e)
@@ -248,7 +244,7 @@ public sealed partial class AdService
     public void OnEventRadsRewarded(RadsRewardedEvent e)
     {
         ReportAdEvent(e);
-        ForwardThen<RadsRewardedEvent>(null, e, () =>
+        OnMainThread(() =>
         {
             _customRadsRewardedHandler?.Invoke();
             ReportFirstReward(e);
