@@ -31,7 +31,7 @@ public sealed class ADManagerTests : AdsFixture
 
     public ADManagerTests()
     {
-        var registry = UISeams.Templates(World);
+        var registry = Engine.Assets.TemplateRegistry.Of(World);
         foreach (var (id, banner) in new[] { (UIID.UIMainView, true), (UIID.UIGameView, false) })
             registry.Register(Defines.Initialize()[id].path, () =>
             {
