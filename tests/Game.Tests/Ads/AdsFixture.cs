@@ -45,7 +45,9 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
         started(StartSucceeds);
     }
 
-    public void SetMuted(bool muted) { }
+    public bool Muted { get; private set; }
+
+    public void SetMuted(bool muted) => Muted = muted;
 
     public void Load(AdFormat format, string adUnitId)
     {
