@@ -28,7 +28,7 @@ public sealed class SdkStartOptions
     /// <summary>How long the stand-in's dependency check takes.</summary>
     public TimeSpan? DependencyCheckDelay { get; init; }
 
-    /// <summary>Whether the player bought ad removal (save data); false when unset.</summary>
+    /// <summary>Whether the player bought ad removal; the save data's flag when unset.</summary>
     public Func<bool>? IsBuyNoAds { get; init; }
 
     /// <summary>The ad network behind the mediation adapter; the instant simulated network when null.</summary>
@@ -76,7 +76,7 @@ public static class SdkStartup
             config.UseCustomConsent = false;
             config.AutoLoadWhenAdsReady = true;
             config.IAPEnabled = true;
-            config.IsBuyNoAds = options.IsBuyNoAds?.Invoke() ?? false;
+            config.IsBuyNoAds = options.IsBuyNoAds?.Invoke() ?? PuzzleGame.Data.PlayerData.Instance.IsRemovedAds();
             config.BannerBgColor = "#0000000D";
             config.CustomServiceKey = "";
             config.DefaultRemoteData = new Dictionary<string, object>();
