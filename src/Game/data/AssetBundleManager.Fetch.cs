@@ -50,6 +50,7 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
 
         if (builtIn && !exists)
         {
+            Log.I("[Bundles] " + name + ": the shipped copy is used");
             if (Utility.Files.CopyStreamingAssetsFile("Bundles/" + name, path))
                 AssetBundleManager.Instance.LoadAssetBundleFromLocal(path, true, Succeeded, Failed);
             else Failed();

@@ -24,6 +24,10 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
     public readonly Dictionary<string, string> path2ABNameDic = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Callbacks> loading = new(StringComparer.Ordinal);
     private readonly Dictionary<Bundle, Stream> ab2stream = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Bundle, string> ab2path = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>What a damaged copy's file name is given when it is moved aside.</summary>
+    public const string DamagedSuffix = ".damaged";
 
     // ---- seams into subsystems built elsewhere ----
 
@@ -62,6 +66,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         loading.Clear();
         foreach (var s in ab2stream.Values) s.Dispose();
         ab2stream.Clear();
+        ab2path.Clear();
     }
 
     private static bool EditorMode => Game.IsEditor && Game.Settings.ResourceMode == ResourceMode.Editor;
@@ -218,7 +223,14 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
                 return;
             }
             path2ABNameDic[path] = last;
-            var asset = LoadAsset<T>(path, handle, tag);
+            T? asset;
+            try { asset = LoadAsset<T>(path, handle, tag); }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                DiscardDamaged(handle, "its asset " + path + " does not read: " + e.Message);
+                Fail();
+                return;
+            }
             loading.Remove(path);
             entry.onSuccess?.Invoke(asset, handle);
         }
@@ -274,8 +286,51 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
 
     public void CloseStream(Bundle bundle)
     {
+        ab2path.Remove(bundle);
         if (!ab2stream.Remove(bundle, out var stream)) return;
         stream.Dispose();
+    }
+
+    // ---- damaged copies ----
+
+    /// <summary>
+    /// Forgets a loaded bundle that failed a check after it was opened (an asset's checksum, data that
+    /// do not parse, values play cannot use) and moves its file aside, so the next request takes the
+    /// shipped copy or a fresh download instead of failing on the same file at every start.
+    /// </summary>
+    public void DiscardDamaged(CustomAssetBundle? handle, string reason)
+    {
+        if (handle == null) return;
+        var bundle = handle.Bundle;
+        var file = bundle != null && ab2path.TryGetValue(bundle, out var p) ? p : null;
+        var names = abname2CABObjdic.Where(kv => ReferenceEquals(kv.Value, handle)).Select(kv => kv.Key).ToList();
+        foreach (var name in names) abname2CABObjdic.Remove(name);
+        foreach (var asset in path2ABNameDic.Where(kv => names.Contains(kv.Value)).Select(kv => kv.Key).ToList()) path2ABNameDic.Remove(asset);
+        handle.Unload(true);
+        if (file != null) MoveAside(file, handle.Name + " " + reason);
+        else Log.E("[Bundles] {0} {1}; it is dropped and fetched again on the next request", handle.Name, reason);
+    }
+
+    /// <summary><see cref="DiscardDamaged"/> for the bundle an asset was last loaded from; false when none is known.</summary>
+    public bool DiscardDamagedCopyOf(string assetPath, string reason)
+    {
+        if (!path2ABNameDic.TryGetValue(assetPath, out var name) || !abname2CABObjdic.TryGetValue(name, out var handle)) return false;
+        DiscardDamaged(handle, reason);
+        return true;
+    }
+
+    /// <summary>Renames a damaged file to its name with <see cref="DamagedSuffix"/>, replacing an older damaged copy; deletes it when that fails.</summary>
+    public static void MoveAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return;
+        var aside = path + DamagedSuffix;
+        if (Utility.Files.RenameFile(path, aside))
+            Log.E("[Bundles] {0}: the copy {1} is moved aside to {2}; the shipped copy or a fresh download is used in its place", reason, path, aside);
+        else
+        {
+            Utility.Files.DeleteFile(path);
+            Log.E("[Bundles] {0}: the copy {1} is deleted; the shipped copy or a fresh download is used in its place", reason, path);
+        }
     }
 
     /// <summary>Drops the loaded bundle of the same base name (another generation); its loaded assets stay usable.</summary>
@@ -366,10 +421,14 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             }
             if (plain == null)
             {
-                Utility.Files.DeleteFile(path);
+                MoveAside(path, fileName + " does not open");
                 error();
             }
-            else complete(plain);
+            else
+            {
+                ab2path[plain] = path;
+                complete(plain);
+            }
             return Task.CompletedTask;
         }
 
@@ -396,7 +455,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             LevelStartException?.Invoke(path, failure);
             Log.I("Failed to load AssetBundle!   " + path);
             stream?.Dispose();
-            Utility.Files.DeleteFile(path);
+            MoveAside(path, fileName + " fails its check: " + failure.Split('\n')[0]);
             error();
             return Task.CompletedTask;
         }
@@ -409,13 +468,14 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         }
         if (bundle == null)
         {
-            Utility.Files.DeleteFile(path);
             stream!.Dispose();
+            MoveAside(path, fileName + " does not open");
             error();
             return Task.CompletedTask;
         }
         Log.I("Success to load AssetBundle!   " + path);
         ab2stream[bundle] = stream!;
+        ab2path[bundle] = path;
         complete(bundle);
         return Task.CompletedTask;
     }

@@ -89,6 +89,7 @@ public sealed partial class ConfigManager
         var rows = ContentJson.Array(text, "StoryDB");
         var stories = new List<AStory>(rows.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < rows.Count; i++)
         {
             var where = "StoryDB story " + i;
@@ -121,11 +122,18 @@ public sealed partial class ConfigManager
                 Log.E("[ConfigManager] {0} left out: it has no level", where);
                 continue;
             }
-            if (!seen.Add(story.id))
+            if (seen.Contains(story.id))
             {
                 Log.W("[ConfigManager] {0} repeats story id {1}; the first is kept", where, story.id);
                 continue;
             }
+            if (ContentRowChecks.StoryProblem(story, pictures) is { } problem)
+            {
+                Log.E("[ConfigManager] {0} left out: {1}", where, problem);
+                continue;
+            }
+            seen.Add(story.id);
+            foreach (var level in story.levels) pictures.Add(level.psdID!);
             story.Levels2Keys();
             stories.Add(story);
         }
