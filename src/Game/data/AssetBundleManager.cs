@@ -29,17 +29,6 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
     /// <summary>What a damaged copy's file name is given when it is moved aside.</summary>
     public const string DamagedSuffix = ".damaged";
 
-    // ---- seams into subsystems built elsewhere ----
-
-    /// <summary>The level record of a psdID (the content database's level lookup, read-only).</summary>
-    public static Func<string, ALevel?>? FindLevel { get; set; }
-
-    /// <summary>The activity's own picture record of a psdID in 90000-99999.</summary>
-    public static Func<string, ALevel?>? FindActivityLevel { get; set; }
-
-    /// <summary>The level-start exception event: (file path in the psdID slot, failure text).</summary>
-    public static Action<string, string>? LevelStartException { get; set; }
-
     /// <summary>The clock of the time-cost logs; tests leave it as it is.</summary>
     public static Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
 
@@ -49,9 +38,6 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         _live = null;
         ResetInstance();
         DownLoadAssetBundle.ResetInstanceState();
-        FindLevel = null;
-        FindActivityLevel = null;
-        LevelStartException = null;
     }
 
     private static AssetBundleManager? _live;
@@ -367,7 +353,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         var started = Ticks();
         if (int.TryParse(psdId, out var n) && n is >= 90000 and <= 99999)
         {
-            var activity = FindActivityLevel?.Invoke(psdId);
+            var activity = ConfigManager.Instance.GetActivityMapLevel(psdId);
             if (activity == null)
             {
                 Log.E("不存在活动");
@@ -375,7 +361,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             }
             return CompareHash(path, activity.gameHash, started, "activity hash 校验问题");
         }
-        var level = FindLevel?.Invoke(psdId);
+        var level = ConfigManager.Instance.GetLevel(psdId, LevelType.None, "", readOnly: true);
         if (level == null)
         {
             Log.E("不存在关卡");
@@ -452,7 +438,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         }
         if (failure != null)
         {
-            LevelStartException?.Invoke(path, failure);
+            PuzzleGame.Sdk.ZQGameAnalytics.LevelStartException(path, failure);
             Log.I("Failed to load AssetBundle!   " + path);
             stream?.Dispose();
             MoveAside(path, fileName + " fails its check: " + failure.Split('\n')[0]);

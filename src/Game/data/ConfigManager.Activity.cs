@@ -114,7 +114,7 @@ public sealed partial class ConfigManager
             }
             if (seen.Contains(a.psdId!))
             {
-                Log.W("[ConfigManager] {0} repeats psdId {1}; the first is kept", where, a.psdId);
+                Log.Recovery("[ConfigManager] {0} repeats psdId {1}; the first is kept", where, a.psdId);
                 continue;
             }
             if (ContentRowChecks.ActivityProblem(a, pictures, where) is { } problem)

@@ -47,13 +47,13 @@ public sealed partial class ConfigManager
     internal ContentDatabase MissionDatabase => _missionDB ??= new("WeekTaskDB.json", WeekTaskDBAsset,
         () => PlayerData.Instance.GetMissionDBGeneration(), (text, from) =>
         {
-            if (ContentSeams.InitMissionDB == null)
-            {
-                Log.W("[ConfigManager] WeekTaskDB read but nothing takes it yet");
-                return;
-            }
-            ContentSeams.InitMissionDB(text, from);
+            // A text that does not read as the task list falls back to the built-in copy like every database.
+            Newtonsoft.Json.Linq.JArray.Parse(text);
+            MissionDB = (text, from);
         });
+
+    /// <summary>The week-task database last read (its text and source), kept for the week tasks, which are not built yet.</summary>
+    public (string Text, string From)? MissionDB { get; private set; }
 
     /// <summary>The tag the built-in databases load under: the main screen's, so they go when it is unloaded.</summary>
     public static string MainViewTag => Defines.Initialize()[UIID.UIMainView].path;

@@ -76,7 +76,6 @@ public sealed partial class ConfigManager
         _storyDic = dic;
         _allStoryLevels = levels;
 
-        ContentSeams.CheckNewStory?.Invoke();
         EventManager.Dispatch(GameDefine.Event.MAIN_CONFIG_UPDATE);
     }
 
@@ -124,7 +123,7 @@ public sealed partial class ConfigManager
             }
             if (seen.Contains(story.id))
             {
-                Log.W("[ConfigManager] {0} repeats story id {1}; the first is kept", where, story.id);
+                Log.Recovery("[ConfigManager] {0} repeats story id {1}; the first is kept", where, story.id);
                 continue;
             }
             if (ContentRowChecks.StoryProblem(story, pictures) is { } problem)
@@ -183,15 +182,7 @@ public sealed partial class ConfigManager
     /// <summary>Moves the stories of the player's region to the front, keeping order, and numbers every story id.</summary>
     private static void SortConfigByRegion(List<AStory> stories, Dictionary<string, int> index)
     {
-        var region = ContentSeams.GetRegionCode?.Invoke();
-        if (!string.IsNullOrEmpty(region))
-        {
-            var mine = stories.Where(s => string.Equals(s.tag, region, StringComparison.OrdinalIgnoreCase)).ToList();
-            var rest = stories.Where(s => !string.Equals(s.tag, region, StringComparison.OrdinalIgnoreCase)).ToList();
-            stories.Clear();
-            stories.AddRange(mine);
-            stories.AddRange(rest);
-        }
+        // The player's region comes with the story feature; until it is built the database order stands.
         index.Clear();
         for (var i = 0; i < stories.Count; i++) index[stories[i].id!] = i;
     }

@@ -242,19 +242,18 @@ public sealed class DatabaseFormatTests : ContentFixture
     [InlineData("en", "nothing", "nothing")]
     public void Language_texts_come_in_the_current_language_with_en_as_fallback(string language, string key, string expected)
     {
-        ContentSeams.CurrentLanguage = () => language;
+        LocalizationPackage.CurrentLanguageCode = language;
         Config.InitStoryLanguage(Language);
-        Assert.Equal(expected, Config.GetLanValue(key));
+        // A right-to-left text is shown through the localisation package's fix.
+        Assert.Equal(ILUtil.CurrentIsRTLLanguage() ? LocalizationPackage.FixRTL(expected) : expected, Config.GetLanValue(key));
     }
 
     [Fact]
     public void Right_to_left_texts_pass_the_fix_and_an_empty_key_gives_empty_text()
     {
-        ContentSeams.CurrentLanguage = () => "ar";
-        ContentSeams.IsRightToLeft = () => true;
-        ContentSeams.FixRightToLeft = s => "<" + s + ">";
+        LocalizationPackage.CurrentLanguageCode = "ar";
         Config.InitStoryLanguage(Language);
-        Assert.Equal("<عنوان>", Config.GetLanValue("title"));
+        Assert.Equal(LocalizationPackage.FixRTL("عنوان"), Config.GetLanValue("title"));
         Assert.Equal("", Config.GetLanValue(""));
         Assert.True(LogSink.Contains("key is null"));
     }

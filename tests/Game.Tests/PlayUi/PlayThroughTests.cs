@@ -45,8 +45,6 @@ public sealed class PlayThroughTests : IDisposable
         GameProcessState.Reset();
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         // What the composition root is still to call for the first launch to reach the puzzle screen.
-        PlayModule.Register();
-        ContentModule.Register();
         GameComposition.Launch(_host, new DataFolder(_root));
         PlayTemplates.Register(TemplateRegistry.Of(_host.World));
 
@@ -173,8 +171,6 @@ public sealed class PlayThroughTests : IDisposable
 
         using var errors = Game.Tests.Shared.GameErrors.Watch();
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        PlayModule.Register();
-        ContentModule.Register();
         GameComposition.Launch(_host, new DataFolder(_root));
         PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         var ui = UIManager.Instance;

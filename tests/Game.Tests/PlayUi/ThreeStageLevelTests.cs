@@ -27,7 +27,6 @@ public sealed class ThreeStageLevelTests : IDisposable
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(_root, _root);
-        PlayModule.Register();
         PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         var config = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Bundles"), "100_config_*.ab").Single();
         using (var db = Bundle.Open(config)) ConfigManager.Instance.InitMainlineDB(db);

@@ -96,15 +96,6 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     public UIConfig GetUIConfig(UIID uiid) =>
         dic.TryGetValue(uiid, out var row) ? row : throw new KeyNotFoundException($"[UI] {uiid} has no row in the window table.");
 
-    /// <summary>Lets the start-up road open, toast and initialise through the window code.</summary>
-    public static void ConnectStartup()
-    {
-        GameSeams.UIManagerInitialize = () => Instance.Initialize();
-        GameSeams.ShowMainView = () => Instance.Show(UIID.UIMainView);
-        GameSeams.ShowToast = term => Instance.Show(UIID.UIToast, [term]);
-        GameSeams.TaskMgrInitialize = () => TaskMgr.Instance.Initialize();
-    }
-
     // ---- opening ----
 
     public void Show(UIID uiid, object?[]? param = null, Action<UIBase>? finish = null)
@@ -332,5 +323,5 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     private static bool Alive(UIBase w) => !w.IsDestroyed && !w.Node.IsDestroyed;
 
     private static void Report(string eventName, UIID uiid) =>
-        GameSeams.LogEvent?.Invoke(eventName, new Dictionary<string, object> { ["UIID"] = uiid.ToString() });
+        PuzzleGame.Sdk.TuvoSDK.LogEvent(eventName, new Dictionary<string, object> { ["UIID"] = uiid.ToString() });
 }
