@@ -100,4 +100,40 @@ public sealed class AdsInTheRunningGameTests : IDisposable
         var stored = PuzzleGame.Sdk.TuvoSDKModel.Preferences!.GetString(AdsModelStorage.StorageKey, "");
         Assert.Contains("\"hasFirstRadsReward\":true", stored);
     }
+
+    private PuzzleGame.App.Game Launch(ScriptedAdNetwork network)
+    {
+        _host?.Dispose();
+        GameProcessState.Reset();
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        return GameComposition.Launch(_host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = network };
+            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
+        });
+    }
+
+    [Fact]
+    public void The_next_start_after_ad_removal_and_a_mute_keeps_ads_off_and_quiet_from_the_start()
+    {
+        File.WriteAllText(Path.Combine(_root, SdkStartOptions.DefaultRemoteConfigFile), """{ "ad_mute": { "mute": 1 } }""");
+        var first = new ScriptedAdNetwork();
+        var game = Launch(first);
+        Assert.True(_host!.StepUntil(() => game.StartupCompleted && TuvoSDK.IsAdsReady() && first.Muted, 1200), "the first run never muted its ads:\n" + Recent());
+        _host.Run(() => PlayerData.Instance.SetRemovedAds(true));
+        _host.SetPaused(true);
+
+        // The next start has no remote values: the mute and the ad removal come from the save data.
+        File.Delete(Path.Combine(_root, SdkStartOptions.DefaultRemoteConfigFile));
+        var second = new ScriptedAdNetwork();
+        game = Launch(second);
+        Assert.True(_host.StepUntil(() => second.Muted, 60), "the stored mute was not applied at the start");
+        Assert.True(_host.StepUntil(() => game.StartupCompleted && TuvoSDK.IsAdsReady(), 1200), "ads never got ready:\n" + Recent());
+        _host.StepSeconds(2);
+        Assert.True(TuvoSDKModel.Instance.IsNoAds);
+        Assert.True(AdService.Instance.Model.BuyNoAds);
+        Assert.DoesNotContain(second.Loads, f => f == AdFormat.Banner);
+        Assert.False(ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Welcome", AdPoint.Welcome, LevelType.MainLine, null, true));
+        Assert.True(ADManager.Instance.IsRewardAdReady());
+    }
 }
