@@ -50,13 +50,15 @@ public sealed class CalendarRoadTests : IDisposable
 
     private static UIManager Ui => UIManager.Instance;
 
+    private readonly Game.Tests.Ads.ScriptedAdNetwork _ads = new();
+
     private HeadlessHost Launch(DateTime today)
     {
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var clock = new FixedClock(new DateTimeOffset(today, TimeSpan.Zero));
         GameComposition.Launch(_host, new DataFolder(_root), b =>
         {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false, AdNetwork = _ads };
             b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
             b.Options = d => new GameStartOptions { Data = d, Clock = clock };
         });
@@ -158,25 +160,66 @@ public sealed class CalendarRoadTests : IDisposable
         Assert.False(Shown(today, "Root/NormalSelect"));
         Assert.True(daily.imgAd.ActiveSelf);
 
-        // The ad's reward while the calendar is open: the day is unlocked for good and its picture offered.
-        daily.OnPlayDailyRewarded("2024-3-10");
+        // Play: the rewarded ad "PlayDaily" is shown; its reward unlocks the day for good and offers its picture.
+        Assert.True(_host!.StepUntil(() => PuzzleGame.Ads.ADManager.Instance.IsRewardAdReady(), 1200), "no rewarded ad loaded:\n" + Recent());
+        Tap(daily.btnPlay!);
+        _host.StepSeconds(1.2);
+        Assert.Contains((Services.Ads.AdFormat.Rewarded, "PlayDaily"), _ads.Shows);
         Assert.True(PlayerData.Instance.IsDailyUnlock("2024-3-10"));
         Assert.Equal(1, LocalStoreage.GetInt("DAILY_UNLOCKED_LEVELS_2024-3-10", 0));
         Assert.False(daily.imgAd.ActiveSelf);
+        _host.Step(2);
         var offered = Ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack);
         Assert.NotNull(offered);
-        _host!.Step(2);
         Assert.Equal(ConfigManager.Instance.GetDailyLevelByDT("2024-3-10")!.psdID, offered!.Level!.psdID);
         CloseWelcome();
+        // The unlocked day now plays without an ad.
+        Assert.False(daily.imgAd.ActiveSelf);
 
-        // The calendar is left; a reward that only arrives now unlocks nothing and starts nothing.
-        Tap(daily.btnBack!);
+        // Another past day: the ad is asked for, but the player leaves the calendar while it comes up.
+        Tap(Cell(daily, 9));
+        Assert.True(daily.imgAd.ActiveSelf);
+        Assert.True(_host.StepUntil(() => PuzzleGame.Ads.ADManager.Instance.IsRewardAdReady(), 600));
+        var shows = _ads.Shows.Count;
+        var rewards = _log.Lines.Count(l => l.Message == "广告成功");
+        Tap(daily.btnPlay!);
+        Ui.Remove(UIID.UIDaily);
         Assert.Null(Ui.GetUI(UIID.UIDaily));
-        daily.OnPlayDailyRewarded("2024-3-9");
-        _host!.Step(3);
+        _host.StepSeconds(1.2);
+        // The ad played to its reward after the calendar had gone: nothing is unlocked and nothing starts.
+        Assert.Equal(shows + 1, _ads.Shows.Count);
+        Assert.Equal(rewards + 1, _log.Lines.Count(l => l.Message == "广告成功"));
         Assert.False(PlayerData.Instance.IsDailyUnlock("2024-3-9"));
+        Assert.Equal(0, LocalStoreage.GetInt("DAILY_UNLOCKED_LEVELS_2024-3-9", 0));
         Assert.Null(ConfigManager.Instance.GetDailyLevelByDT("2024-3-9"));
         Assert.Null(Ui.GetUI(UIID.UIWelcomeBack));
+    }
+
+    [Fact]
+    public void Dragging_the_month_list_snaps_to_the_nearest_month()
+    {
+        Launch(new DateTime(2024, 3, 15, 12, 0, 0));
+        var daily = OpenCalendar(Home());
+        var list = daily.recycleView!.Node;
+        var center = list.Rect.LocalToScreen(list.Rect.LocalRect.Center);
+        var width = list.Rect.LocalToScreen(new System.Numerics.Vector2(list.Rect.LocalRect.XMax, 0)).X - center.X;
+
+        // A drag to the right by most of a page lands on February.
+        _host!.Drag(center, center + new System.Numerics.Vector2(width * 0.8f, 0));
+        _host.StepSeconds(0.5);
+        Assert.Equal(13, daily.GetCurrentPageIndex());
+        Assert.Equal("February 2024", daily.txtDate!.Text);
+        Assert.False(daily.pageView!.IsGliding);
+        Assert.Equal(daily.pageView.Stops[13], daily.recycleView.scrollRect!.HorizontalNormalizedPosition, 3);
+        // February's page was drawn when it came into view: its last day is selected.
+        Assert.Equal(29, daily.Months[13].selectIndex);
+        Assert.True(Shown(Cell(daily, 29), "Root/NormalSelect"));
+
+        // A short drag back stays on February.
+        _host.Drag(center, center - new System.Numerics.Vector2(width * 0.1f, 0));
+        _host.StepSeconds(0.5);
+        Assert.Equal(13, daily.GetCurrentPageIndex());
+        Assert.True(daily.btnRight!.Node.ActiveSelf);
     }
 
     [Fact]

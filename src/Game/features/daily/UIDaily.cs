@@ -353,6 +353,7 @@ public sealed partial class UIDaily : UIBase
     protected override void OnDestroy()
     {
         _isClose = true;
+        StopWaitingForAd();
         if (pageView != null) pageView.OnPageChanged -= OnPageChanged;
     }
 }
