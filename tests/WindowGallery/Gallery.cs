@@ -117,6 +117,29 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             HeldStory = story.id;
         }
         LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
+        SetDailySample(player);
+    }
+
+    /// <summary>Daily pictures for the calendar and the awards: today and the two days before passed, the day before those begun.</summary>
+    private static void SetDailySample(PlayerData player)
+    {
+        var today = Utility.Time.Now.Date;
+        for (var back = 0; back < 4; back++)
+        {
+            var key = PlayerData.DateKey(today.AddDays(-back));
+            var line = player.dailyPassLevels;
+            var level = ConfigManager.Instance.GetDailyLevelByDT(key)
+                ?? ConfigManager.Instance.GetLevel(line.Count == 0 ? 1 : line[^1].level + 1, LevelType.Daily, key);
+            if (level == null) return;
+            if (back == 3)
+            {
+                LocalStoreage.SetFloat(GameManager.Instance.GetModel().GetLevelProgressKey(level), 40);
+                continue;
+            }
+            level.pass = true;
+            player.AddPassPSDID(level);
+            player.SetDailyLocalLevelInfo(level);
+        }
     }
 
     /// <summary>The sample state's bought story, and a story still locked.</summary>

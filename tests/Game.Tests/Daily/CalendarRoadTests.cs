@@ -332,4 +332,63 @@ public sealed class CalendarRoadTests : IDisposable
         Assert.True(Shown(cell, "Root/CrownSelect"));
         Assert.Equal(1, daily.Months[14].passCount);
     }
+
+    [Fact]
+    public void The_story_tab_lists_completed_stories_newest_first_three_to_a_row()
+    {
+        Launch(new DateTime(2024, 3, 15, 12, 0, 0));
+        var main = Home();
+        var stories = ConfigManager.Instance.GetStoryList()!;
+        Assert.True(stories.Count >= 3, "the shipped content has " + stories.Count + " stories");
+
+        Tap(main.btnCup!);
+        var awards = Ui.GetUI<UIAwards>(UIID.UIAwards)!;
+        Assert.Equal(AwardType.Daily, awards.SelectedTab);
+        Assert.True(awards.objDailyNode!.ActiveSelf);
+
+        // Nothing completed yet: the Story tab shows its empty look.
+        Tap(awards.togStory!);
+        Assert.Equal(AwardType.Story, awards.SelectedTab);
+        Assert.True(awards.objStoryNode!.ActiveSelf);
+        Assert.False(awards.objDailyNode.ActiveSelf);
+        Assert.True(awards.objNone!.ActiveSelf);
+        Assert.Equal(awards._selectColor, awards.txtStory!.Color);
+        Assert.Equal(awards._notSelectColor, awards.txtDaily!.Color);
+
+        // Two stories completed at different times: one row, its right cell empty.
+        void Complete(int i)
+        {
+            stories[i].SetComplete();
+            stories[i].completeStamp = 1_700_000_000 + i * 1000;
+            stories[i].completeTime = "2024.03.0" + (i + 1);
+        }
+        Complete(0);
+        Complete(1);
+        Tap(awards.togDaily!);
+        Tap(awards.togStory!);
+        Assert.False(awards.objNone.ActiveSelf);
+        Assert.Equal([stories[1].id, stories[0].id], awards.StoryData.Select(r => r.Id));
+        var content = awards.storySR!.Content!;
+        Node Row(int r) => Enumerable.Range(0, content.ChildCount).Select(content.GetChild)
+            .Single(n => n.ActiveSelf && n.Name == r.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var row = Row(0);
+        Assert.True(row.Find("pnl_left")!.ActiveSelf);
+        Assert.True(row.Find("pnl_mid")!.ActiveSelf);
+        Assert.False(row.Find("pnl_right")!.ActiveSelf);
+
+        // The third: the newest leads the row, the oldest moves to its right end.
+        Complete(2);
+        Tap(awards.togDaily!);
+        Tap(awards.togStory!);
+        row = Row(0);
+        Assert.All(new[] { "pnl_left", "pnl_mid", "pnl_right" }, n => Assert.True(row.Find(n)!.ActiveSelf));
+        var newest = row.Find("pnl_left")!.GetComponent<ItemAwardsStory>()!;
+        Assert.Equal(stories[2].id, newest.recordId);
+        Assert.Equal("2024.03.03", newest.txtTime!.Text);
+        Assert.Equal(PuzzleGame.Features.Story.StoryHelper.GetStoryName(stories[2].id), newest.txtName!.Text);
+        Assert.Equal(stories[0].id, row.Find("pnl_right")!.GetComponent<ItemAwardsStory>()!.recordId);
+        // The finished picture of the story's last level replaces the empty look when it arrives.
+        Assert.True(_host!.StepUntil(() => newest.imgIcon!.Node.ActiveSelf, 300), "the story's picture never arrived:\n" + Recent());
+        Assert.False(newest.objEmpty!.ActiveSelf);
+    }
 }
