@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -40,6 +41,7 @@ public static class GameComposition
         PlayModule.Register();
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
+        MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         UIManager.ConnectStartup();
         return GameBootstrap.Start(host, builder.Build());
