@@ -6,6 +6,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 using Ev = PuzzleGame.App.GameDefine.Event;
@@ -123,6 +124,8 @@ public sealed partial class UIMainView : UIBase
         AddButtonListenner(btnActivity, OnActivityList, WindowSound.BtnSound);
         AddButtonListenner(btnActivityStart, OnActivity, WindowSound.BtnSound);
         if (objDailyNode?.Find("Daily") is { } daily) AddButtonListenner(daily, OnBtnDailyCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionEnter, OnBtnMission, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionReward, OnBtnMissionReward, WindowSound.BtnSound);
 
         foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
         _eventsAdded = true;
@@ -135,6 +138,9 @@ public sealed partial class UIMainView : UIBase
         (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
         (Ev.BUFF_REMOVE, RefreshMainBtn),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
+        (Ev.TASK_ENTITY_FIRE, OnTaskFire),
+        (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
+        (Ev.MISSION_DATA_REFRESH, OnMissionDataRefresh),
     ];
 
     // ---- refresh ----
@@ -151,7 +157,12 @@ public sealed partial class UIMainView : UIBase
         }
         // The daily, story, activity and week-task entries and their unlock checks come with those features.
         RefreshMainBtn(null);
-        if (!PlayerData.Instance.IsFirstEnterGame()) TaskMgr.Instance.MainViewTaskQueue.Execute();
+        RefreshMission();
+        if (!PlayerData.Instance.IsFirstEnterGame())
+        {
+            MissionMgr.Instance.CheckPopupMission();
+            TaskMgr.Instance.MainViewTaskQueue.Execute();
+        }
         RefreshCellData();
         RefreshCellView();
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH_END);
@@ -312,8 +323,7 @@ public sealed partial class UIMainView : UIBase
     public void CheckCoinChange()
     {
         var task = TaskMgr.Instance.MainViewTaskQueue.SearchTask(GameDefine.Task.ACTION_MAIN_MAIN_COIN_ANIM);
-        // The week tasks' coins still to fly would be held back as well; week tasks are not in this build.
-        var heldBack = task?.GetParam() is int coins ? coins : 0;
+        var heldBack = (task?.GetParam() is int coins ? coins : 0) + MissionMgr.Instance.GetMissionCoinAndStarCount().Coins;
         if (heldBack <= 0) OnCoinChange(null);
         else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack);
     }
