@@ -32,6 +32,26 @@ public abstract class MissionFixture : MenuFixture
 
     protected static MissionMgr Missions => MissionMgr.Instance;
 
+    /// <summary>Clicks the middle of a shown node.</summary>
+    protected void Tap(Engine.Scene.Node? node)
+    {
+        Assert.NotNull(node);
+        Assert.True(node!.ActiveInHierarchy, node.Path + " is not shown");
+        Host.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
+        Host.Step(2);
+    }
+
+    /// <summary>A returning player past level 30 with the week tasks open and the table loaded.</summary>
+    protected static void OpenFeature()
+    {
+        Passed(30, 31);
+        Unlock();
+        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        // The intro of the new run is not what these tests look at.
+        TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MISSION_INTRO);
+        LocalStoreage.SetInt(MissionMgr.TodayKey(), 1);
+    }
+
     protected static void Unlock() => LocalStoreage.SetInt(MissionMgr.MISSION_UNLOCK, 1);
 
     protected static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();

@@ -130,7 +130,8 @@ public static class MissionTemplates
     {
         var node = WindowArt.Child(parent, name, Vector2.Zero, new Vector2(520, 200));
         node.AddComponent<T>();
-        WindowArt.Panel(node, Bubble, 30).RaycastTarget = false;
+        // The bubble takes the touch that lands on it, so that touch only closes it.
+        WindowArt.Panel(node, Bubble, 30);
         var dbl = WindowArt.Stretched(node, "pnl_double");
         Wrap(WindowArt.Text(dbl, "txt", ILUtil.Translate("tasks_tips_double"), 32, WindowArt.Ink, Vector2.Zero, new Vector2(480, 180)));
         var toast = WindowArt.Stretched(node, "pnl_toast");
