@@ -48,6 +48,7 @@ public static class RemoteConfigRegistry
             ["LowMemoryQuit"] = () => new LowMemoryQuit(),
             ["PatchEffectConfig"] = () => new PatchEffectConfig(),
             ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
+            ["MissionRemoteConfig"] = () => new Features.Mission.MissionRemoteConfig(),
         };
         return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();
     }
