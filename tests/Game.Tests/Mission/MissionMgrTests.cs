@@ -244,4 +244,12 @@ public sealed class MissionMgrTests : MissionFixture
     [InlineData(12345, 1, null)]
     public void Reward_icons_follow_the_item_table(int id, int value, string? path) =>
         Assert.Equal(path, Missions.GetMissionRewardIconPath(new MissionRewardItem { item_id = id, type = MissionRewardType.CountType, value = value }));
+
+    [Theory]
+    [InlineData(90000, "1d 01h")]
+    [InlineData(86400, "24:00:00")]
+    [InlineData(3661, "01:01:01")]
+    [InlineData(0, "00:00:00")]
+    public void The_countdown_reads_days_and_hours_above_a_day(long seconds, string text) =>
+        Assert.Equal(text, MissionTimeNode.ConvertTime(seconds));
 }

@@ -104,7 +104,10 @@ public sealed class WeekTaskPopupTests : MissionFixture
 
         // A second opening rebuilds the chest's icons rather than adding to them.
         Tap(items[2].FindDeep("img_bg"));
-        Assert.True(tips.Node.FindDeep("pnl_toast")!.ActiveSelf);
+        var toast = tips.Node.FindDeep("pnl_toast")!;
+        Assert.True(toast.ActiveSelf);
+        Assert.Equal(ILUtil.Translate("tasks_tips_reward"), toast.GetComponentInChildren<Label>()!.Text);
+        Assert.True(toast.GetComponentInChildren<Label>()!.Node.ActiveInHierarchy);
         Tap(popup.btnCloseBg!.Node);
         Tap(items[3].FindDeep("img_bg"));
         Assert.Equal(3, tips.Node.FindDeep("pnl_contrainer")!.ChildCount);

@@ -21,6 +21,9 @@ public static class MissionTemplates
     private static readonly Color4 Lilac = Color4.FromBytes(0xee, 0xe6, 0xf7);
     private static readonly Color4 Bubble = Color4.FromBytes(0xff, 0xfb, 0xe8);
 
+    /// <summary>How far above its window a reward bubble draws.</summary>
+    public const int BubbleOrder = 30;
+
     public static void Register(TemplateRegistry registry)
     {
         registry.Register(WeekTaskPopupPath, BuildWeekTaskPopup, replace: true);
@@ -130,6 +133,11 @@ public static class MissionTemplates
     {
         var node = WindowArt.Child(parent, name, Vector2.Zero, new Vector2(520, 200));
         node.AddComponent<T>();
+        // Its own drawing layer above the window's, so the rows it is moved among never cover it.
+        var layer = node.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortOrder = BubbleOrder;
+        node.AddComponent<CanvasComponent>();
         // The bubble takes the touch that lands on it, so that touch only closes it.
         WindowArt.Panel(node, Bubble, 30);
         var dbl = WindowArt.Stretched(node, "pnl_double");
@@ -137,12 +145,9 @@ public static class MissionTemplates
         var toast = WindowArt.Stretched(node, "pnl_toast");
         Wrap(WindowArt.Text(toast, "txt", ILUtil.Translate("tasks_tips_reward"), 32, WindowArt.Ink, Vector2.Zero, new Vector2(480, 180)));
         var item = WindowArt.Stretched(node, "pnl_item");
-        var container = WindowArt.Stretched(item, "pnl_contrainer");
-        var row = container.AddComponent<HorizontalLayout>();
-        row.Spacing = 10;
-        row.ChildAlignment = Alignment.MiddleCenter;
+        WindowArt.Stretched(item, "pnl_contrainer");
         var icon = Picture(node, "img_reward", Vector2.Zero, new Vector2(360, 360));
-        Amount(icon.Node, new Vector2(0, -200), 120);
+        Amount(icon.Node, new Vector2(0, -240), 110);
         icon.Node.SetActive(false);
         if (arrows)
         {
@@ -237,7 +242,7 @@ public static class MissionTemplates
         front.AddComponent<Canvas>().OverrideSorting = true;
         front.AddComponent<CanvasComponent>();
         var slot = Picture(front, "obj_puzzle", Vector2.Zero, new Vector2(220, 220));
-        Amount(slot.Node, new Vector2(0, -130), 60);
+        Amount(slot.Node, new Vector2(0, -140), 56, Color4.White);
         WindowArt.Button(panel, "btnClaim", "Claim", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White);
         WindowArt.Button(panel, "btnClaimNew", "Claim", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink);
     }
@@ -250,12 +255,13 @@ public static class MissionTemplates
         WindowArt.Panel(light1, new Color4(1f, 0.9f, 0.5f, 0.25f), 280).RaycastTarget = false;
         var light2 = WindowArt.Child(panel, "objChestLightNode2", new Vector2(0, 250), new Vector2(700, 700));
         WindowArt.Panel(light2, new Color4(1f, 0.95f, 0.6f, 0.4f), 350).RaycastTarget = false;
-        Picture(panel, "objChestClose", new Vector2(0, 250), new Vector2(420, 420));
-        Picture(panel, "objChestOpen", new Vector2(0, 250), new Vector2(420, 420));
+        // The contents wait inside the chest: their layouts draw before (under) the chest pictures.
         var holder = WindowArt.Child(panel, "chestLayouts", new Vector2(0, 250), new Vector2(900, 600));
         Marker(holder, "initPos", Vector2.Zero);
         ChestLayout(holder, "transTwoChestNode", [new(-180, -330), new(180, -330)]);
         ChestLayout(holder, "transOtherChestNode", [new(-330, -330), new(-110, -330), new(110, -330), new(330, -330)]);
+        Picture(panel, "objChestClose", new Vector2(0, 250), new Vector2(420, 420));
+        Picture(panel, "objChestOpen", new Vector2(0, 250), new Vector2(420, 420));
         WindowArt.Button(panel, "btnOpenChest", "Open", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White);
         WindowArt.Button(panel, "btnOpenChestNew", "Open", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink);
         WindowArt.Button(panel, "btnClaimChest", "Claim", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White);
@@ -271,7 +277,7 @@ public static class MissionTemplates
             var slot = WindowArt.Child(layout, slotName, Vector2.Zero, new Vector2(200, 200));
             slot.AddComponent<FloatAnimComp>();
             var picture = Picture(slot, "obj_puzzle", Vector2.Zero, new Vector2(180, 180));
-            Amount(picture.Node, new Vector2(0, -110), 48);
+            Amount(picture.Node, new Vector2(0, -115), 48, Color4.White);
             Marker(layout, slotName + "Pos", places[i]);
         }
     }
@@ -289,13 +295,14 @@ public static class MissionTemplates
         return image;
     }
 
-    private static UIItemTxtReward Amount(Node parent, Vector2 position, float fontSize = 34)
+    private static UIItemTxtReward Amount(Node parent, Vector2 position, float fontSize = 34, Color4? ink = null)
     {
-        var node = WindowArt.Child(parent, "txtReward", position, new Vector2(200, 50));
+        var box = new Vector2(Math.Max(200, fontSize * 4), Math.Max(50, fontSize * 1.3f));
+        var node = WindowArt.Child(parent, "txtReward", position, box);
         var widget = node.AddComponent<UIItemTxtReward>();
-        widget.txtCount = WindowArt.Text(node, "txtCount", "", fontSize, WindowArt.Ink, Vector2.Zero, new Vector2(200, 50));
-        var row = WindowArt.Child(node, "objInfi", Vector2.Zero, new Vector2(200, 50));
-        widget.txtInfiCount = WindowArt.Text(row, "txtInfiCount", "", fontSize, Purple, Vector2.Zero, new Vector2(200, 50));
+        widget.txtCount = WindowArt.Text(node, "txtCount", "", fontSize, ink ?? WindowArt.Ink, Vector2.Zero, box);
+        var row = WindowArt.Child(node, "objInfi", Vector2.Zero, box);
+        widget.txtInfiCount = WindowArt.Text(row, "txtInfiCount", "", fontSize, ink ?? Purple, Vector2.Zero, box);
         row.SetActive(false);
         return widget;
     }
@@ -319,6 +326,6 @@ public static class MissionTemplates
     {
         var node = WindowArt.Child(parent, name, position, new Vector2(300, 50));
         var label = WindowArt.Text(node, "txt_time", "00:00:00", 34, WindowArt.Ink, Vector2.Zero, new Vector2(300, 50));
-        node.AddComponent<UIItemTimeNode>().txtTime = label;
+        node.AddComponent<MissionTimeNode>().txtTime = label;
     }
 }

@@ -14,6 +14,7 @@ namespace PuzzleGame.Features.Mission;
 public abstract class RewardBubble : Component
 {
     public const float ChestIconScale = 0.32f;
+    private const float IconGap = 24;
 
     protected bool _isShow;
     private long _pressesAtOpen = -1;
@@ -46,10 +47,16 @@ public abstract class RewardBubble : Component
         var template = Node.FindDeep("img_reward");
         if (container == null || template == null) return;
         for (var i = container.ChildCount - 1; i >= 0; i--) container.GetChild(i).DestroyNow();
-        foreach (var item in reward.GetChestRewards() ?? [])
+        var contents = reward.GetChestRewards() ?? [];
+        // The icons stand in a centred row at their shown (scaled) width.
+        var step = template.Rect.Width * ChestIconScale + IconGap;
+        for (var i = 0; i < contents.Count; i++)
         {
+            var item = contents[i];
             var copy = template.Clone(container);
             copy.SetActive(true);
+            copy.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+            copy.Rect.AnchoredPosition = new Vector2((i - (contents.Count - 1) / 2f) * step, 0);
             copy.Rect.LocalScale = new Vector3(ChestIconScale);
             _ = SetImage(copy.GetComponent<Image>(), MissionMgr.Instance.GetMissionRewardIconPath(item), tagIn);
             copy.GetComponentInChildren<UIItemTxtReward>(true)?.SetCount((int)item.type, item.NumText(), null);

@@ -555,7 +555,7 @@ public sealed partial class UIMissionReward : UIBase
         objChestTitle?.SetActive(true);
         var icon = MissionMgr.Instance.GetMissionRewardIconPath(chest);
         _ = SetIcon(objChestClose, icon);
-        _ = SetIcon(objChestOpen, icon?.Replace("close", "open", StringComparison.Ordinal));
+        _ = SetOpenChest(icon);
         objChestClose?.Node.SetActive(true);
         objChestOpen?.Node.SetActive(false);
         objChestLightNode1?.SetActive(true);
@@ -778,6 +778,24 @@ public sealed partial class UIMissionReward : UIBase
     }
 
     private Task SetIcon(Image? image, string? path) => MissionIcons.SetImage(image, path, _tag, () => _isClose);
+
+    /// <summary>The open chest's picture; a chest without one shows its closed picture opened rather than a blank square.</summary>
+    private async Task SetOpenChest(string? closedPath)
+    {
+        if (objChestOpen == null || string.IsNullOrEmpty(closedPath)) return;
+        var openPath = closedPath.Replace("close", "open", StringComparison.Ordinal);
+        var recorder = objChestOpen.Node.GetOrAddComponent<Recorder>();
+        recorder.SetKeyValue(MissionIcons.RecorderKey, openPath);
+        Engine.Assets.Sprite? sprite;
+        try { sprite = await MissionIcons.LoadAsync(openPath, _tag) ?? await MissionIcons.LoadAsync(closedPath, _tag); }
+        catch (Exception e)
+        {
+            Log.E("[Mission] chest picture " + openPath + " failed: " + e.Message);
+            return;
+        }
+        if (sprite == null || _isClose || objChestOpen.IsDestroyed || recorder.GetValue(MissionIcons.RecorderKey) != openPath) return;
+        objChestOpen.Sprite = sprite;
+    }
 
     private int WindowOrder => uiCanvas?.SortOrder ?? Node.GetComponent<Canvas>()?.SortOrder ?? 0;
 
