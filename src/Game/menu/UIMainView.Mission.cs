@@ -52,7 +52,7 @@ public sealed partial class UIMainView
         if (run == null || btnMissionEnter == null) return;
         var (done, goal) = run.GetCurProgress();
         if (btnMissionEnter.Node.Find("txt")?.GetComponent<Label>() is { } caption)
-            caption.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", ILUtil.Translate("tasks_bar"), done, goal);
+            caption.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", ILUtil.Translate("Week tasks"), done, goal);
         var reward = run.GetCurMissionConfigItem()?.FirstReward();
         if (btnMissionReward?.Node.Find("txt")?.GetComponent<Label>() is { } amount) amount.Text = reward == null ? "" : reward.IsChest() ? "?" : reward.NumText();
     }

@@ -9,7 +9,7 @@ namespace Game.Tests.Mission;
 public abstract class MissionFixture : MenuFixture
 {
     /// <summary>Four-day: coins 100, hint x2, a chest of 200 coins, 5 stars and 30 minutes of double pieces. Three-day: 3 stars, 45 minutes of magic.</summary>
-    public const string Db = """
+    public const string TableJson = """
     [
       {"id":1,"goal":50,"level":1,"type":1,"rewards":[{"item_id":10001,"type":1,"value":100}]},
       {"id":3,"goal":150,"level":3,"type":1,"rewards":[{"item_id":10009,"type":1,"value":1,"chest_rewards":[
@@ -46,7 +46,7 @@ public abstract class MissionFixture : MenuFixture
     {
         Passed(30, 31);
         Unlock();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         // The intro of the new run is not what these tests look at.
         TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MISSION_INTRO);
         LocalStoreage.SetInt(MissionMgr.TodayKey(), 1);
@@ -62,6 +62,6 @@ public abstract class MissionFixture : MenuFixture
         MissionMgr.ResetInstance();
         TaskMgr.ResetInstance();
         Missions.Initialize();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
     }
 }

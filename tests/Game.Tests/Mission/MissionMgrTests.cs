@@ -30,7 +30,7 @@ public sealed class MissionMgrTests : MissionFixture
     [Fact]
     public void Before_the_unlock_no_window_is_open_and_no_run_starts()
     {
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         Assert.Equal(MissionType.None, MissionRemoteConfig.Current.GetActiveMission());
         Assert.Null(Missions.CurMissionData);
 
@@ -54,7 +54,7 @@ public sealed class MissionMgrTests : MissionFixture
     {
         Unlock();
         Clock.Now = DateTimeOffset.Parse(now + "Z", System.Globalization.CultureInfo.InvariantCulture);
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         var run = Missions.CurMissionData!;
         Assert.Equal(Unix(DateTimeOffset.Parse(start + "Z", System.Globalization.CultureInfo.InvariantCulture)), run.missionStartTime);
         Assert.Equal(Unix(DateTimeOffset.Parse(end + "Z", System.Globalization.CultureInfo.InvariantCulture)), run.missionEndTime);
@@ -64,7 +64,7 @@ public sealed class MissionMgrTests : MissionFixture
     public void A_count_finishes_every_stage_it_reaches_pays_at_once_and_reports_in_order()
     {
         Unlock();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         Missions.AddPuzzle(40, false, LevelType.None);
         var coins = Player.UserCoins.Value;
         var hints = Player.GetTipsCount();
@@ -92,7 +92,7 @@ public sealed class MissionMgrTests : MissionFixture
     public void The_level_win_counts_placed_pieces_doubled_under_the_buff(bool buff, int added, int stored)
     {
         Unlock();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         Missions.AddPuzzle(added, buff, LevelType.Daily);
         var saved = MissionData.FromJson(LocalStoreage.GetString(MissionMgr.FOUR_MISSION_DB_KEY, ""))!;
         Assert.Equal(stored, saved.lastAddPuzzleCount);
@@ -138,7 +138,7 @@ public sealed class MissionMgrTests : MissionFixture
     public void A_chest_pays_its_contents_and_the_hold_back_counts_its_coins_and_stars()
     {
         Unlock();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         var coins = Player.UserCoins.Value;
         var stars = Player.UserStars.Value;
         Missions.AddPuzzle(300, false, LevelType.None);
@@ -160,7 +160,7 @@ public sealed class MissionMgrTests : MissionFixture
     public void A_run_survives_a_restart_and_expires_at_the_end_of_its_window()
     {
         Unlock();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         Missions.AddPuzzle(70, false, LevelType.None);
 
         Clock.Now = new DateTimeOffset(2026, 1, 8, 22, 59, 59, TimeSpan.Zero);
@@ -189,7 +189,7 @@ public sealed class MissionMgrTests : MissionFixture
     public void The_daily_intro_is_queued_once_per_utc_day_while_the_first_stage_is_open()
     {
         Unlock();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         Assert.Equal("2026-1-5", MissionMgr.TodayKey());
         Assert.True(Missions.CheckPopupMission());
         Assert.False(Missions.CheckPopupMission());
@@ -202,10 +202,10 @@ public sealed class MissionMgrTests : MissionFixture
     public void A_gateway_table_is_not_replaced_by_the_built_in_one_and_bad_rows_are_left_out()
     {
         Missions.InitMissionDB("""[{"id":9,"goal":5,"level":1,"type":1,"rewards":null}]""", MissionMgr.FromGateway);
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         Assert.Equal([9], Missions.GetConfiguredMission(MissionType.FourDay).data.Select(s => s.id));
         Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Missions.InitMissionDB("[{", MissionMgr.FromGateway));
-        Missions.InitMissionDB(Db, MissionMgr.FromGateway);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromGateway);
         Assert.Equal([1, 2, 3], Missions.GetConfiguredMission(MissionType.FourDay).data.Select(s => s.id));
         Assert.Equal([4, 5], Missions.GetConfiguredMission(MissionType.ThreeDay).data.Select(s => s.id));
     }

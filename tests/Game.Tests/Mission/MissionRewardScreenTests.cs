@@ -55,8 +55,8 @@ public sealed class MissionRewardScreenTests : MissionFixture
         Assert.Equal(coins, main.ShownCoins);
         Assert.True(Host.StepUntil(() => screen.Phase == "panel" && screen.btnClaimNew!.Node.ActiveInHierarchy
             && screen.btnClaimNew.Node.Rect.LocalScale.X > 0.99f, 600), "no reward panel: " + screen.Phase);
-        Assert.Equal("Rewards", screen.i2RewardTitle!.Text);
-        Tap(screen.btnClaimNew.Node);
+        Assert.Equal(ILUtil.Translate(UIMissionReward.RewardsTitle), screen.i2RewardTitle!.Text);
+        Tap(screen.btnClaimNew!.Node);
         Assert.True(Host.StepUntil(() => _bus.Contains("coin 100"), 120));
         Assert.Equal(coins + 100, main.ShownCoins);
         // The next stage's reward grows in, flies back into the bar, and the bar shows the new progress.

@@ -14,7 +14,7 @@ public sealed class MissionWinTests : PlayFixture
         Clock.Now = new DateTimeOffset(2026, 1, 6, 9, 0, 0, TimeSpan.Zero);
         GameManager.Instance.Initialize();
         SetRemote<MissionRemoteConfig>(MissionRemoteConfig.Key, """{"unlockLevel":3}""");
-        MissionMgr.Instance.InitMissionDB(MissionFixture.Db, MissionMgr.FromLocal);
+        MissionMgr.Instance.InitMissionDB(MissionFixture.TableJson, MissionMgr.FromLocal);
     }
 
     private static void Win(int levelNumber)

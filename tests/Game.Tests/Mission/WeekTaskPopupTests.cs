@@ -26,7 +26,7 @@ public sealed class WeekTaskPopupTests : MissionFixture
     {
         Passed(30, 31);
         Unlock();
-        Missions.InitMissionDB(Db, MissionMgr.FromLocal);
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         // The run's "Unlock" intro is replaced by the day's one, queued when the main screen refreshes.
         OpenMain();
         Assert.True(Host.StepUntil(() => Popup != null, 60));
