@@ -312,7 +312,9 @@ public sealed partial class UIMainView : UIBase
 
     // ---- counters ----
 
-    public void OnCoinChange(IEventData? data) => ShowCoins(PlayerData.Instance.UserCoins.Value);
+    /// <summary>The balance less the week-task coins already paid whose flight to the counter is still to come.</summary>
+    public void OnCoinChange(IEventData? data) =>
+        ShowCoins(PlayerData.Instance.UserCoins.Value - MissionMgr.Instance.GetMissionCoinAndStarCount().Coins);
 
     public void OnStarChange(IEventData? data)
     {
@@ -323,9 +325,9 @@ public sealed partial class UIMainView : UIBase
     public void CheckCoinChange()
     {
         var task = TaskMgr.Instance.MainViewTaskQueue.SearchTask(GameDefine.Task.ACTION_MAIN_MAIN_COIN_ANIM);
-        var heldBack = (task?.GetParam() is int coins ? coins : 0) + MissionMgr.Instance.GetMissionCoinAndStarCount().Coins;
+        var heldBack = task?.GetParam() is int coins ? coins : 0;
         if (heldBack <= 0) OnCoinChange(null);
-        else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack);
+        else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack - MissionMgr.Instance.GetMissionCoinAndStarCount().Coins);
     }
 
     public void OnViewCoinAdd(IEventData? data)

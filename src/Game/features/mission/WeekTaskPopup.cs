@@ -86,7 +86,6 @@ public sealed class WeekTaskPopup : UIPopup
         _curConfigItem = Mission?.GetCurMissionConfigItem();
         loopListView?.InitListView((Mission?.data.Count ?? 0) + 2, OnGetItemByIndex);
         Report(_state == WeekTaskPopupState.List ? "WEEKLY_TASK_DETAILS_SHOW" : "WEEKLY_TASK_INTRO_SHOW", _anaTag);
-        PlayOpenAnim();
     }
 
     private static void Report(string name, string? functionType) =>
