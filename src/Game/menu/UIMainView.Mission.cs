@@ -6,29 +6,10 @@ using PuzzleGame.Features.Mission;
 
 namespace PuzzleGame.Menu;
 
-/// <summary>The main screen's side of the week tasks: its queued mission tasks, the mission bar and its reward bubble.</summary>
+/// <summary>The main screen's side of the week tasks: the mission bar, its reward bubble and the hiding while the reward screen plays.</summary>
 public sealed partial class UIMainView
 {
     public const string MissionOrigin = "BarClick";
-
-    /// <summary>Runs the mission tasks of the main-view queue; tasks of other queues and actions are left to their handlers.</summary>
-    private void OnTaskFire(IEventData? data)
-    {
-        if (data is not EventData<object?[]> { Data: { Length: >= 3 } fire } || fire[2] is not TaskEntity entity) return;
-        var queue = TaskMgr.Instance.MainViewTaskQueue;
-        if (queue.Current != entity) return;
-        switch (fire[0] as string)
-        {
-            case GameDefine.Task.ACTION_MISSION_ANIM:
-                MissionMgr.Instance.RunMissionAction(queue, entity);
-                break;
-            case GameDefine.Task.ACTION_MISSION_INTRO:
-                if (fire[1] is object?[] { Length: >= 2 } intro && intro[0] != null && ReferenceEquals(intro[0], MissionMgr.Instance.CurMissionData))
-                    UIManager.Instance.Show(UIID.WeekTaskPopup, [WeekTaskPopupState.Intro, entity, intro[1] as string]);
-                else entity.Complete(false);
-                break;
-        }
-    }
 
     private void OnHideMissionProgress(IEventData? data)
     {

@@ -6,6 +6,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Features.Mission;
 using PuzzleGame.Play;
@@ -139,7 +140,8 @@ public sealed partial class UIMainView : UIBase
         (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
         (Ev.BUFF_REMOVE, RefreshMainBtn),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
-        (Ev.TASK_ENTITY_FIRE, OnTaskFire),
+        (Ev.TASK_ENTITY_FIRE, OnTask),
+        (Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue),
         (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
         (Ev.MISSION_DATA_REFRESH, OnMissionDataRefresh),
     ];
@@ -161,6 +163,7 @@ public sealed partial class UIMainView : UIBase
         RefreshMission();
         if (!PlayerData.Instance.IsFirstEnterGame())
         {
+            StoryHelper.CheckUnlock();
             MissionMgr.Instance.CheckPopupMission();
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
@@ -227,9 +230,15 @@ public sealed partial class UIMainView : UIBase
         else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
     }
 
-    // Stories and activities are not in this build, so they are never unlocked: their buttons tell the player so.
+    // Activities are not in this build, so they are never unlocked: their button tells the player so.
     private void OnBtnStory()
     {
+        if (StoryHelper.isUnlock)
+        {
+            UIManager.Instance.Show(UIID.UIStoryMain);
+            Close();
+            return;
+        }
         var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.story_unlock ?? 7;
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }

@@ -170,6 +170,8 @@ public sealed class WindowTermsTests : IDisposable
                 UIID.UIConfirm => [[WindowArt.Caption("Notice"), "", WindowArt.Caption("OK"), WindowArt.Caption("Cancel"), true, true, true, null, null]],
                 UIID.UIMissionReward => [[MissionSample(0), MissionSample(20), UIMissionRewardType.Main, null], [MissionSample(0), MissionSample(60), UIMissionRewardType.Main, null]],
                 UIID.WeekTaskPopup => [[WeekTaskPopupState.Intro, null, "BarClick"], [WeekTaskPopupState.List, null, "BarClick"]],
+                UIID.UIStorySection or UIID.UIStoryCompleteTips => [["1", null]],
+                UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [["2", null]],
                 _ => new[] { Array.Empty<object?>() },
             };
             foreach (var param in samples)
