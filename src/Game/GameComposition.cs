@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -38,6 +39,7 @@ public static class GameComposition
         ContentModule.Register();
         PlayModule.Register();
         PlayTemplates.Register(UISeams.Templates(host.World));
+        ActivityTemplates.Register(UISeams.Templates(host.World));
         MenuModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         UIManager.ConnectStartup();

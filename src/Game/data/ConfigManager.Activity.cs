@@ -68,6 +68,7 @@ public sealed partial class ConfigManager
         {
             if (!stored.Contains(a.psdId!)) continue;
             var mine = dic[a.psdId!];
+            mine.RestoreMissingLevels(a);
             if (mine.stageRewards is not { Count: > 0 })
             {
                 if (a.stageRewards is { Count: > 0 })

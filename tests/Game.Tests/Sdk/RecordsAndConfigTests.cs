@@ -14,7 +14,7 @@ public class RegistrationTests : SdkFixture
 
         Assert.Equal(25, RemoteConfigRegistry.Rows.Count);
         Assert.Equal(Enumerable.Range(1, 25), RemoteConfigRegistry.Rows.Select(r => r.Order));
-        Assert.Equal(["ab_main_image_config", "zq_rating_config", "function_unlock_config", "lowmemory_config", "low_memory_quit_clean", "welcome_rule_config"],
+        Assert.Equal(["ab_main_image_config", "release_activity_preview_config", "activity_tips_config", "zq_rating_config", "function_unlock_config", "lowmemory_config", "low_memory_quit_clean", "welcome_rule_config"],
             config.DefaultRemoteData.Keys);
         var unlock = JObject.Parse((string)config.DefaultRemoteData["function_unlock_config"]);
         Assert.Equal(5, (int)unlock["activity_unlock"]!);
@@ -23,7 +23,9 @@ public class RegistrationTests : SdkFixture
         var rating = JObject.Parse((string)config.DefaultRemoteData["zq_rating_config"]);
         Assert.Equal([5, 3, 3], rating["duration_list"]!.Values<int>());
         Assert.Equal([4, 5, 5], rating["days_duration_list"]!.Values<int>());
-        Assert.Equal(19, RemoteConfigRegistry.MissingRecords.Count());
+        var tips = JObject.Parse((string)config.DefaultRemoteData["activity_tips_config"]);
+        Assert.Equal((3, 2, 4), ((int)tips["activity_will_end_time"]!, (int)tips["activity_opening_pre_time"]!, (int)tips["activity_opening_last_time"]!));
+        Assert.Equal(17, RemoteConfigRegistry.MissingRecords.Count());
     }
 
     private sealed class OtherConfig : RemoteConfigBase<OtherConfig>

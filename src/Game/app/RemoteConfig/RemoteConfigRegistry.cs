@@ -35,6 +35,8 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, Func<IRemoteConfigRecord>>
         {
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
+            ["ActivityPreviewConfig"] = () => new Features.ActivityPreviewConfig(),
+            ["ActivityTipsConfig"] = () => new Features.ActivityTipsConfig(),
             ["ZQRatingConfig"] = () => new ZQRatingConfig(),
             ["FunctionUnlockConfig"] = () => new FunctionUnlockConfig(),
             ["LowMemoryConfig"] = () => new LowMemoryConfig(),
