@@ -174,7 +174,9 @@ public sealed partial class Activity
         }, null, _ =>
         {
             Log.E("活动弹窗预下载失败 abName = " + abName);
-            var failures = _preDownloadFailures.TryGetValue(abName, out var f) ? f.Failures + 1 : 1;
+            // Two checks waiting on the same fetch hear its one failure twice.
+            if (_preDownloadFailures.TryGetValue(abName, out var f) && f.RetryAt > Now) return;
+            var failures = f.Failures + 1;
             var wait = Math.Min(PreDownloadBackOff.TotalSeconds * Math.Pow(2, failures - 1), PreDownloadBackOffCap.TotalSeconds);
             _preDownloadFailures[abName] = (failures, Now + (long)wait);
         });
