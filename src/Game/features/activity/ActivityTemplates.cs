@@ -37,10 +37,11 @@ public static class ActivityTemplates
     {
         var window = BuildCountdownTips<UIActivityWillEndTips>("UIActivityWillEndTips", "imgIcon");
         var card = window.FindDeep("card")!;
-        var tips = WindowArt.Child(card, "objTips", new Vector2(170, -250), new Vector2(520, 150));
-        tips.Rect.Pivot = new Vector2(0.2f, 0);
+        // A speech bubble standing on the countdown.
+        var tips = WindowArt.Child(card, "objTips", new Vector2(60, -445), new Vector2(560, 120));
+        tips.Rect.Pivot = new Vector2(0.5f, 0);
         WindowArt.Panel(tips, Color4.White, 40).RaycastTarget = false;
-        var txt = WindowArt.Text(tips, "txtTips", "", 38, WindowArt.Ink, Vector2.Zero, new Vector2(480, 130));
+        var txt = WindowArt.Text(tips, "txtTips", "", 36, WindowArt.Ink, Vector2.Zero, new Vector2(520, 110));
         txt.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         tips.SetActive(false);
         return window;
@@ -53,9 +54,9 @@ public static class ActivityTemplates
         var frame = WindowArt.Child(card, "frame", new Vector2(0, 90), new Vector2(800, 1040));
         WindowArt.Panel(frame, Frame, 32).RaycastTarget = false;
         Picture(frame, picture, Vector2.Zero, new Vector2(760, 1000));
-        var title = WindowArt.Child(card, "titleBar", new Vector2(0, 670), new Vector2(700, 120));
-        WindowArt.Panel(title, Plum, 60).RaycastTarget = false;
-        WindowArt.Text(title, "txtTitle", "", 54, Color4.White, Vector2.Zero, new Vector2(660, 110)).ShrinkToFit = true;
+        var title = WindowArt.Child(card, "titleBar", new Vector2(-20, 650), new Vector2(620, 110));
+        WindowArt.Panel(title, Plum, 55).RaycastTarget = false;
+        WindowArt.Text(title, "txtTitle", "", 52, Color4.White, Vector2.Zero, new Vector2(580, 100)).ShrinkToFit = true;
 
         var clock = WindowArt.Child(card, "timeBar", new Vector2(0, -500), new Vector2(560, 100));
         WindowArt.Panel(clock, WindowArt.Ink, 50).RaycastTarget = false;
