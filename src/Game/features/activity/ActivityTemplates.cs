@@ -58,15 +58,17 @@ public static class ActivityTemplates
         WindowArt.Panel(title, Plum, 55).RaycastTarget = false;
         WindowArt.Text(title, "txtTitle", "", 52, Color4.White, Vector2.Zero, new Vector2(580, 100)).ShrinkToFit = true;
 
-        var clock = WindowArt.Child(card, "timeBar", new Vector2(0, -500), new Vector2(560, 100));
+        var clock = WindowArt.Child(card, "timeBar", new Vector2(0, -500), new Vector2(620, 100));
         WindowArt.Panel(clock, WindowArt.Ink, 50).RaycastTarget = false;
-        var face = WindowArt.Child(clock, "clock", new Vector2(-220, 0), new Vector2(76, 76));
+        var face = WindowArt.Child(clock, "clock", new Vector2(-250, 0), new Vector2(76, 76));
         WindowArt.Panel(face, Color4.White, 38).RaycastTarget = false;
         var arrow = WindowArt.Child(face, "trTimeArrow", Vector2.Zero, new Vector2(8, 34));
         arrow.Rect.Pivot = new Vector2(0.5f, 0);
         WindowArt.Panel(arrow, WindowArt.Ink, 4).RaycastTarget = false;
-        WindowArt.Text(clock, "txtTimeTitle", "", 30, Frame, new Vector2(-70, 0), new Vector2(160, 80)).ShrinkToFit = true;
-        WindowArt.Text(clock, "txtTime", "", 46, Gold, new Vector2(110, 0), new Vector2(240, 90));
+        var timeTitle = WindowArt.Text(clock, "txtTimeTitle", "", 30, Frame, new Vector2(-80, 0), new Vector2(230, 80));
+        timeTitle.ShrinkToFit = true;
+        timeTitle.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
+        WindowArt.Text(clock, "txtTime", "", 46, Gold, new Vector2(150, 0), new Vector2(220, 90));
 
         WindowArt.Button(card, "btnStart", "Play", new Vector2(0, -640), new Vector2(520, 130), Green, Color4.White);
         Close(card);
