@@ -25,7 +25,7 @@ using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = d
 PlayModule.Register();
 ContentModule.Register();
 GameComposition.Launch(host, new DataFolder(data));
-PlayTemplates.Register(UISeams.Templates(host.World));
+PlayTemplates.Register(TemplateRegistry.Of(host.World));
 
 UIGameView? Screen() => UIManager.HasInstance ? UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) : null;
 // Interactive: the tray is filled and laid out, and the drag gate (opened when that layout ends) is open.

@@ -18,8 +18,9 @@ public static class Program
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
         var autoplay = options.Extra.Remove(AutoplayOption);
+        var language = TakeLanguage(options.Extra);
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption}");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption}  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -28,7 +29,7 @@ public static class Program
         if (autoplay) options.ScreenshotPath = null;
 
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay) : RunWindow(options, autoplay, autoplayShot); }
+        try { return options.Headless ? RunHeadless(options, autoplay, language) : RunWindow(options, autoplay, autoplayShot, language); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -52,10 +53,10 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay)
+    private static int RunHeadless(HostOptions options, bool autoplay, string? language)
     {
         using var host = new HeadlessHost(options);
-        StartGame(host, options);
+        StartGame(host, options, language);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null);
@@ -67,13 +68,13 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? language)
     {
         try
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options);
+            StartGame(host, options, language);
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true })
                 : null;
@@ -93,8 +94,20 @@ public static class Program
     }
 
     /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options) =>
-        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName));
+    private static void StartGame(Host host, HostOptions options, string? language) =>
+        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
+            b => b.DeviceLanguage = language);
+
+    /// <summary>Takes "--language NAME" (or "--language=NAME") out of the extra options: the device language to start in.</summary>
+    private static string? TakeLanguage(List<string> extra)
+    {
+        var language = PuzzleGame.App.LanguageSetup.LanguageOverride(extra);
+        var i = extra.FindIndex(a => a == PuzzleGame.App.LanguageSetup.LanguageOption || a.StartsWith(PuzzleGame.App.LanguageSetup.LanguageOption + "=", StringComparison.Ordinal));
+        if (i < 0) return null;
+        var count = extra[i] == PuzzleGame.App.LanguageSetup.LanguageOption && i + 1 < extra.Count ? 2 : 1;
+        extra.RemoveRange(i, count);
+        return language;
+    }
 
     private static int BadUsage(string message)
     {

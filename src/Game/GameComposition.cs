@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Storage;
@@ -34,16 +35,15 @@ public static class GameComposition
         PurchaseSetup.Install(host.World, data, preferences);
         AudioSetup.Install(host.World);
         // The device language is the desktop's own; it is captured before the start-up sets en-US.
-        LanguageSetup.Install();
+        LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
         DeviceSetup.Install();
         ContentModule.Register();
         PlayModule.Register();
-        PlayTemplates.Register(UISeams.Templates(host.World));
-        ActivityTemplates.Register(UISeams.Templates(host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(host.World));
+        ActivityTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         UIManager.ConnectStartup();
-        WidgetsRegistration.Register();
         return GameBootstrap.Start(host, builder.Build());
     }
 }
@@ -57,6 +57,9 @@ public sealed class GameStartOptionsBuilder(DataFolder data)
     /// <summary>No identity host or collector by default: the backends only write their files in the data folder.</summary>
     public AnalyticsOptions Analytics { get; set; } = new();
     public Func<DataFolder, GameStartOptions>? Options { get; set; }
+
+    /// <summary>The device's language as a culture name ("ar-SA"); the desktop's own language when null.</summary>
+    public string? DeviceLanguage { get; set; }
 
     public GameStartOptions Build() => Options?.Invoke(Data) ?? new GameStartOptions { Data = Data };
 }

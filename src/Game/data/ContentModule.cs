@@ -26,11 +26,6 @@ public static class ContentModule
         DataSeams.GetActivityLevel = psdId => config().GetActivityList() == null ? null : config().GetActivityLevel(psdId);
         AssetBundleManager.FindActivityLevel = psdId => config().GetActivityMapLevel(psdId);
 
-        PlaySeams.ParsePatches = text => config().ParsePatches(text);
-        PlaySeams.ContentDownloadRoot = ZQCDNConfig.GetContentDownloadRoot;
-        PlaySeams.SetStoryLocalLevelInfo = (level, isWin) => PlayerData.Instance.SetStoryLocalLevelInfo(level, isWin);
-        PlaySeams.SetActivityLocalLevelInfo = level => PlayerData.Instance.SetActivityLocalLevelInfo(level);
-
         RemoteConfigRegistry.SetMaker(nameof(ZQCDNConfig), () => new ZQCDNConfig());
         RemoteConfigRegistry.SetMaker(nameof(GatewayConfig), () => new GatewayConfig());
     }

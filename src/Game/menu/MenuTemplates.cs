@@ -322,6 +322,8 @@ public static class MenuTemplates
         var image = node.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;
+        // A picture reads the same in a mirrored window: only its place is mirrored.
+        node.AddComponent<KeepReverse>();
         return image;
     }
 

@@ -1,6 +1,7 @@
 using Engine.Scene;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using An = PuzzleGame.App.GameDefine.Analytics;
 
 namespace PuzzleGame.Menu;
@@ -61,7 +62,7 @@ public sealed partial class UIMainView
         {
             if (_isSetSlide) return;
             _isSetSlide = true;
-            MenuSeams.Report(An.LEVEL_THUMBNAIL_SLIDE);
+            TuvoSDK.LogEvent(An.LEVEL_THUMBNAIL_SLIDE);
         });
     }
 
@@ -97,7 +98,7 @@ public sealed partial class UIMainView
         _lastItemCell?.SetLastData(total < 4, this);
         if (!updateMainAniming && !_recordSlideToLast)
         {
-            MenuSeams.Report(An.MAIN_VIEW_SHOW_LEVEL_COUNT);
+            TuvoSDK.LogEvent(An.MAIN_VIEW_SHOW_LEVEL_COUNT);
             _recordSlideToLast = true;
         }
         return last;

@@ -75,8 +75,14 @@ public sealed class GameModel
         if (_aLevel == null || cab == null) return false;
         var text = AssetBundleManager.Instance.LoadAsset<string>("Levels/" + _aLevel.psdID + "/PatchDB.json", cab, "");
         if (string.IsNullOrEmpty(text)) return false;
-        var parsed = PlaySeams.ParsePatches?.Invoke(text);
-        if (parsed == null) return false;
+        Dictionary<string, APatch> parsed;
+        try { parsed = ConfigManager.Instance.ParsePatches(text); }
+        catch (FormatException e)
+        {
+            // A broken database fails the load like a missing one, instead of escaping the bundle's callback.
+            Log.E("[GameModel] patch database of " + _aLevel.psdID + " does not read: " + e.Message);
+            return false;
+        }
         _patchDB = parsed;
         ParsePatches();
         FilterOperablePatch();
@@ -191,7 +197,8 @@ public sealed class GameModel
 
     public void SaveLevel(List<APatch> completePatch)
     {
-        var registry = PlaySeams.GetActiveProps?.Invoke() ?? new List<ActivePropRecord>();
+        // The props in use would come from the props registry; without props in this build none is in use.
+        var registry = new List<ActivePropRecord>();
         if (_currStage <= 1 && completePatch.Count == 0 && !_isDirty && registry.Count == _activePropsList.Count)
         {
             Log.I("无进度，不需要保存");

@@ -52,7 +52,7 @@ public abstract class ActivityFixture : IDisposable
         UIManager.Instance.Initialize();
         PuzzleGame.Features.Activity.Instance.Initialize();
         LanguageSetup.LoadUiTerms(BuiltInResources.Default);
-        ActivityTemplates.Register(Host.World.GetOrAddService(_ => new TemplateRegistry()));
+        ActivityTemplates.Register(TemplateRegistry.Of(Host.World));
         foreach (var e in new[]
                  {
                      GameDefine.Event.CUR_ACTIVITY_CHANGE, GameDefine.Event.NO_ACTIVE_ACTIVITY, GameDefine.Event.PLAY_ACTIVITY_RED_POINT_UPDATE,

@@ -22,7 +22,13 @@ public sealed class MainRoadTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "main-road-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
-    private readonly List<(string Name, string? Psd)> _events = new();
+    /// <summary>The events the app-services backend wrote to its report file in the data folder, with their "psdID".</summary>
+    private List<(string Name, string? Psd)> BackendEvents() =>
+        File.ReadAllLines(Path.Combine(_root, "Analytics", Services.Analytics.AppServicesAnalytics.FileName))
+            .Select(Newtonsoft.Json.Linq.JObject.Parse)
+            .Where(r => (string?)r["kind"] == "event")
+            .Select(r => ((string)r["name"]!, r["params"] is Newtonsoft.Json.Linq.JObject p ? (string?)p["psdID"] : null))
+            .ToList();
     private HeadlessHost? _host;
 
     public MainRoadTests()
@@ -73,13 +79,6 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(UIMainView.IsMainLineRewardAnim);
 
         // Home: the next level is level 2, playable in the carousel's first level cell.
-        var analytics = PuzzleGame.App.GameSeams.LogEvent;
-        GameSeams.LogEvent = (name, data) =>
-        {
-            _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
-            analytics?.Invoke(name, data);
-        };
-        PlaySeams.LogEvent = (name, data) => _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
         Tap(win.btnMain!);
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
@@ -108,9 +107,11 @@ public sealed class MainRoadTests : IDisposable
         host.Step(30); // the popup's opening bounce
         Tap(welcome.btnPlay!.Node);
 
-        Assert.Contains(("START_GAME_BTN_CLICK", "10002"), _events);
-        Assert.Contains(("CONTINUE_GAME_BTN_CLICK", "10002"), _events);
-        Assert.Contains(("GAME_RESOURCE_START_LOADING", "10002"), _events);
+        host.Step(2); // the report file is written at the end of a frame
+        var events = BackendEvents();
+        Assert.Contains(("START_GAME_BTN_CLICK", "10002"), events);
+        Assert.Contains(("CONTINUE_GAME_BTN_CLICK", "10002"), events);
+        Assert.Contains(("GAME_RESOURCE_START_LOADING", "10002"), events);
         Assert.Null(ui.GetUI(UIID.UIWelcomeBack));
 
         // Level 2 loads from the shipped content behind the loading window and is played to the win.
@@ -118,7 +119,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(host.StepUntil(() => (second = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 2 did not open:\n" + Recent());
         Assert.Null(ui.GetUI(UIID.UIMainView));
         Assert.False(UIMainView.IsMainLineRewardAnim);
-        Assert.Equal("10002", PlayUiSeams.LevelRun!.GetCurrentLevel()!.psdID);
+        Assert.Equal("10002", GameManager.Instance.GetModel().GetCurrentLevel()!.psdID);
         PuzzleDriver.PlayToTheEnd(host, second!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen for level 2:\n" + Recent());
         var win2 = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;

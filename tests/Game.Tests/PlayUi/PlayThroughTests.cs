@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
@@ -47,7 +48,7 @@ public sealed class PlayThroughTests : IDisposable
         PlayModule.Register();
         ContentModule.Register();
         GameComposition.Launch(_host, new DataFolder(_root));
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
 
         UIGameView? view = null;
         bool ScreenOpen() => (view = UIManager.HasInstance ? UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) : null) != null;
@@ -75,9 +76,9 @@ public sealed class PlayThroughTests : IDisposable
     {
         var view = StartRun();
         var host = _host!;
-        var run = PlayUiSeams.LevelRun!;
-        Assert.Equal("10001", run.GetCurrentLevel()!.psdID);
-        var total = run.GetTotalPatchCount();
+        var model = GameManager.Instance.GetModel();
+        Assert.Equal("10001", model.GetCurrentLevel()!.psdID);
+        var total = model.GetTotalPatchCount();
         var coins = PlayerData.Instance.UserCoins.Value;
 
         var played = PuzzleDriver.PlayToTheEnd(host, view);
@@ -111,11 +112,11 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains(first, ArchiveText());
 
         view = StartRun();
-        var run = PlayUiSeams.LevelRun!;
+        var run = GameManager.Instance;
         Assert.True(_host.StepUntil(() => run._canDragging, 900), "the restored level never opened its drag gate");
         Assert.Contains(view.puzzleBaseImg.Children, c => c.Name == first);
         Assert.DoesNotContain(view.OriginPatchObjs, n => n.Name == first);
-        Assert.Equal(run.GetTotalPatchCount() - 1, view.OriginPatchObjs.Count);
+        Assert.Equal(run.GetModel().GetTotalPatchCount() - 1, view.OriginPatchObjs.Count);
         var remaining = view.OriginPatchObjs.Count;
 
         var played = PuzzleDriver.PlayToTheEnd(_host!, view);
@@ -127,7 +128,7 @@ public sealed class PlayThroughTests : IDisposable
     public void The_unattended_player_wins_level_one_through_the_pointer_alone()
     {
         var view = StartRun();
-        var total = PlayUiSeams.LevelRun!.GetTotalPatchCount();
+        var total = GameManager.Instance.GetModel().GetTotalPatchCount();
         PuzzleAutoPlayer player = null!;
         _host!.Run(() => player = PuzzleAutoPlayer.Attach(_host.World));
         Assert.True(_host.StepUntil(() => player.Won, 3000), $"not won: placed {player.Placed}, missed {player.Missed}");

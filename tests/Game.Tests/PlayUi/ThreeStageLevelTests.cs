@@ -27,9 +27,8 @@ public sealed class ThreeStageLevelTests : IDisposable
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(_root, _root);
-        PlaySeams.ParsePatches = text => ConfigManager.Instance.ParsePatches(text);
         PlayModule.Register();
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         var config = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Bundles"), "100_config_*.ab").Single();
         using (var db = Bundle.Open(config)) ConfigManager.Instance.InitMainlineDB(db);
     }
@@ -69,8 +68,7 @@ public sealed class ThreeStageLevelTests : IDisposable
         });
         UIGameView? view = null;
         Assert.True(_host.StepUntil(() => (view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView)) != null, 60));
-        var run = PlayUiSeams.LevelRun!;
-        Assert.Equal(3, run.GetStageProgress().Count);
+        Assert.Equal(3, GameManager.Instance.GetModel().GetStageProgress().count);
         var coins = PlayerData.Instance.UserCoins.Value;
 
         var stagesSeen = new List<string>();

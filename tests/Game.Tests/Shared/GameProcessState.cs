@@ -35,11 +35,6 @@ internal static class GameProcessState
         GameSeams.Reset();
         DataSeams.Reset();
         ContentSeams.Reset();
-        PlaySeams.Reset();
-        PlayUiSeams.Reset();
-        UISeams.Reset();
-        MenuSeams.Reset();
-        WidgetSeams.Reset();
         EventManager.Clear();
 
         // Singletons, timers and routines.

@@ -14,7 +14,7 @@ public class CommonWindowTests
     public void A_second_toast_replaces_the_text_and_restarts_the_whole_timing()
     {
         using var f = new UiFixture();
-        UISeams.Translate = term => term == "NetworkError" ? "Network error" : null;
+        LocalizationPackage.SetTerm("en", "NetworkError", "Network error");
         f.Manager.Show(UIID.UIToast, ["NetworkError"]);
         f.Host.StepSeconds(0.35);
         Assert.Equal(1f, Toast(f).cgToast!.Alpha, 2);
@@ -32,14 +32,14 @@ public class CommonWindowTests
     public void The_same_toast_term_is_not_translated_again_but_its_timing_restarts()
     {
         using var f = new UiFixture();
-        var lookups = 0;
-        UISeams.Translate = term => { lookups++; return "Coming soon"; };
+        LocalizationPackage.SetTerm("en", "Coming_Soon", "Coming soon");
         f.Manager.Show(UIID.UIToast, ["Coming_Soon"]);
         f.Host.StepSeconds(2);
+        // A changed translation shows only if the term is looked up again, which it must not be.
+        LocalizationPackage.SetTerm("en", "Coming_Soon", "Soon");
         f.Manager.Show(UIID.UIToast, ["Coming_Soon"]);
         f.Host.StepSeconds(2);
         Assert.True(f.Manager.ContainsUI(UIID.UIToast));
-        Assert.Equal(1, lookups);
         Assert.Equal("Coming soon", Toast(f).Message);
         f.Host.StepSeconds(0.6);
         Assert.False(f.Manager.ContainsUI(UIID.UIToast));
@@ -232,8 +232,8 @@ public class CommonWindowTests
     {
         using var f = new UiFixture();
         bool yes = false, cancel = false;
-        var sounds = new List<int>();
-        UISeams.PlaySoundEffect = sounds.Add;
+        VibrationManager.Instance.Initialize();
+        var haptics = (RecordedHaptics)VibrationManager.Player;
         f.Manager.Show(UIID.UIConfirm, ConfirmParams(() => yes = true, () => cancel = true));
         f.Settle();
         var confirm = (UIConfirm)f.Manager.GetUI(UIID.UIConfirm)!;
@@ -242,7 +242,8 @@ public class CommonWindowTests
         Assert.False(f.Manager.ContainsUI(UIID.UIConfirm));
         Assert.Equal(yesRuns, yes);
         Assert.Equal(cancelRuns, cancel);
-        Assert.Equal(how == "back key" ? [] : [(int)WindowSound.BtnSound], sounds);
+        // A button with a sound gives the light haptic with it; the back key gives none.
+        Assert.Equal(how == "back key" ? [] : [HapticType.LightImpact], haptics.Played.Select(p => p.Type));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Scene;
 using PuzzleGame.Data;
@@ -55,7 +56,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     /// <summary>Registers the audio object's template: "BGM" (the looping music source) and "SE" (the effect source the pool clones).</summary>
     public static void RegisterTemplate(World world) =>
-        UISeams.Templates(world).Register(PrefabPath, () =>
+        TemplateRegistry.Of(world).Register(PrefabPath, () =>
         {
             var root = new Node("AudioManager");
             var bgm = new Node("BGM");

@@ -12,17 +12,5 @@ public static class AudioSetup
         AudioManager.RegisterTemplate(world);
         GameSeams.VibrationManagerInitialize = () => VibrationManager.Instance.Initialize();
         GameSeams.AudioManagerInitialize = () => AudioManager.Instance.Initialize();
-        UISeams.PlaySoundEffect = sound => AudioManager.Instance.PlaySoundEffect((SoundType)sound);
-        UISeams.HapticLight = () => VibrationManager.Instance.Haptic(HapticType.LightImpact);
-        PlayUiSeams.PlaySound = name =>
-        {
-            if (Enum.TryParse<SoundType>(name, out var type)) AudioManager.Instance.PlaySoundEffect(type);
-            else Log.E("[Audio] no such sound: " + name);
-        };
-        PlayUiSeams.Haptic = name =>
-        {
-            if (Enum.TryParse<HapticType>(name, out var type)) VibrationManager.Instance.Haptic(type);
-            else Log.E("[Haptics] no such effect: " + name);
-        };
     }
 }

@@ -32,7 +32,6 @@ public static class LanguageSetup
         ContentSeams.CurrentLanguage = () => LocalizationPackage.CurrentLanguageCode;
         ContentSeams.IsRightToLeft = ILUtil.CurrentIsRTLLanguage;
         ContentSeams.FixRightToLeft = LocalizationPackage.FixRTL;
-        UISeams.Translate = term => LocalizationPackage.Translate(term, fixRightToLeft: true);
     }
 
     /// <summary>Loads the shipped interface terms; without the file every term shows as itself.</summary>

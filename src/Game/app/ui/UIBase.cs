@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Engine.UI.Controls;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.App;
 
@@ -61,7 +62,7 @@ public abstract class UIBase : Component
         SetActive(true);
         OnRefresh();
         EventManager.Dispatch(GameDefine.Event.UI_OPENED, new EventData<UIBase>(this));
-        UISeams.SetScreen?.Invoke(GetScreenName(), ScreenClass);
+        TuvoSDK.SetScreen(GetScreenName(), ScreenClass);
     }
 
     public void Close() => UIManager.Instance.Remove(this);
@@ -114,8 +115,8 @@ public abstract class UIBase : Component
         button.OnClick.AddListener(() =>
         {
             if (sound == 0) return;
-            UISeams.PlaySoundEffect?.Invoke(sound);
-            UISeams.HapticLight?.Invoke();
+            AudioManager.Instance.PlaySoundEffect((SoundType)sound);
+            VibrationManager.Instance.Haptic(HapticType.LightImpact);
         });
     }
 
@@ -128,7 +129,8 @@ public abstract class UIBase : Component
         if (root != null && root.GetComponent<SafeAreaSizer>() == null) root.AddComponent<SafeAreaSizer>();
     }
 
-    public void CheckReverse() => UISeams.CheckReverse?.Invoke(this);
+    /// <summary>Mirrors the window when it carries a <see cref="ReverseRoot"/> and the current language is written right to left.</summary>
+    public void CheckReverse() => ReverseRoot.CheckWindow(this);
 
     // The manager fills these on the live window; a clone of a window starts blank.
     protected override Component CloneComponent()

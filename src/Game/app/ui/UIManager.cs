@@ -1,5 +1,7 @@
+using Engine.Assets;
 using Engine.Scene;
 using Engine.UI;
+using PuzzleGame.Data;
 
 namespace PuzzleGame.App;
 
@@ -41,7 +43,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     {
         base.OnCreate();
         if (Node.IsDestroyed) return;
-        CommonWindowTemplates.Register(UISeams.Templates(World!));
+        CommonWindowTemplates.Register(TemplateRegistry.Of(World!));
         if (UIRoot == null) BuildCanvas();
         if (Node.GetComponent<KeyDown>() == null) Node.AddComponent<KeyDown>();
     }
@@ -154,10 +156,8 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     {
         try
         {
-            if (UISeams.LoadTemplate is { } load)
-                load(config.path, config.path, template => Arrived(uiid, config, template, fresh: false));
-            else
-                Arrived(uiid, config, UISeams.Templates(World!).TryInstantiate(config.path), fresh: true);
+            // Templates are built by code, so the answer comes at once; the art they show is loaded under the window's tag.
+            Arrived(uiid, config, TemplateRegistry.Of(World!).TryInstantiate(config.path));
         }
         catch (Exception e)
         {
@@ -166,7 +166,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
         }
     }
 
-    private void Arrived(UIID uiid, UIConfig config, Node? template, bool fresh)
+    private void Arrived(UIID uiid, UIConfig config, Node? template)
     {
         if (!uiDictOpenning.TryGetValue(uiid, out var entry)) return;
         if (Node.IsDestroyed || UIRoot == null || UIRoot.IsDestroyed) return;
@@ -175,9 +175,8 @@ public sealed class UIManager : ComponentSingleton<UIManager>
             FailOpen(uiid, entry, "no template is registered under " + config.path);
             return;
         }
-        Node node;
-        if (fresh) { node = template; node.SetParent(UIRoot); }
-        else node = template.Clone(UIRoot);
+        var node = template;
+        node.SetParent(UIRoot);
         var window = node.GetComponent<UIBase>();
         if (window == null)
         {
@@ -247,7 +246,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
         uiDictOpened.Remove(uiid);
         uiListOpened.Remove(window);
         if (window is UIPopup popup && !popup.GetShieldCloseAnim()) popup.OnCloseAnimComplete();
-        UISeams.UnloadByTag?.Invoke(config.path);
+        AssetBundleManager.Instance.UnloadByTag(config.path);
         window.Node.DestroyNow();
         if (wasActive) SortingOrder(null, config.orderType);
     }

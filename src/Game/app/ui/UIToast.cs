@@ -37,7 +37,7 @@ public sealed class UIToast : UIBase
         var term = _param is { Length: > 0 } p ? p[0]?.ToString() ?? "" : "";
         if (term != _lastTerm)
         {
-            var text = UISeams.Translate?.Invoke(term);
+            var text = ILUtil.Translate(term);
             var label = txtMessage?.GetComponent<Label>();
             if (label != null) label.Text = string.IsNullOrEmpty(text) ? term : text;
             contentSizeFitterLikeToast?.MarkDirty();

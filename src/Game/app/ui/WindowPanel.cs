@@ -32,11 +32,12 @@ internal static class WindowArt
     public static readonly Color4 Quiet = Color4.FromBytes(0xb8, 0xae, 0xa2);
     public static readonly Color4 Track = Color4.FromBytes(0x5a, 0x52, 0x4a);
 
-    /// <summary>The object of a window: full screen, carrying the window component.</summary>
+    /// <summary>The object of a window: full screen, carrying the window component, mirrored as a whole for a right-to-left language.</summary>
     public static Node Window<T>(string name) where T : UIBase, new()
     {
         var node = new Node(name);
         node.Rect.Stretch();
+        node.AddComponent<ReverseRoot>();
         node.AddComponent<T>();
         return node;
     }
@@ -74,6 +75,8 @@ internal static class WindowArt
         label.Color = color;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        // The language's font, and the Hindi conversion of whatever the label is given to show.
+        node.AddComponent<TextFontHelper>();
         return label;
     }
 

@@ -61,6 +61,7 @@ public static class PlayTemplates
         l.Color = color;
         l.Alignment = alignment;
         l.RaycastTarget = false;
+        n.AddComponent<TextFontHelper>();
         return l;
     }
 
@@ -270,6 +271,7 @@ public static class PlayTemplates
         Button(root, "btnTestFail", new Vector2(1, 0), new Vector2(-120, 120), new Vector2(200, 90), new Color4(0.8f, 0.3f, 0.3f), "Fail", 36).SetActive(false);
         Text(Child(root, "txtPassCount", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 90)), "P-0", 40, Purple).Node.SetActive(false);
 
+        window.AddComponent<ReverseRoot>();
         window.AddComponent<UIGameWin>();
         return window;
     }

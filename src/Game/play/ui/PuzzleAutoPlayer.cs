@@ -53,9 +53,9 @@ public sealed class PuzzleAutoPlayer : Component
         if (++_idleFrames < PauseFrames) return;
 
         var view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView);
-        var run = PlayUiSeams.LevelRun;
-        if (view == null || run == null || !run._canDragging || run._isGameWin) return;
-        var node = view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()?.GetData().stage == run._currStage);
+        var run = GameManager.Instance;
+        if (view == null || run == null || !run._canDragging || run.IsGameWin()) return;
+        var node = view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()?.GetData().stage == run.GetModel().GetCurrentStage());
         if (node == null) return;
         BringIntoView(view, node);
         foreach (var e in PlanDrag(view, node)) _gesture.Enqueue(e);

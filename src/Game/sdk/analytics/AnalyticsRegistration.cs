@@ -158,7 +158,6 @@ public static class AnalyticsRegistration
     {
         GameSeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
         GameSeams.SetAnalyticsUserProperty = TuvoSDK.SetUserProperty;
-        UISeams.SetScreen = TuvoSDK.SetScreen;
 
         DataSeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
         DataSeams.SetUserProperty = TuvoSDK.SetUserProperty;
@@ -171,27 +170,6 @@ public static class AnalyticsRegistration
 
         AssetBundleManager.LevelStartException = ZQGameAnalytics.LevelStartException;
         Encryption.CrashReport = TuvoSDK.ReportException;
-        PlaySeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
-        PlaySeams.SetUserProperty = TuvoSDK.SetUserProperty;
-        PlaySeams.SetUserBLevel = TuvoSDK.SetUserBLevel;
-        PlaySeams.SetUserBPlay = TuvoSDK.SetUserBPlay;
-        PlaySeams.LevelStartException = ZQGameAnalytics.LevelStartException;
-        PlaySeams.LevelEnd = (category, itemId, levelName, level, success, duration, step, replay, levelDuration, vpn) =>
-            ZQGameAnalytics.LevelEnd(category, itemId, levelName, level, !success, duration, step, replay, levelDuration, vpn);
-
-        PlayUiSeams.TrackLevelStart = PuzzleScreenReports.TrackLevelStart;
-        PlayUiSeams.TrackLevelEnd = PuzzleScreenReports.TrackLevelEnd;
-        PlayUiSeams.StartDragEvent = (level, num) => ZQGameAnalytics.StartDragEvent(CurrentLevel(level), num);
-        PlayUiSeams.DragSuccessEvent = (level, num) => ZQGameAnalytics.DragSuccessEvent(CurrentLevel(level), num);
-        PlayUiSeams.DragFailEvent = (level, num) => ZQGameAnalytics.DragFailEvent(CurrentLevel(level), num);
-    }
-
-    /// <summary>The level being played when its number is the one reported (the drag slots pass only the number).</summary>
-    private static ALevel? CurrentLevel(int number)
-    {
-        if (!GameManager.HasInstance) return null;
-        var level = GameManager.Instance.GetModel()?.GetCurrentLevel();
-        return level != null && level.level == number ? level : null;
     }
 
     /// <summary>Forgets everything the analytics classes keep for the process (tests run several starts in one process).</summary>

@@ -47,11 +47,6 @@ public static class PurchaseSetup
 
         SdkSeams.StartIAP = TuvoSDK.StartIAP;
         GameSeams.IAPManagerInitialize = () => IAPManager.Instance.Initialize();
-        PlaySeams.IsPurchaseShowing = () => IAPManager.Instance.IsShowing;
-        PlaySeams.ClearPurchaseShowing = () => IAPManager.Instance.IsShowing = false;
-        PlaySeams.GetProductPriceString = name => IAPManager.Instance.GetProductPriceString(name);
-        PlayUiSeams.RemoveAdsProductId = name => IAPManager.Instance.GetInfo(name)?.Id;
-        PlayUiSeams.RemoveAds = () => IAPManager.Instance.RemoveAds();
         return store;
     }
 
