@@ -149,9 +149,19 @@ public sealed partial class UIMainView : UIBase
             OnStarChange(null);
             CheckCoinChange();
         }
-        // The daily, story, activity and week-task entries and their unlock checks come with those features.
+        // The daily, story and week-task entries and their unlock checks come with those features.
+        var returning = !PlayerData.Instance.IsFirstEnterGame();
+        if (returning)
+        {
+            Features.Activity.Instance.CheckAllEndTips();
+            Features.Activity.Instance.CheckAllOpenTips();
+        }
         RefreshMainBtn(null);
-        if (!PlayerData.Instance.IsFirstEnterGame()) TaskMgr.Instance.MainViewTaskQueue.Execute();
+        if (returning)
+        {
+            Features.Activity.Instance.CheckUnlock();
+            TaskMgr.Instance.MainViewTaskQueue.Execute();
+        }
         RefreshCellData();
         RefreshCellView();
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH_END);
@@ -216,16 +226,35 @@ public sealed partial class UIMainView : UIBase
         else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
     }
 
-    // Stories and activities are not in this build, so they are never unlocked: their buttons tell the player so.
+    // Stories are not in this build, so they are never unlocked: their button tells the player so.
     private void OnBtnStory()
     {
         var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.story_unlock ?? 7;
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }
 
-    private void OnActivityList() => ActivityLockedToast();
+    private void OnActivityList()
+    {
+        if (!Features.Activity.Instance.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        UIManager.Instance.Show(UIID.UIActivityList);
+        Close();
+    }
 
-    private void OnActivity() => ActivityLockedToast();
+    private void OnActivity()
+    {
+        var schedule = Features.Activity.Instance;
+        if (!schedule.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        schedule.EnterActivity(schedule.MainEntryActivity, false);
+        Close();
+    }
 
     private static void ActivityLockedToast()
     {

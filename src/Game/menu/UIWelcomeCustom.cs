@@ -176,8 +176,16 @@ public sealed class UIWelcomeCustom : UIPopup
                 Log.E("aStory is null, psdID: " + _psdID);
                 return;
             case LevelType.Activity:
-                Log.E("Activity.Instance.CombatContext.CurActivity is null");
+            {
+                var activity = Features.Activity.Instance.CombatContext?.CurActivity;
+                if (activity == null)
+                {
+                    Log.E("Activity.Instance.CombatContext.CurActivity is null");
+                    return;
+                }
+                UIExtension.SetTextWithEllipsis(txtTitle, Features.Activity.Instance.GetActivityName(activity.psdId));
                 return;
+            }
             default:
                 txtTitle.Text = WelcomeTitle;
                 return;
@@ -362,7 +370,7 @@ public sealed class UIWelcomeCustom : UIPopup
         foreach (var id in (UIID[])[UIID.UIStore, UIID.UIHintConfirm, UIID.UIStoryMain, UIID.UIStorySection, UIID.UIDaily,
                      UIID.UIAwards, UIID.UIHistory, UIID.UIActivityList])
             ui.Remove(id);
-        // An activity being played would be left here; activities are not in this build.
+        Features.Activity.Instance.ExitActivity(true);
         entity?.Complete(false);
     }
 

@@ -241,8 +241,13 @@ public sealed partial class GameManager
             }
             var n = _model.GetTotalPatchCount();
             hasDoubleBuff = BuffMgr.HasInstance && BuffMgr.Instance.GetBuff(BuffType.DoublePuzzle) != null;
-            // The week tasks would count the n (or 2n) puzzles here, and the activity tips be checked; neither feature is in this build.
-            if (level.type is LevelType.MainLine or LevelType.Daily) IsShowMainWelcome = true;
+            // The week tasks would count the n (or 2n) puzzles here; that feature is not in this build.
+            if (level.type is LevelType.MainLine or LevelType.Daily)
+            {
+                Features.Activity.Instance.CheckAllOpeningTips();
+                Features.Activity.Instance.CheckAllWillEndTips();
+                IsShowMainWelcome = true;
+            }
         }
         player.AddPassPSDID(level);
         player.SetFirstEnterGame();
@@ -263,8 +268,7 @@ public sealed partial class GameManager
         var reportLevel = level.level;
         var category = level.GetTypeName();
         if (level.type == LevelType.Story) reportLevel = player.RecordPlayedStory(psdID);
-        // Without the activity schedule no activity is running, so its level counts under activity "0".
-        else if (level.type == LevelType.Activity) reportLevel = player.RecordPlayedActivity(psdID, "0", out _);
+        else if (level.type == LevelType.Activity) (category, reportLevel) = ConfigManager.Instance.ActivityLevelReport(level);
         if (category == "MainLine") category = "main";
         var continued = player.GetLevelContinueDuration(psdID);
         var vpn = player.IsVpnUser();
@@ -291,6 +295,7 @@ public sealed partial class GameManager
         {
             LevelType.MainLine => ConfigManager.Instance.GetLevelPoolFirst(),
             LevelType.Daily => ConfigManager.Instance.GetDailyLevelPoolFirst(),
+            LevelType.Activity => Features.Activity.Instance.GetNextDownload(level),
             _ => null,
         };
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);
