@@ -108,9 +108,10 @@ public sealed class ActivityScheduleTests : ActivityFixture
         Load(March);
         Assert.Null(Schedule.MainEntryActivity);
 
-        Advance(secondsAhead + 2.9);
+        Host.FixedStep = 0.5; // hours of game time in fewer frames
+        Advance(secondsAhead + 2.5);
         Assert.Null(Schedule.MainEntryActivity);
-        Advance(0.2);
+        Advance(1);
         Assert.Equal(becomesCurrent, Schedule.MainEntryActivity?.psdId == "90001");
     }
 
@@ -240,5 +241,18 @@ public sealed class ActivityScheduleTests : ActivityFixture
         Assert.Null(Schedule.CombatContext);
         Step(3);
         Assert.True(UIManager.Instance.ContainsUI(UIID.UIActivityList) || LogSink.Contains("UIActivityList could not be opened"));
+    }
+
+    [Fact]
+    public void An_activity_level_is_reported_under_its_activity_with_its_place_in_the_played_list()
+    {
+        At(Utc(2026, 3, 12));
+        Load(March, Spring with { Stages = [[("1", "100009", 1, 0)]] });
+        var levels = Activity("90001").AllLevels().ToList();
+        Assert.Equal(("Activity_90001", 1), Config.ActivityLevelReport(levels[1]));
+        Assert.Equal(("Activity_90001", 2), Config.ActivityLevelReport(levels[0]));
+        Assert.Equal(("Activity_90001", 1), Config.ActivityLevelReport(levels[1]));
+        Assert.Equal(("Activity_90002", 1), Config.ActivityLevelReport(Activity("90002").GetSubLevel("1", "1")!));
+        Assert.Equal(("Activity", 1), Config.ActivityLevelReport(new ALevel { psdID = "149999", type = LevelType.Activity }));
     }
 }
