@@ -108,7 +108,7 @@ public sealed class ActivityScheduleTests : ActivityFixture
         Load(March);
         Assert.Null(Schedule.MainEntryActivity);
 
-        Host.FixedStep = 0.5; // hours of game time in fewer frames
+        Host.FixedStep = 0.25; // hours of game time in fewer frames (a frame counts at most a third of a second)
         Advance(secondsAhead + 2.5);
         Assert.Null(Schedule.MainEntryActivity);
         Advance(1);
