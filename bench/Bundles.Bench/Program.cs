@@ -23,8 +23,10 @@ try
     var name = $"330_assets_bundles_levels_{psdId}.ab?generation=1";
     var path = PathTools.GetSavePath(name);
     File.WriteAllBytes(path, stored);
-    var level = new ALevel { psdID = psdId, level = 2, type = LevelType.MainLine, gameHash = Utility.Verifier.ComputeHash(stored) };
-    AssetBundleManager.FindLevel = id => id == psdId ? level : null;
+    // The package is checked against its level's hash in the level pool, as in the game.
+    LocalStoreage.Preferences = new Engine.Storage.MemoryPreferences();
+    PlayerData.Instance.Initialize();
+    ConfigManager.Instance.InitMainlineDB($"[[\"{psdId}\",\"1\",\"1\",\"1\",\"{Utility.Verifier.ComputeHash(stored)}\",\"\"]]");
 
     string[] texturePaths;
     byte[][] pngs;

@@ -22,8 +22,6 @@ var data = Path.Combine(Path.GetTempPath(), "play-bench-" + Guid.NewGuid().ToStr
 var inv = CultureInfo.InvariantCulture;
 
 using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = data, Width = 1080, Height = 1920 });
-PlayModule.Register();
-ContentModule.Register();
 GameComposition.Launch(host, new DataFolder(data));
 PlayTemplates.Register(TemplateRegistry.Of(host.World));
 

@@ -12,8 +12,9 @@ using PuzzleGame.Sdk;
 namespace PuzzleGame;
 
 /// <summary>
-/// The composition root: connects every subsystem to the start-up road's slots, then builds the first
-/// scene. Both hosts start the game through here, so the window and the headless runs take one road.
+/// The composition root: opens the stores and creates the services outside the game (preferences,
+/// the SDK's environment, the simulated store, the analytics backends), then builds the first scene.
+/// Both hosts start the game through here, so the window and the headless runs take one road.
 /// </summary>
 public static class GameComposition
 {
@@ -29,21 +30,18 @@ public static class GameComposition
         host.World.GetOrAddService(PointerRouter.Install);
         host.World.GetOrAddService(Keyboard.Install);
 
-        var preferences = PlayerDataStartup.Install(host.World, data);
-        ContentPipelineSeams.Install();
+        CachedPreferences preferences;
+        if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
+        else preferences = PlayerDataStartup.Install(host.World, data);
         SdkStartup.Install(host.World, data, preferences, builder.Sdk);
         PurchaseSetup.Install(host.World, data, preferences);
         AudioSetup.Install(host.World);
         // The device language is the desktop's own; it is captured before the start-up sets en-US.
         LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
-        DeviceSetup.Install();
-        ContentModule.Register();
-        PlayModule.Register();
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         ActivityTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
-        UIManager.ConnectStartup();
         return GameBootstrap.Start(host, builder.Build());
     }
 }
@@ -52,6 +50,9 @@ public static class GameComposition
 public sealed class GameStartOptionsBuilder(DataFolder data)
 {
     public DataFolder Data { get; } = data;
+
+    /// <summary>The preferences store; the data folder's own database when null.</summary>
+    public CachedPreferences? Preferences { get; set; }
     public SdkStartOptions Sdk { get; set; } = new();
 
     /// <summary>No identity host or collector by default: the backends only write their files in the data folder.</summary>

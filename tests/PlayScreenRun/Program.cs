@@ -23,8 +23,6 @@ public static class Program
         Directory.CreateDirectory(output);
         var data = Path.Combine(Path.GetTempPath(), "play-screen-run-" + Guid.NewGuid().ToString("N"));
         using var host = new WindowHost(new HostOptions { DataDir = data, Width = width, Height = height }, "Puzzle screen");
-        PlayModule.Register();
-        ContentModule.Register();
         GameComposition.Launch(host, new DataFolder(data));
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
 

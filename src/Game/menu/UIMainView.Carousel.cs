@@ -56,6 +56,7 @@ public sealed partial class UIMainView
         RefreshCellData();
         var parameters = SnapListParams.Default with { GlideSeconds = 0.2f, ArriveDistance = 0.1f };
         galleryLoopList.Init(_mainLineTenLevels.Count + 3, OnGetItemByIndex, parameters);
+        if (galleryLoopList.loopListView is { } list) list.ViewportResized += ResizeSpacers;
         AddTimeout(0.001f, () => galleryLoopList?.OnMove());
         var scroll = galleryLoopList.GetComponent<Engine.UI.Controls.ScrollView>();
         scroll?.DragStarted.AddListener(_ =>
@@ -102,6 +103,16 @@ public sealed partial class UIMainView
             _recordSlideToLast = true;
         }
         return last;
+    }
+
+    /// <summary>The spacers are sized from the screen's width; a resized window sizes the shown ones again.</summary>
+    private void ResizeSpacers(SnapScrollList list)
+    {
+        var width = SpacerWidth((rtMain ?? Node).Rect.Width);
+        list.SetItemWidth(0, width);
+        list.SetItemWidth(list.Count - 1, width);
+        for (var i = 0; i < list.ShownCount; i++)
+            if (list.ShownItemAt(i) is { TemplateName: SpacerTemplate } spacer) Cell(spacer)?.SetWidth(width);
     }
 
     public static float SpacerWidth(float mainWidth) => Math.Max(0, mainWidth * 0.5f - SpacerInset);

@@ -282,11 +282,7 @@ public sealed class UIWelcomeCustom : UIPopup
         var psd = level.psdID ?? "";
         if (!special)
         {
-            var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
-            var cab = await UIItemCell.PictureBundle(model.GetThumbanilAbPath(level, true), _tag, root, token);
-            if (IsDestroyed || imgIcon == null) return;
-            if (UIItemCell.Picture(UIItemCell.FinishPath(psd), cab, _tag) is { } sprite) imgIcon.Sprite = sprite;
-            imgIcon.Material = level.type == LevelType.Story ? matPhotoStory : matPhotoMain;
+            await SetThumbnail(level, root, token);
             return;
         }
         string bundle, asset;
@@ -302,7 +298,25 @@ public sealed class UIWelcomeCustom : UIPopup
         }
         var special2 = await UIItemCell.PictureBundle(bundle, _tag, root, token);
         if (IsDestroyed || imgSpecialIcon == null) return;
-        if (UIItemCell.Picture(asset, special2, _tag) is { } cover) imgSpecialIcon.Sprite = cover;
+        if (UIItemCell.Picture(asset, special2, _tag) is { } cover)
+        {
+            imgSpecialIcon.Sprite = cover;
+            return;
+        }
+        // No cover for this level: its finished picture stands in, rather than an empty frame.
+        Log.W("[Welcome] no cover " + asset + " for " + psd + "; showing its thumbnail");
+        imgSpecialIcon.Node.SetActive(false);
+        imgIcon?.Node.SetActive(true);
+        await SetThumbnail(level, root, token);
+    }
+
+    private async Task SetThumbnail(ALevel level, string root, CancellationToken token)
+    {
+        var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
+        var cab = await UIItemCell.PictureBundle(model.GetThumbanilAbPath(level, true), _tag, root, token);
+        if (IsDestroyed || imgIcon == null) return;
+        if (UIItemCell.Picture(UIItemCell.FinishPath(level.psdID ?? ""), cab, _tag) is { } sprite) imgIcon.Sprite = sprite;
+        imgIcon.Material = level.type == LevelType.Story ? matPhotoStory : matPhotoMain;
     }
 
     private static string ContentRoot()

@@ -251,6 +251,9 @@ public sealed partial class GameManager
         }
         player.AddPassPSDID(level);
         player.SetFirstEnterGame();
+        // The archive already says the level is complete; the pass record is stored now rather than at
+        // the end of the frame, so a kill in between does not leave the one without the other.
+        LocalStoreage.Save();
         var d = _levelDuration;
         player.SetPlayingPSDID("", level.type);
         _model.UpdatePlayMaxLevel();

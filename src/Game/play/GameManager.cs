@@ -223,14 +223,43 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         yield return null;
         yield return null;
         if (loading.IsDestroyed || loading.Node.IsDestroyed) yield break;
+        RequestLevelBundleNow(psdID, abPath, loading, tag, root, retried: false);
+    }
+
+    private void RequestLevelBundleNow(string psdID, string abPath, UIBase loading, string tag, string root, bool retried)
+    {
         AssetBundleManager.Instance.GetAssetBundleAsync(abPath, null,
-            cab => OnBundleLoaded(psdID, loading, cab),
+            cab => OnBundleLoaded(psdID, loading, cab, () =>
+            {
+                if (retried) return false;
+                // A damaged copy is moved aside and the package asked for once more: the shipped copy
+                // or a fresh download stands in for it.
+                AssetBundleManager.Instance.DiscardDamaged(cab, "cannot be played: " + _model.LoadProblem);
+                Log.W("[GameManager] the package of " + psdID + " was damaged; loading it again");
+                // Asked once the loader has finished answering this request, which it is still doing here.
+                PuzzleGame.App.Timer.Instance.WaitFrame(() =>
+                {
+                    if (!loading.IsDestroyed && !loading.Node.IsDestroyed) RequestLevelBundleNow(psdID, abPath, loading, tag, root, retried: true);
+                });
+                return true;
+            }),
             p => (loading as UILoading)?.SetProgress(p),
-            () => OnBundleError(psdID),
+            () =>
+            {
+                if (!retried)
+                {
+                    OnBundleError(psdID);
+                    return;
+                }
+                // The damaged copy is gone and no good one could be had in its place.
+                Log.E("[GameManager] no intact package of " + psdID + " could be had");
+                ZQGameAnalytics.LevelStartException(psdID, "LoadAllPatches Failed");
+                LeaveFailedLoad("Level Not Found");
+            },
             tag, root);
     }
 
-    private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab)
+    private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab, Func<bool> retryDamaged)
     {
         var bar = loading as UILoading;
         bar?.SetProgress(1f);
@@ -245,6 +274,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             bar?.SetCompleted();
             return;
         }
+        if (_model.LoadProblem != null && retryDamaged()) return;
         ZQGameAnalytics.LevelStartException(psdID, "LoadAllPatches Failed");
         // Nothing can be played: the full bar must not stay up over an empty screen.
         LeaveFailedLoad("Level Not Found");

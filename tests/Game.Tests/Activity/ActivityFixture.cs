@@ -23,9 +23,19 @@ internal sealed class ActivityClock(DateTimeOffset start) : TimeProvider
 internal sealed record ActivityRow(string PsdId, DateTime Start, DateTime End)
 {
     public string? StartImage { get; init; } = "start" ;
-    /// <summary>Stages in order; each a list of (level key, psdID, stars, coins).</summary>
-    public List<List<(string Key, string PsdId, int Stars, int Coins)>> Stages { get; init; } =
-        [[("1", "100001", 30, 0), ("2", "100002", 40, 5)], [("1", "100003", 50, 10)]];
+    /// <summary>
+    /// Stages in order; each a list of (level key, psdID, stars, coins). By default two stages whose
+    /// pictures are the activity's own (no two activities share a picture): 90001 has 100001 to 100003.
+    /// </summary>
+    public List<List<(string Key, string PsdId, int Stars, int Coins)>>? Stages { get; init; }
+
+    public List<List<(string Key, string PsdId, int Stars, int Coins)>> StagesOrDefault()
+    {
+        if (Stages != null) return Stages;
+        var first = 100000 + (int.Parse(PsdId, CultureInfo.InvariantCulture) - 90001) * 20;
+        string P(int k) => (first + k).ToString(CultureInfo.InvariantCulture);
+        return [[("1", P(1), 30, 0), ("2", P(2), 40, 5)], [("1", P(3), 50, 10)]];
+    }
 }
 
 /// <summary>
@@ -79,10 +89,11 @@ public abstract class ActivityFixture : IDisposable
     internal static JObject Row(ActivityRow a)
     {
         var levels = new JObject();
-        for (var s = 0; s < a.Stages.Count; s++)
+        var stages = a.StagesOrDefault();
+        for (var s = 0; s < stages.Count; s++)
         {
             var stage = new JObject();
-            foreach (var (key, psd, stars, coins) in a.Stages[s])
+            foreach (var (key, psd, stars, coins) in stages[s])
                 stage[key] = new JArray(psd, "1", "1", "1", "h" + psd, stars, 2, coins);
             levels[(s + 1).ToString(CultureInfo.InvariantCulture)] = stage;
         }

@@ -38,6 +38,8 @@ public sealed class ActivityScheduleTests : ActivityFixture
     [Fact]
     public void A_player_from_before_the_feature_existed_is_unlocked_at_once()
     {
+        // A save from before the feature existed has no unlock key at all.
+        Store.DeleteKey("0_" + PuzzleGame.Features.Activity.UnlockKey);
         Player.SetFirstEnterGame();
         Schedule.InitUnlock();
         Assert.True(Schedule.IsUnlock());

@@ -42,8 +42,6 @@ public sealed class LevelPlayReportTests : IDisposable
     {
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var data = new DataFolder(_root);
-        PlayModule.Register();
-        ContentModule.Register();
         GameComposition.Launch(_host, data);
         PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         // Installed after the composition's own slots and before the first frame, where the SDK starts.

@@ -30,13 +30,12 @@ public abstract class MenuFixture : IDisposable
     protected readonly HeadlessHost Host;
     internal readonly MenuClock Clock = new();
     protected readonly MemoryLogSink LogSink = new();
-    private readonly List<(string Name, Dictionary<string, object>? Data)> _gameEvents = new();
     private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "menu-tests-" + Guid.NewGuid().ToString("N"));
     private readonly ReportedEvents _reports;
 
-    /// <summary>The events of the window code and those reported through the services SDK.</summary>
+    /// <summary>The events reported through the services SDK, parameters as text.</summary>
     protected List<(string Name, Dictionary<string, object>? Data)> Events =>
-        _gameEvents.Concat(_reports.All.Select(e => (e.Name, (Dictionary<string, object>?)e.Data.ToDictionary(p => p.Key, p => (object)p.Value)))).ToList();
+        _reports.All.Select(e => (e.Name, (Dictionary<string, object>?)e.Data.ToDictionary(p => p.Key, p => (object)p.Value))).ToList();
     protected readonly List<string> Toasts = new();
 
     protected MenuFixture(int levels = 40)
@@ -46,8 +45,7 @@ public abstract class MenuFixture : IDisposable
         Logger.AddSink(LogSink);
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
-        DataSeams.IsVPNOrProxy = () => false;
-        GameSeams.LogEvent = (name, data) => _gameEvents.Add((name, data));
+        VPNHelper.CheckVPN = () => false;
         Directory.CreateDirectory(_dataRoot);
         _reports = ReportedEvents.Start(Host.World, new DataFolder(_dataRoot));
         PathTools.Initialize(_dataRoot, _dataRoot);

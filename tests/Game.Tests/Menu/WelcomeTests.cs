@@ -180,9 +180,9 @@ public sealed class WelcomeTests : MenuFixture
     [InlineData(LevelType.MainLine, true, "")]
     public void Closing_an_invitation_records_its_kind_and_closing_a_welcome_back_records_nothing(LevelType type, bool welcomeBack, string key)
     {
-        DataSeams.GetStoryLevel = psd => new ALevel { psdID = psd, type = LevelType.Story, level = 1 };
+        Config.InitStoryDB("""[["s1",[["50001","1","1","1","h"]],"{\"DEFAULT\":10}","1","50001","US","c1"]]""", "local");
         Passed(3);
-        var psd = type == LevelType.Daily ? Config.GetLevel(1, LevelType.Daily, "2024-3-7")!.psdID! : type == LevelType.Story ? "s1" : "p4";
+        var psd = type == LevelType.Daily ? Config.GetLevel(1, LevelType.Daily, "2024-3-7")!.psdID! : type == LevelType.Story ? "50001" : "p4";
         var w = OpenWelcome(psd, type, welcomeBack);
 
         w.btnClose!.OnClick.Invoke();

@@ -43,8 +43,7 @@ public abstract class PlayFixture : IDisposable
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(TempRoot, TempRoot);
-        DataSeams.IsVPNOrProxy = () => false;
-        PlayModule.Register();
+        VPNHelper.CheckVPN = () => false;
         ConfigManager.Instance.InitMainlineDB(MainLineDb);
     }
 

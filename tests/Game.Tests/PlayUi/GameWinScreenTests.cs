@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Game.Tests.Shared;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
@@ -9,13 +10,16 @@ namespace Game.Tests.PlayUi;
 
 public class GameWinScreenTests : PlayUiFixture
 {
-    private readonly List<string> _opened = new();
+    private readonly ReportedEvents _analytics;
+
+    /// <summary>The windows opened, by their analytics reports.</summary>
+    private List<string> _opened => _analytics.Named(GameDefine.Analytics.OPEN_UI).Select(p => p["UIID"]).ToList();
 
     public GameWinScreenTests()
     {
         PlayTemplates.Register(TemplateRegistry.Of(Host.World));
         Host.Run(() => UIManager.Instance.Initialize());
-        GameSeams.LogEvent = (name, p) => { if (name == GameDefine.Analytics.OPEN_UI && p != null) _opened.Add((string)p["UIID"]); };
+        _analytics = ReportedEvents.Start(Host.World);
     }
 
     private UIGameWin Open(ALevel level, bool isDrop = false, bool isView = false, (int, int) drop = default)
@@ -94,7 +98,6 @@ public class GameWinScreenTests : PlayUiFixture
     public void Continue_on_the_main_line_starts_the_next_level_and_closes()
     {
         for (var n = 1; n <= 6; n++) ConfigManager.Instance.GetLevel(n, LevelType.MainLine);
-        GameSeams.GetLevel = (n, type) => ConfigManager.Instance.GetLevel(n, type);
         var win = Open(Level(5));
         Host.StepSeconds(3.2);
         Assert.True(win.btnMain!.ActiveSelf);
@@ -108,12 +111,21 @@ public class GameWinScreenTests : PlayUiFixture
     [Fact]
     public void With_no_next_level_continue_only_closes()
     {
+        // A main line of five pictures, all placed: there is no sixth level to go on to.
+        ConfigManager.Instance.InitMainlineDB("[" + string.Join(",", Enumerable.Range(1, 5).Select(i => $"[\"{10000 + i}\",\"1\",\"1\",\"1\",\"h{i}\",\"main\"]")) + "]");
+        for (var n = 1; n <= 5; n++) ConfigManager.Instance.GetLevel(n, LevelType.MainLine);
         var win = Open(Level(5));
         Host.StepSeconds(3.2);
         Host.Run(win.ContinueAction);
         Host.Step();
         Assert.False(UIManager.Instance.ContainsUI(UIID.UIGameEnterLoading));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _analytics.Dispose();
     }
 }
 

@@ -139,7 +139,7 @@ public abstract class PlayUiFixture : IDisposable
         return p;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Host.Dispose();
         GameProcessState.Reset();

@@ -65,6 +65,35 @@ public class CommonWindowTests
     }
 
     [Theory]
+    [InlineData("On top")]
+    [InlineData("Your progress was saved, but the pictures of this level could not be fetched from the server")]
+    public void A_toast_lays_its_text_out_centred_inside_its_panel(string message)
+    {
+        using var f = new UiFixture();
+        f.Manager.Show(UIID.UIToast, [message]);
+        f.Host.StepSeconds(0.5);
+        var panel = Toast(f).imgToast!.Rect.WorldBounds;
+        var label = Toast(f).txtMessage!.GetComponent<Label>()!;
+        var scale = label.Node.Rect.LossyScale.X;
+        var widths = label.Layout.Lines.ToDictionary(l => l.Text.Trim(), l => l.Width * scale);
+        var lines = f.Host.Recorder.LastFrame.Where(d => d.Kind == DrawKind.Text && widths.ContainsKey(d.Text!.Trim()))
+            .Select(d => (d.Text, Bounds: new Engine.UI.RectF(d.Bounds.X, d.Bounds.Y, widths[d.Text!.Trim()], d.Bounds.Height))).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var b = line.Bounds;
+            Assert.True(b.X >= panel.X - 0.5f && b.X + b.Width <= panel.X + panel.Width + 0.5f,
+                $"the line \"{line.Text}\" spans {b.X}..{b.X + b.Width}, outside its panel {panel.X}..{panel.X + panel.Width}");
+            Assert.True(b.Y >= panel.Y - 0.5f && b.Y + b.Height <= panel.Y + panel.Height + 0.5f, $"the line \"{line.Text}\" leaves its panel vertically");
+        }
+        var left = lines.Min(l => l.Bounds.X);
+        var right = lines.Max(l => l.Bounds.X + l.Bounds.Width);
+        Assert.Equal(panel.X + panel.Width / 2, (left + right) / 2, 1);
+        // A long message is broken into lines no wider than the fitter allows, not one line off the screen.
+        Assert.True(panel.Width <= f.Host.World.ScreenSize.X, $"the panel is {panel.Width} wide on a screen of {f.Host.World.ScreenSize.X}");
+    }
+
+    [Theory]
     [InlineData(0f, "0.00%")]
     [InlineData(0.455f, "45.50%")]
     [InlineData(1f, "100.00%")]

@@ -245,17 +245,4 @@ public class UIManagerTests
         store.SetUIConfig(new UIConfig(OrderType.Base, path));
         Assert.Equal(expected, store.GetScreenName());
     }
-
-    [Fact]
-    public void The_start_up_road_opens_the_main_screen_and_toasts_through_the_window_manager()
-    {
-        using var f = new UiFixture();
-        UIManager.ConnectStartup();
-        GameSeams.UIManagerInitialize!();
-        GameSeams.ShowMainView!();
-        GameSeams.ShowToast!("Level Not Found");
-        f.Settle();
-        Assert.NotNull(f.Probe(UIID.UIMainView));
-        Assert.Equal("Level Not Found", ((UIToast)f.Manager.GetUI(UIID.UIToast)!).Message);
-    }
 }

@@ -49,14 +49,18 @@ public class UiFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly MemoryLogSink LogSink = new();
-    public readonly List<(string Name, string Uiid)> Events = new();
+    private readonly ReportedEvents _reports;
+
+    /// <summary>The window events reported to analytics: (name, UIID).</summary>
+    public List<(string Name, string Uiid)> Events =>
+        _reports.All.Select(e => (e.Name, e.Data.GetValueOrDefault("UIID") ?? "")).ToList();
 
     public UiFixture(int width = 540, int height = 960)
     {
         GameProcessState.Reset();
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = width, Height = height });
         Logger.AddSink(LogSink);
-        GameSeams.LogEvent = (name, p) => Events.Add((name, p?["UIID"]?.ToString() ?? ""));
+        _reports = ReportedEvents.Start(Host.World);
         var registry = TemplateRegistry.Of(Host.World);
         foreach (var (id, type) in new (UIID, Type)[]
                  {
@@ -107,6 +111,7 @@ public class UiFixture : IDisposable
         Logger.RemoveSink(LogSink);
         Host.Dispose();
         GameProcessState.Reset();
+        _reports.Dispose();
         GC.SuppressFinalize(this);
     }
 }

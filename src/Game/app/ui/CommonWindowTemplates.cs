@@ -24,6 +24,9 @@ public static class CommonWindowTemplates
         Add(UIID.UIConfirm, BuildConfirm);
     }
 
+    /// <summary>The widest line of a toast's message, in layout units: the panel with its padding stays inside a portrait screen.</summary>
+    public const float ToastMaxTextWidth = 860;
+
     public static Node BuildToast()
     {
         var window = WindowArt.Window<UIToast>("UIToast");
@@ -44,11 +47,14 @@ public static class CommonWindowTemplates
         layout.ControlChildHeight = true;
         layout.ForceExpandWidth = false;
         layout.ForceExpandHeight = false;
-        var fitter = toast.AddComponent<ContentSizeFitter>();
+        // The toast's own fitter breaks a long message into lines no wider than its extents, so the panel
+        // never grows past the screen; each line is centred in the panel.
+        var fitter = toast.AddComponent<ContentSizeFitterLikeToast>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
+        fitter._extents = new Vector2(ToastMaxTextWidth, 200);
         var text = WindowArt.Text(toast, "txtMessage", "", 44, Color4.White, Vector2.Zero, new Vector2(300, 60));
-        text.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
+        text.Alignment = Alignment.MiddleCenter;
         return window;
     }
 

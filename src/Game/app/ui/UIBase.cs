@@ -35,12 +35,32 @@ public abstract class UIBase : Component
     {
         CheckReverse();
         OnBeforStart();
+        if (IsWindowGone) return;
         AddEvent();
         Refresh();
     }
 
+    /// <summary>
+    /// True once the window has been removed. A window's own start can close it (a level that is
+    /// already complete hands over to its result screen at once); the rest of that start must not run.
+    /// </summary>
+    protected bool IsWindowGone => IsDestroyed || Node.IsDestroyed;
+
     /// <summary>The back key reached this window; the base ignores it.</summary>
     public virtual void BackFunc() { }
+
+    /// <summary>
+    /// Whether the back key means something to this window: it does when the window gives
+    /// <see cref="BackFunc"/> a body. The key passes over windows for which it does not.
+    /// </summary>
+    public virtual bool HasBackAction => DeclaresBackFuncBelow(typeof(UIBase));
+
+    /// <summary>True when a class derived from <paramref name="type"/> declares this window's back handler.</summary>
+    protected bool DeclaresBackFuncBelow(Type type)
+    {
+        var declaring = GetType().GetMethod(nameof(BackFunc), Type.EmptyTypes)?.DeclaringType;
+        return declaring != null && declaring != type && declaring.IsSubclassOf(type);
+    }
 
     /// <summary>Whether the banner ad may show over this window.</summary>
     public virtual bool HasBanner() => false;
@@ -61,6 +81,7 @@ public abstract class UIBase : Component
     {
         SetActive(true);
         OnRefresh();
+        if (IsWindowGone) return;
         EventManager.Dispatch(GameDefine.Event.UI_OPENED, new EventData<UIBase>(this));
         TuvoSDK.SetScreen(GetScreenName(), ScreenClass);
     }
@@ -164,6 +185,21 @@ public abstract class UIPopup : UIBase
         _initScale = root.Rect.LocalScale;
         _openAnim = Coroutiner.Start(OpenAnim(root, _initScale));
     }
+
+    /// <summary>
+    /// A popup with no back action of its own is closed by the back key the way its close button
+    /// closes it, as a desktop player expects of Escape.
+    /// </summary>
+    public override bool HasBackAction =>
+        DeclaresBackFuncBelow(typeof(UIPopup)) || CloseButton is { IsInteractable: true, Node.ActiveInHierarchy: true };
+
+    public override void BackFunc()
+    {
+        if (CloseButton is { IsInteractable: true, Node.ActiveInHierarchy: true } close) close.OnClick.Invoke();
+    }
+
+    /// <summary>The popup's close button ("btnClose" in its template), or null when it has none.</summary>
+    protected virtual Button? CloseButton => root?.FindDeep("btnClose")?.GetComponent<Button>() ?? Node.FindDeep("btnClose")?.GetComponent<Button>();
 
     public void PlayCloseAnim(Action? callback)
     {

@@ -96,15 +96,6 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     public UIConfig GetUIConfig(UIID uiid) =>
         dic.TryGetValue(uiid, out var row) ? row : throw new KeyNotFoundException($"[UI] {uiid} has no row in the window table.");
 
-    /// <summary>Lets the start-up road open, toast and initialise through the window code.</summary>
-    public static void ConnectStartup()
-    {
-        GameSeams.UIManagerInitialize = () => Instance.Initialize();
-        GameSeams.ShowMainView = () => Instance.Show(UIID.UIMainView);
-        GameSeams.ShowToast = term => Instance.Show(UIID.UIToast, [term]);
-        GameSeams.TaskMgrInitialize = () => TaskMgr.Instance.Initialize();
-    }
-
     // ---- opening ----
 
     public void Show(UIID uiid, object?[]? param = null, Action<UIBase>? finish = null)
@@ -251,14 +242,24 @@ public sealed class UIManager : ComponentSingleton<UIManager>
         if (wasActive) SortingOrder(null, config.orderType);
     }
 
-    /// <summary>The back key: the topmost visible window decides what it means; ignored while a window opens.</summary>
+    /// <summary>
+    /// The back key: the topmost visible window that has a back action decides what it means (a toast
+    /// drawn above a popup does not swallow it); ignored while a window opens. Topmost is by layer,
+    /// then by order of opening, the order the windows are drawn in.
+    /// </summary>
     public void CloseTop()
     {
         if (uiDictOpenning.Count > 0) return;
-        for (var i = uiListOpened.Count - 1; i >= 0; i--)
+        var shown = uiListOpened
+            .Select((w, i) => (w, i))
+            .Where(x => Alive(x.w) && x.w.Node.ActiveInHierarchy)
+            .OrderByDescending(x => (int)x.w.GetUIConfig().orderType)
+            .ThenByDescending(x => x.i)
+            .Select(x => x.w)
+            .ToList();
+        foreach (var w in shown)
         {
-            var w = uiListOpened[i];
-            if (!Alive(w) || !w.Node.ActiveInHierarchy) continue;
+            if (!w.HasBackAction) continue;
             w.BackFunc();
             return;
         }
@@ -322,5 +323,5 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     private static bool Alive(UIBase w) => !w.IsDestroyed && !w.Node.IsDestroyed;
 
     private static void Report(string eventName, UIID uiid) =>
-        GameSeams.LogEvent?.Invoke(eventName, new Dictionary<string, object> { ["UIID"] = uiid.ToString() });
+        PuzzleGame.Sdk.TuvoSDK.LogEvent(eventName, new Dictionary<string, object> { ["UIID"] = uiid.ToString() });
 }

@@ -217,12 +217,14 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var param = GetParam();
         _cab = param is { Length: > 0 } ? param[0] : null;
         Run?.StartStage();
+        if (IsWindowGone) return;
         UpdateProgress(null);
     }
 
     protected override void OnStart()
     {
         base.OnStart();
+        if (IsWindowGone) return;
         var level = Run?.GetModel().GetCurrentLevel();
         var firstLevel = level is { type: LevelType.MainLine, level: 1 };
         // The first level's free hints belong to the hint prop, which is not in this build.
@@ -349,8 +351,12 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var n = patchesPool.ChildCount;
         Log.I("ResizePatchesPool {0}", n);
         var width = TrayLength(n, MaxPatchSize);
+        // Slots are measured from the tray's left edge; a patch's own anchor sits at the tray's centre,
+        // so a new length would otherwise slide every patch by half the change.
+        var kept = patchesPool.Children.Select(c => (c, c.Rect.LocalPosition)).ToList();
         patchesPool.Rect.SetWidth(width);
         patchesPool.Parent?.Rect.SetWidth(width);
+        foreach (var (child, local) in kept) child.Rect.LocalPosition = local;
     }
 
     public void StopTips()
@@ -420,7 +426,9 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         if (found is not { } entry) return Task.CompletedTask;
         if (_roleTemplate != null) _ = RemoveRole(_roleTemplate);
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Levels/{0}/Texture/{1}_{2}.png", PsdID, entry.name, entry.sub_stage);
-        _roleTemplate = Place(entry, path, puzzleBaseImg, entry.sub_stage);
+        // The role picture takes its place in the draw order by its key, like every placed picture; a
+        // fixed child index would put it elsewhere in a resumed level than it stood in play.
+        _roleTemplate = Place(entry, path, puzzleBaseImg);
         return _roleTemplate?.ShowFade(true, false) ?? Task.CompletedTask;
     }
 
@@ -463,7 +471,14 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     }
 
     /// <summary>Moves the list's last element forward past every element with a higher key; where it stops, or −1.</summary>
-    public static int SortCompData(List<Patche> list) => SortByKey(list, p => p.GetOrder());
+    /// <remarks>
+    /// A role picture and a patch can share a key. In play the role picture is placed when its stage
+    /// opens, before any of that stage's patches, so on equal keys it stays under them; a restored level
+    /// places the role picture last, and the tie is broken the same way so it draws as it did in play.
+    /// </remarks>
+    public static int SortCompData(List<Patche> list) => SortByKey(list, DrawKey);
+
+    private static int DrawKey(Patche p) => p.GetOrder() * 2 + (p.GetData().tag == "role" ? 0 : 1);
 
     public static int SortByKey<T>(List<T> list, Func<T, int> key)
     {
@@ -482,7 +497,15 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var a = SortCompData(_magicAndCompPatches);
         var b = lastMagic ? -1 : SortCompData(_completePatche);
         if (_hasMagic && a != -1) _magicAndCompPatches[a].Node.SiblingIndex = a;
-        else if (!_hasMagic && b != -1) _completePatche[b].Node.SiblingIndex = b;
+        else if (!_hasMagic && b != -1) ApplyDrawOrder(_completePatche);
+    }
+
+    /// <summary>Gives the picture's children the list's order, so what is drawn never drifts from the sorted list.</summary>
+    private void ApplyDrawOrder(List<Patche> list)
+    {
+        var index = 0;
+        foreach (var p in list)
+            if (!p.IsDestroyed && p.Node.Parent == puzzleBaseImg) p.Node.SiblingIndex = index++;
     }
 
     public Patche? CreateMagicPatch(APatch patch)

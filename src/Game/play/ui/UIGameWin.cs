@@ -302,7 +302,7 @@ public sealed class UIGameWin : UIBase
         {
             case LevelType.MainLine when !replay:
             {
-                var next = GameSeams.GetLevel?.Invoke(_curLevel.level + 1, LevelType.MainLine);
+                var next = ConfigManager.Instance.GetLevel(_curLevel.level + 1, LevelType.MainLine);
                 if (next?.psdID != null) model?.StartGame(next.psdID, StartMode.Continue, LevelType.MainLine);
                 Close();
                 break;
