@@ -166,7 +166,8 @@ public sealed class ActivityTipsTests : ActivityFixture
         using var cdn = new LoopbackCdn();
         Player.SeZQCDNConfig("{\"cdn\":\"" + cdn.Root + "\"}");
         At(Utc(2026, 3, 12));
-        Load(Ten, new ActivityRow("90002", Utc(2019, 3, 1), Utc(2019, 3, 31)));
+        // Everything runs on the main loop, as in the game: the fetch's completion comes back there.
+        Host.Run(() => Load(Ten, new ActivityRow("90002", Utc(2019, 3, 1), Utc(2019, 3, 31))));
         var a = Activity("90001");
         var served = "/Android/Bundles/Content/332_assets_bundles_storytextures_story_coverstart90001_png.ab";
         Assert.StartsWith(served[1..].Split('/')[^1], a.StartBGABName());
