@@ -245,7 +245,11 @@ public class CommonWindowTests
         Assert.Contains("Spend 100 coins?", texts);
         Assert.Contains("Buy", texts);
         // The card is drawn whole: the root fitted to the safe area must not squeeze it away.
-        Assert.Contains(f.Host.Recorder.LastFrame, d => d.Kind == DrawKind.RoundedRect && d.Bounds.Width >= 449 && d.Bounds.Height >= 319);
+        // It is drawn with the card skin's nine pieces, whose union is the card.
+        var card = f.Host.Recorder.LastFrame.Where(d => d.TextureName == "ui_" + WindowSkins.Card).ToList();
+        Assert.NotEmpty(card);
+        Assert.True(card.Max(d => d.Bounds.XMax) - card.Min(d => d.Bounds.X) >= 449 && card.Max(d => d.Bounds.YMax) - card.Min(d => d.Bounds.Y) >= 319,
+            "the confirm card is squeezed");
 
         f.Host.Click(f.ScreenCentre(confirm.btnYes));
         Assert.True(openWhenYesRan);
