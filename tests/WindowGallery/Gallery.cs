@@ -42,8 +42,17 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIToast => [UIManager.OpenFailedTerm],
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        // The activity tips show the live activity of the shipped content (one is live whatever the date).
+        UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
+        UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
         _ => [],
     };
+
+    /// <summary>Frames a window's own staged reveal takes beyond the opening (the activity completion shows itself after 1 s).</summary>
+    private static int RevealFrames(UIID id) => id == UIID.UIActivityCompleteTips ? 150 : 0;
+
+    private static PuzzleGame.Data.AActivity? LiveActivity =>
+        PuzzleGame.Features.Activity.Instance.MainEntryActivity ?? ConfigManager.Instance.GetActivityList()?.FirstOrDefault();
 
     private static string Caption(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? term;
 
@@ -76,7 +85,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
-            yield return SettleFrames;
+            yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
             yield return 5;

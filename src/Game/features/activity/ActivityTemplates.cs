@@ -55,11 +55,11 @@ public static class ActivityTemplates
         WindowArt.Panel(frame, Frame, 32).RaycastTarget = false;
         Picture(frame, picture, Vector2.Zero, new Vector2(760, 1000));
         var title = WindowArt.Child(card, "titleBar", new Vector2(-20, 650), new Vector2(620, 110));
-        WindowArt.Panel(title, Plum, 55).RaycastTarget = false;
+        WindowArt.Skinned(title, Plum, 55, WindowSkins.Bar).RaycastTarget = false;
         WindowArt.Text(title, "txtTitle", "", 52, Color4.White, Vector2.Zero, new Vector2(580, 100)).ShrinkToFit = true;
 
         var clock = WindowArt.Child(card, "timeBar", new Vector2(0, -500), new Vector2(620, 100));
-        WindowArt.Panel(clock, WindowArt.Ink, 50).RaycastTarget = false;
+        WindowArt.Skinned(clock, WindowArt.Ink, 50, WindowSkins.Bar).RaycastTarget = false;
         var face = WindowArt.Child(clock, "clock", new Vector2(-250, 0), new Vector2(76, 76));
         WindowArt.Panel(face, Color4.White, 38).RaycastTarget = false;
         var arrow = WindowArt.Child(face, "trTimeArrow", Vector2.Zero, new Vector2(8, 34));
@@ -70,7 +70,7 @@ public static class ActivityTemplates
         timeTitle.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
         WindowArt.Text(clock, "txtTime", "", 46, Gold, new Vector2(150, 0), new Vector2(220, 90));
 
-        WindowArt.Button(card, "btnStart", "Play", new Vector2(0, -640), new Vector2(520, 130), Green, Color4.White);
+        WindowArt.Button(card, "btnStart", WindowArt.Caption(UIActivityStartTips.PlayTerm), new Vector2(0, -640), new Vector2(520, 130), Green, Color4.White);
         Close(card);
         return window;
     }
@@ -87,7 +87,7 @@ public static class ActivityTemplates
         Picture(frame, "imgIcon", Vector2.Zero, new Vector2(620, 540));
         var des = WindowArt.Text(card, "txtDes", "", 38, WindowArt.Ink, new Vector2(0, -300), new Vector2(720, 130));
         des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
-        WindowArt.Button(card, "btnConfirm", "OK", new Vector2(0, -460), new Vector2(420, 120), Green, Color4.White);
+        WindowArt.Button(card, "btnConfirm", WindowArt.Caption(UIActivityEndTips.ConfirmTerm), new Vector2(0, -460), new Vector2(420, 120), Green, Color4.White);
         Close(card);
         return window;
     }
@@ -106,6 +106,7 @@ public static class ActivityTemplates
         closer.AddComponent<Button>().TargetGraphic = hit;
 
         var root = WindowArt.Stretched(window, "root");
+        WindowArt.IconChild(root, "imgTrophy", WindowSkins.Trophy, new Vector2(0, 790), new Vector2(160, 160), Gold);
         WindowArt.Text(root, "txtTitle", "", 84, Gold, new Vector2(0, 640), new Vector2(960, 140)).ShrinkToFit = true;
         var des = WindowArt.Text(root, "txtDes", "", 42, Color4.White, new Vector2(0, 520), new Vector2(900, 110));
         des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
@@ -150,15 +151,14 @@ public static class ActivityTemplates
         shade.AddComponent<Button>().TargetGraphic = shadePanel;
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, size);
-        WindowArt.Panel(card, WindowArt.Card, 48);
+        WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
         return card;
     }
 
     private static void Close(Node card)
     {
         var size = card.Rect.SizeDelta;
-        var close = WindowArt.Button(card, "btnClose", "X", new Vector2(size.X / 2 - 50, size.Y / 2 - 40), new Vector2(96, 96), WindowArt.Accent, Color4.White);
-        close.Require("txt").GetComponent<Label>()!.FontSize = 46;
+        WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(size.X / 2 - 50, size.Y / 2 - 40), new Vector2(100, 100), WindowArt.Accent, "X");
     }
 
     private static Image Picture(Node parent, string name, Vector2 position, Vector2 size)
