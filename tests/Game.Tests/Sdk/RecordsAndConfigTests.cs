@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
@@ -17,7 +18,7 @@ public class RegistrationTests : SdkFixture
 
         Assert.Equal(25, RemoteConfigRegistry.Rows.Count);
         Assert.Equal(Enumerable.Range(1, 25), RemoteConfigRegistry.Rows.Select(r => r.Order));
-        Assert.Equal(["ab_main_image_config", PuzzleGame.Features.ActivityPreviewConfig.GetKey(), PuzzleGame.Features.ActivityTipsConfig.Key, ZQCDNConfig.Key, "zq_rating_config", CoinConfig.Key, ContinueStyleConfig.Key, "function_unlock_config",
+        Assert.Equal(["ab_main_image_config", PuzzleGame.Features.ActivityPreviewConfig.GetKey(), PuzzleGame.Features.ActivityTipsConfig.Key, ADMuteConfig.KEY, ADStrategyConfig.KEY, ZQCDNConfig.Key, "zq_rating_config", CoinConfig.Key, ContinueStyleConfig.Key, "function_unlock_config",
                 GamePlayConfig.Key, "game_tips_anim_config", new GatewayConfig().RemoteKey, GoodsConfig.Key, "lowmemory_config", "low_memory_quit_clean",
                 "patch_effect_config", "welcome_rule_config"],
             config.DefaultRemoteData.Keys);
@@ -30,7 +31,7 @@ public class RegistrationTests : SdkFixture
         Assert.Equal([4, 5, 5], rating["days_duration_list"]!.Values<int>());
         var tips = JObject.Parse((string)config.DefaultRemoteData["activity_tips_config"]);
         Assert.Equal((3, 2, 4), ((int)tips["activity_will_end_time"]!, (int)tips["activity_opening_pre_time"]!, (int)tips["activity_opening_last_time"]!));
-        Assert.Equal(["ADMuteConfig", "ADStrategyConfig", "FreeTipsByTopic",
+        Assert.Equal(["FreeTipsByTopic",
             "GuideConfig", "HintCountLevelConfig", "LuckyRewardConfig", "StoryTipsConfig", "MissionRemoteConfig", "FakeStoryUpdateConfig"],
             RemoteConfigRegistry.MissingRecords);
     }

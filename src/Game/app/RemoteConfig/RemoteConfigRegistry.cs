@@ -37,6 +37,8 @@ public static class RemoteConfigRegistry
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
             ["ActivityPreviewConfig"] = () => new Features.ActivityPreviewConfig(),
             ["ActivityTipsConfig"] = () => new Features.ActivityTipsConfig(),
+            ["ADMuteConfig"] = () => new PuzzleGame.Ads.ADMuteConfig(),
+            ["ADStrategyConfig"] = () => new PuzzleGame.Ads.ADStrategyConfig(),
             ["ZQCDNConfig"] = () => new ZQCDNConfig(),
             ["ZQRatingConfig"] = () => new ZQRatingConfig(),
             ["CoinConfig"] = () => new CoinConfig(),
