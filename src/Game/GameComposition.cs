@@ -5,6 +5,7 @@ using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -40,6 +41,7 @@ public static class GameComposition
         LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         ActivityTemplates.Register(TemplateRegistry.Of(host.World));
+        StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());

@@ -42,14 +42,17 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIToast => [UIManager.OpenFailedTerm],
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        UIID.UIStorySection => [HeldStory],
+        UIID.UIStoryCompleteTips => [HeldStory, null],
+        UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
         // The activity tips show the live activity of the shipped content (one is live whatever the date).
         UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
         UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
         _ => [],
     };
 
-    /// <summary>Frames a window's own staged reveal takes beyond the opening (the activity completion shows itself after 1 s).</summary>
-    private static int RevealFrames(UIID id) => id == UIID.UIActivityCompleteTips ? 150 : 0;
+    /// <summary>Frames a window's own staged reveal takes beyond the opening: the story and activity completions start theirs after 1 s.</summary>
+    private static int RevealFrames(UIID id) => id is UIID.UIStoryCompleteTips or UIID.UIActivityCompleteTips ? 150 : 0;
 
     private static PuzzleGame.Data.AActivity? LiveActivity =>
         PuzzleGame.Features.Activity.Instance.MainEntryActivity ?? ConfigManager.Instance.GetActivityList()?.FirstOrDefault();
@@ -111,10 +114,21 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);
         BuffMgr.Instance.AddBuff(BuffType.UnlimitedUseHint, 1800);
         // A story of the shipped content, held as if bought (the free one is held from the start).
+        PuzzleGame.Features.Story.StoryHelper.SetUnlock();
         var held = player.GetLocalStoryList().Select(s => s.id).ToHashSet();
         var story = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !held.Contains(s.id));
-        if (story != null) player.AddStoryData(story);
+        if (story != null)
+        {
+            story.unlock = true;
+            player.AddStoryData(story);
+            story.SaveAllLevels();
+            HeldStory = story.id;
+        }
+        LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
     }
+
+    /// <summary>The sample state's bought story, and a story still locked.</summary>
+    private static string? HeldStory, LockedStory;
 
     private IEnumerable<int> Until(Func<bool> done, string what, int timeout = OpenTimeout)
     {
