@@ -5,6 +5,7 @@ using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Features.Story;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
@@ -43,6 +44,7 @@ public static class GameComposition
         ActivityTemplates.Register(TemplateRegistry.Of(host.World));
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
+        MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());
     }
