@@ -89,11 +89,11 @@ public sealed class UIActivityMain : UIBase
         var context = Context;
         if (map == null || context == null || context.IsLoad(p)) return null;
         var node = map.AddChild(p.name ?? "patch");
-        node.Rect.Pivot = Vector2.Zero;
+        // A piece's position is its centre, measured from the map's lower-left corner.
+        node.Rect.Pivot = new Vector2(0.5f, 0.5f);
         node.Rect.AnchorMin = node.Rect.AnchorMax = Vector2.Zero;
         var body = node.AddChild("imgBody");
-        body.Rect.Pivot = Vector2.Zero;
-        body.Rect.AnchorMin = body.Rect.AnchorMax = Vector2.Zero;
+        body.Rect.Pivot = body.Rect.AnchorMin = body.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
         var view = node.AddComponent<PatchView>();
         view.SetData(this, p, context.LevelAB);
         view.PositionedFinal(effect);
