@@ -47,6 +47,7 @@ public abstract class PlayUiFixture : IDisposable
         {
             UIManager.Instance.Initialize();
             GameManager.Instance.Initialize();
+            PropsMgr.Instance.Initialize();
             GameManager.Instance.InitPatchPool().GetAwaiter().GetResult();
         });
     }

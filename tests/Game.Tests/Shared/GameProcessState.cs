@@ -46,6 +46,8 @@ internal static class GameProcessState
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();
+        PropsMgr.ResetInstance();
+        GuideMgr.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
