@@ -51,9 +51,9 @@ public sealed class UIGuide : UIBase
         objTips = r.Find("objTips");
         rtTips = objTips?.Find("rtTips");
         txtTips = rtTips?.Find("txtTips")?.GetComponent<Label>();
+        // Made with the window, not at its start: the tutorial runs from the open callback, before the first frame.
+        _cancellation = new CancellationTokenSource();
     }
-
-    protected override void OnBeforStart() => _cancellation = new CancellationTokenSource();
 
     protected override void AddEvent() { }
 

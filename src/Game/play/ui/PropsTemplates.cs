@@ -80,10 +80,12 @@ public static class PropsTemplates
             var active = WindowArt.Child(item, "objActive", new Vector2(48, 40), new Vector2(64, 64));
             var on = WindowArt.Stretched(active, "on");
             WindowArt.Panel(on, Green, 32).RaycastTarget = false;
-            WindowArt.Text(on, "txt", "ON", 26, Color4.White, Vector2.Zero, new Vector2(64, 64));
+            WindowArt.Panel(WindowArt.Child(on, "dot", Vector2.Zero, new Vector2(26, 26)), Color4.White, 13).RaycastTarget = false;
             var off = WindowArt.Stretched(active, "off");
             WindowArt.Panel(off, WindowArt.Quiet, 32).RaycastTarget = false;
-            WindowArt.Text(off, "txt", "II", 30, Color4.White, Vector2.Zero, new Vector2(64, 64));
+            // The pause sign: two bars.
+            WindowArt.Panel(WindowArt.Child(off, "bar1", new Vector2(-9, 0), new Vector2(10, 30)), Color4.White, 3).RaycastTarget = false;
+            WindowArt.Panel(WindowArt.Child(off, "bar2", new Vector2(9, 0), new Vector2(10, 30)), Color4.White, 3).RaycastTarget = false;
             active.SetActive(false);
             var once = WindowArt.Child(item, "objUnlimitedOnce", new Vector2(0, -58), new Vector2(120, 40));
             WindowArt.Panel(once, Gold, 20).RaycastTarget = false;
