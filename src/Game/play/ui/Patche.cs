@@ -391,6 +391,9 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
 
     public void SetBGActive(bool active) => _regroupBG?.SetActive(active);
 
+    /// <summary>The regroup's frame shows behind this patch.</summary>
+    public bool HasRegroupBG => _regroupBG is { ActiveSelf: true };
+
     public void AddRegroupBG()
     {
         if (_regroupBG != null) { _regroupBG.SetActive(true); return; }

@@ -291,7 +291,8 @@ public sealed partial class UIGameView
         var x = MathF.Min(half - obj.Rect.LocalPosition.X, 0);
         var width = content.Rect.Size.X;
         if (width > 0) x = MathF.Max(x, -width);
-        content.Rect.LocalPosition = content.Rect.LocalPosition with { X = x };
+        // Measured from the tray's start, where the content rests unscrolled.
+        content.Rect.AnchoredPosition = content.Rect.AnchoredPosition with { X = x };
     }
 
     public void Magic(int stage, bool isStart)
@@ -322,7 +323,7 @@ public sealed partial class UIGameView
         }
         OriginPatchObjs.InsertRange(0, collected);
         foreach (var obj in collected) obj.GetComponent<Patche>()?.AddRegroupBG();
-        if (sr?.Content is { } content) content.Rect.LocalPosition = content.Rect.LocalPosition with { X = 0 };
+        if (sr?.Content is { } content) content.Rect.AnchoredPosition = content.Rect.AnchoredPosition with { X = 0 };
         Animing = true;
         if (collected.Count == 0) Animing = false;
         SortPatches(!recover, () => Animing = false, false, 0);
