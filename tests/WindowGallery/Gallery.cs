@@ -45,6 +45,10 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIStorySection => [HeldStory],
         UIID.UIStoryCompleteTips => [HeldStory, null],
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
+        UIID.UIHintConfirm => [GameDefine.Props.MAGIC_ID, null],
+        // The three granted props, popped up in the middle on their way to the buttons' places.
+        UIID.UIInfinitelyProps => ["10001", new System.Numerics.Vector3(300, 500, 0), new System.Numerics.Vector3(540, 500, 0),
+            new System.Numerics.Vector3(780, 500, 0), true, true, true],
         _ => [],
     };
 
@@ -79,6 +83,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
+            // The tutorial overlay, shown with the card that announces the regroup.
+            if (Ui.GetUI(id) is UIGuide guide) _ = guide.ShowSubUI(GuideMgr.UnlockNodePath, [GameDefine.Props.REGROUP_ID]);
             // The story-complete popup starts its fade-in after a one-second pause.
             yield return id == UIID.UIStoryCompleteTips ? SettleFrames + 150 : SettleFrames;
             foreach (var w in Capture(id, mark, mainShot)) yield return w;

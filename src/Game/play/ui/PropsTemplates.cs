@@ -45,9 +45,9 @@ public static class PropsTemplates
 
     private static Node Badge(Node parent, string name, Color4 color, string caption)
     {
-        var badge = WindowArt.Child(parent, name, new Vector2(48, 40), new Vector2(64, 64));
-        WindowArt.Panel(badge, color, 32).RaycastTarget = false;
-        WindowArt.Text(badge, "txt", caption, 34, Color4.White, Vector2.Zero, new Vector2(64, 64));
+        var badge = WindowArt.Child(parent, name, new Vector2(50, 36), new Vector2(54, 54));
+        WindowArt.Panel(badge, color, 27).RaycastTarget = false;
+        WindowArt.Text(badge, "txt", caption, 30, Color4.White, Vector2.Zero, new Vector2(54, 54));
         badge.SetActive(false);
         return badge;
     }
@@ -57,39 +57,40 @@ public static class PropsTemplates
     {
         (string Name, string Id, float X)[] buttons =
         [
-            ("Props_Magic", GameDefine.Props.MAGIC_ID, -300), ("Props_Regroup", GameDefine.Props.REGROUP_ID, 0), ("Props_Hint", GameDefine.Props.HINT_ID, 300),
+            ("Props_Magic", GameDefine.Props.MAGIC_ID, -200), ("Props_Regroup", GameDefine.Props.REGROUP_ID, 0), ("Props_Hint", GameDefine.Props.HINT_ID, 200),
         ];
         foreach (var (name, id, x) in buttons)
         {
-            var item = WindowArt.Child(propsNode, name, new Vector2(x, 0), new Vector2(150, 130));
+            // Between the picture and the progress bar below it.
+            var item = WindowArt.Child(propsNode, name, new Vector2(x, 60), new Vector2(128, 104));
             var plate = WindowArt.Skinned(item, Color4.FromBytes(0xfb, 0xf7, 0xf0), 36, WindowSkins.Card);
             item.AddComponent<Button>().TargetGraphic = plate;
-            var icon = WindowArt.Child(item, "imgIcon", Vector2.Zero, new Vector2(104, 104));
+            var icon = WindowArt.Child(item, "imgIcon", Vector2.Zero, new Vector2(86, 86));
             var image = icon.AddComponent<Image>();
             image.Sprite = WindowSkins.Get(IconName(id));
             image.PreserveAspect = true;
             image.RaycastTarget = false;
             if (image.Sprite == null) image.Color = IconColor(id);
-            var lockBadge = WindowArt.IconChild(item, "objLock", WindowSkins.Lock, new Vector2(48, 40), new Vector2(60, 60), WindowArt.Quiet);
+            var lockBadge = WindowArt.IconChild(item, "objLock", WindowSkins.Lock, new Vector2(50, 36), new Vector2(52, 52), WindowArt.Quiet);
             lockBadge.SetActive(false);
-            var add = WindowArt.IconChild(item, "objAdd", WindowSkins.Plus, new Vector2(48, 40), new Vector2(60, 60), Green);
+            var add = WindowArt.IconChild(item, "objAdd", WindowSkins.Plus, new Vector2(50, 36), new Vector2(52, 52), Green);
             add.SetActive(false);
             Badge(item, "objUnlimited", Purple, "∞");
             var count = Badge(item, "objCount", Red, "");
             count.Find("txt")!.Name = "txtCount";
-            var active = WindowArt.Child(item, "objActive", new Vector2(48, 40), new Vector2(64, 64));
+            var active = WindowArt.Child(item, "objActive", new Vector2(50, 36), new Vector2(54, 54));
             var on = WindowArt.Stretched(active, "on");
-            WindowArt.Panel(on, Green, 32).RaycastTarget = false;
+            WindowArt.Panel(on, Green, 27).RaycastTarget = false;
             WindowArt.Panel(WindowArt.Child(on, "dot", Vector2.Zero, new Vector2(26, 26)), Color4.White, 13).RaycastTarget = false;
             var off = WindowArt.Stretched(active, "off");
-            WindowArt.Panel(off, WindowArt.Quiet, 32).RaycastTarget = false;
+            WindowArt.Panel(off, WindowArt.Quiet, 27).RaycastTarget = false;
             // The pause sign: two bars.
             WindowArt.Panel(WindowArt.Child(off, "bar1", new Vector2(-9, 0), new Vector2(10, 30)), Color4.White, 3).RaycastTarget = false;
             WindowArt.Panel(WindowArt.Child(off, "bar2", new Vector2(9, 0), new Vector2(10, 30)), Color4.White, 3).RaycastTarget = false;
             active.SetActive(false);
-            var once = WindowArt.Child(item, "objUnlimitedOnce", new Vector2(0, -58), new Vector2(120, 40));
+            var once = WindowArt.Child(item, "objUnlimitedOnce", new Vector2(50, 36), new Vector2(80, 40));
             WindowArt.Panel(once, Gold, 20).RaycastTarget = false;
-            WindowArt.Text(once, "txt", "Free", 28, Color4.White, Vector2.Zero, new Vector2(120, 40));
+            WindowArt.Text(once, "txt", "Free", 26, Color4.White, Vector2.Zero, new Vector2(80, 40));
             once.SetActive(false);
             item.AddComponent<ItemPropsGroup>();
         }
