@@ -39,6 +39,8 @@ public static class GameComposition
         LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
+        Devtools.DebuggerTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.DebugConsoleTemplate.Register(TemplateRegistry.Of(host.World));
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());
     }

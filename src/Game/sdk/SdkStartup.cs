@@ -35,6 +35,9 @@ public sealed class SdkStartOptions
     /// <summary>The in-app review; the store page through <see cref="UrlOpener"/> when null.</summary>
     public IStoreReview? StoreReview { get; init; }
 
+    /// <summary>The device's system properties (the desktop's come from "--sysprop key=value"); none set when null.</summary>
+    public Services.Device.ISystemProperties? SystemProperties { get; init; }
+
     /// <summary>Start the run's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 }
@@ -67,6 +70,7 @@ public static class SdkStartup
             ServicesResource = ReadServicesResource,
             UrlOpener = opener,
             StoreReview = options.StoreReview ?? new StorePageReview(opener),
+            SystemProperties = options.SystemProperties ?? new Services.Device.CommandLineSystemProperties(),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;

@@ -29,6 +29,9 @@ public sealed class SdkEnvironment
 
     /// <summary>The store's in-app review flow; none when null.</summary>
     public Services.Links.IStoreReview? StoreReview { get; init; }
+
+    /// <summary>The device's system properties, read by the debug property step; none set when null.</summary>
+    public Services.Device.ISystemProperties? SystemProperties { get; init; }
 }
 
 /// <summary>
@@ -131,6 +134,7 @@ public sealed partial class TuvoSDK : Component
             }
             _updaterRunningList ??= new List<IUpdater>(20);
             _updaterRemoveList ??= new List<IUpdater>(20);
+            PuzzleGame.Devtools.DebugConsoleHotkey.Install(Node);
             if (_threadHandler == null)
             {
                 _threadHandler = new ThreadHandler();
@@ -240,6 +244,7 @@ public sealed partial class TuvoSDK : Component
             LogI("#4.3 --- Start IAP ---");
             Try(StartIAP, e => Fail("--- ERROR on useIAP: ", e));
         }
+        AndroidApplySystemProps();
         IsServiceReady = !failed;
         if (failed)
         {
@@ -560,5 +565,6 @@ public sealed partial class TuvoSDK : Component
         TuvoSDKModel.Preferences = null;
         TuvoSDKModel.Clock = null;
         TuvoSettings.ResetInstance();
+        ResetDebuggerState();
     }
 }
