@@ -262,6 +262,7 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         if (val == _adMute) return;
         LocalStoreage.SetInt("GAME_AD_MUTE", val);
         _adMute = val;
+        TuvoSDK.SetAdsMuted(val == 1);
     }
 
     public void SetUserCampaignInfo(string campaignName)

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
@@ -163,8 +164,7 @@ public sealed partial class UIMainView : UIBase
     {
         if (_activeListeners) return;
         _activeListeners = true;
-        // A full-screen ad showing would hold the welcome back; there are no ads in this build.
-        if (!PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
+        if (!ADManager.Instance.IsShowing && !PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
         {
             GameManager.Instance.ShoWelcomeBack(!Game.isEnterMainview, true);
             GameManager.Instance.IsShowMainWelcome = false;

@@ -1,3 +1,4 @@
+using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
@@ -283,8 +284,8 @@ public sealed partial class GameManager
 
     public void ShowAuto3MinAdWithDownload(AdPoint adPoint, LevelType levelType)
     {
-        // No interstitial is shown in this build (there is no ad placement policy yet), so the prefetch always starts.
-        if (ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
+        var shown = ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Gaming_" + GetCategoryByLevelType(levelType), adPoint, levelType, null, false);
+        if (!shown && ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
     }
 
     public void CheckDownloadNextLevelRes(ALevel? level)

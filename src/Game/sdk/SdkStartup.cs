@@ -38,6 +38,9 @@ public sealed class SdkStartOptions
     /// <summary>The device's system properties (the desktop's come from "--sysprop key=value"); none set when null.</summary>
     public Services.Device.ISystemProperties? SystemProperties { get; init; }
 
+    /// <summary>The ad network behind the mediation adapter; the instant simulated network when null.</summary>
+    public Services.Ads.IAdNetwork? AdNetwork { get; init; }
+
     /// <summary>Start the run's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 }
@@ -71,6 +74,7 @@ public static class SdkStartup
             UrlOpener = opener,
             StoreReview = options.StoreReview ?? new StorePageReview(opener),
             SystemProperties = options.SystemProperties ?? new Services.Device.CommandLineSystemProperties(),
+            AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;

@@ -32,6 +32,9 @@ public sealed class SdkEnvironment
 
     /// <summary>The device's system properties, read by the debug property step; none set when null.</summary>
     public Services.Device.ISystemProperties? SystemProperties { get; init; }
+
+    /// <summary>The ad network the mediation adapter runs on; the instant simulated one when null.</summary>
+    public Services.Ads.IAdNetwork? AdNetwork { get; init; }
 }
 
 /// <summary>
@@ -243,6 +246,11 @@ public sealed partial class TuvoSDK : Component
         {
             LogI("#4.3 --- Start IAP ---");
             Try(StartIAP, e => Fail("--- ERROR on useIAP: ", e));
+        }
+        if (_initConfig?.UseCustomConsent != true)
+        {
+            LogI("#4.6 --- Start Consent Flow ---");
+            Try(StartConsentFlow, e => Fail("--- ERROR on StartConsentFlow: ", e));
         }
         AndroidApplySystemProps();
         IsServiceReady = !failed;
@@ -561,6 +569,7 @@ public sealed partial class TuvoSDK : Component
         _appBundleId = "";
         Environment = null;
         Callbacks.ClearAll();
+        ResetAdsState();
         TuvoSDKModel.ResetInstance();
         TuvoSDKModel.Preferences = null;
         TuvoSDKModel.Clock = null;

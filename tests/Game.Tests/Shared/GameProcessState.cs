@@ -38,6 +38,7 @@ internal static class GameProcessState
 
         // Singletons, timers and routines.
         PlayerData.ResetInstance();
+        PuzzleGame.Ads.ADManager.ResetInstance();
         ConfigManager.ResetInstance();
         ConfigManager.BeforeApply = null;
         StoreData.ResetInstance();

@@ -35,6 +35,8 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, Func<IRemoteConfigRecord>>
         {
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
+            ["ADMuteConfig"] = () => new PuzzleGame.Ads.ADMuteConfig(),
+            ["ADStrategyConfig"] = () => new PuzzleGame.Ads.ADStrategyConfig(),
             ["ZQCDNConfig"] = () => new ZQCDNConfig(),
             ["ZQRatingConfig"] = () => new ZQRatingConfig(),
             ["CoinConfig"] = () => new CoinConfig(),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
@@ -171,8 +172,9 @@ public sealed class UIGameWin : UIBase
         Phase = "level-end";
         if (_curLevel != null && PlayerData.Instance.GetRateType() == 0 && !_isView)
         {
-            // The level-end interstitial of the ad policy would come first; there are no ads in this build.
-            if (_curLevel.level % 10 == 0 && Game.HasInstance) Game.Instance.ClearHistory();
+            var shown = ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_GameWin_" + GameManager.GetCategoryByLevelType(_curLevel.type),
+                AdPoint.LevelEnd, _curLevel.type, null, false);
+            if (!shown && _curLevel.level % 10 == 0 && Game.HasInstance) Game.Instance.ClearHistory();
         }
         _rewardTimerId = Timer.Instance.SetTimeout(0.1f, () =>
         {
