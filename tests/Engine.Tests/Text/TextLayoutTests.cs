@@ -66,7 +66,7 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData("<color=red>x</color>", "<color=red>x</color>")]
+    [InlineData("<color=reddish>x</color>", "<color=reddish>x</color>")]
     [InlineData("<color=#12345>x", "<color=#12345>x")]
     [InlineData("a</color>b", "a</color>b")]
     [InlineData("<color=#000000>open", "open")]

@@ -183,6 +183,7 @@ public sealed class DebuggerRoadTests : IDisposable
         Assert.All(console.ShownLines, l => Assert.Contains("[tuvo]", l, StringComparison.OrdinalIgnoreCase));
 
         host.Input.PushText("nosuch 1");
+        host.Step();
         host.Key(KeyCode.Enter);
         host.Step(2);
         Assert.Contains(_log.Lines, l => l.Message.Contains("Unknown command 'nosuch'"));
