@@ -6,6 +6,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -136,6 +137,8 @@ public sealed partial class UIMainView : UIBase
         (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
         (Ev.BUFF_REMOVE, RefreshMainBtn),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
+        (Ev.TASK_ENTITY_FIRE, OnTask),
+        (Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue),
     ];
 
     // ---- refresh ----
@@ -152,7 +155,11 @@ public sealed partial class UIMainView : UIBase
         }
         // The daily, story, activity and week-task entries and their unlock checks come with those features.
         RefreshMainBtn(null);
-        if (!PlayerData.Instance.IsFirstEnterGame()) TaskMgr.Instance.MainViewTaskQueue.Execute();
+        if (!PlayerData.Instance.IsFirstEnterGame())
+        {
+            StoryHelper.CheckUnlock();
+            TaskMgr.Instance.MainViewTaskQueue.Execute();
+        }
         RefreshCellData();
         RefreshCellView();
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH_END);
@@ -216,9 +223,15 @@ public sealed partial class UIMainView : UIBase
         else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
     }
 
-    // Stories and activities are not in this build, so they are never unlocked: their buttons tell the player so.
+    // Activities are not in this build, so they are never unlocked: their button tells the player so.
     private void OnBtnStory()
     {
+        if (StoryHelper.isUnlock)
+        {
+            UIManager.Instance.Show(UIID.UIStoryMain);
+            Close();
+            return;
+        }
         var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.story_unlock ?? 7;
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }

@@ -7,6 +7,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -172,10 +173,14 @@ public sealed class UIWelcomeCustom : UIPopup
                 txtTitle.Text = DailyTitle(_aLevel.dateTime);
                 return;
             }
-            // The story catalogue and the activity schedule that name these levels are not in this build.
             case LevelType.Story:
-                Log.E("aStory is null, psdID: " + _psdID);
+            {
+                var story = StoryHelper.GetStoryByPsdId(_psdID);
+                if (story == null) { Log.E("aStory is null, psdID: " + _psdID); return; }
+                UIExtension.SetTextWithEllipsis(txtTitle, StoryHelper.GetStoryName(story.id));
                 return;
+            }
+            // The activity schedule that names these levels is not in this build.
             case LevelType.Activity:
                 Log.E("Activity.Instance.CombatContext.CurActivity is null");
                 return;

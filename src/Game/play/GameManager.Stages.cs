@@ -1,5 +1,6 @@
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using PuzzleGame.Menu;
@@ -295,6 +296,7 @@ public sealed partial class GameManager
         {
             LevelType.MainLine => ConfigManager.Instance.GetLevelPoolFirst(),
             LevelType.Daily => ConfigManager.Instance.GetDailyLevelPoolFirst(),
+            LevelType.Story => StoryHelper.GetNextLevel(level),
             _ => null,
         };
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);

@@ -50,6 +50,8 @@ internal static class GameProcessState
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
         UIMainView.IsMainLineRewardAnim = false;
+        PuzzleGame.Features.Story.StoryHelper.ResetProcessState();
+        Utility.Random = new Random();
         PuzzleGame.App.Game.ResetProcessState();
 
         // The save store.

@@ -49,6 +49,8 @@ public static class RemoteConfigRegistry
             ["LowMemoryConfig"] = () => new LowMemoryConfig(),
             ["LowMemoryQuit"] = () => new LowMemoryQuit(),
             ["PatchEffectConfig"] = () => new PatchEffectConfig(),
+            ["StoryTipsConfig"] = () => new Features.Story.StoryTipsConfig(),
+            ["FakeStoryUpdateConfig"] = () => new Features.Story.FakeStoryUpdateConfig(),
             ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
         };
         return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();
