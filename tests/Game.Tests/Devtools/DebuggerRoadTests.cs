@@ -191,6 +191,8 @@ public sealed class DebuggerRoadTests : IDisposable
         TuvoSDK.PrintSystemInfoOnConsole();
         host.Step(2);
         Assert.Equal("", console.SearchText);
+        Assert.True(TuvoDebugConsole.Instance.IsConsoleActive, "inactive");
+        Assert.Contains(_log.Lines, l => l.Message.Contains("[Console] OS:"));
         host.Key(KeyCode.Backquote);
         host.Step(2);
         Assert.False(TuvoDebugConsole.Instance.IsConsoleActive);
