@@ -8,7 +8,7 @@ namespace PuzzleGame.Devtools;
 /// <summary>The monitor bubble of the debugger view, the child "ads_status".</summary>
 internal static class AdStatusTemplate
 {
-    public static readonly Vector2 Size = new(330, 430);
+    public static readonly Vector2 Size = new(330, 330);
 
     public static Node Build(Node root)
     {
