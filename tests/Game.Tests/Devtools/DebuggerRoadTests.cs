@@ -22,6 +22,8 @@ public sealed class DebuggerRoadTests : IDisposable
     public DebuggerRoadTests()
     {
         GameProcessState.Reset();
+        // These runs are of a developer build whatever the configuration the tests were built in.
+        DeveloperBuild.Enabled = true;
         Directory.CreateDirectory(_root);
         Logger.AddSink(_log);
     }

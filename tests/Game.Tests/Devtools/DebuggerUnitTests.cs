@@ -5,6 +5,14 @@ namespace Game.Tests.Devtools;
 /// <summary>The debugger's address split, the console's command line and the monitor's history, without a running game.</summary>
 public sealed class DebuggerUnitTests
 {
+    [Fact]
+    public void Only_a_build_that_is_not_Release_is_a_developer_build()
+    {
+        var configuration = typeof(DeveloperBuild).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
+            .OfType<System.Reflection.AssemblyConfigurationAttribute>().Single().Configuration;
+        Assert.Equal(configuration != "Release", DeveloperBuild.Configured);
+    }
+
     [Theory]
     [InlineData("Info/Uid", "Info", "Uid")]
     [InlineData("Info/", "Info", "Opt")]

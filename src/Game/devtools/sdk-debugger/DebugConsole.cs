@@ -55,13 +55,13 @@ public sealed class DebugConsole : Component
                 if (child.GetComponent<Label>() is { } l) _lines.Add(l);
         if (_search != null)
         {
-            _search.Placeholder = "search";
+            _search.Placeholder = DebugConsoleTemplate.Caption(DebugConsoleTemplate.SearchTerm);
             _search.OnFocus += () => Focus(_search);
             _search.OnValueChanged += _ => _scroll = 0;
         }
         if (_commandLine != null)
         {
-            _commandLine.Placeholder = "command (help)";
+            _commandLine.Placeholder = DebugConsoleTemplate.Caption(DebugConsoleTemplate.CommandTerm);
             _commandLine.OnFocus += () => Focus(_commandLine);
             Focus(_commandLine);
         }

@@ -13,6 +13,13 @@ public static class DebugConsoleTemplate
 {
     public const string Path = "ui/debug_console";
     public const float LineHeight = 30;
+    public const string SearchTerm = "console_search";
+    public const string CommandTerm = "console_command";
+    public const string ClearTerm = "console_clear";
+    public const string CloseTerm = "console_close";
+
+    /// <summary>The console's own captions in the current language; the term itself when it has no translation.</summary>
+    public static string Caption(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? term;
 
     public static void Register(TemplateRegistry registry) => registry.Register(Path, Build, replace: true);
 
@@ -32,9 +39,9 @@ public static class DebugConsoleTemplate
 
         var search = Field(window, "search", new Vector2(0, 1), new Vector2(0.62f, 1), new Vector2(10, -66), new Vector2(-4, -8));
         _ = search;
-        var clear = Button(window, "btnClear", "Clear", new Vector2(0.62f, 1), new Vector2(0.82f, 1), new Vector2(4, -66), new Vector2(-4, -8));
+        var clear = Button(window, "btnClear", Caption(ClearTerm), new Vector2(0.62f, 1), new Vector2(0.82f, 1), new Vector2(4, -66), new Vector2(-4, -8));
         _ = clear;
-        var close = Button(window, "btnClose", "Close", new Vector2(0.82f, 1), new Vector2(1, 1), new Vector2(4, -66), new Vector2(-10, -8));
+        var close = Button(window, "btnClose", Caption(CloseTerm), new Vector2(0.82f, 1), new Vector2(1, 1), new Vector2(4, -66), new Vector2(-10, -8));
         close.GetComponent<WindowPanel>()!.Color = new Color4(0.86f, 0.30f, 0.30f);
 
         var lines = window.AddChild("lines");
