@@ -23,6 +23,25 @@ public sealed class DebuggerUnitTests
     public void An_address_splits_at_its_first_slash(string uri, string tab, string option) =>
         Assert.Equal((tab, option), TuvoDebugger.SplitOptionUri(uri));
 
+    [Theory]
+    [InlineData(new[] { "--sysprop", "a=b", "--x", "--sysprop=c=d=e" }, "a=b;c=d=e", "--x")]
+    [InlineData(new[] { "--sysprop", "k=" }, "k=", "")]
+    public void System_properties_are_taken_from_the_command_line(string[] args, string pairs, string left)
+    {
+        var list = args.ToList();
+        var props = Services.Device.CommandLineSystemProperties.Take(list);
+        Assert.Equal(pairs, string.Join(";", props.Values.Select(p => p.Key + "=" + p.Value)));
+        Assert.Equal(left, string.Join(" ", list));
+        Assert.Equal("", props.Get("unset"));
+    }
+
+    [Theory]
+    [InlineData("--sysprop")]
+    [InlineData("--sysprop", "novalue")]
+    [InlineData("--sysprop", "=value")]
+    public void A_system_property_without_key_and_value_is_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => Services.Device.CommandLineSystemProperties.Take(args.ToList()));
+
     private enum Mode { Fast, Slow }
 
     [Theory]
