@@ -131,6 +131,19 @@ public sealed class DebuggerRoadTests : IDisposable
         var monitor = TuvoDebugger.Instance.ViewRoot!.AdStatusMonitor!;
         Assert.True(host.StepUntil(() => monitor.Text.Contains("RADS: <color=#88FF00>loaded</color>", StringComparison.Ordinal), 1200), monitor.Text);
         Assert.Contains("Tch-001: <color=cyan>", monitor.Text);
+
+        // Dragged, it moves with the pointer without opening the panel, and fades back 5 seconds after.
+        var start = monitor.Node.Rect.AnchoredPosition;
+        var at = monitor.Node.Rect.WorldBounds.Center;
+        host.Drag(at, at + new System.Numerics.Vector2(120, -200));
+        host.Step(2);
+        Assert.NotEqual(start, monitor.Node.Rect.AnchoredPosition);
+        Assert.False(TuvoDebugger.Instance.ViewRoot!.OptionsVisible);
+        Assert.Equal(1f, monitor.Alpha);
+        host.StepSeconds(4);
+        Assert.Equal(1f, monitor.Alpha);
+        host.StepSeconds(1.5);
+        Assert.Equal(AdStatusConsts.MonitorStartAlpha, monitor.Alpha, 3);
         var model = AdStatus.Presenter!.Model!;
         Assert.True(model.rewardedSuccessCount >= 1);
         Assert.Equal(model.rewardedTotalCount, model.rewardedSuccessCount + model.rewardedFailCount);

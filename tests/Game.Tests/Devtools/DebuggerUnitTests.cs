@@ -10,7 +10,7 @@ public sealed class DebuggerUnitTests
     {
         var configuration = typeof(DeveloperBuild).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
             .OfType<System.Reflection.AssemblyConfigurationAttribute>().Single().Configuration;
-        Assert.Equal(configuration != "Release", DeveloperBuild.Configured);
+        Assert.Equal(DeveloperBuild.Configured, configuration != "Release");
     }
 
     [Theory]

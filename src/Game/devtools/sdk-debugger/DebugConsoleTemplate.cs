@@ -85,6 +85,8 @@ public static class DebugConsoleTemplate
         text.RichText = false;
         text.Node.Rect.Stretch();
         text.Node.Rect.OffsetMin = new Vector2(12, 0);
+        // The placeholder is in the player's language: its font follows the language.
+        text.Node.AddComponent<TextFontHelper>();
         node.AddComponent<ConsoleInputField>();
         return node;
     }
@@ -102,6 +104,7 @@ public static class DebugConsoleTemplate
         node.AddComponent<Engine.UI.Controls.Button>().TargetGraphic = face;
         var text = DebuggerTemplates.Text(node, "txt", caption, 22, Color4.White, Alignment.MiddleCenter);
         text.Node.Rect.Stretch();
+        text.Node.AddComponent<TextFontHelper>();
         return node;
     }
 }
