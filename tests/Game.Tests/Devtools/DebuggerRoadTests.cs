@@ -95,6 +95,28 @@ public sealed class DebuggerRoadTests : IDisposable
     }
 
     [Fact]
+    public void With_the_log_output_off_the_Console_page_offers_to_switch_it_on()
+    {
+        var host = Launch();
+        Logger.MinLevel = LogLevel.None;
+        try
+        {
+            Assert.True(TuvoSDK.ShowDebugger());
+            TuvoDebugger.Show("Console");
+            host.Step(2);
+            var rows = TuvoDebugger.Instance.ViewRoot!.DisplayedOptions;
+            Assert.Equal(10, rows.Count);
+            Assert.Equal("Log", rows[0].Label);
+            Tap(rows[0].Children.Single());
+            Assert.True(TuvoSDK.EngineLogEnabled);
+            TuvoDebugger.Show("Console");
+            host.Step();
+            Assert.Equal("Log", TuvoDebugger.Instance.ViewRoot!.DisplayedOptions[0].Label);
+        }
+        finally { SdkLog.Level = SdkLog.LogLevel.Max; }
+    }
+
+    [Fact]
     public void The_option_table_drops_repeats_without_widgets_deletes_and_keeps_a_rebuilt_tab_in_place()
     {
         Launch();

@@ -13,7 +13,7 @@ public sealed partial class AdStatusPresenter
     }
 
     private static AdStatusInfo Info(AdType type, AdStatusType status, string adUnitId) =>
-        new() { adType = type, status = status, adUnitId = adUnitId ?? "", date = DateTime.Now };
+        new() { adType = type, status = status, adUnitId = adUnitId ?? "", date = PuzzleGame.App.Utility.Time.Now };
 
     private static AdStatusInfo Loaded(AdType type, AbstractAdLoadedEvent e)
     {
