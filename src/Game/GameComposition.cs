@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Features.Story;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
@@ -43,6 +44,7 @@ public static class GameComposition
         MenuModule.Register(host.World);
         Devtools.DebuggerTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.DebugConsoleTemplate.Register(TemplateRegistry.Of(host.World));
+        MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());
     }
