@@ -1,13 +1,14 @@
 using PuzzleGame.App;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Features.Story;
 using Tk = PuzzleGame.App.GameDefine.Task;
 
 namespace PuzzleGame.Menu;
 
 /// <summary>
-/// The main screen's part in its task queue: it performs the story tasks. The reward animations,
-/// the activity popups, the new-levels banner, the week-task intro and the welcome back are not in
-/// this build yet; their tasks end at once, so the queue reaches the tasks behind them.
+/// The main screen's part in its task queue: it performs the story and week-task tasks. The reward
+/// animations, the activity popups, the new-levels banner and the welcome back are not in this build
+/// yet; their tasks end at once, so the queue reaches the tasks behind them.
 /// </summary>
 public sealed partial class UIMainView
 {
@@ -24,9 +25,22 @@ public sealed partial class UIMainView
     {
         if (data is not EventData<object[]> { Data: [string action, var param, TaskEntity task] }) return;
         Sdk.TuvoSDK.LogEvent(GameDefine.Analytics.UIMAINVIEW_STEP_ONTASK, new Dictionary<string, object> { ["action"] = action });
+        // The mission animation is queued on three screens' queues; this screen plays only its own queue's.
+        if (action == Tk.ACTION_MISSION_ANIM)
+        {
+            var queue = TaskMgr.Instance.MainViewTaskQueue;
+            if (queue.Current == task) MissionMgr.Instance.RunMissionAction(queue, task);
+            return;
+        }
         if (!MainQueueActions.Contains(action)) return;
         switch (action)
         {
+            case Tk.ACTION_MISSION_INTRO:
+                // An intro queued for a run that has since been replaced is stale.
+                if (param is object?[] { Length: >= 2 } intro && intro[0] != null && ReferenceEquals(intro[0], MissionMgr.Instance.CurMissionData))
+                    UIManager.Instance.Show(UIID.WeekTaskPopup, [WeekTaskPopupState.Intro, task, intro[1] as string]);
+                else task.Complete(false);
+                break;
             case Tk.ACTION_MAIN_STORY_UNLOCK:
                 AddTimeout(0.001f, () =>
                 {
