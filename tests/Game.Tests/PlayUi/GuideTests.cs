@@ -171,6 +171,42 @@ public sealed class GuideTests : PlayUiFixture
         Lift(node);
     }
 
+    [Fact]
+    public void While_the_overlay_is_up_no_interstitial_is_asked_for_and_no_welcome_back_opens()
+    {
+        Player(0, 1);
+        At(2);
+        var view = OpenWithTray();
+        Assert.True(Host.StepUntil(() => GuideMgr.Instance.HasGuide(), 120));
+        var sink = new Engine.Logging.MemoryLogSink();
+        Engine.Logging.Logger.AddSink(sink);
+        try
+        {
+            // Forced, so only the removed-ads and tutorial tests stand before the ad's readiness is asked.
+            Host.Run(() => Assert.False(PuzzleGame.Ads.ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Gaming_MainLine", AdPoint.LevelStart, LevelType.MainLine, null, true)));
+            Assert.DoesNotContain(sink.Lines, l => l.Message.Contains("[AD CD] Int Ready", StringComparison.Ordinal));
+            // Back after a long time away: the welcome-back popup waits for the tutorial.
+            Host.Run(() =>
+            {
+                LocalStoreage.SetInt("PAUSE_GAME_TIMESTAMP_INT", Utility.Time.GetTimestamp() - 600);
+                PlayerData.Instance.SetFirstEnterGame();
+                PlayerData.Instance.SetPlayingPSDID(Level.psdID!, LevelType.MainLine);
+                Run.ShoWelcomeBack(false, false);
+            });
+            bool Welcomed() => sink.Lines.Any(l => l.Message.Contains("展示界面ID " + UIID.UIWelcomeBack, StringComparison.Ordinal));
+            Assert.False(Welcomed());
+
+            // Once the tutorial is over, both go ahead.
+            SkipOverlay();
+            Host.Run(() => Assert.False(PuzzleGame.Ads.ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Gaming_MainLine", AdPoint.LevelStart, LevelType.MainLine, null, true)));
+            Assert.Contains(sink.Lines, l => l.Message.Contains("[AD CD] Int Ready = False", StringComparison.Ordinal));
+            Host.Run(() => Run.ShoWelcomeBack(false, false));
+            Assert.True(Welcomed());
+        }
+        finally { Engine.Logging.Logger.RemoveSink(sink); }
+        Assert.False(view.IsClosed);
+    }
+
     private static string Term(UIGuide guide) => guide.txtTips!.Text switch
     {
         var t when t == (ILUtil.Translate("magic_new_steps_2") ?? "") => "magic_new_steps_2",

@@ -174,6 +174,48 @@ public sealed class PropsTests : PlayUiFixture
         Assert.Equal(1, PlayerData.Instance.GetInitTimesRegroupFreeCount());
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(99)]
+    public void Out_of_magic_the_popup_sells_a_pack_for_coins_or_sends_the_player_to_the_store(int coins)
+    {
+        Host.Run(() =>
+        {
+            PlayerData.Instance.AddUsedInitTimesMagicFreeCount(1);
+            PlayerData.Instance.UserCoins = coins;
+        });
+        var view = OpenWithTray();
+        var magic = view.itemMagic!;
+        Assert.Equal(PropsBtnStage.NotEnough, magic.Stage);
+        Tap(magic.Node);
+        Assert.True(Host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIHintConfirm) != null, 120));
+        var popup = UIManager.Instance.GetUI<UIHintConfirm>(UIID.UIHintConfirm)!;
+        Host.StepSeconds(0.5);
+        Assert.Equal(("100", "+1"), (popup.txtPrice!.Text, popup.txtHintCount!.Text));
+        var sink = new Engine.Logging.MemoryLogSink();
+        Engine.Logging.Logger.AddSink(sink);
+        try
+        {
+            Tap(popup.btnBuy!);
+            Host.Step(2);
+            Assert.Null(UIManager.Instance.GetUI(UIID.UIHintConfirm));
+            if (coins < 100)
+            {
+                Assert.Contains(sink.Lines, l => l.Message.Contains("展示界面ID " + UIID.UIStore, StringComparison.Ordinal));
+                Assert.Equal((coins, 0), (PlayerData.Instance.UserCoins.Value, PlayerData.Instance.MagicCount));
+                return;
+            }
+        }
+        finally { Engine.Logging.Logger.RemoveSink(sink); }
+        Assert.Equal((0, 1), (PlayerData.Instance.UserCoins.Value, PlayerData.Instance.MagicCount));
+        // One icon flies to the button, which keeps its old count until the icon lands.
+        Assert.Equal(1, view.objPropsAnim!.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(PropsBtnStage.NotEnough, magic.Stage);
+        Host.StepSeconds(1.5);
+        Assert.Equal(0, view.objPropsAnim!.Children.Count(c => c.ActiveSelf));
+        Assert.Equal((PropsBtnStage.Enough, "1"), (magic.Stage, CountText(magic)));
+    }
+
     // ---- what a use does ----
 
     [Fact]
