@@ -405,6 +405,19 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         _regroupBG.SetAsFirstSibling();
     }
 
+    /// <summary>How opaque a ghost copy draws: plainly not a placed patch.</summary>
+    public const float GhostAlpha = 0.5f;
+
+    /// <summary>Makes this object a ghost copy: drawn see-through, never hit by the pointer.</summary>
+    public void MakeGhost()
+    {
+        Bind();
+        _bodyImage.RaycastTarget = false;
+        if (_hitImage != null) _hitImage.RaycastTarget = false;
+        _bodyImage.Alpha = GhostAlpha;
+        IsMagic = true;
+    }
+
     public void AddMagicTexture()
     {
         var view = _uiGameView;

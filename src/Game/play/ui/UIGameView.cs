@@ -526,7 +526,8 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var patche = obj?.GetComponent<Patche>();
         if (patche == null) return null;
         patche.SetData(this, patch, "Levels/" + PsdID + "/Atlas/" + patch.name + ".png", _cab);
-        patche.IsMagic = true;
+        patche.Node.Name = "[MAGIC] " + patch.name;
+        patche.MakeGhost();
         return patche;
     }
 
