@@ -58,4 +58,26 @@ public sealed class Texture
     }
 
     public RectF FullRegion => new(0, 0, Width, Height);
+
+    private int _opacity; // 0 not yet known, 1 opaque, -1 not
+
+    /// <summary>
+    /// Whether every pixel is fully opaque: what lies under such an image need not be drawn. Worked out
+    /// the first time it is asked (a PNG may have to be inflated) and kept.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opacity == 0) _opacity = (Png != null ? PngOpacity.IsOpaque(Png) : RgbaIsOpaque(Rgba!)) ? 1 : -1;
+            return _opacity > 0;
+        }
+    }
+
+    private static bool RgbaIsOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
 }
