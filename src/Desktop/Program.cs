@@ -93,8 +93,11 @@ public static class Program
     }
 
     /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options) =>
+    private static void StartGame(Host host, HostOptions options)
+    {
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName));
+        StartupMarks.Attach(host.World);
+    }
 
     private static int BadUsage(string message)
     {
