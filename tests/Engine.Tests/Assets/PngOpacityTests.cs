@@ -71,49 +71,39 @@ public class PngOpacityTests
         s.Write(len);
     }
 
-    [Theory]
-    [InlineData(6, 0)]
-    [InlineData(6, 1)]
-    [InlineData(6, 2)]
-    [InlineData(6, 3)]
-    [InlineData(6, 4)]
-    [InlineData(4, 4)]
-    [InlineData(4, 1)]
-    public void One_pixel_short_of_full_alpha_is_found_whatever_the_row_filter(byte colourType, int filter)
-    {
-        Assert.True(PngOpacity.IsOpaque(Encode(13, 9, colourType, filter, (_, _) => 255)));
-        // The odd pixel sits late in the picture, so every earlier row must have been unfiltered right to reach it.
-        Assert.False(PngOpacity.IsOpaque(Encode(13, 9, colourType, filter, (x, y) => x == 11 && y == 7 ? (byte)254 : (byte)255)));
-        Assert.False(PngOpacity.IsOpaque(Encode(13, 9, colourType, filter, (x, y) => (byte)(255 - (x + y) % 2))));
-    }
-
     [Fact]
-    public void Colour_types_without_alpha_are_opaque_unless_a_transparency_chunk_says_otherwise()
+    public void The_header_tells_for_colour_types_without_alpha_and_leaves_the_rest_to_the_decoder()
     {
-        Assert.True(PngOpacity.IsOpaque(Encode(4, 4, 2, 0, (_, _) => 0)));
-        Assert.True(PngOpacity.IsOpaque(Encode(4, 4, 0, 0, (_, _) => 0)));
-        Assert.False(PngOpacity.IsOpaque(Encode(4, 4, 2, 0, (_, _) => 0, trns: [0, 0, 0, 0, 0, 0])));
-        Assert.True(PngOpacity.IsOpaque(Encode(4, 4, 3, 0, (_, _) => 0)));
-        Assert.True(PngOpacity.IsOpaque(Encode(4, 4, 3, 0, (_, _) => 0, trns: [255, 255])));
-        Assert.False(PngOpacity.IsOpaque(Encode(4, 4, 3, 0, (_, _) => 0, trns: [255, 0])));
+        Assert.True(PngOpacity.FromHeader(Encode(4, 4, 2, 0, (_, _) => 0)));
+        Assert.True(PngOpacity.FromHeader(Encode(4, 4, 0, 0, (_, _) => 0)));
+        Assert.True(PngOpacity.FromHeader(Encode(4, 4, 3, 0, (_, _) => 0)));
+        Assert.True(PngOpacity.FromHeader(Encode(4, 4, 3, 0, (_, _) => 0, trns: [255, 255])));
+        // A colour key or a see-through palette entry: not opaque.
+        Assert.False(PngOpacity.FromHeader(Encode(4, 4, 2, 0, (_, _) => 0, trns: [0, 0, 0, 0, 0, 0])));
+        Assert.False(PngOpacity.FromHeader(Encode(4, 4, 3, 0, (_, _) => 0, trns: [255, 0])));
+        // An alpha channel, even a full one, needs the pixels.
+        Assert.Null(PngOpacity.FromHeader(Encode(4, 4, 6, 0, (_, _) => 255)));
+        Assert.Null(PngOpacity.FromHeader(Encode(4, 4, 4, 0, (_, _) => 255)));
     }
 
     [Fact]
     public void What_cannot_be_read_is_never_taken_for_opaque()
     {
-        var good = Encode(8, 8, 6, 4, (_, _) => 255);
-        Assert.False(PngOpacity.IsOpaque(good.AsSpan(0, good.Length - 30)));   // rows cut off
-        var broken = (byte[])good.Clone();
-        broken[28] = 1;                                                          // interlaced
-        Assert.False(PngOpacity.IsOpaque(broken));
-        Assert.False(PngOpacity.IsOpaque("not a png at all, just text"u8));
+        var good = Encode(8, 8, 2, 0, (_, _) => 255);
+        Assert.False(PngOpacity.FromHeader(good.AsSpan(0, 40)));    // chunks cut off before the pixels
+        Assert.False(PngOpacity.FromHeader("not a png at all, just text"u8));
     }
 
     [Fact]
-    public void A_texture_knows_its_opacity_from_pixels_or_file()
+    public void A_texture_counts_as_opaque_only_once_it_is_known()
     {
         Assert.True(Texture.White.IsOpaque);
         Assert.False(Texture.FromRgba("half", 2, 1, [1, 2, 3, 255, 1, 2, 3, 128]).IsOpaque);
-        Assert.True(Texture.FromPng("solid", TestPng.Make(5, 5)).IsOpaque);
+        Assert.True(Texture.FromPng("rgb", Encode(4, 4, 2, 0, (_, _) => 0)).IsOpaque);
+
+        var rgba = Texture.FromPng("rgba", TestPng.Make(5, 5));
+        Assert.False(rgba.IsOpaque);            // not decoded: unknown
+        rgba.NoteDecodedOpacity(true);
+        Assert.True(rgba.IsOpaque);
     }
 }

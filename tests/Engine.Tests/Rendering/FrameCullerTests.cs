@@ -10,7 +10,7 @@ namespace Engine.Tests.Rendering;
 public class FrameCullerTests
 {
     private static readonly Color4 Clear = new(0.1f, 0.2f, 0.3f);
-    private static readonly Texture Picture = Texture.FromPng("picture", TestPng.Make(4, 4));
+    private static readonly Texture Picture = Texture.FromRgba("picture", 2, 2, Enumerable.Repeat((byte)255, 16).ToArray());
     private static readonly Texture Cutout = Texture.FromRgba("cutout", 2, 1, [9, 9, 9, 255, 9, 9, 9, 0]);
 
     private sealed class Frame
@@ -89,6 +89,20 @@ public class FrameCullerTests
             .Quad("cover", 10, 10, 100, 80, alpha, cover ?? Texture.White, turn)
             .End();
         Assert.True(draws.Count == 2, why);
+    }
+
+    [Fact]
+    public void A_picture_whose_opacity_is_not_known_yet_hides_nothing_until_it_is()
+    {
+        var png = Texture.FromPng("png", TestPng.Make(4, 4));
+        Frame Draw() => new Frame().Quad("texunder", 40, 40, 10, 10).Quad("cover", 10, 10, 100, 80, texture: png);
+        var before = Draw();
+        before.End();
+        Assert.Equal(["texunder", "cover"], before.Drawn());
+        png.NoteDecodedOpacity(true);
+        var after = Draw();
+        after.End();
+        Assert.Equal(["cover"], after.Drawn());
     }
 
     [Fact]
