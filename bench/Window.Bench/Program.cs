@@ -34,6 +34,9 @@ try
         var level = Directory.GetFiles(Path.Combine(dir, "Resources", "Bundles"), "330_assets_bundles_levels_10001_*.ab").Single();
         var firstPixels = new List<(double Game, double Floor)>();
         var puzzle = new List<double>();
+        // The game time the screens' own timings take (loading bar, entry animations) is the same on
+        // every run; the headless host counts it exactly in fixed steps.
+        var required = Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
         var headless = new List<(double Game, double Floor)>();
         var cpu = new List<(double Game, double Floor)>();
         var memory = new List<(double Game, double Floor)>();
@@ -65,7 +68,11 @@ try
         Console.WriteLine($"window bench, {label} build, median of {repeats} runs (game / floor = ratio):");
         Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
         var floorMedian = Median(firstPixels.Select(p => p.Floor));
-        Console.WriteLine(string.Format(inv, "  start to first puzzle frame: {0:F0} ms; {1:F2}x the empty window's first pixels", Median(puzzle), Median(puzzle) / floorMedian));
+        // The screens' own timings (loading bar, entry animations) are game time the start must wait out;
+        // what is beyond them is held against the empty window's start.
+        var beyond = Median(puzzle) - required;
+        Console.WriteLine(string.Format(inv, "  start to first puzzle frame: {0:F0} ms, of which {1:F0} ms the screens' own timings; the rest {2:F0} ms = {3:F2}x the empty window's first pixels",
+            Median(puzzle), required, beyond, beyond / floorMedian));
         Report("headless start to first frame (ms)", headless, "a one-line console program");
         Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
         Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
@@ -119,6 +126,9 @@ internal sealed class Child
     public double SampledSeconds { get; private set; }
     public double PeakMb { get; private set; }
 
+    /// <summary>The game time the game reported with its puzzle-ready mark.</summary>
+    public double GameSeconds { get; private set; }
+
     private static readonly double Tick = 1000.0 / 100; // /proc/<pid>/stat counts in clock ticks of 10 ms
 
     public static Child Run(string exe, string[] args, string[] markers, bool killAfter = false, string? sampleFrom = null)
@@ -143,6 +153,9 @@ internal sealed class Child
                 {
                     if (!e.Data.StartsWith(m, StringComparison.Ordinal)) continue;
                     child.At[m] = now;
+                    if (e.Data.LastIndexOf(" after ", StringComparison.Ordinal) is var a and >= 0
+                        && double.TryParse(e.Data[(a + 7)..].Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+                        child.GameSeconds = s;
                     pending.Remove(m);
                     if (m == sampleFrom && Cpu(p.Id) is { } c) { sampleStart = now; sampleStartCpu = c; }
                 }

@@ -28,7 +28,8 @@ public sealed class StartupMarks : Component
         }
         if (!GameManager.HasInstance || !GameManager.Instance.CanDragging()) return;
         if (!UIManager.HasInstance || UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) is not { OriginPatchObjs.Count: > 0 }) return;
-        Console.Out.WriteLine(PuzzleReady);
+        // The game time is what the screens' own timings (loading bar, entry animations) took of it.
+        Console.Out.WriteLine(FormattableString.Invariant($"{PuzzleReady} after {World!.Time.UnscaledTime:F3} s of game time"));
         Node.Destroy();
     }
 }
