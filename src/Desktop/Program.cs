@@ -27,6 +27,7 @@ public static class Program
         var autoplayShot = autoplay ? options.ScreenshotPath : null;
         if (autoplay) options.ScreenshotPath = null;
 
+        StartupWarmup.Start();
         var fileLog = OpenFileLog(options);
         try { return options.Headless ? RunHeadless(options, autoplay) : RunWindow(options, autoplay, autoplayShot); }
         finally
