@@ -10,7 +10,7 @@ namespace Desktop;
 /// creation of the window. Meanwhile a pool thread gets ready what the game's start and its first
 /// frame reach for first: the system font located (a fontconfig query in a child process) and its
 /// glyph metrics read, the database library's native part loaded, the JSON library's readers warmed
-/// on the shipped settings. All of it is cached and thread-safe; whatever is not done by the time
+/// on the shipped settings, the console's writer opened. All of it is cached and thread-safe; whatever is not done by the time
 /// the main thread needs it, the main thread does itself, as it would without this.
 /// </summary>
 public static class StartupWarmup
@@ -33,7 +33,10 @@ public static class StartupWarmup
             JsonContracts.Install();
             var settings = Path.Combine(AppContext.BaseDirectory, "Resources", "GameSettings.json");
             if (File.Exists(settings)) GameSettings.Parse(File.ReadAllText(settings));
+            // Writing has its own first-use cost (the writer's state tables), paid by the first save.
+            Newtonsoft.Json.Linq.JObject.Parse("{\"a\":[1,\"b\"]}").ToString(Newtonsoft.Json.Formatting.None);
         });
+        Try("console", () => _ = Console.Out.Encoding);
     }
 
     private static void Try(string what, Action warm)

@@ -242,7 +242,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Whether a decoded picture is opaque throughout, read from its alpha bytes while they are at hand.</summary>
-    private static bool? DecodedOpacity(RlImage image)
+    internal static bool? DecodedOpacity(RlImage image)
     {
         var (channels, alphaAt) = image.Format switch
         {
