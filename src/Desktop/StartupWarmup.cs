@@ -10,7 +10,7 @@ namespace Desktop;
 /// creation of the window. Meanwhile a pool thread gets ready what the game's start and its first
 /// frame reach for first: the system font located (a fontconfig query in a child process) and its
 /// glyph metrics read, the database library's native part loaded, the JSON library's readers warmed
-/// on the shipped settings, the console's writer opened. All of it is cached and thread-safe; whatever is not done by the time
+/// on the shipped settings, the console's writer opened, the hashing and network libraries loaded. All of it is cached and thread-safe; whatever is not done by the time
 /// the main thread needs it, the main thread does itself, as it would without this.
 /// </summary>
 public static class StartupWarmup
@@ -37,6 +37,9 @@ public static class StartupWarmup
             Newtonsoft.Json.Linq.JObject.Parse("{\"a\":[1,\"b\"]}").ToString(Newtonsoft.Json.Formatting.None);
         });
         Try("console", () => _ = Console.Out.Encoding);
+        // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
+        Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
+        Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
     }
 
     private static void Try(string what, Action warm)
