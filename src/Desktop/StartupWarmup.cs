@@ -37,6 +37,7 @@ public static class StartupWarmup
             Newtonsoft.Json.Linq.JObject.Parse("{\"a\":[1,\"b\"]}").ToString(Newtonsoft.Json.Formatting.None);
         });
         Try("console", () => _ = Console.Out.Encoding);
+        Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
         // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
         Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
         Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
