@@ -34,6 +34,11 @@ try
             return (Path: path, Psd: psd, Stored: stored, Assets: probe.Entries.Select(e => (e.Path, e.Kind, Bytes: probe.LoadBytes(e.Path))).ToArray());
         })
         .OrderBy(p => p.Assets.Length).ThenBy(p => p.Psd, StringComparer.Ordinal).ToList();
+    // A package is checked (when the cipher asks for it) against its level's hash in the level pool, as in the game.
+    LocalStoreage.Preferences = new Engine.Storage.MemoryPreferences();
+    PlayerData.Instance.Initialize();
+    ConfigManager.Instance.InitMainlineDB("[" + string.Join(",", shipped.Select(p =>
+        $"[\"{p.Psd}\",\"1\",\"1\",\"1\",\"{Utility.Verifier.ComputeHash(p.Stored)}\",\"\"]")) + "]");
 
     foreach (var choice in levelChoice)
     {
@@ -41,8 +46,6 @@ try
         var name = Path.GetFileName(pkg.Path);
         var path = PathTools.GetSavePath(name);
         File.WriteAllBytes(path, pkg.Stored);
-        var level = new ALevel { psdID = pkg.Psd, level = 2, type = LevelType.MainLine, gameHash = Utility.Verifier.ComputeHash(pkg.Stored) };
-        AssetBundleManager.FindLevel = id => id == pkg.Psd ? level : null;
         var mgr = AssetBundleManager.Instance;
 
         int LoadPackage()

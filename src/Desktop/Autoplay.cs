@@ -2,14 +2,16 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 using PuzzleGame.Play;
 
 namespace Desktop;
 
 /// <summary>
-/// The unattended run of `--autoplay`: once the opening level's puzzle screen is up, a player made of
-/// pointer events places every patch; when the level-complete screen shows its result the run ends,
-/// saving a screenshot first when one was asked for. It proves a player can win, so CI runs it.
+/// The unattended run of `--autoplay`: once the opening level's puzzle screen is up (or, with a psdID,
+/// that level's, started from the main screen once the start-up is done), a player made of pointer
+/// events places every patch; when the level-complete screen shows its result the run ends, saving a
+/// screenshot first when one was asked for. It proves a player can win, so CI runs it.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -20,7 +22,16 @@ public sealed class Autoplay : Component
     private int _frames;
     private bool _captureRequested;
 
+    /// <summary>Frames the start-up's first screen is left to settle before another level is started.</summary>
+    public const int SettleFrames = 30;
+
+    private int _settled;
+    private bool _started;
+
     public Host Host { get; set; } = null!;
+
+    /// <summary>The level to play; null plays the one the start-up opens.</summary>
+    public string? PsdId { get; set; }
     public string? ScreenshotPath { get; set; }
     public Action<string>? RequestCapture { get; set; }
     public Func<bool>? CaptureSaved { get; set; }
@@ -28,10 +39,11 @@ public sealed class Autoplay : Component
     public bool Won { get; private set; }
     public bool Finished { get; private set; }
 
-    public static Autoplay Attach(Host host, string? screenshotPath, Action<string>? requestCapture, Func<bool>? captureSaved)
+    public static Autoplay Attach(Host host, string? screenshotPath, Action<string>? requestCapture, Func<bool>? captureSaved, string? psdId = null)
     {
         var driver = host.World.CreateRoot("Autoplay").AddComponent<Autoplay>();
         driver.Host = host;
+        driver.PsdId = psdId;
         driver.ScreenshotPath = screenshotPath;
         driver.RequestCapture = requestCapture;
         driver.CaptureSaved = captureSaved;
@@ -48,7 +60,8 @@ public sealed class Autoplay : Component
             return;
         }
         if (!UIManager.HasInstance) return;
-        if (_player == null && UIManager.Instance.ContainsUI(UIID.UIGameView)) _player = PuzzleAutoPlayer.Attach(World!);
+        if (!StartLevel()) return;
+        if (_player == null && UIManager.Instance.ContainsUI(UIID.UIGameView) && IsTargetOpen()) _player = PuzzleAutoPlayer.Attach(World!);
         if (_player is not { Won: true }) return;
         var win = UIManager.Instance.GetUI<UIGameWin>(UIID.UIGameWin);
         if (win?.Phase != "result") return;
@@ -60,6 +73,52 @@ public sealed class Autoplay : Component
             if (CaptureSaved?.Invoke() != true) Logger.Error($"[Autoplay] the screenshot {ScreenshotPath} was not saved");
         }
         End(won: _player.Missed == 0);
+    }
+
+    private static string? OpenPsdId() =>
+        GameManager.HasInstance && UIManager.Instance.ContainsUI(UIID.UIGameView) ? GameManager.Instance.GetModel().GetCurrentLevel()?.psdID : null;
+
+    private bool IsTargetOpen() => PsdId == null || OpenPsdId() == PsdId;
+
+    /// <summary>
+    /// With a psdID: waits for the start-up's first screen, leaves a puzzle of another level for the
+    /// main screen, then starts the level as its own type. True once the level to play is on its way.
+    /// </summary>
+    private bool StartLevel()
+    {
+        if (PsdId == null || _started) return true;
+        var ui = UIManager.Instance;
+        if (!ui.ContainsUI(UIID.UIGameView) && !ui.ContainsUI(UIID.UIMainView)) return false;
+        if (ui.ContainsUI(UIID.UIGameEnterLoading) || ++_settled < SettleFrames) return false;
+        if (OpenPsdId() == PsdId) return _started = true;
+        if (ui.ContainsUI(UIID.UIGameView))
+        {
+            GameManager.Instance.ExitGame(true, false);
+            ui.Show(UIID.UIMainView);
+            _settled = 0;
+            return false;
+        }
+        var type = LevelTypeOf(PsdId);
+        Logger.Info($"[Autoplay] starting {PsdId} as a {type} level");
+        GameManager.Instance.StartGame(PsdId, StartMode.Continue, type);
+        _started = true;
+        if (GameManager.Instance.GetModel().GetCurrentLevel()?.psdID != PsdId)
+        {
+            // The content names no such level: there is nothing to win.
+            Logger.Error($"[Autoplay] no level {PsdId} in the content");
+            End(won: false);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The line a psdID is played on: its number's range, and for main-line pictures the daily tag.</summary>
+    public static LevelType LevelTypeOf(string psdId)
+    {
+        if (PsdIdRanges.IsStory(psdId)) return LevelType.Story;
+        if (PsdIdRanges.IsActivitySubLevel(psdId)) return LevelType.Activity;
+        var level = ConfigManager.Instance.GetLevel(psdId, LevelType.None, readOnly: true);
+        return level?.tags?.Split(',').Contains(ConfigManager.DailyTag) == true ? LevelType.Daily : LevelType.MainLine;
     }
 
     private void End(bool won)

@@ -9,7 +9,7 @@ public static class Program
 {
     public const string Title = "Puzzle Game";
 
-    /// <summary>Plays the opening level to the win by itself and exits 0 only if it was won.</summary>
+    /// <summary>Plays the opening level (or the psdID after it) to the win by itself and exits 0 only if it was won.</summary>
     public const string AutoplayOption = "--autoplay";
 
     public static int Main(string[] args)
@@ -17,9 +17,10 @@ public static class Program
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
-        var autoplay = options.Extra.Remove(AutoplayOption);
+        var (autoplay, psdId) = TakeAutoplay(options.Extra);
+        var language = TakeLanguage(options.Extra);
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption}");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -29,7 +30,7 @@ public static class Program
 
         StartupWarmup.Start();
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay) : RunWindow(options, autoplay, autoplayShot); }
+        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language) : RunWindow(options, autoplay, autoplayShot, psdId, language); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -53,13 +54,13 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay)
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language)
     {
         using var host = new HeadlessHost(options);
-        StartGame(host, options);
+        StartGame(host, options, language);
         if (autoplay)
         {
-            var driver = Autoplay.Attach(host, null, null, null);
+            var driver = Autoplay.Attach(host, null, null, null, psdId);
             host.StepUntil(() => driver.Finished, Autoplay.FrameLimit + 1);
             return driver.Won ? 0 : 1;
         }
@@ -68,15 +69,15 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language)
     {
         try
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options);
+            StartGame(host, options, language);
             Autoplay? driver = autoplay
-                ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true })
+                ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;
             host.RunUntilQuit();
             return driver == null || driver.Won ? 0 : 1;
@@ -94,10 +95,35 @@ public static class Program
     }
 
     /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options)
+    private static void StartGame(Host host, HostOptions options, string? language)
     {
-        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName));
+        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
+            b => b.DeviceLanguage = language);
         StartupMarks.Attach(host.World);
+    }
+
+    /// <summary>Takes "--autoplay" and the psdID after it, if one follows, out of the extra options.</summary>
+    private static (bool Autoplay, string? PsdId) TakeAutoplay(List<string> extra)
+    {
+        var at = extra.IndexOf(AutoplayOption);
+        if (at < 0) return (false, null);
+        extra.RemoveAt(at);
+        // A psdID is a picture number; anything else after the option is left for the unknown-option check.
+        if (at >= extra.Count || extra[at].Length is 0 or > 9 || !extra[at].All(char.IsAsciiDigit)) return (true, null);
+        var psdId = extra[at];
+        extra.RemoveAt(at);
+        return (true, psdId);
+    }
+
+    /// <summary>Takes "--language NAME" (or "--language=NAME") out of the extra options: the device language to start in.</summary>
+    private static string? TakeLanguage(List<string> extra)
+    {
+        var language = PuzzleGame.App.LanguageSetup.LanguageOverride(extra);
+        var i = extra.FindIndex(a => a == PuzzleGame.App.LanguageSetup.LanguageOption || a.StartsWith(PuzzleGame.App.LanguageSetup.LanguageOption + "=", StringComparison.Ordinal));
+        if (i < 0) return null;
+        var count = extra[i] == PuzzleGame.App.LanguageSetup.LanguageOption && i + 1 < extra.Count ? 2 : 1;
+        extra.RemoveRange(i, count);
+        return language;
     }
 
     private static int BadUsage(string message)

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Storage;
@@ -10,8 +11,9 @@ using PuzzleGame.Sdk;
 namespace PuzzleGame;
 
 /// <summary>
-/// The composition root: connects every subsystem to the start-up road's slots, then builds the first
-/// scene. Both hosts start the game through here, so the window and the headless runs take one road.
+/// The composition root: opens the stores and creates the services outside the game (preferences,
+/// the SDK's environment, the simulated store, the analytics backends), then builds the first scene.
+/// Both hosts start the game through here, so the window and the headless runs take one road.
 /// </summary>
 public static class GameComposition
 {
@@ -28,21 +30,17 @@ public static class GameComposition
         host.World.GetOrAddService(PointerRouter.Install);
         host.World.GetOrAddService(Keyboard.Install);
 
-        var preferences = PlayerDataStartup.Install(host.World, data);
-        ContentPipelineSeams.Install();
+        CachedPreferences preferences;
+        if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
+        else preferences = PlayerDataStartup.Install(host.World, data);
         SdkStartup.Install(host.World, data, preferences, builder.Sdk);
         PurchaseSetup.Install(host.World, data, preferences);
         AudioSetup.Install(host.World);
         // The device language is the desktop's own; it is captured before the start-up sets en-US.
-        LanguageSetup.Install();
-        DeviceSetup.Install();
-        ContentModule.Register();
-        PlayModule.Register();
-        PlayTemplates.Register(UISeams.Templates(host.World));
+        LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
+        PlayTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
-        UIManager.ConnectStartup();
-        WidgetsRegistration.Register();
         return GameBootstrap.Start(host, builder.Build());
     }
 }
@@ -51,11 +49,17 @@ public static class GameComposition
 public sealed class GameStartOptionsBuilder(DataFolder data)
 {
     public DataFolder Data { get; } = data;
+
+    /// <summary>The preferences store; the data folder's own database when null.</summary>
+    public CachedPreferences? Preferences { get; set; }
     public SdkStartOptions Sdk { get; set; } = new();
 
     /// <summary>No identity host or collector by default: the backends only write their files in the data folder.</summary>
     public AnalyticsOptions Analytics { get; set; } = new();
     public Func<DataFolder, GameStartOptions>? Options { get; set; }
+
+    /// <summary>The device's language as a culture name ("ar-SA"); the desktop's own language when null.</summary>
+    public string? DeviceLanguage { get; set; }
 
     public GameStartOptions Build() => Options?.Invoke(Data) ?? new GameStartOptions { Data = Data };
 }

@@ -116,6 +116,34 @@ public sealed class ContentOutputTests(BuildFixture build)
         Assert.True(opaque > 20, $"{path} is nearly empty");
     }
 
+    public static TheoryData<string> WindowPictureNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in PuzzleGame.App.WindowSkins.Skins.Concat(PuzzleGame.App.WindowSkins.Icons)) data.Add(name);
+        data.Add(PuzzleGame.App.WindowSkins.LoadingPicture);
+        data.Add(PuzzleGame.App.WindowSkins.MainBackdrop);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowPictureNames))]
+    public void Every_window_picture_the_game_names_ships_drawn(string name) =>
+        Built_in_art_is_a_drawn_picture_at_its_path(PuzzleGame.App.WindowSkins.PathOf(name));
+
+    [Fact]
+    public void The_skins_are_as_large_as_their_nine_slice_borders_need()
+    {
+        foreach (var name in PuzzleGame.App.WindowSkins.Skins)
+        {
+            using var bmp = SKBitmap.Decode(File.ReadAllBytes(Path.Combine(build.Options.BuiltInRoot!, PuzzleGame.App.WindowSkins.PathOf(name))));
+            Assert.Equal((PuzzleGame.App.WindowSkins.SkinSize, PuzzleGame.App.WindowSkins.SkinSize), (bmp.Width, bmp.Height));
+            Assert.True(2 * PuzzleGame.App.WindowSkins.SkinBorder < bmp.Width, name + ": the borders leave no middle to stretch");
+            // The middle that stretches is one flat grey row by row, so a wide button shows no seams.
+            var mid = bmp.Height / 2;
+            Assert.Equal(bmp.GetPixel(bmp.Width / 2 - 10, mid), bmp.GetPixel(bmp.Width / 2 + 10, mid));
+        }
+    }
+
     public enum Serve { Intact, Corrupted, Truncated }
 
     [Theory]
@@ -212,6 +240,70 @@ public sealed class ContentOutputTests(BuildFixture build)
             _listener.Stop();
             _listener.Close();
             try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        }
+    }
+}
+
+[Collection(BuildCollection.Name)]
+public sealed class ShippedLevelsTests(BuildFixture build)
+{
+    private List<string> Packaged()
+    {
+        var versions = JObject.Parse(File.ReadAllText(Path.Combine(build.Options.BuiltInRoot!, "Bundles", "versions.json")));
+        return versions["buildinAssets"]!.Select(t => (string)t!).ToList();
+    }
+
+    /// <summary>Every psdID the main-line, story and activity databases name, with the map of each activity.</summary>
+    private IEnumerable<string> NamedLevels()
+    {
+        foreach (var row in JArray.Parse(build.Result.MainLineDb)) yield return (string)row[0]!;
+        foreach (var story in JArray.Parse(build.Result.Features.StoryDb))
+            foreach (var level in (JArray)story[1]!) yield return (string)level[0]!;
+        foreach (var activity in JArray.Parse(build.Result.Features.ActivityDb))
+        {
+            yield return (string)activity["main_info"]![0]!;
+            foreach (var stage in ((JObject)activity["levels"]!).Properties())
+                foreach (var sub in ((JObject)stage.Value).Properties()) yield return (string)sub.Value[0]!;
+        }
+    }
+
+    [Fact]
+    public void Every_level_the_databases_name_ships_with_its_thumbnails_and_opens()
+    {
+        var packaged = Packaged();
+        var folder = Path.Combine(build.Options.BuiltInRoot!, "Bundles");
+        var levels = NamedLevels().ToList();
+        Assert.Contains("50001", levels);
+        Assert.Contains("90001", levels);
+        Assert.Contains("100001", levels);
+        foreach (var psd in levels)
+        {
+            foreach (var name in new[] { ContentNames.Level(psd), ContentNames.ThumbnailBad(psd), ContentNames.ThumbnailFinish(psd) })
+            {
+                var file = ContentNames.Packaged(name, "1");
+                Assert.True(packaged.Contains(file), $"{psd}: {file} is not listed as packaged");
+                var bytes = File.ReadAllBytes(Path.Combine(folder, file));
+                using var bundle = Bundle.Open(bytes);
+                Assert.NotEmpty(bundle.AssetPaths);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_covers_of_the_invitations_and_the_feature_pictures_ship()
+    {
+        var packaged = Packaged();
+        for (var n = ContentBuild.CoveredLevels.First; n <= ContentBuild.CoveredLevels.Last; n++)
+            Assert.Contains(ContentNames.Cover(build.Result.Levels[n - 1].Recipe.PsdId), packaged);
+        foreach (var story in JArray.Parse(build.Result.Features.StoryDb))
+        {
+            Assert.Contains($"332_assets_bundles_storytextures_story_cover{(string)story[6]!}_png_generation=1.ab", packaged);
+            Assert.Contains($"332_assets_bundles_storytextures_story_cover{(string)story[6]!}_thumb_png_generation=1.ab", packaged);
+        }
+        foreach (var activity in JArray.Parse(build.Result.Features.ActivityDb))
+        {
+            Assert.Contains($"334_assets_bundles_activitytextures_{((string)activity["main_icon"]!).ToLowerInvariant()}_generation=1.ab", packaged);
+            Assert.Contains($"332_assets_bundles_storytextures_story_cover{(string)activity["cover_img"]!}_png_generation=1.ab", packaged);
         }
     }
 }

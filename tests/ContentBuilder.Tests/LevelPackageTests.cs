@@ -34,6 +34,8 @@ public sealed class LevelPackageTests(BuildFixture build)
     [InlineData(2)]
     [InlineData(5)]
     [InlineData(7)]
+    [InlineData(12)]
+    [InlineData(25)]
     public void Every_entry_has_its_picture_inside_the_picture_area(int index)
     {
         var level = build.Result.Levels[index];
@@ -127,5 +129,35 @@ public sealed class LevelPackageTests(BuildFixture build)
         Assert.Contains(plan, l => l.OperableCount >= 21);
         Assert.True(plan.Count(l => l.Tags.Contains("daily", StringComparison.Ordinal)) >= 3);
         Assert.Equal(plan.Count, plan.Select(l => l.PsdId).Distinct().Count());
+        // After the opening, every level is a richer scene of several stages.
+        Assert.All(plan.Skip(8), l =>
+        {
+            Assert.InRange(l.StagePatches.Length, LevelPlan.RichStageCount.Min, LevelPlan.RichStageCount.Max);
+            Assert.InRange(l.OperableCount, LevelPlan.RichPatches.Min, LevelPlan.RichPatches.Max);
+        });
+    }
+
+    [Fact]
+    public void A_rich_scene_draws_depth_behind_its_pieces_that_an_opening_scene_does_not()
+    {
+        // The backdrop of a three-stage-or-more level (far hills, a tree line, clouds, a path) is in its base picture.
+        var opening = build.Result.Levels[0].Pictures.Pictures.Single(p => p.RelativePath == "Texture/base.png").Png;
+        var rich = build.Result.Levels[12].Pictures.Pictures.Single(p => p.RelativePath == "Texture/base.png").Png;
+        Assert.True(Edges(rich) > 2 * Edges(opening), $"the rich level's backdrop ({Edges(rich)} edges) is as plain as the opening one ({Edges(opening)})");
+    }
+
+    /// <summary>Pixels that differ sharply from their right neighbour: outlines, not gradients.</summary>
+    private static int Edges(byte[] png)
+    {
+        using var bmp = SkiaSharp.SKBitmap.Decode(png);
+        var edges = 0;
+        for (var y = 0; y < bmp.Height; y += 3)
+            for (var x = 0; x + 1 < bmp.Width; x++)
+            {
+                var a = bmp.GetPixel(x, y);
+                var b = bmp.GetPixel(x + 1, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 30) edges++;
+            }
+        return edges;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Storage;
 using PuzzleGame;
@@ -22,10 +23,8 @@ public static class Program
         Directory.CreateDirectory(output);
         var data = Path.Combine(Path.GetTempPath(), "play-screen-run-" + Guid.NewGuid().ToString("N"));
         using var host = new WindowHost(new HostOptions { DataDir = data, Width = width, Height = height }, "Puzzle screen");
-        PlayModule.Register();
-        ContentModule.Register();
         GameComposition.Launch(host, new DataFolder(data));
-        PlayTemplates.Register(UISeams.Templates(host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(host.World));
 
         UIGameView? view = null;
         bool Open() => (view = UIManager.HasInstance ? UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) : null) != null;
@@ -36,7 +35,7 @@ public static class Program
             ui.Show(UIID.UIGameView, [GameManager.Instance.GetCustomAssetBundle(), 1], _ => ui.Remove(UIID.UIGameEnterLoading));
             if (!PuzzleDriver.StepUntil(host, Open, 120)) return Fail("no puzzle screen");
         }
-        PuzzleDriver.StepUntil(host, () => PlayUiSeams.LevelRun!._canDragging, 600);
+        PuzzleDriver.StepUntil(host, () => GameManager.Instance._canDragging, 600);
         PuzzleDriver.Frames(host, 30);
         Capture(host, output, "puzzle.png");
 
@@ -64,7 +63,7 @@ public static class Program
             model.LoadAllPatches(cab);
             UIManager.Instance.Show(UIID.UIGameView, [cab, level.level], w => staged = (UIGameView)w);
         });
-        if (!PuzzleDriver.StepUntil(host, () => staged is { OriginPatchObjs.Count: > 0 } && PlayUiSeams.LevelRun!._canDragging, 900)) return Fail("no three-stage level");
+        if (!PuzzleDriver.StepUntil(host, () => staged is { OriginPatchObjs.Count: > 0 } && GameManager.Instance._canDragging, 900)) return Fail("no three-stage level");
         Capture(host, output, "stages.png");
         for (var i = 0; i < 3; i++) PuzzleDriver.PlayOne(host, staged!);
         if (PuzzleDriver.StepUntil(host, () => staged!.obj_stageEndFx!.ActiveSelf, 200)) { PuzzleDriver.Frames(host, 12); Capture(host, output, "spark.png"); }

@@ -12,6 +12,13 @@ public sealed class TemplateRegistry
 
     public IReadOnlyCollection<string> Paths => _builders.Keys;
 
+    /// <summary>The registry of <paramref name="world"/>, where every window and object builder of that world is registered.</summary>
+    public static TemplateRegistry Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetOrAddService(_ => new TemplateRegistry());
+    }
+
     /// <summary>Registers <paramref name="build"/> under <paramref name="path"/>; a second registration of one path is an error unless <paramref name="replace"/>.</summary>
     public void Register(string path, Func<Node> build, bool replace = false)
     {

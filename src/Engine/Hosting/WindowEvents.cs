@@ -19,7 +19,8 @@ public readonly record struct WindowFrameInput(
     bool PrimaryReleased,
     float Wheel,
     IReadOnlyList<KeyCode> KeysPressed,
-    bool CursorInside = true);
+    bool CursorInside = true,
+    int QuickClicks = 0);
 
 /// <summary>
 /// Turns a window's per-frame state into what a host understands: resizes, focus and pause changes,
@@ -77,6 +78,13 @@ public sealed class WindowEventTranslator
             host.Input.Push(new RawPointerEvent(RawPointerKind.Up, pointer));
             _held = false;
         }
+        // Presses released within one frame, which the per-frame button state never showed.
+        if (!_held && frame.CursorInside && frame.Focused)
+            for (var i = 0; i < frame.QuickClicks; i++)
+            {
+                host.Input.Push(new RawPointerEvent(RawPointerKind.Down, pointer));
+                host.Input.Push(new RawPointerEvent(RawPointerKind.Up, pointer));
+            }
         if (frame.Wheel != 0 && float.IsFinite(frame.Wheel))
             host.Input.Push(new RawPointerEvent(RawPointerKind.Scroll, pointer, ScrollDelta: frame.Wheel));
     }

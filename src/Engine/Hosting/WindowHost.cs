@@ -24,6 +24,8 @@ public sealed class WindowHost : Host
     ];
 
     private readonly WindowEventTranslator _events = new();
+    private readonly QuickClickRecovery _quickClicks = new();
+    private readonly X11RawButtons? _rawButtons;
     private readonly List<IWindowAttachment> _attachments = new();
     private int _appliedFrameRate = int.MinValue;
     private bool _closed;
@@ -41,6 +43,7 @@ public sealed class WindowHost : Host
         Rl.SetWindowMinSize(64, 64);
         ApplyFrameRate();
         Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        _rawButtons = X11RawButtons.TryOpen();
     }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
@@ -105,12 +108,18 @@ public sealed class WindowHost : Host
         var keys = new List<KeyCode>();
         foreach (var (native, key) in KeyMap)
             if (Rl.IsKeyPressed(native) && !keys.Contains(key)) keys.Add(key);
+        // The key queue also holds keys pressed and released within the frame, which the state above misses.
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+            foreach (var (native, key) in KeyMap)
+                if ((int)native == k && !keys.Contains(key)) keys.Add(key);
+        var pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        var quick = _quickClicks.Step(_rawButtons?.DrainPrimaryPresses() ?? 0, pressed);
         return new WindowFrameInput(
             Rl.GetScreenWidth(), Rl.GetScreenHeight(),
             Rl.IsWindowFocused(), Rl.IsWindowMinimized(), Rl.WindowShouldClose(),
             Rl.GetMousePosition(),
-            Rl.IsMouseButtonPressed(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left),
-            Rl.GetMouseWheelMove(), keys, Rl.IsCursorOnScreen());
+            pressed, Rl.IsMouseButtonReleased(MouseButton.Left),
+            Rl.GetMouseWheelMove(), keys, Rl.IsCursorOnScreen(), quick);
     }
 
     private void ApplyFrameRate()
@@ -133,6 +142,7 @@ public sealed class WindowHost : Host
             catch (Exception e) { Logger.Error($"[Window] detaching {_attachments[i].GetType().Name} failed:", e); }
         }
         _attachments.Clear();
+        _rawButtons?.Dispose();
         Window.Dispose();
         Rl.CloseWindow();
     }

@@ -36,7 +36,7 @@ public sealed class FontFace
     }
 
     public static FontFace FromFile(string path, int baseSize = 64) =>
-        new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), baseSize);
+        new(Path.GetFileNameWithoutExtension(path), FontCollection.FirstFace(File.ReadAllBytes(path)), baseSize);
 
     public string Name { get; }
     public byte[] TtfData { get; }

@@ -77,7 +77,8 @@ public sealed class FontLocator
 
     // Raylib's loader reads TrueType outlines; collections and CFF-only files are skipped.
     private static bool IsTrueType(string? path) =>
-        path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+        path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+                         || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
 
     private static bool Usable(string? path) => !string.IsNullOrWhiteSpace(path) && File.Exists(path);
 

@@ -108,9 +108,9 @@ public static class LayoutRebuild
         var order = new List<Node>();
         Collect(root, order);
         for (var i = order.Count - 1; i >= 0; i--) Each<ILayoutSource>(order[i], s => s.ComputeHorizontal());
-        foreach (var n in order) Each<ILayoutController>(n, c => c.SetHorizontal());
+        foreach (var n in order) Control(n, c => c.SetHorizontal());
         for (var i = order.Count - 1; i >= 0; i--) Each<ILayoutSource>(order[i], s => s.ComputeVertical());
-        foreach (var n in order) Each<ILayoutController>(n, c => c.SetVertical());
+        foreach (var n in order) Control(n, c => c.SetVertical());
         foreach (var n in order) NotifySizes(n);
     }
 
@@ -119,6 +119,19 @@ public static class LayoutRebuild
         if (!node.ActiveSelf || node.IsDestroyed) return;
         order.Add(node);
         foreach (var c in node.Children) Collect(c, order);
+    }
+
+    /// <summary>
+    /// A node that sizes itself (a fitter) is sized before a group on it places the children, so the
+    /// group lays them out in the node's new size rather than the one it had before this pass.
+    /// </summary>
+    private static void Control(Node node, Action<ILayoutController> action)
+    {
+        var controllers = node.Components.ToArray();
+        foreach (var c in controllers)
+            if (c is ContentSizeFitter f && f.Enabled && !f.IsDestroyed) action(f);
+        foreach (var c in controllers)
+            if (c is ILayoutController t and not ContentSizeFitter && c.Enabled && !c.IsDestroyed) action(t);
     }
 
     private static void Each<T>(Node node, Action<T> action) where T : class

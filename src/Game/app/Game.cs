@@ -3,6 +3,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Scene;
 using Engine.Storage;
+using PuzzleGame.Data;
+using PuzzleGame.Menu;
+using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 using Services.Device;
 
 namespace PuzzleGame.App;
@@ -22,7 +26,7 @@ public sealed class Game : ComponentSingleton<Game>
 
     private bool isStart;
     private float startInitTime;
-    public object? DeviceInfo;
+    public DeviceInfoData? DeviceInfo;
     public GameSettings? SettingsInner;
     private int lowMeneoryCount;
     private int remoteRetryTimes;
@@ -138,9 +142,8 @@ public sealed class Game : ComponentSingleton<Game>
     protected override void OnDestroy()
     {
         if (MemorySignal != null) MemorySignal.LowMemory -= OnLowMemory;
-        GameSeams.StoreDataOnDestroy?.Invoke();
-        GameSeams.ActivityOnDestroy?.Invoke();
-        GameSeams.ConfigManagerOnDestroy?.Invoke();
+        StoreData.Instance.OnDestroy();
+        ConfigManager.Instance.OnDestroy();
     }
 
     // ---- the start-up road ----
@@ -154,14 +157,12 @@ public sealed class Game : ComponentSingleton<Game>
         CultureInfo.DefaultThreadCurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
-        GameSeams.PathToolsInitialize?.Invoke();
-        if (GameSeams.LocalStoreageGetString?.Invoke("OPEN_SRDebugger", "0") == "1") GameSeams.OpenDebugOptionsPanel?.Invoke();
-        DeviceInfo = GameSeams.CreateDeviceInfo?.Invoke();
+        PathTools.Initialize();
+        DeviceInfo = new DeviceInfoData();
         isLowMemory = Utility.SystemInfo.SystemMemoryMB < LowMemoryLimitMB;
         RegisterTuvoSDKCallback();
-        GameSeams.PlayerDataInitialize?.Invoke();
-        GameSeams.IAPManagerInitialize?.Invoke();
-        GameSeams.ADManagerInitialize?.Invoke();
+        PlayerData.Instance.Initialize();
+        IAPManager.Instance.Initialize();
         InitSDK();
         startInitTime = Now();
         ResetLowMemory();
@@ -171,9 +172,8 @@ public sealed class Game : ComponentSingleton<Game>
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
         Initialize();
-        var baseRoot = GameSeams.GetBaseDownloadRoot?.Invoke() ?? Settings.DownloadURL ?? "";
-        var downloadUrl = baseRoot + "/" + Settings.HotupdateVersion + "/";
-        GameSeams.SetDownloadURL?.Invoke(downloadUrl);
+        var downloadUrl = ZQCDNConfig.GetBaseDownloadRoot() + "/" + Settings.HotupdateVersion + "/";
+        Downloader.DownloadURL = downloadUrl;
         Log.I("Downloader.DownloadURL = " + downloadUrl);
         GameStart(Complete);
     }
@@ -223,7 +223,16 @@ public sealed class Game : ComponentSingleton<Game>
         ApplyResolution?.Invoke(chosen.Value.Width, chosen.Value.Height);
     }
 
-    public void RegisterTuvoSDKCallback() => GameSeams.RegisterSdkCallbacks?.Invoke(this);
+    public void RegisterTuvoSDKCallback()
+    {
+        TuvoSDK.Callbacks.SDK.OnAppServicesReady += OnAppServicesReady;
+        TuvoSDK.Callbacks.App.OnAppPaused += OnAppPaused;
+        TuvoSDK.Callbacks.App.OnAppQuit += OnAppQuit;
+        TuvoSDK.Callbacks.Remote.OnRemoteFetchComplete += OnRemoteFetchComplete;
+        TuvoSDK.Callbacks.IAP.OnIAPInitComplete += OnIAPInitComplete;
+        TuvoSDK.Callbacks.IAP.OnPurchaseStart += OnPurchaseStart;
+        TuvoSDK.Callbacks.IAP.OnPurchaseFailed += OnPurchaseFailed;
+    }
 
     public void InitSDK()
     {
@@ -235,21 +244,29 @@ public sealed class Game : ComponentSingleton<Game>
         }
         Log.I("[TuvoClient.Game] -> InitSDK() 3");
         isSDKInited = true;
-        GameSeams.StartSdk?.Invoke(TuvoSDKInitCallback);
+        var config = TuvoSDKInitConfig.Builder().Build();
+        config.DebugMode = false;
+        config.UseCustomConsent = false;
+        config.AutoLoadWhenAdsReady = true;
+        config.IAPEnabled = true;
+        config.IsBuyNoAds = PlayerData.Instance.IsRemovedAds();
+        config.BannerBgColor = "#0000000D";
+        config.CustomServiceKey = "";
+        config.DefaultRemoteData = new Dictionary<string, object>();
+        RegisterConfig(config);
+        TuvoSDK.Init(config, TuvoSDKInitCallback);
     }
 
-    public void TuvoSDKInitCallback(bool success)
-    {
-        Log.I("TuvoSDK Init {0}", success);
-        GameSeams.ApplyAdMute?.Invoke();
-    }
+    public void RegisterConfig(TuvoSDKInitConfig config) => RemoteConfigRegistry.RegisterConfig(config);
+
+    public void TuvoSDKInitCallback(bool success) => Log.I("TuvoSDK Init {0}", success);
 
     public static void ResetLowMemory()
     {
         Log.I("isLowMemory = {0}", isLowMemory);
         if (isLowMemory)
         {
-            GameSeams.ApplyLowQualityPreset?.Invoke();
+            DevicePerformanceUtil.SetQualitySettings(QualityLevel.Low);
             return;
         }
         FrameRate = 60;
@@ -279,21 +296,19 @@ public sealed class Game : ComponentSingleton<Game>
         if (World != null) World.Time.TimeScale = GameSpeed;
         RunInBackground = Settings.RunInBackground;
         NeverSleep = Settings.NeverSleep;
-        GameSeams.SetVersionsVerifyMode?.Invoke(Settings.VerifyMode);
-        GameSeams.SetEncryptionAgs?.Invoke(Settings.EncryptAgs);
-        GameSeams.InitGameLanguage?.Invoke();
-        GameSeams.UIManagerInitialize?.Invoke();
-        GameSeams.VibrationManagerInitialize?.Invoke();
-        GameSeams.ConfigManagerInitialize?.Invoke();
-        GameSeams.GameManagerInitialize?.Invoke();
-        GameSeams.VersionsInitialize?.Invoke();
-        GameSeams.AudioManagerInitialize?.Invoke();
-        GameSeams.AndroidRatingManagerInitialize?.Invoke();
-        GameSeams.StoreDataInitialize?.Invoke();
-        GameSeams.ActivityInitialize?.Invoke();
-        GameSeams.TaskMgrInitialize?.Invoke();
-        GameSeams.PropsMgrInitialize?.Invoke();
-        GameSeams.MissionMgrInitialize?.Invoke();
+        Versions.VerifyMode = Settings.VerifyMode;
+        Encryption.EncryptAgs = Settings.EncryptAgs ?? new EncryptAgs();
+        ILUtil.InitGameLanguage();
+        UIManager.Instance.Initialize();
+        VibrationManager.Instance.Initialize();
+        ConfigManager.Instance.Initialize();
+        // The buff keeper lives with the scene from start-up on, so expiries are seen every frame.
+        _ = BuffMgr.Instance;
+        GameManager.Instance.Initialize();
+        Versions.Initialize();
+        AudioManager.Instance.Initialize();
+        StoreData.Instance.Initialize();
+        TaskMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);
         Log.I("Init Modules Time:{0}, DiffMem:{1}, NowMem:{2}", Now() - t0, Utility.FormatBytes(mem1 - mem0), Utility.FormatBytes(mem1));
@@ -317,19 +332,20 @@ public sealed class Game : ComponentSingleton<Game>
         try
         {
             LogEvent(GameDefine.Analytics.GAME_START_CONFIG_LOAD_START);
-            await Run(GameSeams.LoadMainLineDBAsync);
-            await Run(GameSeams.LoadStoryDBAsync, "local");
-            await Run(GameSeams.LoadActivityDBAsync);
-            await Run(GameSeams.LoadLanguageDBAsync);
-            await Run(GameSeams.LoadMissionDBAsync, "local");
+            var config = ConfigManager.Instance;
+            await config.LoadMainLineDBAsync();
+            await config.LoadStoryDBAsync("local");
+            await config.LoadActivityDBAsync();
+            await config.LoadLanguageDBAsync();
+            await config.LoadMissionDBAsync("local");
             LogEvent(GameDefine.Analytics.GAME_START_CONFIG_LOAD_FINISH);
-            await Run(GameSeams.InitPatchPool);
+            await GameManager.Instance.InitPatchPool();
         }
         catch (Exception e)
         {
             // Without this the player would look at an empty window: say so and open what can be opened.
             Log.E("Game start: loading the content failed: " + e);
-            GameSeams.ShowToast?.Invoke(StartupFailedText);
+            ShowToast(StartupFailedText);
             if (TryShowMainView()) complete();
             return;
         }
@@ -337,36 +353,37 @@ public sealed class Game : ComponentSingleton<Game>
         var firstLaunch = false;
         try
         {
-            firstLaunch = GameSeams.IsFirstEnterGame?.Invoke() ?? false;
+            firstLaunch = PlayerData.Instance.IsFirstEnterGame();
             if (firstLaunch)
             {
-                var level = GameSeams.GetLevel?.Invoke(1, LevelType.MainLine)
+                var level = ConfigManager.Instance.GetLevel(1, LevelType.MainLine, "", false, 0)
                     ?? throw new InvalidOperationException("The main line has no level 1.");
                 LogEvent(GameDefine.Analytics.START_GAME_AUTO_NEW_PLAYER, new Dictionary<string, object> { ["psdID"] = level.psdID ?? "" });
                 isEnterMainview = true;
-                GameSeams.GoToUIGameView?.Invoke(level);
+                GameManager.Instance.GoToUIGameView(level);
             }
             else
             {
-                GameSeams.ShowMainView?.Invoke();
+                UIManager.Instance.Show(UIID.UIMainView, null, null);
                 ClearHistory();
             }
         }
         catch (Exception e)
         {
             Log.E("Game start: the first screen failed: " + e);
-            GameSeams.ShowToast?.Invoke(StartupFailedText);
+            ShowToast(StartupFailedText);
             if (!firstLaunch || !TryShowMainView()) return;
         }
         complete();
     }
 
+    private static void ShowToast(string text) => UIManager.Instance.Show(UIID.UIToast, [text]);
+
     private static bool TryShowMainView()
     {
-        if (GameSeams.ShowMainView == null) return false;
         try
         {
-            GameSeams.ShowMainView();
+            UIManager.Instance.Show(UIID.UIMainView, null, null);
             return true;
         }
         catch (Exception e)
@@ -376,17 +393,13 @@ public sealed class Game : ComponentSingleton<Game>
         }
     }
 
-    private static Task Run(Func<Task>? step) => step?.Invoke() ?? Task.CompletedTask;
-    private static Task Run(Func<string, Task>? step, string from) => step?.Invoke(from) ?? Task.CompletedTask;
-
     private static void LogEvent(string name, Dictionary<string, object>? parameters = null) =>
-        GameSeams.LogEvent?.Invoke(name, parameters);
+        TuvoSDK.LogEvent(name, parameters);
 
     private void Complete()
     {
         StartupCompleted = true;
         Log.I("Game start-up complete in {0} s", Now() - startInitTime);
-        GameSeams.SetADTimestamp?.Invoke();
     }
 
     // ---- SDK callbacks ----
@@ -395,26 +408,32 @@ public sealed class Game : ComponentSingleton<Game>
     {
         LogEvent("open_app");
         LogEvent(GameDefine.Analytics.GAME_START_OPEN);
-        GameSeams.CheckNormalExit?.Invoke();
+        PlayerData.Instance.CheckNormalExit();
         Log.I("OnAppServicesReady after {0} s", Now() - startInitTime);
-        GameSeams.SetFirstEnterGameTimestamp?.Invoke(false);
+        PlayerData.Instance.SetFirstEnterGameTimestamp(false);
         GetPermission();
-        AutoGetCampaignInfo();
         Timer.Instance.SetTimeout(0.1f, () =>
         {
             SetProperty();
-            if (GameSeams.IsOpenDevMode?.Invoke() == true) GameSeams.FetchAllRemote?.Invoke(true);
+            if (PlayerData.Instance.GetIsOpenDevMode()) TuvoSDK.FetchAllRemote(true);
         });
     }
 
     public void SetProperty()
     {
-        GameSeams.ReportUserProperties?.Invoke();
-        if (GameSeams.IsVpnUser?.Invoke() == true)
-            GameSeams.SetAnalyticsUserProperty?.Invoke(GameDefine.Analytics.IS_VPN_USER, "true");
-        GameSeams.SetFirstEnterGameTimestamp?.Invoke(false);
+        var player = PlayerData.Instance;
+        TuvoSDK.SetUserBLevel(player.GetPlayMaxLevel());
+        TuvoSDK.SetUserBPlay(player.GetPlayedCount());
+        TuvoSDK.SetUserProperty("no_ads", player.IsRemovedAds() ? "true" : "false");
+        TuvoSDK.SetUserIsIAP(!player.IsFirstIAP());
+        TuvoSDK.SetUserProperty("device_id", VRXConfig.VRX_DEVICE_ID);
+        TuvoSDK.SetUserCoin(player.UserCoins.Value);
+        TuvoSDK.SetUserIapCoin(player.GetIapCoinCount());
+        TuvoSDK.SetUserNonIapCoin(player.GetNoIapCoinCount());
+        TuvoSDK.SetUserProperty(GameDefine.Analytics.PropertyStars, player.UserStars.Value.ToString(CultureInfo.InvariantCulture));
+        if (player.IsVpnUser()) Analytics.SetUserProperty(GameDefine.Analytics.IS_VPN_USER, "true");
+        player.SetFirstEnterGameTimestamp(false);
         GetPermission();
-        AutoGetCampaignInfo();
         EventManager.Dispatch(GameDefine.Event.SDK_AD_INIT_COMPLETE, new EventData<int>(0));
     }
 
@@ -452,49 +471,26 @@ public sealed class Game : ComponentSingleton<Game>
         var n = remoteRetryTimes;
         Log.I("TuvoSDK RetryFetchRemoteConfig: times: {0}", n);
         await World!.Waits.Seconds(RetryDelaySeconds(n));
-        GameSeams.FetchAllRemote?.Invoke(true);
+        TuvoSDK.FetchAllRemote(true);
     }
 
     // ---- campaign and permission ----
 
-    public void AutoGetCampaignInfo()
-    {
-        if (GameSeams.AlreadyRequestCampaign?.Invoke() == true) return;
-        RequestCampaignInfo();
-    }
-
-    public async void RequestCampaignInfo()
-    {
-        try
-        {
-            if (GameSeams.RequestAttribution == null) return;
-            var attribution = await GameSeams.RequestAttribution();
-            if (attribution == null) { Log.E("campaign获取失败"); return; }
-            if (string.IsNullOrEmpty(attribution.Campaign)) { Log.E("campaign获取失败: network: " + attribution.Network); return; }
-            Log.I("campaign获取成功: " + attribution.Campaign);
-            GameSeams.SetUserCampaignInfo?.Invoke(attribution.Campaign);
-            GameSeams.SetAlreadyRequestCampaign?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.E("campaign request failed: " + e.Message);
-        }
-    }
-
+    /// <summary>
+    /// The system version and, above 32, the notification permission. The desktop's install attribution
+    /// answers no campaign and the notification prompt belongs to the advertising side's start-up, so
+    /// only the version is read here.
+    /// </summary>
     public void GetPermission()
     {
         try
         {
             var sdkInt = Utility.SystemInfo.SystemVersion;
             Log.I("sdkInt = {0}", sdkInt);
-            if (sdkInt <= 32) return;
-            var has = GameSeams.HasNotificationPermission?.Invoke() ?? false;
-            Log.I("hasPermission = {0}", has);
-            if (!has) GameSeams.RequestNotificationPermission?.Invoke();
         }
         catch (Exception)
         {
-            // The permission prompt is best effort; the start-up goes on without it.
+            // The permission step is best effort; the start-up goes on without it.
         }
     }
 
@@ -503,8 +499,8 @@ public sealed class Game : ComponentSingleton<Game>
     public void OnLowMemory()
     {
         lowMeneoryCount += 1;
-        var rule = GameSeams.ReadLowMemoryQuit?.Invoke() ?? new LowMemoryRule();
-        if (lowMeneoryCount >= rule.TrigerCount && rule.IsQuit)
+        var rule = TuvoSDKExtensions.GetRemoteConfig<LowMemoryQuit>("low_memory_quit_clean") ?? new LowMemoryQuit();
+        if (lowMeneoryCount >= rule.triger_count && rule.is_quit)
         {
             Log.I("OnLowMemory  内存过低，退出游戏");
             // The same save path as going to the background, so quitting loses nothing.
@@ -512,11 +508,11 @@ public sealed class Game : ComponentSingleton<Game>
             QuitApplication?.Invoke();
             return;
         }
-        if (rule.IsClean)
+        if (rule.is_clean)
         {
             Log.I("OnLowMemory  释放内存");
-            var unload = GameSeams.UnloadUnusedAssets?.Invoke() ?? Task.CompletedTask;
-            unload.ContinueWith(_ => GC.Collect(), TaskScheduler.Default);
+            // Bundles are released by their windows' tags; what is left unreferenced goes with a full collection.
+            GC.Collect();
         }
     }
 
@@ -534,7 +530,7 @@ public sealed class Game : ComponentSingleton<Game>
     private void ClearHistoryInner()
     {
         var max = 100;
-        if (GameSeams.IsOpenDevMode?.Invoke() == true) max = GameSeams.LocalStoreageGetInt?.Invoke("DEBUG_DEL_MAX", 100) ?? 100;
+        if (PlayerData.Instance.GetIsOpenDevMode()) max = LocalStoreage.GetInt("DEBUG_DEL_MAX", 100);
         Log.I("最大删除数量: {0}", max);
         var count = 0;
         bool Counted()
@@ -545,11 +541,12 @@ public sealed class Game : ComponentSingleton<Game>
             return true;
         }
 
-        if (DeleteOldest(GameSeams.MainlineDBList?.Invoke(), 10, Counted)) return;
-        if (DeleteOldest(GameSeams.DailyLevelsDBList?.Invoke(), 5, Counted)) return;
+        if (DeleteOldest(ConfigManager.Instance.GetMainLineDB(), 10, Counted)) return;
+        if (DeleteOldest(ConfigManager.Instance.GetDailyLevelsDBList(), 5, Counted)) return;
 
-        foreach (var levels in GameSeams.LocalStoryLevels?.Invoke() ?? [])
+        foreach (var story in PlayerData.Instance.GetLocalStoryList())
         {
+            var levels = story?.levels;
             if (levels == null) continue;
             var kept = 0;
             var lastFailed = false;
@@ -573,10 +570,10 @@ public sealed class Game : ComponentSingleton<Game>
             }
         }
 
-        foreach (var levels in GameSeams.LocalActivityLevels?.Invoke() ?? [])
+        foreach (var activity in PlayerData.Instance.GetLocalActivityList())
         {
-            if (levels == null) continue;
-            foreach (var level in levels)
+            if (activity == null) continue;
+            foreach (var level in activity.AllLevels())
             {
                 if (level == null || !level.pass) continue;
                 if (!DeleteLevelRes(level, false))
@@ -649,8 +646,7 @@ public sealed class Game : ComponentSingleton<Game>
 
     private string? CachePathOf(string name)
     {
-        if (GameSeams.GetSavePath == null) return null;
-        var full = Path.GetFullPath(GameSeams.GetSavePath(name));
+        var full = Path.GetFullPath(PathTools.GetSavePath(name, ""));
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(CacheRoot)) + Path.DirectorySeparatorChar;
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         if (full.StartsWith(root, comparison)) return full;
@@ -716,14 +712,10 @@ public sealed class Game : ComponentSingleton<Game>
 
     public Task RequestVersion()
     {
-        GameSeams.VersionsInitialize?.Invoke();
+        Versions.Initialize();
         Log.I("Version Game.Settings.Channel.Name = " + Settings.Channel?.Name);
-        if (GameSeams.VersionNumbers != null)
-        {
-            var (app, res) = GameSeams.VersionNumbers();
-            Log.I("Game.Version.app_version: " + app);
-            Log.I("Game.Version.resource_version: {0}", res);
-        }
+        Log.I("Game.Version.app_version: " + Versions.versionInfo.appVersion);
+        Log.I("Game.Version.resource_version: {0}", Versions.versionInfo.resVersion.ToString(CultureInfo.InvariantCulture));
         return Task.CompletedTask;
     }
 

@@ -201,7 +201,7 @@ public static partial class Utility
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                GameSeams.LogEvent?.Invoke("read_sa_exception",
+                PuzzleGame.Sdk.TuvoSDK.LogEvent("read_sa_exception",
                     new Dictionary<string, object> { ["error"] = "ConnectionError or ProtocolError" });
                 return "";
             }

@@ -10,9 +10,6 @@ public static partial class Utility
     {
         private static readonly Crc32 crc32 = new();
 
-        /// <summary>Deciphers a file into a readable stream for the encrypted-file hash (null when the mode is not supported).</summary>
-        public static Func<string, EncryptMode, Stream?>? DecryptStream { get; set; }
-
         public static string ComputeHash(string filePath)
         {
             if (!File.Exists(filePath)) return "";
@@ -24,8 +21,7 @@ public static partial class Utility
         public static string ComputeHash(string filePath, EncryptMode mode)
         {
             if (!File.Exists(filePath)) return "";
-            var decrypt = DecryptStream ?? throw new InvalidOperationException("No decipher is installed for encrypted files.");
-            using var stream = decrypt(filePath, mode) ?? throw new InvalidOperationException($"Unsupported encryption mode '{mode}'");
+            using var stream = PuzzleGame.Data.Encryption.DecryptStream(filePath, mode) ?? throw new InvalidOperationException($"Unsupported encryption mode '{mode}'");
             return ToHash(MD5.HashData(stream));
         }
 

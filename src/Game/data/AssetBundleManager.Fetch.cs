@@ -12,18 +12,10 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
 {
     public readonly Dictionary<string, int> retryDic = new(StringComparer.Ordinal);
 
+    internal static void ResetInstanceState() => ResetInstance();
+
     /// <summary>Whether the QA level checker runs (it never takes a packaged copy of another generation).</summary>
-    public static Func<bool>? IsCheckMode { get; set; }
-
-    /// <summary>The base download root of the CDN record, used for bundles asked for without a host.</summary>
-    public static Func<string>? GetBaseDownloadRoot { get; set; }
-
-    internal static void ResetInstanceState()
-    {
-        ResetInstance();
-        IsCheckMode = null;
-        GetBaseDownloadRoot = null;
-    }
+    private static bool IsCheckMode => PuzzleGame.Play.GameManager.HasInstance && PuzzleGame.Play.GameManager.Instance.IsCheckMode;
 
     public void LoadAssetBundleAsync(string name, VersionBundleInfo? info, Action<Bundle> onComplete, Action<float>? onProgress,
         Action onError, string? host)
@@ -50,13 +42,14 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
 
         if (builtIn && !exists)
         {
+            Log.I("[Bundles] " + name + ": the shipped copy is used");
             if (Utility.Files.CopyStreamingAssetsFile("Bundles/" + name, path))
                 AssetBundleManager.Instance.LoadAssetBundleFromLocal(path, true, Succeeded, Failed);
             else Failed();
             return;
         }
 
-        if (!exists && !builtIn && Versions.GetDownloadMode(name) == DownloadMode.OVRuntime && !(IsCheckMode?.Invoke() ?? false))
+        if (!exists && !builtIn && Versions.GetDownloadMode(name) == DownloadMode.OVRuntime && !IsCheckMode)
         {
             var q = name.IndexOf('?');
             var prefix = (q < 0 ? name : name[..q]).Replace(".ab", "_", StringComparison.Ordinal);
@@ -98,7 +91,7 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
             return;
         }
 
-        var root = host ?? JoinUrl(GetBaseDownloadRoot?.Invoke() ?? "", Versions.HotupdateFolder);
+        var root = host ?? JoinUrl(ZQCDNConfig.GetBaseDownloadRoot(), Versions.HotupdateFolder);
         var url = JoinUrl(root, name);
         Log.I("download url = " + url);
         WebUtils.DownLoadByWebRequest<Bundle>(url, "", b =>

@@ -24,17 +24,10 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
     public readonly Dictionary<string, string> path2ABNameDic = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Callbacks> loading = new(StringComparer.Ordinal);
     private readonly Dictionary<Bundle, Stream> ab2stream = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Bundle, string> ab2path = new(ReferenceEqualityComparer.Instance);
 
-    // ---- seams into subsystems built elsewhere ----
-
-    /// <summary>The level record of a psdID (the content database's level lookup, read-only).</summary>
-    public static Func<string, ALevel?>? FindLevel { get; set; }
-
-    /// <summary>The activity's own picture record of a psdID in 90000-99999.</summary>
-    public static Func<string, ALevel?>? FindActivityLevel { get; set; }
-
-    /// <summary>The level-start exception event: (file path in the psdID slot, failure text).</summary>
-    public static Action<string, string>? LevelStartException { get; set; }
+    /// <summary>What a damaged copy's file name is given when it is moved aside.</summary>
+    public const string DamagedSuffix = ".damaged";
 
     /// <summary>The clock of the time-cost logs; tests leave it as it is.</summary>
     public static Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
@@ -45,9 +38,6 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         _live = null;
         ResetInstance();
         DownLoadAssetBundle.ResetInstanceState();
-        FindLevel = null;
-        FindActivityLevel = null;
-        LevelStartException = null;
     }
 
     private static AssetBundleManager? _live;
@@ -62,6 +52,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         loading.Clear();
         foreach (var s in ab2stream.Values) s.Dispose();
         ab2stream.Clear();
+        ab2path.Clear();
     }
 
     private static bool EditorMode => Game.IsEditor && Game.Settings.ResourceMode == ResourceMode.Editor;
@@ -218,7 +209,14 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
                 return;
             }
             path2ABNameDic[path] = last;
-            var asset = LoadAsset<T>(path, handle, tag);
+            T? asset;
+            try { asset = LoadAsset<T>(path, handle, tag); }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                DiscardDamaged(handle, "its asset " + path + " does not read: " + e.Message);
+                Fail();
+                return;
+            }
             loading.Remove(path);
             entry.onSuccess?.Invoke(asset, handle);
         }
@@ -274,8 +272,51 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
 
     public void CloseStream(Bundle bundle)
     {
+        ab2path.Remove(bundle);
         if (!ab2stream.Remove(bundle, out var stream)) return;
         stream.Dispose();
+    }
+
+    // ---- damaged copies ----
+
+    /// <summary>
+    /// Forgets a loaded bundle that failed a check after it was opened (an asset's checksum, data that
+    /// do not parse, values play cannot use) and moves its file aside, so the next request takes the
+    /// shipped copy or a fresh download instead of failing on the same file at every start.
+    /// </summary>
+    public void DiscardDamaged(CustomAssetBundle? handle, string reason)
+    {
+        if (handle == null) return;
+        var bundle = handle.Bundle;
+        var file = bundle != null && ab2path.TryGetValue(bundle, out var p) ? p : null;
+        var names = abname2CABObjdic.Where(kv => ReferenceEquals(kv.Value, handle)).Select(kv => kv.Key).ToList();
+        foreach (var name in names) abname2CABObjdic.Remove(name);
+        foreach (var asset in path2ABNameDic.Where(kv => names.Contains(kv.Value)).Select(kv => kv.Key).ToList()) path2ABNameDic.Remove(asset);
+        handle.Unload(true);
+        if (file != null) MoveAside(file, handle.Name + " " + reason);
+        else Log.E("[Bundles] {0} {1}; it is dropped and fetched again on the next request", handle.Name, reason);
+    }
+
+    /// <summary><see cref="DiscardDamaged"/> for the bundle an asset was last loaded from; false when none is known.</summary>
+    public bool DiscardDamagedCopyOf(string assetPath, string reason)
+    {
+        if (!path2ABNameDic.TryGetValue(assetPath, out var name) || !abname2CABObjdic.TryGetValue(name, out var handle)) return false;
+        DiscardDamaged(handle, reason);
+        return true;
+    }
+
+    /// <summary>Renames a damaged file to its name with <see cref="DamagedSuffix"/>, replacing an older damaged copy; deletes it when that fails.</summary>
+    public static void MoveAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return;
+        var aside = path + DamagedSuffix;
+        if (Utility.Files.RenameFile(path, aside))
+            Log.E("[Bundles] {0}: the copy {1} is moved aside to {2}; the shipped copy or a fresh download is used in its place", reason, path, aside);
+        else
+        {
+            Utility.Files.DeleteFile(path);
+            Log.E("[Bundles] {0}: the copy {1} is deleted; the shipped copy or a fresh download is used in its place", reason, path);
+        }
     }
 
     /// <summary>Drops the loaded bundle of the same base name (another generation); its loaded assets stay usable.</summary>
@@ -312,7 +353,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         var started = Ticks();
         if (int.TryParse(psdId, out var n) && n is >= 90000 and <= 99999)
         {
-            var activity = FindActivityLevel?.Invoke(psdId);
+            var activity = ConfigManager.Instance.GetActivityMapLevel(psdId);
             if (activity == null)
             {
                 Log.E("不存在活动");
@@ -320,7 +361,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             }
             return CompareHash(path, activity.gameHash, started, "activity hash 校验问题");
         }
-        var level = FindLevel?.Invoke(psdId);
+        var level = ConfigManager.Instance.GetLevel(psdId, LevelType.None, "", readOnly: true);
         if (level == null)
         {
             Log.E("不存在关卡");
@@ -366,10 +407,14 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             }
             if (plain == null)
             {
-                Utility.Files.DeleteFile(path);
+                MoveAside(path, fileName + " does not open");
                 error();
             }
-            else complete(plain);
+            else
+            {
+                ab2path[plain] = path;
+                complete(plain);
+            }
             return Task.CompletedTask;
         }
 
@@ -393,10 +438,10 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         }
         if (failure != null)
         {
-            LevelStartException?.Invoke(path, failure);
+            PuzzleGame.Sdk.ZQGameAnalytics.LevelStartException(path, failure);
             Log.I("Failed to load AssetBundle!   " + path);
             stream?.Dispose();
-            Utility.Files.DeleteFile(path);
+            MoveAside(path, fileName + " fails its check: " + failure.Split('\n')[0]);
             error();
             return Task.CompletedTask;
         }
@@ -409,13 +454,14 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         }
         if (bundle == null)
         {
-            Utility.Files.DeleteFile(path);
             stream!.Dispose();
+            MoveAside(path, fileName + " does not open");
             error();
             return Task.CompletedTask;
         }
         Log.I("Success to load AssetBundle!   " + path);
         ab2stream[bundle] = stream!;
+        ab2path[bundle] = path;
         complete(bundle);
         return Task.CompletedTask;
     }

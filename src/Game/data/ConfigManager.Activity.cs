@@ -101,6 +101,7 @@ public sealed partial class ConfigManager
         var rows = ContentJson.Array(text, "ActivityDB");
         var activities = new List<AActivity>(rows.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < rows.Count; i++)
         {
             var where = "ActivityDB activity " + i;
@@ -111,11 +112,18 @@ public sealed partial class ConfigManager
                 Log.E("[ConfigManager] {0} left out: a psdID, generation or bundle name is unusable as a file name", where);
                 continue;
             }
-            if (!seen.Add(a.psdId!))
+            if (seen.Contains(a.psdId!))
             {
-                Log.W("[ConfigManager] {0} repeats psdId {1}; the first is kept", where, a.psdId);
+                Log.Recovery("[ConfigManager] {0} repeats psdId {1}; the first is kept", where, a.psdId);
                 continue;
             }
+            if (ContentRowChecks.ActivityProblem(a, pictures, where) is { } problem)
+            {
+                Log.E("[ConfigManager] {0} left out: {1}", where, problem);
+                continue;
+            }
+            seen.Add(a.psdId!);
+            foreach (var level in a.AllLevels()) pictures.Add(level.psdID!);
             a.Levels2Keys();
             activities.Add(a);
         }

@@ -20,7 +20,7 @@ public sealed partial class ConfigManager
     {
         try
         {
-            _lanMap = ParseLanguageDB(text, ContentSeams.Language);
+            _lanMap = ParseLanguageDB(text, LocalizationPackage.CurrentLanguageCode is { Length: > 0 } code ? code : "en");
         }
         catch (FormatException e)
         {
@@ -55,7 +55,7 @@ public sealed partial class ConfigManager
             return "";
         }
         if (_lanMap.TryGetValue(key, out var value))
-            return ContentSeams.IsRightToLeft?.Invoke() == true && ContentSeams.FixRightToLeft != null ? ContentSeams.FixRightToLeft(value) : value;
+            return ILUtil.CurrentIsRTLLanguage() ? LocalizationPackage.FixRTL(value) : value;
         Log.E("语言表不存在该value，key: " + key);
         return key;
     }

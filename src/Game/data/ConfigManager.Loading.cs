@@ -47,13 +47,13 @@ public sealed partial class ConfigManager
     internal ContentDatabase MissionDatabase => _missionDB ??= new("WeekTaskDB.json", WeekTaskDBAsset,
         () => PlayerData.Instance.GetMissionDBGeneration(), (text, from) =>
         {
-            if (ContentSeams.InitMissionDB == null)
-            {
-                Log.W("[ConfigManager] WeekTaskDB read but nothing takes it yet");
-                return;
-            }
-            ContentSeams.InitMissionDB(text, from);
+            // A text that does not read as the task list falls back to the built-in copy like every database.
+            Newtonsoft.Json.Linq.JArray.Parse(text);
+            MissionDB = (text, from);
         });
+
+    /// <summary>The week-task database last read (its text and source), kept for the week tasks, which are not built yet.</summary>
+    public (string Text, string From)? MissionDB { get; private set; }
 
     /// <summary>The tag the built-in databases load under: the main screen's, so they go when it is unloaded.</summary>
     public static string MainViewTag => Defines.Initialize()[UIID.UIMainView].path;
@@ -110,7 +110,7 @@ public sealed partial class ConfigManager
             if (text == null)
             {
                 Log.I("下载失败：" + address);
-                Utility.Files.DeleteFile(cachePath);
+                AssetBundleManager.MoveAside(cachePath, db.FileName + " of generation " + generation + " does not read");
                 await LoadFromBuiltInAsync(db, ticket);
                 return;
             }
@@ -122,7 +122,7 @@ public sealed partial class ConfigManager
             catch (Exception e)
             {
                 Log.E("加载主线关卡异常，尝试从SA中加载：" + address + ">>>" + e.Message + "\n" + e.StackTrace);
-                Utility.Files.DeleteFile(cachePath);
+                AssetBundleManager.MoveAside(cachePath, db.FileName + " of generation " + generation + " does not parse");
                 await LoadFromBuiltInAsync(db, ticket);
             }
         }
@@ -132,32 +132,47 @@ public sealed partial class ConfigManager
         }
     }
 
-    /// <summary>The built-in copy; a copy that cannot be delivered or parsed is logged and changes nothing.</summary>
+    /// <summary>
+    /// The built-in copy. Its bundle is kept in the cache folder; a cached bundle whose asset fails its
+    /// checksum or does not parse is moved aside and the shipped bundle is taken once more. When that
+    /// fails too, it is logged and changes nothing.
+    /// </summary>
     private static async Task LoadFromBuiltInAsync(ContentDatabase db, long ticket)
     {
-        string? text;
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            text = await AssetBundleManager.Instance.LoadAssetAsyncTask<string>(db.Asset, MainViewTag);
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
-        {
-            Log.E("[ConfigManager] built-in " + db.Asset + " could not be loaded: " + e.Message);
-            return;
-        }
-        if (text == null)
-        {
-            Log.E("[ConfigManager] built-in " + db.Asset + " is missing from its bundle");
-            return;
-        }
-        if (BeforeApply != null) await BeforeApply(db.FileName, FromLocal);
-        try
-        {
-            Apply(db, text, FromLocal, ticket);
-        }
-        catch (Exception e)
-        {
-            Log.E("[ConfigManager] built-in " + db.Asset + " does not parse; the previous content stays: " + e.Message);
+            var last = attempt == 2;
+            string? text;
+            try
+            {
+                text = await AssetBundleManager.Instance.LoadAssetAsyncTask<string>(db.Asset, MainViewTag);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
+            {
+                Log.E("[ConfigManager] built-in " + db.Asset + " could not be loaded: " + e.Message + (last ? "" : "; trying the shipped bundle again"));
+                if (last) return;
+                continue;
+            }
+            if (text == null)
+            {
+                Log.E("[ConfigManager] built-in " + db.Asset + " is missing from its bundle");
+                return;
+            }
+            if (BeforeApply != null) await BeforeApply(db.FileName, FromLocal);
+            try
+            {
+                Apply(db, text, FromLocal, ticket);
+                if (attempt > 1) Log.I("[ConfigManager] " + db.Asset + " loaded from a fresh copy of the shipped bundle");
+                return;
+            }
+            catch (Exception e)
+            {
+                if (last || !AssetBundleManager.Instance.DiscardDamagedCopyOf(db.Asset, "holds " + db.Asset + ", which does not parse: " + e.Message))
+                {
+                    Log.E("[ConfigManager] built-in " + db.Asset + " does not parse; the previous content stays: " + e.Message);
+                    return;
+                }
+            }
         }
     }
 

@@ -4,6 +4,7 @@ using Engine.Storage;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
+using PuzzleGame.Play;
 
 namespace PuzzleGame.Data;
 
@@ -151,7 +152,7 @@ public sealed partial class ConfigManager
             }
             if (!seen.Add(level.psdID))
             {
-                Log.W("[ConfigManager] MainLineDB row {0} repeats psdID {1}; the first row is kept", i, level.psdID);
+                Log.Recovery("[ConfigManager] MainLineDB row {0} repeats psdID {1}; the first row is kept", i, level.psdID);
                 continue;
             }
             levels.Add(level);
@@ -184,7 +185,7 @@ public sealed partial class ConfigManager
     {
         if (levelType == LevelType.Activity) return ActivityLevelOf(psdID);
         if (levelType == LevelType.Story) return StoryLevelOf(psdID);
-        var checkMode = DataSeams.CheckMode;
+        var checkMode = GameManager.HasInstance && GameManager.Instance.IsCheckMode;
         if (!checkMode && PsdIdRanges.IsStory(psdID)) return StoryLevelOf(psdID);
         if (!checkMode && PsdIdRanges.IsActivitySubLevel(psdID)) return ActivityLevelOf(psdID);
 
@@ -309,7 +310,8 @@ public sealed partial class ConfigManager
 
     private static ALevel StoryLevelOf(string psdID)
     {
-        var level = DataSeams.GetStoryLevel?.Invoke(psdID);
+        var config = Instance;
+        var level = config.GetStoryList() == null ? null : config.GetStoryLevel(psdID);
         if (level != null) return level;
         Log.E("[ConfigManager] no story level for psd_id=" + psdID);
         return new ALevel();
@@ -317,7 +319,8 @@ public sealed partial class ConfigManager
 
     private static ALevel ActivityLevelOf(string psdID)
     {
-        var level = DataSeams.GetActivityLevel?.Invoke(psdID);
+        var config = Instance;
+        var level = config.GetActivityList() == null ? null : config.GetActivityLevel(psdID);
         if (level != null) return level;
         Log.E("[ConfigManager] no activity level for psd_id=" + psdID);
         return new ALevel();
@@ -357,7 +360,7 @@ public sealed partial class ConfigManager
             return;
         }
         var diff = Instance.LevelTotal - stored;
-        if (diff >= 1) DataSeams.EnqueueMainViewTask?.Invoke(GameDefine.Task.ACTION_MAIN_MAIN_UPDATED, diff);
+        if (diff >= 1) TaskMgr.Instance.MainViewTaskQueue.AddTask(GameDefine.Task.ACTION_MAIN_MAIN_UPDATED, diff);
     }
 
     /// <summary>Acknowledges the current total; the stored count never decreases.</summary>

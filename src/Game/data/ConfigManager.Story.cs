@@ -76,7 +76,6 @@ public sealed partial class ConfigManager
         _storyDic = dic;
         _allStoryLevels = levels;
 
-        ContentSeams.CheckNewStory?.Invoke();
         EventManager.Dispatch(GameDefine.Event.MAIN_CONFIG_UPDATE);
     }
 
@@ -89,6 +88,7 @@ public sealed partial class ConfigManager
         var rows = ContentJson.Array(text, "StoryDB");
         var stories = new List<AStory>(rows.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < rows.Count; i++)
         {
             var where = "StoryDB story " + i;
@@ -121,11 +121,18 @@ public sealed partial class ConfigManager
                 Log.E("[ConfigManager] {0} left out: it has no level", where);
                 continue;
             }
-            if (!seen.Add(story.id))
+            if (seen.Contains(story.id))
             {
-                Log.W("[ConfigManager] {0} repeats story id {1}; the first is kept", where, story.id);
+                Log.Recovery("[ConfigManager] {0} repeats story id {1}; the first is kept", where, story.id);
                 continue;
             }
+            if (ContentRowChecks.StoryProblem(story, pictures) is { } problem)
+            {
+                Log.E("[ConfigManager] {0} left out: {1}", where, problem);
+                continue;
+            }
+            seen.Add(story.id);
+            foreach (var level in story.levels) pictures.Add(level.psdID!);
             story.Levels2Keys();
             stories.Add(story);
         }
@@ -175,15 +182,7 @@ public sealed partial class ConfigManager
     /// <summary>Moves the stories of the player's region to the front, keeping order, and numbers every story id.</summary>
     private static void SortConfigByRegion(List<AStory> stories, Dictionary<string, int> index)
     {
-        var region = ContentSeams.GetRegionCode?.Invoke();
-        if (!string.IsNullOrEmpty(region))
-        {
-            var mine = stories.Where(s => string.Equals(s.tag, region, StringComparison.OrdinalIgnoreCase)).ToList();
-            var rest = stories.Where(s => !string.Equals(s.tag, region, StringComparison.OrdinalIgnoreCase)).ToList();
-            stories.Clear();
-            stories.AddRange(mine);
-            stories.AddRange(rest);
-        }
+        // The player's region comes with the story feature; until it is built the database order stands.
         index.Clear();
         for (var i = 0; i < stories.Count; i++) index[stories[i].id!] = i;
     }

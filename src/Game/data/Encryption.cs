@@ -22,9 +22,6 @@ public static class Encryption
         set => _encryptAgs = value ?? new EncryptAgs();
     }
 
-    /// <summary>Reports a failure of the head-and-tail stream to the crash reporter; skipped when empty.</summary>
-    public static Action<Exception>? CrashReport { get; set; }
-
     private static EncryptMode Resolve(EncryptAgs args, EncryptMode mode) => mode == EncryptMode.None ? args.mode : mode;
 
     private static bool Supported(EncryptMode m) => m is >= EncryptMode.Offset and <= EncryptMode.AES;
@@ -247,7 +244,7 @@ public static class Encryption
             catch (Exception e)
             {
                 Log.E("HTXOR DecryptStream failed: " + e.Message);
-                CrashReport?.Invoke(e);
+                PuzzleGame.Sdk.TuvoSDK.ReportException(e);
                 return null;
             }
         }

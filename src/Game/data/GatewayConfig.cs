@@ -3,6 +3,7 @@ using Engine.Storage;
 using Engine.Tasks;
 using Newtonsoft.Json;
 using PuzzleGame.App;
+using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Data;
@@ -57,7 +58,7 @@ public sealed class GatewayConfig : RemoteConfigBase<GatewayConfig>
     internal static Task ApplyAsync(GatewayConfig record)
     {
         var config = ConfigManager.Instance;
-        var checkMode = DataSeams.CheckMode;
+        var checkMode = GameManager.HasInstance && GameManager.Instance.IsCheckMode;
         (ConfigManager.ContentDatabase Db, string? Generation, bool Reload)[] rows =
         [
             (config.LanguageDatabase, record.language_db_generation, !checkMode),
@@ -92,7 +93,7 @@ public sealed class GatewayConfig : RemoteConfigBase<GatewayConfig>
 
         var work = fetches.Select(f => FetchAsync(f.Db, f.Address, f.Reload)).ToArray();
 
-        if (ToInt(record.min_app_build_code) > ToInt(Game.Settings.AppBuildCode)) GameSeams.ShowToast?.Invoke(NewAppVersionTerm);
+        if (ToInt(record.min_app_build_code) > ToInt(Game.Settings.AppBuildCode)) UIManager.Instance.Show(UIID.UIToast, [NewAppVersionTerm]);
         return Task.WhenAll(work);
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using PuzzleGame.App;
+using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Data;
 
@@ -59,7 +61,7 @@ public sealed partial class PlayerData
             _userCoins = next;
             EventManager.Dispatch(GameDefine.Event.USER_COIN_CHANGE);
             LocalStoreage.SetString("USER_COINS", next.Serialize());
-            if (SdkStarted) DataSeams.SetUserCoin?.Invoke(next.Value);
+            if (SdkStarted) TuvoSDK.SetUserCoin(next.Value);
         }
     }
 
@@ -73,15 +75,14 @@ public sealed partial class PlayerData
             _userStars = next;
             EventManager.Dispatch(GameDefine.Event.USER_STAR_CHANGE);
             LocalStoreage.SetString("USER_STARS", next.Serialize());
-            DataSeams.ActivityCalRedPoint?.Invoke();
             if (SdkStarted) ReportStars(next.Value);
         }
     }
 
-    private static bool SdkStarted => DataSeams.IsSdkInitialSuccess?.Invoke() ?? false;
+    private static bool SdkStarted => TuvoSDK.IsInitialSuccess;
 
     private static void ReportStars(int value) =>
-        DataSeams.SetUserProperty?.Invoke(GameDefine.Analytics.PropertyStars, value.ToString(CultureInfo.InvariantCulture));
+        TuvoSDK.SetUserProperty(GameDefine.Analytics.PropertyStars, value.ToString(CultureInfo.InvariantCulture));
 
     private static EInt NotNegative(EInt? value, string what)
     {
@@ -109,14 +110,14 @@ public sealed partial class PlayerData
     {
         _noIapCoinCount = SaturatingAdd(_noIapCoinCount, count);
         LocalStoreage.SetInt("NO_IAP_COIN_COUNT", _noIapCoinCount);
-        DataSeams.SetUserNonIapCoin?.Invoke(_noIapCoinCount);
+        TuvoSDK.SetUserNonIapCoin(_noIapCoinCount);
         var source = isMission ? "mission_reward" : levelType switch
         {
             LevelType.MainLine => isBase ? "mainline_reward_base" : "mainline_reward_ad",
             LevelType.Daily => isBase ? "daily_reward_base" : "daily_reward_ad",
             _ => "other",
         };
-        DataSeams.AddCoinEvent?.Invoke(source, count, "0");
+        ZQGameAnalytics.AddCoinEvent(source, count, "0");
         return _noIapCoinCount;
     }
 
@@ -124,9 +125,9 @@ public sealed partial class PlayerData
     {
         _iapCoinCount = SaturatingAdd(_iapCoinCount, count);
         LocalStoreage.SetInt("IAP_COIN_COUNT", _iapCoinCount);
-        DataSeams.SetUserIapCoin?.Invoke(_iapCoinCount);
-        var sku = DataSeams.GetProductStoreId?.Invoke(productName) ?? "0";
-        DataSeams.AddCoinEvent?.Invoke("iap", count, sku);
+        TuvoSDK.SetUserIapCoin(_iapCoinCount);
+        var sku = IAPManager.Instance.GetInfo(productName)?.Id is { Length: > 0 } id ? id : "0";
+        ZQGameAnalytics.AddCoinEvent("iap", count, sku);
         return _iapCoinCount;
     }
 
@@ -144,9 +145,9 @@ public sealed partial class PlayerData
         if (drop.starCount > 0)
         {
             var stars = drop.starCount;
-            if (isGameWinReward && (DataSeams.HasDoublePuzzleBuff?.Invoke() ?? false)) stars = SaturatingAdd(stars, stars);
+            if (isGameWinReward && BuffMgr.HasInstance && BuffMgr.Instance.HasBuff(BuffType.DoublePuzzle)) stars = SaturatingAdd(stars, stars);
             UserStars = UserStars + stars;
-            DataSeams.AddStarEvent?.Invoke(ConfigManager.GetTypeNameByType(levelType, false), stars, "0");
+            ZQGameAnalytics.AddStarEvent(ConfigManager.GetTypeNameByType(levelType, false), stars, "0");
         }
     }
 
@@ -157,7 +158,7 @@ public sealed partial class PlayerData
         AddNoIapCoinCount(addVal, LevelType.MainLine, false, true);
         EventManager.Dispatch(GameDefine.Event.USER_COIN_CHANGE);
         LocalStoreage.SetString("USER_COINS", _userCoins.Serialize());
-        DataSeams.SetUserCoin?.Invoke(_userCoins.Value);
+        TuvoSDK.SetUserCoin(_userCoins.Value);
     }
 
     public void AddUserStarsByMission(int addVal)
@@ -166,9 +167,8 @@ public sealed partial class PlayerData
         _userStars = UserStars + addVal;
         EventManager.Dispatch(GameDefine.Event.USER_STAR_CHANGE);
         LocalStoreage.SetString("USER_STARS", _userStars.Serialize());
-        DataSeams.ActivityCalRedPoint?.Invoke();
         ReportStars(_userStars.Value);
-        DataSeams.AddStarEvent?.Invoke(ConfigManager.GetTypeNameByType(LevelType.MainLine, true), addVal, "0");
+        ZQGameAnalytics.AddStarEvent(ConfigManager.GetTypeNameByType(LevelType.MainLine, true), addVal, "0");
     }
 
     // ---- purchase flags ----
@@ -188,7 +188,7 @@ public sealed partial class PlayerData
         _isRemovedAds = value;
         LocalStoreage.SetInt("IS_REMOVED_ADS", Flag(value));
         if (!value) return;
-        DataSeams.SetUserProperty?.Invoke("no_ads", "true");
+        TuvoSDK.SetUserProperty("no_ads", "true");
         EventManager.Dispatch(GameDefine.Event.REMOVED_ADS);
     }
 
@@ -209,7 +209,16 @@ public sealed partial class PlayerData
         EventManager.Dispatch(GameDefine.Event.USER_HINT_CHANGE);
     }
 
-    public int GetInitTimesTipsFreeCount() => Math.Max(0, DataSeams.InitTimesOf(GameDefine.Props.HINT_ID) - _usedInitTimes);
+    /// <summary>The first-use allowance of a prop: the defaults of "free_tips_by_topic" (2 hints, 1 magic, 1 regroup).</summary>
+    private static int FreeTipsInitTimes(string propsId) => propsId switch
+    {
+        GameDefine.Props.HINT_ID => 2,
+        GameDefine.Props.MAGIC_ID => 1,
+        GameDefine.Props.REGROUP_ID => 1,
+        _ => 0,
+    };
+
+    public int GetInitTimesTipsFreeCount() => Math.Max(0, FreeTipsInitTimes(GameDefine.Props.HINT_ID) - _usedInitTimes);
 
     public void AddUsedInitTimesTipsFreeCount(int times)
     {
@@ -238,7 +247,7 @@ public sealed partial class PlayerData
     /// <summary>Free hints left in a level; <paramref name="countByBPlay"/> answers for the remote record when given.</summary>
     public int GetPerLevelTipsFreeCount(int bPlay, string psdID, Func<int, int>? countByBPlay = null)
     {
-        var perLevel = countByBPlay?.Invoke(bPlay) ?? DataSeams.HintCountByBPlay?.Invoke(bPlay) ?? 0;
+        var perLevel = countByBPlay?.Invoke(bPlay) ?? 0;
         return Math.Max(0, perLevel - GetUsedFreeCount(psdID));
     }
 
@@ -273,8 +282,8 @@ public sealed partial class PlayerData
         }
     }
 
-    public int GetInitTimesMagicFreeCount() => Math.Max(0, DataSeams.InitTimesOf(GameDefine.Props.MAGIC_ID) - _usedMagicInitTimes);
-    public int GetInitTimesRegroupFreeCount() => Math.Max(0, DataSeams.InitTimesOf(GameDefine.Props.REGROUP_ID) - _usedRegroupInitTimes);
+    public int GetInitTimesMagicFreeCount() => Math.Max(0, FreeTipsInitTimes(GameDefine.Props.MAGIC_ID) - _usedMagicInitTimes);
+    public int GetInitTimesRegroupFreeCount() => Math.Max(0, FreeTipsInitTimes(GameDefine.Props.REGROUP_ID) - _usedRegroupInitTimes);
     public int GetMagicTotalCount() => SaturatingAdd(GetInitTimesMagicFreeCount(), _magicCount);
     public int GetRegroupTotalCount() => SaturatingAdd(GetInitTimesRegroupFreeCount(), _regroupCount);
 
@@ -342,7 +351,7 @@ public sealed partial class PlayerData
     private void SetUnlock(ref int field, int value, string propsId, string key, Func<int> freeCount)
     {
         if (value == field) return;
-        DataSeams.AddPropsEvent?.Invoke(propsId, "init", freeCount(), GetLastPsdId(), "init");
+        ZQGameAnalytics.AddPropsEvent(propsId, "init", freeCount(), GetLastPsdId(), "init");
         field = value;
         LocalStoreage.SetInt(key, value);
         if (value != 0) EventManager.Dispatch(GameDefine.Event.PROPS_UNLOCK_EVENT, new EventData<string>(propsId));
@@ -391,7 +400,7 @@ public sealed partial class PlayerData
         var guided = AlreadyGuide(shownPsdId);
         if (guided != null && guided != GameDefine.Props.REGROUP_ID) return false;
         int m = _playMaxLevel, p = _propsVersionMaxLevel;
-        if (m < 1 || (long)m - p < DataSeams.Guide.regroup_level_condition - 1) return false;
+        if (m < 1 || (long)m - p < new GuideConditions().regroup_level_condition - 1) return false;
         RegroupUnlock = 1;
         return true;
     }
@@ -405,7 +414,7 @@ public sealed partial class PlayerData
         if (shownPsdId == null || _magicGuideComplete == 1) return false;
         var guided = AlreadyGuide(shownPsdId);
         if (guided != null && guided != GameDefine.Props.MAGIC_ID) return false;
-        var guide = DataSeams.Guide;
+        var guide = new GuideConditions();
         int m = _playMaxLevel, p = _propsVersionMaxLevel;
         long progress = (long)m - p;
         if (m < 1) return false;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using PuzzleGame.App;
+using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Data;
 
@@ -34,7 +36,7 @@ public sealed partial class PlayerData
     /// <summary>Records a level placed on the main line; a main-line record is written once and never rewritten.</summary>
     public void SetMainLocalLevelInfo(ALevel? aLevel)
     {
-        if (DataSeams.CheckMode) return;
+        if (GameManager.HasInstance && GameManager.Instance.IsCheckMode) return;
         if (aLevel == null)
         {
             Log.W("alevel is null...");
@@ -55,7 +57,7 @@ public sealed partial class PlayerData
     /// <summary>Records a level placed on the daily line; a level already there has its record rewritten with its current state.</summary>
     public void SetDailyLocalLevelInfo(ALevel? aLevel)
     {
-        if (DataSeams.CheckMode) return;
+        if (GameManager.HasInstance && GameManager.Instance.IsCheckMode) return;
         if (aLevel == null)
         {
             Log.W("alevel is null...");
@@ -140,7 +142,7 @@ public sealed partial class PlayerData
         LocalStoreage.SetInt("PLAY_MAX_LEVEL", level);
         _playMaxLevel = level;
         if (level == 1)
-            DataSeams.AddPropsEvent?.Invoke(GameDefine.Props.HINT_ID, "init", GetInitTimesTipsFreeCount(), GetLastPsdId(), "init");
+            ZQGameAnalytics.AddPropsEvent(GameDefine.Props.HINT_ID, "init", GetInitTimesTipsFreeCount(), GetLastPsdId(), "init");
     }
 
     public int GetPlayMaxLevel() => _playMaxLevel;

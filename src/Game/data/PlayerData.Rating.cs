@@ -1,4 +1,5 @@
 using PuzzleGame.App;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Data;
 
@@ -119,7 +120,8 @@ public sealed partial class PlayerData
                 if (rateLocalDatas[i].starCount == 5 && rateLocalDatas[i - 1].starCount == 5) return 2;
         }
         var last = rateLocalDatas[^1];
-        var (durations, days) = DataSeams.Rating;
+        var rating = TuvoSDKExtensions.GetRemoteConfig<ZQRatingConfig>("zq_rating_config") ?? new ZQRatingConfig();
+        var (durations, days) = (rating.duration_list, rating.days_duration_list);
         // An empty remote list gives no rule of its kind, rather than a position of -1.
         if (durations is { Count: > 0 } && (long)_playMaxLevel - last.level >= durations[Math.Min(n, durations.Count) - 1]) return 1;
         if (days is { Count: > 0 })

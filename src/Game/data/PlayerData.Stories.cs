@@ -40,7 +40,6 @@ public sealed partial class PlayerData
         if (story == null) return;
         story.RefreshCurPsdId();
         if (story.levels.Count == 0 || story.levels[^1].psdID != aLevel.psdID) return;
-        if (!story.complete && story.id != null) ContentSeams.SetCompleteTipsStoryId?.Invoke(story.id);
         story.SetComplete();
         SaveLocalStoryList();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Data;
 
@@ -52,12 +53,10 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         _regroupGuideComplete = LocalStoreage.GetInt("REGROUP_GUIDE_COMPLETE", 0);
         _magicGuideComplete = LocalStoreage.GetInt("MAGIC_GUIDE_COMPLETE", 0);
         _magicGuideCompleteStep2 = LocalStoreage.GetInt("MAGIC_GUIDE_COMPLETE_STEP2", 0);
-        DataSeams.ActivityInitUnlock?.Invoke();
-        DataSeams.StoryHelperInitUnlock?.Invoke();
         _isFirstEnterGameCurrentEnter = _isFirstEnterGame;
         _pauseTimestamp = LocalStoreage.GetInt("PAUSE_GAME_TIMESTAMP_INT", Utility.Time.GetTimestamp());
         _isOpenDevMode = LocalStoreage.GetInt("IS_OPEN_DEV_MODE", 0) == 1;
-        if (_isOpenDevMode) DataSeams.SetSdkLogLevelMax?.Invoke();
+        if (_isOpenDevMode) SdkLog.Level = SdkLog.LogLevel.Max;
         _openDebugConfig = LocalStoreage.GetInt("IS_OPEN_DEBUG_CONFIG_NUM", 0);
         _playedCount = LocalStoreage.GetInt("PLAYED_COUNT", 0);
         _iapCoinCount = LocalStoreage.GetInt("IAP_COIN_COUNT", 0);
@@ -177,7 +176,7 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         NormalExitChecked = true;
         var value = LocalStoreage.GetInt("IS_NORMAL_EXIT", 0);
         Log.I("isNormalExit = {0}", value == 0 ? "True" : "False");
-        if (value != 0) DataSeams.LogEvent?.Invoke(GameDefine.Analytics.IS_EXCEPTION_EXIT, null);
+        if (value != 0) TuvoSDK.LogEvent(GameDefine.Analytics.IS_EXCEPTION_EXIT, null);
         SetNormalExit(false);
     }
 
@@ -217,10 +216,10 @@ public sealed partial class PlayerData : Singleton<PlayerData>
     /// <summary>Deletes the contents of the level-archive and the bundle cache folders.</summary>
     public void DeleteLevelProgress()
     {
-        if (GameSeams.GetSavePath == null) return;
+        if (PathTools.CacheRoot.Length == 0) return;
         foreach (var probe in new[] { "a.pg", "a.ab" })
         {
-            var folder = Path.GetDirectoryName(GameSeams.GetSavePath(probe));
+            var folder = Path.GetDirectoryName(PathTools.GetSavePath(probe, ""));
             if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) continue;
             try
             {
@@ -237,10 +236,10 @@ public sealed partial class PlayerData : Singleton<PlayerData>
     public bool IsVpnUser()
     {
         if (_isVPNUser) return true;
-        var found = DataSeams.IsVPNOrProxy?.Invoke() ?? Utility.SystemInfo.IsVpnActive();
+        var found = VPNHelper.IsVPNOrProxy();
         if (!found) return false;
         _isVPNUser = true;
-        DataSeams.SetUserProperty?.Invoke(GameDefine.Analytics.IS_VPN_USER, "true");
+        TuvoSDK.SetUserProperty(GameDefine.Analytics.IS_VPN_USER, "true");
         SetVpnUser(true);
         return true;
     }
@@ -263,7 +262,6 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         if (val == _adMute) return;
         LocalStoreage.SetInt("GAME_AD_MUTE", val);
         _adMute = val;
-        DataSeams.SetAdsMuted?.Invoke(val == 1);
     }
 
     public void SetUserCampaignInfo(string campaignName)

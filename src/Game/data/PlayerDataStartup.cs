@@ -1,13 +1,11 @@
 using Engine.Scene;
 using Engine.Storage;
-using PuzzleGame.App;
 
 namespace PuzzleGame.Data;
 
 /// <summary>
-/// Connects the save data and the level pool to a running world: opens the preferences store of the
-/// data folder (saved at the end of every frame that changed it), fills the start-up road's slots
-/// that belong to the save data and the pool, and adds the object that records a normal end.
+/// Connects the save data to a running world: opens the preferences store of the data folder (saved
+/// at the end of every frame that changed it) and adds the object that records a normal end.
 /// Call it after the host's world exists and before the first frame, when the road runs.
 /// </summary>
 public static class PlayerDataStartup
@@ -30,29 +28,8 @@ public static class PlayerDataStartup
         ArgumentNullException.ThrowIfNull(store);
         LocalStoreage.Preferences = store;
         store.Attach(world);
-        FillSeams();
         var node = world.CreateRoot(LifecycleNodeName);
         node.AddComponent<PlayerDataLifecycle>().Store = store;
-    }
-
-    public static void FillSeams()
-    {
-        GameSeams.PlayerDataInitialize = () => PlayerData.Instance.Initialize();
-        GameSeams.LocalStoreageGetString = LocalStoreage.GetString;
-        GameSeams.LocalStoreageGetInt = LocalStoreage.GetInt;
-        GameSeams.ConfigManagerInitialize = () => ConfigManager.Instance.Initialize();
-        GameSeams.ConfigManagerOnDestroy = () => ConfigManager.Instance.OnDestroy();
-        GameSeams.IsFirstEnterGame = () => PlayerData.Instance.IsFirstEnterGame();
-        GameSeams.GetLevel = (number, type) => ConfigManager.Instance.GetLevel(number, type);
-        GameSeams.MainlineDBList = () => ConfigManager.Instance.GetMainLineDB();
-        GameSeams.DailyLevelsDBList = () => ConfigManager.Instance.GetDailyLevelsDBList();
-        GameSeams.CheckNormalExit = () => PlayerData.Instance.CheckNormalExit();
-        GameSeams.SetFirstEnterGameTimestamp = onlySet => PlayerData.Instance.SetFirstEnterGameTimestamp(onlySet);
-        GameSeams.IsOpenDevMode = () => PlayerData.Instance.GetIsOpenDevMode();
-        GameSeams.IsVpnUser = () => PlayerData.Instance.IsVpnUser();
-        GameSeams.AlreadyRequestCampaign = () => PlayerData.Instance.IsAlreadyRequestCampaign();
-        GameSeams.SetUserCampaignInfo = campaign => PlayerData.Instance.SetUserCampaignInfo(campaign);
-        GameSeams.SetAlreadyRequestCampaign = () => PlayerData.Instance.SetAlreadyRequestCampaign();
     }
 }
 

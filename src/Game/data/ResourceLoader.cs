@@ -24,9 +24,6 @@ public sealed class ResourceLoader : Singleton<ResourceLoader>
     /// <summary>The code-built templates, by resource path ("Prefabs/..."); none until the window layer registers them.</summary>
     public TemplateRegistry? Templates { get; set; }
 
-    /// <summary>The engine's release of assets nothing refers to; skipped when empty.</summary>
-    public static Func<Task>? UnloadUnusedAssets { get; set; }
-
     private string? Find(string path, string[] extensions)
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -143,7 +140,8 @@ public sealed class ResourceLoader : Singleton<ResourceLoader>
         try
         {
             if (World.Current is { } world) await world.Waits.NextFrame();
-            if (UnloadUnusedAssets != null) await UnloadUnusedAssets();
+            // Bundles go with their windows' tags; what nothing refers to any more goes with a full collection.
+            GC.Collect();
         }
         finally
         {

@@ -120,7 +120,7 @@ public static class WebUtils
             var problem = AssetBundleManager.VerifyLevelPackage(temp, false, target);
             if (problem != null)
             {
-                AssetBundleManager.LevelStartException?.Invoke(target, problem);
+                PuzzleGame.Sdk.ZQGameAnalytics.LevelStartException(target, problem);
                 Log.I("webutil 加载ab包失败 " + target);
                 error?.Invoke();
                 return;

@@ -30,6 +30,7 @@ public sealed class GalleryLoopList : Component
         if (_scrollRect != null && !_listening)
         {
             _scrollRect.OnValueChanged.AddListener(_ => OnMove());
+            loopListView.Recentred += _ => OnMove();
             _listening = true;
         }
     }

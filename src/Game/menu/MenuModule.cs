@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Scene;
 using PuzzleGame.App;
 using PuzzleGame.Play;
@@ -10,7 +11,6 @@ public static class MenuModule
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        MenuTemplates.Register(UISeams.Templates(world));
-        PlayUiSeams.SetMainLineRewardAnim = value => UIMainView.IsMainLineRewardAnim = value;
+        MenuTemplates.Register(TemplateRegistry.Of(world));
     }
 }

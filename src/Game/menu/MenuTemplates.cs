@@ -37,8 +37,8 @@ public static class MenuTemplates
     public static MaterialParams PhotoMaterial { get; } = new("photo", null, 0, Color4.White, 0);
 
     public static Sprite EmptySprite => _empty ??= new Sprite(Texture.FromRgba("menu_empty", 2, 2, Fill(2, 2, 0xe4, 0xde, 0xea)), name: "empty");
-    public static Sprite LockSprite => _lock ??= new Sprite(Texture.FromRgba("menu_lock", 64, 64, Padlock(64, open: false)), name: "lock");
-    public static Sprite UnlockSprite => _unlock ??= new Sprite(Texture.FromRgba("menu_unlock", 64, 64, Padlock(64, open: true)), name: "unlock");
+    public static Sprite LockSprite => _lock ??= WindowSkins.Get(WindowSkins.Lock) ?? new Sprite(Texture.FromRgba("menu_lock", 64, 64, Padlock(64, open: false)), name: "lock");
+    public static Sprite UnlockSprite => _unlock ??= WindowSkins.Get(WindowSkins.Unlock) ?? new Sprite(Texture.FromRgba("menu_unlock", 64, 64, Padlock(64, open: true)), name: "unlock");
     private static Texture Noise => _noise ??= NoiseTexture.Generate(128, 7, 16, 3, "menu_noise");
 
     public static void Register(TemplateRegistry registry)
@@ -55,29 +55,34 @@ public static class MenuTemplates
         var bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
         bg.Color = Sky;
         bg.RaycastTarget = false;
+        if (WindowSkins.Get(WindowSkins.MainBackdrop) is { } backdrop)
+        {
+            bg.Sprite = backdrop;
+            bg.Color = Color4.White;
+        }
         var root = WindowArt.Stretched(window, "root");
         var main = WindowArt.Stretched(root, "rtMain");
 
         // Top bar: coins (with the store), stars, settings.
         var coinBar = Anchored(main, "coinBar", new Vector2(0, 1), new Vector2(230, -90), new Vector2(340, 96));
-        WindowArt.Panel(coinBar, Cream, 48).RaycastTarget = false;
-        var coinIcon = Anchored(coinBar, "transCoin", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(72, 72));
-        WindowArt.Panel(coinIcon, Gold, 36).RaycastTarget = false;
+        WindowArt.Skinned(coinBar, Cream, 48, WindowSkins.Card).RaycastTarget = false;
+        var coinIcon = Anchored(coinBar, "transCoin", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(92, 92));
+        WindowArt.Icon(coinIcon, WindowSkins.Coin, Gold);
         Anchored(coinIcon, "endPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         WindowArt.Text(coinBar, "txtCoin", "0", 44, Ink, new Vector2(10, 0), new Vector2(180, 70));
-        var store = WindowArt.Button(coinBar, "btnStore", "+", new Vector2(135, 0), new Vector2(70, 70), Green, Color4.White);
+        var store = WindowArt.IconButton(coinBar, "btnStore", WindowSkins.Plus, new Vector2(135, 0), new Vector2(80, 80), Green, "+");
         store.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var tips = WindowArt.Text(coinBar, "txtCoinTips", "", 40, Gold, new Vector2(0, -80), new Vector2(200, 60));
         tips.Node.SetActive(false);
 
         var starBar = Anchored(main, "starBar", new Vector2(0, 1), new Vector2(560, -90), new Vector2(240, 96));
-        WindowArt.Panel(starBar, Cream, 48).RaycastTarget = false;
-        var star = Anchored(starBar, "imgStar", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(72, 72));
-        WindowArt.Panel(star, Blue, 36).RaycastTarget = false;
+        WindowArt.Skinned(starBar, Cream, 48, WindowSkins.Card).RaycastTarget = false;
+        var star = Anchored(starBar, "imgStar", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(92, 92));
+        WindowArt.Icon(star, WindowSkins.Star, Blue);
         WindowArt.Text(starBar, "txtStar", "0", 44, Ink, new Vector2(30, 0), new Vector2(140, 70));
 
-        var setting = WindowArt.Button(main, "btnSetting", "Settings", Vector2.Zero, new Vector2(200, 90), Purple, Color4.White);
-        Anchor(setting, new Vector2(1, 1), new Vector2(-130, -90));
+        var setting = WindowArt.IconButton(main, "btnSetting", WindowSkins.Gear, Vector2.Zero, new Vector2(110, 110), Purple, "Settings");
+        Anchor(setting, new Vector2(1, 1), new Vector2(-90, -90));
 
         // The carousel.
         BuildCarousel(main);
@@ -87,28 +92,34 @@ public static class MenuTemplates
         Anchor(start, new Vector2(0.5f, 0.5f), new Vector2(0, -330));
         start.Require("txt").Name = "txt_title_progress";
         var badge = Anchored(start, "objDouble", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(110, 70));
-        WindowArt.Panel(badge, Gold, 35).RaycastTarget = false;
+        WindowArt.Skinned(badge, Gold, 35, WindowSkins.Button).RaycastTarget = false;
         WindowArt.Text(badge, "txt", "x2", 36, Ink, Vector2.Zero, new Vector2(110, 70));
         badge.SetActive(false);
 
         // The week-task bar.
         var mission = WindowArt.Button(main, "btnMissionEnter", "Week tasks", Vector2.Zero, new Vector2(640, 100), Purple, Color4.White);
         Anchor(mission, new Vector2(0.5f, 0.5f), new Vector2(-60, -520));
-        var reward = WindowArt.Button(mission, "btnMissionReward", "?", new Vector2(390, 0), new Vector2(100, 100), Gold, Ink);
+        var reward = WindowArt.IconButton(mission, "btnMissionReward", WindowSkins.Gift, new Vector2(390, 0), new Vector2(120, 120), Gold, "?");
         reward.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
 
         // Feature entries along the bottom.
         var row = Anchored(main, "entries", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1040, 200));
-        (string Name, string Caption, Color4 Color)[] entries =
+        (string Name, string Caption, Color4 Color, string Icon)[] entries =
         [
-            ("btnChallenge", "Daily", Blue), ("btnStory", "Stories", Purple), ("btnActivity", "Events", Gold),
-            ("btnHistory", "History", Green), ("btnCup", "Awards", Gold),
+            ("btnChallenge", "Daily", Blue, WindowSkins.Calendar), ("btnStory", "Stories", Purple, WindowSkins.Book),
+            ("btnActivity", "Events", Gold, WindowSkins.Flag), ("btnHistory", "History", Green, WindowSkins.Album),
+            ("btnCup", "Awards", Gold, WindowSkins.Trophy),
         ];
         for (var i = 0; i < entries.Length; i++)
         {
-            var (name, caption, color) = entries[i];
+            var (name, caption, color, iconName) = entries[i];
             var b = WindowArt.Button(row, name, caption, new Vector2(-416 + i * 208, 0), new Vector2(190, 170), color, name == "btnActivity" || name == "btnCup" ? Ink : Color4.White);
-            b.Require("txt").GetComponent<Label>()!.FontSize = 40;
+            var txt = b.Require("txt");
+            txt.GetComponent<Label>()!.FontSize = 34;
+            // The caption sits under the entry's icon.
+            txt.Rect.OffsetMax = new Vector2(0, -96);
+            txt.Rect.OffsetMin = new Vector2(0, 22);
+            WindowArt.IconChild(b, "icon", iconName, new Vector2(0, 28), new Vector2(96, 96), Color4.White);
             if (name == "btnActivity")
             {
                 Anchored(b, "imgActivityIcon", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(40, 40));
@@ -117,7 +128,8 @@ public static class MenuTemplates
             }
         }
         var dailyNode = Anchored(main, "objDailyNode", new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(900, 160));
-        WindowArt.Button(dailyNode, "Daily", "Daily picture", Vector2.Zero, new Vector2(900, 160), Blue, Color4.White);
+        var daily = WindowArt.Button(dailyNode, "Daily", "Daily picture", Vector2.Zero, new Vector2(900, 160), Blue, Color4.White);
+        WindowArt.IconChild(daily, "icon", WindowSkins.Calendar, new Vector2(-360, 0), new Vector2(120, 120), Color4.White);
         dailyNode.SetActive(false);
 
         var mask = WindowArt.Stretched(root, "pnlTouchMask");
@@ -189,7 +201,7 @@ public static class MenuTemplates
     {
         var node = Item(parent, UIMainView.LevelTemplate, CellWidth);
         var root = node.Require("root");
-        WindowArt.Panel(root, Cream, 30).RaycastTarget = false;
+        WindowArt.Skinned(root, Cream, 30, WindowSkins.Card).RaycastTarget = false;
         var icon = Picture(root, "imgIcon", new Vector2(0, 30), new Vector2(280, 373));
         var two = Anchored(root, "thumbnailGoNode", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(280, 373));
         var bad = Anchored(two, "bad_node", new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(140, 373));
@@ -213,7 +225,7 @@ public static class MenuTemplates
     {
         var node = Item(parent, UIMainView.LastTemplate, CellWidth);
         var root = node.Require("root");
-        WindowArt.Panel(root, Color4.FromBytes(0xe8, 0xdf, 0xf3), 30).RaycastTarget = false;
+        WindowArt.Skinned(root, Color4.FromBytes(0xe8, 0xdf, 0xf3), 30, WindowSkins.Card).RaycastTarget = false;
         WindowArt.Text(root, "txtLevel", "0", 96, Purple, new Vector2(0, 60), new Vector2(280, 120));
         WindowArt.Text(root, "txtMore", "more pictures", 38, Ink, new Vector2(0, -40), new Vector2(280, 60));
         var empty = WindowArt.Stretched(root, "objEmpty");
@@ -235,11 +247,10 @@ public static class MenuTemplates
         shade.AddComponent<Button>().TargetGraphic = shadePanel;
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", new Vector2(0, 40), new Vector2(920, 1380));
-        WindowArt.Panel(card, WindowArt.Card, 48);
+        WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
 
         WindowArt.Text(card, "txtTitle", UIWelcomeCustom.WelcomeTitle, 60, WindowArt.Ink, new Vector2(0, 610), new Vector2(700, 90));
-        var close = WindowArt.Button(card, "btnClose", "X", new Vector2(400, 630), new Vector2(90, 90), WindowArt.Quiet, Color4.White);
-        close.Require("txt").GetComponent<Label>()!.FontSize = 44;
+        WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 630), new Vector2(110, 110), WindowArt.Quiet, "X");
 
         var icon = Picture(card, "imgIcon", new Vector2(0, 230), new Vector2(560, 560));
         icon.Sprite = EmptySprite;
@@ -254,12 +265,12 @@ public static class MenuTemplates
 
         var progress = WindowArt.Child(card, "objProgressNode", new Vector2(0, -120), new Vector2(760, 100));
         var slider = WindowArt.Child(progress, "sldPro", new Vector2(-60, 0), new Vector2(560, 36));
-        WindowArt.Panel(WindowArt.Stretched(slider, "Background"), Grey, 18).RaycastTarget = false;
+        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), Grey, 18, WindowSkins.Bar).RaycastTarget = false;
         var fillArea = WindowArt.Stretched(slider, "Fill Area");
         var fill = fillArea.AddChild("Fill");
         fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
         fill.Rect.SizeDelta = Vector2.Zero;
-        WindowArt.Panel(fill, Green, 18).RaycastTarget = false;
+        WindowArt.Skinned(fill, Green, 18, WindowSkins.Button).RaycastTarget = false;
         var bar = slider.AddComponent<Slider>();
         bar.FillRect = fill;
         bar.Interactable = false;
@@ -267,7 +278,7 @@ public static class MenuTemplates
         progress.SetActive(false);
 
         var buff = WindowArt.Child(card, "objBuffNode", new Vector2(0, -220), new Vector2(760, 80));
-        WindowArt.Panel(buff, Color4.FromBytes(0xfd, 0xef, 0xc8), 40).RaycastTarget = false;
+        WindowArt.Skinned(buff, Color4.FromBytes(0xfd, 0xef, 0xc8), 40, WindowSkins.Bar).RaycastTarget = false;
         WindowArt.Text(buff, "txtBuff", "Double puzzles", 36, WindowArt.Ink, new Vector2(-150, 0), new Vector2(400, 60));
         Countdown(buff, "doubleBuffTimeNode", new Vector2(220, 0));
         buff.SetActive(false);
@@ -275,12 +286,14 @@ public static class MenuTemplates
         var props = WindowArt.Child(card, "objPropsNode", new Vector2(0, -320), new Vector2(760, 100));
         WindowArt.Panel(WindowArt.Stretched(props, "objBg1"), Color4.FromBytes(0xe9, 0xf4, 0xe4), 40).RaycastTarget = false;
         WindowArt.Panel(WindowArt.Stretched(props, "objBg2"), Color4.FromBytes(0xe4, 0xec, 0xf8), 40).RaycastTarget = false;
-        (string Name, string Caption, float X)[] entries = [("objHint", "Hint", -250), ("objRegroup", "Regroup", 0), ("objMagic", "Magic", 250)];
-        foreach (var (name, caption, x) in entries)
+        (string Name, string Caption, float X, string Icon)[] entries =
+            [("objHint", "Hint", -250, WindowSkins.Hint), ("objRegroup", "Regroup", 0, WindowSkins.Regroup), ("objMagic", "Magic", 250, WindowSkins.Magic)];
+        foreach (var (name, caption, x, iconName) in entries)
         {
             var entry = WindowArt.Child(props, name, new Vector2(x, 0), new Vector2(230, 90));
-            WindowArt.Text(entry, "txtName", caption, 30, WindowArt.Ink, new Vector2(0, 22), new Vector2(230, 40));
-            Countdown(entry, "time_node", new Vector2(0, -22));
+            WindowArt.IconChild(entry, "icon", iconName, new Vector2(-84, 0), new Vector2(62, 62), Color4.White);
+            WindowArt.Text(entry, "txtName", caption, 30, WindowArt.Ink, new Vector2(30, 22), new Vector2(170, 40));
+            Countdown(entry, "time_node", new Vector2(30, -22));
             entry.SetActive(false);
         }
         props.SetActive(false);
@@ -322,6 +335,8 @@ public static class MenuTemplates
         var image = node.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;
+        // A picture reads the same in a mirrored window: only its place is mirrored.
+        node.AddComponent<KeepReverse>();
         return image;
     }
 

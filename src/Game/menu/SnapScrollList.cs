@@ -60,6 +60,16 @@ public sealed class SnapScrollList : Component
     private float _snapSpeedLimit = float.PositiveInfinity;
     private bool _inited;
     private bool _inLayout;
+    private float _lastViewWidth = -1;
+
+    /// <summary>
+    /// The viewport changed width (the window was resized): the owner adapts the shown items that depend
+    /// on it before the list centres again on the item that was centred.
+    /// </summary>
+    public event Action<SnapScrollList>? ViewportResized;
+
+    /// <summary>The list has centred again on its item after a viewport resize.</summary>
+    public event Action<SnapScrollList>? Recentred;
 
     public ScrollView? Scroll { get; set; }
 
@@ -217,6 +227,12 @@ public sealed class SnapScrollList : Component
 
     public float ItemWidth(int index) => index >= 0 && index < Count ? _widths[index] : 0;
 
+    /// <summary>Tells the list an item's width before it is shown again, so offsets past it stay right.</summary>
+    public void SetItemWidth(int index, float width)
+    {
+        if (index >= 0 && index < Count && float.IsFinite(width) && width >= 0) _widths[index] = width;
+    }
+
     /// <summary>Each shown item's signed distance from its centre to the viewport's centre.</summary>
     public void MeasureCentreDistances()
     {
@@ -250,9 +266,11 @@ public sealed class SnapScrollList : Component
 
     private float Clamp(float offset) => Math.Clamp(offset, 0, Math.Max(0, ContentWidth - ViewWidth));
 
-    private int NearestToCentre()
+    private int NearestToCentre() => NearestToCentre(ViewWidth);
+
+    private int NearestToCentre(float viewWidth)
     {
-        var centre = ScrollOffset + ViewWidth / 2;
+        var centre = ScrollOffset + viewWidth / 2;
         var best = -1;
         var bestDistance = float.MaxValue;
         var x = 0f;
@@ -268,6 +286,7 @@ public sealed class SnapScrollList : Component
     protected override void OnLateUpdate()
     {
         if (!_inited || Scroll == null || Content == null) return;
+        KeepCentreOnResize();
         var dt = World?.Time.UnscaledDelta ?? 0;
         if (dt > 0 && !Scroll.IsDragging)
         {
@@ -293,6 +312,26 @@ public sealed class SnapScrollList : Component
             }
         }
         Layout();
+    }
+
+    /// <summary>
+    /// A new viewport width moves the centre under the content; without this the resting snap would pick
+    /// whichever item now happens to be nearest, so the list re-centres on the item it showed.
+    /// </summary>
+    private void KeepCentreOnResize()
+    {
+        var width = ViewWidth;
+        var before = _lastViewWidth;
+        _lastViewWidth = width;
+        if (before < 0 || MathF.Abs(width - before) < 0.01f || Count == 0) return;
+        var keep = _snapTarget >= 0 ? _snapTarget : NearestToCentre(before);
+        ViewportResized?.Invoke(this);
+        foreach (var item in _shown)
+            if (item.ItemIndex >= 0 && item.ItemIndex < Count && !item.Node.IsDestroyed) _widths[item.ItemIndex] = item.Node.Rect.Width;
+        Scroll?.StopMovement();
+        ScrollOffset = SnapOffsetOf(keep);
+        Layout();
+        Recentred?.Invoke(this);
     }
 
     // ---- virtualisation ----

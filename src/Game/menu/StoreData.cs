@@ -1,5 +1,6 @@
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using PuzzleGame.Play;
 
 namespace PuzzleGame.Menu;
@@ -30,7 +31,7 @@ public sealed class StoreData : Singleton<StoreData>
 
         public string PriceString => costType == CostType.Coin
             ? price.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : PlaySeams.GetProductPriceString?.Invoke(goodsName) ?? "";
+            : IAPManager.Instance.GetProductPriceString(goodsName);
 
         public int CompareTo(GoodsConfigInfo? other)
         {

@@ -169,12 +169,12 @@ public sealed class UIItemCell : Component
         {
             ShowEmpty(imgIcon);
             var token = view?.CancellationToken ?? CancellationToken.None;
-            var cab = await MenuSeams.Bundle(model.GetThumbanilAbPath(level, true), tag, root, token);
+            var cab = await PictureBundle(model.GetThumbanilAbPath(level, true), tag, root, token);
             if (IsDestroyed) return;
             _cab = cab;
             if (Guard(mine) && imgIcon != null)
             {
-                var sprite = MenuSeams.Sprite(FinishPath(psd), cab, tag);
+                var sprite = Picture(FinishPath(psd), cab, tag);
                 if (sprite != null) imgIcon.Sprite = sprite;
             }
             if (imgIcon != null) imgIcon.Material = view?.photoMaterial;
@@ -182,11 +182,11 @@ public sealed class UIItemCell : Component
         else if (imageType != 3)
         {
             ShowEmpty(imgIcon);
-            var cab = await MenuSeams.Bundle(model.GetThumbanilAbPath(level, false), tag, root, CancellationToken.None);
+            var cab = await PictureBundle(model.GetThumbanilAbPath(level, false), tag, root, CancellationToken.None);
             if (IsDestroyed) return;
             if (Guard(mine) && imgIcon != null)
             {
-                var sprite = MenuSeams.Sprite(BadPath(psd), cab, tag);
+                var sprite = Picture(BadPath(psd), cab, tag);
                 if (sprite != null) imgIcon.Sprite = sprite;
             }
             if (imgIcon != null) imgIcon.Material = null;
@@ -198,14 +198,14 @@ public sealed class UIItemCell : Component
             var finish = thumbnailGoNode?.Find("finish_node/img_thumbnail_finish")?.GetComponent<Image>();
             if (bad != null) bad.Sprite = emptySprite;
             if (finish != null) finish.Sprite = emptySprite;
-            var badCab = await MenuSeams.Bundle(model.GetThumbanilAbPath(level, false), tag, root, CancellationToken.None);
+            var badCab = await PictureBundle(model.GetThumbanilAbPath(level, false), tag, root, CancellationToken.None);
             if (IsDestroyed) return;
             var passed = Guard(mine);
-            if (passed && bad != null && MenuSeams.Sprite(BadPath(psd), badCab, tag) is { } b) bad.Sprite = b;
-            var finishCab = await MenuSeams.Bundle(model.GetThumbanilAbPath(level, true), tag, root, CancellationToken.None);
+            if (passed && bad != null && Picture(BadPath(psd), badCab, tag) is { } b) bad.Sprite = b;
+            var finishCab = await PictureBundle(model.GetThumbanilAbPath(level, true), tag, root, CancellationToken.None);
             if (IsDestroyed) return;
             _cab = finishCab;
-            if (passed && finish != null && MenuSeams.Sprite(FinishPath(psd), finishCab, tag) is { } f) finish.Sprite = f;
+            if (passed && finish != null && Picture(FinishPath(psd), finishCab, tag) is { } f) finish.Sprite = f;
         }
     }
 
@@ -288,10 +288,10 @@ public sealed class UIItemCell : Component
         var tag = view?.GetTag() ?? "";
         var mine = _level.level.ToString(CultureInfo.InvariantCulture);
         var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
-        var cab = await MenuSeams.Bundle(model.GetThumbanilAbPath(_level, true), tag, ContentRoot(), view?.CancellationToken ?? CancellationToken.None);
+        var cab = await PictureBundle(model.GetThumbanilAbPath(_level, true), tag, ContentRoot(), view?.CancellationToken ?? CancellationToken.None);
         if (IsDestroyed) return;
         _cab = cab;
-        if (Guard(mine) && MenuSeams.Sprite(FinishPath(_level.psdID ?? ""), cab, tag) is { } sprite) imgComplete.Sprite = sprite;
+        if (Guard(mine) && Picture(FinishPath(_level.psdID ?? ""), cab, tag) is { } sprite) imgComplete.Sprite = sprite;
     }
 
     public bool PlayUnlockAnimPre()
@@ -324,5 +324,54 @@ public sealed class UIItemCell : Component
             .AppendInterval(0.2f)
             .Append(image.FadeTo(0f, 0.1f));
         return true;
+    }
+
+    // ---- pictures ----
+
+    /// <summary>
+    /// A picture bundle, or null when it cannot be had (the picture then stays as it is: a missing cover
+    /// or thumbnail is not an error of the screen). A cancelled load ends the awaiting caller.
+    /// </summary>
+    internal static async Task<object?> PictureBundle(string name, string tag, string root, CancellationToken token)
+    {
+        try
+        {
+            if (!OnDevice(name) && !IsServer(root))
+            {
+                // Neither shipped nor cached, and no content server to ask: there is nothing to wait for.
+                Log.I("[Menu] picture bundle " + name + " is not on this device and no content server is set");
+                return null;
+            }
+            return await AssetBundleManager.Instance.GetAssetBundleAsyncTask(name, null, null, tag, root, token);
+        }
+        catch (OperationCanceledException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.Net.Http.HttpRequestException)
+        {
+            Log.W("[Menu] picture bundle " + name + " could not be had: " + e.Message);
+            return null;
+        }
+    }
+
+    // The shipped list names a bundle with its query folded into the file name, as the cache does.
+    private static bool OnDevice(string name)
+    {
+        if (Versions.IsInStreamingAssets(name)) return true;
+        if (!PathTools.TryGetSavePath(name, out var path)) return false;
+        return File.Exists(path) || Versions.IsInStreamingAssets(Path.GetFileName(path));
+    }
+
+    private static bool IsServer(string root) =>
+        Uri.TryCreate(root, UriKind.Absolute, out var server) && (server.Scheme == Uri.UriSchemeHttps || server.Scheme == Uri.UriSchemeHttp);
+
+    /// <summary>A sprite of a loaded picture bundle; null when the bundle is missing or the picture unreadable.</summary>
+    internal static Sprite? Picture(string path, object? bundle, string tag)
+    {
+        if (bundle is not CustomAssetBundle cab) return null;
+        try { return AssetBundleManager.Instance.LoadAsset<Sprite>(path, cab, tag); }
+        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or InvalidOperationException)
+        {
+            Log.E("[Menu] picture " + path + " unreadable: " + e.Message);
+            return null;
+        }
     }
 }

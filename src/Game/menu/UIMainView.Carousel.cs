@@ -1,6 +1,7 @@
 using Engine.Scene;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using An = PuzzleGame.App.GameDefine.Analytics;
 
 namespace PuzzleGame.Menu;
@@ -55,13 +56,14 @@ public sealed partial class UIMainView
         RefreshCellData();
         var parameters = SnapListParams.Default with { GlideSeconds = 0.2f, ArriveDistance = 0.1f };
         galleryLoopList.Init(_mainLineTenLevels.Count + 3, OnGetItemByIndex, parameters);
+        if (galleryLoopList.loopListView is { } list) list.ViewportResized += ResizeSpacers;
         AddTimeout(0.001f, () => galleryLoopList?.OnMove());
         var scroll = galleryLoopList.GetComponent<Engine.UI.Controls.ScrollView>();
         scroll?.DragStarted.AddListener(_ =>
         {
             if (_isSetSlide) return;
             _isSetSlide = true;
-            MenuSeams.Report(An.LEVEL_THUMBNAIL_SLIDE);
+            TuvoSDK.LogEvent(An.LEVEL_THUMBNAIL_SLIDE);
         });
     }
 
@@ -97,10 +99,20 @@ public sealed partial class UIMainView
         _lastItemCell?.SetLastData(total < 4, this);
         if (!updateMainAniming && !_recordSlideToLast)
         {
-            MenuSeams.Report(An.MAIN_VIEW_SHOW_LEVEL_COUNT);
+            TuvoSDK.LogEvent(An.MAIN_VIEW_SHOW_LEVEL_COUNT);
             _recordSlideToLast = true;
         }
         return last;
+    }
+
+    /// <summary>The spacers are sized from the screen's width; a resized window sizes the shown ones again.</summary>
+    private void ResizeSpacers(SnapScrollList list)
+    {
+        var width = SpacerWidth((rtMain ?? Node).Rect.Width);
+        list.SetItemWidth(0, width);
+        list.SetItemWidth(list.Count - 1, width);
+        for (var i = 0; i < list.ShownCount; i++)
+            if (list.ShownItemAt(i) is { TemplateName: SpacerTemplate } spacer) Cell(spacer)?.SetWidth(width);
     }
 
     public static float SpacerWidth(float mainWidth) => Math.Max(0, mainWidth * 0.5f - SpacerInset);

@@ -7,6 +7,7 @@ using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 using Ev = PuzzleGame.App.GameDefine.Event;
 using An = PuzzleGame.App.GameDefine.Analytics;
 using Timer = PuzzleGame.App.Timer;
@@ -104,12 +105,10 @@ public sealed partial class UIMainView : UIBase
         base.OnBeforStart();
         if (txtCoinTips != null) _initTxtCoinPos = txtCoinTips.Node.Rect.LocalPosition;
         _cancellationToken = new CancellationTokenSource();
-        MenuSeams.Report(An.GAME_START_ENTER_MAINVIEW);
-        MenuSeams.FeatureEntries?.RefreshHallo(this);
-        MenuSeams.FeatureEntries?.RefreshActivity(this);
+        TuvoSDK.LogEvent(An.GAME_START_ENTER_MAINVIEW);
+        // The story and activity entries around the carousel come with those features; they keep their template look.
         InitCellList();
-        EventManager.AddListenner(Ev.PLAY_ACTIVITY_RED_POINT_UPDATE, PlayActivityRedPointUpdate);
-        MenuSeams.Report(An.UIMAINVIEW_STEP_ONBEFOR_END);
+        TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONBEFOR_END);
     }
 
     protected override void AddEvent()
@@ -123,8 +122,6 @@ public sealed partial class UIMainView : UIBase
         AddButtonListenner(btnStory, OnBtnStory, WindowSound.BtnSound);
         AddButtonListenner(btnActivity, OnActivityList, WindowSound.BtnSound);
         AddButtonListenner(btnActivityStart, OnActivity, WindowSound.BtnSound);
-        AddButtonListenner(btnMissionEnter, OnMissionEnter, WindowSound.BtnSound);
-        AddButtonListenner(btnMissionReward, OnMissionReward, WindowSound.BtnSound);
         if (objDailyNode?.Find("Daily") is { } daily) AddButtonListenner(daily, OnBtnDailyCallback, WindowSound.BtnSound);
 
         foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
@@ -133,23 +130,10 @@ public sealed partial class UIMainView : UIBase
 
     private (string, MyEventHandler)[] Listeners() =>
     [
-        (Ev.DAILY_CONFIG_UPDATE, RefreshDailyInfo),
         (Ev.USER_COIN_CHANGE, OnCoinChange),
         (Ev.USER_STAR_CHANGE, OnStarChange),
-        (Ev.STORY_TIPS_CONFIG_UPDATE_SUCCESS, RefreshHallo),
-        (Ev.CUR_ACTIVITY_CHANGE, RefreshActivity),
-        (Ev.ACTIVITY_CUR_TIME_UPDATE, SetActivityTime),
-        (Ev.NO_ACTIVE_ACTIVITY, SetActivityTxt),
-        (Ev.ACTIVITY_PREVIEW_CONFIG_UPDATE_SUCCESS, RefreshActivity),
-        (Ev.ACTIVITY_PREVIEW_END, RefreshActivity),
-        (Ev.MAIN_STORY_ICON_ANIM, OnAnimStoryIcon),
-        (Ev.TASK_ENTITY_FIRE, OnTask),
-        (Ev.TASK_ENTITY_FIRE_MAIN_FINISH, OnTaskFinish),
-        (Ev.UI_OPENED, OnUiOpened),
         (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
-        (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
         (Ev.BUFF_REMOVE, RefreshMainBtn),
-        (Ev.MISSION_DATA_REFRESH, OnRefreshMissionData),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
     ];
 
@@ -157,35 +141,20 @@ public sealed partial class UIMainView : UIBase
 
     protected override void OnRefresh()
     {
-        MenuSeams.Report(An.UIMAINVIEW_STEP_ONREFRESH);
+        TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH);
         if (_isBack) OnCoinChange(null);
         else
         {
             FullMainLine();
-            RefreshDailyInfo(null);
             OnStarChange(null);
             CheckCoinChange();
         }
-        var entries = MenuSeams.FeatureEntries;
-        entries?.CheckStoryRedPoint(this);
-        entries?.CheckActivityEnd(this);
-        entries?.CheckActivityStart(this);
-        PlayActivityRedPointUpdate(null);
-        entries?.RefreshMissionInfo(this);
+        // The daily, story, activity and week-task entries and their unlock checks come with those features.
         RefreshMainBtn(null);
-        MenuSeams.CheckPopupMission?.Invoke();
-        if (!PlayerData.Instance.IsFirstEnterGame())
-        {
-            MenuSeams.StoryCheckUnlock?.Invoke();
-            MenuSeams.ActivityCheckUnlock?.Invoke();
-            TaskMgr.Instance.MainViewTaskQueue.Execute();
-        }
-        entries?.RefreshStoryUnlock(this);
-        entries?.RefreshActivityUnlock(this);
+        if (!PlayerData.Instance.IsFirstEnterGame()) TaskMgr.Instance.MainViewTaskQueue.Execute();
         RefreshCellData();
         RefreshCellView();
-        entries?.RefreshDailyMode(this);
-        MenuSeams.Report(An.UIMAINVIEW_STEP_ONREFRESH_END);
+        TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH_END);
     }
 
     // ---- active, inactive, destroyed ----
@@ -194,10 +163,8 @@ public sealed partial class UIMainView : UIBase
     {
         if (_activeListeners) return;
         _activeListeners = true;
-        EventManager.AddListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
-        EventManager.AddListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
-        var adShowing = PlaySeams.IsAdShowing?.Invoke() ?? false;
-        if (!adShowing && !PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
+        // A full-screen ad showing would hold the welcome back; there are no ads in this build.
+        if (!PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
         {
             GameManager.Instance.ShoWelcomeBack(!Game.isEnterMainview, true);
             GameManager.Instance.IsShowMainWelcome = false;
@@ -209,18 +176,13 @@ public sealed partial class UIMainView : UIBase
     {
         if (!_activeListeners) return;
         _activeListeners = false;
-        EventManager.RemoveListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
-        EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
         if (GameManager.HasInstance) GameManager.Instance.IsShowMainWelcome = false;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        EventManager.RemoveListenner(Ev.PLAY_ACTIVITY_RED_POINT_UPDATE, PlayActivityRedPointUpdate);
         if (_eventsAdded) foreach (var (name, handler) in Listeners()) EventManager.RemoveListenner(name, handler);
-        MenuSeams.FeatureEntries?.OnDestroy(this);
-        MenuSeams.MainViewTasks?.OnDestroy(this);
         TaskMgr.Instance.MainViewTaskQueue.Clear(false);
         _cancellationToken?.Cancel();
         _cancellationToken?.Dispose();
@@ -254,39 +216,16 @@ public sealed partial class UIMainView : UIBase
         else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
     }
 
+    // Stories and activities are not in this build, so they are never unlocked: their buttons tell the player so.
     private void OnBtnStory()
     {
-        if (MenuSeams.IsStoryUnlocked?.Invoke() ?? false)
-        {
-            UIManager.Instance.Show(UIID.UIStoryMain);
-            Close();
-            return;
-        }
         var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.story_unlock ?? 7;
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }
 
-    private void OnActivityList()
-    {
-        if (MenuSeams.IsActivityUnlocked?.Invoke() ?? false)
-        {
-            UIManager.Instance.Show(UIID.UIActivityList);
-            Close();
-            return;
-        }
-        ActivityLockedToast();
-    }
+    private void OnActivityList() => ActivityLockedToast();
 
-    private void OnActivity()
-    {
-        if (MenuSeams.IsActivityUnlocked?.Invoke() ?? false)
-        {
-            MenuSeams.EnterMainEntryActivity?.Invoke();
-            Close();
-            return;
-        }
-        ActivityLockedToast();
-    }
+    private void OnActivity() => ActivityLockedToast();
 
     private static void ActivityLockedToast()
     {
@@ -294,18 +233,10 @@ public sealed partial class UIMainView : UIBase
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("event_unlock_des", level)]);
     }
 
-    private void OnMissionEnter()
-    {
-        if (MenuSeams.OpenMissionFromBar?.Invoke() ?? false) MenuSeams.Report(An.MAIN_BAR_CLICK);
-    }
-
-    private void OnMissionReward() => MenuSeams.ShowMissionRewardTips?.Invoke(this);
-
     /// <summary>The translation of a term used as a format; the term itself when it has none.</summary>
     private static string FormatTerm(string term, object arg)
     {
-        var text = MenuSeams.Translate(term);
-        if (string.IsNullOrEmpty(text)) return term;
+        var text = ILUtil.Translate(term);
         try { return string.Format(CultureInfo.InvariantCulture, text, arg); }
         catch (FormatException) { return text; }
     }
@@ -326,14 +257,14 @@ public sealed partial class UIMainView : UIBase
     public static void EnterLevel(ALevel aLevel)
     {
         var psd = aLevel.psdID ?? "";
-        MenuSeams.Report(An.START_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = psd });
+        TuvoSDK.LogEvent(An.START_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = psd });
         if (HoldsStartBuff() || aLevel.level < WelcomeBelowLevel)
         {
             UIManager.Instance.Show(UIID.UIWelcomeBack, [psd, LevelType.MainLine, false]);
             TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MAIN_WELCOME_BACK);
             return;
         }
-        MenuSeams.Report(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = psd });
+        TuvoSDK.LogEvent(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = psd });
         GameManager.Instance.GoToUIGameView(aLevel);
     }
 
@@ -350,8 +281,7 @@ public sealed partial class UIMainView : UIBase
     {
         if (level == null)
         {
-            var soon = MenuSeams.Translate("Coming_Soon");
-            return string.IsNullOrEmpty(soon) ? "Coming_Soon" : soon;
+            return ILUtil.Translate("Coming_Soon");
         }
         var text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level.level);
         if (progress > 0 && progress < 100)
@@ -382,7 +312,8 @@ public sealed partial class UIMainView : UIBase
     public void CheckCoinChange()
     {
         var task = TaskMgr.Instance.MainViewTaskQueue.SearchTask(GameDefine.Task.ACTION_MAIN_MAIN_COIN_ANIM);
-        var heldBack = (task?.GetParam() is int coins ? coins : 0) + (MenuSeams.MissionCoinsToAnimate?.Invoke() ?? 0);
+        // The week tasks' coins still to fly would be held back as well; week tasks are not in this build.
+        var heldBack = task?.GetParam() is int coins ? coins : 0;
         if (heldBack <= 0) OnCoinChange(null);
         else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack);
     }
@@ -413,30 +344,4 @@ public sealed partial class UIMainView : UIBase
         RefreshCellData();
         RefreshCellView();
     }
-
-    private void OnUiOpened(IEventData? data)
-    {
-        if (data is EventData<UIBase> { Data: { } w } && w.GetUIID() == UIID.UIGameEnterLoading)
-            MenuSeams.MainViewTasks?.DisposeAnim(this);
-    }
-
-    private void OnTask(IEventData? data)
-    {
-        if (data is not EventData<object?[]> { Data: [string action, var param, TaskEntity task, ..] }) return;
-        MenuSeams.MainViewTasks?.OnTask(this, action, param, task);
-    }
-
-    private void OnTaskFinish(IEventData? data) => MenuSeams.MainViewTasks?.OnTaskFinish(this);
-    private void OnRestartMainTaskQueue(IEventData? data) => MenuSeams.MainViewTasks?.OnRestartMainTaskQueue(this);
-    private void OnAnimStoryIcon(IEventData? data) => MenuSeams.MainViewTasks?.OnAnimStoryIcon(this, (data as EventData<string>)?.Data);
-
-    private void RefreshDailyInfo(IEventData? data) => MenuSeams.FeatureEntries?.RefreshDailyInfo(this);
-    private void RefreshHallo(IEventData? data) => MenuSeams.FeatureEntries?.RefreshHallo(this);
-    private void RefreshActivity(IEventData? data) => MenuSeams.FeatureEntries?.RefreshActivity(this);
-    private void SetActivityTime(IEventData? data) => MenuSeams.FeatureEntries?.SetActivityTime(this, data);
-    private void SetActivityTxt(IEventData? data) => MenuSeams.FeatureEntries?.SetActivityTxt(this, data);
-    private void SetPreviewTime(IEventData? data) => MenuSeams.FeatureEntries?.SetPreviewTime(this, data);
-    private void PlayActivityRedPointUpdate(IEventData? data) => MenuSeams.FeatureEntries?.PlayActivityRedPointUpdate(this);
-    private void OnHideMissionProgress(IEventData? data) => MenuSeams.FeatureEntries?.OnHideMissionProgress(this, data);
-    private void OnRefreshMissionData(IEventData? data) => MenuSeams.FeatureEntries?.OnRefreshMissionData(this, data);
 }

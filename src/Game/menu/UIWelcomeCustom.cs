@@ -8,6 +8,7 @@ using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
+using PuzzleGame.Sdk;
 using An = PuzzleGame.App.GameDefine.Analytics;
 
 namespace PuzzleGame.Menu;
@@ -142,7 +143,7 @@ public sealed class UIWelcomeCustom : UIPopup
         SetIcon(_aLevel).Forget("[Welcome] thumbnail");
         FillDescription();
         if (!_isNormalWelcome)
-            MenuSeams.Report(An.LEVEL_START_POPUP_SHOW, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
+            TuvoSDK.LogEvent(An.LEVEL_START_POPUP_SHOW, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
     }
 
     private static string TypeName(LevelType type) => type.ToString();
@@ -154,7 +155,7 @@ public sealed class UIWelcomeCustom : UIPopup
         {
             case LevelType.MainLine:
             {
-                var format = MenuSeams.Translate("level");
+                var format = Term("level");
                 if (string.IsNullOrEmpty(format)) return;
                 try { txtTitle.Text = string.Format(CultureInfo.InvariantCulture, format, _aLevel.level); }
                 catch (FormatException) { txtTitle.Text = format; }
@@ -170,20 +171,13 @@ public sealed class UIWelcomeCustom : UIPopup
                 txtTitle.Text = DailyTitle(_aLevel.dateTime);
                 return;
             }
+            // The story catalogue and the activity schedule that name these levels are not in this build.
             case LevelType.Story:
-            {
-                var name = MenuSeams.StoryNameOfPsdId?.Invoke(_psdID);
-                if (name == null) { Log.E("aStory is null, psdID: " + _psdID); return; }
-                UIExtension.SetTextWithEllipsis(txtTitle, name);
+                Log.E("aStory is null, psdID: " + _psdID);
                 return;
-            }
             case LevelType.Activity:
-            {
-                var name = MenuSeams.CurrentActivityName?.Invoke();
-                if (name == null) { Log.E("Activity.Instance.CombatContext.CurActivity is null"); return; }
-                UIExtension.SetTextWithEllipsis(txtTitle, name);
+                Log.E("Activity.Instance.CombatContext.CurActivity is null");
                 return;
-            }
             default:
                 txtTitle.Text = WelcomeTitle;
                 return;
@@ -196,7 +190,7 @@ public sealed class UIWelcomeCustom : UIPopup
         var parts = dateTime.Split('-');
         var month = parts.Length > 1 ? parts[1] : "";
         var day = parts.Length > 2 ? parts[2] : "";
-        return MenuSeams.Translate("Daily-" + month) + " " + day;
+        return Term("Daily-" + month) + " " + day;
     }
 
     private void FillProgress()
@@ -222,9 +216,12 @@ public sealed class UIWelcomeCustom : UIPopup
 
     private static string TranslateOrTerm(string term)
     {
-        var text = MenuSeams.Translate(term);
+        var text = Term(term);
         return string.IsNullOrEmpty(text) ? term : text;
     }
+
+    /// <summary>The term's translation, or empty when the language has none.</summary>
+    private static string Term(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? "";
 
     private void RefreshDoubleBuff()
     {
@@ -277,11 +274,7 @@ public sealed class UIWelcomeCustom : UIPopup
         var psd = level.psdID ?? "";
         if (!special)
         {
-            var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
-            var cab = await MenuSeams.Bundle(model.GetThumbanilAbPath(level, true), _tag, root, token);
-            if (IsDestroyed || imgIcon == null) return;
-            if (MenuSeams.Sprite(UIItemCell.FinishPath(psd), cab, _tag) is { } sprite) imgIcon.Sprite = sprite;
-            imgIcon.Material = level.type == LevelType.Story ? matPhotoStory : matPhotoMain;
+            await SetThumbnail(level, root, token);
             return;
         }
         string bundle, asset;
@@ -295,9 +288,27 @@ public sealed class UIWelcomeCustom : UIPopup
             bundle = "332_assets_bundles_storytextures_story_coveractivity_level_" + psd + "_png.ab?timestamp=123123";
             asset = "StoryTextures/story_coveractivity_level_" + psd + ".png";
         }
-        var special2 = await MenuSeams.Bundle(bundle, _tag, root, token);
+        var special2 = await UIItemCell.PictureBundle(bundle, _tag, root, token);
         if (IsDestroyed || imgSpecialIcon == null) return;
-        if (MenuSeams.Sprite(asset, special2, _tag) is { } cover) imgSpecialIcon.Sprite = cover;
+        if (UIItemCell.Picture(asset, special2, _tag) is { } cover)
+        {
+            imgSpecialIcon.Sprite = cover;
+            return;
+        }
+        // No cover for this level: its finished picture stands in, rather than an empty frame.
+        Log.W("[Welcome] no cover " + asset + " for " + psd + "; showing its thumbnail");
+        imgSpecialIcon.Node.SetActive(false);
+        imgIcon?.Node.SetActive(true);
+        await SetThumbnail(level, root, token);
+    }
+
+    private async Task SetThumbnail(ALevel level, string root, CancellationToken token)
+    {
+        var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
+        var cab = await UIItemCell.PictureBundle(model.GetThumbanilAbPath(level, true), _tag, root, token);
+        if (IsDestroyed || imgIcon == null) return;
+        if (UIItemCell.Picture(UIItemCell.FinishPath(level.psdID ?? ""), cab, _tag) is { } sprite) imgIcon.Sprite = sprite;
+        imgIcon.Material = level.type == LevelType.Story ? matPhotoStory : matPhotoMain;
     }
 
     private static string ContentRoot()
@@ -331,19 +342,19 @@ public sealed class UIWelcomeCustom : UIPopup
         var type = _aLevel?.type ?? _levelType;
         if (ui.GetUI(UIID.UIGameView) == null)
         {
-            MenuSeams.Report(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = _psdID });
+            TuvoSDK.LogEvent(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = _psdID });
             GameManager.Instance.StartGame(_psdID, StartMode.Continue, type);
         }
         else
         {
             var current = GameManager.Instance.GetModel().GetCurrentLevel();
             if (current != null)
-                MenuSeams.Report(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = current.psdID ?? "" });
+                TuvoSDK.LogEvent(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = current.psdID ?? "" });
+            // A plain welcome would also offer the welcome interstitial here; there are no ads in this build.
             GameManager.Instance.ResetLevelDuration();
-            if (_isNormalWelcome) PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_Welcome", AdPoint.Welcome, type, null, false);
         }
         if (!_isNormalWelcome)
-            MenuSeams.Report(An.LEVEL_START_POPUP_CLICK_PLAY, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
+            TuvoSDK.LogEvent(An.LEVEL_START_POPUP_CLICK_PLAY, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
         // The level starts in front of every popup still queued: end this run of the queue, the next
         // refresh of the main screen starts another.
         var entity = _entity;
@@ -354,11 +365,10 @@ public sealed class UIWelcomeCustom : UIPopup
 
     public void OnMain()
     {
-        MenuSeams.Report(An.BACK_TO_MAIN_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = _aLevel?.psdID ?? "-1" });
+        TuvoSDK.LogEvent(An.BACK_TO_MAIN_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = _aLevel?.psdID ?? "-1" });
         var ui = UIManager.Instance;
         if (ui.ContainsUI(UIID.UIGameWin)) ui.Remove(UIID.UIGameWin);
         if (ui.GetUI(UIID.UIGameView) != null) GameManager.Instance.ExitGame(true, false);
-        if (_isNormalWelcome) PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_Welcome", AdPoint.Welcome, _aLevel?.type ?? _levelType, null, false);
         ui.Show(UIID.UIMainView);
         var entity = _entity;
         _entity = null;
@@ -366,7 +376,7 @@ public sealed class UIWelcomeCustom : UIPopup
         foreach (var id in (UIID[])[UIID.UIStore, UIID.UIHintConfirm, UIID.UIStoryMain, UIID.UIStorySection, UIID.UIDaily,
                      UIID.UIAwards, UIID.UIHistory, UIID.UIActivityList])
             ui.Remove(id);
-        MenuSeams.ExitActivity?.Invoke(true);
+        // An activity being played would be left here; activities are not in this build.
         entity?.Complete(false);
     }
 

@@ -1,5 +1,6 @@
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using PuzzleGame.Menu;
 
 namespace PuzzleGame.Play;
@@ -195,8 +196,8 @@ public sealed partial class GameManager
         {
             case LevelType.MainLine: player.SetMainLocalLevelInfo(level); break;
             case LevelType.Daily: player.SetDailyLocalLevelInfo(level); break;
-            case LevelType.Story: PlaySeams.SetStoryLocalLevelInfo?.Invoke(level, false); break;
-            case LevelType.Activity: PlaySeams.SetActivityLocalLevelInfo?.Invoke(level); break;
+            case LevelType.Story: PlayerData.Instance.SetStoryLocalLevelInfo(level, false); break;
+            case LevelType.Activity: PlayerData.Instance.SetActivityLocalLevelInfo(level); break;
             default: Log.E("保存的关卡类型无效"); break;
         }
         if (level.psdID != null) player.SetLevelDuration(level.psdID, _levelDuration);
@@ -240,44 +241,37 @@ public sealed partial class GameManager
             }
             var n = _model.GetTotalPatchCount();
             hasDoubleBuff = BuffMgr.HasInstance && BuffMgr.Instance.GetBuff(BuffType.DoublePuzzle) != null;
-            PlaySeams.AddMissionPuzzle?.Invoke(hasDoubleBuff ? 2 * n : n, hasDoubleBuff, level.type);
-            if (level.type is LevelType.MainLine or LevelType.Daily)
-            {
-                PlaySeams.CheckActivityTips?.Invoke();
-                IsShowMainWelcome = true;
-            }
+            // The week tasks would count the n (or 2n) puzzles here, and the activity tips be checked; neither feature is in this build.
+            if (level.type is LevelType.MainLine or LevelType.Daily) IsShowMainWelcome = true;
         }
         player.AddPassPSDID(level);
         player.SetFirstEnterGame();
+        // The archive already says the level is complete; the pass record is stored now rather than at
+        // the end of the frame, so a kill in between does not leave the one without the other.
+        LocalStoreage.Save();
         var d = _levelDuration;
         player.SetPlayingPSDID("", level.type);
         _model.UpdatePlayMaxLevel();
-        if (player.GetPlayMaxLevel() >= (PlaySeams.MissionUnlockLevel?.Invoke() ?? int.MaxValue)
-            && !(PlaySeams.IsUnlockMission?.Invoke() ?? true))
-            PlaySeams.SetUnlockMission?.Invoke();
         switch (level.type)
         {
             case LevelType.MainLine: player.SetMainLocalLevelInfo(level); break;
             case LevelType.Daily: player.SetDailyLocalLevelInfo(level); break;
-            case LevelType.Story: PlaySeams.SetStoryLocalLevelInfo?.Invoke(level, true); break;
-            case LevelType.Activity: PlaySeams.SetActivityLocalLevelInfo?.Invoke(level); break;
+            case LevelType.Story: PlayerData.Instance.SetStoryLocalLevelInfo(level, true); break;
+            case LevelType.Activity: PlayerData.Instance.SetActivityLocalLevelInfo(level); break;
         }
-        PlaySeams.SetUserBLevel?.Invoke(player.GetPlayMaxLevel());
+        TuvoSDK.SetUserBLevel(player.GetPlayMaxLevel());
         var played = player.AddPlayedCount();
-        PlaySeams.SetUserBPlay?.Invoke(played);
+        TuvoSDK.SetUserBPlay(played);
         var psdID = level.psdID ?? "";
         var reportLevel = level.level;
         var category = level.GetTypeName();
         if (level.type == LevelType.Story) reportLevel = player.RecordPlayedStory(psdID);
-        else if (level.type == LevelType.Activity)
-        {
-            if (PlaySeams.ActivityLevelReport?.Invoke(level) is { } activity) (category, reportLevel) = activity;
-            else reportLevel = player.RecordPlayedActivity(psdID, "0", out _);
-        }
+        // Without the activity schedule no activity is running, so its level counts under activity "0".
+        else if (level.type == LevelType.Activity) reportLevel = player.RecordPlayedActivity(psdID, "0", out _);
         if (category == "MainLine") category = "main";
         var continued = player.GetLevelContinueDuration(psdID);
         var vpn = player.IsVpnUser();
-        PlaySeams.LevelEnd?.Invoke(category, psdID, level.GetLevelName(), reportLevel, true, d * 1000,
+        ZQGameAnalytics.LevelEnd(category, psdID, level.GetLevelName(), reportLevel, exit: false, d * 1000,
             _levelDurationStep, replay, (d + continued) * 1000, vpn);
         player.DeleteLevelContinueDuration(psdID);
         player.RefreshDayTenFailTimes();
@@ -289,8 +283,8 @@ public sealed partial class GameManager
 
     public void ShowAuto3MinAdWithDownload(AdPoint adPoint, LevelType levelType)
     {
-        var shown = PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_Gaming_" + GetCategoryByLevelType(levelType), adPoint, levelType, null, false) ?? false;
-        if (!shown && ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
+        // No interstitial is shown in this build (there is no ad placement policy yet), so the prefetch always starts.
+        if (ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
     }
 
     public void CheckDownloadNextLevelRes(ALevel? level)
@@ -300,8 +294,6 @@ public sealed partial class GameManager
         {
             LevelType.MainLine => ConfigManager.Instance.GetLevelPoolFirst(),
             LevelType.Daily => ConfigManager.Instance.GetDailyLevelPoolFirst(),
-            LevelType.Story => PlaySeams.StoryNextLevel?.Invoke(level),
-            LevelType.Activity => PlaySeams.ActivityNextDownload?.Invoke(level),
             _ => null,
         };
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);
@@ -311,7 +303,7 @@ public sealed partial class GameManager
     {
         var name = levelData.GameABName();
         if (!PathTools.TryGetSavePath(name, out var savePath)) return;
-        var root = (PlaySeams.ContentDownloadRoot?.Invoke() ?? "").TrimEnd('/');
+        var root = ZQCDNConfig.GetContentDownloadRoot().TrimEnd('/');
         if (!Uri.TryCreate(root, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttps && server.Scheme != Uri.UriSchemeHttp))
         {
             // With no content server the shipped packages are all there is; nothing to fetch ahead.

@@ -1,6 +1,8 @@
+using Engine.Assets;
 using Engine.Scene;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Play;
 
@@ -68,16 +70,8 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         _poolInited = true;
     }
 
-    // The template comes the way every window's does: through the bundle loader when one is connected,
-    // else from the world's registry of code-built templates.
-    private Task<Node?> LoadPatchTemplate()
-    {
-        if (UISeams.LoadTemplate is not { } load)
-            return Task.FromResult(UISeams.Templates(World!).TryInstantiate(PatchTemplatePath));
-        var answer = new TaskCompletionSource<Node?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        load(PatchTemplatePath, "GameManager", node => answer.TrySetResult(node));
-        return answer.Task;
-    }
+    // Object templates are built by code; the patch pictures come from the level bundle later.
+    private Task<Node?> LoadPatchTemplate() => Task.FromResult(TemplateRegistry.Of(World!).TryInstantiate(PatchTemplatePath));
 
     public void RegistGameView(IPuzzleGameView? view) => _uiGameView = view;
     public IPuzzleGameView? GetGameView() => _uiGameView;
@@ -96,7 +90,8 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     private void OnADEnd(IEventData? data)
     {
         var rewarded = data is EventData<bool> { Data: true };
-        if (rewarded && !(PlaySeams.RewardADResetADTime?.Invoke() ?? false)) return;
+        // A rewarded ad resets the clocks only when the ad mute record asks for it, and that record is not in this build.
+        if (rewarded) return;
         if (CurStageBeginTime != -1) CurStageBeginTime = Now;
         if (GameBeginTime != -1) GameBeginTime = Now;
     }
@@ -107,18 +102,18 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     {
         try
         {
-            PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.GAME_RESOURCE_START_LOADING, new Dictionary<string, object> { ["psdID"] = psdID });
+            TuvoSDK.LogEvent(GameDefine.Analytics.GAME_RESOURCE_START_LOADING, new Dictionary<string, object> { ["psdID"] = psdID });
             curStartMode = startMode;
             ResetData();
             if (!_model.InitializeLevel(psdID, startMode, levelType))
             {
                 UIManager.Instance.Show(UIID.UIToast, [GameModel.LevelNotFound]);
-                PlaySeams.LevelStartException?.Invoke(psdID, GameModel.LevelNotFound);
+                ZQGameAnalytics.LevelStartException(psdID, GameModel.LevelNotFound);
                 return;
             }
             var level = _model.GetCurrentLevel()!;
             _model.IsReplay = IsReplay(level);
-            if (levelType == LevelType.MainLine) PlaySeams.SetUserProperty?.Invoke("picture", psdID);
+            if (levelType == LevelType.MainLine) TuvoSDK.SetUserProperty("picture", psdID);
             if (startMode == StartMode.Replay) PlayerData.Instance.SetLevelDuration(psdID, -1);
             CurStageBeginTime = -1;
             GameBeginTime = -1;
@@ -128,7 +123,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         catch (Exception e)
         {
             Log.E(e);
-            PlaySeams.LevelStartException?.Invoke(psdID, e.ToString());
+            ZQGameAnalytics.LevelStartException(psdID, e.ToString());
         }
     }
 
@@ -208,7 +203,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     private void LoadLevelAB(string psdID, string abPath, LevelType levelType, bool isView)
     {
         ConfigManager.Instance.GetLevel(psdID, levelType);
-        var root = PlaySeams.ContentDownloadRoot?.Invoke() ?? "";
+        var root = ZQCDNConfig.GetContentDownloadRoot();
         Log.I("加载 LoadLevelAB");
         var ui = UIManager.Instance;
         ui.Show(UIID.UIGameEnterLoading, [LoadingType.Percent], loading =>
@@ -228,14 +223,43 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         yield return null;
         yield return null;
         if (loading.IsDestroyed || loading.Node.IsDestroyed) yield break;
+        RequestLevelBundleNow(psdID, abPath, loading, tag, root, retried: false);
+    }
+
+    private void RequestLevelBundleNow(string psdID, string abPath, UIBase loading, string tag, string root, bool retried)
+    {
         AssetBundleManager.Instance.GetAssetBundleAsync(abPath, null,
-            cab => OnBundleLoaded(psdID, loading, cab),
+            cab => OnBundleLoaded(psdID, loading, cab, () =>
+            {
+                if (retried) return false;
+                // A damaged copy is moved aside and the package asked for once more: the shipped copy
+                // or a fresh download stands in for it.
+                AssetBundleManager.Instance.DiscardDamaged(cab, "cannot be played: " + _model.LoadProblem);
+                Log.W("[GameManager] the package of " + psdID + " was damaged; loading it again");
+                // Asked once the loader has finished answering this request, which it is still doing here.
+                PuzzleGame.App.Timer.Instance.WaitFrame(() =>
+                {
+                    if (!loading.IsDestroyed && !loading.Node.IsDestroyed) RequestLevelBundleNow(psdID, abPath, loading, tag, root, retried: true);
+                });
+                return true;
+            }),
             p => (loading as UILoading)?.SetProgress(p),
-            () => OnBundleError(psdID),
+            () =>
+            {
+                if (!retried)
+                {
+                    OnBundleError(psdID);
+                    return;
+                }
+                // The damaged copy is gone and no good one could be had in its place.
+                Log.E("[GameManager] no intact package of " + psdID + " could be had");
+                ZQGameAnalytics.LevelStartException(psdID, "LoadAllPatches Failed");
+                LeaveFailedLoad("Level Not Found");
+            },
             tag, root);
     }
 
-    private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab)
+    private void OnBundleLoaded(string psdID, UIBase loading, CustomAssetBundle? cab, Func<bool> retryDamaged)
     {
         var bar = loading as UILoading;
         bar?.SetProgress(1f);
@@ -250,7 +274,8 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             bar?.SetCompleted();
             return;
         }
-        PlaySeams.LevelStartException?.Invoke(psdID, "LoadAllPatches Failed");
+        if (_model.LoadProblem != null && retryDamaged()) return;
+        ZQGameAnalytics.LevelStartException(psdID, "LoadAllPatches Failed");
         // Nothing can be played: the full bar must not stay up over an empty screen.
         LeaveFailedLoad("Level Not Found");
     }
@@ -258,7 +283,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     private void OnBundleError(string psdID)
     {
         Log.E("[GameManager] level bundle of " + psdID + " could not be had");
-        PlaySeams.LevelStartException?.Invoke(psdID, "NetworkError");
+        ZQGameAnalytics.LevelStartException(psdID, "NetworkError");
         LeaveFailedLoad("NetworkError");
     }
 
@@ -310,13 +335,12 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             return;
         }
         if (_uiGameView is { IsViewAlive: true, IsViewActive: true }
-            && !(PlaySeams.IsAdShowing?.Invoke() ?? false)
             && !_isGameWin
-            && !(PlaySeams.IsPurchaseShowing?.Invoke() ?? false)
+            && !IAPManager.Instance.IsShowing
             && !_model.IsCompleteByPatch())
             ShoWelcomeBack(false, false);
-        PlaySeams.ClearAdShowing?.Invoke();
-        PlaySeams.ClearPurchaseShowing?.Invoke();
+        // A full-screen ad would also hold the welcome back and be cleared here; there are no ads in this build yet.
+        IAPManager.Instance.IsShowing = false;
     }
 
     public void ShoWelcomeBack(bool isFirst, bool fromMain)
@@ -347,7 +371,8 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         }
         var current = player.GetPlayingPSDID();
         if (current is not { } c || string.IsNullOrEmpty(c.psdID)) return;
-        if (away <= WelcomeAwaySeconds || (PlaySeams.HasGuide?.Invoke() ?? false) || newPlayer) return;
+        // A running prop tutorial would also hold it back; the tutorial is not in this build.
+        if (away <= WelcomeAwaySeconds || newPlayer) return;
         var guide = player.AlreadyGuide(c.psdID);
         if (guide == GameDefine.Props.REGROUP_ID && !player.RegroupGuideComplete) return;
         if (guide == GameDefine.Props.MAGIC_ID && !player.MagicGuideComplete) return;

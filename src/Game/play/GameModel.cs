@@ -72,16 +72,39 @@ public sealed class GameModel
     /// <summary>Reads the level's patch database out of its bundle, groups it and builds the tray order.</summary>
     public bool LoadAllPatches(CustomAssetBundle? cab)
     {
+        LoadProblem = null;
         if (_aLevel == null || cab == null) return false;
-        var text = AssetBundleManager.Instance.LoadAsset<string>("Levels/" + _aLevel.psdID + "/PatchDB.json", cab, "");
-        if (string.IsNullOrEmpty(text)) return false;
-        var parsed = PlaySeams.ParsePatches?.Invoke(text);
-        if (parsed == null) return false;
+        var db = "Levels/" + _aLevel.psdID + "/PatchDB.json";
+        Dictionary<string, APatch> parsed;
+        try
+        {
+            var text = AssetBundleManager.Instance.LoadAsset<string>(db, cab, "");
+            if (string.IsNullOrEmpty(text)) return Refuse(cab.Name + " has no " + db);
+            parsed = ConfigManager.Instance.ParsePatches(text);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or Newtonsoft.Json.JsonException)
+        {
+            return Refuse(db + " of " + cab.Name + " does not read: " + e.Message);
+        }
+        // The whole package is checked before play: a value play cannot use or a picture that does not
+        // decode would otherwise stop the level halfway or leave holes in the picture.
+        if (LevelPackageCheck.DatabaseProblem(parsed) is { } bad) return Refuse(db + " of " + cab.Name + " cannot be played: " + bad);
+        if (LevelPackageCheck.PictureProblem(cab) is { } picture) return Refuse(picture);
         _patchDB = parsed;
         ParsePatches();
         FilterOperablePatch();
         LocalStoreage.SetString(GetLevelProgressStringKey(null), GetProgressTxt());
         return true;
+    }
+
+    /// <summary>Why the last <see cref="LoadAllPatches"/> refused its package, or null.</summary>
+    public string? LoadProblem { get; private set; }
+
+    private bool Refuse(string problem)
+    {
+        LoadProblem = problem;
+        Log.E("[GameModel] " + problem);
+        return false;
     }
 
     private void ParsePatches()
@@ -191,7 +214,8 @@ public sealed class GameModel
 
     public void SaveLevel(List<APatch> completePatch)
     {
-        var registry = PlaySeams.GetActiveProps?.Invoke() ?? new List<ActivePropRecord>();
+        // The props in use would come from the props registry; without props in this build none is in use.
+        var registry = new List<ActivePropRecord>();
         if (_currStage <= 1 && completePatch.Count == 0 && !_isDirty && registry.Count == _activePropsList.Count)
         {
             Log.I("无进度，不需要保存");

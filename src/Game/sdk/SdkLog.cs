@@ -80,6 +80,21 @@ public static class SdkLog
     public static void W(object? message, string? tag = null, params object?[]? args) => Write(LogLevel.Warning, message, tag, args);
     public static void E(object? message, string? tag = null, params object?[]? args) => Write(LogLevel.Error, message, tag, args);
 
+    /// <summary>
+    /// A warning of something the game recovered from by itself (a replaced cache copy, a repeated row,
+    /// a receipt credited before). Written like <see cref="W"/>; where the level drops warnings it still
+    /// goes to the run's file, because a player's log is where a support question starts.
+    /// </summary>
+    public static void Recovery(object? message, string? tag = null, params object?[]? args)
+    {
+        if (_logLevel >= LogLevel.Warning)
+        {
+            Write(LogLevel.Warning, message, tag, args);
+            return;
+        }
+        if (_logLevel >= LogLevel.Error) _file?.Write(EngineLevel.Warning, Line(message, tag, args));
+    }
+
     public static void Exception(Exception? e)
     {
         if (e == null || _logLevel < LogLevel.Exception) return;

@@ -3,6 +3,7 @@ using Engine.Storage;
 using Engine.Web;
 using PuzzleGame.App;
 using Services.AppServices;
+using Services.Links;
 using Services.RemoteConfig;
 
 namespace PuzzleGame.Sdk;
@@ -28,8 +29,11 @@ public sealed class SdkStartOptions
     /// <summary>How long the stand-in's dependency check takes.</summary>
     public TimeSpan? DependencyCheckDelay { get; init; }
 
-    /// <summary>Whether the player bought ad removal (save data); false when unset.</summary>
-    public Func<bool>? IsBuyNoAds { get; init; }
+    /// <summary>Opens links and mail drafts; the desktop's default handler when null.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>The in-app review; the store page through <see cref="UrlOpener"/> when null.</summary>
+    public IStoreReview? StoreReview { get; init; }
 
     /// <summary>Start the run's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
@@ -37,8 +41,7 @@ public sealed class SdkStartOptions
 
 /// <summary>
 /// Puts the services SDK into the start-up road: its environment on the desktop (preferences, the
-/// app-services stand-in, the remote value source, the shipped "tuvo_services" text), the log file,
-/// and the start-up's seams (SDK start, callbacks, remote fetch, low-memory rule).
+/// app-services stand-in, the remote value source, the shipped "tuvo_services" text) and the log file.
 /// </summary>
 public static class SdkStartup
 {
@@ -55,51 +58,20 @@ public static class SdkStartup
         var appServices = new AppServicesStandIn(world, data);
         if (options.DependencyCheckDelay is { } delay) appServices.CheckDelay = delay;
         AppServices = appServices;
+        var opener = options.UrlOpener ?? new DesktopUrlOpener();
         var env = new SdkEnvironment
         {
             Preferences = preferences,
             AppServices = appServices,
             RemoteSource = ChooseSource(data, options),
             ServicesResource = ReadServicesResource,
+            UrlOpener = opener,
+            StoreReview = options.StoreReview ?? new StorePageReview(opener),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;
 
-        GameSeams.StartSdk = onComplete =>
-        {
-            var config = TuvoSDKInitConfig.Builder().Build();
-            config.DebugMode = false;
-            config.UseCustomConsent = false;
-            config.AutoLoadWhenAdsReady = true;
-            config.IAPEnabled = true;
-            config.IsBuyNoAds = options.IsBuyNoAds?.Invoke() ?? false;
-            config.BannerBgColor = "#0000000D";
-            config.CustomServiceKey = "";
-            config.DefaultRemoteData = new Dictionary<string, object>();
-            RemoteConfigRegistry.RegisterConfig(config);
-            TuvoSDK.Init(config, onComplete);
-        };
-        GameSeams.RegisterSdkCallbacks = Subscribe;
-        GameSeams.FetchAllRemote = TuvoSDK.FetchAllRemote;
-        GameSeams.ReadLowMemoryQuit = () =>
-        {
-            var r = TuvoSDKExtensions.GetRemoteConfig<LowMemoryQuit>("low_memory_quit_clean") ?? new LowMemoryQuit();
-            return new LowMemoryRule(r.triger_count, r.is_quit, r.is_clean);
-        };
         return env;
-    }
-
-    /// <summary>The game's own subscriptions, made once before the SDK starts.</summary>
-    public static void Subscribe(PuzzleGame.App.Game game)
-    {
-        TuvoSDK.Callbacks.SDK.OnAppServicesReady += game.OnAppServicesReady;
-        TuvoSDK.Callbacks.App.OnAppPaused += game.OnAppPaused;
-        TuvoSDK.Callbacks.App.OnAppQuit += game.OnAppQuit;
-        TuvoSDK.Callbacks.Remote.OnRemoteFetchComplete += game.OnRemoteFetchComplete;
-        TuvoSDK.Callbacks.IAP.OnIAPInitComplete += game.OnIAPInitComplete;
-        TuvoSDK.Callbacks.IAP.OnPurchaseStart += game.OnPurchaseStart;
-        TuvoSDK.Callbacks.IAP.OnPurchaseFailed += game.OnPurchaseFailed;
-        // Seam: the consent and ad events of the advertising subsystem are subscribed by its owner.
     }
 
     private static IRemoteValueSource ChooseSource(DataFolder data, SdkStartOptions options)

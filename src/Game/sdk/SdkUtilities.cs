@@ -122,7 +122,7 @@ public static class TuvoSDKUtils
     public static string Mask(string? value) => Utility.MaskIdentifier(value);
 }
 
-/// <summary>The in-app web page: the desktop opens the address with its default handler (http and https only).</summary>
+/// <summary>The in-app web page: the desktop opens the address with its default handler.</summary>
 public static class TuvoWebview
 {
     public static bool OpenPage(string url)
@@ -133,8 +133,7 @@ public static class TuvoWebview
             SdkLog.W("---- Tuvo Open Url refused (not http or https): " + url);
             return false;
         }
-        // Seam: the web-view stand-in opens the page.
-        return SdkSeams.OpenUrl?.Invoke(uri.AbsoluteUri) ?? false;
+        return TuvoSDK.Environment?.UrlOpener?.Open(uri.AbsoluteUri) ?? false;
     }
 }
 
@@ -142,8 +141,13 @@ public static class TuvoRating
 {
     public static void ShowRating()
     {
-        // Seam: the store-review stand-in runs the review flow and answers with its result.
-        SdkSeams.ShowStoreReview?.Invoke(result => SdkLog.I(string.Format(CultureInfo.InvariantCulture, "Google Review flow ends, result: {0}", result)));
+        var review = TuvoSDK.Environment?.StoreReview;
+        if (review == null)
+        {
+            SdkLog.W("---- no in-app review on this platform");
+            return;
+        }
+        review.Launch(TuvoSDK.StoreUrl, result => SdkLog.I(string.Format(CultureInfo.InvariantCulture, "Google Review flow ends, result: {0}", result)));
     }
 
     /// <summary>The feedback mail link of <see cref="SetEmailFeedback"/>, with the empty title and body filled in.</summary>
@@ -154,7 +158,7 @@ public static class TuvoRating
         if (string.IsNullOrEmpty(body))
         {
             var info = Utility.SystemInfo;
-            var uid = SdkSeams.GetVrxUid?.Invoke() ?? "";
+            var uid = VRXConfig.VRX_UID;
             body = "Please Enter your message here\n\n\n\n________\n\nPlease Do Not Modify This\n\nGame: " + product
                 + "\n\nModel: " + info.DeviceModel + "\n\nOS: " + info.OperatingSystem + "\n\nUserId: " + uid
                 + "\n\nVersion: " + PuzzleGame.App.Game.Settings.AppVersion + "\n\n________";
@@ -167,7 +171,7 @@ public static class TuvoRating
         var link = BuildFeedbackLink(address, title, body);
         // The link carries the user id: the log names only the address.
         SdkLog.I("Send Emailto: " + address);
-        SdkSeams.OpenUrl?.Invoke(link);
+        TuvoSDK.Environment?.UrlOpener?.Open(link);
     }
 }
 

@@ -23,6 +23,12 @@ public sealed class SdkEnvironment
     public Func<string?>? ServicesResource { get; init; }
 
     public Func<DateTime>? UtcNow { get; init; }
+
+    /// <summary>Opens pages and mail drafts outside the game; nothing opens when null.</summary>
+    public Services.Links.IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>The store's in-app review flow; none when null.</summary>
+    public Services.Links.IStoreReview? StoreReview { get; init; }
 }
 
 /// <summary>
@@ -117,12 +123,11 @@ public sealed partial class TuvoSDK : Component
             _env = Environment ?? throw new InvalidOperationException("TuvoSDK.Environment must be set before Init.");
             _sessionInfo.startTime = UtcNow();
             TuvoSDKModel.Preferences ??= _env.Preferences;
-            if (config.LogEnabledInDebugMode) Try(() => SdkSeams.EnableAnalyticsDebugSend?.Invoke());
-            if (!config.AutoNotificationPermission) Try(() => SdkSeams.DisableAutoPushToken?.Invoke());
+            if (config.LogEnabledInDebugMode) Try(() => Analytics.EnableDebugAnalytics = true);
             if (config.DebugMode)
             {
                 TuvoSDKModel.Instance.IsDebugMode = true;
-                Try(() => SdkSeams.StartEventRecorder?.Invoke());
+                Try(() => AnalyticRecordManager.Instance.InitRecorder(0));
             }
             _updaterRunningList ??= new List<IUpdater>(20);
             _updaterRemoveList ??= new List<IUpdater>(20);
@@ -131,7 +136,6 @@ public sealed partial class TuvoSDK : Component
                 _threadHandler = new ThreadHandler();
                 RegisterUpdater(_threadHandler);
             }
-            // Seam: the connectivity monitor (identity and device records) feeds the network status.
             InitServices(config);
         }
         catch (Exception e)
@@ -148,15 +152,17 @@ public sealed partial class TuvoSDK : Component
         LogI("#1.1 ---- Init Analytics ----");
         Try(() =>
         {
-            SdkSeams.InitAnalytics?.Invoke();
-            SdkSeams.ReportBasicUserProperties?.Invoke();
+            Analytics.Init();
+            DeviceUtil.GetDeviceInfo();
+            AnalyticsRegistration.StartNetworkMonitor();
+            ReportBasicUserProperties();
         });
 
         LogI("#1.2 ---- Init AppServices ----");
         InitAppServices();
 
         LogI("#1.3 ---- Init Social ----");
-        Try(() => SdkSeams.InitSocialService?.Invoke(() => SdkSeams.OnSocialReady?.Invoke()));
+        Try(() => SocialService.Instance.StartService(Analytics.OnSocialInitComplete));
 
         LogI("#1.4 --- InitRemoteConfig ---");
         var defaults = new Dictionary<string, object>(config.DefaultRemoteData, StringComparer.Ordinal);
@@ -202,7 +208,7 @@ public sealed partial class TuvoSDK : Component
         _servicesStarted = true;
         _remoteConfigManager?.OnAppServicesReady(_env?.RemoteSource ?? JsonRemoteConfigService.Empty());
         Callbacks.SDK.RaiseAppServicesReady(true);
-        Try(() => SdkSeams.OnAppServicesBackendReady?.Invoke());
+        Try(OnAppServicesBackendReady);
         LogI("#4 --- Apply remote services config ---");
         InitAllTuvoServices();
         var services = _env?.AppServices;
@@ -214,8 +220,7 @@ public sealed partial class TuvoSDK : Component
         var failed = false;
         void Fail(string prefix, Exception e) { failed = true; LogE(prefix + e.Message); }
 
-        Try(() => SdkSeams.SetBuiltInEventPriorities?.Invoke(), e => Fail("--- ERROR on event priorities: ", e));
-        Try(() => SdkSeams.InitNotificationPermission?.Invoke(), e => Fail("--- ERROR on notification permission: ", e));
+        Try(SetBuiltInEventPriorities, e => Fail("--- ERROR on event priorities: ", e));
         var config = GetRemoteServicesConfig();
         var iapEnabled = _initConfig?.IAPEnabled ?? true;
         bool startIap;
@@ -233,14 +238,8 @@ public sealed partial class TuvoSDK : Component
         if (startIap)
         {
             LogI("#4.3 --- Start IAP ---");
-            Try(() => SdkSeams.StartIAP?.Invoke(), e => Fail("--- ERROR on useIAP: ", e));
+            Try(StartIAP, e => Fail("--- ERROR on useIAP: ", e));
         }
-        if (_initConfig?.UseCustomConsent != true)
-        {
-            LogI("#4.6 --- Start Consent Flow ---");
-            Try(() => SdkSeams.StartConsentFlow?.Invoke(), e => Fail("--- ERROR on StartConsentFlow: ", e));
-        }
-        Try(() => SdkSeams.ApplyDebugProperties?.Invoke(config?.AppBundleId ?? ""), e => Fail("--- ERROR on debug properties: ", e));
         IsServiceReady = !failed;
         if (failed)
         {
@@ -262,7 +261,7 @@ public sealed partial class TuvoSDK : Component
         LogI("#4.2 --- Start TuvoSettings ---");
         if (config.app_settings == null) return;
         var mode = config.GetTchSocialMode();
-        SdkSeams.SetSocialMirrorMode?.Invoke(mode);
+        Analytics.TchSocialMode = mode == 2 ? TchSocialMode.Mode02 : TchSocialMode.Mode001;
         LogI("#4.2.1 social mirror mode: " + mode);
         var app = config.app_settings;
         settings.UpdateAppSettings(app.bundle_id, config.fb_settings?.fb_app_id ?? "", app.support_email, app.privacy_url, app.terms_url,
@@ -288,8 +287,8 @@ public sealed partial class TuvoSDK : Component
     private void OnGetInstallationId(string id)
     {
         LogI("#5 --- Init Attribution, installation id: " + TuvoSDKUtils.Mask(id) + " ---");
-        Try(() => SdkSeams.StartAttribution?.Invoke(id));
-        Try(() => SdkSeams.StartOwnAnalytics?.Invoke(id, MAIN_VERSION));
+        Try(() => StartAttribution(id));
+        Try(() => Analytics.InitTuvoAnalyticService(id, MAIN_VERSION));
         LogI("#7 --- SDK is ready, report Info ---");
         _sessionInfo.boostDuration = (UtcNow() - _sessionInfo.startTime).TotalSeconds;
     }
@@ -314,7 +313,9 @@ public sealed partial class TuvoSDK : Component
         RunOnMainThread(() =>
         {
             var value = string.IsNullOrEmpty(id) ? "not_set" : id;
-            SdkSeams.OnAttributionId?.Invoke(value);
+            VRXConfig.ADJUST_DEVICE_ID = value;
+            Analytics.SetAttributionDeviceId(value);
+            Analytics.OnAttributionInitComplete();
         });
     }
 
@@ -322,7 +323,11 @@ public sealed partial class TuvoSDK : Component
     public void OnGetGoogleAdId(string? id)
     {
         LogI("--- OnGetGoogleAdId: " + TuvoSDKUtils.Mask(id));
-        RunOnMainThread(() => SdkSeams.OnAdvertisingId?.Invoke(id ?? ""));
+        RunOnMainThread(() =>
+        {
+            VRXConfig.GOOGLE_ADID = id ?? "";
+            Analytics.SetGoogleAdId(id ?? "");
+        });
     }
 
     public void OnDeeplinkCallback(string deeplink) => Callbacks.SDK.RaiseDeeplink(deeplink);
@@ -330,11 +335,46 @@ public sealed partial class TuvoSDK : Component
     private void OnFirstFetchRemoteComplete(bool success)
     {
         LogI(string.Format(CultureInfo.InvariantCulture, "#6 --- Remote fetch complete: {0} ---", success));
-        Try(() => SdkSeams.InitABTests?.Invoke());
+        Try(() =>
+        {
+            ABTestManager.Instance.Init();
+            Analytics.ReportTuvoEXPGroupId();
+        });
         Callbacks.Remote.RaiseRemoteFetchComplete(success);
         var manager = _remoteConfigManager;
         if (manager != null && manager.TryGetRemoteData("adjust_adrev_delay_minutes", out var value))
-            Try(() => SdkSeams.SetAdRevenueDelay?.Invoke(value.Value, value.Source));
+            Try(() => SetAdRevenueDelay(value.Value));
+    }
+
+    /// <summary>The app-services analytics backend is ready: the analytics core follows and the identity service signs in.</summary>
+    private void OnAppServicesBackendReady()
+    {
+        Analytics.OnAppServicesInitCompleted();
+        AppServicesUtil.Init(null, null,
+            uid =>
+            {
+                OnGetTuvoUID(true, uid);
+                Analytics.ShouldFlushTuvoEvents();
+            },
+            (ok, user) => OnAppServicesLoginResult(ok, user));
+        AppServicesUtil.OnDependenciesReady();
+    }
+
+    private void StartAttribution(string installationId)
+    {
+        VRXConfig.FIREBASE_ID = installationId;
+        Analytics.PropertiesManager?.ReportNetworkStatus(GetNetworkStatus());
+        var settings = TuvoSettings.Instance;
+        AttributionService.Instance.Start(settings.AttributionSetting.androidAppToken, settings.VRXSetting.socialAppId, installationId,
+            VRXConfig.VRX_DEVICE_ID, InitConfig?.AttributionDeferredReportAdRevenueEnabled ?? false,
+            InitConfig?.AttributionIOSAttWaitingTime ?? 0, OnAttributionInitComplete, OnDeeplinkCallback, OnGetGoogleAdId, false);
+    }
+
+    private static void SetAdRevenueDelay(string value)
+    {
+        if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) && minutes >= 0)
+            AttributionService.Instance.SetAdRevDelayMinutes(minutes, DelayMinutesSource.RemoteConfig);
+        else SdkLog.W(AttributionService.TAG + " --- remote " + AttributionService.REMOTE_KEY_DELAY_MINUTES + " is not a number of minutes: " + value);
     }
 
     // ---- remote values ----

@@ -49,6 +49,38 @@ public class WindowEventTranslatorTests
         { "input while minimised ignored", [Frame(5, 5, minimized: true), Frame(9, 9, pressed: true, minimized: true)], [] },
     };
 
+    [Fact]
+    public void A_click_pressed_and_released_within_one_frame_reaches_the_router_as_both()
+    {
+        using var host = new HeadlessHost();
+        var quick = Frame(5, 5) with { QuickClicks = 1 };
+        var kinds = Apply(host, new WindowEventTranslator(), Frame(5, 5), quick).Select(e => e.Kind).ToArray();
+        Assert.Equal([RawPointerKind.Move, RawPointerKind.Down, RawPointerKind.Up], kinds);
+        // Not while the window is in the background or the cursor is elsewhere.
+        var elsewhere = Apply(host, new WindowEventTranslator(), Frame(5, 5, inside: false) with { QuickClicks = 1 },
+            Frame(5, 5, focused: false) with { QuickClicks = 1 });
+        Assert.DoesNotContain(elsewhere, e => e.Kind == RawPointerKind.Down);
+    }
+
+    // Per frame: (presses the display reported, whether the window saw a press) → clicks to replay.
+    public static TheoryData<string, (int, bool)[], int[]> QuickClickCases => new()
+    {
+        { "a normal press seen in the same frame", [(1, true), (0, false)], [0, 0] },
+        { "a normal press seen a frame later", [(1, false), (0, true), (0, false)], [0, 0, 0] },
+        { "a press the window never saw", [(1, false), (0, false)], [0, 1] },
+        { "two quick taps in one frame", [(2, false), (0, false)], [0, 2] },
+        { "one seen, one lost", [(2, true), (0, false)], [0, 1] },
+        { "the window a hair ahead of the display", [(0, true), (1, false), (0, false)], [0, 0, 0] },
+    };
+
+    [Theory, MemberData(nameof(QuickClickCases))]
+    public void Quick_clicks_are_the_reported_presses_the_window_did_not_see_within_a_frame(string name, (int, bool)[] frames, int[] lost)
+    {
+        var recovery = new QuickClickRecovery();
+        var got = frames.Select(f => recovery.Step(f.Item1, f.Item2)).ToArray();
+        Assert.True(lost.SequenceEqual(got), $"{name}: got {string.Join(",", got)}");
+    }
+
     [Theory]
     [MemberData(nameof(PointerSequences))]
     public void Pointer_events_follow_button_changes_only(string name, WindowFrameInput[] frames, RawPointerKind[] expected)

@@ -42,10 +42,11 @@ public class FontLocatorTests
     public void Cjk_takes_only_a_font_that_claims_the_language()
     {
         using var dir = new Scratch();
-        var collection = Touch(dir.Path, "a.ttc");
-        var ttf = Touch(dir.Path, "z.ttf");
-        string? Fc(string[] args) => args[0] == "fc-list" && args[1] == ":lang=zh-cn" ? $"{collection}\n{ttf}\n" : "";
-        Assert.Equal(ttf, Isolated(dir.Path, fc: Fc).Locate(FontScript.Cjk));
+        // A web font is no file the glyph loader reads; a collection is (through its first face).
+        var web = Touch(dir.Path, "a.woff2");
+        var collection = Touch(dir.Path, "z.ttc");
+        string? Fc(string[] args) => args[0] == "fc-list" && args[1] == ":lang=zh-cn" ? $"{web}\n{collection}\n" : "";
+        Assert.Equal(collection, Isolated(dir.Path, fc: Fc).Locate(FontScript.Cjk));
 
         // No language match: no CJK font, even though a Latin .ttf lies in the folder.
         Assert.Null(Isolated(dir.Path, fc: _ => "").TryLocate(FontScript.Cjk));

@@ -196,6 +196,26 @@ public class LayoutTests
         Assert.Equal(8 + 30 + 5 + 50 + 5 + 20 + 8, column.Rect.Size.Y, 3);
     }
 
+    [Fact]
+    public void A_group_places_its_children_in_the_size_its_own_fitter_gives_in_the_same_pass()
+    {
+        using var host = new HeadlessHost();
+        var canvas = host.World.CreateRoot("canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = canvas.AddChild("panel");
+        panel.Rect.SizeDelta = new Vector2(50, 20);
+        // The group comes first on the node, as in a panel built group-then-fitter.
+        panel.AddComponent(new HorizontalLayout { Padding = new Insets(20, 20, 10, 10), ControlChildWidth = true, ControlChildHeight = true, ForceExpandWidth = false, ForceExpandHeight = false });
+        panel.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize, VerticalFit = FitMode.PreferredSize });
+        var text = panel.AddChild("text");
+        var label = (Label)text.AddComponent(new Label { Font = TestFonts.Latin, FontSize = 30, Text = "A message that is wide" });
+        host.Step();
+
+        Assert.Equal(label.PreferredWidth + 40, panel.Rect.Size.X, 2);
+        Assert.Equal(label.PreferredWidth, text.Rect.Size.X, 2);
+        Assert.Equal(20, Placement(panel, text).Left, 2);
+    }
+
     private sealed class CappedElement : LayoutElement
     {
         public int Calls;

@@ -46,7 +46,6 @@ public abstract class AnalyticsFixture : IDisposable
         TuvoAnalytics.Instance.Preferences = Prefs;
         AttributionService.Instance.Preferences = Prefs;
         // No remote play record in these tests: drag events are on up to level 2, as its defaults say.
-        ZQGameAnalytics.DragEventConfig = () => (true, 2);
     }
 
     protected World World => Host.World;

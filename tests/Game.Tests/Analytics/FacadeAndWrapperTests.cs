@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using A = PuzzleGame.Sdk.Analytics;
 
@@ -11,17 +12,22 @@ public class FacadeAndWrapperTests : AnalyticsFixture
     {
         A.Init();
         MakeAppServicesReady();
-        ZQGameAnalytics.Player = new ZQGameAnalytics.PlayerView
-        {
-            Coins = () => 120,
-            Stars = () => 9,
-            PropsCount = id => id == GameDefine.Props.HINT_ID ? 4 : 1,
-            LastPsdId = () => "10007",
-            PlayedCount = () => _played,
-        };
+        // The wrapper reads the player's save data: 120 coins, 9 stars, last started picture 10007, 3 levels played.
+        LocalStoreage.Preferences = new Engine.Storage.MemoryPreferences();
+        Played(3);
+        PlayerData.Instance.UserCoins = 120;
+        PlayerData.Instance.UserStars = 9;
+        PlayerData.Instance.SetLastPsdId("10007");
     }
 
-    private int _played = 3;
+    private static void Played(int count)
+    {
+        LocalStoreage.SetInt("PLAYED_COUNT", count);
+        var coins = PlayerData.Instance.UserCoins;
+        PlayerData.ResetInstance();
+        PlayerData.Instance.Initialize();
+        PlayerData.Instance.UserCoins = coins;
+    }
 
     private List<(string Name, JObject Params)> Sent()
     {
@@ -94,12 +100,14 @@ public class FacadeAndWrapperTests : AnalyticsFixture
     }
 
     [Theory]
-    [InlineData("1001", "hint", 4)]
-    [InlineData("1002", "magic", 1)]
-    [InlineData("1003", "regroup", 1)]
-    [InlineData("1004", null, 0)]
-    public void Prop_earns_by_prop_id(string propId, string? currency, int balance)
+    [InlineData("1001", "hint")]
+    [InlineData("1002", "magic")]
+    [InlineData("1003", "regroup")]
+    [InlineData("1004", null)]
+    public void Prop_earns_by_prop_id(string propId, string? currency)
     {
+        PlayerData.Instance.AddPropsCount(propId, 3);
+        var balance = PlayerData.Instance.GetPropsCount(propId);
         ZQGameAnalytics.AddPropsEvent(propId, "coin", 2, "10001", "store");
         var sent = Sent();
         if (currency == null)
@@ -135,7 +143,7 @@ public class FacadeAndWrapperTests : AnalyticsFixture
     public void Level_end_and_its_success_event(bool exit, bool vpn, int successNum, int played, string result, string? successEvent)
     {
         TuvoSettings.Instance.AnalyticsSetting.levelEndSuccessNum = successNum;
-        _played = played;
+        Played(played);
         ZQGameAnalytics.LevelEnd("main", "10001", "MainLine_PSDID_10001", 1, exit, 5000, 12, false, 9000, vpn);
         var sent = Sent();
         Assert.Equal("level_end", sent[0].Name);

@@ -1,3 +1,4 @@
+using Game.Tests.Shared;
 using PuzzleGame.Sdk;
 using A = PuzzleGame.Sdk.Analytics;
 
@@ -5,9 +6,11 @@ namespace Game.Tests.Analytics;
 
 public sealed class FacadeIdentityTests : AnalyticsFixture
 {
-    private readonly List<string> _opened = new();
+    private readonly RecordingUrlOpener _opener = new();
 
-    public FacadeIdentityTests() => SdkSeams.OpenUrl = url => { _opened.Add(url); return true; };
+    private List<string> _opened => _opener.Opened;
+
+    public FacadeIdentityTests() => TuvoSDK.Environment = new SdkEnvironment { Preferences = Prefs, UrlOpener = _opener };
 
     [Theory]
     [InlineData("https://example.com/privacy", true)]

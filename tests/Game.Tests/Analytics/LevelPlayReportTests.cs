@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
@@ -41,10 +42,8 @@ public sealed class LevelPlayReportTests : IDisposable
     {
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var data = new DataFolder(_root);
-        PlayModule.Register();
-        ContentModule.Register();
         GameComposition.Launch(_host, data);
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         // Installed after the composition's own slots and before the first frame, where the SDK starts.
         AnalyticsRegistration.Install(_host.World, data, LocalStoreage.Preferences, new AnalyticsOptions { InstallCrashHandler = false });
 
@@ -57,7 +56,7 @@ public sealed class LevelPlayReportTests : IDisposable
             ui.Show(UIID.UIGameView, [GameManager.Instance.GetCustomAssetBundle(), 1], _ => ui.Remove(UIID.UIGameEnterLoading));
             Assert.True(_host.StepUntil(ScreenOpen, 120), "the puzzle screen did not open");
         }
-        var total = PlayUiSeams.LevelRun!.GetTotalPatchCount();
+        var total = GameManager.Instance.GetModel().GetTotalPatchCount();
         Assert.Equal(total, PuzzleDriver.PlayToTheEnd(_host, view!));
         Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
         Assert.True(_host.StepUntil(() => TuvoSDK.IsAppServicesReady, 600), "app services never became ready");

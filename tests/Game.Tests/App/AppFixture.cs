@@ -50,15 +50,39 @@ public abstract class AppFixture : IDisposable
 
     protected DataFolder Data => new(TempRoot);
 
-    /// <summary>Starts the game on the host with the fake device; the road runs in the next frame.</summary>
-    protected PuzzleGame.App.Game StartGame(Action<int, int>? applyResolution = null, MemoryPressure? memory = null) =>
-        GameBootstrap.Start(Host, new GameStartOptions
+    /// <summary>The remote value source of the start: every fetch answers at once with no values unless a test scripts it.</summary>
+    internal readonly Game.Tests.Sdk.ScriptedRemoteSource Remote = new() { AutoAnswer = _ => Services.RemoteConfig.RemoteValueFetch.Ok(new Dictionary<string, string>()) };
+
+    /// <summary>Starts the game as the desktop does, on the host with the fake device; the road runs in the next frame.</summary>
+    protected PuzzleGame.App.Game StartGame(Action<int, int>? applyResolution = null, MemoryPressure? memory = null, string? resourcesRoot = null) =>
+        PuzzleGame.GameComposition.Launch(Host, Data, b =>
         {
-            Data = Data,
-            SystemInfo = Device,
-            ApplyResolution = applyResolution,
-            MemorySignal = memory ?? new MemoryPressure(() => (0, 100)),
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions
+            {
+                LogToFile = false,
+                DependencyCheckDelay = TimeSpan.Zero,
+                RemoteSource = Remote,
+                UrlOpener = UrlOpener,
+            };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            b.Options = d => new GameStartOptions
+            {
+                Data = d,
+                ResourcesRoot = resourcesRoot,
+                SystemInfo = Device,
+                ApplyResolution = applyResolution,
+                MemorySignal = memory ?? new MemoryPressure(() => (0, 100)),
+            };
         });
+
+    internal readonly RecordingUrlOpener UrlOpener = new();
+
+    /// <summary>Steps until the services report ready and the start's first remote fetch has answered.</summary>
+    protected void ServicesReady()
+    {
+        Assert.True(Host.StepUntil(() => PuzzleGame.Sdk.TuvoSDK.IsAppServicesReady && Remote.FetchCount > 0, 600), "the services never became ready");
+        Host.Step(2);
+    }
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 using Crc32 = PuzzleGame.App.Utility.Verifier.Crc32;
 
 namespace Game.Tests.App;
@@ -28,20 +29,15 @@ public class ChecksumTests : AppFixture
     }
 
     [Fact]
-    public void The_encrypted_form_hashes_the_deciphered_content_and_fails_without_a_decipher()
+    public void The_encrypted_form_hashes_the_deciphered_content()
     {
         var path = Path.Combine(TempRoot, "e.ab");
-        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("abc").Select(b => (byte)(b ^ 0x5A)).ToArray());
-        Assert.Throws<InvalidOperationException>(() => Utility.Verifier.ComputeHash(path, EncryptMode.XOR));
+        var args = new EncryptAgs { mode = EncryptMode.XOR };
+        File.WriteAllBytes(path, Encryption.EncryptBytes(Encoding.UTF8.GetBytes("abc"), args, EncryptMode.None));
+        Encryption.EncryptAgs = args;
 
-        Utility.Verifier.DecryptStream = (p, mode) =>
-            mode == EncryptMode.XOR ? new MemoryStream(File.ReadAllBytes(p).Select(b => (byte)(b ^ 0x5A)).ToArray()) : null;
-        try
-        {
-            Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Utility.Verifier.ComputeHash(path, EncryptMode.XOR));
-            Assert.Throws<InvalidOperationException>(() => Utility.Verifier.ComputeHash(path, EncryptMode.AES));
-        }
-        finally { Utility.Verifier.DecryptStream = null; }
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Utility.Verifier.ComputeHash(path, EncryptMode.XOR));
+        Assert.NotEqual("900150983cd24fb0d6963f7d28e17f72", Utility.Verifier.ComputeHash(path));
     }
 
     [Theory]

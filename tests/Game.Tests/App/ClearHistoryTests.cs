@@ -1,28 +1,38 @@
 using Engine.Logging;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 
 namespace Game.Tests.App;
 
-/// <summary>The disk clean-up on a temp cache folder filled with the bundle files of made-up levels.</summary>
+/// <summary>
+/// The disk clean-up of a started game over its cache folder, filled with the bundle files of made-up
+/// levels that the test puts on the game's own lines and into the player's stories and activities.
+/// </summary>
 public class ClearHistoryTests : AppFixture
 {
     private readonly PuzzleGame.App.Game _game;
-    private readonly string _cache;
 
     public ClearHistoryTests()
     {
         _game = StartGame();
-        Host.Step();
-        _cache = _game.CacheRoot;
-        // The cache naming: the part before "?" plus the query as "_generation=<g>", under "ab/".
-        GameSeams.GetSavePath = name =>
-        {
-            var q = name.IndexOf('?');
-            var stem = q < 0 ? name : name[..q];
-            var query = q < 0 ? "" : "_" + name[(q + 1)..];
-            return Path.Combine(_cache, "ab", Path.GetFileNameWithoutExtension(stem) + query + Path.GetExtension(stem));
-        };
+        Assert.True(Host.StepUntil(() => _game.StartupCompleted, 1200));
+        // The first launch placed level 1; the tests start from empty lines.
+        ConfigManager.Instance.GetMainLineDB().Clear();
+        ConfigManager.Instance.GetDailyLevelsDBList().Clear();
+        PlayerData.Instance.GetLocalStoryList().Clear();
+        PlayerData.Instance.GetLocalActivityList().Clear();
     }
+
+    private static List<ALevel> MainLine => ConfigManager.Instance.GetMainLineDB();
+    private static List<ALevel> DailyLine => ConfigManager.Instance.GetDailyLevelsDBList();
+
+    private static void AddStory(List<ALevel>? levels) =>
+        PlayerData.Instance.GetLocalStoryList().Add(new AStory { id = "s" + PlayerData.Instance.GetLocalStoryList().Count, levels = levels ?? [] });
+
+    private static void AddActivity(List<ALevel> levels) => PlayerData.Instance.GetLocalActivityList().Add(new AActivity
+    {
+        levelData = new() { ["1"] = levels.Select((l, i) => (i.ToString("D2"), l)).ToDictionary(x => x.Item1, x => x.l) },
+    });
 
     private static ALevel Level(int n, bool pass = true) => new()
     {
@@ -30,8 +40,8 @@ public class ClearHistoryTests : AppFixture
         thumbnailFinishGeneration = "1", pass = pass,
     };
 
-    private string GameFile(ALevel l) => GameSeams.GetSavePath!(l.GameABName());
-    private string ThumbFile(ALevel l) => GameSeams.GetSavePath!(l.ThumbanilBadABName());
+    private static string GameFile(ALevel l) => PathTools.GetSavePath(l.GameABName(), "");
+    private static string ThumbFile(ALevel l) => PathTools.GetSavePath(l.ThumbanilBadABName(), "");
 
     private List<ALevel> Levels(int count, bool withFiles = true, bool withThumbs = true)
     {
@@ -58,7 +68,7 @@ public class ClearHistoryTests : AppFixture
     public void The_newest_entries_of_a_line_stay(int count, int keep, int deleted)
     {
         var list = Levels(count);
-        if (keep == 10) GameSeams.MainlineDBList = () => list; else GameSeams.DailyLevelsDBList = () => list;
+        (keep == 10 ? MainLine : DailyLine).AddRange(list);
 
         _game.ClearHistory();
 
@@ -71,7 +81,7 @@ public class ClearHistoryTests : AppFixture
     {
         var list = Levels(15);
         File.Delete(GameFile(list[3])); // level 4 missing: the walk back stops after deleting level 5
-        GameSeams.MainlineDBList = () => list;
+        MainLine.AddRange(list);
 
         _game.ClearHistory();
 
@@ -84,7 +94,7 @@ public class ClearHistoryTests : AppFixture
         var story = Levels(5);
         story.Insert(3, Level(99, pass: false));
         Touch(story[3]);
-        GameSeams.LocalStoryLevels = () => [story];
+        AddStory(story);
 
         _game.ClearHistory();
 
@@ -100,7 +110,9 @@ public class ClearHistoryTests : AppFixture
         File.Delete(GameFile(story[1]));
         var next = Levels(6, withFiles: false).Select(l => { l.psdID = "2" + l.psdID; return l; }).ToList();
         foreach (var l in next) Touch(l);
-        GameSeams.LocalStoryLevels = () => [null, story, next];
+        AddStory(null);
+        AddStory(story);
+        AddStory(next);
 
         _game.ClearHistory();
 
@@ -114,7 +126,7 @@ public class ClearHistoryTests : AppFixture
     {
         var activity = Levels(4);
         File.Delete(GameFile(activity[1]));
-        GameSeams.LocalActivityLevels = () => [activity];
+        AddActivity(activity);
 
         _game.ClearHistory();
 
@@ -125,13 +137,13 @@ public class ClearHistoryTests : AppFixture
     [Fact]
     public void The_count_cap_runs_across_the_groups_and_ends_the_whole_clean_up()
     {
-        GameSeams.IsOpenDevMode = () => true;
-        GameSeams.LocalStoreageGetInt = (key, d) => key == "DEBUG_DEL_MAX" ? 4 : d;
+        PlayerData.Instance.SetIsOpenDevMode(true);
+        LocalStoreage.SetInt("DEBUG_DEL_MAX", 4);
         var main = Levels(13);
         var daily = Levels(8, withFiles: false).Select(l => { l.psdID = "3" + l.psdID; return l; }).ToList();
         foreach (var l in daily) Touch(l);
-        GameSeams.MainlineDBList = () => main;
-        GameSeams.DailyLevelsDBList = () => daily;
+        MainLine.AddRange(main);
+        DailyLine.AddRange(daily);
 
         _game.ClearHistory();
 
@@ -166,20 +178,23 @@ public class ClearHistoryTests : AppFixture
     [Fact]
     public void A_save_path_outside_the_cache_folder_is_refused()
     {
-        var outside = Path.Combine(TempRoot, "elsewhere.ab");
-        File.WriteAllText(outside, "keep me");
-        GameSeams.GetSavePath = _ => outside;
+        var level = Level(1);
+        Touch(level);
+        _game.CacheRoot = Path.Combine(TempRoot, "another-cache");
 
-        Assert.False(_game.DeleteLevelRes(Level(1), true));
-        Assert.True(File.Exists(outside));
+        Assert.False(_game.DeleteLevelRes(level, true));
+        Assert.True(File.Exists(GameFile(level)));
+        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("outside the cache folder"));
     }
 
     [Fact]
-    public void A_deletion_error_counts_as_a_failure_and_is_logged()
+    public void Without_its_game_bundle_a_level_counts_as_not_deleted_though_its_thumbnails_go()
     {
-        GameSeams.GetSavePath = _ => throw new IOException("disk gone");
+        var level = Level(1);
+        Touch(level);
+        File.Delete(GameFile(level));
 
-        Assert.False(_game.DeleteLevelRes(Level(1), false));
-        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message == "disk gone");
+        Assert.False(_game.DeleteLevelRes(level, true));
+        Assert.False(File.Exists(ThumbFile(level)));
     }
 }

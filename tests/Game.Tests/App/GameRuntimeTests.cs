@@ -1,6 +1,8 @@
 using Engine.Scene;
 using PuzzleGame.App;
+using PuzzleGame.Sdk;
 using Services.Device;
+using Services.RemoteConfig;
 using G = PuzzleGame.App.Game;
 
 namespace Game.Tests.App;
@@ -22,13 +24,13 @@ public class RemoteRetryTests : AppFixture
     public void Failed_fetches_back_off_and_a_success_never_resets_the_count()
     {
         var game = StartGame();
-        Host.Step();
+        ServicesReady();
         var fetchTimes = new List<double>();
         var failuresLeft = 7;
-        GameSeams.FetchAllRemote = _ =>
+        Remote.AutoAnswer = _ =>
         {
             fetchTimes.Add(Host.World.Time.Time);
-            game.OnRemoteFetchComplete(--failuresLeft > 0 ? false : true);
+            return --failuresLeft > 0 ? RemoteValueFetch.Failed("offline") : RemoteValueFetch.Ok(new Dictionary<string, string>());
         };
 
         var start = Host.World.Time.Time;
@@ -55,9 +57,9 @@ public class RemoteRetryTests : AppFixture
     public void The_retry_wait_follows_the_game_speed()
     {
         var game = StartGame();
-        Host.Step();
+        ServicesReady();
         var fetched = 0;
-        GameSeams.FetchAllRemote = _ => fetched++;
+        Remote.AutoAnswer = _ => { fetched++; return RemoteValueFetch.Ok(new Dictionary<string, string>()); };
 
         Host.Run(() => { game.OnRemoteFetchComplete(false); game.Pause(); });
         Host.StepSeconds(10);
@@ -135,19 +137,17 @@ public class LowMemoryTests : AppFixture
         PauseProbe probe = null!;
         Host.Run(() => probe = Host.World.CreateRoot("Probe").AddComponent<PauseProbe>());
         Host.Step();
-        var cleans = 0;
-        GameSeams.ReadLowMemoryQuit = () => new LowMemoryRule(TrigerCount: 2, IsQuit: true, IsClean: true);
-        GameSeams.UnloadUnusedAssets = () => { cleans++; return Task.CompletedTask; };
+        TuvoSDKExtensions.CacheData("low_memory_quit_clean", new LowMemoryQuit { triger_count = 2, is_quit = true, is_clean = true });
 
         Host.Run(game.OnLowMemory);
         Assert.False(Host.QuitRequested);
-        Assert.Equal(1, cleans);
+        Assert.Equal(1, LogSink.Lines.Count(l => l.Message == "OnLowMemory  释放内存"));
         Assert.Empty(probe.Seen);
 
         Host.Run(game.OnLowMemory);
         Assert.True(Host.QuitRequested);
         Assert.Equal(["pause True"], probe.Seen);
-        Assert.Equal(1, cleans);
+        Assert.Equal(1, LogSink.Lines.Count(l => l.Message == "OnLowMemory  释放内存"));
     }
 
     [Fact]
@@ -155,13 +155,11 @@ public class LowMemoryTests : AppFixture
     {
         var game = StartGame();
         Host.Step();
-        var cleans = 0;
-        GameSeams.UnloadUnusedAssets = () => { cleans++; return Task.CompletedTask; };
 
         for (var i = 0; i < 3; i++) Host.Run(game.OnLowMemory);
 
         Assert.Equal(3, game.LowMemoryCount);
-        Assert.Equal(0, cleans);
+        Assert.DoesNotContain(LogSink.Lines, l => l.Message.StartsWith("OnLowMemory", StringComparison.Ordinal));
         Assert.False(Host.QuitRequested);
     }
 
@@ -225,14 +223,13 @@ public class FrameWaitAndDiskTests : AppFixture
         Device.FreeMB = freeMB;
         var game = StartGame();
         Host.Step();
-        var cleaned = false;
-        GameSeams.MainlineDBList = () => { cleaned = true; return null; };
+        bool Cleaned() => LogSink.Contains("ClearHistory cost time = ");
 
         Host.Run(game.StartCheckDisk);
-        Assert.False(cleaned);
+        Assert.False(Cleaned());
         Host.Step();
 
-        Assert.Equal(cleans, cleaned);
+        Assert.Equal(cleans, Cleaned());
         Assert.True(LogSink.Contains($"freeSpaceMB = {freeMB} MB"));
     }
 }

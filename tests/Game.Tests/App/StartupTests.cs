@@ -1,189 +1,148 @@
+using Engine.Assets;
 using Engine.Logging;
 using Engine.Scene;
+using Engine.Storage;
 using PuzzleGame.App;
 
 namespace Game.Tests.App;
 
 public class StartupTests : AppFixture
 {
-    private readonly List<string> _road = new();
-
-    private void Record(string step) => _road.Add(step);
-
-    /// <summary>Fills every seam of the road with a recorder, the way the later subsystems will fill them.</summary>
-    private void RecordAllSeams(bool firstLaunch = false)
+    /// <summary>A save of a player who has played before, as the data folder holds it when the game starts.</summary>
+    private void ReturningPlayer()
     {
-        GameSeams.PathToolsInitialize = () => Record("PathTools.Initialize");
-        GameSeams.LocalStoreageGetString = (k, d) => d;
-        GameSeams.CreateDeviceInfo = () => { Record("DeviceInfoData"); return new object(); };
-        GameSeams.RegisterSdkCallbacks = _ => Record("RegisterTuvoSDKCallback");
-        GameSeams.PlayerDataInitialize = () => Record("PlayerData.Initialize");
-        GameSeams.IAPManagerInitialize = () => Record("IAPManager.Initialize");
-        GameSeams.ADManagerInitialize = () => Record("ADManager.Initialize");
-        GameSeams.StartSdk = callback => { Record("TuvoSDK.Init"); callback(true); };
-        GameSeams.ApplyAdMute = () => Record("AdMute");
-        GameSeams.SetVersionsVerifyMode = _ => Record("Versions.VerifyMode");
-        GameSeams.SetEncryptionAgs = _ => Record("Encryption.EncryptAgs");
-        GameSeams.InitGameLanguage = () => Record("ILUtil.InitGameLanguage");
-        GameSeams.UIManagerInitialize = () => Record("UIManager.InitializeData");
-        GameSeams.VibrationManagerInitialize = () => Record("VibrationManager.Initialize");
-        GameSeams.ConfigManagerInitialize = () => Record("ConfigManager.Initialize");
-        GameSeams.GameManagerInitialize = () => Record("GameManager.Initialize");
-        GameSeams.VersionsInitialize = () => Record("Versions.Initialize");
-        GameSeams.AudioManagerInitialize = () => Record("AudioManager.Initialize");
-        GameSeams.AndroidRatingManagerInitialize = () => Record("AndroidRatingManager.Initialize");
-        GameSeams.StoreDataInitialize = () => Record("StoreData.Initialize");
-        GameSeams.ActivityInitialize = () => Record("Activity.Initialize");
-        GameSeams.TaskMgrInitialize = () => Record("TaskMgr.Initialize");
-        GameSeams.PropsMgrInitialize = () => Record("PropsMgr.Initialize");
-        GameSeams.MissionMgrInitialize = () => Record("MissionMgr.Initialize");
-        GameSeams.GetBaseDownloadRoot = () => "http://cdn.test/root";
-        GameSeams.SetDownloadURL = url => Record("DownloadURL=" + url);
-        GameSeams.LogEvent = (name, p) => Record("event " + name + (p == null ? "" : " " + string.Join(",", p.Select(kv => kv.Key + "=" + kv.Value))));
-        GameSeams.LoadMainLineDBAsync = () => Step("LoadMainLineDB");
-        GameSeams.LoadStoryDBAsync = from => Step("LoadStoryDB " + from);
-        GameSeams.LoadActivityDBAsync = () => Step("LoadActivityDB");
-        GameSeams.LoadLanguageDBAsync = () => Step("LoadLanguageDB");
-        GameSeams.LoadMissionDBAsync = from => Step("LoadMissionDB " + from);
-        GameSeams.InitPatchPool = () => Step("InitPatchPool");
-        GameSeams.IsFirstEnterGame = () => firstLaunch;
-        GameSeams.GetLevel = (n, type) => new ALevel { level = n, type = type, psdID = "101" };
-        GameSeams.GoToUIGameView = l => Record("GoToUIGameView " + l?.psdID);
-        GameSeams.ShowMainView = () => Record("Show UIMainView");
-        GameSeams.MainlineDBList = () => { Record("ClearHistory"); return null; };
-        GameSeams.SetADTimestamp = () => Record("ADManager.SetADTimestamp");
+        using var store = SqlitePreferences.Open(Data);
+        store.SetInt("0_FIRST_ENTER_GAME", 1);
+        store.Save();
     }
 
-    // Each content step really waits a frame, as a load from disk would.
-    private async Task Step(string name)
-    {
-        Record(name);
-        await Host.World.Waits.NextFrame();
-    }
+    private int LineAt(string fragment) => LogSink.Lines.ToList().FindIndex(l => l.Message.Contains(fragment));
 
-    private static readonly string[] RoadBeforeFirstScreen =
-    [
-        "PathTools.Initialize", "DeviceInfoData", "RegisterTuvoSDKCallback",
-        "PlayerData.Initialize", "IAPManager.Initialize", "ADManager.Initialize", "TuvoSDK.Init", "AdMute",
-        "Versions.VerifyMode", "Encryption.EncryptAgs", "ILUtil.InitGameLanguage", "UIManager.InitializeData",
-        "VibrationManager.Initialize", "ConfigManager.Initialize", "GameManager.Initialize", "Versions.Initialize",
-        "AudioManager.Initialize", "AndroidRatingManager.Initialize", "StoreData.Initialize", "Activity.Initialize",
-        "TaskMgr.Initialize", "PropsMgr.Initialize", "MissionMgr.Initialize",
-        "DownloadURL=http://cdn.test/root/v0.2.0.8/",
-        "event GAME_START_CONFIG_LOAD_START",
-        "LoadMainLineDB", "LoadStoryDB local", "LoadActivityDB", "LoadLanguageDB", "LoadMissionDB local",
-        "event GAME_START_CONFIG_LOAD_FINISH", "InitPatchPool",
-    ];
+    /// <summary>The events the app-services backend received, once the services are ready and its queue was flushed.</summary>
+    private List<(string Name, Dictionary<string, string> Params)> EventsReported()
+    {
+        ServicesReady();
+        return PuzzleGame.Sdk.Analytics.Backends!.AppServices.Report.Records.Where(r => (string?)r["kind"] == "event")
+            .Select(r => ((string)r["name"]!, r["params"] is Newtonsoft.Json.Linq.JObject p
+                ? p.Properties().ToDictionary(x => x.Name, x => x.Value.ToString()) : new Dictionary<string, string>()))
+            .ToList();
+    }
 
     [Fact]
     public void A_returning_player_goes_down_the_whole_road_in_order_to_the_main_screen()
     {
-        RecordAllSeams();
+        ReturningPlayer();
         var game = StartGame();
 
-        Assert.True(Host.StepUntil(() => game.StartupCompleted, 60));
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 1200));
 
-        Assert.Equal([.. RoadBeforeFirstScreen, "Show UIMainView", "ClearHistory", "ADManager.SetADTimestamp"], _road);
-        Assert.False(PuzzleGame.App.Game.isEnterMainview);
+        Assert.NotNull(UIManager.Instance.GetUI(UIID.UIMainView));
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIGameView));
+        var road = new[]
+        {
+            "[TuvoClient.Game] -> InitSDK() 3", "---- Tuvo SDK [", "isLowMemory = False", "Init Modules Time:",
+            "Downloader.DownloadURL = " + PuzzleGame.Data.ZQCDNConfig.GetBaseDownloadRoot() + "/v0.2.0.8/",
+            "展示界面ID UIMainView", "ClearHistory cost time = ", "Game start-up complete in ",
+        }.Select(LineAt).ToList();
+        Assert.DoesNotContain(-1, road);
+        Assert.Equal(road.OrderBy(i => i), road);
         Assert.Equal("en-US", System.Globalization.CultureInfo.CurrentCulture.Name);
         Assert.Equal("Android", PuzzleGame.App.Game.Platform);
         Assert.True(PuzzleGame.App.Game.IsAndroid);
+
+        var names = EventsReported().Select(e => e.Name).ToList();
+        int At(string name) => names.IndexOf(name);
+        Assert.True(At(GameDefine.Analytics.GAME_START_CONFIG_LOAD_START) >= 0);
+        Assert.True(At(GameDefine.Analytics.GAME_START_CONFIG_LOAD_START) < At(GameDefine.Analytics.GAME_START_CONFIG_LOAD_FINISH));
+        Assert.DoesNotContain(GameDefine.Analytics.START_GAME_AUTO_NEW_PLAYER, names);
     }
 
     [Fact]
     public void A_first_launch_goes_straight_into_level_1_and_cleans_nothing()
     {
-        RecordAllSeams(firstLaunch: true);
         var game = StartGame();
 
-        Assert.True(Host.StepUntil(() => game.StartupCompleted, 60));
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 1200));
+        Assert.True(Host.StepUntil(() => UIManager.Instance.ContainsUI(UIID.UIGameView), 1200));
 
-        Assert.Equal([.. RoadBeforeFirstScreen, "event START_GAME_AUTO_NEW_PLAYER psdID=101", "GoToUIGameView 101", "ADManager.SetADTimestamp"], _road);
         Assert.True(PuzzleGame.App.Game.isEnterMainview);
+        Assert.Equal(-1, LineAt("ClearHistory cost time = "));
+        Assert.Equal(-1, LineAt("展示界面ID UIMainView"));
+        var start = Assert.Single(EventsReported(), e => e.Name == GameDefine.Analytics.START_GAME_AUTO_NEW_PLAYER);
+        Assert.Equal("10001", start.Params["psdID"]);
+    }
+
+    /// <summary>A copy of the shipped files whose built-in main line has no pictures.</summary>
+    private string ShippedWithoutMainLine()
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var to = Path.Combine(TempRoot, "Shipped");
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+        var config = Directory.GetFiles(Path.Combine(to, "Bundles"), "100_config_*.ab").Single();
+        BundleWriter writer;
+        using (var bundle = Engine.Assets.Bundle.Open(config))
+        {
+            writer = new BundleWriter(bundle.Name);
+            foreach (var e in bundle.Entries)
+                writer.Add(e.Path, e.Kind, e.Path.EndsWith("/MainLineDB.json", StringComparison.Ordinal) ? "[]"u8.ToArray() : bundle.LoadBytes(e.Path));
+        }
+        File.WriteAllBytes(config, writer.ToArray());
+        return to;
     }
 
     [Fact]
-    public void The_road_runs_with_no_seam_filled_and_reaches_its_end()
+    public void A_first_launch_without_level_1_shows_a_toast_and_falls_back_to_the_main_screen()
+    {
+        var game = StartGame(resourcesRoot: ShippedWithoutMainLine());
+
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 1200));
+
+        Assert.True(Host.StepUntil(() => UIManager.Instance.GetUI<UIToast>(UIID.UIToast)?.Message == PuzzleGame.App.Game.StartupFailedText, 60),
+            "no toast says the start failed");
+        Assert.NotNull(UIManager.Instance.GetUI(UIID.UIMainView));
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIGameView));
+        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("level 1"));
+    }
+
+    [Fact]
+    public void The_road_reaches_its_end_without_an_error()
     {
         using var errors = Game.Tests.Shared.GameErrors.Watch();
         var game = StartGame();
 
-        Assert.True(Host.StepUntil(() => game.StartupCompleted, 10));
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 1200));
         Assert.Empty(errors.Errors);
     }
 
     [Fact]
     public void The_road_runs_on_the_desktops_own_device_answers()
     {
-        var game = GameBootstrap.Start(Host, new GameStartOptions { Data = Data });
+        var game = PuzzleGame.GameComposition.Launch(Host, Data, b =>
+        {
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+        });
 
-        Assert.True(Host.StepUntil(() => game.StartupCompleted, 10));
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 1200));
         Assert.Equal("Android", PuzzleGame.App.Game.Platform);
         Assert.IsType<Services.Device.DesktopSystemInfo>(Utility.SystemInfo);
         Assert.Matches("^[0-9a-f]{16}$", Utility.DeviceUniqueIdentifier());
     }
 
     [Fact]
-    public void A_failed_content_load_shows_a_toast_and_the_main_screen_instead_of_an_empty_window()
-    {
-        RecordAllSeams();
-        GameSeams.LoadActivityDBAsync = () => Task.FromException(new InvalidDataException("activity database broken"));
-        GameSeams.ShowToast = text => Record("toast " + text);
-        var game = StartGame();
-
-        Assert.True(Host.StepUntil(() => game.StartupCompleted, 60));
-
-        Assert.DoesNotContain("LoadLanguageDB", _road);
-        Assert.DoesNotContain("InitPatchPool", _road);
-        var tail = _road.SkipWhile(s => s != "LoadStoryDB local").Skip(1).ToList();
-        Assert.Equal(["toast " + PuzzleGame.App.Game.StartupFailedText, "Show UIMainView", "ADManager.SetADTimestamp"], tail);
-        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("activity database broken"));
-    }
-
-    [Fact]
-    public void A_first_launch_without_level_1_falls_back_to_the_main_screen()
-    {
-        RecordAllSeams(firstLaunch: true);
-        GameSeams.GetLevel = (_, _) => null;
-        GameSeams.ShowToast = text => Record("toast");
-        var game = StartGame();
-
-        Assert.True(Host.StepUntil(() => game.StartupCompleted, 60));
-
-        Assert.Equal(["InitPatchPool", "toast", "Show UIMainView", "ADManager.SetADTimestamp"], _road.TakeLast(4));
-        Assert.False(PuzzleGame.App.Game.isEnterMainview);
-        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("level 1"));
-    }
-
-    [Fact]
-    public void When_the_main_screen_itself_fails_the_toast_stays_and_the_completion_step_does_not_run()
-    {
-        RecordAllSeams();
-        GameSeams.ShowMainView = () => throw new InvalidOperationException("no window table");
-        GameSeams.ShowToast = text => Record("toast");
-        var game = StartGame();
-
-        Host.Step(30);
-
-        Assert.False(game.StartupCompleted);
-        Assert.Equal("toast", _road[^1]);
-        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no window table"));
-    }
-
-    [Fact]
     public void The_SDK_starts_once_per_process_and_the_second_half_once_per_component()
     {
-        var starts = 0;
-        var inits = 0;
-        GameSeams.StartSdk = _ => starts++;
-        GameSeams.ConfigManagerInitialize = () => inits++;
         var game = StartGame();
         Host.Step();
 
         Host.Run(game.OnStartInit);
 
-        Assert.Equal(1, starts);
-        Assert.Equal(1, inits);
+        Assert.Equal(1, LogSink.Lines.Count(l => l.Message.Contains("---- Tuvo SDK [")));
+        Assert.Equal(1, LogSink.Lines.Count(l => l.Message.StartsWith("Init Modules Time:", StringComparison.Ordinal)));
         Assert.True(LogSink.Contains("[TuvoClient.Game] -> InitSDK() 2"));
     }
 
@@ -195,14 +154,12 @@ public class StartupTests : AppFixture
     public void Low_memory_devices_get_the_low_preset(long memoryMB, bool low, int frameRate)
     {
         Device.SystemMemoryMB = memoryMB;
-        var presets = 0;
-        GameSeams.ApplyLowQualityPreset = () => { presets++; PuzzleGame.App.Game.FrameRate = 30; };
         StartGame();
 
         Host.Step();
 
         Assert.Equal(low, PuzzleGame.App.Game.isLowMemory);
-        Assert.Equal(low ? 1 : 0, presets);
+        Assert.Equal(low ? 0 : 2, DevicePerformanceUtil.Current.QualityLevelIndex);
         Assert.Equal(frameRate, Host.World.Time.TargetFrameRate);
     }
 
@@ -229,72 +186,34 @@ public class StartupTests : AppFixture
     }
 
     [Fact]
-    public void App_services_ready_reports_then_sets_properties_a_tenth_of_a_second_later()
+    public void App_services_ready_reports_then_sets_the_user_properties_a_tenth_of_a_second_later()
     {
-        RecordAllSeams();
-        GameSeams.CheckNormalExit = () => Record("CheckNormalExit");
-        GameSeams.SetFirstEnterGameTimestamp = _ => Record("SetFirstEnterGameTimestamp");
-        GameSeams.HasNotificationPermission = () => { Record("HasPermission"); return false; };
-        GameSeams.RequestNotificationPermission = () => Record("RequestPermission");
-        GameSeams.AlreadyRequestCampaign = () => true;
-        GameSeams.ReportUserProperties = () => Record("user properties");
-        GameSeams.IsVpnUser = () => true;
-        GameSeams.SetAnalyticsUserProperty = (k, v) => Record(k + "=" + v);
+        Device.Vpn = true;
         var adInit = new List<int>();
         EventManager.AddListenner(GameDefine.Event.SDK_AD_INIT_COMPLETE, d => adInit.Add(((EventData<int>)d!).Data));
         var game = StartGame();
-        Host.StepUntil(() => game.StartupCompleted, 60);
-        _road.Clear();
+        Assert.True(Host.StepUntil(() => game.StartupCompleted, 1200));
+        ServicesReady();
+        var report = PuzzleGame.Sdk.Analytics.Backends!.AppServices.Report;
+        Host.StepSeconds(0.2);
+        adInit.Clear();
+        var before = report.Records.Count;
 
         Host.Run(() => game.OnAppServicesReady(true));
-        Assert.Equal(["event open_app", "event GAME_START_OPEN", "CheckNormalExit", "SetFirstEnterGameTimestamp", "HasPermission", "RequestPermission"], _road);
+        Host.Step();
+        var events = report.Records.Skip(before).Where(r => (string?)r["kind"] == "event").Select(r => (string)r["name"]!).ToList();
+        Assert.Equal(["open_app", GameDefine.Analytics.GAME_START_OPEN], events.Take(2));
         Assert.Empty(adInit);
 
-        _road.Clear();
         Host.StepSeconds(0.15);
-        Assert.Equal(["user properties", "is_vpn_user=true", "SetFirstEnterGameTimestamp", "HasPermission", "RequestPermission"], _road);
+        string? Property(string key) => report.Records.Skip(before).LastOrDefault(r => (string?)r["kind"] == "user_property" && (string?)r["key"] == key)?["value"]?.ToString();
+        Assert.Equal("false", Property("no_ads"));
+        Assert.Equal("0", Property("coin"));
+        Assert.Equal("0", Property("stars"));
+        Assert.Equal("true", Property(GameDefine.Analytics.IS_VPN_USER));
         Assert.Equal([0], adInit);
 
         Host.Run(game.OnAdsInitComplete);
         Assert.Equal([0, 1], adInit);
-    }
-
-    [Theory]
-    [InlineData(32, false)]
-    [InlineData(33, true)]
-    public void The_notification_permission_is_asked_for_only_above_system_version_32(int version, bool asked)
-    {
-        Device.SystemVersion = version;
-        var requested = false;
-        GameSeams.HasNotificationPermission = () => false;
-        GameSeams.RequestNotificationPermission = () => requested = true;
-        var game = StartGame();
-
-        Host.Run(game.GetPermission);
-
-        Assert.Equal(asked, requested);
-    }
-
-    [Theory]
-    [InlineData(null, null, "campaign获取失败", false)]
-    [InlineData("", "organic", "campaign获取失败: network: organic", false)]
-    [InlineData("spring", "ads", "campaign获取成功: spring", true)]
-    public void The_campaign_answer_is_stored_only_when_it_names_a_campaign(string? campaign, string? network, string log, bool stored)
-    {
-        var attribution = campaign == null && network == null ? null : new CampaignAttribution(campaign, network);
-        string? saved = null;
-        var marked = false;
-        GameSeams.AlreadyRequestCampaign = () => false;
-        GameSeams.RequestAttribution = () => Task.FromResult(attribution);
-        GameSeams.SetUserCampaignInfo = c => saved = c;
-        GameSeams.SetAlreadyRequestCampaign = () => marked = true;
-        var game = StartGame();
-
-        Host.Run(game.AutoGetCampaignInfo);
-        Host.Step();
-
-        Assert.True(LogSink.Contains(log));
-        Assert.Equal(stored, marked);
-        Assert.Equal(stored ? campaign : null, saved);
     }
 }

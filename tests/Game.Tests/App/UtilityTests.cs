@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using PuzzleGame.App;
+using Game.Tests.Shared;
 
 namespace Game.Tests.App;
 
@@ -202,12 +203,11 @@ public class UtilityTests : AppFixture
     [Fact]
     public void An_unreadable_shipped_text_is_reported_as_an_event()
     {
-        var events = new List<string>();
-        GameSeams.LogEvent = (name, p) => events.Add(name + ":" + p!["error"]);
+        using var analytics = ReportedEvents.Start(Host.World, Data);
         Utility.Files.StreamingAssetsRoot = TempRoot;
 
         Assert.Equal("", Utility.Files.GetTextFromStreamingAssets("nothing.json"));
-        Assert.Equal(["read_sa_exception:ConnectionError or ProtocolError"], events);
+        Assert.Equal(["read_sa_exception:ConnectionError or ProtocolError"], analytics.All.Select(e => e.Name + ":" + e.Data["error"]));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Scene;
@@ -24,7 +25,7 @@ internal sealed class HeldAudioAssets : IAudioAssets
         _clips.TryGetValue(path, out var c) ? c : _clips[path] = ToneGenerator.Tone(path, 440, 1.0, sampleRate: 8000);
 
     public void LoadTemplate(string path, string tag, Action<Node> arrived) =>
-        arrived(UISeams.Templates(World.Current!).Instantiate(path));
+        arrived(TemplateRegistry.Of(World.Current!).Instantiate(path));
 
     public void LoadConfig(string path, string tag, Action<AudioConfigSO?> arrived)
     {

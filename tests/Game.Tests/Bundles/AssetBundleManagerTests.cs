@@ -1,6 +1,7 @@
 using Engine.Assets;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using Game.Tests.Shared;
 
 namespace Game.Tests.Bundles;
 
@@ -9,12 +10,30 @@ public sealed class AssetBundleManagerTests : BundleTestBase
     private const string Tag = "Prefabs/UI/Game/UIGameView.prefab";
     private readonly LoopbackCdn _cdn = new();
     private readonly Dictionary<string, ALevel> _levels = new();
-    private readonly List<(string Path, string Failure)> _exceptions = new();
+    private readonly Engine.Hosting.HeadlessHost _host = new(new Engine.Hosting.HostOptions { Headless = true });
+    private readonly ReportedEvents _analytics;
 
     public AssetBundleManagerTests()
     {
-        AssetBundleManager.FindLevel = id => _levels.GetValueOrDefault(id);
-        AssetBundleManager.LevelStartException = (p, f) => _exceptions.Add((p, f));
+        Engine.Scene.World.Current = _host.World;
+        LocalStoreage.Preferences = new Engine.Storage.MemoryPreferences();
+        PlayerData.Instance.Initialize();
+        _analytics = ReportedEvents.Start(_host.World);
+    }
+
+    /// <summary>The level-start exceptions reported to analytics: (file path, failure text).</summary>
+    private List<(string Path, string Failure)> Exceptions => _analytics.Named("level_start_exception")
+        .Select(p => (p["psdID"], p["exception"])).ToList();
+
+    /// <summary>Gives the level pool the test's level records; a level 1 is placed as the first level of its line.</summary>
+    private void Record(ALevel level)
+    {
+        _levels[level.psdID!] = level;
+        ConfigManager.ResetInstance();
+        var config = ConfigManager.Instance;
+        config.InitMainlineDB("[" + string.Join(",", _levels.Values.Select(l => $"[\"{l.psdID}\",\"1\",\"1\",\"1\",\"{l.gameHash}\",\"\"]")) + "]");
+        foreach (var l in _levels.Values.Where(l => l.level == 1))
+            config.GetLevel(l.psdID!, l.type, l.type == LevelType.Daily ? "2024-3-7" : "");
     }
 
     private string ContentRoot => _cdn.Root + "/Android/Bundles/Content";
@@ -26,7 +45,7 @@ public sealed class AssetBundleManagerTests : BundleTestBase
     {
         var stored = Encryption.EncryptBytes(LevelPackage(psd, salt), Encryption.EncryptAgs, EncryptMode.None);
         _cdn.Put($"/Android/Bundles/Content/330_assets_bundles_levels_{psd}.ab", stored);
-        _levels[psd] = new ALevel { psdID = psd, level = level, type = type, gameHash = hash ?? Utility.Verifier.ComputeHash(stored) };
+        Record(new ALevel { psdID = psd, level = level, type = type, gameHash = hash ?? Utility.Verifier.ComputeHash(stored) });
         return stored;
     }
 
@@ -148,7 +167,7 @@ public sealed class AssetBundleManagerTests : BundleTestBase
             case Case.DailyLevel1: record.level = 1; record.type = LevelType.Daily; record.gameHash = "x"; break;
             case Case.BuiltIn: record.gameHash = "x"; break;
         }
-        if (c != Case.NoRecord) _levels["10010"] = record;
+        if (c != Case.NoRecord) Record(record);
 
         Bundle? loaded = null;
         var failed = false;
@@ -157,7 +176,7 @@ public sealed class AssetBundleManagerTests : BundleTestBase
         Assert.Equal(loads, loaded != null);
         Assert.Equal(!loads, failed);
         Assert.Equal(loads, File.Exists(path));
-        if (!loads) Assert.Contains(_exceptions, e => e.Path == path && e.Failure.Contains("hash 校验问题"));
+        if (!loads) Assert.Contains(Exceptions, e => e.Path == path && e.Failure.Contains("hash 校验问题"));
         loaded?.Unload(true);
     }
 
@@ -208,7 +227,7 @@ public sealed class AssetBundleManagerTests : BundleTestBase
         var stored = Encryption.EncryptBytes(LevelPackage("10013"), Encryption.EncryptAgs, EncryptMode.None);
         File.WriteAllBytes(Path.Combine(PackagedRoot, "Bundles", packagedName), stored);
         Versions.versionInfo = new VersionInfo { buildinAssets = [packagedName] };
-        _levels["10013"] = new ALevel { psdID = "10013", level = 9, type = LevelType.MainLine, gameHash = "for-generation-3" };
+        Record(new ALevel { psdID = "10013", level = 9, type = LevelType.MainLine, gameHash = "for-generation-3" });
         var mgr = AssetBundleManager.Instance;
 
         for (var i = 0; i < 2; i++)
@@ -220,7 +239,7 @@ public sealed class AssetBundleManagerTests : BundleTestBase
         Assert.False(File.Exists(PathTools.GetSavePath(LevelName("10013", 3))));
         Assert.True(File.Exists(PathTools.GetSavePath(packagedName)));
         Assert.Equal(0, _cdn.Hits("/Android/Bundles/Content/330_assets_bundles_levels_10013.ab"));
-        Assert.Empty(_exceptions);
+        Assert.Empty(Exceptions);
     }
 
     [Fact]
@@ -235,6 +254,8 @@ public sealed class AssetBundleManagerTests : BundleTestBase
     public override void Dispose()
     {
         _cdn.Dispose();
+        _host.Dispose();
         base.Dispose();
+        _analytics.Dispose();
     }
 }

@@ -21,7 +21,6 @@ public abstract class ContentFixture : IDisposable
     protected readonly MemoryLogSink LogSink = new();
     protected MemoryPreferences Store = new();
     protected readonly List<string> Events = new();
-    protected readonly List<(string Text, string From)> MissionLoads = new();
     protected readonly string TempRoot;
     protected readonly string PackagedRoot;
     private readonly (string? Url, string Main, string Story, string Activity, string Language, string WeekTask, string Build, BuildMode Mode) _settings;
@@ -42,11 +41,6 @@ public abstract class ContentFixture : IDisposable
         s.GameMode = BuildMode.Release;
         foreach (var e in new[] { GameDefine.Event.MAIN_CONFIG_UPDATE, GameDefine.Event.ACTIVITY_CONFIG_UPDATE_SUCCESS })
             EventManager.AddListenner(e, _ => Events.Add(e));
-        ContentSeams.InitMissionDB = (text, from) =>
-        {
-            JArray.Parse(text);
-            MissionLoads.Add((text, from));
-        };
         Logger.AddSink(LogSink);
     }
 

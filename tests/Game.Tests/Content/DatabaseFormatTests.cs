@@ -79,6 +79,69 @@ public sealed class DatabaseFormatTests : ContentFixture
         Assert.True(LogSink.Contains("left out"));
     }
 
+    private static string StoryRow(string id, string levels, string prices = "{\\\"DEFAULT\\\":1}", string pop = "50005") =>
+        $"[\"{id}\",[{levels}],\"{prices}\",\"1\",\"{pop}\",\"US\",\"ok\"]";
+
+    private static string StoryLevel(string psd) => $"[\"{psd}\",\"1\",\"1\",\"1\",\"h\"]";
+
+    public static TheoryData<string, string> BadStoryValues => new()
+    {
+        { "a negative price", StoryRow("1", StoryLevel("50001"), "{\\\"DEFAULT\\\":-5}", "50001") },
+        { "no DEFAULT price", StoryRow("1", StoryLevel("50001"), "{\\\"US\\\":100}", "50001") },
+        { "an announced picture that is not a level", StoryRow("1", StoryLevel("50001"), pop: "70000") },
+        { "a level twice in the story", StoryRow("1", StoryLevel("50001") + "," + StoryLevel("50001"), pop: "50001") },
+        { "a level of the next story", StoryRow("1", StoryLevel("50005"), pop: "50005") },
+    };
+
+    [Theory, MemberData(nameof(BadStoryValues))]
+    public void A_story_whose_values_play_cannot_use_is_left_out_and_the_rest_stands(string why, string row)
+    {
+        // The bad story comes second where it shares a picture with the first one.
+        var good = StoryRow("2", StoryLevel("50005"));
+        var text = why == "a level of the next story" ? $"[{good},{row}]" : $"[{row},{good}]";
+        Config.InitStoryDB(text, "local");
+        Assert.Equal(["2"], Config.GetStoryList()!.Select(s => s.id));
+        Assert.True(LogSink.Contains("left out"), why);
+    }
+
+    private static string ActivityRow(string psd, string extra = "", string levels = "{\"1\":{\"1\":[\"100041\",\"1\",\"1\",\"1\",\"h\",3]}}",
+        long start = 1, long end = 2) =>
+        $"{{\"main_info\":[\"{psd}\",\"1\",\"1\",\"1\",\"h\"],\"start_stamp\":{start},\"end_stamp\":{end},\"levels\":{levels}{extra}}}";
+
+    public static TheoryData<string, string> BadActivityValues => new()
+    {
+        { "an end before its start", ActivityRow("90001", start: 50, end: 40) },
+        { "stages 1 and 3 without 2", ActivityRow("90001", levels: "{\"1\":{\"1\":[\"100041\",\"1\",\"1\",\"1\",\"h\",3]},\"3\":{\"1\":[\"100042\",\"1\",\"1\",\"1\",\"h\",3]}}") },
+        { "a stage key that is no number", ActivityRow("90001", levels: "{\"one\":{\"1\":[\"100041\",\"1\",\"1\",\"1\",\"h\",3]}}") },
+        { "a negative star price", ActivityRow("90001", levels: "{\"1\":{\"1\":[\"100041\",\"1\",\"1\",\"1\",\"h\",-1]}}") },
+        { "a picture twice", ActivityRow("90001", levels: "{\"1\":{\"1\":[\"100041\",\"1\",\"1\",\"1\",\"h\",3],\"2\":[\"100041\",\"1\",\"1\",\"1\",\"h\",3]}}") },
+    };
+
+    [Theory, MemberData(nameof(BadActivityValues))]
+    public void An_activity_whose_values_play_cannot_use_is_left_out_and_the_rest_stands(string why, string row)
+    {
+        Config.InitActivityDB($"[{row},{ActivityRow("90004", levels: "{}")}]");
+        Assert.Equal(["90004"], Config.GetActivityList()!.Select(a => a.psdId));
+        Assert.True(LogSink.Contains("left out"), why);
+    }
+
+    [Fact]
+    public void Activity_values_out_of_range_take_their_defaults_and_stray_stage_entries_are_dropped()
+    {
+        var extra = ",\"lock_type\":7,\"unlock_coin\":-5,"
+            + "\"stage_rewards\":[{\"stage\":1,\"reward\":[{\"id\":\"1001\",\"num\":\"1\"}]},{\"stage\":9,\"reward\":[{\"id\":\"1001\",\"num\":\"1\"}]},"
+            + "{\"stage\":1,\"reward\":[{\"id\":\"1002\",\"num\":\"0\"}]}],"
+            + "\"stage_effect\":[{\"name\":\"Glow\",\"generation\":\"1\",\"active_stages\":[1]},{\"name\":\"Far\",\"generation\":\"1\",\"active_stages\":[5]}],"
+            + "\"bgm_stage\":{\"1\":\"a\",\"4\":\"b\"}";
+        Config.InitActivityDB($"[{ActivityRow("90001", extra, "{\"1\":{\"1\":[\"100041\",\"1\",\"1\",\"1\",\"h\",3,9,-2]}}")}]");
+        var a = Config.GetActivityDic()!["90001"];
+        Assert.Equal((3, 0), (a.lockType, a.unlockCoin));
+        Assert.Equal((2, 0), (a.levelData["1"]["1"].animType, a.levelData["1"]["1"].unlockCoin));
+        Assert.Equal([1], a.stageRewards!.Select(r => r.stage));
+        Assert.Equal(["Glow"], a.stageEffects!.Select(e => e.name));
+        Assert.Equal([1], a.bgmStage.Keys);
+    }
+
     private const string Activities = """
         [
           {"main_info":["90003","4","5","6","mapHash"], "start_stamp":1710028800, "end_stamp":1710547199,
@@ -179,19 +242,18 @@ public sealed class DatabaseFormatTests : ContentFixture
     [InlineData("en", "nothing", "nothing")]
     public void Language_texts_come_in_the_current_language_with_en_as_fallback(string language, string key, string expected)
     {
-        ContentSeams.CurrentLanguage = () => language;
+        LocalizationPackage.CurrentLanguageCode = language;
         Config.InitStoryLanguage(Language);
-        Assert.Equal(expected, Config.GetLanValue(key));
+        // A right-to-left text is shown through the localisation package's fix.
+        Assert.Equal(ILUtil.CurrentIsRTLLanguage() ? LocalizationPackage.FixRTL(expected) : expected, Config.GetLanValue(key));
     }
 
     [Fact]
     public void Right_to_left_texts_pass_the_fix_and_an_empty_key_gives_empty_text()
     {
-        ContentSeams.CurrentLanguage = () => "ar";
-        ContentSeams.IsRightToLeft = () => true;
-        ContentSeams.FixRightToLeft = s => "<" + s + ">";
+        LocalizationPackage.CurrentLanguageCode = "ar";
         Config.InitStoryLanguage(Language);
-        Assert.Equal("<عنوان>", Config.GetLanValue("title"));
+        Assert.Equal(LocalizationPackage.FixRTL("عنوان"), Config.GetLanValue("title"));
         Assert.Equal("", Config.GetLanValue(""));
         Assert.True(LogSink.Contains("key is null"));
     }

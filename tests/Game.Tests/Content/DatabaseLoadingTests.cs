@@ -18,7 +18,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         Assert.Equal(["s-builtin"], Config.GetStoryList()!.Select(s => s.id));
         Assert.Equal(["90001"], Config.GetActivityList()!.Select(a => a.psdId));
         Assert.Equal("Built-in", Config.GetLanValue("title"));
-        Assert.Equal("local", Assert.Single(MissionLoads).From);
+        Assert.Equal("local", Config.MissionDB!.Value.From);
         foreach (var name in new[] { "MainLineDB", "StoryDB", "ActivityDB", "LanguageDB", "WeekTaskDB" })
             Assert.Equal(1, LogSink.Lines.Count(e => e.Message.Contains("直接从SA中读取进去 Config/" + name + ".json")));
     }
@@ -33,7 +33,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         await LoadAllAsync();
 
         Assert.Equal(["s-cached"], Config.GetStoryList()!.Select(s => s.id));
-        Assert.Equal(("[]", "local"), Assert.Single(MissionLoads));
+        Assert.Equal(("[]", "local"), Config.MissionDB);
         Assert.True(LogSink.Contains("直接从PD中读取进去 "));
     }
 
@@ -64,7 +64,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         Assert.Equal(["s-builtin"], Config.GetStoryList()!.Select(s => s.id));
         Assert.Equal(["90001"], Config.GetActivityList()!.Select(a => a.psdId));
         Assert.Equal("Built-in", Config.GetLanValue("title"));
-        Assert.Single(MissionLoads);
+        Assert.NotNull(Config.MissionDB);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         Assert.Equal(["earlier"], Config.GetStoryList()!.Select(s => s.id));
         Assert.Equal("title", Config.GetLanValue("title"));
         Assert.True(LogSink.Contains("built-in Config/StoryDB.json does not parse"));
-        Assert.Single(MissionLoads);
+        Assert.NotNull(Config.MissionDB);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         await LoadAllAsync();
 
         Assert.Null(Config.GetStoryList());
-        Assert.Empty(MissionLoads);
+        Assert.Null(Config.MissionDB);
         Assert.True(LogSink.Contains("built-in Config/MainLineDB.json could not be loaded"));
     }
 
@@ -180,7 +180,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
             case "StoryDB.json": Assert.Equal(["s-gateway"], Config.GetStoryList()!.Select(s => s.id)); break;
             case "ActivityDB.json": Assert.Equal(["90009"], Config.GetActivityList()!.Select(a => a.psdId)); break;
             case "LanguageDB.json": Assert.Equal("Downloaded", Config.GetLanValue("title")); break;
-            default: Assert.Equal("gateway", MissionLoads[^1].From); Assert.Contains("\"goal\":5", MissionLoads[^1].Text.Replace(" ", "")); break;
+            default: Assert.Equal("gateway", Config.MissionDB!.Value.From); Assert.Contains("\"goal\":5", Config.MissionDB.Value.Text.Replace(" ", "")); break;
         }
     }
 }

@@ -9,7 +9,6 @@ namespace Game.Tests.Content;
 public sealed class GatewayTests : ContentFixture
 {
     private readonly LoopbackCdn _cdn = new();
-    private readonly List<string> _toasts = new();
 
     private static readonly string[] Files = ["MainLineDB.json", "StoryDB.json", "ActivityDB.json", "LanguageDB.json", "WeekTaskDB.json"];
 
@@ -17,7 +16,6 @@ public sealed class GatewayTests : ContentFixture
     {
         Player.Initialize();
         Player.SeZQCDNConfig("{\"cdn\":\"" + _cdn.Root + "\"}");
-        GameSeams.ShowToast = _toasts.Add;
         ShipBuiltIn();
     }
 
@@ -57,7 +55,7 @@ public sealed class GatewayTests : ContentFixture
         Assert.Equal("gateway", Config.loadedStoryFrom);
         Assert.Equal(["90009"], Config.GetActivityList()!.Select(a => a.psdId));
         Assert.Equal("Downloaded", Config.GetLanValue("title"));
-        Assert.Equal("gateway", MissionLoads[^1].From);
+        Assert.Equal("gateway", Config.MissionDB!.Value.From);
         foreach (var f in Files)
         {
             Assert.Equal(1, _cdn.Hits(Path(f)));
@@ -80,12 +78,12 @@ public sealed class GatewayTests : ContentFixture
         Publish();
         await Apply(Record("2"));
         Events.Clear();
-        var missionLoads = MissionLoads.Count;
+        var weekTasks = Config.MissionDB!.Value.Text;
 
         await Apply(Record("2"));
         Assert.All(Files, f => Assert.Equal(1, _cdn.Hits(Path(f))));
         Assert.Empty(Events);
-        Assert.Equal(missionLoads, MissionLoads.Count);
+        Assert.Same(weekTasks, Config.MissionDB!.Value.Text);
 
         File.Delete(PathTools.GetSavePath("StoryDB.json?generation=2"));
         await Apply(Record("2"));
@@ -124,7 +122,9 @@ public sealed class GatewayTests : ContentFixture
     {
         await LoadAllAsync();
         Publish();
-        DataSeams.IsCheckMode = () => true;
+        using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
+        Engine.Scene.World.Current = host.World;
+        PuzzleGame.Play.GameManager.Instance.IsCheckMode = true;
 
         await Apply(Record("2"));
 
@@ -133,7 +133,7 @@ public sealed class GatewayTests : ContentFixture
         Assert.Equal("Built-in", Config.GetLanValue("title"));
         Assert.Equal(["10001", "10002"], Config.GetLevelsPool().Select(l => l.psdID));
         Assert.Equal(["90009"], Config.GetActivityList()!.Select(a => a.psdId));
-        Assert.Equal("gateway", MissionLoads[^1].From);
+        Assert.Equal("gateway", Config.MissionDB!.Value.From);
     }
 
     [Theory]
@@ -198,10 +198,16 @@ public sealed class GatewayTests : ContentFixture
     [InlineData("11", true)]
     public async Task An_outdated_build_is_told_after_every_fetch(string? minBuild, bool toast)
     {
+        using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
+        Engine.Scene.World.Current = host.World;
+        UIManager.Instance.Initialize();
         PuzzleGame.App.Game.Settings.AppBuildCode = "10";
         await Apply(Record("1", minBuild));
         await Apply(Record("1", minBuild));
-        Assert.Equal(toast ? [GatewayConfig.NewAppVersionTerm, GatewayConfig.NewAppVersionTerm] : [], _toasts);
+        host.Step(3);
+
+        Assert.Equal(toast ? 2 : 0, LogSink.Lines.Count(l => l.Message == "展示界面ID " + UIID.UIToast));
+        if (toast) Assert.Equal(GatewayConfig.NewAppVersionTerm, UIManager.Instance.GetUI<UIToast>(UIID.UIToast)!.Message);
     }
 
     [Theory]

@@ -75,7 +75,7 @@ public sealed class ShippedContentTests : ContentFixture
             .Concat(Config.GetActivityList()!.Select(a => "Activity_Name_" + a.psdId)).ToList();
         foreach (var language in new[] { "en", "ar", "ja" })
         {
-            ContentSeams.CurrentLanguage = () => language;
+            LocalizationPackage.CurrentLanguageCode = language;
             await Config.LoadLanguageDBAsync().WaitAsync(TimeSpan.FromSeconds(30));
             foreach (var key in keys) Assert.NotEqual(key, Config.GetLanValue(key));
         }
@@ -87,7 +87,7 @@ public sealed class ShippedContentTests : ContentFixture
     public async Task Week_tasks_hold_rows_of_both_missions_with_chests_of_two_to_four_rewards()
     {
         await LoadAllAsync();
-        var rows = JArray.Parse(Assert.Single(MissionLoads).Text);
+        var rows = JArray.Parse(Config.MissionDB!.Value.Text);
         foreach (var type in new[] { 1, 2 })
         {
             var mission = rows.Where(r => (int)r["type"]! == type).ToList();

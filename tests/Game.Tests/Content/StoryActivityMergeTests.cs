@@ -38,12 +38,11 @@ public sealed class StoryActivityMergeTests : ContentFixture
         Player.AddStoryData(two);
 
         Restart();
-        ContentSeams.GetRegionCode = () => "fr";
-        // The database now changes story 2 and adds two stories, one of the player's region.
+        // The database now changes story 2 and adds two stories.
         Config.InitStoryDB(Db(Story("1", "FR", "50001"), Story("2", "US", "50009"), Story("3", "DE", "50004"), Story("4", "Fr", "50005")), "local");
 
         var list = Config.GetStoryList()!;
-        Assert.Equal(["2", "1", "4", "3"], list.Select(s => s.id));
+        Assert.Equal(["2", "1", "3", "4"], list.Select(s => s.id));
         Assert.True(list[0].unlock);
         Assert.Equal(["50002", "50003"], list[0].levels.Select(l => l.psdID));
         Assert.Equal("50003", list[0].curALevelPsdId);
@@ -90,10 +89,8 @@ public sealed class StoryActivityMergeTests : ContentFixture
     }
 
     [Fact]
-    public void Winning_a_story_last_level_twice_stamps_it_twice_but_announces_it_once()
+    public void Winning_a_story_last_level_twice_stamps_it_twice()
     {
-        var announced = new List<string>();
-        ContentSeams.SetCompleteTipsStoryId = announced.Add;
         Config.InitStoryDB(Db(Story("3", "US", "50001", "50002")), "local");
         var story = Config.GetStoryDic()!["3"];
         story.unlock = true;
@@ -106,7 +103,6 @@ public sealed class StoryActivityMergeTests : ContentFixture
         Clock.Advance(TimeSpan.FromDays(2));
         Player.SetStoryLocalLevelInfo(last, true);
 
-        Assert.Equal(["3"], announced);
         Assert.Equal(firstStamp + 2 * 86400, story.completeStamp);
         Assert.Equal("2024.03.09", story.completeTime);
         Assert.Contains("\"complete\":true", StoredString("LOCAL_STORY_KEY"));

@@ -24,16 +24,23 @@ public abstract class DataFixture : IDisposable
     internal readonly ManualClock Clock = new(new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero));
     protected readonly MemoryLogSink LogSink = new();
     protected MemoryPreferences Store = new();
-    protected readonly List<(string Name, object? Param)> Tasks = new();
-    protected readonly List<string> Events = new();
+    /// <summary>The live tasks of the main screen's queue, in queue order.</summary>
+    protected static List<(string Name, object? Param)> Tasks =>
+        TaskMgr.Instance.MainViewTaskQueue.GetTasks().Where(t => !t.IsExpired()).Select(t => (t.GetAction(), t.GetParam())).ToList();
+    protected readonly Engine.Hosting.HeadlessHost Host;
+    internal readonly ReportedEvents Analytics;
+
+    /// <summary>The names of the events the save data reported to analytics, in order.</summary>
+    protected List<string> Events => Analytics.Names;
 
     protected DataFixture()
     {
         GameProcessState.Reset();
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = Store;
-        DataSeams.EnqueueMainViewTask = (name, p) => Tasks.Add((name, p));
-        DataSeams.LogEvent = (name, _) => Events.Add(name);
+        Host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
+        Engine.Scene.World.Current = Host.World;
+        Analytics = ReportedEvents.Start(Host.World);
         Logger.AddSink(LogSink);
     }
 
@@ -69,7 +76,9 @@ public abstract class DataFixture : IDisposable
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
+        Host.Dispose();
         GameProcessState.Reset();
+        Analytics.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -68,7 +68,7 @@ public sealed class LevelLineTests : DataFixture
     [Fact]
     public void In_check_mode_neither_line_is_written()
     {
-        DataSeams.IsCheckMode = () => true;
+        PuzzleGame.Play.GameManager.Instance.IsCheckMode = true;
         Player.SetMainLocalLevelInfo(Level("1", LevelType.MainLine));
         Player.SetDailyLocalLevelInfo(Level("2", LevelType.Daily));
         Assert.Empty(Player.mainPassLevels);
@@ -92,12 +92,12 @@ public sealed class LevelLineTests : DataFixture
     [Fact]
     public void The_first_main_line_win_sends_the_hint_event_once()
     {
-        var events = new List<string>();
-        DataSeams.AddPropsEvent = (id, action, _, psd, _) => events.Add(id + ":" + action + ":" + psd);
         Player.UpdatePlayMaxLevel(1, LevelType.MainLine);
         Player.UpdatePlayMaxLevel(1, LevelType.MainLine);
         Player.UpdatePlayMaxLevel(2, LevelType.MainLine);
-        Assert.Equal(new[] { "1001:init:no_start" }, events);
+        var events = Analytics.Named("earn_virtual_currency")
+            .Select(p => p["virtual_currency_name"] + ":" + p["item_category"] + ":" + p["level_name"]);
+        Assert.Equal(new[] { "hint:init:no_start" }, events);
     }
 
     [Fact]
@@ -204,12 +204,12 @@ public sealed class RatingTests : DataFixture
     [Fact]
     public void An_empty_remote_list_gives_no_rule_instead_of_failing()
     {
-        DataSeams.RatingConfig = () => (Array.Empty<int>(), Array.Empty<int>());
+        PuzzleGame.Sdk.TuvoSDKExtensions.CacheData("zq_rating_config", new ZQRatingConfig { duration_list = [], days_duration_list = [] });
         Player.UpdatePlayMaxLevel(50, LevelType.MainLine);
         Clock.Advance(TimeSpan.FromDays(100));
         Assert.Equal(0, Player.GetRateType());
 
-        DataSeams.RatingConfig = () => (new[] { 2 }, Array.Empty<int>());
+        PuzzleGame.Sdk.TuvoSDKExtensions.CacheData("zq_rating_config", new ZQRatingConfig { duration_list = [2], days_duration_list = [] });
         Assert.Equal(1, Player.GetRateType());
     }
 

@@ -215,15 +215,14 @@ public sealed class MainLinePoolTests : DataFixture
     public void Number_ranges_route_a_picture(string psdID, bool checkMode, string route)
     {
         Config.InitMainlineDB(Db("49999", "50000", "89999", "90000", "99999", "100000", "149999", "150000"));
-        DataSeams.IsCheckMode = () => checkMode;
-        var story = new ALevel { psdID = "story" };
-        var activity = new ALevel { psdID = "activity" };
-        DataSeams.GetStoryLevel = _ => story;
-        DataSeams.GetActivityLevel = _ => activity;
+        PuzzleGame.Play.GameManager.Instance.IsCheckMode = checkMode;
 
         var found = Config.GetLevel(psdID, LevelType.None, null, readOnly: true)!;
 
-        Assert.Equal(route == "pool" ? psdID : route, found.psdID);
+        // No story or activity table is loaded: those routes end at their table's "no level" answer.
+        Assert.Equal(route == "pool" ? psdID : null, found.psdID);
+        Assert.Equal(route == "story", LogSink.Contains("[ConfigManager] no story level for psd_id=" + psdID));
+        Assert.Equal(route == "activity", LogSink.Contains("[ConfigManager] no activity level for psd_id=" + psdID));
     }
 
     [Theory]
@@ -253,7 +252,7 @@ public sealed class MainLinePoolTests : DataFixture
         Assert.Equal(new[] { (GameDefine.Task.ACTION_MAIN_MAIN_UPDATED, (object?)3) }, Tasks);
 
         ConfigManager.SetMainUpdateComp();
-        Tasks.Clear();
+        TaskMgr.Instance.MainViewTaskQueue.GetTasks().Clear();
         Config.InitMainlineDB(Db("1", "2"));
         Assert.Empty(Tasks);
         ConfigManager.SetMainUpdateComp();

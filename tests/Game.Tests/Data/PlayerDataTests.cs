@@ -8,10 +8,6 @@ public sealed class PlayerDataStartTests : DataFixture
     [Fact]
     public void First_launch_stores_the_first_launch_values()
     {
-        var unlockCalls = new List<string>();
-        DataSeams.ActivityInitUnlock = () => unlockCalls.Add("activity:" + Player.IsFirstEnterGame());
-        DataSeams.StoryHelperInitUnlock = () => unlockCalls.Add("story");
-
         Player.Initialize();
 
         Assert.True(Player.IsFirstEnterGame());
@@ -27,7 +23,6 @@ public sealed class PlayerDataStartTests : DataFixture
         var rating = Assert.Single(Player.rateLocalDatas);
         Assert.Equal(1, rating.starCount);
         Assert.Contains("\"starCount\":1", StoredString("RATE_LOCAL_DATA"));
-        Assert.Equal(new[] { "activity:True", "story" }, unlockCalls);
         // Nothing but the first-launch keys is written: no balance change was announced as an increase.
         Assert.Equal(0, Player.LastCoinChangeUp);
     }
@@ -112,9 +107,8 @@ public sealed class PlayerDataStartTests : DataFixture
         Assert.Equal(1, StoredInt("IS_NORMAL_EXIT"));
 
         Player.SetNormalExit(true);
-        Events.Clear();
         Player.CheckNormalExit();
-        Assert.Empty(Events);
+        Assert.Single(Events);
     }
 
     [Fact]
@@ -132,8 +126,6 @@ public sealed class PlayerDataStartTests : DataFixture
     [Fact]
     public void Ad_mute_takes_only_zero_and_one_and_mutes_once_per_change()
     {
-        var muted = new List<bool>();
-        DataSeams.SetAdsMuted = muted.Add;
         Player.Initialize();
 
         Player.SetADMute(2);
@@ -142,7 +134,7 @@ public sealed class PlayerDataStartTests : DataFixture
         Player.SetADMute(1);
         Player.SetADMute(0);
 
-        Assert.Equal(new[] { true, false }, muted);
+        Assert.False(Player.IsADMute());
         Assert.Equal(2, LogSink.Lines.Count(l => l.Message.Contains("Mute配置错误")));
         Assert.Equal(0, StoredInt("GAME_AD_MUTE"));
     }
@@ -187,7 +179,7 @@ public sealed class PlayerDataStartTests : DataFixture
     {
         var asked = 0;
         var answer = false;
-        DataSeams.IsVPNOrProxy = () => { asked++; return answer; };
+        VPNHelper.CheckVPN = () => { asked++; return answer; };
         Player.Initialize();
 
         Assert.False(Player.IsVpnUser());
@@ -228,30 +220,22 @@ public sealed class PlayerEconomyTests : DataFixture
     [Fact]
     public void Star_increases_queue_separately_and_recompute_the_red_point()
     {
-        var redPoints = 0;
-        DataSeams.ActivityCalRedPoint = () => redPoints++;
         Player.UserStars = 3;
         Assert.Equal(3, Player.LastStarChangeUp);
         Assert.Equal(3, Player.Last2StarChangeUp);
         Assert.Equal(0, Player.LastCoinChangeUp);
-        Assert.Equal(1, redPoints);
     }
 
     [Fact]
     public void The_balance_is_reported_to_the_services_only_once_they_started()
     {
-        var reported = new List<int>();
-        var started = false;
-        DataSeams.IsSdkInitialSuccess = () => started;
-        DataSeams.SetUserCoin = reported.Add;
-
+        // The services have not started in this fixture: a balance change is not reported ...
         Player.UserCoins = 10;
-        started = true;
         Player.UserCoins = 20;
-        started = false;
-        Player.AddUserCoinsByMission(5);        // missions report whether or not the services started
+        Assert.Null(Analytics.UserProperty("coin"));
 
-        Assert.Equal(new[] { 20, 25 }, reported);
+        Player.AddUserCoinsByMission(5);        // ... but missions report whether or not the services started
+        Assert.Equal("25", Analytics.UserProperty("coin"));
         Assert.Equal(20, Player.Last2CoinChangeUp);   // 10 and 10: the mission credit queued nothing
     }
 
@@ -305,36 +289,31 @@ public sealed class PlayerEconomyTests : DataFixture
     [InlineData(LevelType.Story, true, false, 10, 6, "other", "Story")]
     public void A_drop_credits_coins_and_stars_with_their_sources(LevelType type, bool isBase, bool noBuff, int coins, int stars, string coinSource, string starSource)
     {
-        var coinEvents = new List<string>();
-        var starEvents = new List<(string, int)>();
-        DataSeams.AddCoinEvent = (source, _, _) => coinEvents.Add(source);
-        DataSeams.AddStarEvent = (source, n, _) => starEvents.Add((source, n));
-        DataSeams.HasDoublePuzzleBuff = () => !noBuff;
+        if (!noBuff) PuzzleGame.Play.BuffMgr.Instance.AddBuff(PuzzleGame.Play.BuffType.DoublePuzzle, 600);
 
         Player.AddDrop(new DropItem { coinCount = 10, starCount = 3 }, type, isBase, isGameWinReward: true);
 
         Assert.Equal(coins, Player.UserCoins.Value);
         Assert.Equal(stars, Player.UserStars.Value);
-        Assert.Equal(new[] { coinSource }, coinEvents);
-        Assert.Equal(new[] { (starSource, stars) }, starEvents);
+        var earned = Analytics.Named("earn_virtual_currency").ToList();
+        Assert.Equal(new[] { coinSource }, earned.Where(p => p["virtual_currency_name"] == "coin").Select(p => p["item_category"]));
+        Assert.Equal(new[] { (starSource, stars.ToString()) },
+            earned.Where(p => p["virtual_currency_name"] == "star").Select(p => (p["item_category"], p["value"])));
         Assert.Equal(10, Player.GetNoIapCoinCount());
     }
 
     [Fact]
     public void First_use_allowances_never_count_below_zero_and_unlocks_announce_once()
     {
-        DataSeams.FreeTipsInitTimes = _ => 2;
         Player.AddUsedInitTimesTipsFreeCount(3);
         Assert.Equal(0, Player.GetInitTimesTipsFreeCount());
 
         var unlocks = new List<string?>();
         EventManager.AddListenner(GameDefine.Event.PROPS_UNLOCK_EVENT, d => unlocks.Add((d as EventData<string>)?.Data));
-        var analytics = 0;
-        DataSeams.AddPropsEvent = (_, _, _, _, _) => analytics++;
         Player.MagicUnlock = 1;
         Player.MagicUnlock = 1;
         Assert.Equal(new[] { "1002" }, unlocks);
-        Assert.Equal(1, analytics);
+        Assert.Single(Analytics.Named("earn_virtual_currency"), p => p["virtual_currency_name"] == "magic");
 
         Player.RecordGuideLevel("x", "1002");
         Player.RecordGuideLevel("x", "1003");

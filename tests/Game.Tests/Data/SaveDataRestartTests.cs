@@ -17,36 +17,44 @@ public sealed class SaveDataRestartTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "game-data-tests-" + Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new(new DateTimeOffset(2024, 3, 7, 12, 0, 0, TimeSpan.Zero));
-    private readonly List<string> _events = new();
+    /// <summary>The events the current run reported to the app-services backend, once its services were ready.</summary>
+    private List<string> _events
+    {
+        get
+        {
+            _hosts[^1].StepUntil(() => PuzzleGame.Sdk.TuvoSDK.IsAppServicesReady, 600);
+            _hosts[^1].Step(2);
+            return PuzzleGame.Sdk.Analytics.Backends!.AppServices.Report.Records
+                .Where(r => (string?)r["kind"] == "event").Select(r => (string)r["name"]!).ToList();
+        }
+    }
     private readonly List<HeadlessHost> _hosts = new();
 
     public SaveDataRestartTests() => Directory.CreateDirectory(_root);
 
     /// <summary>Starts a run as the desktop does, with the built-in main-line database as its content.</summary>
-    private HeadlessHost StartRun(CachedPreferences? store = null)
+    private HeadlessHost StartRun(CachedPreferences? store = null, double servicesDelaySeconds = 0)
     {
         GameProcessState.Reset();
         var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
         _hosts.Add(host);
         var data = new DataFolder(_root);
-        GameBootstrap.Start(host, new GameStartOptions
+        var game = PuzzleGame.GameComposition.Launch(host, data, b =>
         {
-            Data = data,
-            SystemInfo = new FakeSystemInfo(),
-            Clock = _clock,
-            MemorySignal = new MemoryPressure(() => (0, 100)),
+            b.Preferences = store;
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false, DependencyCheckDelay = TimeSpan.FromSeconds(servicesDelaySeconds) };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            b.Options = d => new GameStartOptions
+            {
+                Data = d,
+                SystemInfo = new FakeSystemInfo(),
+                Clock = _clock,
+                MemorySignal = new MemoryPressure(() => (0, 100)),
+            };
         });
-        if (store == null) PlayerDataStartup.Install(host.World, data);
-        else PlayerDataStartup.Install(host.World, store);
-        GameSeams.LoadMainLineDBAsync = () =>
-        {
-            var path = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Bundles"), "100_config_*.ab").Single();
-            using var bundle = Bundle.Open(path);
-            ConfigManager.Instance.InitMainlineDB(bundle);
-            return Task.CompletedTask;
-        };
-        DataSeams.LogEvent = (name, _) => _events.Add(name);
-        host.Step(3);
+        Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "the start-up did not finish");
+        // The services' readiness runs the exit check of this run.
+        if (servicesDelaySeconds == 0) Assert.True(host.StepUntil(() => PuzzleGame.Sdk.TuvoSDK.IsAppServicesReady, 600));
         return host;
     }
 
@@ -61,7 +69,6 @@ public sealed class SaveDataRestartTests : IDisposable
         Assert.Equal("10001", Assert.Single(Config.GetMainLineDB()).psdID);   // the first launch opened level 1
         var poolBefore = Config.GetLevelsPool().Select(l => l.psdID).ToList();
 
-        Player.CheckNormalExit();
         Player.UserCoins = Player.UserCoins + 40;
         Player.UserStars = Player.UserStars + 3;
         Player.AddTipsCount(2);
@@ -92,8 +99,7 @@ public sealed class SaveDataRestartTests : IDisposable
         Assert.Same(restoredDaily, Config.GetDailyLevelByDT("2024-3-7"));
         Assert.Equal(poolBefore.Where(p => p != daily.psdID && p != second.psdID), Config.GetLevelsPool().Select(l => l.psdID));
 
-        Player.CheckNormalExit();
-        Assert.Empty(_events);                    // the first run ended normally
+        Assert.DoesNotContain(GameDefine.Analytics.IS_EXCEPTION_EXIT, _events);   // the first run ended normally
     }
 
     [Theory]
@@ -105,7 +111,6 @@ public sealed class SaveDataRestartTests : IDisposable
     {
         var store = new MemoryPreferences();
         var host = StartRun(store);
-        Player.CheckNormalExit();
         host.Step();
         if (ending.StartsWith("background", StringComparison.Ordinal)) host.SetPaused(true);
         if (ending.Contains("back,", StringComparison.Ordinal)) { host.SetPaused(false); host.Step(); }
@@ -113,7 +118,6 @@ public sealed class SaveDataRestartTests : IDisposable
 
         // A kill keeps only what was saved.
         StartRun(store.Reopen());
-        Player.CheckNormalExit();
 
         Assert.Equal(reported, _events.Contains(GameDefine.Analytics.IS_EXCEPTION_EXIT));
     }
@@ -123,11 +127,10 @@ public sealed class SaveDataRestartTests : IDisposable
     {
         var store = new MemoryPreferences();
         store.SetInt("0_IS_NORMAL_EXIT", 1);      // the previous run was killed
-        var host = StartRun(store);
+        var host = StartRun(store, servicesDelaySeconds: 5);
+        Assert.False(PuzzleGame.Sdk.TuvoSDK.IsAppServicesReady);
         host.SetPaused(true);                     // before the services reported ready
         host.SetPaused(false);
-
-        Player.CheckNormalExit();
 
         Assert.Contains(GameDefine.Analytics.IS_EXCEPTION_EXIT, _events);
     }

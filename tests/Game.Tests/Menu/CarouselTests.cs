@@ -125,6 +125,44 @@ public sealed class CarouselTests : MenuFixture
         Assert.Equal(1f, list.ShownItemFor(2)!.GetComponent<UIItemCell>()!.root!.Rect.LocalScale.X, 2);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)] // a wide window: the layout grows wider than the design
+    [InlineData(700, 1920)]  // a narrow one
+    public void A_resized_window_keeps_the_centred_cell_centred(int width, int height)
+    {
+        Passed(10);
+        var main = OpenMain();
+        var list = main.galleryLoopList!.loopListView!;
+        main.galleryLoopList.GoToIndex(3, 0);
+        Host.Step(120); // the list settles with a level cell in the centre
+        var centred = Centred(list);
+        Assert.InRange(centred, 1, 5);
+
+        Host.Resize(width, height);
+        Host.Step(120);
+
+        Assert.Equal(centred, Centred(list));
+        var cell = list.ShownItemFor(centred)!;
+        Assert.Equal(0f, cell.DistanceToCentre, 1);
+        Assert.Equal(1f, cell.GetComponent<UIItemCell>()!.root!.Rect.LocalScale.X, 2);
+        // The spacers follow the new width, so the first and last cells can still reach the centre.
+        var spacer = list.ShownItemFor(0) ?? list.ShownItemFor(list.Count - 1);
+        if (spacer != null) Assert.Equal(UIMainView.SpacerWidth(main.rtMain!.Rect.Width), spacer.Node.Rect.Width, 1);
+    }
+
+    private static int Centred(SnapScrollList list)
+    {
+        list.MeasureCentreDistances();
+        var best = -1;
+        var d = float.MaxValue;
+        for (var i = 0; i < list.ShownCount; i++)
+        {
+            var item = list.ShownItemAt(i)!;
+            if (MathF.Abs(item.DistanceToCentre) < d) { d = MathF.Abs(item.DistanceToCentre); best = item.ItemIndex; }
+        }
+        return best;
+    }
+
     [Fact]
     public void Refreshing_with_the_same_number_of_levels_keeps_the_position_and_another_number_resets_it()
     {

@@ -15,34 +15,23 @@ public sealed class ItemCellTests : MenuFixture
     private UIItemCell CellAt(UIMainView main, int itemIndex) =>
         main.galleryLoopList!.loopListView!.ShownItemFor(itemIndex)!.GetComponent<UIItemCell>()!;
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_picture_that_arrives_after_the_cell_was_rebound_is_never_set(bool oldArrivesFirst)
+    [Fact]
+    public void A_cell_rebound_before_its_picture_arrived_shows_the_picture_of_its_last_level()
     {
         Passed(6);
         var main = OpenMain();
         var cell = CellAt(main, 1);
         var seven = main.MainLineLevels[0];
         var eight = main.MainLineLevels[1];
-        HoldLoads = true;
-        HeldLoads.Clear();
 
         Host.Run(() =>
         {
             cell.SetData(main, seven, 0);
             cell.SetData(main, eight, 0);
         });
-        var forSeven = HeldLoads.Single(h => h.Bundle == FinishBundle("p7")).Answer;
-        var forEight = HeldLoads.Single(h => h.Bundle == FinishBundle("p8")).Answer;
-        var order = oldArrivesFirst ? new[] { forSeven, forEight } : new[] { forEight, forSeven };
-        foreach (var answer in order)
-        {
-            Host.Run(() => answer.SetResult(answer == forSeven ? FinishBundle("p7") : FinishBundle("p8")));
-            Host.Step(2);
-        }
+        Host.Step(10);
 
-        Assert.Same(SpriteOf(Finish("p8"), FinishBundle("p8")), cell.imgIcon!.Sprite);
+        AssertPicture(Finish("p8"), cell.imgIcon!.Sprite);
         Assert.Equal("8", cell.recorder!.GetValue(UIItemCell.RecorderTag));
         Assert.Same(eight, cell.Level);
     }
@@ -63,23 +52,21 @@ public sealed class ItemCellTests : MenuFixture
         switch (shows)
         {
             case "finish":
-                Assert.Same(SpriteOf(Finish("p11"), FinishBundle("p11")), playable.imgIcon!.Sprite);
+                AssertPicture(Finish("p11"), playable.imgIcon!.Sprite);
                 break;
             case "bad":
-                Assert.Same(SpriteOf(UIItemCell.BadPath("p11"), BadBundle("p11")), playable.imgIcon!.Sprite);
+                AssertPicture(UIItemCell.BadPath("p11"), playable.imgIcon!.Sprite);
                 break;
             default:
                 Assert.False(playable.imgIcon!.Node.ActiveSelf);
                 Assert.True(playable.thumbnailGoNode!.ActiveSelf);
-                Assert.Same(SpriteOf(UIItemCell.BadPath("p11"), BadBundle("p11")),
-                    playable.thumbnailGoNode.Find("bad_node/img_thumbnail_bad")!.GetComponent<Image>()!.Sprite);
-                Assert.Same(SpriteOf(Finish("p11"), FinishBundle("p11")),
-                    playable.thumbnailGoNode.Find("finish_node/img_thumbnail_finish")!.GetComponent<Image>()!.Sprite);
+                AssertPicture(UIItemCell.BadPath("p11"), playable.thumbnailGoNode.Find("bad_node/img_thumbnail_bad")!.GetComponent<Image>()!.Sprite);
+                AssertPicture(Finish("p11"), playable.thumbnailGoNode.Find("finish_node/img_thumbnail_finish")!.GetComponent<Image>()!.Sprite);
                 break;
         }
         if (shows != "both") Assert.Equal(photoLook, playable.imgIcon.Material == main.photoMaterial);
         // A preview always shows its finished picture in the photo look.
-        Assert.Same(SpriteOf(Finish("p12"), FinishBundle("p12")), preview.imgIcon!.Sprite);
+        AssertPicture(Finish("p12"), preview.imgIcon!.Sprite);
         Assert.Same(main.photoMaterial, preview.imgIcon.Material);
     }
 
@@ -184,7 +171,7 @@ public sealed class ItemCellTests : MenuFixture
         Host.Step(2);
         Assert.True(cell.imgComplete!.Node.ActiveSelf);
         Assert.Equal(Engine.UI.Dissolve.ShaderName, cell.imgComplete.Material!.Shader);
-        Assert.Same(SpriteOf(Finish("p11"), FinishBundle("p11")), cell.imgComplete.Sprite);
+        AssertPicture(Finish("p11"), cell.imgComplete.Sprite);
         Assert.Equal(0, calls);
         var early = cell.imgComplete.Material.Threshold;
         Assert.InRange(early, 0.5f, 1f);

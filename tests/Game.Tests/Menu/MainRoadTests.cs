@@ -22,7 +22,13 @@ public sealed class MainRoadTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "main-road-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
-    private readonly List<(string Name, string? Psd)> _events = new();
+    /// <summary>The events the app-services backend wrote to its report file in the data folder, with their "psdID".</summary>
+    private List<(string Name, string? Psd)> BackendEvents() =>
+        File.ReadAllLines(Path.Combine(_root, "Analytics", Services.Analytics.AppServicesAnalytics.FileName))
+            .Select(Newtonsoft.Json.Linq.JObject.Parse)
+            .Where(r => (string?)r["kind"] == "event")
+            .Select(r => ((string)r["name"]!, r["params"] is Newtonsoft.Json.Linq.JObject p ? (string?)p["psdID"] : null))
+            .ToList();
     private HeadlessHost? _host;
 
     public MainRoadTests()
@@ -73,13 +79,6 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(UIMainView.IsMainLineRewardAnim);
 
         // Home: the next level is level 2, playable in the carousel's first level cell.
-        var analytics = PuzzleGame.App.GameSeams.LogEvent;
-        GameSeams.LogEvent = (name, data) =>
-        {
-            _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
-            analytics?.Invoke(name, data);
-        };
-        PlaySeams.LogEvent = (name, data) => _events.Add((name, data?.GetValueOrDefault("psdID")?.ToString()));
         Tap(win.btnMain!);
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
@@ -108,9 +107,11 @@ public sealed class MainRoadTests : IDisposable
         host.Step(30); // the popup's opening bounce
         Tap(welcome.btnPlay!.Node);
 
-        Assert.Contains(("START_GAME_BTN_CLICK", "10002"), _events);
-        Assert.Contains(("CONTINUE_GAME_BTN_CLICK", "10002"), _events);
-        Assert.Contains(("GAME_RESOURCE_START_LOADING", "10002"), _events);
+        host.Step(2); // the report file is written at the end of a frame
+        var events = BackendEvents();
+        Assert.Contains(("START_GAME_BTN_CLICK", "10002"), events);
+        Assert.Contains(("CONTINUE_GAME_BTN_CLICK", "10002"), events);
+        Assert.Contains(("GAME_RESOURCE_START_LOADING", "10002"), events);
         Assert.Null(ui.GetUI(UIID.UIWelcomeBack));
 
         // Level 2 loads from the shipped content behind the loading window and is played to the win.
@@ -118,7 +119,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(host.StepUntil(() => (second = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 2 did not open:\n" + Recent());
         Assert.Null(ui.GetUI(UIID.UIMainView));
         Assert.False(UIMainView.IsMainLineRewardAnim);
-        Assert.Equal("10002", PlayUiSeams.LevelRun!.GetCurrentLevel()!.psdID);
+        Assert.Equal("10002", GameManager.Instance.GetModel().GetCurrentLevel()!.psdID);
         PuzzleDriver.PlayToTheEnd(host, second!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen for level 2:\n" + Recent());
         var win2 = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
@@ -134,5 +135,98 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal(new[] { 2, 3, 4, 5, 6, 7 }, back.MainLineLevels.Select(l => l.level));
         Assert.Equal("10003", back.CurrentMainLevel!.psdID);
         Assert.True(errors.Errors.Count == 0, "errors on the road:\n" + string.Join("\n", errors.Errors.Take(10)));
+    }
+
+    /// <summary>Launches on the fresh folder, wins level 1 and goes home; the main screen.</summary>
+    private UIMainView LaunchAndWinLevelOne()
+    {
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        var host = _host;
+        GameComposition.Launch(host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+        });
+        MenuModule.Register(host.World);
+        var ui = UIManager.Instance;
+        UIGameView? view = null;
+        Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
+        PuzzleDriver.PlayToTheEnd(host, view!);
+        Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
+        var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
+        Assert.True(host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win.Phase);
+        Tap(win.btnMain!);
+        UIMainView? main = null;
+        Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
+        host.Step(5);
+        return main!;
+    }
+
+    [Fact]
+    public void Continuing_a_finished_level_from_its_carousel_card_opens_the_puzzle_and_then_its_complete_screen()
+    {
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
+        var main = LaunchAndWinLevelOne();
+        var host = _host!;
+        var ui = UIManager.Instance;
+        var card = main.galleryLoopList!.loopListView!.ShownItemFor(1)!.GetComponent<UIItemCell>()!;
+        Assert.Equal("10001", card.Level!.psdID);
+        Tap(card.btnClick!.Node);
+        var welcome = ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack);
+        Assert.NotNull(welcome);
+        host.Step(30);
+        Tap(welcome!.btnPlay!.Node);
+
+        var sawPuzzle = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            sawPuzzle |= ui.GetUI(UIID.UIGameView) != null;
+            return ui.GetUI(UIID.UIGameWin) != null;
+        }, 2400), "the finished level never reached its complete screen:\n" + Recent());
+        host.Step(30);
+        Assert.True(sawPuzzle, "the puzzle screen never opened");
+        Assert.Equal("10001", ui.GetUI<UIGameWin>(UIID.UIGameWin)!.Level!.psdID);
+        Assert.True(errors.Errors.Count == 0, "errors on the replay:\n" + string.Join("\n", errors.Errors.Take(10)));
+    }
+
+    [Fact]
+    public void Escape_closes_the_invitation_even_under_a_toast_and_leaves_the_main_screen()
+    {
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
+        var main = LaunchAndWinLevelOne();
+        var host = _host!;
+        var ui = UIManager.Instance;
+        Tap(main.btnStart!.Node);
+        Assert.NotNull(ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack));
+        host.Step(30);
+        ui.Show(UIID.UIToast, ["Coming_Soon"]);
+        host.Step(2);
+        Assert.NotNull(ui.GetUI(UIID.UIToast));
+
+        host.Key(Engine.Input.KeyCode.Escape);
+        host.Step(3);
+        Assert.False(ui.ContainsUI(UIID.UIWelcomeBack), "Escape left the invitation open");
+        Assert.True(ui.GetUI<UIMainView>(UIID.UIMainView) is { Node.ActiveInHierarchy: true });
+        Assert.Null(ui.GetUI(UIID.UIGameView));
+
+        // With nothing left that takes the key, Escape changes nothing.
+        host.StepSeconds(4);
+        host.Key(Engine.Input.KeyCode.Escape);
+        host.Step(3);
+        Assert.True(ui.GetUI<UIMainView>(UIID.UIMainView) is { Node.ActiveInHierarchy: true });
+        Assert.True(errors.Errors.Count == 0, string.Join("\n", errors.Errors.Take(10)));
+    }
+
+    [Fact]
+    public void The_invitation_to_level_two_shows_a_picture_even_when_no_cover_is_shipped_for_it()
+    {
+        var main = LaunchAndWinLevelOne();
+        var host = _host!;
+        Tap(main.btnStart!.Node);
+        var welcome = UIManager.Instance.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack)!;
+        Assert.True(UIWelcomeCustom.UsesSpecialIcon(welcome.Level!));
+        bool Shows(Engine.UI.Image? image) => image is { Node.ActiveInHierarchy: true, Sprite.Texture.Png: not null };
+        Assert.True(host.StepUntil(() => Shows(welcome.imgSpecialIcon) || Shows(welcome.imgIcon), 300),
+            "the invitation shows an empty frame:\n" + Recent());
     }
 }

@@ -7,16 +7,15 @@ using TaskName = PuzzleGame.App.GameDefine.Task;
 
 namespace Game.Tests.Menu;
 
-/// <summary>Records the task actions the main screen hands on.</summary>
-internal sealed class TaskRecorder : IMainViewTasks
+/// <summary>Records the tasks the main screen's queue fires on the event bus.</summary>
+internal sealed class TaskRecorder
 {
     public readonly List<(string Action, object? Param, TaskEntity Task)> Fired = new();
-    public void OnTask(UIMainView view, string action, object? param, TaskEntity task) => Fired.Add((action, param, task));
-    public void OnTaskFinish(UIMainView view) { }
-    public void OnRestartMainTaskQueue(UIMainView view) { }
-    public void OnAnimStoryIcon(UIMainView view, string? storyId) { }
-    public void DisposeAnim(UIMainView view) { }
-    public void OnDestroy(UIMainView view) { }
+
+    public TaskRecorder() => EventManager.AddListenner(GameDefine.Event.TASK_ENTITY_FIRE, d =>
+    {
+        if (d is EventData<object?[]> { Data: [string action, var param, TaskEntity task, ..] }) Fired.Add((action, param, task));
+    });
 }
 
 public sealed class MainViewTests : MenuFixture
@@ -92,19 +91,17 @@ public sealed class MainViewTests : MenuFixture
         Assert.Equal(0, EventCount(An.START_GAME_BTN_CLICK));
     }
 
-    // the parameter of the queued coin animation, coins of week-task rewards still to fly, the counter
+    // the parameter of the queued coin animation, the counter
     [Theory]
-    [InlineData(200, 0, "800")]
-    [InlineData("two hundred", 0, "1000")] // not an integer: nothing held back
-    [InlineData(null, 0, "1000")]
-    [InlineData(200, 50, "750")]
-    [InlineData(-5, 0, "1000")]
-    public void A_full_refresh_holds_back_the_coins_still_to_be_animated(object? queued, int mission, string shown)
+    [InlineData(200, "800")]
+    [InlineData("two hundred", "1000")] // not an integer: nothing held back
+    [InlineData(null, "1000")]
+    [InlineData(-5, "1000")]
+    public void A_full_refresh_holds_back_the_coins_still_to_be_animated(object? queued, string shown)
     {
         Passed(3);
         Player.UserCoins = 1000;
         if (queued != null) MainQueue.AddTask(TaskName.ACTION_MAIN_MAIN_COIN_ANIM, queued);
-        if (mission != 0) MenuSeams.MissionCoinsToAnimate = () => mission;
 
         var main = OpenMain();
 
@@ -132,7 +129,6 @@ public sealed class MainViewTests : MenuFixture
     public void Becoming_active_after_a_win_queues_the_welcome_that_the_refresh_runs()
     {
         var tasks = new TaskRecorder();
-        MenuSeams.MainViewTasks = tasks;
         Passed(2);
         GameManager.Instance.IsShowMainWelcome = true;
 
@@ -149,7 +145,6 @@ public sealed class MainViewTests : MenuFixture
     public void A_new_player_gets_no_welcome_and_no_queue_run()
     {
         var tasks = new TaskRecorder();
-        MenuSeams.MainViewTasks = tasks;
         GameManager.Instance.IsShowMainWelcome = true;
         MainQueue.AddTask(TaskName.ACTION_MAIN_MAIN_COIN_ANIM, 10);
 

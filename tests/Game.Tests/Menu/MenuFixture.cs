@@ -22,19 +22,21 @@ internal sealed class MenuClock : TimeProvider
 
 /// <summary>
 /// A headless 1080x1920 host with the window manager, the menu's templates, fresh save data over a memory
-/// store and a main line of pictures "p1".."pN". Picture loads answer at once with a "bundle" that is the
-/// bundle's name, unless the test holds them; a sprite is named by its asset path and bundle.
+/// store and a main line of pictures "p1".."pN" whose thumbnail and cover bundles lie in the data folder's
+/// cache, as downloaded ones would; a picture's sprite is named after its file.
 /// </summary>
 public abstract class MenuFixture : IDisposable
 {
     protected readonly HeadlessHost Host;
     internal readonly MenuClock Clock = new();
     protected readonly MemoryLogSink LogSink = new();
-    protected readonly List<(string Name, Dictionary<string, object>? Data)> Events = new();
+    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "menu-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly ReportedEvents _reports;
+
+    /// <summary>The events reported through the services SDK, parameters as text.</summary>
+    protected List<(string Name, Dictionary<string, object>? Data)> Events =>
+        _reports.All.Select(e => (e.Name, (Dictionary<string, object>?)e.Data.ToDictionary(p => p.Key, p => (object)p.Value))).ToList();
     protected readonly List<string> Toasts = new();
-    protected bool HoldLoads;
-    protected readonly List<(string Bundle, TaskCompletionSource<object?> Answer)> HeldLoads = new();
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     protected MenuFixture(int levels = 40)
     {
@@ -43,17 +45,11 @@ public abstract class MenuFixture : IDisposable
         Logger.AddSink(LogSink);
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
-        DataSeams.IsVPNOrProxy = () => false;
-        GameSeams.LogEvent = (name, data) => Events.Add((name, data));
-        PlaySeams.LogEvent = (name, data) => Events.Add((name, data));
-        MenuSeams.LoadBundle = (name, _, _, _) =>
-        {
-            if (!HoldLoads) return Task.FromResult<object?>(name);
-            var answer = new TaskCompletionSource<object?>();
-            HeldLoads.Add((name, answer));
-            return answer.Task;
-        };
-        MenuSeams.LoadSprite = (path, bundle, _) => SpriteOf(path, bundle);
+        VPNHelper.CheckVPN = () => false;
+        Directory.CreateDirectory(_dataRoot);
+        _reports = ReportedEvents.Start(Host.World, new DataFolder(_dataRoot));
+        PathTools.Initialize(_dataRoot, _dataRoot);
+        for (var i = 1; i <= levels; i++) CachePictures("p" + i);
         PlayerData.Instance.Initialize();
         ConfigManager.Instance.InitMainlineDB(Db(levels));
         UIManager.Instance.Initialize();
@@ -70,13 +66,24 @@ public abstract class MenuFixture : IDisposable
     protected static ConfigManager Config => ConfigManager.Instance;
     protected static UIManager Ui => UIManager.Instance;
 
-    /// <summary>The sprite a load of <paramref name="path"/> from <paramref name="bundle"/> gives; the same object every time.</summary>
-    protected Sprite SpriteOf(string path, object? bundle)
+    /// <summary>The thumbnails (generation 1) and the story cover of a picture, put in the cache.</summary>
+    private static void CachePictures(string psd)
     {
-        var key = path + "@" + bundle;
-        if (!_sprites.TryGetValue(key, out var s)) _sprites[key] = s = new Sprite(Texture.White, name: key);
-        return s;
+        void Cache(string bundleName, string asset)
+        {
+            Assert.True(PathTools.TryGetSavePath(bundleName, out var path));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, new BundleWriter(bundleName)
+                .AddTexture(Versions.AssetsRoot + "/" + asset, Game.Tests.PlayUi.LevelPackageMaker.Png(4, 4, 200, 120, 60)).ToArray());
+        }
+        Cache("331_assets_bundles_textures_thumbnail_" + psd + "_finish_png.ab?generation=1", UIItemCell.FinishPath(psd));
+        Cache("331_assets_bundles_textures_thumbnail_" + psd + "_bad_png.ab?generation=1", UIItemCell.BadPath(psd));
+        Cache("332_assets_bundles_storytextures_story_cover" + psd + "_png.ab", "StoryTextures/story_cover" + psd + ".png");
     }
+
+    /// <summary>The image shows the picture of that file (a sprite is named after its file).</summary>
+    protected static void AssertPicture(string path, Sprite? shown) =>
+        Assert.Equal(Path.GetFileNameWithoutExtension(path), shown?.Name);
 
     /// <summary>A returning player who has passed <paramref name="passed"/> levels; the main line holds <paramref name="line"/> levels.</summary>
     protected static void Passed(int passed, int line = -1)
@@ -122,6 +129,7 @@ public abstract class MenuFixture : IDisposable
         Logger.RemoveSink(LogSink);
         Host.Dispose();
         GameProcessState.Reset();
+        try { Directory.Delete(_dataRoot, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }

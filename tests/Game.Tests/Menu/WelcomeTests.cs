@@ -48,7 +48,7 @@ public sealed class WelcomeTests : MenuFixture
         Assert.Equal("Play Daily", PlayLabel(w));
         Assert.True(w.imgSpecialIcon!.Node.ActiveSelf);
         Assert.False(w.imgIcon!.Node.ActiveSelf);
-        Assert.Same(SpriteOf("StoryTextures/story_coverp3.png", "332_assets_bundles_storytextures_story_coverp3_png.ab"), w.imgSpecialIcon.Sprite);
+        AssertPicture("StoryTextures/story_coverp3.png", w.imgSpecialIcon.Sprite);
         Assert.False(w.objMainNode!.ActiveSelf);
         Assert.Equal("MainLine", EventParam(An.LEVEL_START_POPUP_SHOW, "type"));
     }
@@ -77,7 +77,7 @@ public sealed class WelcomeTests : MenuFixture
     [InlineData("Weiter", "Weiter")]
     public void The_continue_label_is_the_translation_or_else_the_term_never_blank(string? translation, string label)
     {
-        UISeams.Translate = term => term == "Continue" ? translation : null;
+        if (translation != null) LocalizationPackage.SetTerm("en", "Continue", translation);
         Passed(2);
         var level = Config.GetLevel(3, LevelType.MainLine)!;
         SaveProgress(level, 40, "4/10");
@@ -99,7 +99,7 @@ public sealed class WelcomeTests : MenuFixture
         Assert.False(w.objDesNode!.ActiveSelf);
         Assert.True(w.imgIcon!.Node.ActiveSelf);
         Assert.False(w.imgSpecialIcon!.Node.ActiveSelf);
-        Assert.Same(SpriteOf(UIItemCell.FinishPath("p6"), level.ThumbanilFinishABName()), w.imgIcon.Sprite);
+        AssertPicture(UIItemCell.FinishPath("p6"), w.imgIcon.Sprite);
         Assert.Same(w.matPhotoMain, w.imgIcon.Material);
     }
 
@@ -108,7 +108,8 @@ public sealed class WelcomeTests : MenuFixture
     [InlineData(LevelType.Daily, "March 7")]
     public void The_title_follows_the_level_type(LevelType type, string title)
     {
-        UISeams.Translate = term => term switch { "level" => "Level {0} of the line", "Daily-3" => "March", _ => null };
+        LocalizationPackage.SetTerm("en", "level", "Level {0} of the line");
+        LocalizationPackage.SetTerm("en", "Daily-3", "March");
         Passed(3);
         var level = type == LevelType.Daily ? Config.GetLevel(1, LevelType.Daily, "2024-3-7")! : Config.GetLevel(4, LevelType.MainLine)!;
 
@@ -179,9 +180,9 @@ public sealed class WelcomeTests : MenuFixture
     [InlineData(LevelType.MainLine, true, "")]
     public void Closing_an_invitation_records_its_kind_and_closing_a_welcome_back_records_nothing(LevelType type, bool welcomeBack, string key)
     {
-        DataSeams.GetStoryLevel = psd => new ALevel { psdID = psd, type = LevelType.Story, level = 1 };
+        Config.InitStoryDB("""[["s1",[["50001","1","1","1","h"]],"{\"DEFAULT\":10}","1","50001","US","c1"]]""", "local");
         Passed(3);
-        var psd = type == LevelType.Daily ? Config.GetLevel(1, LevelType.Daily, "2024-3-7")!.psdID! : type == LevelType.Story ? "s1" : "p4";
+        var psd = type == LevelType.Daily ? Config.GetLevel(1, LevelType.Daily, "2024-3-7")!.psdID! : type == LevelType.Story ? "50001" : "p4";
         var w = OpenWelcome(psd, type, welcomeBack);
 
         w.btnClose!.OnClick.Invoke();

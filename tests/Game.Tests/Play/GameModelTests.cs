@@ -53,7 +53,6 @@ public class GameModelTests : PlayFixture
         model.AddTotalStep();
         model.AddTotalStep();
         model.AddCompletePatchCount(2);
-        PlaySeams.GetActiveProps = () => [new ActivePropRecord { id = "1002", state = 2, startStage = 1 }];
         model.SaveLevel(placed);
 
         var file = model.GetArchiveFile(LevelType.MainLine);
@@ -61,7 +60,7 @@ public class GameModelTests : PlayFixture
         Assert.Equal("pg", Path.GetFileName(Path.GetDirectoryName(file)));
         var text = File.ReadAllText(file);
         Assert.StartsWith("{\"keys\":[\"level\",\"stage\",\"complete_patch_count\",\"total_step\",\"complete_patch\",\"active_props\"],\"values\":[\"2\",\"2\",\"2\",\"2\",\"{\\\"target\\\":[{\\\"name\\\":\\\"patch_1_1\\\"", text);
-        Assert.Contains("[{\\\"id\\\":\\\"1002\\\",\\\"state\\\":2,\\\"startStage\\\":1}]", text);
+        Assert.Contains(",\"[]\"]}", text);
         Assert.Equal("2/9", model.GetLevelProgressTxt(null));
         Assert.Equal(2f / 9 * 100, model.GetLevelProgress(null), 3);
 
@@ -70,7 +69,7 @@ public class GameModelTests : PlayFixture
         var patches = restored.LoadLevel(LevelType.MainLine);
         Assert.Equal(placed, patches);
         Assert.Equal((2, 2, 2), (restored.GetCurrentStage(), restored.GetTotalStep(), restored.GetCompletePatchCount()));
-        Assert.Equal("1002", Assert.Single(restored.GetActivePropsList()).id);
+        Assert.Empty(restored.GetActivePropsList());
 
         // Replay deletes the archive before anything is read.
         var replay = new GameModel();
@@ -80,17 +79,13 @@ public class GameModelTests : PlayFixture
     }
 
     [Fact]
-    public void SaveWithoutProgressWritesNothingButAnExtraPropWritesStageZero()
+    public void SaveWithoutProgressWritesNothing()
     {
         var model = LoadedModel(2, Db);
         model.SetCurrentStage(1);
         model.SaveLevel([]);
         var file = model.GetArchiveFile(LevelType.MainLine);
         Assert.False(File.Exists(file));
-
-        PlaySeams.GetActiveProps = () => [new ActivePropRecord { id = "1001", state = 1, startStage = 1 }];
-        model.SaveLevel([]);
-        Assert.Contains("\"values\":[\"2\",\"0\",", File.ReadAllText(file));
     }
 
     private const string Patches = "{\\\"target\\\":[{\\\"name\\\":\\\"patch_1_1\\\",\\\"pos\\\":{\\\"x\\\":10.0,\\\"y\\\":1.0},\\\"stage\\\":1,\\\"sub_stage\\\":1,\\\"tag\\\":\\\"patch\\\"}]}";

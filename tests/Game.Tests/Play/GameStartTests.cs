@@ -1,3 +1,6 @@
+using Engine.Storage;
+using Game.Tests.Shared;
+using Engine.Assets;
 using Engine.Scene;
 using Game.Tests.Ui;
 using PuzzleGame.App;
@@ -9,17 +12,19 @@ namespace Game.Tests.Play;
 /// <summary>Starting a level through the window manager: look-up, the loading window, the bundle and the first screen.</summary>
 public class GameStartTests : PlayFixture
 {
-    private readonly List<(string? PsdID, string? Text)> _exceptions = new();
+    private readonly ReportedEvents _reports;
+
+    private List<(string PsdID, string Text)> _exceptions =>
+        _reports.Named("level_start_exception").Select(e => (e["psdID"], e["exception"])).ToList();
 
     public GameStartTests()
     {
-        UISeams.Reset();
         UIManager.ResetInstance();
-        var registry = UISeams.Templates(Host.World);
+        var registry = TemplateRegistry.Of(Host.World);
         foreach (var id in new[] { UIID.UIMainView, UIID.UIGameView, UIID.UIGameWin, UIID.UIWelcomeBack })
             registry.Register(Defines.Initialize()[id].path, () => ProbeNode(id.ToString()));
         UIManager.Instance.Initialize();
-        PlaySeams.LevelStartException = (p, t) => _exceptions.Add((p, t));
+        _reports = ReportedEvents.Start(Host.World, new DataFolder(TempRoot));
         GameManager.Instance.Initialize();
     }
 
@@ -76,7 +81,6 @@ public class GameStartTests : PlayFixture
     public void PackageWhosePatchesCannotBeReadClosesTheBarAndReturnsToTheMainScreen()
     {
         CachePackage(MainPsd(1), "not a patch database");
-        PlaySeams.ParsePatches = _ => null;
         Ui.Show(UIID.UIMainView);
         GameManager.Instance.StartGame(MainPsd(1), StartMode.Continue, LevelType.MainLine);
 
@@ -264,12 +268,10 @@ public class GameStartTests : PlayFixture
     }
 
     [Theory]
-    [InlineData(false, false, true)]
-    [InlineData(true, false, false)]
-    [InlineData(true, true, true)]
-    public void AdEndRestartsTheRunningClocks(bool rewarded, bool rewardResets, bool restarted)
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AdEndRestartsTheRunningClocks(bool rewarded, bool restarted)
     {
-        PlaySeams.RewardADResetADTime = () => rewardResets;
         Play(PatchDb([2]));
         var run = GameManager.Instance;
         var began = run.CurStageBeginTime;

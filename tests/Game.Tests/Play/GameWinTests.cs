@@ -1,3 +1,5 @@
+using Engine.Storage;
+using Game.Tests.Shared;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
@@ -7,14 +9,12 @@ namespace Game.Tests.Play;
 
 public class GameWinTests : PlayFixture
 {
-    private readonly List<(int Count, bool Double, LevelType Type)> _puzzles = new();
-    private readonly List<(string Category, bool Replay)> _levelEnds = new();
+    private readonly ReportedEvents _reports;
     private int _levelEndEvents;
 
     public GameWinTests()
     {
-        PlaySeams.AddMissionPuzzle = (n, d, t) => _puzzles.Add((n, d, t));
-        PlaySeams.LevelEnd = (category, _, _, _, _, _, _, replay, _, _) => _levelEnds.Add((category, replay));
+        _reports = ReportedEvents.Start(Host.World, new DataFolder(TempRoot));
         EventManager.AddListenner(GameDefine.Event.LEVEL_END, _ => _levelEndEvents++);
         GameManager.Instance.Initialize();
     }
@@ -41,7 +41,6 @@ public class GameWinTests : PlayFixture
         Ready(2).GameWin();
         Assert.Equal(coins + 20, player.UserCoins.Value);
         Assert.Equal(stars + 1, player.UserStars.Value);
-        Assert.Equal([(5, false, LevelType.MainLine)], _puzzles);
         Assert.Equal(2, player.GetPlayMaxLevel());
         Assert.True(GameManager.Instance.IsShowMainWelcome);
 
@@ -51,24 +50,22 @@ public class GameWinTests : PlayFixture
 
         Ready(2).GameWin();
         Assert.Equal(coins + 20, player.UserCoins.Value);
-        Assert.Single(_puzzles);
-        Assert.Equal([("main", false), ("main", true)], _levelEnds);
+        Assert.Equal([("main", "success", "false"), ("main", "success", "true")],
+            _reports.Named("level_end").Select(e => (e["item_category"], e["result"], e["replay"])));
         Assert.Equal(2, _levelEndEvents);
         Assert.Equal(2, player.GetPlayedCount());
     }
 
     [Fact]
-    public void NoDropLevelStillCountsPuzzlesAndDoublePuzzleDoublesThem()
+    public void LevelsUpToTheNoDropLevelPayNothing()
     {
         SetRemote<CoinConfig>("coin_config", "{\"main_level_no_drop\":3}");
         var player = PlayerData.Instance;
         var coins = player.UserCoins.Value;
-        BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 600);
 
         Ready(3).GameWin();
 
         Assert.Equal(coins, player.UserCoins.Value);
-        Assert.Equal([(10, true, LevelType.MainLine)], _puzzles);
 
         Ready(4).GameWin();
         Assert.Equal(coins + 20, player.UserCoins.Value);

@@ -43,27 +43,8 @@ public abstract class PlayFixture : IDisposable
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(TempRoot, TempRoot);
-        DataSeams.IsVPNOrProxy = () => false;
-        PlaySeams.ParsePatches = ParsePatchDb;
-        PlayModule.Register();
+        VPNHelper.CheckVPN = () => false;
         ConfigManager.Instance.InitMainlineDB(MainLineDb);
-    }
-
-    /// <summary>The patch database form {name: {"pos": [x, y], "tag", "stage", "sub_stage"}}.</summary>
-    internal static Dictionary<string, APatch> ParsePatchDb(string text)
-    {
-        var map = new Dictionary<string, APatch>(StringComparer.Ordinal);
-        foreach (var (name, token) in JObject.Parse(text))
-        {
-            var o = (JObject)token!;
-            var pos = (JArray)o["pos"]!;
-            map[name] = new APatch
-            {
-                name = name, pos = new PatchPos((float)pos[0], (float)pos[1]), tag = (string)o["tag"]!,
-                stage = (int)o["stage"]!, sub_stage = (int)o["sub_stage"]!,
-            };
-        }
-        return map;
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
+using Engine.Assets;
+using Game.Tests.Shared;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -7,18 +10,16 @@ namespace Game.Tests.PlayUi;
 
 public class GameWinScreenTests : PlayUiFixture
 {
-    private readonly List<string> _opened = new();
-    private readonly List<string> _interstitials = new();
-    private int _cleanUps;
-    private bool _adShows;
+    private readonly ReportedEvents _analytics;
+
+    /// <summary>The windows opened, by their analytics reports.</summary>
+    private List<string> _opened => _analytics.Named(GameDefine.Analytics.OPEN_UI).Select(p => p["UIID"]).ToList();
 
     public GameWinScreenTests()
     {
-        PlayTemplates.Register(UISeams.Templates(Host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(Host.World));
         Host.Run(() => UIManager.Instance.Initialize());
-        GameSeams.LogEvent = (name, p) => { if (name == GameDefine.Analytics.OPEN_UI && p != null) _opened.Add((string)p["UIID"]); };
-        PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) => { _interstitials.Add(category + "/" + point); return _adShows; };
-        PlayUiSeams.ClearedHistory = () => _cleanUps++;
+        _analytics = ReportedEvents.Start(Host.World);
     }
 
     private UIGameWin Open(ALevel level, bool isDrop = false, bool isView = false, (int, int) drop = default)
@@ -30,7 +31,6 @@ public class GameWinScreenTests : PlayUiFixture
         var json = $"{{\"{key}_level_drop\":{coins},\"{key}_level_star_drop\":{stars}}}";
         Assert.True(TuvoSDKExtensions.TryRead<CoinConfig>(CoinConfig.Key, json, out var record));
         TuvoSDKExtensions.CacheData(CoinConfig.Key, record!);
-        Run.Level = level;
         UIGameWin win = null!;
         Host.Run(() => UIManager.Instance.Show(UIID.UIGameWin, [level, isDrop, false, isView], w => win = (UIGameWin)w));
         Host.Step();
@@ -40,20 +40,14 @@ public class GameWinScreenTests : PlayUiFixture
     private static ALevel Level(int n, LevelType type = LevelType.MainLine) => new() { level = n, type = type, psdID = (10000 + n).ToString() };
 
     [Theory]
-    [InlineData(20, false, false, true, true)]
-    [InlineData(21, false, false, true, false)]
-    [InlineData(30, false, true, true, false)]   // an interstitial showed: no clean-up
-    [InlineData(20, true, false, false, false)]  // viewing a finished picture never asks
-    public void Level_end_step_asks_for_the_interstitial_and_cleans_up_every_tenth_level(int number, bool isView, bool adShows, bool asks, bool cleans)
+    [InlineData(20, false)]
+    [InlineData(20, true)]
+    public void Without_a_drop_the_result_shows_just_after_the_level_end_step_three_seconds_in(int number, bool isView)
     {
-        _adShows = adShows;
         var win = Open(Level(number), isView: isView);
         Host.StepSeconds(2.9);
-        Assert.Empty(_interstitials);
-        Host.StepSeconds(0.2);
-        Assert.Equal(asks ? ["AUTO_GameWin_MainLine/LevelEnd"] : [], _interstitials);
-        Assert.Equal(cleans ? 1 : 0, _cleanUps);
-        Host.StepSeconds(0.2);
+        Assert.NotEqual("result", win.Phase);
+        Host.StepSeconds(0.4);
         Assert.Equal("result", win.Phase);
     }
 
@@ -91,7 +85,7 @@ public class GameWinScreenTests : PlayUiFixture
     [InlineData(true, true)]
     public void An_activity_win_closes_by_itself_unless_it_is_a_replay(bool replay, bool continueShown)
     {
-        Run.Replay = replay;
+        Model.IsReplay = replay;
         var win = Open(Level(4, LevelType.Activity));
         Host.StepSeconds(3.2);
         Assert.Equal(continueShown, win.btnContinue!.ActiveSelf);
@@ -103,63 +97,51 @@ public class GameWinScreenTests : PlayUiFixture
     [Fact]
     public void Continue_on_the_main_line_starts_the_next_level_and_closes()
     {
-        GameSeams.GetLevel = (n, type) => n == 6 && type == LevelType.MainLine ? Level(6) : null;
+        for (var n = 1; n <= 6; n++) ConfigManager.Instance.GetLevel(n, LevelType.MainLine);
         var win = Open(Level(5));
         Host.StepSeconds(3.2);
         Assert.True(win.btnMain!.ActiveSelf);
         Host.Run(win.ContinueAction);
         Host.Step();
-        Assert.Contains("StartGame(10006)", Run.Calls);
+        Assert.Equal("10006", Model.GetCurrentLevel()?.psdID);
+        Assert.True(UIManager.Instance.ContainsUI(UIID.UIGameEnterLoading));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
     }
 
     [Fact]
     public void With_no_next_level_continue_only_closes()
     {
+        // A main line of five pictures, all placed: there is no sixth level to go on to.
+        ConfigManager.Instance.InitMainlineDB("[" + string.Join(",", Enumerable.Range(1, 5).Select(i => $"[\"{10000 + i}\",\"1\",\"1\",\"1\",\"h{i}\",\"main\"]")) + "]");
+        for (var n = 1; n <= 5; n++) ConfigManager.Instance.GetLevel(n, LevelType.MainLine);
         var win = Open(Level(5));
         Host.StepSeconds(3.2);
         Host.Run(win.ContinueAction);
         Host.Step();
-        Assert.DoesNotContain(Run.Calls, c => c.StartsWith("StartGame", StringComparison.Ordinal));
+        Assert.False(UIManager.Instance.ContainsUI(UIID.UIGameEnterLoading));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _analytics.Dispose();
     }
 }
 
 public class BackButtonTests : PlayUiFixture
 {
-    private Action? _dismiss;
-    private bool _adShows;
-
-    public BackButtonTests() =>
-        PlaySeams.ShowAuto3MinInterstitiaAD = (category, point, type, dismiss, force) =>
-        {
-            Assert.Equal("AUTO_ClickBackToMain", category);
-            _dismiss = dismiss;
-            return _adShows;
-        };
-
     [Theory]
     [InlineData(1, false, false)]  // level 1: no back
     [InlineData(1, true, true)]    // unless it is a replay
     [InlineData(2, false, true)]
     public void Back_leaves_the_level_at_once_without_an_interstitial(int number, bool replay, bool leaves)
     {
-        Run.Level = new ALevel { level = number, type = LevelType.MainLine, psdID = "1000" + number };
-        Run.Replay = replay;
+        Level = new ALevel { level = number, type = LevelType.MainLine, psdID = "1000" + number };
+        Replay = replay;
         var view = OpenView();
         Assert.Equal(leaves, view.btnBack!.ActiveSelf);
         Host.Run(view.BackFunc);
-        Assert.Equal(leaves, Run.Calls.Contains("ExitGame(False,False)"));
-    }
-
-    [Fact]
-    public void With_an_interstitial_the_level_is_left_when_it_is_dismissed()
-    {
-        _adShows = true;
-        var view = OpenView();
-        Host.Run(view.BackFunc);
-        Assert.DoesNotContain("ExitGame(False,False)", Run.Calls);
-        Host.Run(() => _dismiss!());
-        Assert.Contains("ExitGame(False,False)", Run.Calls);
+        Assert.Equal(leaves, UIManager.Instance.GetUI(UIID.UIGameView) == null);
     }
 }

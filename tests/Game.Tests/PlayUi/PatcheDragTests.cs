@@ -11,7 +11,7 @@ public class PatcheDragTests : PlayUiFixture
 
     private UIGameView Open(params APatch[] patches)
     {
-        Run.Patches.AddRange(patches);
+        Patches.AddRange(patches);
         return OpenWithTray();
     }
 
@@ -35,7 +35,7 @@ public class PatcheDragTests : PlayUiFixture
         patche.Node.Rect.LocalPosition = new Vector2(target.X + dx, target.Y + dy);
         Host.Step();
         Assert.Equal(snaps, patche.isMatch);
-        Assert.Equal(snaps ? 1 : 0, Run.Placed.Count);
+        Assert.Equal(snaps ? 1 : 0, PlacedCount);
         if (snaps) Assert.Same(view.puzzleBaseImg, patche.Node.Parent);
     }
 
@@ -44,7 +44,7 @@ public class PatcheDragTests : PlayUiFixture
     {
         var later = Patch("patch_later", 500, 500, stage: 2);
         var view = Open(Patch("patch_now", 200, 200), later);
-        var node = view.OriginPatchObjs[1];
+        var node = TrayPatch(view, "patch_later");
         var patche = Lift(node);
         patche.Node.Rect.LocalPosition = Vector2.Zero; // exactly on its place
         Host.Step(5);
@@ -52,7 +52,7 @@ public class PatcheDragTests : PlayUiFixture
         Host.PointerUp(ScreenOf(node)); Host.Step();
         Assert.Equal(0, patche.state);
         Assert.Same(view.patchesPool, node.Parent);
-        Assert.Empty(Run.Placed);
+        Assert.Equal(0, PlacedCount);
     }
 
     [Fact]
@@ -60,11 +60,11 @@ public class PatcheDragTests : PlayUiFixture
     {
         var view = Open(Patch("patch_a", 500, 500));
         var patche = Lift(view.OriginPatchObjs[0]);
-        Run.CanDrag = false;
+        Run._canDragging = false;
         patche.Node.Rect.LocalPosition = Vector2.Zero;
         Host.Step(3);
         Assert.False(patche.isMatch);
-        Run.CanDrag = true;
+        Run._canDragging = true;
         Host.Step();
         Assert.True(patche.isMatch);
     }
@@ -140,22 +140,21 @@ public class PatcheDragTests : PlayUiFixture
     [Fact]
     public void The_stages_last_patch_calls_the_stage_end_once_after_its_dissolve_and_the_spark()
     {
-        Run.StageCount = 2;
         var a = Patch("patch_a", 200, 200);
         var b = Patch("patch_b", 800, 800);
         var view = Open(a, b, Patch("patch_c", 500, 500, stage: 2));
         var sent = new List<object[]>();
         EventManager.AddListenner(GameDefine.Event.CUR_STAGE_LAST_DOT_COMPLETE, d => sent.Add(((EventData<object[]>)d!).Data));
 
-        var first = Lift(view.OriginPatchObjs[0]);
+        var first = Lift(TrayPatch(view, "patch_a"));
         first.Node.Rect.LocalPosition = new Vector2(first.GetConvertedTargetPos().X, first.GetConvertedTargetPos().Y);
         Host.Step();
         Host.PointerUp(Vector2.Zero); Host.Step();
         Host.StepSeconds(3);
         Assert.Empty(sent);
-        Assert.Empty(Run.CheckNextLevelCalls);
+        Assert.Equal(1, Model.GetCurrentStage());
 
-        var last = Lift(view.OriginPatchObjs[0]);
+        var last = Lift(TrayPatch(view, "patch_b"));
         last.Node.Rect.LocalPosition = new Vector2(last.GetConvertedTargetPos().X, last.GetConvertedTargetPos().Y);
         Host.Step();
         Assert.Single(sent);
@@ -163,9 +162,9 @@ public class PatcheDragTests : PlayUiFixture
         Assert.Equal(true, sent[0][2]);
         Host.PointerUp(Vector2.Zero);
         Host.StepSeconds(1.0);
-        Assert.Empty(Run.CheckNextLevelCalls); // the dissolve (94 frames after the move and pop) is still running
+        Assert.Equal(1, Model.GetCurrentStage()); // the dissolve (94 frames after the move and pop) is still running
         Host.StepSeconds(1.5);
-        Assert.Equal([2], Run.CheckNextLevelCalls);
+        Assert.Equal(2, Model.GetCurrentStage());
         Assert.Equal(3, last.state);
     }
 
@@ -181,7 +180,7 @@ public class PatcheDragTests : PlayUiFixture
             Host.PointerUp(Vector2.Zero); Host.Step();
             Host.StepSeconds(0.6);
         }
-        var names = view.puzzleBaseImg.Children.Select(c => c.Name).ToArray();
+        var names = view.puzzleBaseImg.Children.Select(c => c.Name).Where(n => n.StartsWith("patch_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["patch_early", "patch_late"], names);
     }
 

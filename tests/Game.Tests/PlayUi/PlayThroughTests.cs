@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
@@ -44,10 +45,8 @@ public sealed class PlayThroughTests : IDisposable
         GameProcessState.Reset();
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         // What the composition root is still to call for the first launch to reach the puzzle screen.
-        PlayModule.Register();
-        ContentModule.Register();
         GameComposition.Launch(_host, new DataFolder(_root));
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
 
         UIGameView? view = null;
         bool ScreenOpen() => (view = UIManager.HasInstance ? UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView) : null) != null;
@@ -75,9 +74,9 @@ public sealed class PlayThroughTests : IDisposable
     {
         var view = StartRun();
         var host = _host!;
-        var run = PlayUiSeams.LevelRun!;
-        Assert.Equal("10001", run.GetCurrentLevel()!.psdID);
-        var total = run.GetTotalPatchCount();
+        var model = GameManager.Instance.GetModel();
+        Assert.Equal("10001", model.GetCurrentLevel()!.psdID);
+        var total = model.GetTotalPatchCount();
         var coins = PlayerData.Instance.UserCoins.Value;
 
         var played = PuzzleDriver.PlayToTheEnd(host, view);
@@ -111,11 +110,11 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains(first, ArchiveText());
 
         view = StartRun();
-        var run = PlayUiSeams.LevelRun!;
+        var run = GameManager.Instance;
         Assert.True(_host.StepUntil(() => run._canDragging, 900), "the restored level never opened its drag gate");
         Assert.Contains(view.puzzleBaseImg.Children, c => c.Name == first);
         Assert.DoesNotContain(view.OriginPatchObjs, n => n.Name == first);
-        Assert.Equal(run.GetTotalPatchCount() - 1, view.OriginPatchObjs.Count);
+        Assert.Equal(run.GetModel().GetTotalPatchCount() - 1, view.OriginPatchObjs.Count);
         var remaining = view.OriginPatchObjs.Count;
 
         var played = PuzzleDriver.PlayToTheEnd(_host!, view);
@@ -123,11 +122,73 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
     }
 
+    /// <summary>Every tray patch rests in its own slot, and the first slot is inside the tray's view.</summary>
+    private static void AssertTrayInSlots(UIGameView view)
+    {
+        for (var k = 0; k < view.OriginPatchObjs.Count; k++)
+            Assert.Equal(UIGameView.SlotPosition(k, view.MaxPatchSize).X, view.OriginPatchObjs[k].Rect.LocalPosition.X, 0.5f);
+        if (view.OriginPatchObjs.Count == 0) return;
+        var viewport = view.patchesScrollView.Require("Viewport").Rect.WorldBounds;
+        var first = view.OriginPatchObjs[0].Rect.WorldBounds;
+        Assert.True(first.X >= viewport.X - 0.5f, $"the first tray patch starts at {first.X}, left of the tray at {viewport.X}");
+    }
+
+    [Fact]
+    public void The_tray_shows_its_remaining_patches_from_the_first_slot_after_each_placement_and_a_drag()
+    {
+        var view = StartRun();
+        var host = _host!;
+        for (var i = 0; i < 2; i++)
+        {
+            // A player's drag outlasts the tray's closing-up move.
+            Assert.NotNull(PuzzleDriver.PlayOne(host, view, midDrag: () => PuzzleDriver.Frames(host, 60)));
+            host.StepSeconds(2);
+            AssertTrayInSlots(view);
+        }
+
+        // A drag of the tray along its length springs back to the same slots.
+        var start = view.OriginPatchObjs[0].Rect.WorldBounds.Center;
+        host.PointerDown(start);
+        host.Step();
+        for (var i = 1; i <= 6; i++) { host.PointerMove(start + new Vector2(40 * i, 0)); host.Step(); }
+        host.PointerUp(start + new Vector2(240, 0));
+        host.StepSeconds(2);
+        AssertTrayInSlots(view);
+    }
+
+    [Fact]
+    public void A_finished_archive_whose_pass_record_was_lost_is_reconciled_on_the_next_start()
+    {
+        var view = StartRun();
+        PuzzleDriver.PlayToTheEnd(_host!, view);
+        Assert.True(_host!.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
+        _host.Dispose();
+        _host = null;
+        GameProcessState.Reset();
+        Assert.Contains("patch_", ArchiveText());
+        // The preferences store is lost (or reset); the level's archive file stays behind.
+        foreach (var f in Directory.GetFiles(_root, "preferences.db*", SearchOption.AllDirectories)) File.Delete(f);
+
+        using var errors = Game.Tests.Shared.GameErrors.Watch();
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        GameComposition.Launch(_host, new DataFolder(_root));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
+        var ui = UIManager.Instance;
+        Assert.True(_host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null
+            || (ui.GetUI(UIID.UIGameView) != null && GameManager.Instance.CanDragging()), 2400), "neither the puzzle nor its complete screen came");
+        _host.StepSeconds(2);
+        Assert.True(errors.Errors.Count == 0, "errors on the start:\n" + string.Join("\n", errors.Errors.Take(8)));
+        // Archive and pass record agree: a passed level, or a level that starts again from nothing.
+        var passed = PlayerData.Instance.GetPlayMaxLevel() >= 1;
+        if (passed) Assert.NotNull(ui.GetUI(UIID.UIGameWin));
+        else Assert.Equal(0, GameManager.Instance.GetModel().GetCompletePatchCount());
+    }
+
     [Fact]
     public void The_unattended_player_wins_level_one_through_the_pointer_alone()
     {
         var view = StartRun();
-        var total = PlayUiSeams.LevelRun!.GetTotalPatchCount();
+        var total = GameManager.Instance.GetModel().GetTotalPatchCount();
         PuzzleAutoPlayer player = null!;
         _host!.Run(() => player = PuzzleAutoPlayer.Attach(_host.World));
         Assert.True(_host.StepUntil(() => player.Won, 3000), $"not won: placed {player.Placed}, missed {player.Missed}");

@@ -6,119 +6,125 @@ using Engine.UI;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
+using Engine.Storage;
 using Game.Tests.Shared;
+using Newtonsoft.Json.Linq;
 
 namespace Game.Tests.PlayUi;
 
 /// <summary>
-/// A level run that counts the way the real one does (placed patches per stage, the stage's completion)
-/// and records what the screen asks of it, so screen tests control the stage and the drag gate.
-/// </summary>
-internal sealed class CountingLevelRun : IPuzzleLevelRun
-{
-    public readonly List<APatch> Patches = new();
-    public readonly List<APatch> Placed = new();
-    public readonly List<int> CheckNextLevelCalls = new();
-    public readonly List<string> Calls = new();
-    public ALevel Level = new() { level = 5, type = LevelType.MainLine, psdID = "10005" };
-    public int Stage = 1;
-    public int StageCount = 1;
-    public bool CanDrag = true;
-    public bool Replay;
-    public List<APatch> Lines = new();
-
-    public bool _canDragging => CanDrag;
-    public bool _isGameWin { get; set; }
-    public bool IsQuickPatch => false;
-    public bool IsAutoPlay => false;
-    public bool IsCheckMode => false;
-    public SceneObjectPool? PatchPool { get; set; }
-    public object? _cab => null;
-    public IReadOnlyList<APatch> _stageAllPatch => Patches.Where(p => p.stage == Stage).ToList();
-    public IReadOnlyList<APatch> _stageAllLine => Lines;
-    public int _curBPlay => 0;
-    public UIGameView? View;
-    public void RegistGameView(UIGameView? view) => View = view;
-    public void StartStage() => Calls.Add("StartStage");
-    public int AddScore(APatch patch) { Placed.Add(patch); return Placed.Count(p => p.stage == Stage); }
-    public bool IsCompleteStage() => _stageAllPatch.All(Placed.Contains);
-    public bool IsCompletedPatch(APatch patch) => Placed.Contains(patch);
-    public void CheckNextLevel(int step) => CheckNextLevelCalls.Add(step);
-    public void ExitGame(bool fromWelcome, bool isWin) => Calls.Add($"ExitGame({fromWelcome},{isWin})");
-    public void ResetLevelDuration() => Calls.Add("ResetLevelDuration");
-    public int DurationTicks;
-    public void LevelDurationUpdate() => DurationTicks++;
-    public void CheckDownloadNextLevelRes(ALevel level) => Calls.Add("Prefetch");
-    public void StartGame(string psdID, StartMode startMode, LevelType levelType) => Calls.Add($"StartGame({psdID})");
-    public ALevel? GetCurrentLevel() => Level;
-    public int _currStage => Stage;
-    public int _currStep => Placed.Count(p => p.stage == Stage);
-    public int _completePatchCount => Placed.Count;
-    public int GetTotalPatchCount() => Patches.Count;
-    public (int Current, int Count) GetStageProgress() => (Stage == 0 ? 1 : Stage, StageCount);
-    public bool IsCompleteByPatch() => Placed.Count != 0 && Placed.Count == Patches.Count;
-    public IReadOnlyList<APatch> GetOperablePatch() => Patches;
-    public IReadOnlyDictionary<string, APatch> GetPatchDB() => Patches.ToDictionary(p => p.name);
-    public bool isHideLineWhenPatched => true;
-    public bool IsReplay => Replay;
-    public StartMode GetStartMode() => StartMode.Continue;
-}
-
-/// <summary>
-/// A 1080x1920 headless screen (one layout unit per pixel), a canvas, the pointer router, the patch
-/// pool and a puzzle screen over a <see cref="CountingLevelRun"/>; process-wide state is reset around each test.
+/// A 1080x1920 headless screen (one layout unit per pixel), the window manager and the real level run:
+/// a test lists the level's patches, outlines and picture sizes, and opening the puzzle screen builds
+/// that level's package, loads it into <see cref="GameManager"/> and shows the screen over it, the way a
+/// start of play does. Process-wide state is reset around each test.
 /// </summary>
 public abstract class PlayUiFixture : IDisposable
 {
     internal readonly HeadlessHost Host;
-    internal readonly CountingLevelRun Run = new();
     internal readonly Node Canvas;
-    internal SceneObjectPool Pool = null!;
-    internal readonly TemplateRegistry Templates = new();
+    internal readonly List<APatch> Patches = new();
+    internal readonly List<APatch> Lines = new();
     internal readonly Dictionary<string, (int W, int H)> PictureSizes = new();
+    internal ALevel Level = new() { level = 5, type = LevelType.MainLine, psdID = "10005" };
+    internal bool Replay;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "play-ui-" + Guid.NewGuid().ToString("N"));
 
     protected PlayUiFixture(int width = 1080, int height = 1920)
     {
         GameProcessState.Reset();
-        Host = new HeadlessHost(new HostOptions { Headless = true, Width = width, Height = height });
+        Directory.CreateDirectory(_root);
+        Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = width, Height = height });
         Host.World.GetOrAddService(PointerRouter.Install);
-        PlayTemplates.Register(Templates);
+        LocalStoreage.Preferences = new MemoryPreferences();
+        PathTools.Initialize(_root, _root);
+        PlayTemplates.Register(TemplateRegistry.Of(Host.World));
         Canvas = Host.World.CreateRoot("Canvas");
         Canvas.AddComponent<Canvas>();
-        PlayUiSeams.LevelRun = Run;
-        PlayUiSeams.LoadSprite = (path, _) =>
+        // The main line: the n-th level is the picture 10000 + n.
+        ConfigManager.Instance.InitMainlineDB("[" + string.Join(",", Enumerable.Range(1, 40)
+            .Select(i => $"[\"{10000 + i}\",\"1\",\"1\",\"1\",\"h{i}\",\"main\"]")) + "]");
+        Host.Run(() =>
         {
-            var name = Path.GetFileNameWithoutExtension(path);
-            var (w, h) = PictureSizes.TryGetValue(name, out var s) ? s : (200, 100);
-            return new Sprite(Texture.FromRgba(name, w, h, new byte[w * h * 4]));
-        };
-        Host.Run(() => Pool = SceneObjectPool.CreatePool(Templates.Instantiate(PlayTemplates.PatchPath), 50, false));
-        Run.PatchPool = Pool;
+            UIManager.Instance.Initialize();
+            GameManager.Instance.Initialize();
+            GameManager.Instance.InitPatchPool().GetAwaiter().GetResult();
+        });
     }
+
+    internal static GameManager Run => GameManager.Instance;
+    internal static GameModel Model => GameManager.Instance.GetModel();
+    internal static SceneObjectPool Pool => GameManager.Instance.PatchPool!;
+
+    /// <summary>The patches the test placed, as the run counts them.</summary>
+    internal static int PlacedCount => Model.GetCompletePatchCount();
 
     internal static APatch Patch(string name, float x, float y, int stage = 1, int sub = 0, string tag = "patch") =>
         new() { name = name, pos = new PatchPos(x, y), stage = stage, sub_stage = sub, tag = tag };
 
-    /// <summary>Opens the puzzle screen and runs its start.</summary>
+    /// <summary>The level package of <see cref="Level"/>: a background, the listed patches and outlines, the finished picture.</summary>
+    private CustomAssetBundle BuildPackage()
+    {
+        var psd = Level.psdID!;
+        var root = Versions.AssetsRoot + "/Levels/" + psd + "/";
+        var db = new JObject();
+        var writer = new BundleWriter(AssetBundleManager.LevelPrefix + psd + ".ab");
+        void Entry(APatch p, string picture)
+        {
+            db[p.name] = new JObject { ["pos"] = new JArray(p.pos.x, p.pos.y), ["tag"] = p.tag, ["stage"] = p.stage, ["sub_stage"] = p.sub_stage };
+            var (w, h) = PictureSizes.TryGetValue(p.name, out var size) ? size : (200, 100);
+            writer.AddTexture(root + picture, LevelPackageMaker.Png(w, h, 90, 160, 220));
+        }
+        Entry(Patch("base", 500, 500, 0, 0, "base"), "Texture/base.png");
+        foreach (var p in Patches) Entry(p, "Atlas/" + p.name + ".png");
+        foreach (var l in Lines) Entry(l, "Lines/" + l.name + ".png");
+        Entry(Patch("finish", 500, 500, 0, 0, "finish"), "Texture/finish.png");
+        writer.AddText(root + "PatchDB.json", db.ToString());
+        return new CustomAssetBundle(Bundle.Open(writer.ToArray()), PlayTemplates.GameViewPath);
+    }
+
+    /// <summary>Loads the level into the run and opens the puzzle screen over it; the stage set-up then runs by itself.</summary>
     internal UIGameView OpenView()
     {
+        // A level has at least one patch; with none its only stage would be complete before it began.
+        if (Patches.Count == 0) Patches.Add(Patch("patch_1", 500, 500));
+        var cab = BuildPackage();
+        for (var i = 1; i < Level.level; i++) ConfigManager.Instance.GetLevel(i, LevelType.MainLine);
         UIGameView view = null!;
-        Host.Run(() => view = Templates.Instantiate(PlayTemplates.GameViewPath, Canvas).GetComponent<UIGameView>()!);
+        Host.Run(() =>
+        {
+            Assert.True(Model.InitializeLevel(Level.psdID!, StartMode.Continue, Level.type));
+            Model.IsReplay = Replay;
+            Assert.True(Model.LoadAllPatches(cab));
+            UIManager.Instance.Show(UIID.UIGameView, [cab, Level.level], w => view = (UIGameView)w);
+        });
         Host.Step();
         return view;
     }
 
-    /// <summary>Fills the tray with every patch of the run and waits for the slide-in to end.</summary>
+    /// <summary>Opens the screen and waits for the stage set-up to fill the tray and open the drag gate.</summary>
     internal UIGameView OpenWithTray()
     {
         var view = OpenView();
-        var done = false;
-        Host.Run(() => view.InitPatches(-1, () => done = true));
-        Assert.True(Host.StepUntil(() => done, 120));
+        Assert.True(Host.StepUntil(() => Run._canDragging, 300), "the drag gate never opened");
+        Host.StepSeconds(0.2);
         return view;
     }
 
     internal static Patche PatcheOf(Node n) => n.GetComponent<Patche>()!;
+
+    /// <summary>The tray object of the patch named <paramref name="name"/> (the tray's order is the level's own shuffle).</summary>
+    internal static Node TrayPatch(UIGameView view, string name) =>
+        view.OriginPatchObjs.Single(n => PatcheOf(n).GetData().name == name);
+
+    /// <summary>Lifts a tray patch, holds it on its place for a frame and lets go.</summary>
+    internal Patche Place(Node trayPatch)
+    {
+        var p = Lift(trayPatch);
+        p.Node.Rect.LocalPosition = new Vector2(p.GetConvertedTargetPos().X, p.GetConvertedTargetPos().Y);
+        Host.Step();
+        Host.PointerUp(Vector2.Zero); Host.Step();
+        return p;
+    }
 
     internal static Vector2 ScreenOf(Node n) => new(n.Rect.Position.X, n.Rect.Position.Y);
 
@@ -133,10 +139,11 @@ public abstract class PlayUiFixture : IDisposable
         return p;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Host.Dispose();
         GameProcessState.Reset();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }

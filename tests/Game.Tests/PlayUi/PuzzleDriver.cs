@@ -27,9 +27,9 @@ internal static class PuzzleDriver
     /// <summary>Places one patch of the current stage; the name of the placed patch, or null when none is left.</summary>
     public static string? PlayOne(Host host, UIGameView view, Action? midDrag = null)
     {
-        var run = PlayUiSeams.LevelRun!;
-        if (!StepUntil(host, () => view.IsClosed || run._isGameWin || (run._canDragging && CurrentStagePatch(view, run) != null), 900)) return null;
-        if (view.IsClosed || run._isGameWin) return null;
+        var run = GameManager.Instance;
+        if (!StepUntil(host, () => view.IsClosed || run.IsGameWin() || (run._canDragging && CurrentStagePatch(view, run) != null), 900)) return null;
+        if (view.IsClosed || run.IsGameWin()) return null;
         var node = CurrentStagePatch(view, run)!;
         PuzzleAutoPlayer.BringIntoView(view, node);
         Frames(host, 36);
@@ -57,6 +57,6 @@ internal static class PuzzleDriver
 
     public static void Frames(Host host, int n) { for (var i = 0; i < n; i++) host.StepFrame(Step); }
 
-    private static Node? CurrentStagePatch(UIGameView view, IPuzzleLevelRun run) =>
-        view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()!.GetData().stage == run._currStage);
+    private static Node? CurrentStagePatch(UIGameView view, GameManager run) =>
+        view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()!.GetData().stage == run.GetModel().GetCurrentStage());
 }

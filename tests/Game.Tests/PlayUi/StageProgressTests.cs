@@ -13,19 +13,18 @@ public class StageProgressTests : PlayUiFixture
         view.objDotProgress!.Children.Where(d => d.ActiveSelf).Select(DotState).ToArray();
 
     [Fact]
-    public void Entering_stage_two_of_four_and_finishing_it()
+    public void Entering_stage_one_of_four_and_finishing_it()
     {
-        Run.StageCount = 4;
-        Run.Stage = 2;
-        var view = OpenView();
-        Assert.Equal(["complete", "current", "uncomplete", "uncomplete"], Dots(view));
+        for (var s = 1; s <= 4; s++) Patches.Add(Patch("patch_" + s, 100 * s, 300, stage: s));
+        var view = OpenWithTray();
+        Assert.Equal(["current", "uncomplete", "uncomplete", "uncomplete"], Dots(view));
 
         var matched = 0;
         EventManager.AddListenner(GameDefine.Event.MATCH_STAGE_SUCCESS, _ => matched++);
         view.random = new Random(3);
         Host.Run(() => EventManager.Dispatch(GameDefine.Event.UPDATE_PROGRESS_DOT, new EventData<object[]>([false, true, true])));
-        Assert.Equal(["complete", "complete", "current", "uncomplete"], Dots(view));
-        var popped = view.objDotProgress!.GetChild(1).Find("complete")!;
+        Assert.Equal(["complete", "current", "uncomplete", "uncomplete"], Dots(view));
+        var popped = view.objDotProgress!.GetChild(0).Find("complete")!;
         Host.StepSeconds(0.2);
         Assert.Equal(1.5f, popped.Rect.LocalScale.X, 2);
         Host.StepSeconds(0.1);
@@ -71,10 +70,11 @@ public class StageProgressTests : PlayUiFixture
     [Fact]
     public void Counter_shows_the_level_and_the_bar_the_stage()
     {
-        for (var i = 0; i < 5; i++) Run.Patches.Add(Patch("patch_s1_" + i, 100 + i * 10, 100));
-        for (var i = 0; i < 3; i++) Run.Patches.Add(Patch("patch_s2_" + i, 100 + i * 10, 100, stage: 2));
-        Run.Placed.AddRange(Run.Patches.Take(2));
-        var view = OpenView();
+        for (var i = 0; i < 5; i++) Patches.Add(Patch("patch_s1_" + i, 100 + i * 100, 100));
+        for (var i = 0; i < 3; i++) Patches.Add(Patch("patch_s2_" + i, 100 + i * 100, 600, stage: 2));
+        var view = OpenWithTray();
+        Assert.NotNull(PuzzleDriver.PlayOne(Host, view));
+        Assert.NotNull(PuzzleDriver.PlayOne(Host, view));
         Host.Run(() => EventManager.Dispatch(GameDefine.Event.UPDATE_PROGRESS));
         Host.StepSeconds(0.3);
         Assert.Equal("2/8", view.txtProgress!.Text);
@@ -88,10 +88,8 @@ public class StageProgressTests : PlayUiFixture
     [Fact]
     public void The_stage_end_spark_flies_to_the_dot_then_turns_it_complete()
     {
-        Run.StageCount = 3;
-        var sounds = new List<string>();
-        PlayUiSeams.PlaySound = sounds.Add;
-        var view = OpenView();
+        for (var s = 1; s <= 3; s++) Patches.Add(Patch("patch_" + s, 100 * s, 300, stage: s));
+        var view = OpenWithTray();
         var target = view.GetEndPos(1);
         var dotEvents = new List<object[]>();
         EventManager.AddListenner(GameDefine.Event.UPDATE_PROGRESS_DOT, d => dotEvents.Add(((EventData<object[]>)d!).Data));
@@ -103,7 +101,6 @@ public class StageProgressTests : PlayUiFixture
             p.SetData(view, Patch("patch_x", 100, 100), "x", null);
             EventManager.Dispatch(GameDefine.Event.CUR_STAGE_LAST_DOT_COMPLETE, new EventData<object[]>([p, (Action)(() => done++), false]));
         });
-        Assert.DoesNotContain("StageWin", sounds);
         Assert.True(view.obj_stageEndFx!.ActiveSelf);
         Host.StepSeconds(0.45);
         Assert.Equal(0, done);
@@ -117,43 +114,30 @@ public class StageProgressTests : PlayUiFixture
     }
 
     [Fact]
-    public void Outlines_of_placed_patches_are_not_shown_again_and_go_when_their_patch_lands()
+    public void Outlines_show_for_the_stage_and_go_when_their_patch_lands()
     {
-        Run.Lines = [Patch("line_a", 200, 200, tag: "line"), Patch("line_b", 700, 700, tag: "line")];
-        var a = Patch("patch_a", 200, 200);
-        var b = Patch("patch_b", 700, 700);
-        Run.Patches.AddRange([a, b]);
-        var view = OpenView();
-        Host.Run(() =>
-        {
-            // patch_a is already in the picture (a restored level).
-            var placed = PatcheOf(Pool.GetObj(view.puzzleBaseImg, false));
-            placed.SetData(view, a, "a", null);
-            placed.PositionedFinal(false, null);
-            _ = view.LoadLineTemplate();
-        });
-        Assert.Equal(["line_b"], view.puzzleBaseImgLines.Children.Select(c => c.Name));
+        Lines.AddRange([Patch("line_a", 200, 200, tag: "line"), Patch("line_b", 700, 700, tag: "line")]);
+        Patches.AddRange([Patch("patch_a", 200, 200), Patch("patch_b", 700, 700), Patch("patch_c", 400, 400)]);
+        var view = OpenWithTray();
+        Assert.Equal(["line_a", "line_b"], view.puzzleBaseImgLines.Children.Select(c => c.Name).Order());
 
-        Host.Run(() => view.RemoveLine(b));
+        Place(TrayPatch(view, "patch_a"));
         Host.StepSeconds(2);
-        Assert.Empty(view.puzzleBaseImgLines.Children);
-        Assert.Equal(1, Pool.CachedCount);
+        Assert.Equal(["line_b"], view.puzzleBaseImgLines.Children.Select(c => c.Name));
     }
 
     [Fact]
     public void Teardown_gives_every_patch_object_back_to_the_pool_in_working_order()
     {
-        Run.Patches.AddRange([Patch("patch_a", 200, 200), Patch("patch_b", 700, 700), Patch("patch_c", 500, 500)]);
+        Patches.AddRange([Patch("patch_a", 200, 200), Patch("patch_b", 700, 700), Patch("patch_c", 500, 500)]);
         var view = OpenWithTray();
-        var placed = Lift(view.OriginPatchObjs[0]);
-        placed.Node.Rect.LocalPosition = new Vector2(placed.GetConvertedTargetPos().X, placed.GetConvertedTargetPos().Y);
-        Host.Step();
-        Host.PointerUp(Vector2.Zero); Host.Step();
-        Assert.Equal(3, Pool.ActiveCount);
+        Place(view.OriginPatchObjs[0]);
+        var taken = Pool.ActiveCount + Pool.CachedCount;
+        Assert.True(Pool.ActiveCount >= 3, "the tray and the placed patch are pool objects");
 
         Host.Run(() => view.Node.DestroyNow());
         Assert.Equal(0, Pool.ActiveCount);
-        Assert.Equal(3, Pool.CachedCount);
+        Assert.Equal(taken, Pool.CachedCount);
         // The next screen installs its hooks again, and a taken object starts clean.
         OpenView();
         Node again = null!;
@@ -168,33 +152,31 @@ public class StageProgressTests : PlayUiFixture
     [Fact]
     public void A_patch_lifted_during_the_slide_in_does_not_keep_the_fill_from_completing()
     {
-        Run.Patches.AddRange([Patch("patch_a", 200, 200), Patch("patch_b", 700, 700), Patch("patch_c", 500, 500)]);
+        Patches.AddRange([Patch("patch_a", 200, 200), Patch("patch_b", 700, 700), Patch("patch_c", 500, 500)]);
         var view = OpenView();
-        var done = 0;
-        Host.Run(() => view.InitPatches(-1, () => done++));
+        // The stage set-up fills the tray and opens the drag gate when the fill's moves have ended.
+        Assert.True(Host.StepUntil(() => view.OriginPatchObjs.Count == 3, 300));
         Host.StepSeconds(0.1);
         // A lift lays the tray out again while the fill's moves are still running.
         Host.Run(() => view.SortPatches(true, null, false, 0));
         Host.StepSeconds(0.7);
-        Assert.Equal(1, done);
+        Assert.True(Run._canDragging);
     }
 
     [Fact]
     public void A_tray_of_eight_completes_once_when_the_last_staggered_move_ends()
     {
-        for (var i = 0; i < 8; i++) Run.Patches.Add(Patch("patch_" + i, 100 + i * 50, 300));
+        for (var i = 0; i < 8; i++) Patches.Add(Patch("patch_" + i, 100 + i * 50, 300));
         var view = OpenView();
-        var done = 0;
-        Host.Run(() => view.InitPatches(-1, () => done++));
+        // The stage set-up fills the tray; its completion opens the drag gate.
+        Assert.True(Host.StepUntil(() => view.OriginPatchObjs.Count == 8, 300));
         Host.Step(30); // 0.5 s: the seventh and eighth, which did not wait, are in their slots
         Assert.Equal(UIGameView.SlotPosition(6, view.MaxPatchSize), view.OriginPatchObjs[6].Rect.LocalPosition);
         Assert.NotEqual(UIGameView.SlotPosition(5, view.MaxPatchSize), view.OriginPatchObjs[5].Rect.LocalPosition);
         Host.Step(16); // 0.77 s
-        Assert.Equal(0, done);
-        Host.Step(3);  // 0.82 s
-        Assert.Equal(1, done);
-        Host.StepSeconds(1);
-        Assert.Equal(1, done);
+        Assert.False(Run._canDragging);
+        Host.Step(4);  // 0.83 s
+        Assert.True(Run._canDragging);
         Assert.Equal(UIGameView.TrayLength(8, view.MaxPatchSize), view.patchesPool.Rect.Size.X, 2);
     }
 
@@ -203,9 +185,9 @@ public class StageProgressTests : PlayUiFixture
     {
         var view = OpenView();
         Host.StepSeconds(3.05);
-        Assert.Equal(3, Run.DurationTicks);
-        Host.Run(() => { UIManager.Instance.Initialize(); view.GameWin(false, false); });
+        Assert.Equal(3, Run.GetLevelDuration());
+        Host.Run(() => view.GameWin(false, false));
         Host.StepSeconds(2);
-        Assert.Equal(3, Run.DurationTicks);
+        Assert.Equal(3, Run.GetLevelDuration());
     }
 }

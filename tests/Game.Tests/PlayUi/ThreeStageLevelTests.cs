@@ -27,9 +27,7 @@ public sealed class ThreeStageLevelTests : IDisposable
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(_root, _root);
-        PlaySeams.ParsePatches = text => ConfigManager.Instance.ParsePatches(text);
-        PlayModule.Register();
-        PlayTemplates.Register(UISeams.Templates(_host.World));
+        PlayTemplates.Register(TemplateRegistry.Of(_host.World));
         var config = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Bundles"), "100_config_*.ab").Single();
         using (var db = Bundle.Open(config)) ConfigManager.Instance.InitMainlineDB(db);
     }
@@ -69,8 +67,7 @@ public sealed class ThreeStageLevelTests : IDisposable
         });
         UIGameView? view = null;
         Assert.True(_host.StepUntil(() => (view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView)) != null, 60));
-        var run = PlayUiSeams.LevelRun!;
-        Assert.Equal(3, run.GetStageProgress().Count);
+        Assert.Equal(3, GameManager.Instance.GetModel().GetStageProgress().count);
         var coins = PlayerData.Instance.UserCoins.Value;
 
         var stagesSeen = new List<string>();
@@ -103,5 +100,55 @@ public sealed class ThreeStageLevelTests : IDisposable
         Assert.Equal(coins + paid, PlayerData.Instance.UserCoins.Value);
         // Every free hint of the level is spent once it is won.
         Assert.Equal(int.MaxValue, PlayerData.Instance.GetUsedFreeCount(level.psdID!));
+    }
+
+    /// <summary>Opens level 3 from its archive (a first open has none) on the made package, as a start in Continue does.</summary>
+    private UIGameView OpenLevelThree(CustomAssetBundle cab)
+    {
+        _host.Run(() =>
+        {
+            var level = ConfigManager.Instance.GetLevel(3, LevelType.MainLine)!;
+            var manager = GameManager.Instance;
+            var model = manager.GetModel();
+            Assert.True(model.InitializeLevel(level.psdID!, StartMode.Continue, LevelType.MainLine));
+            typeof(GameManager).GetMethod("ResetDataFromLoadStorge", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                .Invoke(manager, [LevelType.MainLine]);
+            Assert.True(model.LoadAllPatches(cab));
+            UIManager.Instance.Show(UIID.UIGameView, [cab, level.level]);
+        });
+        UIGameView? view = null;
+        Assert.True(_host.StepUntil(() => (view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView)) is { IsClosed: false }, 60));
+        return view!;
+    }
+
+    private static string DrawOrder(UIGameView view) =>
+        string.Join(",", view.puzzleBaseImg.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
+
+    [Fact]
+    public void A_level_left_in_its_second_stage_draws_as_it_did_in_play_when_resumed()
+    {
+        CustomAssetBundle cab = null!;
+        _host.Run(() =>
+        {
+            UIManager.Instance.Initialize();
+            GameManager.Instance.Initialize();
+            _ = GameManager.Instance.InitPatchPool();
+            for (var i = 1; i <= 3; i++) ConfigManager.Instance.GetLevel(i, LevelType.MainLine);
+            cab = LevelPackageMaker.Build(ConfigManager.Instance.GetLevel(3, LevelType.MainLine)!.psdID!, StagePatches);
+        });
+        var view = OpenLevelThree(cab);
+        var run = GameManager.Instance;
+        var model = run.GetModel();
+        while (!(model.GetCurrentStage() == 2 && model.GetCurrentStep() >= 2)) Assert.NotNull(PuzzleDriver.PlayOne(_host, view));
+        _host.StepSeconds(3);
+        var live = DrawOrder(view);
+        Assert.Contains("role_1", live);
+
+        _host.Run(() => GameManager.Instance.ExitGame(false, false));
+        _host.Step(3);
+        view = OpenLevelThree(cab);
+        Assert.True(_host.StepUntil(() => run._canDragging, 900), "the resumed level never opened its drag gate");
+        _host.StepSeconds(3);
+        Assert.Equal(live, DrawOrder(view));
     }
 }

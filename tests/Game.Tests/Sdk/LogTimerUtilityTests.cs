@@ -27,7 +27,7 @@ public class SdkLogTests : SdkFixture
         Assert.Equal(expected, SdkLog.Line(message, tag, args));
 
     [Fact]
-    public void Run_file_gets_every_line_that_passes_the_level_and_nothing_below_it()
+    public void Run_file_gets_every_line_that_passes_the_level_and_the_recoveries_even_at_the_release_level()
     {
         var clock = new SetClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
         var level = SdkLog.Level;
@@ -41,12 +41,21 @@ public class SdkLogTests : SdkFixture
             SdkLog.W("quiet warning", "T");
             PuzzleGame.App.Log.I("game info");
             SdkLog.E("loud error", "T");
+            PuzzleGame.App.Log.Recovery("row {0} repeats", 3);
+            var sink = new MemoryLogSink();
+            Logger.AddSink(sink);
+            PuzzleGame.App.Log.Recovery("only in the file");
+            Logger.RemoveSink(sink);
             SdkLog.Level = SdkLog.LogLevel.Max;
             PuzzleGame.App.Log.I("game info now");
+            PuzzleGame.App.Log.Recovery("a warning now");
+            SdkLog.Level = SdkLog.LogLevel.None;
+            PuzzleGame.App.Log.Recovery("nothing at all");
             SdkLog.StopFile();
 
             var lines = File.ReadAllLines(file.Path);
-            Assert.Equal(["[T]::loud error", "game info now"], lines);
+            Assert.Equal(["[T]::loud error", "row 3 repeats", "only in the file", "game info now", "a warning now"], lines);
+            Assert.Empty(sink.Lines);
         }
         finally
         {

@@ -1,5 +1,8 @@
 using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Menu;
+using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 
 namespace Game.Tests.Sdk;
@@ -14,7 +17,9 @@ public class RegistrationTests : SdkFixture
 
         Assert.Equal(25, RemoteConfigRegistry.Rows.Count);
         Assert.Equal(Enumerable.Range(1, 25), RemoteConfigRegistry.Rows.Select(r => r.Order));
-        Assert.Equal(["ab_main_image_config", "zq_rating_config", "function_unlock_config", "lowmemory_config", "low_memory_quit_clean", "welcome_rule_config"],
+        Assert.Equal(["ab_main_image_config", ZQCDNConfig.Key, "zq_rating_config", CoinConfig.Key, ContinueStyleConfig.Key, "function_unlock_config",
+                GamePlayConfig.Key, "game_tips_anim_config", new GatewayConfig().RemoteKey, GoodsConfig.Key, "lowmemory_config", "low_memory_quit_clean",
+                "patch_effect_config", "welcome_rule_config"],
             config.DefaultRemoteData.Keys);
         var unlock = JObject.Parse((string)config.DefaultRemoteData["function_unlock_config"]);
         Assert.Equal(5, (int)unlock["activity_unlock"]!);
@@ -23,25 +28,9 @@ public class RegistrationTests : SdkFixture
         var rating = JObject.Parse((string)config.DefaultRemoteData["zq_rating_config"]);
         Assert.Equal([5, 3, 3], rating["duration_list"]!.Values<int>());
         Assert.Equal([4, 5, 5], rating["days_duration_list"]!.Values<int>());
-        Assert.Equal(19, RemoteConfigRegistry.MissingRecords.Count());
-    }
-
-    private sealed class OtherConfig : RemoteConfigBase<OtherConfig>
-    {
-        public int value = 3;
-        public override string RemoteKey => "ab_main_image_config";
-        public override void OnFetchComplete() { }
-    }
-
-    [Fact]
-    public void An_owner_fills_its_row_and_a_later_row_with_the_same_key_wins()
-    {
-        RemoteConfigRegistry.SetMaker("ADStrategyConfig", () => new OtherConfig());
-        var config = TuvoSDKInitConfig.Builder().Build();
-        RemoteConfigRegistry.RegisterConfig(config);
-
-        Assert.Equal("{\"value\":3}", config.DefaultRemoteData["ab_main_image_config"]);
-        Assert.Throws<ArgumentException>(() => RemoteConfigRegistry.SetMaker("NoSuchConfig", () => new OtherConfig()));
+        Assert.Equal(["ActivityPreviewConfig", "ActivityTipsConfig", "ADMuteConfig", "ADStrategyConfig", "FreeTipsByTopic",
+            "GuideConfig", "HintCountLevelConfig", "LuckyRewardConfig", "StoryTipsConfig", "MissionRemoteConfig", "FakeStoryUpdateConfig"],
+            RemoteConfigRegistry.MissingRecords);
     }
 
     [Theory]
@@ -55,7 +44,15 @@ public class RegistrationTests : SdkFixture
     [InlineData(InitiativePopupType.Daily, 0, (WelcomeRuleType)9, false, false)]
     public void Welcome_back_popup_rules(InitiativePopupType type, int level, WelcomeRuleType rule, bool closedOnce, bool expected)
     {
-        RemoteConfigRegistry.IsWelcomeClosed = t => t == type && closedOnce;
+        Engine.Storage.MemoryPreferences store = new();
+        LocalStoreage.Preferences = store;
+        PlayerData.Instance.Initialize();
+        if (closedOnce)
+        {
+            if (type == InitiativePopupType.Main) PlayerData.Instance.SetCloseWelcome();
+            if (type == InitiativePopupType.Story) PlayerData.Instance.SetStoryCloseWelcome();
+            if (type == InitiativePopupType.Daily) PlayerData.Instance.SetDailyCloseWelcome();
+        }
         var c = new WelcomeBackConfig { data = rule, story_data = rule, daily_data = rule };
         Assert.Equal(expected, c.IsPopup(type, level));
     }

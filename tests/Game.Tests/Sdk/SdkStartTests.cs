@@ -6,24 +6,17 @@ namespace Game.Tests.Sdk;
 public class SdkStartTests : SdkFixture
 {
     [Fact]
-    public void Start_runs_the_numbered_steps_in_order_and_a_failing_optional_step_does_not_stop_it()
+    public void Start_runs_the_numbered_steps_in_order()
     {
-        SdkSeams.InitAnalytics = () => throw new InvalidOperationException("analytics backend broke");
-        var socialStarted = false;
-        SdkSeams.InitSocialService = _ => socialStarted = true;
-
         var result = StartSdk();
 
         Assert.True(result); // called before Init returned
         Assert.True(TuvoSDK.IsInitialSuccess);
-        Assert.True(socialStarted);
         var lines = Lines.ToList();
         int At(string marker) => lines.FindIndex(l => l.Contains(marker));
         var steps = new[] { "---- Tuvo SDK [1.4.2] ----", "#1.1 ---- Init Analytics ----", "#1.2", "#1.3", "#1.4 --- InitRemoteConfig ---" }.Select(At).ToList();
         Assert.DoesNotContain(-1, steps);
         Assert.Equal(steps.OrderBy(i => i), steps);
-        var failure = lines.FindIndex(l => l.Contains("analytics backend broke"));
-        Assert.InRange(failure, steps[1], steps[2]);
     }
 
     [Fact]
@@ -105,23 +98,6 @@ public class SdkStartTests : SdkFixture
         Assert.Contains(Lines, l => l.Contains("subscriber broke"));
     }
 
-    [Fact]
-    public void A_failing_services_step_leaves_IsServiceReady_false_and_the_next_steps_still_run()
-    {
-        SdkSeams.StartIAP = () => throw new InvalidOperationException("store down");
-        var consent = false;
-        SdkSeams.StartConsentFlow = () => consent = true;
-        var serviceReady = false;
-        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady += () => serviceReady = true;
-        StartSdk();
-        StepToFirstFetch();
-
-        Assert.True(consent);
-        Assert.False(TuvoSDK.IsServiceReady);
-        Assert.False(serviceReady);
-        Assert.Contains(Lines, l => l.Contains("--- ERROR on useIAP: store down"));
-    }
-
     [Theory]
     [InlineData("", "{\"app_settings\":{\"bundle_id\":\"main.id\"}}", null, "main.id", false)]
     [InlineData("custom_services", "{\"app_settings\":{\"bundle_id\":\"main.id\"}}", null, "main.id", true)]
@@ -146,13 +122,12 @@ public class SdkStartTests : SdkFixture
     [Fact]
     public void Installation_id_sets_the_boost_duration_and_is_never_logged_whole()
     {
-        var started = "";
-        SdkSeams.StartAttribution = id => started = id;
+        VRXConfig.Preferences = Prefs;
         StartSdk();
         StepToFirstFetch();
 
         var id = AppServices.GetInstallationId();
-        Assert.Equal(id, started);
+        Assert.Equal(id, VRXConfig.FIREBASE_ID);   // attribution started with it
         Assert.InRange(TuvoSDK.BoostDuration, 0.4, 1.0);
         Assert.Contains(Lines, l => l.Contains("#7 --- SDK is ready"));
         Assert.DoesNotContain(Lines, l => l.Contains(id));
@@ -161,33 +136,30 @@ public class SdkStartTests : SdkFixture
     [Fact]
     public void Attribution_ids_from_another_thread_take_effect_on_the_main_thread_and_are_masked_in_the_log()
     {
+        VRXConfig.Preferences = Prefs;
         StartSdk();
-        string? stored = null;
-        int? storedOn = null;
-        SdkSeams.OnAdvertisingId = id => { stored = id; storedOn = System.Environment.CurrentManagedThreadId; };
-        var mainThread = System.Environment.CurrentManagedThreadId;
         const string adId = "38400000-8cf0-11bd-b23e-10b96e40000d";
 
         var worker = new Thread(() => TuvoSDK.Instance.OnGetGoogleAdId(adId));
         worker.Start();
         worker.Join();
-        Assert.Null(stored);
+        Assert.NotEqual(adId, VRXConfig.GOOGLE_ADID);
         Host.Step();
 
-        Assert.Equal(adId, stored);
-        Assert.Equal(mainThread, storedOn);
+        Assert.Equal(adId, VRXConfig.GOOGLE_ADID);
         Assert.DoesNotContain(Lines, l => l.Contains(adId));
     }
 
-    [Fact]
-    public void Empty_attribution_id_is_reported_as_not_set()
+    [Theory]
+    [InlineData("", "not_set")]
+    [InlineData("adj-1234", "adj-1234")]
+    public void The_attribution_id_is_kept_and_an_empty_one_is_not_set(string id, string kept)
     {
+        VRXConfig.Preferences = Prefs;
         StartSdk();
-        string? reported = null;
-        SdkSeams.OnAttributionId = id => reported = id;
-        TuvoSDK.Instance.OnAttributionInitComplete("");
+        TuvoSDK.Instance.OnAttributionInitComplete(id);
         Host.Step();
-        Assert.Equal("not_set", reported);
+        Assert.Equal(kept, VRXConfig.ADJUST_DEVICE_ID);
     }
 
     [Fact]

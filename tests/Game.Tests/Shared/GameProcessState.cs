@@ -19,6 +19,9 @@ internal static class GameProcessState
         // What may still be running or holding files.
         AnalyticsRegistration.ResetProcessState();
         SdkLog.StopFile();
+        // Tests read info lines, so every build configuration runs them at the full level; the release
+        // level itself is checked by the log's own tests.
+        SdkLog.Level = SdkLog.LogLevel.Max;
 
         // SDK, remote values and purchases.
         TuvoSDK.ResetProcessState();
@@ -30,16 +33,7 @@ internal static class GameProcessState
         TuvoSDKExtensions.ClearCache();
         RemoteConfigRegistry.ResetRows();
 
-        // Seams and the event bus.
-        SdkSeams.Reset();
-        GameSeams.Reset();
-        DataSeams.Reset();
-        ContentSeams.Reset();
-        PlaySeams.Reset();
-        PlayUiSeams.Reset();
-        UISeams.Reset();
-        MenuSeams.Reset();
-        WidgetSeams.Reset();
+        // The event bus.
         EventManager.Clear();
 
         // Singletons, timers and routines.
@@ -62,7 +56,6 @@ internal static class GameProcessState
 
         // The bundle pipeline.
         AssetBundleManager.ResetState();
-        DownLoadAssetBundle.IsCheckMode = null;
         Download.ResetRegistry();
         Download.TransferTimeout = TimeSpan.FromSeconds(90);
         Downloader.DownloadURL = "";
@@ -70,7 +63,6 @@ internal static class GameProcessState
         Versions.Reset();
         PathTools.Reset();
         Encryption.EncryptAgs = new EncryptAgs();
-        Encryption.CrashReport = null;
 
         // Language, device quality and network answers.
         ILUtil.Reset();
@@ -83,7 +75,6 @@ internal static class GameProcessState
         // Audio and haptics.
         AudioManager.ResetInstance();
         AudioManager.Assets = null;
-        AudioManager.ActivityMusic = null;
         VibrationManager.ResetInstance();
         VibrationManager.Player = new RecordedHaptics();
         VibrationService.Library = new VibrationLibDesktop();
@@ -91,8 +82,6 @@ internal static class GameProcessState
         // Clocks, randomness and resource roots.
         Utility.Time.Clock = TimeProvider.System;
         AnimationExtension.Random = new Random();
-        // Start-ups connect the content pipeline's decipher; a test starts without one.
-        Utility.Verifier.DecryptStream = null;
         Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
         // The current world is left to the hosts (a disposed host clears its own) and to the fixtures that
         // set it: cleared here as well, the late retries of a cancelled fetch in a host-less bundle test

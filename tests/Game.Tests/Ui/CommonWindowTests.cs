@@ -14,7 +14,7 @@ public class CommonWindowTests
     public void A_second_toast_replaces_the_text_and_restarts_the_whole_timing()
     {
         using var f = new UiFixture();
-        UISeams.Translate = term => term == "NetworkError" ? "Network error" : null;
+        LocalizationPackage.SetTerm("en", "NetworkError", "Network error");
         f.Manager.Show(UIID.UIToast, ["NetworkError"]);
         f.Host.StepSeconds(0.35);
         Assert.Equal(1f, Toast(f).cgToast!.Alpha, 2);
@@ -32,14 +32,14 @@ public class CommonWindowTests
     public void The_same_toast_term_is_not_translated_again_but_its_timing_restarts()
     {
         using var f = new UiFixture();
-        var lookups = 0;
-        UISeams.Translate = term => { lookups++; return "Coming soon"; };
+        LocalizationPackage.SetTerm("en", "Coming_Soon", "Coming soon");
         f.Manager.Show(UIID.UIToast, ["Coming_Soon"]);
         f.Host.StepSeconds(2);
+        // A changed translation shows only if the term is looked up again, which it must not be.
+        LocalizationPackage.SetTerm("en", "Coming_Soon", "Soon");
         f.Manager.Show(UIID.UIToast, ["Coming_Soon"]);
         f.Host.StepSeconds(2);
         Assert.True(f.Manager.ContainsUI(UIID.UIToast));
-        Assert.Equal(1, lookups);
         Assert.Equal("Coming soon", Toast(f).Message);
         f.Host.StepSeconds(0.6);
         Assert.False(f.Manager.ContainsUI(UIID.UIToast));
@@ -62,6 +62,35 @@ public class CommonWindowTests
         Assert.Equal(panel.X + panel.Width / 2, text.X + textWidth / 2, 0); // the message sits in the middle of its panel
         Assert.True(panel.Width > textWidth);
         Assert.False(Engine.Input.UiRaycast.Raycast(f.Host.World, f.ScreenCentre(toastPanel))?.Node.IsDescendantOf(Toast(f).Node) ?? false);
+    }
+
+    [Theory]
+    [InlineData("On top")]
+    [InlineData("Your progress was saved, but the pictures of this level could not be fetched from the server")]
+    public void A_toast_lays_its_text_out_centred_inside_its_panel(string message)
+    {
+        using var f = new UiFixture();
+        f.Manager.Show(UIID.UIToast, [message]);
+        f.Host.StepSeconds(0.5);
+        var panel = Toast(f).imgToast!.Rect.WorldBounds;
+        var label = Toast(f).txtMessage!.GetComponent<Label>()!;
+        var scale = label.Node.Rect.LossyScale.X;
+        var widths = label.Layout.Lines.ToDictionary(l => l.Text.Trim(), l => l.Width * scale);
+        var lines = f.Host.Recorder.LastFrame.Where(d => d.Kind == DrawKind.Text && widths.ContainsKey(d.Text!.Trim()))
+            .Select(d => (d.Text, Bounds: new Engine.UI.RectF(d.Bounds.X, d.Bounds.Y, widths[d.Text!.Trim()], d.Bounds.Height))).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var b = line.Bounds;
+            Assert.True(b.X >= panel.X - 0.5f && b.X + b.Width <= panel.X + panel.Width + 0.5f,
+                $"the line \"{line.Text}\" spans {b.X}..{b.X + b.Width}, outside its panel {panel.X}..{panel.X + panel.Width}");
+            Assert.True(b.Y >= panel.Y - 0.5f && b.Y + b.Height <= panel.Y + panel.Height + 0.5f, $"the line \"{line.Text}\" leaves its panel vertically");
+        }
+        var left = lines.Min(l => l.Bounds.X);
+        var right = lines.Max(l => l.Bounds.X + l.Bounds.Width);
+        Assert.Equal(panel.X + panel.Width / 2, (left + right) / 2, 1);
+        // A long message is broken into lines no wider than the fitter allows, not one line off the screen.
+        Assert.True(panel.Width <= f.Host.World.ScreenSize.X, $"the panel is {panel.Width} wide on a screen of {f.Host.World.ScreenSize.X}");
     }
 
     [Theory]
@@ -216,7 +245,11 @@ public class CommonWindowTests
         Assert.Contains("Spend 100 coins?", texts);
         Assert.Contains("Buy", texts);
         // The card is drawn whole: the root fitted to the safe area must not squeeze it away.
-        Assert.Contains(f.Host.Recorder.LastFrame, d => d.Kind == DrawKind.RoundedRect && d.Bounds.Width >= 449 && d.Bounds.Height >= 319);
+        // It is drawn with the card skin's nine pieces, whose union is the card.
+        var card = f.Host.Recorder.LastFrame.Where(d => d.TextureName == "ui_" + WindowSkins.Card).ToList();
+        Assert.NotEmpty(card);
+        Assert.True(card.Max(d => d.Bounds.XMax) - card.Min(d => d.Bounds.X) >= 449 && card.Max(d => d.Bounds.YMax) - card.Min(d => d.Bounds.Y) >= 319,
+            "the confirm card is squeezed");
 
         f.Host.Click(f.ScreenCentre(confirm.btnYes));
         Assert.True(openWhenYesRan);
@@ -232,8 +265,8 @@ public class CommonWindowTests
     {
         using var f = new UiFixture();
         bool yes = false, cancel = false;
-        var sounds = new List<int>();
-        UISeams.PlaySoundEffect = sounds.Add;
+        VibrationManager.Instance.Initialize();
+        var haptics = (RecordedHaptics)VibrationManager.Player;
         f.Manager.Show(UIID.UIConfirm, ConfirmParams(() => yes = true, () => cancel = true));
         f.Settle();
         var confirm = (UIConfirm)f.Manager.GetUI(UIID.UIConfirm)!;
@@ -242,7 +275,8 @@ public class CommonWindowTests
         Assert.False(f.Manager.ContainsUI(UIID.UIConfirm));
         Assert.Equal(yesRuns, yes);
         Assert.Equal(cancelRuns, cancel);
-        Assert.Equal(how == "back key" ? [] : [(int)WindowSound.BtnSound], sounds);
+        // A button with a sound gives the light haptic with it; the back key gives none.
+        Assert.Equal(how == "back key" ? [] : [HapticType.LightImpact], haptics.Played.Select(p => p.Type));
     }
 
     [Theory]

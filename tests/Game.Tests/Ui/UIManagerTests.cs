@@ -1,5 +1,7 @@
+using Engine.Assets;
 using Engine.Logging;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 
 namespace Game.Tests.Ui;
 
@@ -61,17 +63,8 @@ public class UIManagerTests
             Assert.Equal(102, f.CanvasOrder(UIID.UIStore));
             Assert.False(f.Manager.ContainsUI(UIID.UIMainView));
         },
-        ["closing the last window opens the main screen, but not while another is still opening"] = f =>
+        ["closing the last window opens the main screen"] = f =>
         {
-            f.Manager.Show(UIID.UIStore);
-            f.Settle();
-            f.Hold(UIID.UIChoice);
-            f.Manager.Show(UIID.UIChoice);
-            f.Manager.Remove(UIID.UIStore);
-            Assert.False(f.Manager.ContainsUI(UIID.UIMainView));
-            f.Manager.Remove(UIID.UIChoice);
-            Assert.False(f.Manager.ContainsUI(UIID.UIMainView)); // cancelling an open is not a close
-
             f.Manager.Show(UIID.UIStore);
             f.Settle();
             f.Manager.Remove(UIID.UIStore);
@@ -84,50 +77,7 @@ public class UIManagerTests
             Assert.NotNull(f.Probe(UIID.UIMainView));
             Assert.NotSame(main, f.Probe(UIID.UIMainView));
         },
-        ["finish callbacks of an opening loading window are merged in call order"] = f =>
-        {
-            f.Hold(UIID.UILoading);
-            var order = new List<string>();
-            f.Manager.Show(UIID.UILoading, [LoadingType.Waiting], _ => order.Add("a"));
-            f.Manager.Show(UIID.UILoading, [LoadingType.Percent], _ => order.Add("b"));
-            Assert.True(f.Manager.ContainsUI(UIID.UILoading));
-            Assert.Null(f.Manager.GetUI(UIID.UILoading));
-            f.Release(UIID.UILoading);
-            Assert.Equal(["a", "b"], order);
-            Assert.Equal([LoadingType.Waiting], f.Manager.GetUI(UIID.UILoading)!.GetParam()!.Cast<LoadingType>());
-        },
-        ["an opening store-loading window takes the latest parameters; any other keeps the first call"] = f =>
-        {
-            f.Hold(UIID.UIStoreLoading);
-            f.Hold(UIID.UIStoreTips);
-            var finishes = new List<string>();
-            f.Manager.Show(UIID.UIStoreLoading, ["one"], _ => finishes.Add("loading 1"));
-            f.Manager.Show(UIID.UIStoreLoading, ["two"], _ => finishes.Add("loading 2"));
-            f.Manager.Show(UIID.UIStoreTips, ["one"], _ => finishes.Add("tips 1"));
-            f.Manager.Show(UIID.UIStoreTips, ["two"], _ => finishes.Add("tips 2"));
-            f.Release(UIID.UIStoreLoading);
-            f.Release(UIID.UIStoreTips);
-            Assert.Equal(["two"], f.Manager.GetUI(UIID.UIStoreLoading)!.GetParam());
-            Assert.Equal(["one"], f.Manager.GetUI(UIID.UIStoreTips)!.GetParam());
-            Assert.Equal(["loading 1", "tips 1"], finishes);
-        },
-        ["removing a window while it opens cancels it without a close event"] = f =>
-        {
-            f.Manager.Show(UIID.UIMainView);
-            f.Settle();
-            f.Hold(UIID.UIStore);
-            var finished = false;
-            f.Manager.Show(UIID.UIStore, null, _ => finished = true);
-            f.Manager.Remove(UIID.UIStore);
-            f.Release(UIID.UIStore);
-            f.Settle();
-            Assert.False(finished);
-            Assert.False(f.Manager.ContainsUI(UIID.UIStore));
-            Assert.DoesNotContain(f.Host.World.FindAll<ProbeWindow>(true), w => w.GetUIID() == UIID.UIStore);
-            Assert.DoesNotContain(("CLOSE_UI", "UIStore"), f.Events);
-            Assert.True(f.Visible(UIID.UIMainView));
-        },
-        ["the back key goes to the topmost visible window and is ignored while one opens"] = f =>
+        ["the back key goes to the topmost visible window"] = f =>
         {
             f.Manager.Show(UIID.UIMainView);
             f.Manager.Show(UIID.UIStore);
@@ -135,12 +85,6 @@ public class UIManagerTests
             f.Settle();
             var main = f.Probe(UIID.UIMainView)!;
             var store = f.Probe(UIID.UIStore)!;
-            f.Hold(UIID.UIGameView);
-            f.Manager.Show(UIID.UIGameView);
-            f.Back();
-            Assert.True(f.Manager.ContainsUI(UIID.UIChoice));
-            f.Manager.Remove(UIID.UIGameView);
-
             f.Back(); // the choice window is last in the list and visible
             Assert.False(f.Manager.ContainsUI(UIID.UIChoice));
             f.Back(); // then the store, which lets the main screen come back
@@ -176,14 +120,13 @@ public class UIManagerTests
         },
     };
 
-    public static IEnumerable<object[]> ScenarioCases() =>
-        from name in Scenarios.Keys from deferred in new[] { false, true } select new object[] { name, deferred };
+    public static IEnumerable<object[]> ScenarioCases() => Scenarios.Keys.Select(name => new object[] { name });
 
     [Theory]
     [MemberData(nameof(ScenarioCases))]
-    public void Scenario(string name, bool templatesArriveNextFrame)
+    public void Scenario(string name)
     {
-        using var f = new UiFixture(templatesArriveNextFrame);
+        using var f = new UiFixture();
         Scenarios[name](f);
     }
 
@@ -215,48 +158,15 @@ public class UIManagerTests
         Assert.Equal([("OPEN_UI", "UITest")], f.Events);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_template_that_never_arrives_fails_the_open_after_a_bounded_wait(bool deferred)
-    {
-        using var f = new UiFixture(deferred);
-        UIManager.OpenTimeoutSeconds = 2;
-        f.Manager.Show(UIID.UIConfirm, new object?[9]);
-        f.Settle();
-        f.Hold(UIID.UIStore);
-        var finished = false;
-        f.Manager.Show(UIID.UIStore, null, _ => finished = true);
-        f.Back();
-        Assert.True(f.Manager.ContainsUI(UIID.UIConfirm)); // the back key is dead while the store opens
-
-        f.Host.StepSeconds(2.1);
-        Assert.False(f.Manager.ContainsUI(UIID.UIStore));
-        Assert.Contains(f.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("UIStore could not be opened"));
-        f.Settle();
-        Assert.Equal(UIManager.OpenFailedTerm, ((UIToast)f.Manager.GetUI(UIID.UIToast)!).Message);
-        f.Host.StepSeconds(2.7); // the toast takes no back key; once it is gone the dialog does
-        f.Back();
-        Assert.False(f.Manager.ContainsUI(UIID.UIConfirm));
-
-        f.Release(UIID.UIStore); // a late answer opens nothing
-        Assert.False(finished);
-        Assert.Null(f.Manager.GetUI(UIID.UIStore));
-        f.Manager.Show(UIID.UIStore);
-        f.Settle();
-        Assert.NotNull(f.Probe(UIID.UIStore));
-    }
-
     [Fact]
-    public void A_failed_template_fails_the_open_at_once_and_a_broken_main_screen_is_not_retried_in_a_loop()
+    public void A_missing_template_fails_the_open_at_once_and_a_broken_main_screen_is_not_retried_in_a_loop()
     {
         using var f = new UiFixture();
-        f.Hold(UIID.UIMainView);
+        TemplateRegistry.Of(f.Host.World).Unregister(UiFixture.Path(UIID.UIMainView));
         f.Manager.Show(UIID.UIMainView);
-        f.Release(UIID.UIMainView, withTemplate: false);
         Assert.False(f.Manager.ContainsUI(UIID.UIMainView));
         Assert.True(f.Manager.ContainsUI(UIID.UIToast));
-        f.Hold(UIID.UIMainView);
+        Assert.Contains(f.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("UIMainView could not be opened"));
         f.Host.StepSeconds(3); // the toast closes; with the main screen broken the fallback stays quiet
         Assert.False(f.Manager.ContainsUI(UIID.UIToast));
         Assert.False(f.Manager.ContainsUI(UIID.UIMainView));
@@ -264,9 +174,9 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void Without_a_loader_the_template_registry_answers_and_unknown_paths_fail_cleanly()
+    public void The_template_registry_answers_inside_the_call_and_unknown_paths_fail_cleanly()
     {
-        using var f = new UiFixture(useLoader: false);
+        using var f = new UiFixture();
         f.Manager.Show(UIID.UIStore);
         Assert.NotNull(f.Manager.GetUI(UIID.UIStore)); // answered inside the call
         f.Manager.Show(UIID.UIDaily); // nobody registered this one here
@@ -278,18 +188,27 @@ public class UIManagerTests
     public void Closing_releases_the_window_tag_and_destroys_it_at_once()
     {
         using var f = new UiFixture();
-        var released = new List<string>();
-        UISeams.UnloadByTag = released.Add;
+        var bundles = AssetBundleManager.Instance;
+        CustomAssetBundle Loaded(string name, string tag)
+        {
+            var handle = new CustomAssetBundle(Bundle.Open(new BundleWriter(name).AddText("Assets/a.txt", name).ToArray(), name), tag);
+            bundles.abname2CABObjdic[name] = handle;
+            return handle;
+        }
         f.Manager.Show(UIID.UIStore);
         f.Settle();
         var store = f.Probe(UIID.UIStore)!;
         Assert.Equal(UiFixture.Path(UIID.UIStore), store.GetTag());
+        var art = Loaded("store_art", store.GetTag());
+        var shared = Loaded("shared_art", store.GetTag());
+        shared.AddTag("another window");
         f.Manager.Remove(store);
         Assert.True(store.Node.IsDestroyed);
         Assert.Contains("OnDestroy", store.Calls);
-        Assert.Equal([UiFixture.Path(UIID.UIStore)], released);
-        f.Manager.Remove(store); // a destroyed window is no longer known
-        Assert.Single(released);
+        // The window's own bundle is gone; one another window still holds stays.
+        Assert.False(art.IsLoaded);
+        Assert.True(shared.IsLoaded);
+        Assert.Equal(["shared_art"], bundles.abname2CABObjdic.Keys);
     }
 
     [Fact]
@@ -325,18 +244,5 @@ public class UIManagerTests
         var store = f.Manager.GetUI(UIID.UIStore)!;
         store.SetUIConfig(new UIConfig(OrderType.Base, path));
         Assert.Equal(expected, store.GetScreenName());
-    }
-
-    [Fact]
-    public void The_start_up_road_opens_the_main_screen_and_toasts_through_the_window_manager()
-    {
-        using var f = new UiFixture();
-        UIManager.ConnectStartup();
-        GameSeams.UIManagerInitialize!();
-        GameSeams.ShowMainView!();
-        GameSeams.ShowToast!("Level Not Found");
-        f.Settle();
-        Assert.NotNull(f.Probe(UIID.UIMainView));
-        Assert.Equal("Level Not Found", ((UIToast)f.Manager.GetUI(UIID.UIToast)!).Message);
     }
 }

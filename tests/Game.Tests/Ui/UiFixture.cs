@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
@@ -43,29 +44,24 @@ public sealed class ProbePopup : UIPopup
     protected internal override void OnCloseAnimComplete() => CloseAnimCompletes++;
 }
 
-/// <summary>
-/// A headless host with the window manager on it. Templates come through the loader seam: at once, or
-/// (deferred) at the start of the next frame; held paths are not answered until released.
-/// </summary>
+/// <summary>A headless host with the window manager on it and probe windows registered under the table's paths.</summary>
 public class UiFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly MemoryLogSink LogSink = new();
-    public readonly List<(string Name, string Uiid)> Events = new();
-    public readonly HashSet<string> Held = new(StringComparer.Ordinal);
-    private readonly List<(string Path, Action<Node?> Answer)> _waiting = new();
-    private readonly List<Action> _nextFrame = new();
+    private readonly ReportedEvents _reports;
 
-    public UiFixture(bool deferred = false, bool useLoader = true, int width = 540, int height = 960)
+    /// <summary>The window events reported to analytics: (name, UIID).</summary>
+    public List<(string Name, string Uiid)> Events =>
+        _reports.All.Select(e => (e.Name, e.Data.GetValueOrDefault("UIID") ?? "")).ToList();
+
+    public UiFixture(int width = 540, int height = 960)
     {
         GameProcessState.Reset();
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = width, Height = height });
         Logger.AddSink(LogSink);
-        Deferred = deferred;
-        GameSeams.LogEvent = (name, p) => Events.Add((name, p?["UIID"]?.ToString() ?? ""));
-        Host.World.AddSystem(Engine.Scene.FramePhase.Input, new Deliverer(this), order: -1000);
-        if (useLoader) UISeams.LoadTemplate = Load;
-        var registry = UISeams.Templates(Host.World);
+        _reports = ReportedEvents.Start(Host.World);
+        var registry = TemplateRegistry.Of(Host.World);
         foreach (var (id, type) in new (UIID, Type)[]
                  {
                      (UIID.UIMainView, typeof(ProbeWindow)), (UIID.UIStore, typeof(ProbeWindow)), (UIID.UIGameView, typeof(ProbeWindow)),
@@ -80,7 +76,6 @@ public class UiFixture : IDisposable
         Manager.Initialize();
     }
 
-    public bool Deferred { get; }
     public UIManager Manager { get; }
 
     private static Node Probe(string name, Type type)
@@ -92,32 +87,9 @@ public class UiFixture : IDisposable
         return node;
     }
 
-    private void Load(string path, string tag, Action<Node?> answer)
-    {
-        Assert.Equal(path, tag);
-        var template = UISeams.Templates(Host.World).TryInstantiate(path);
-        if (Held.Contains(path)) _waiting.Add((path, answer));
-        else if (Deferred) _nextFrame.Add(() => answer(template));
-        else answer(template);
-    }
-
-    /// <summary>Answers the held requests of a window (with its template, or with nothing).</summary>
-    public void Release(UIID id, bool withTemplate = true)
-    {
-        var path = Path(id);
-        Held.Remove(path);
-        foreach (var w in _waiting.Where(w => w.Path == path).ToList())
-        {
-            _waiting.Remove(w);
-            w.Answer(withTemplate ? UISeams.Templates(Host.World).TryInstantiate(path) : null);
-        }
-    }
-
-    public void Hold(UIID id) => Held.Add(Path(id));
-
     public static string Path(UIID id) => Defines.Initialize()[id].path;
 
-    /// <summary>Runs frames until every answer has come and every new window has started.</summary>
+    /// <summary>Runs frames until every new window has started.</summary>
     public void Settle() => Host.Step(3);
 
     public ProbeWindow? Probe(UIID id) => Manager.GetUI(id) as ProbeWindow;
@@ -134,21 +106,12 @@ public class UiFixture : IDisposable
 
     public Vector2 ScreenCentre(Node node) => node.Rect.LocalToScreen(node.Rect.LocalRect.Center);
 
-    private sealed class Deliverer(UiFixture f) : IFrameSystem
-    {
-        public void Tick(World world)
-        {
-            var due = f._nextFrame.ToArray();
-            f._nextFrame.Clear();
-            foreach (var a in due) a();
-        }
-    }
-
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();
         GameProcessState.Reset();
+        _reports.Dispose();
         GC.SuppressFinalize(this);
     }
 }

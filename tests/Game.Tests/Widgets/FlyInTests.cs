@@ -8,7 +8,7 @@ namespace Game.Tests.Widgets;
 
 public class FlyInTests : WidgetFixture
 {
-    private int _haptics;
+    private static int MediumHaptics => ((RecordedHaptics)VibrationManager.Player).Played.Count(p => p.Type == HapticType.MediumImpact);
 
     public FlyInTests()
     {
@@ -16,7 +16,7 @@ public class FlyInTests : WidgetFixture
         LocalStoreage.Preferences = new MemoryPreferences();
         PlayerData.Instance.UserCoins = 500;
         PlayerData.Instance.UserStars = 40;
-        WidgetSeams.HapticMedium = () => _haptics++;
+        VibrationManager.Instance.Initialize();
         AnimationExtension.Random = new Random(2);
     }
 
@@ -49,7 +49,7 @@ public class FlyInTests : WidgetFixture
         Assert.Contains(anim.Children, c => c.ActiveSelf);
         Host.StepSeconds(1.5);
         Assert.Equal("500", current.Text);
-        Assert.Equal(3, _haptics);
+        Assert.Equal(3, MediumHaptics);
         Assert.All(anim.Children, c => Assert.False(c.ActiveSelf));
         Assert.Equal(0, change.Alpha, 3);
 
@@ -87,7 +87,7 @@ public class FlyInTests : WidgetFixture
         Host.StepSeconds(0.6);
         Assert.Equal("40", current.Text);
         Assert.False(icon.ActiveSelf);
-        Assert.Equal(1, _haptics);
+        Assert.Equal(1, MediumHaptics);
         Host.StepSeconds(2);
         Assert.False(flying.ActiveSelf);
         Assert.False(fxNode.ActiveSelf);

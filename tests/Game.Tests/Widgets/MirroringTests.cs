@@ -99,8 +99,7 @@ public class MirroringTests : WidgetFixture
     [InlineData("en", false)]
     public void A_window_mirrors_when_it_starts_in_a_right_to_left_language(string code, bool mirrored)
     {
-        ContentSeams.CurrentLanguage = () => code;
-        WidgetsRegistration.Register();
+        LocalizationPackage.CurrentLanguageCode = code;
         var (window, reverse, _, _, _) = Window();
         Host.Step();
         Assert.Equal(mirrored, reverse.IsReversed);
@@ -110,8 +109,7 @@ public class MirroringTests : WidgetFixture
     [Fact]
     public void A_window_without_a_reverse_root_is_never_mirrored()
     {
-        ContentSeams.CurrentLanguage = () => "ar";
-        WidgetsRegistration.Register();
+        LocalizationPackage.CurrentLanguageCode = "ar";
         var window = Child("plain", size: new Vector2(200, 200));
         var label = AddLabel(Child("txt", window, new Vector2(100, 40)), "x");
         window.AddComponent<BareWindow>();
@@ -126,7 +124,7 @@ public class MirroringTests : WidgetFixture
     [InlineData("en", 1f)]
     public void An_object_added_in_a_right_to_left_language_flips_itself_once(string code, float scaleX)
     {
-        ContentSeams.CurrentLanguage = () => code;
+        LocalizationPackage.CurrentLanguageCode = code;
         var node = Child("patch");
         node.AddComponent<KeepReverseWhenAdded>();
         Host.Step(3);
@@ -138,7 +136,7 @@ public class MirroringTests : WidgetFixture
     [InlineData("ar")]
     public void A_mirrored_image_draws_its_picture_the_other_way_round_in_any_language(string code)
     {
-        ContentSeams.CurrentLanguage = () => code;
+        LocalizationPackage.CurrentLanguageCode = code;
         var plain = Child("plain", size: new Vector2(100, 40));
         plain.AddComponent<Image>();
         var arrow = Child("arrow", size: new Vector2(100, 40));

@@ -39,7 +39,7 @@ public class TextWidgetTests : WidgetFixture
     [MemberData(nameof(Breaks))]
     public void Toast_text_is_broken_by_words_in_English_and_by_characters_otherwise(bool english, string text, string widest, string expected)
     {
-        WidgetSeams.IsCurrentLanguageEnglish = () => english;
+        ILUtil.ChangeLanguage(english ? ILLanguage.English : ILLanguage.Japanese);
         var (fitter, label) = Toast(text, W(widest) + 2);
         fitter.ResetLastLine();
         fitter.Refresh();
@@ -54,7 +54,6 @@ public class TextWidgetTests : WidgetFixture
     [Fact]
     public void A_single_word_wider_than_the_box_stays_whole_on_its_own_line()
     {
-        WidgetSeams.IsCurrentLanguageEnglish = () => true;
         var (fitter, label) = Toast("go extraordinarily far", W("go far") + 2);
         fitter.Refresh();
         Assert.Equal("go \nextraordinarily \nfar", label.Text);
@@ -63,7 +62,6 @@ public class TextWidgetTests : WidgetFixture
     [Fact]
     public void Text_that_fits_one_line_is_left_untouched_and_the_box_fits_the_broken_text()
     {
-        WidgetSeams.IsCurrentLanguageEnglish = () => true;
         var (fitter, label) = Toast("short  text ", W("short text") + 40);
         fitter.ResetLastLine();
         fitter.Refresh();
@@ -81,7 +79,6 @@ public class TextWidgetTests : WidgetFixture
     [Fact]
     public void Stored_settings_keep_the_old_width_until_stored_again()
     {
-        WidgetSeams.IsCurrentLanguageEnglish = () => true;
         var (fitter, label) = Toast("aaa bbb ccc", W("aaa bbb ccc") + 2);
         fitter.RefreshSettings();
         fitter.SetMaxWidth(W("aaa") + 2);
@@ -248,13 +245,12 @@ public class TextWidgetTests : WidgetFixture
     }
 
     [Fact]
-    public void The_activity_countdown_uses_the_activity_text_and_stops_ticking_once_destroyed()
+    public void A_countdown_with_its_own_wording_shows_it_and_stops_ticking_once_destroyed()
     {
-        var shown = new List<long>();
-        WidgetSeams.ActivityConvertTime = s => { shown.Add(s); return "t" + s; };
         var node = Child("time");
         var label = AddLabel(Child("txtTime", node, new Vector2(200, 50)));
-        var countdown = node.AddComponent<UIItemTimeNode>();
+        var countdown = node.AddComponent<WordedCountdown>();
+        var shown = countdown.Shown;
         countdown.txtTime = label;
         countdown.Refresh(Utility.Time.Timestamp + 90000);
         Assert.Equal("t89999", label.Text);
@@ -338,5 +334,16 @@ public class TextWidgetTests : WidgetFixture
         Host.PointerDown(new Vector2(270, 480));
         Host.StepSeconds(2);
         Assert.Equal(3, fired);
+    }
+
+    private sealed class WordedCountdown : UIItemTimeNode
+    {
+        public readonly List<long> Shown = new();
+
+        protected override string? Format(long seconds)
+        {
+            Shown.Add(seconds);
+            return "t" + seconds;
+        }
     }
 }

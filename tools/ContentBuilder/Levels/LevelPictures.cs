@@ -150,6 +150,20 @@ public sealed class LevelPictures
         return Png.Encode(small);
     }
 
+    /// <summary>The finished picture as a square cover of <paramref name="size"/> pixels.</summary>
+    public byte[] Cover(int size)
+    {
+        using var full = SKBitmap.Decode(FinishPng);
+        using var small = Png.NewBitmap(size, size);
+        using (var c = new SKCanvas(small))
+        {
+            c.Clear(SKColors.Transparent);
+            using var image = SKImage.FromBitmap(full);
+            c.DrawImage(image, new SKRect(0, 0, size, size), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        }
+        return Png.Encode(small);
+    }
+
     /// <summary>The patch database text: one object per piece, in painting order.</summary>
     public string PatchDbJson()
     {

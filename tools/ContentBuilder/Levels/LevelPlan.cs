@@ -18,6 +18,10 @@ public static class LevelPlan
     public const int MinStagePatches = 2;
     public const int MaxStagePatches = 19;
 
+    /// <summary>After the fixed opening, a level is a richer scene: this many pieces over this many stages.</summary>
+    public static readonly (int Min, int Max) RichPatches = (8, 25);
+    public static readonly (int Min, int Max) RichStageCount = (3, 5);
+
     private static readonly int[][] FixedStages =
     [
         [3],
@@ -30,6 +34,21 @@ public static class LevelPlan
         [6, 19],
     ];
 
+    /// <summary>3 to 5 stages sharing 8 to 25 pieces, each stage at least two.</summary>
+    private static int[] RichStages(SeededRandom r)
+    {
+        var stages = new int[r.Next(RichStageCount.Min, RichStageCount.Max + 1)];
+        var total = r.Next(Math.Max(RichPatches.Min, stages.Length * MinStagePatches), RichPatches.Max + 1);
+        for (var s = 0; s < stages.Length; s++) stages[s] = MinStagePatches;
+        for (var left = total - stages.Length * MinStagePatches; left > 0; left--)
+        {
+            var s = r.Next(0, stages.Length);
+            if (stages[s] < MaxStagePatches) stages[s]++;
+            else left++;
+        }
+        return stages;
+    }
+
     public static IReadOnlyList<LevelRecipe> Build(int seed, int count)
     {
         if (count < 1) throw new ArgumentOutOfRangeException(nameof(count), count, "At least one level.");
@@ -39,11 +58,7 @@ public static class LevelPlan
         {
             int[] stages;
             if (i < FixedStages.Length) stages = FixedStages[i];
-            else
-            {
-                stages = new int[r.Next(1, 4)];
-                for (var s = 0; s < stages.Length; s++) stages[s] = r.Next(MinStagePatches, 11);
-            }
+            else stages = RichStages(r);
             var autos = i == 0 ? new int[stages.Length] : stages.Select((_, s) => s == stages.Length - 1 ? 2 : 1).ToArray();
             // Every fourth level from the third on is also offered as a daily picture.
             var tags = i >= 2 && i % 4 == 2 ? "daily" : i >= 3 && i % 4 == 3 ? "daily,new" : "";

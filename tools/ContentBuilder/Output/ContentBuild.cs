@@ -37,6 +37,12 @@ public sealed record BuildResult(IReadOnlyList<LevelOutput> Levels, string MainL
 {
     /// <summary>The story, activity, language and week-task databases and the bundles they name.</summary>
     public FeatureOutput Features { get; init; } = null!;
+
+    /// <summary>The covers of the main-line levels whose invitation shows one, as the CDN stores them (file name to bytes).</summary>
+    public IReadOnlyDictionary<string, byte[]> LevelCovers { get; init; } = new Dictionary<string, byte[]>();
+
+    /// <summary>Every story, activity and cover bundle under its packaged name, as the app ships it.</summary>
+    public IReadOnlyDictionary<string, byte[]> PackagedFeatures { get; init; } = new Dictionary<string, byte[]>();
 }
 
 /// <summary>Builds the whole sample content and writes it to the CDN tree and the app's shipped files.</summary>
@@ -54,6 +60,7 @@ public static class ContentBuild
         var mainLineDb = mainLine.ToString(Formatting.Indented);
 
         var features = FeatureContent.Build(o.Seed, args);
+        var covers = MainLineCovers(levels, args);
         var (bundles, deps) = BuildManifestBundles(o, args, mainLineDb, features);
         var manifestJson = Manifest.Write(bundles, deps, o.Settings.HotupdateVersion);
         var manifestBytes = Utf8(manifestJson);
@@ -68,6 +75,9 @@ public static class ContentBuild
             builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailBad(l.Recipe.PsdId), l.Generation));
             builtInNames.Add(ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Recipe.PsdId), l.Generation));
         }
+        // Stories, activities and the covers of the first levels ship too, so the whole game plays offline.
+        var packagedFeatures = PackagedFeatures(features, covers);
+        builtInNames.AddRange(packagedFeatures.Keys);
         var versions = new JObject
         {
             ["appVersion"] = o.Settings.AppVersion,
@@ -84,7 +94,10 @@ public static class ContentBuild
         }.ToString(Formatting.Indented);
 
         var art = BuiltInArt(o.Seed);
-        var result = new BuildResult(levels, mainLineDb, versions, manifestFile, manifestJson, bundles, art) { Features = features };
+        var result = new BuildResult(levels, mainLineDb, versions, manifestFile, manifestJson, bundles, art)
+        {
+            Features = features, LevelCovers = covers, PackagedFeatures = packagedFeatures,
+        };
         if (o.CdnRoot != null) WriteCdn(o, result);
         if (o.BuiltInRoot != null) WriteBuiltIn(o, result);
         return result;
@@ -105,6 +118,34 @@ public static class ContentBuild
             .AddTexture(ContentNames.ThumbnailFinishAsset(recipe.PsdId), pictures.FinishThumbnail).ToArray(), args);
         // The level record's hash is that of the file as stored, enciphered or not.
         return new LevelOutput(recipe, o.LevelGeneration, stored, bad, finish, Utility.Verifier.ComputeHash(stored), pictures);
+    }
+
+    /// <summary>Main-line levels 2 to 5 invite with a cover of their own instead of the finished picture.</summary>
+    public static readonly (int First, int Last) CoveredLevels = (2, 5);
+
+    public const int LevelCoverSize = 384;
+
+    private static SortedDictionary<string, byte[]> MainLineCovers(IReadOnlyList<LevelOutput> levels, EncryptAgs args)
+    {
+        var covers = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        for (var n = CoveredLevels.First; n <= Math.Min(CoveredLevels.Last, levels.Count); n++)
+        {
+            var psd = levels[n - 1].Recipe.PsdId;
+            var name = ContentNames.Cover(psd);
+            var plain = new BundleWriter(name[..^3]).AddTexture(ContentNames.CoverAsset(psd), levels[n - 1].Pictures.Cover(LevelCoverSize)).ToArray();
+            covers[name] = PackageCipher.Encipher(plain, args);
+        }
+        return covers;
+    }
+
+    private static SortedDictionary<string, byte[]> PackagedFeatures(FeatureOutput features, IReadOnlyDictionary<string, byte[]> covers)
+    {
+        var packaged = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (name, data) in features.CdnFiles)
+            if (name.EndsWith(".ab", StringComparison.Ordinal)) packaged[ContentNames.Packaged(name, FeaturePlan.Generation)] = data;
+        // The invitation asks for a level's cover with no generation, so it ships under the very name asked for.
+        foreach (var (name, data) in covers) packaged[name] = data;
+        return packaged;
     }
 
     private static (List<ManifestBundle>, Dictionary<string, string[]>) BuildManifestBundles(BuildOptions o, EncryptAgs args, string mainLineDb, FeatureOutput features)
@@ -176,6 +217,7 @@ public static class ContentBuild
         Write(content, "LanguageDB.json", Utf8(r.Features.LanguageDb));
         Write(content, "WeekTaskDB.json", Utf8(r.Features.WeekTaskDb));
         foreach (var (name, data) in r.Features.CdnFiles) Write(content, name, data);
+        foreach (var (name, data) in r.LevelCovers) Write(content, name, data);
         foreach (var l in r.Levels)
         {
             Write(content, ContentNames.Level(l.Recipe.PsdId), l.Package);
@@ -209,6 +251,7 @@ public static class ContentBuild
             Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailBad(l.Recipe.PsdId), l.Generation), l.BadThumbnail);
             Write(bundles, ContentNames.Packaged(ContentNames.ThumbnailFinish(l.Recipe.PsdId), l.Generation), l.FinishThumbnail);
         }
+        foreach (var (name, data) in r.PackagedFeatures) Write(bundles, name, data);
         foreach (var (path, png) in r.BuiltInArt)
             AtomicFile.WriteAllBytes(SafePath.Combine(root, path), png);
     }

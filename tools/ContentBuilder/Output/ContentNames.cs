@@ -23,6 +23,10 @@ public static class ContentNames
         return SafeName.Require(contentName[..^3] + "_generation=" + Safe(generation) + ".ab", "packaged bundle name");
     }
 
+    /// <summary>The cover a main-line level's invitation shows, kept with the story covers.</summary>
+    public static string Cover(string psdId) => "332_assets_bundles_storytextures_story_cover" + Safe(psdId) + "_png.ab";
+    public static string CoverAsset(string psdId) => Manifest.AssetRoot + "/StoryTextures/story_cover" + Safe(psdId) + ".png";
+
     public static string LevelFolder(string psdId) => Manifest.AssetRoot + "/Levels/" + Safe(psdId);
     public static string ThumbnailBadAsset(string psdId) => Manifest.AssetRoot + "/Textures/thumbnail_" + Safe(psdId) + "_bad.png";
     public static string ThumbnailFinishAsset(string psdId) => Manifest.AssetRoot + "/Textures/thumbnail_" + Safe(psdId) + "_finish.png";

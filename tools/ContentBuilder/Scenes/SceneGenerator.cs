@@ -14,15 +14,17 @@ public static class SceneGenerator
 
     private static readonly (string Kind, Maker Make)[] Large =
     [
-        ("house", House), ("tree", Tree), ("tower", Tower), ("bush", Bush), ("pond", Pond), ("fence", Fence),
+        ("house", House), ("tree", Tree), ("tower", Tower), ("bush", Bush), ("pond", Pond), ("fence", Fence), ("windmill", Windmill),
     ];
     private static readonly (string Kind, Maker Make)[] Medium =
     [
         ("cat", Cat), ("bird", Bird), ("balloon", Balloon), ("cloud", Cloud), ("mushroom", Mushroom), ("kite", Kite), ("tree", Tree),
+        ("sheep", Sheep), ("rock", Rock),
     ];
     private static readonly (string Kind, Maker Make)[] Small =
     [
         ("flower", Flower), ("butterfly", Butterfly), ("star", Sparkle), ("mushroom", Mushroom), ("bird", Bird), ("flower", Flower),
+        ("lamp", Lamp),
     ];
 
     /// <param name="stagePatches">Number of player-placed pieces in each stage, stage 1 first.</param>
@@ -36,9 +38,31 @@ public static class SceneGenerator
         {
             new(Rect(0, 0, width, horizon + 40), Palette.Lighter(sky, 0.1f), Palette.Lighter(sky, 0.6f)),
             new(Circle(r.Range(width * 0.15f, width * 0.85f), r.Range(height * 0.1f, height * 0.25f), r.Range(45, 70)), Palette.Gold, Palette.Lighter(Palette.Gold, 0.4f)),
-            new(Hill(r, width, horizon, 70), Palette.Darker(ground, 0.9f)),
-            new(Rect(0, horizon, width, height - horizon), ground, Palette.Darker(ground, 0.85f)),
         };
+        // A scene of three stages or more gets depth behind its pieces: far hills, a tree line, clouds and a path.
+        var rich = stagePatches.Count >= 3;
+        if (rich)
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                var x = r.Range(width * 0.1f, width * 0.9f);
+                var y = r.Range(height * 0.08f, horizon * 0.45f);
+                var k = r.Range(0.7f, 1.1f);
+                background.Add(new(Circle(x - 36 * k, y + 6 * k, 26 * k), Palette.Lighter(sky, 0.8f)));
+                background.Add(new(Circle(x, y - 6 * k, 36 * k), Palette.Lighter(sky, 0.8f)));
+                background.Add(new(Circle(x + 38 * k, y + 6 * k, 24 * k), Palette.Lighter(sky, 0.8f)));
+            }
+            background.Add(new(Hill(r, width, horizon - 30, 110), Palette.Lighter(Palette.Darker(ground, 0.8f), 0.45f)));
+        }
+        background.Add(new(Hill(r, width, horizon, 70), Palette.Darker(ground, 0.9f)));
+        if (rich)
+        {
+            var line = Palette.Lighter(Palette.Darker(r.Pick(Palette.Leaves), 0.8f), 0.3f);
+            for (var x = r.Range(-20, 20); x < width + 30; x += r.Range(38, 64))
+                background.Add(new(Oval(x, horizon - r.Range(6, 20), r.Range(22, 34), r.Range(26, 40)), line));
+        }
+        background.Add(new(Rect(0, horizon, width, height - horizon), ground, Palette.Darker(ground, 0.85f)));
+        if (rich) background.Add(new(Path(r, width, height, horizon), Palette.Lighter(Palette.Wood, 0.55f), Palette.Lighter(Palette.Wood, 0.35f)));
 
         var elements = new List<SceneElement>();
         var stages = stagePatches.Count;
@@ -110,6 +134,21 @@ public static class SceneGenerator
         }
         p.LineTo(width, horizon + 40);
         p.LineTo(0, horizon + 40);
+        p.Close();
+        return p;
+    }
+
+    /// <summary>A path winding from the foot of the picture to the horizon, narrowing with distance.</summary>
+    private static SKPath Path(SeededRandom r, float width, float height, float horizon)
+    {
+        var bottom = r.Range(width * 0.3f, width * 0.7f);
+        var top = r.Range(width * 0.35f, width * 0.65f);
+        var bend = r.Range(-width * 0.25f, width * 0.25f);
+        var p = new SKPath();
+        p.MoveTo(bottom - width * 0.14f, height);
+        p.CubicTo(bottom - width * 0.1f + bend, height * 0.85f, top - 30 + bend * 0.4f, horizon + 60, top - 8, horizon + 4);
+        p.LineTo(top + 8, horizon + 4);
+        p.CubicTo(top + 30 + bend * 0.4f, horizon + 60, bottom + width * 0.1f + bend, height * 0.85f, bottom + width * 0.14f, height);
         p.Close();
         return p;
     }
@@ -265,7 +304,62 @@ public static class SceneGenerator
         ];
     }
 
+    private static List<Shape> Windmill(SeededRandom r, float x, float y, float s)
+    {
+        var wall = r.Pick(Palette.Walls);
+        var list = new List<Shape>
+        {
+            Edge(Poly((x - 36 * s, y), (x - 22 * s, y - 170 * s), (x + 22 * s, y - 170 * s), (x + 36 * s, y)), wall, Palette.Darker(wall, 0.9f)),
+            Edge(Poly((x - 28 * s, y - 168 * s), (x, y - 200 * s), (x + 28 * s, y - 168 * s)), r.Pick(Palette.Roofs)),
+            Edge(RoundRect(x - 12 * s, y - 44 * s, 24 * s, 44 * s, 10 * s), Palette.Wood),
+        };
+        var turn = r.Range(0, MathF.PI / 2);
+        for (var i = 0; i < 4; i++)
+        {
+            var a = turn + i * MathF.PI / 2;
+            var (cx, cy) = (x, y - 150 * s);
+            var (dx, dy) = (MathF.Cos(a), MathF.Sin(a));
+            var (nx, ny) = (-dy, dx);
+            list.Add(Edge(Poly((cx + nx * 4 * s, cy + ny * 4 * s), (cx + dx * 110 * s + nx * 4 * s, cy + dy * 110 * s + ny * 4 * s),
+                (cx + dx * 110 * s + nx * 24 * s, cy + dy * 110 * s + ny * 24 * s), (cx + dx * 30 * s + nx * 24 * s, cy + dy * 30 * s + ny * 24 * s)), Palette.Cream));
+        }
+        list.Add(Edge(Circle(x, y - 150 * s, 10 * s), Palette.WoodDark));
+        return list;
+    }
+
+    private static List<Shape> Sheep(SeededRandom r, float x, float y, float s)
+    {
+        var list = new List<Shape>
+        {
+            Edge(RoundRect(x - 26 * s, y - 22 * s, 9 * s, 22 * s, 4 * s), Palette.Ink),
+            Edge(RoundRect(x + 16 * s, y - 22 * s, 9 * s, 22 * s, 4 * s), Palette.Ink),
+        };
+        for (var i = 0; i < 5; i++)
+            list.Add(Edge(Circle(x - 28 * s + i * 14 * s, y - 40 * s - (i % 2) * 8 * s, 20 * s), SKColors.White, Palette.Lighter(Palette.Grey, 0.6f)));
+        list.Add(Edge(Oval(x + 42 * s, y - 44 * s, 14 * s, 17 * s), Palette.Ink));
+        list.Add(new(Circle(x + 46 * s, y - 48 * s, 3 * s), SKColors.White));
+        return list;
+    }
+
+    private static List<Shape> Rock(SeededRandom r, float x, float y, float s)
+    {
+        var c = Palette.Grey;
+        return
+        [
+            Edge(Poly((x - 50 * s, y), (x - 38 * s, y - 36 * s), (x - 6 * s, y - 52 * s), (x + 30 * s, y - 40 * s), (x + 48 * s, y)), c, Palette.Darker(c, 0.85f)),
+            Edge(Poly((x + 20 * s, y), (x + 34 * s, y - 22 * s), (x + 58 * s, y - 18 * s), (x + 66 * s, y)), Palette.Darker(c, 0.92f)),
+            new(Poly((x - 30 * s, y - 30 * s), (x - 8 * s, y - 44 * s), (x + 4 * s, y - 38 * s), (x - 20 * s, y - 26 * s)), Palette.Lighter(c, 0.5f)),
+        ];
+    }
+
     // ---- small ----
+
+    private static List<Shape> Lamp(SeededRandom r, float x, float y, float s) =>
+    [
+        Edge(Rect(x - 3 * s, y - 90 * s, 6 * s, 90 * s), Palette.Ink),
+        Edge(Poly((x - 14 * s, y - 92 * s), (x - 10 * s, y - 116 * s), (x + 10 * s, y - 116 * s), (x + 14 * s, y - 92 * s)), Palette.Lighter(Palette.Gold, 0.4f)),
+        Edge(Poly((x - 16 * s, y - 116 * s), (x, y - 126 * s), (x + 16 * s, y - 116 * s)), Palette.Ink),
+    ];
 
     private static List<Shape> Flower(SeededRandom r, float x, float y, float s)
     {

@@ -81,8 +81,9 @@ public static class UiCatalogue
     public static Dictionary<string, byte[]> BuiltInArt(int seed)
     {
         var a = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (name, png) in WindowPictures.All(seed)) a[PuzzleGame.App.WindowSkins.PathOf(name)] = png;
         const string item = "UI/ItemIcon/";
-        a[item + "icon_coin1.png"] = UiArt.Coin(128, 1);
+        a[item + "icon_coin1.png"] = WindowPictures.Coin();
         a[item + "icon_coin2.png"] = UiArt.Coin(128, 2);
         a[item + "icon_coin3.png"] = UiArt.Coin(128, 3);
         a[item + "icon_star_green.png"] = UiArt.Star(Palette.Gold, Palette.GreenDark);

@@ -120,6 +120,15 @@ public sealed class WelcomeBackConfig : RemoteConfigBase<WelcomeBackConfig>
         Log.I("welcome_rule_config => {0}", c?.data);
     }
 
+    /// <summary>The player's flag that the popup of <paramref name="type"/> was closed once.</summary>
+    private static bool IsClosedOnce(InitiativePopupType type) => type switch
+    {
+        InitiativePopupType.Main => Data.PlayerData.Instance.GetCloseWelcome(),
+        InitiativePopupType.Story => Data.PlayerData.Instance.GetStoryCloseWelcome(),
+        InitiativePopupType.Daily => Data.PlayerData.Instance.GetDailyCloseWelcome(),
+        _ => false,
+    };
+
     /// <summary>Whether the welcome-back popup of <paramref name="type"/> may show for <paramref name="level"/>.</summary>
     public bool IsPopup(InitiativePopupType type, int level)
     {
@@ -138,8 +147,7 @@ public sealed class WelcomeBackConfig : RemoteConfigBase<WelcomeBackConfig>
         {
             WelcomeRuleType.AlwaysTrigger => true,
             WelcomeRuleType.NeverTrigger => false,
-            // Seam: the player's "already closed" flags of the save data.
-            WelcomeRuleType.OnceTrigger => !(RemoteConfigRegistry.IsWelcomeClosed?.Invoke(type) ?? false),
+            WelcomeRuleType.OnceTrigger => !IsClosedOnce(type),
             _ => false,
         };
     }

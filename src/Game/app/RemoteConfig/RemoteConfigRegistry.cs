@@ -1,10 +1,13 @@
+using PuzzleGame.Data;
+using PuzzleGame.Menu;
+using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 
 namespace PuzzleGame.App;
 
 /// <summary>
-/// The game's 25 remote-configuration records in their registration order. Each row's maker is set by
-/// the subsystem that owns the record; a row whose owner is not built yet is skipped.
+/// The game's 25 remote-configuration records in their registration order. A row whose record is not
+/// built yet has no maker and is skipped.
 /// </summary>
 public static class RemoteConfigRegistry
 {
@@ -12,13 +15,10 @@ public static class RemoteConfigRegistry
     {
         public int Order { get; } = order;
         public string Record { get; } = record;
-        public Func<IRemoteConfigRecord>? Make { get; internal set; } = make;
+        public Func<IRemoteConfigRecord>? Make { get; } = make;
     }
 
     private static Row[] _rows = BuildRows();
-
-    /// <summary>The player's "closed once" flag of a welcome-back popup (save data); unset means never closed.</summary>
-    public static Func<InitiativePopupType, bool>? IsWelcomeClosed { get; set; }
 
     public static IReadOnlyList<Row> Rows => _rows;
 
@@ -35,25 +35,24 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, Func<IRemoteConfigRecord>>
         {
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
+            ["ZQCDNConfig"] = () => new ZQCDNConfig(),
             ["ZQRatingConfig"] = () => new ZQRatingConfig(),
+            ["CoinConfig"] = () => new CoinConfig(),
+            ["ContinueStyleConfig"] = () => new ContinueStyleConfig(),
             ["FunctionUnlockConfig"] = () => new FunctionUnlockConfig(),
+            ["GamePlayConfig"] = () => new GamePlayConfig(),
+            ["GameTipsAnimConfig"] = () => new GameTipsAnimConfig(),
+            ["GatewayConfig"] = () => new GatewayConfig(),
+            ["GoodsConfig"] = () => new GoodsConfig(),
             ["LowMemoryConfig"] = () => new LowMemoryConfig(),
             ["LowMemoryQuit"] = () => new LowMemoryQuit(),
+            ["PatchEffectConfig"] = () => new PatchEffectConfig(),
             ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
         };
         return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();
     }
 
-    /// <summary>Sets the maker of a record row by its class name; the owning subsystem calls this once at load.</summary>
-    public static void SetMaker(string record, Func<IRemoteConfigRecord> make)
-    {
-        ArgumentNullException.ThrowIfNull(make);
-        var row = _rows.FirstOrDefault(r => r.Record == record)
-            ?? throw new ArgumentException("No remote-configuration record is registered under " + record, nameof(record));
-        row.Make = make;
-    }
-
-    /// <summary>Rows whose owner has not set a maker yet.</summary>
+    /// <summary>Rows whose record is not built yet.</summary>
     public static IEnumerable<string> MissingRecords => _rows.Where(r => r.Make == null).Select(r => r.Record);
 
     /// <summary>
@@ -77,6 +76,5 @@ public static class RemoteConfigRegistry
     internal static void ResetRows()
     {
         _rows = BuildRows();
-        IsWelcomeClosed = null;
     }
 }

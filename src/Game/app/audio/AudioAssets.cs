@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Scene;
 using PuzzleGame.Data;
@@ -19,7 +20,7 @@ public sealed class BundleAudioAssets(World world) : IAudioAssets
 {
     public void LoadTemplate(string path, string tag, Action<Node> arrived)
     {
-        var node = UISeams.Templates(world).TryInstantiate(path);
+        var node = TemplateRegistry.Of(world).TryInstantiate(path);
         if (node == null) { Log.E("[Audio] no template is registered under " + path); return; }
         arrived(node);
     }

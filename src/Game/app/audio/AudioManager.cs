@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Scene;
 using PuzzleGame.Data;
@@ -41,9 +42,6 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     /// <summary>Where the object, the table and the clips come from; the asset-bundle road of the current world when null.</summary>
     public static IAudioAssets? Assets { get; set; }
 
-    /// <summary>The activity map's music: its bundle (the stage's one when it has one), the clip path and the window's tag; null without a play context.</summary>
-    public static Func<(CustomAssetBundle Bundle, string Path, string Tag)?>? ActivityMusic { get; set; }
-
     private IAudioAssets Source => Assets ??= new BundleAudioAssets(World ?? World.Current!);
 
     public bool Inited => _inited;
@@ -55,7 +53,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     /// <summary>Registers the audio object's template: "BGM" (the looping music source) and "SE" (the effect source the pool clones).</summary>
     public static void RegisterTemplate(World world) =>
-        UISeams.Templates(world).Register(PrefabPath, () =>
+        TemplateRegistry.Of(world).Register(PrefabPath, () =>
         {
             var root = new Node("AudioManager");
             var bgm = new Node("BGM");
@@ -163,14 +161,8 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     public void PlayActivityBGMInner()
     {
         Log.I("PlayActivityBGMInner step ===> 1");
-        var music = ActivityMusic?.Invoke();
+        // The activity map's own music comes with the activity feature; until then its default plays.
         Log.I("PlayActivityBGMInner step ===> 2");
-        if (music is { } m && !string.IsNullOrEmpty(m.Path))
-        {
-            Log.I("PlayActivityBGMInner step ===> 10");
-            PlayMusic(m.Bundle, m.Path, m.Tag);
-            return;
-        }
         PlayMusic(SoundType.ActivityBGM);
     }
 

@@ -75,8 +75,12 @@ public sealed class FixFontAsset
         var lang = code.ToLowerInvariant();
         var output = new FontLocator().RunFontConfig(["fc-list", ":lang=" + lang, "--format=%{file}\\n"]);
         return output?.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(f => (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(f))
-            .Order(StringComparer.Ordinal).FirstOrDefault();
+            .Where(f => (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+                         || f.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) && File.Exists(f))
+            // A regular sans face reads best; bold and serif faces only when nothing else is there.
+            .OrderBy(f => Path.GetFileName(f).Contains("Bold", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
+            .ThenBy(f => Path.GetFileName(f).Contains("Serif", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
+            .ThenBy(f => f, StringComparer.Ordinal).FirstOrDefault();
     }
 }
 

@@ -4,7 +4,7 @@ using PuzzleGame.Data;
 
 namespace PuzzleGame.App;
 
-/// <summary>Puts the language selection into the start-up road and the content's and windows' language calls.</summary>
+/// <summary>Captures the device language and loads the interface terms before the start-up chooses the language.</summary>
 public static class LanguageSetup
 {
     public const string LanguageOption = "--language";
@@ -28,11 +28,6 @@ public static class LanguageSetup
         }
         ILUtil.DeviceCulture = () => device;
         LoadUiTerms(BuiltInResources.Default);
-        GameSeams.InitGameLanguage = ILUtil.InitGameLanguage;
-        ContentSeams.CurrentLanguage = () => LocalizationPackage.CurrentLanguageCode;
-        ContentSeams.IsRightToLeft = ILUtil.CurrentIsRTLLanguage;
-        ContentSeams.FixRightToLeft = LocalizationPackage.FixRTL;
-        UISeams.Translate = term => LocalizationPackage.Translate(term, fixRightToLeft: true);
     }
 
     /// <summary>Loads the shipped interface terms; without the file every term shows as itself.</summary>

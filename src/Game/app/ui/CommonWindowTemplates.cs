@@ -24,12 +24,15 @@ public static class CommonWindowTemplates
         Add(UIID.UIConfirm, BuildConfirm);
     }
 
+    /// <summary>The widest line of a toast's message, in layout units: the panel with its padding stays inside a portrait screen.</summary>
+    public const float ToastMaxTextWidth = 860;
+
     public static Node BuildToast()
     {
         var window = WindowArt.Window<UIToast>("UIToast");
         var root = WindowArt.Stretched(window, "root");
         var toast = WindowArt.Child(root, "imgToast", new Vector2(0, -520), new Vector2(400, 120));
-        var panel = WindowArt.Panel(toast, new Color4(0.12f, 0.11f, 0.10f, 0.88f), 40);
+        var panel = WindowArt.Skinned(toast, new Color4(0.12f, 0.11f, 0.10f, 0.88f), 40, WindowSkins.Card);
         panel.RaycastTarget = false;
         // A toast never takes the pointer away from the screen under it.
         var group = toast.AddComponent<AlphaGroup>();
@@ -44,11 +47,14 @@ public static class CommonWindowTemplates
         layout.ControlChildHeight = true;
         layout.ForceExpandWidth = false;
         layout.ForceExpandHeight = false;
-        var fitter = toast.AddComponent<ContentSizeFitter>();
+        // The toast's own fitter breaks a long message into lines no wider than its extents, so the panel
+        // never grows past the screen; each line is centred in the panel.
+        var fitter = toast.AddComponent<ContentSizeFitterLikeToast>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
+        fitter._extents = new Vector2(ToastMaxTextWidth, 200);
         var text = WindowArt.Text(toast, "txtMessage", "", 44, Color4.White, Vector2.Zero, new Vector2(300, 60));
-        text.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
+        text.Alignment = Alignment.MiddleCenter;
         return window;
     }
 
@@ -57,16 +63,24 @@ public static class CommonWindowTemplates
         var window = WindowArt.Window<UILoading>(name);
         var bg = WindowArt.Stretched(window, "bg");
         bg.AddComponent<Image>().Color = Color4.FromBytes(0x24, 0x20, 0x1c);
+        // The picture fills the screen's height; the dark ground shows at the sides of a wide window.
+        if (WindowSkins.Get(WindowSkins.LoadingPicture) is { } picture)
+        {
+            var art = WindowArt.Stretched(bg, "picture").AddComponent<Image>();
+            art.Sprite = picture;
+            art.PreserveAspect = true;
+            art.RaycastTarget = false;
+        }
         var root = WindowArt.Stretched(window, "root");
 
         var progress = WindowArt.Child(root, "objProgress", new Vector2(0, -300), new Vector2(800, 200));
         var slider = WindowArt.Child(progress, "sldProgress", new Vector2(0, 30), new Vector2(800, 40));
-        WindowArt.Panel(WindowArt.Stretched(slider, "Background"), WindowArt.Track, 20).RaycastTarget = false;
+        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), WindowArt.Track, 20, WindowSkins.Bar).RaycastTarget = false;
         var fillArea = WindowArt.Stretched(slider, "Fill Area");
         var fill = fillArea.AddChild("Fill");
         fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
         fill.Rect.SizeDelta = Vector2.Zero;
-        WindowArt.Panel(fill, WindowArt.Accent, 20).RaycastTarget = false;
+        WindowArt.Skinned(fill, WindowArt.Accent, 20, WindowSkins.Button).RaycastTarget = false;
         var bar = slider.AddComponent<Slider>();
         bar.FillRect = fill;
         bar.Interactable = false;
@@ -91,14 +105,13 @@ public static class CommonWindowTemplates
         // The root spans the safe area; the card sits in its middle.
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 640));
-        WindowArt.Panel(card, WindowArt.Card, 40);
+        WindowArt.Skinned(card, WindowArt.Card, 40, WindowSkins.Card);
         WindowArt.Text(card, "txtTitle", "Notice", 56, WindowArt.Ink, new Vector2(0, 230), new Vector2(700, 80));
         var content = WindowArt.Text(card, "txtContent", "", 40, WindowArt.Ink, new Vector2(0, 40), new Vector2(760, 240));
         content.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         WindowArt.Button(card, "btnCancle", "Cancel", new Vector2(-200, -220), new Vector2(320, 110), WindowArt.Quiet, Color4.White);
         WindowArt.Button(card, "btnYes", "OK", new Vector2(200, -220), new Vector2(320, 110), WindowArt.Accent, Color4.White);
-        var close = WindowArt.Button(card, "btnClose", "X", new Vector2(375, 245), new Vector2(90, 90), WindowArt.Quiet, Color4.White);
-        close.Require("txt").GetComponent<Label>()!.FontSize = 44;
+        WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(375, 245), new Vector2(100, 100), WindowArt.Quiet, "X");
         return window;
     }
 }

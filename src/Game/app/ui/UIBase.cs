@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Engine.UI.Controls;
+using PuzzleGame.Sdk;
 
 namespace PuzzleGame.App;
 
@@ -34,12 +35,32 @@ public abstract class UIBase : Component
     {
         CheckReverse();
         OnBeforStart();
+        if (IsWindowGone) return;
         AddEvent();
         Refresh();
     }
 
+    /// <summary>
+    /// True once the window has been removed. A window's own start can close it (a level that is
+    /// already complete hands over to its result screen at once); the rest of that start must not run.
+    /// </summary>
+    protected bool IsWindowGone => IsDestroyed || Node.IsDestroyed;
+
     /// <summary>The back key reached this window; the base ignores it.</summary>
     public virtual void BackFunc() { }
+
+    /// <summary>
+    /// Whether the back key means something to this window: it does when the window gives
+    /// <see cref="BackFunc"/> a body. The key passes over windows for which it does not.
+    /// </summary>
+    public virtual bool HasBackAction => DeclaresBackFuncBelow(typeof(UIBase));
+
+    /// <summary>True when a class derived from <paramref name="type"/> declares this window's back handler.</summary>
+    protected bool DeclaresBackFuncBelow(Type type)
+    {
+        var declaring = GetType().GetMethod(nameof(BackFunc), Type.EmptyTypes)?.DeclaringType;
+        return declaring != null && declaring != type && declaring.IsSubclassOf(type);
+    }
 
     /// <summary>Whether the banner ad may show over this window.</summary>
     public virtual bool HasBanner() => false;
@@ -60,8 +81,9 @@ public abstract class UIBase : Component
     {
         SetActive(true);
         OnRefresh();
+        if (IsWindowGone) return;
         EventManager.Dispatch(GameDefine.Event.UI_OPENED, new EventData<UIBase>(this));
-        UISeams.SetScreen?.Invoke(GetScreenName(), ScreenClass);
+        TuvoSDK.SetScreen(GetScreenName(), ScreenClass);
     }
 
     public void Close() => UIManager.Instance.Remove(this);
@@ -114,8 +136,8 @@ public abstract class UIBase : Component
         button.OnClick.AddListener(() =>
         {
             if (sound == 0) return;
-            UISeams.PlaySoundEffect?.Invoke(sound);
-            UISeams.HapticLight?.Invoke();
+            AudioManager.Instance.PlaySoundEffect((SoundType)sound);
+            VibrationManager.Instance.Haptic(HapticType.LightImpact);
         });
     }
 
@@ -128,7 +150,8 @@ public abstract class UIBase : Component
         if (root != null && root.GetComponent<SafeAreaSizer>() == null) root.AddComponent<SafeAreaSizer>();
     }
 
-    public void CheckReverse() => UISeams.CheckReverse?.Invoke(this);
+    /// <summary>Mirrors the window when it carries a <see cref="ReverseRoot"/> and the current language is written right to left.</summary>
+    public void CheckReverse() => ReverseRoot.CheckWindow(this);
 
     // The manager fills these on the live window; a clone of a window starts blank.
     protected override Component CloneComponent()
@@ -162,6 +185,21 @@ public abstract class UIPopup : UIBase
         _initScale = root.Rect.LocalScale;
         _openAnim = Coroutiner.Start(OpenAnim(root, _initScale));
     }
+
+    /// <summary>
+    /// A popup with no back action of its own is closed by the back key the way its close button
+    /// closes it, as a desktop player expects of Escape.
+    /// </summary>
+    public override bool HasBackAction =>
+        DeclaresBackFuncBelow(typeof(UIPopup)) || CloseButton is { IsInteractable: true, Node.ActiveInHierarchy: true };
+
+    public override void BackFunc()
+    {
+        if (CloseButton is { IsInteractable: true, Node.ActiveInHierarchy: true } close) close.OnClick.Invoke();
+    }
+
+    /// <summary>The popup's close button ("btnClose" in its template), or null when it has none.</summary>
+    protected virtual Button? CloseButton => root?.FindDeep("btnClose")?.GetComponent<Button>() ?? Node.FindDeep("btnClose")?.GetComponent<Button>();
 
     public void PlayCloseAnim(Action? callback)
     {

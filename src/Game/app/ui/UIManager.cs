@@ -1,5 +1,7 @@
+using Engine.Assets;
 using Engine.Scene;
 using Engine.UI;
+using PuzzleGame.Data;
 
 namespace PuzzleGame.App;
 
@@ -41,7 +43,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     {
         base.OnCreate();
         if (Node.IsDestroyed) return;
-        CommonWindowTemplates.Register(UISeams.Templates(World!));
+        CommonWindowTemplates.Register(TemplateRegistry.Of(World!));
         if (UIRoot == null) BuildCanvas();
         if (Node.GetComponent<KeyDown>() == null) Node.AddComponent<KeyDown>();
     }
@@ -94,15 +96,6 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     public UIConfig GetUIConfig(UIID uiid) =>
         dic.TryGetValue(uiid, out var row) ? row : throw new KeyNotFoundException($"[UI] {uiid} has no row in the window table.");
 
-    /// <summary>Lets the start-up road open, toast and initialise through the window code.</summary>
-    public static void ConnectStartup()
-    {
-        GameSeams.UIManagerInitialize = () => Instance.Initialize();
-        GameSeams.ShowMainView = () => Instance.Show(UIID.UIMainView);
-        GameSeams.ShowToast = term => Instance.Show(UIID.UIToast, [term]);
-        GameSeams.TaskMgrInitialize = () => TaskMgr.Instance.Initialize();
-    }
-
     // ---- opening ----
 
     public void Show(UIID uiid, object?[]? param = null, Action<UIBase>? finish = null)
@@ -154,10 +147,8 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     {
         try
         {
-            if (UISeams.LoadTemplate is { } load)
-                load(config.path, config.path, template => Arrived(uiid, config, template, fresh: false));
-            else
-                Arrived(uiid, config, UISeams.Templates(World!).TryInstantiate(config.path), fresh: true);
+            // Templates are built by code, so the answer comes at once; the art they show is loaded under the window's tag.
+            Arrived(uiid, config, TemplateRegistry.Of(World!).TryInstantiate(config.path));
         }
         catch (Exception e)
         {
@@ -166,7 +157,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
         }
     }
 
-    private void Arrived(UIID uiid, UIConfig config, Node? template, bool fresh)
+    private void Arrived(UIID uiid, UIConfig config, Node? template)
     {
         if (!uiDictOpenning.TryGetValue(uiid, out var entry)) return;
         if (Node.IsDestroyed || UIRoot == null || UIRoot.IsDestroyed) return;
@@ -175,9 +166,8 @@ public sealed class UIManager : ComponentSingleton<UIManager>
             FailOpen(uiid, entry, "no template is registered under " + config.path);
             return;
         }
-        Node node;
-        if (fresh) { node = template; node.SetParent(UIRoot); }
-        else node = template.Clone(UIRoot);
+        var node = template;
+        node.SetParent(UIRoot);
         var window = node.GetComponent<UIBase>();
         if (window == null)
         {
@@ -247,19 +237,29 @@ public sealed class UIManager : ComponentSingleton<UIManager>
         uiDictOpened.Remove(uiid);
         uiListOpened.Remove(window);
         if (window is UIPopup popup && !popup.GetShieldCloseAnim()) popup.OnCloseAnimComplete();
-        UISeams.UnloadByTag?.Invoke(config.path);
+        AssetBundleManager.Instance.UnloadByTag(config.path);
         window.Node.DestroyNow();
         if (wasActive) SortingOrder(null, config.orderType);
     }
 
-    /// <summary>The back key: the topmost visible window decides what it means; ignored while a window opens.</summary>
+    /// <summary>
+    /// The back key: the topmost visible window that has a back action decides what it means (a toast
+    /// drawn above a popup does not swallow it); ignored while a window opens. Topmost is by layer,
+    /// then by order of opening, the order the windows are drawn in.
+    /// </summary>
     public void CloseTop()
     {
         if (uiDictOpenning.Count > 0) return;
-        for (var i = uiListOpened.Count - 1; i >= 0; i--)
+        var shown = uiListOpened
+            .Select((w, i) => (w, i))
+            .Where(x => Alive(x.w) && x.w.Node.ActiveInHierarchy)
+            .OrderByDescending(x => (int)x.w.GetUIConfig().orderType)
+            .ThenByDescending(x => x.i)
+            .Select(x => x.w)
+            .ToList();
+        foreach (var w in shown)
         {
-            var w = uiListOpened[i];
-            if (!Alive(w) || !w.Node.ActiveInHierarchy) continue;
+            if (!w.HasBackAction) continue;
             w.BackFunc();
             return;
         }
@@ -323,5 +323,5 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     private static bool Alive(UIBase w) => !w.IsDestroyed && !w.Node.IsDestroyed;
 
     private static void Report(string eventName, UIID uiid) =>
-        GameSeams.LogEvent?.Invoke(eventName, new Dictionary<string, object> { ["UIID"] = uiid.ToString() });
+        PuzzleGame.Sdk.TuvoSDK.LogEvent(eventName, new Dictionary<string, object> { ["UIID"] = uiid.ToString() });
 }

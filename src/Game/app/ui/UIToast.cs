@@ -14,7 +14,7 @@ public sealed class UIToast : UIBase
     public Node? txtMessage;
     public Node? imgToast;
     public AlphaGroup? cgToast;
-    public ContentSizeFitter? contentSizeFitterLikeToast;
+    public ContentSizeFitterLikeToast? contentSizeFitterLikeToast;
     private RoutineHandle? _sequence;
     private string? _lastTerm;
 
@@ -27,7 +27,7 @@ public sealed class UIToast : UIBase
         txtMessage = Node.FindDeep("txtMessage");
         imgToast = Node.FindDeep("imgToast");
         cgToast = imgToast?.GetComponent<AlphaGroup>();
-        contentSizeFitterLikeToast = imgToast?.GetComponent<ContentSizeFitter>();
+        contentSizeFitterLikeToast = imgToast?.GetComponent<ContentSizeFitterLikeToast>();
     }
 
     protected override void AddEvent() { }
@@ -37,10 +37,15 @@ public sealed class UIToast : UIBase
         var term = _param is { Length: > 0 } p ? p[0]?.ToString() ?? "" : "";
         if (term != _lastTerm)
         {
-            var text = UISeams.Translate?.Invoke(term);
+            var text = ILUtil.Translate(term);
             var label = txtMessage?.GetComponent<Label>();
             if (label != null) label.Text = string.IsNullOrEmpty(text) ? term : text;
-            contentSizeFitterLikeToast?.MarkDirty();
+            if (contentSizeFitterLikeToast != null)
+            {
+                contentSizeFitterLikeToast.ResetLastLine();
+                contentSizeFitterLikeToast.Refresh();
+                contentSizeFitterLikeToast.MarkDirty();
+            }
         }
         _lastTerm = term;
         if (cgToast != null) cgToast.Alpha = 0;

@@ -53,7 +53,7 @@ public sealed class ContentSizeFitterLikeToast : ContentSizeFitter
         var text = label.Text;
         var settings = _setting ?? label.SettingsFor(_extents);
         if (Lines(text, settings) == _lastLine) return;
-        var broken = WidgetSeams.English ? BreakByWords(text, settings) : BreakByCharacters(text, settings);
+        var broken = ILUtil.CurrentLanguage == ILLanguage.English ? BreakByWords(text, settings) : BreakByCharacters(text, settings);
         label.Text = broken.TrimEnd();
     }
 

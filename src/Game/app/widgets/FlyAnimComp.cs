@@ -130,7 +130,7 @@ public sealed class FlyAnimComp : Component
         sequence.AppendCallback(() =>
         {
             Log.I("金币播放震动");
-            WidgetSeams.HapticMedium?.Invoke();
+            VibrationManager.Instance.Haptic(HapticType.MediumImpact);
         });
         sequence.OnComplete(() => { if (!coin.IsDestroyed) coin.SetActive(false); });
     }

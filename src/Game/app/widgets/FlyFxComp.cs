@@ -69,7 +69,7 @@ public sealed class FlyFxComp : Component
             Log.I("星星播放震动");
             if (txtCurrent != null) txtCurrent.Text = end.ToString(System.Globalization.CultureInfo.InvariantCulture);
             objIcon?.SetActive(false);
-            WidgetSeams.HapticMedium?.Invoke();
+            VibrationManager.Instance.Haptic(HapticType.MediumImpact);
         }));
         if (objIcon != null) sequence.Join(objIcon.RotateTo(-360, 2f).SetRelative().SetEase(Ease.Linear));
         sequence.OnComplete(() =>

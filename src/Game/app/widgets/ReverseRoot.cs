@@ -17,7 +17,7 @@ public static class RightToLeft
     public static bool IsRightToLeft(string? languageCode) => languageCode != null && Codes.Contains(languageCode);
 
     /// <summary>The current language's answer (left to right when no language code is published).</summary>
-    public static bool IsCurrent() => IsRightToLeft(ContentSeams.CurrentLanguage?.Invoke());
+    public static bool IsCurrent() => IsRightToLeft(LocalizationPackage.CurrentLanguageCode);
 }
 
 /// <summary>

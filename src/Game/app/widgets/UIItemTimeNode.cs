@@ -74,8 +74,11 @@ public class UIItemTimeNode : Component
         if (text != null && txtTime is { IsDestroyed: false } label) label.Text = text;
     }
 
-    /// <summary>The label text for <paramref name="seconds"/> left; null leaves the label as it is.</summary>
-    protected virtual string? Format(long seconds) => WidgetSeams.ActivityConvertTime?.Invoke(seconds);
+    /// <summary>
+    /// The label text for <paramref name="seconds"/> left; null leaves the label as it is. The countdown
+    /// wording belongs to the activity schedule, which is not part of this build yet.
+    /// </summary>
+    protected virtual string? Format(long seconds) => null;
 
     protected override void OnDestroy()
     {

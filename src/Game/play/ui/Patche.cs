@@ -1,8 +1,11 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 using PuzzleGame.App;
+using PuzzleGame.Sdk;
+using PuzzleGame.Data;
 
 namespace PuzzleGame.Play;
 
@@ -114,7 +117,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         _targetPos = new Vector3(patch.pos.x, patch.pos.y, 0);
         Node.Name = patch.name;
 
-        var sprite = PlayUiSeams.Sprite(imgPath, cab);
+        var sprite = LevelSprite(imgPath, cab);
         if (sprite == null) Log.E("Load Sprite Error: " + imgPath);
         _bodyImage.Sprite = sprite;
         if (sprite != null) imgBody.Rect.SetSize(new Vector2(sprite.Width, sprite.Height));
@@ -192,8 +195,8 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         originalDataOrder = view.OriginPatchObjs.IndexOf(Node);
         if (originalDataOrder < 0) return false;
 
-        var run = PlayUiSeams.LevelRun;
-        if (run is { IsReplay: false }) PlayUiSeams.StartDragEvent?.Invoke(run.GetCurrentLevel()?.level ?? 0, run._completePatchCount + 1);
+        var run = GameManager.Instance;
+        if (!run.GetModel().IsReplay) ZQGameAnalytics.StartDragEvent(run.GetModel().GetCurrentLevel(), run.GetModel().GetCompletePatchCount() + 1);
         state = 1;
         SetBGActive(false);
         var p = ToPicture(e.Position);
@@ -209,7 +212,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         Tweens.KillOf(imgBody);
         Tweens.Scale(imgBody, 1f, _moveTime);
         view.SortPatches(true, null, false, 0);
-        PlayUiSeams.Haptic?.Invoke("LightImpact");
+        VibrationManager.Instance.Haptic(HapticType.LightImpact);
         Tweens.KillOf(Node, complete: true);
         Node.Rect.Position = world;
         return true;
@@ -230,22 +233,22 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
     {
         if (state != 1 || isMatch) return;
         var view = _uiGameView;
-        var run = PlayUiSeams.LevelRun;
+        var run = GameManager.Instance;
         if (view == null || run == null) return;
         var l = Node.Rect.LocalPosition;
-        var snaps = run._canDragging && _aPatch.stage == run._currStage
+        var snaps = run._canDragging && _aPatch.stage == run.GetModel().GetCurrentStage()
             && MathF.Abs(l.X - _targetPosConverted.X) < threshold
             && MathF.Abs(l.Y - _targetPosConverted.Y) < threshold;
         if (snaps)
         {
             state = 2;
-            var level = run.GetCurrentLevel()?.level ?? 0;
-            if (!run.IsReplay) PlayUiSeams.DragSuccessEvent?.Invoke(level, run._completePatchCount + 1);
+            var level = run.GetModel().GetCurrentLevel()?.level ?? 0;
+            if (!run.GetModel().IsReplay) ZQGameAnalytics.DragSuccessEvent(run.GetModel().GetCurrentLevel(), run.GetModel().GetCompletePatchCount() + 1);
             var stepCount = run.AddScore(_aPatch);
             EventManager.Dispatch(GameDefine.Event.MATCH_ITEM_SUCCESS);
-            PlayUiSeams.PlaySound?.Invoke("Put");
+            AudioManager.Instance.PlaySoundEffect(SoundType.Put);
             var stageDone = run.IsCompleteStage();
-            var levelDone = run.IsCompleteByPatch();
+            var levelDone = run.GetModel().IsCompleteByPatch();
             var calls = 0;
             void Completion()
             {
@@ -253,11 +256,11 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
             }
             if (stageDone)
             {
-                PlayUiSeams.Haptic?.Invoke("MediumImpact");
+                VibrationManager.Instance.Haptic(HapticType.MediumImpact);
                 EventManager.Dispatch(GameDefine.Event.CUR_STAGE_LAST_DOT_COMPLETE,
                     new EventData<object[]>([this, (Action)Completion, !levelDone]));
             }
-            else PlayUiSeams.Haptic?.Invoke("LightImpact");
+            else VibrationManager.Instance.Haptic(HapticType.LightImpact);
             PositionedFinal(true, () => _ = ShowEffect(true, false, Completion, 1));
             return;
         }
@@ -269,7 +272,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         originalDataOrder = Math.Clamp(originalDataOrder, 0, view.OriginPatchObjs.Count);
         view.OriginPatchObjs.Insert(originalDataOrder, Node);
         state = 0;
-        if (!run.IsReplay) PlayUiSeams.DragFailEvent?.Invoke(run.GetCurrentLevel()?.level ?? 0, run._completePatchCount + 1);
+        if (!run.GetModel().IsReplay) ZQGameAnalytics.DragFailEvent(run.GetModel().GetCurrentLevel(), run.GetModel().GetCompletePatchCount() + 1);
     }
 
     // ---- placement ----
@@ -302,7 +305,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
     /// <summary>Draw-order key of a placed picture: later stages over earlier ones, outlines over all.</summary>
     public int GetOrder()
     {
-        var stageNow = PlayUiSeams.LevelRun?._currStage ?? 0;
+        var stageNow = GameManager.Instance?.GetModel().GetCurrentStage() ?? 0;
         var order = _aPatch.tag switch
         {
             "line" => 10000,
@@ -416,9 +419,21 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
     {
         if (_magicPatche == null) return;
         _uiGameView?.RemoveMagicPatche(_magicPatche);
-        PlayUiSeams.LevelRun?.PatchPool?.RecycleObj(_magicPatche.Node);
+        GameManager.Instance?.PatchPool?.RecycleObj(_magicPatche.Node);
         _magicPatche = null;
     }
 
     internal void SetMagicSource(UIGameView view, APatch patch) { _uiGameView = view; _aPatch = patch; }
+
+    /// <summary>A picture of the level bundle ("Levels/..." path); null when it is not there.</summary>
+    public static Sprite? LevelSprite(string path, object? cab)
+    {
+        if (cab is not CustomAssetBundle bundle) return null;
+        try { return AssetBundleManager.Instance.LoadAsset<Sprite>(path, bundle, ""); }
+        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or InvalidOperationException)
+        {
+            Log.E("Load Sprite Error: " + path + " " + e.Message);
+            return null;
+        }
+    }
 }

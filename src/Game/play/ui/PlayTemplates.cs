@@ -56,22 +56,34 @@ public static class PlayTemplates
     private static Label Text(Node n, string text, float size, Color4 color, Alignment alignment = Alignment.MiddleCenter)
     {
         var l = n.AddComponent<Label>();
-        l.Text = text;
+        l.Text = WindowArt.Caption(text);
         l.FontSize = size;
         l.Color = color;
         l.Alignment = alignment;
         l.RaycastTarget = false;
+        n.AddComponent<TextFontHelper>();
         return l;
     }
 
     private static Node Button(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color, string caption, float fontSize = 48)
     {
         var n = Child(parent, name, anchor, pos, size);
-        Box(n, color, 28);
+        Box(n, color, 28).Skin = WindowSkins.Get(WindowSkins.Button);
         var hit = n.AddComponent<EmptyImage>();
         var button = n.AddComponent<Button>();
         button.TargetGraphic = hit;
         Text(Stretch(n, "label"), caption, fontSize, Color4.White);
+        return n;
+    }
+
+    /// <summary>A button that is a drawn icon; a captioned button where the icon is not shipped.</summary>
+    private static Node IconButton(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color, string icon, string fallbackCaption)
+    {
+        if (WindowSkins.Get(icon) is null) return Button(parent, name, anchor, pos, size, color, fallbackCaption, 64);
+        var n = Child(parent, name, anchor, pos, size);
+        var image = (Image)WindowArt.Icon(n, icon, color);
+        image.RaycastTarget = true;
+        n.AddComponent<Button>().TargetGraphic = image;
         return n;
     }
 
@@ -103,6 +115,11 @@ public static class PlayTemplates
         var bg = Stretch(root, "bg").AddComponent<Image>();
         bg.Color = new Color4(0.93f, 0.90f, 0.97f);
         bg.RaycastTarget = false;
+        if (WindowSkins.Get(WindowSkins.MainBackdrop) is { } screen)
+        {
+            bg.Sprite = screen;
+            bg.Color = Color4.White;
+        }
 
         var area = Stretch(root, "pnl_puzzle");
         area.Rect.OffsetMin = new Vector2(20, 560);
@@ -114,24 +131,29 @@ public static class PlayTemplates
         backdrop.RaycastTarget = false;
         Child(whole, "puzzleBaseImgLines", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
 
-        Button(root, "btnBack", new Vector2(0, 1), new Vector2(90, -64.3f), new Vector2(120, 100), Purple, "<", 64);
+        IconButton(root, "btnBack", new Vector2(0, 1), new Vector2(90, -64.3f), new Vector2(120, 110), Purple, WindowSkins.Back, "<");
         Button(root, "btnRemoveAD", new Vector2(1, 1), new Vector2(-110, -88.7f), new Vector2(170, 90), Gold, "No Ads", 36);
         Button(root, "btnDebugDrag", new Vector2(1, 1), new Vector2(-110, -200), new Vector2(170, 80), Grey, "Drag", 32).SetActive(false);
         Button(root, "btnDebugComp", new Vector2(1, 1), new Vector2(-110, -290), new Vector2(170, 80), Grey, "Comp", 32).SetActive(false);
 
         var dots = Child(root, "objDotProgress", new Vector2(0.5f, 1), new Vector2(0, -88), new Vector2(600, 70));
         var dot = Child(dots, "dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        Box(Stretch(dot, "uncomplete"), Grey, 28);
-        Box(Stretch(dot, "complete"), Green, 28).Node.SetActive(false);
-        Box(Stretch(dot, "current"), Gold, 28).Node.SetActive(false);
+        var button = WindowSkins.Get(WindowSkins.Button);
+        Box(Stretch(dot, "uncomplete"), Grey, 28).Skin = button;
+        var complete = Box(Stretch(dot, "complete"), Green, 28);
+        complete.Skin = button;
+        complete.Node.SetActive(false);
+        var current = Box(Stretch(dot, "current"), Gold, 28);
+        current.Skin = button;
+        current.Node.SetActive(false);
         dot.SetActive(false);
 
         var progress = Child(root, "pnl_progress", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(760, 100));
         var bar = Child(progress, "sldLevelProgress", new Vector2(0.5f, 1), new Vector2(-60, -51.1f), new Vector2(560, 22));
-        Box(bar, new Color4(0.80f, 0.76f, 0.86f), 11);
+        Box(bar, new Color4(0.80f, 0.76f, 0.86f), 11).Skin = WindowSkins.Get(WindowSkins.Bar);
         var fillArea = Stretch(bar, "Fill Area");
         var fill = Stretch(fillArea, "Fill");
-        Box(fill, Green, 11);
+        Box(fill, Green, 11).Skin = WindowSkins.Get(WindowSkins.Button);
         var slider = bar.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
@@ -185,7 +207,7 @@ public static class PlayTemplates
 
         var tips = Child(root, "objGameTips", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(620, 150));
         tips.AddComponent<AlphaGroup>();
-        Box(tips, Green, 40);
+        Box(tips, Green, 40).Skin = WindowSkins.Get(WindowSkins.Button);
         Text(Stretch(tips, "txt"), "NICE", 80, Color4.White);
         tips.SetActive(false);
 
@@ -238,7 +260,7 @@ public static class PlayTemplates
         picture.AddComponent<Button>().TargetGraphic = pictureImage;
 
         var flag = Child(root, "imgFlag", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(760, 150));
-        Box(flag, Gold, 40);
+        Box(flag, Gold, 40).Skin = WindowSkins.Get(WindowSkins.Button);
         var title = Child(root, "txtTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(760, 150));
         Text(title, "Well done!", 84, Color4.White);
 
@@ -253,7 +275,7 @@ public static class PlayTemplates
         var shade = stars.AddComponent<Image>();
         shade.Color = new Color4(0, 0, 0, 0.55f);
         var star = Child(stars, "tfStar", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 300));
-        Box(star, Gold, 150);
+        WindowArt.Icon(star, WindowSkins.Star, Gold);
         Text(Child(stars, "txtStarTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(800, 120)), "Stars earned", 64, Color4.White);
         Text(Child(stars, "txtStarCount", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 120)), "x2", 72, Purple);
         Child(stars, "objSingle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
@@ -264,12 +286,13 @@ public static class PlayTemplates
         Button(root, "btnContinue", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 150), Green, "Continue", 60).SetActive(false);
         Button(root, "btnMain", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(420, 120), Purple, "Home", 52).SetActive(false);
         var close = Child(root, "objBGClose", new Vector2(1, 1), new Vector2(-100, -100), new Vector2(120, 120));
-        Button(close, "btnBGClose", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), Purple, "X");
+        IconButton(close, "btnBGClose", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), Purple, WindowSkins.Close, "X");
         close.SetActive(false);
         Button(root, "btnTestPass", new Vector2(0, 0), new Vector2(120, 120), new Vector2(200, 90), Green, "Pass", 36).SetActive(false);
         Button(root, "btnTestFail", new Vector2(1, 0), new Vector2(-120, 120), new Vector2(200, 90), new Color4(0.8f, 0.3f, 0.3f), "Fail", 36).SetActive(false);
         Text(Child(root, "txtPassCount", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 90)), "P-0", 40, Purple).Node.SetActive(false);
 
+        window.AddComponent<ReverseRoot>();
         window.AddComponent<UIGameWin>();
         return window;
     }

@@ -15,6 +15,10 @@ public sealed class PuzzleAutoPlayer : Component
 {
     private readonly Queue<RawPointerEvent> _gesture = new();
     private Node? _dragged;
+    private Node? _scrolledTo;
+
+    /// <summary>Frames the tray is given to settle between scrolling to a patch and pressing it.</summary>
+    public const int SettleFrames = 36;
     private int _idleFrames;
 
     /// <summary>Patches this player has placed.</summary>
@@ -53,11 +57,20 @@ public sealed class PuzzleAutoPlayer : Component
         if (++_idleFrames < PauseFrames) return;
 
         var view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView);
-        var run = PlayUiSeams.LevelRun;
-        if (view == null || run == null || !run._canDragging || run._isGameWin) return;
-        var node = view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()?.GetData().stage == run._currStage);
+        var run = GameManager.Instance;
+        if (view == null || run == null || !run._canDragging || run.IsGameWin()) return;
+        var node = view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()?.GetData().stage == run.GetModel().GetCurrentStage());
         if (node == null) return;
-        BringIntoView(view, node);
+        if (_scrolledTo != node)
+        {
+            // Scroll first and let the tray settle (it may glide to its own resting place); the press is
+            // planned from where the patch then is, as a player looks before pressing.
+            BringIntoView(view, node);
+            _scrolledTo = node;
+            _idleFrames = PauseFrames - SettleFrames;
+            return;
+        }
+        _scrolledTo = null;
         foreach (var e in PlanDrag(view, node)) _gesture.Enqueue(e);
         _dragged = node;
         _idleFrames = 0;

@@ -60,7 +60,7 @@ public sealed partial class UIGameView
         }
         var run = Run;
         if (run == null) return;
-        var (current, count) = run.GetStageProgress();
+        var (current, count) = run.GetModel().GetStageProgress();
         if (count > 1) RefreshDotView(current, count, false, false);
     }
 
@@ -131,7 +131,7 @@ public sealed partial class UIGameView
         var stageStart = flags[0] is true;
         var animate = flags[1] is true;
         var show = flags[2] is true;
-        var (current, count) = run.GetStageProgress();
+        var (current, count) = run.GetModel().GetStageProgress();
         if (count > 1) RefreshDotView(current + (stageStart ? 0 : 1), count, animate, show);
     }
 
@@ -144,9 +144,9 @@ public sealed partial class UIGameView
         var completion = items.Length > 1 ? items[1] as Action : null;
         var show = items.Length > 2 && items[2] is true;
         if (patche == null) { completion?.Invoke(); return; }
-        if (show) PlayUiSeams.PlaySound?.Invoke("StageWin");
+        if (show) AudioManager.Instance.PlaySoundEffect(SoundType.StageWin);
         var run = Run;
-        var (current, count) = run?.GetStageProgress() ?? (1, 1);
+        var (current, count) = run?.GetModel().GetStageProgress() ?? (1, 1);
         if (count <= 1) { completion?.Invoke(); return; }
 
         if (_hideStageEndFxTimer != -1) { Timer.Instance.Stop(_hideStageEndFxTimer); _hideStageEndFxTimer = -1; }
@@ -220,7 +220,7 @@ public sealed partial class UIGameView
         var token = cancellationToken?.Token;
         banner.SetActive(true);
         var term = _tipsKey[random.Next(0, 4)];
-        if (i2GameTips != null) i2GameTips.Text = UISeams.Translate?.Invoke(term) ?? term;
+        if (i2GameTips != null) i2GameTips.Text = ILUtil.Translate(term);
         if (cgGameTips != null) cgGameTips.Alpha = 1;
         banner.Rect.LocalScale = new Vector3(0, 1.1f, 1);
         Tweens.Value(0.4f, k => banner.Rect.LocalScale = banner.Rect.LocalScale with { X = 1.1f * k }, PlayEase.OutQuad, 0, banner)
@@ -244,7 +244,7 @@ public sealed partial class UIGameView
     {
         var run = Run;
         if (run == null) return;
-        if (txtProgress != null) txtProgress.Text = run._completePatchCount + "/" + run.GetTotalPatchCount();
+        if (txtProgress != null) txtProgress.Text = run.GetModel().GetCompletePatchCount() + "/" + run.GetModel().GetTotalPatchCount();
         MoveSlider(run);
     }
 
@@ -254,15 +254,15 @@ public sealed partial class UIGameView
         if (run != null) MoveSlider(run);
     }
 
-    private void MoveSlider(IPuzzleLevelRun run)
+    private void MoveSlider(GameManager run)
     {
         if (sldLevelProgress != null)
         {
             var slider = sldLevelProgress;
-            slider.MaxValue = Math.Max(1, run._stageAllPatch.Count);
+            slider.MaxValue = Math.Max(1, run.GetCurrentStageData().Count);
             _sliderMove?.Kill();
             var from = slider.Value;
-            var to = run._currStep;
+            var to = run.GetModel().GetCurrentStep();
             _sliderMove = Tweens.Value(0.2f, k => slider.SetValueWithoutNotify(from + (to - from) * k), PlayEase.OutQuad, 0, slider.Node);
         }
         RefreshLine();
@@ -283,7 +283,7 @@ public sealed partial class UIGameView
         var run = Run;
         if (node == null || node.ChildCount == 0 || run == null) return;
         foreach (var mark in node.Children) mark.SetActive(false);
-        var n = run._stageAllPatch.Count;
+        var n = run.GetCurrentStageData().Count;
         var xs = MarkPositions(n, node.Rect.Width);
         for (var i = 1; i <= xs.Length; i++)
         {
@@ -291,7 +291,7 @@ public sealed partial class UIGameView
             mark.SetActive(true);
             // Marks are laid from the bar's left edge.
             mark.Rect.LocalPosition = new Vector2(node.Rect.LocalRect.X + xs[i - 1], 0);
-            mark.Find("complete")?.SetActive(i - 1 < run._currStep);
+            mark.Find("complete")?.SetActive(i - 1 < run.GetModel().GetCurrentStep());
         }
     }
 
@@ -300,10 +300,10 @@ public sealed partial class UIGameView
     public async Task LoadLineTemplate()
     {
         var run = Run;
-        var level = run?.GetCurrentLevel();
+        var level = run?.GetModel().GetCurrentLevel();
         if (run == null || level == null) return;
         var hideLevel = PlayConfig.GetHideLineLevel(level.type);
-        foreach (var line in run._stageAllLine.ToArray())
+        foreach (var line in run.GetCurrentStageLineData().ToArray())
         {
             if (level.level <= hideLevel && puzzleBaseImg.Find(line.name.Replace("line", "patch", StringComparison.Ordinal)) != null) continue;
             var obj = TakePatch(puzzleBaseImgLines);
@@ -333,7 +333,7 @@ public sealed partial class UIGameView
 
     public void RemoveLine(APatch patch)
     {
-        if (Run?.isHideLineWhenPatched != true || patch.tag != "patch") return;
+        if (Run?.GetModel().IsHideLineWhenPatched() != true || patch.tag != "patch") return;
         var name = patch.name.Replace("patch", "line", StringComparison.Ordinal);
         Log.I("需要移除 " + name);
         var line = puzzleBaseImgLines.Find(name);
@@ -366,9 +366,9 @@ public sealed partial class UIGameView
         StopTipsTimer();
         StopLevelDuration();
         var run = Run;
-        var level = run?.GetCurrentLevel();
+        var level = run?.GetModel().GetCurrentLevel();
         if (level?.psdID != null) PlayerData.Instance.AddUsedFreeCount(level.psdID, int.MaxValue);
-        var cab = _cab ?? run?._cab;
+        var cab = _cab ?? run?.GetCustomAssetBundle();
         UIManager.Instance.Show(UIID.UIGameWin, [level, isDrop, hasDoubleBuff, false], window =>
         {
             if (cab is Ref shared) shared.AddTag(window.GetTag());

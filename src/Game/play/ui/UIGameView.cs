@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using Timer = PuzzleGame.App.Timer;
 
 namespace PuzzleGame.Play;
@@ -58,10 +59,8 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     public bool _hasMagic;
     private CancellationTokenSource? cancellationToken;
     private bool _hooksInstalled;
-    private long _fingerUpTime;
-    private bool _firstHintShown;
 
-    private static IPuzzleLevelRun? Run => PlayUiSeams.LevelRun;
+    private static GameManager Run => GameManager.Instance;
     private PlayTweens Tweens => PlayTweens.Of(World!);
 
     public GamePlayConfig PlayConfig => _playConfig ??= PlayRemoteConfig.Get<GamePlayConfig>();
@@ -191,15 +190,15 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         cancellationToken = new CancellationTokenSource();
         _patchEffectConfig = PlayRemoteConfig.Get<PatchEffectConfig>();
         ResetDots();
-        PlayUiSeams.TrackLevelStart?.Invoke(this);
-        var psd = run?.GetCurrentLevel()?.psdID ?? "";
+        PuzzleScreenReports.TrackLevelStart(this);
+        var psd = run?.GetModel().GetCurrentLevel()?.psdID ?? "";
         var buffs = BuffMgr.Instance;
         _hasUnlimitedTimeMagic = buffs.HasBuff(BuffType.UnlimitedUseMagic) && !buffs.IsUsedUnlimitedBuff(psd, BuffType.UnlimitedUseMagic);
         _hasUnlimitedTimeRegroup = buffs.HasBuff(BuffType.UnlimitedUseRegroup) && !buffs.IsUsedUnlimitedBuff(psd, BuffType.UnlimitedUseRegroup);
         _hasUnlimitedTimeHint = buffs.HasBuff(BuffType.UnlimitedUseHint) && !buffs.IsUsedUnlimitedBuff(psd, BuffType.UnlimitedUseHint);
         EventManager.AddListenner(GameDefine.Event.MATCH_STAGE_SUCCESS, StageComplete);
-        PlayUiSeams.InitPropButtons?.Invoke(this, _hasUnlimitedTimeHint || _hasUnlimitedTimeMagic || _hasUnlimitedTimeRegroup);
-        PlayUiSeams.OnInitCompleteRequestAD?.Invoke(true);
+        // The prop buttons (set up with the unlimited-use buffs read above) and the ad request on entering
+        // a level come with the props and the ad policy, which are not in this build.
     }
 
     protected override void AddEvent()
@@ -213,43 +212,27 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
 
     protected override void OnRefresh()
     {
-        if (!_isFirstRefresh || Run?._isGameWin == true) return;
+        if (!_isFirstRefresh || Run?.IsGameWin() == true) return;
         _isFirstRefresh = false;
         var param = GetParam();
         _cab = param is { Length: > 0 } ? param[0] : null;
         Run?.StartStage();
+        if (IsWindowGone) return;
         UpdateProgress(null);
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        var level = Run?.GetCurrentLevel();
+        if (IsWindowGone) return;
+        var level = Run?.GetModel().GetCurrentLevel();
         var firstLevel = level is { type: LevelType.MainLine, level: 1 };
-        if (firstLevel) _autoTipsTimer = Timer.Instance.SetInterval(0.1f, AutoTipsTick);
+        // The first level's free hints belong to the hint prop, which is not in this build.
         var removed = PlayerData.Instance.IsRemovedAds();
         btnRemoveAD?.SetActive(!firstLevel && !removed);
-        btnBack?.SetActive(!firstLevel || Run?.IsReplay == true);
+        btnBack?.SetActive(!firstLevel || Run?.GetModel().IsReplay == true);
         Run?.ResetLevelDuration();
         _levelDurationTimer = Timer.Instance.SetInterval(1f, () => Run?.LevelDurationUpdate());
-    }
-
-    private void AutoTipsTick()
-    {
-        var run = Run;
-        if (run == null || !run._canDragging) return;
-        var showing = PlayUiSeams.IsHintShowing?.Invoke() == true;
-        if (!_firstHintShown)
-        {
-            _firstHintShown = true;
-            if (!showing) PlayUiSeams.ShowTutorialHint?.Invoke(this);
-            showing = PlayUiSeams.IsHintShowing?.Invoke() == true;
-        }
-        var down = World?.TryGetService<Engine.Input.PointerRouter>()?.IsPointerDown == true;
-        var now = Utility.Time.GetTimestamp();
-        if (down) { _fingerUpTime = 0; return; }
-        if (_fingerUpTime == 0) _fingerUpTime = now;
-        if (!showing && now - _fingerUpTime > PlayConfig.hint_interval) PlayUiSeams.ShowTutorialHint?.Invoke(this);
     }
 
     // ---- pool ----
@@ -291,13 +274,13 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         _patchObjs.Clear();
         OriginPatchObjs.Clear();
         if (run == null) return false;
-        var level = run.GetCurrentLevel();
+        var level = run.GetModel().GetCurrentLevel();
         var psdID = level?.psdID ?? "";
         var taken = new List<APatch>();
         var index = 0;
-        foreach (var patch in run.GetOperablePatch())
+        foreach (var patch in run.GetModel().GetOperablePatch())
         {
-            var want = stage == -1 ? patch.stage == -1 || patch.stage >= run._currStage : patch.stage == stage;
+            var want = stage == -1 ? patch.stage == -1 || patch.stage >= run.GetModel().GetCurrentStage() : patch.stage == stage;
             if (!want || run.IsCompletedPatch(patch)) continue;
             index++;
             var obj = TakePatch(patchesPool);
@@ -368,8 +351,12 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var n = patchesPool.ChildCount;
         Log.I("ResizePatchesPool {0}", n);
         var width = TrayLength(n, MaxPatchSize);
+        // Slots are measured from the tray's left edge; a patch's own anchor sits at the tray's centre,
+        // so a new length would otherwise slide every patch by half the change.
+        var kept = patchesPool.Children.Select(c => (c, c.Rect.LocalPosition)).ToList();
         patchesPool.Rect.SetWidth(width);
         patchesPool.Parent?.Rect.SetWidth(width);
+        foreach (var (child, local) in kept) child.Rect.LocalPosition = local;
     }
 
     public void StopTips()
@@ -408,11 +395,11 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         return patche;
     }
 
-    private string PsdID => Run?.GetCurrentLevel()?.psdID ?? "";
+    private string PsdID => Run?.GetModel().GetCurrentLevel()?.psdID ?? "";
 
     public Task LoadBg()
     {
-        var db = Run?.GetPatchDB();
+        var db = Run?.GetModel().GetPatchDB();
         if (db == null || !db.TryGetValue("base", out var entry))
         {
             Log.E("[Game] the patch database of " + PsdID + " has no \"base\" entry");
@@ -429,17 +416,19 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     public Task LoadRole(bool isRecover, bool unused)
     {
         var run = Run;
-        var db = run?.GetPatchDB();
+        var db = run?.GetModel().GetPatchDB();
         if (run == null || db == null) return Task.CompletedTask;
         APatch? found = null;
-        var first = run._currStage - 1;
+        var first = run.GetModel().GetCurrentStage() - 1;
         var last = isRecover ? -1 : first;
         for (var n = first; n >= last; n--)
             if (db.TryGetValue("role_" + n, out var e)) { found = e; break; }
         if (found is not { } entry) return Task.CompletedTask;
         if (_roleTemplate != null) _ = RemoveRole(_roleTemplate);
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Levels/{0}/Texture/{1}_{2}.png", PsdID, entry.name, entry.sub_stage);
-        _roleTemplate = Place(entry, path, puzzleBaseImg, entry.sub_stage);
+        // The role picture takes its place in the draw order by its key, like every placed picture; a
+        // fixed child index would put it elsewhere in a resumed level than it stood in play.
+        _roleTemplate = Place(entry, path, puzzleBaseImg);
         return _roleTemplate?.ShowFade(true, false) ?? Task.CompletedTask;
     }
 
@@ -469,7 +458,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     {
         if (_hasStartDownloadNextLevel) return;
         _hasStartDownloadNextLevel = true;
-        var level = Run?.GetCurrentLevel();
+        var level = Run?.GetModel().GetCurrentLevel();
         if (level != null) Run!.CheckDownloadNextLevelRes(level);
     }
 
@@ -482,7 +471,14 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     }
 
     /// <summary>Moves the list's last element forward past every element with a higher key; where it stops, or −1.</summary>
-    public static int SortCompData(List<Patche> list) => SortByKey(list, p => p.GetOrder());
+    /// <remarks>
+    /// A role picture and a patch can share a key. In play the role picture is placed when its stage
+    /// opens, before any of that stage's patches, so on equal keys it stays under them; a restored level
+    /// places the role picture last, and the tie is broken the same way so it draws as it did in play.
+    /// </remarks>
+    public static int SortCompData(List<Patche> list) => SortByKey(list, DrawKey);
+
+    private static int DrawKey(Patche p) => p.GetOrder() * 2 + (p.GetData().tag == "role" ? 0 : 1);
 
     public static int SortByKey<T>(List<T> list, Func<T, int> key)
     {
@@ -501,7 +497,15 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var a = SortCompData(_magicAndCompPatches);
         var b = lastMagic ? -1 : SortCompData(_completePatche);
         if (_hasMagic && a != -1) _magicAndCompPatches[a].Node.SiblingIndex = a;
-        else if (!_hasMagic && b != -1) _completePatche[b].Node.SiblingIndex = b;
+        else if (!_hasMagic && b != -1) ApplyDrawOrder(_completePatche);
+    }
+
+    /// <summary>Gives the picture's children the list's order, so what is drawn never drifts from the sorted list.</summary>
+    private void ApplyDrawOrder(List<Patche> list)
+    {
+        var index = 0;
+        foreach (var p in list)
+            if (!p.IsDestroyed && p.Node.Parent == puzzleBaseImg) p.Node.SiblingIndex = index++;
     }
 
     public Patche? CreateMagicPatch(APatch patch)
@@ -522,36 +526,36 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     public override void BackFunc()
     {
         var run = Run;
-        var level = run?.GetCurrentLevel();
-        if (level is { type: LevelType.MainLine, level: 1 } && run?.IsReplay != true) return;
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.PUZZLE_BTN_BACK_CLICK, new Dictionary<string, object> { ["psdID"] = level?.psdID ?? "" });
-        void Exit() => run?.ExitGame(false, false);
-        var shown = PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_ClickBackToMain", AdPoint.LevelStart, level?.type ?? LevelType.None, Exit, false) == true;
-        if (!shown) Exit();
+        var level = run?.GetModel().GetCurrentLevel();
+        if (level is { type: LevelType.MainLine, level: 1 } && run?.GetModel().IsReplay != true) return;
+        TuvoSDK.LogEvent(GameDefine.Analytics.PUZZLE_BTN_BACK_CLICK, new Dictionary<string, object> { ["psdID"] = level?.psdID ?? "" });
+        // The way back would first offer the interstitial of the ad policy, which is not in this build.
+        run?.ExitGame(false, false);
     }
 
     public void BtnRemoveADCallback()
     {
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.REMOVE_ADS_CLICK, null);
-        var product = PlayUiSeams.RemoveAdsProductId?.Invoke(GameDefine.IAP.REMOVE_ADS);
-        if (product != null) PlayUiSeams.LogIAPClick?.Invoke("GameView", product);
-        PlayUiSeams.RemoveAds?.Invoke();
+        TuvoSDK.LogEvent(GameDefine.Analytics.REMOVE_ADS_CLICK, null);
+        var product = IAPManager.Instance.GetInfo(GameDefine.IAP.REMOVE_ADS)?.Id;
+        if (product != null) TuvoSDK.LogIAPClick("GameView", product);
+        IAPManager.Instance.RemoveAds();
     }
 
     private void OnEventRemoveAds(IEventData? data) => btnRemoveAD?.SetActive(!PlayerData.Instance.IsRemovedAds());
 
-    public int GetTotalPatchCount() => Run?.GetTotalPatchCount() ?? 0;
-    public int GetCurBPlay() => Run?._curBPlay ?? 0;
+    public int GetTotalPatchCount() => Run?.GetModel().GetTotalPatchCount() ?? 0;
+    public int GetCurBPlay() => Run?.GetCurBPlay() ?? 0;
 
     public string GetEventItemName()
     {
-        var level = Run?.GetCurrentLevel();
+        var level = Run?.GetModel().GetCurrentLevel();
         return level?.type switch
         {
             LevelType.MainLine => "main_level",
             LevelType.Daily => "daily",
             LevelType.Story => "story",
-            LevelType.Activity => "activity_" + (PlayUiSeams.CurActivityId?.Invoke() ?? ""),
+            // The running activity's id comes from the activity schedule, which is not in this build.
+            LevelType.Activity => "activity_",
             _ => "",
         };
     }
@@ -560,8 +564,6 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
 
     protected override void OnDestroy()
     {
-        PlayUiSeams.PropsDisposeAll?.Invoke();
-        PlayUiSeams.DestroyPropButtons?.Invoke(this);
         ReturnPatches();
         CancelToken();
         if (UIManager.HasInstance) UIManager.Instance.Remove(UIID.UIHintConfirm);
@@ -573,7 +575,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         EventManager.RemoveListenner(GameDefine.Event.MATCH_STAGE_SUCCESS, StageComplete);
         StopTipsTimer();
         StopLevelDuration();
-        PlayUiSeams.TrackLevelEnd?.Invoke(this);
+        PuzzleScreenReports.TrackLevelEnd(this);
         _isClose = true;
     }
 

@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.UI;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Sdk;
 using Timer = PuzzleGame.App.Timer;
 
 namespace PuzzleGame.Play;
@@ -15,7 +16,7 @@ namespace PuzzleGame.Play;
 public sealed class UIGameWin : UIBase
 {
     private ALevel? _curLevel;
-    private IPuzzleLevelRun? model;
+    private GameManager? model;
     private DropItem _curLevelDrop = new();
     private bool _isClose;
     private bool _isDrop, _hasDoubleBuff, _isView;
@@ -73,10 +74,10 @@ public sealed class UIGameWin : UIBase
     protected override void OnBeforStart()
     {
         _isClose = false;
-        model = PlayUiSeams.LevelRun;
+        model = GameManager.Instance;
         var param = GetParam() ?? [];
         _curLevel = param.Length > 0 ? param[0] as ALevel : null;
-        PlayUiSeams.PlaySound?.Invoke("Win");
+        AudioManager.Instance.PlaySoundEffect(SoundType.Win);
         var check = model?.IsCheckMode == true;
         btnTestPass?.SetActive(check);
         btnTestFail?.SetActive(check);
@@ -112,20 +113,20 @@ public sealed class UIGameWin : UIBase
         }
         if (_curLevel is { type: LevelType.Story, psdID: { } storyPsd })
         {
-            var story = PlayUiSeams.GetStoryOfLevel?.Invoke(storyPsd);
-            var onContinue = model?.GetStartMode() != StartMode.Continue || story?.IsLast == true;
+            // Whether this is the story's last level is the story catalogue's to say; it is not in this build.
+            var onContinue = model?.GetModel().GetStartMode() != StartMode.Continue;
             var label = (onContinue ? btnContinue : btnMain)?.Find("label")?.GetComponent<Label>();
-            if (label != null) label.Text = UISeams.Translate?.Invoke("Stories") ?? "Stories";
+            if (label != null) label.Text = ILUtil.Translate("Stories");
         }
         _levelEndTimer = Timer.Instance.SetTimeout(3f, LevelEnd);
         FadeIn(txtTitle);
         FadeIn(imgFlag);
         if (model?.IsAutoPlay == true) _autoPlayTimer = Timer.Instance.SetTimeout(4.5f, ContinueAction);
 
-        var replay = model?.IsReplay == true;
+        var replay = model?.GetModel().IsReplay == true;
         if (_curLevel is { type: LevelType.MainLine or LevelType.Daily } && !replay)
         {
-            PlayUiSeams.SetMainLineRewardAnim?.Invoke(_curLevel.type == LevelType.MainLine);
+            PuzzleGame.Menu.UIMainView.IsMainLineRewardAnim = _curLevel.type == LevelType.MainLine;
             TaskMgr.Instance.MainViewTaskQueue.AddTask(GameDefine.Task.ACTION_MAIN_MAIN_THUMBNAIL_ANIM, new object?[] { _curLevel.ThumbanilFinishABName(), _curLevel.psdID });
             if (_curLevelDrop.starCount > 0 && _isDrop)
                 TaskMgr.Instance.MainViewTaskQueue.AddTask(GameDefine.Task.ACTION_MAIN_MAIN_STAR_ANIM, PlayerData.Instance.LastStarChangeUp);
@@ -143,7 +144,7 @@ public sealed class UIGameWin : UIBase
     private void LoadFinishedPicture()
     {
         var path = "Levels/" + _curLevel?.psdID + "/Texture/finish.png";
-        var sprite = PlayUiSeams.Sprite(path, model?._cab);
+        var sprite = Patche.LevelSprite(path, model?.GetCustomAssetBundle());
         var image = pnlPuzzleBase?.GetComponent<Image>();
         if (sprite == null) { Log.E("Load Sprite Error: " + path); return; }
         if (image != null) image.Sprite = sprite;
@@ -168,12 +169,10 @@ public sealed class UIGameWin : UIBase
         if (_isClose) return;
         Log.I("Game Win");
         Phase = "level-end";
-        var shown = false;
         if (_curLevel != null && PlayerData.Instance.GetRateType() == 0 && !_isView)
         {
-            shown = PlaySeams.ShowAuto3MinInterstitiaAD?.Invoke("AUTO_GameWin_" + GameManager.GetCategoryByLevelType(_curLevel.type),
-                AdPoint.LevelEnd, _curLevel.type, null, false) == true;
-            if (!shown && _curLevel.level % 10 == 0) PlayUiSeams.ClearHistory();
+            // The level-end interstitial of the ad policy would come first; there are no ads in this build.
+            if (_curLevel.level % 10 == 0 && Game.HasInstance) Game.Instance.ClearHistory();
         }
         _rewardTimerId = Timer.Instance.SetTimeout(0.1f, () =>
         {
@@ -181,7 +180,7 @@ public sealed class UIGameWin : UIBase
             if (_isClose) return;
             if (_curLevelDrop.HasReward() && _isDrop) ShowReward();
             else { PlayWinFx(); ShowNormalUI(); }
-            if (model?.GetStartMode() != StartMode.View && _curLevel?.type == LevelType.MainLine) PlayUiSeams.ShowComment?.Invoke();
+            // A main-line win would also offer the rating prompt here; the prompt is not in this build.
         });
     }
 
@@ -275,7 +274,7 @@ public sealed class UIGameWin : UIBase
             winPFX.SetActive(true);
             foreach (var e in winPFX.GetComponentsInChildren<ParticleEmitter>(true)) e.Play();
         }
-        PlayUiSeams.Haptic?.Invoke("LightImpact");
+        VibrationManager.Instance.Haptic(HapticType.LightImpact);
     }
 
     public void ShowNormalUI()
@@ -283,7 +282,7 @@ public sealed class UIGameWin : UIBase
         if (_isClose) return;
         Phase = "result";
         objReward?.SetActive(false);
-        var replay = model?.IsReplay == true;
+        var replay = model?.GetModel().IsReplay == true;
         btnMain?.SetActive(_curLevel?.type == LevelType.MainLine && !replay);
         var autoClose = _curLevel?.type == LevelType.Story || (_curLevel?.type == LevelType.Activity && !replay);
         btnContinue?.SetActive(!autoClose);
@@ -297,13 +296,13 @@ public sealed class UIGameWin : UIBase
     public void ContinueAction()
     {
         if (_isClose) return;
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.WIN_BTN_CONTINUE_CLICK, null);
-        var replay = model?.IsReplay == true;
+        TuvoSDK.LogEvent(GameDefine.Analytics.WIN_BTN_CONTINUE_CLICK, null);
+        var replay = model?.GetModel().IsReplay == true;
         switch (_curLevel?.type)
         {
             case LevelType.MainLine when !replay:
             {
-                var next = GameSeams.GetLevel?.Invoke(_curLevel.level + 1, LevelType.MainLine);
+                var next = ConfigManager.Instance.GetLevel(_curLevel.level + 1, LevelType.MainLine);
                 if (next?.psdID != null) model?.StartGame(next.psdID, StartMode.Continue, LevelType.MainLine);
                 Close();
                 break;
@@ -329,7 +328,7 @@ public sealed class UIGameWin : UIBase
 
     public void MainAction()
     {
-        PlaySeams.LogEvent?.Invoke(GameDefine.Analytics.WIN_BTN_MAIN_CLICK, null);
+        TuvoSDK.LogEvent(GameDefine.Analytics.WIN_BTN_MAIN_CLICK, null);
         switch (_curLevel?.type)
         {
             case null: Close(); break;
@@ -343,8 +342,8 @@ public sealed class UIGameWin : UIBase
 
     private void OpenStorySection()
     {
-        var story = _curLevel?.psdID != null ? PlayUiSeams.GetStoryOfLevel?.Invoke(_curLevel.psdID) : null;
-        UIManager.Instance.Show(UIID.UIStorySection, [story?.StoryId], _ =>
+        // The story's id comes from the story catalogue, which is not in this build.
+        UIManager.Instance.Show(UIID.UIStorySection, [null], _ =>
             _removeTimerId = Timer.Instance.SetTimeout(0.01f, () => { _removeTimerId = -1; Close(); }));
     }
 

@@ -33,8 +33,8 @@ public sealed class AnalyticsOptions
 
 /// <summary>
 /// Puts analytics, the identity records, attribution, social, the own client and crash reports into
-/// the game: the backends with their report files, and every slot of the SDK, the start-up, the
-/// windows, the save data and puzzle play that these classes answer.
+/// the game: the backends with their report files, the identity client, the crash handler, the
+/// connectivity watcher of the start's analytics step.
 /// </summary>
 public static class AnalyticsRegistration
 {
@@ -64,8 +64,9 @@ public static class AnalyticsRegistration
         AppServicesUtil.Identity = string.IsNullOrEmpty(options.IdentityHost) ? null : new VrxIdentityClient(options.IdentityHost, web);
         AppServicesHelper.InstallationToken = () => Task.FromResult(VRXConfig.FIREBASE_ID);
 
-        FillSdkSeams(world, preferences, options.Transports);
-        FillGameSeams();
+        _world = world;
+        _preferences = preferences;
+        _transports = options.Transports;
         TuvoSDK.Callbacks.App.OnAppPaused += paused =>
         {
             if (!paused) return;
@@ -87,111 +88,18 @@ public static class AnalyticsRegistration
         return backends;
     }
 
-    private static void FillSdkSeams(World world, IPreferences preferences, ITransportWatcher? transports)
+    private static World? _world;
+    private static IPreferences? _preferences;
+    private static ITransportWatcher? _transports;
+
+    /// <summary>The connectivity monitor of the start's analytics step, over the machine's network interfaces unless a watcher was given.</summary>
+    internal static void StartNetworkMonitor()
     {
-        SdkSeams.EnableAnalyticsDebugSend = () => Analytics.EnableDebugAnalytics = true;
-        SdkSeams.StartEventRecorder = () => AnalyticRecordManager.Instance.InitRecorder(0);
-        SdkSeams.InitAnalytics = () =>
-        {
-            Analytics.Init();
-            DeviceUtil.GetDeviceInfo();
-            Monitor?.Stop();
-            Monitor = new NetworkStatusMonitor(Analytics.SetNetworkStatus, TuvoSDK.LogOffline, transports ?? new DesktopTransportWatcher(), preferences,
-                null, world);
-            TuvoSDK.NetworkStatus = Monitor.GetNetworkStatus;
-        };
-        SdkSeams.ReportBasicUserProperties = TuvoSDK.ReportBasicUserProperties;
-        SdkSeams.InitSocialService = onInit => SocialService.Instance.StartService(onInit);
-        SdkSeams.OnSocialReady = Analytics.OnSocialInitComplete;
-        SdkSeams.OnAppServicesBackendReady = () =>
-        {
-            Analytics.OnAppServicesInitCompleted();
-            AppServicesUtil.Init(null, null,
-                uid =>
-                {
-                    TuvoSDK.Instance.OnGetTuvoUID(true, uid);
-                    Analytics.ShouldFlushTuvoEvents();
-                },
-                (ok, user) => TuvoSDK.Instance.OnAppServicesLoginResult(ok, user));
-            AppServicesUtil.OnDependenciesReady();
-        };
-        SdkSeams.SetBuiltInEventPriorities = TuvoSDK.SetBuiltInEventPriorities;
-        SdkSeams.SetSocialMirrorMode = mode => Analytics.TchSocialMode = mode == 2 ? TchSocialMode.Mode02 : TchSocialMode.Mode001;
-        SdkSeams.StartAttribution = installationId =>
-        {
-            VRXConfig.FIREBASE_ID = installationId;
-            Analytics.PropertiesManager?.ReportNetworkStatus(TuvoSDK.GetNetworkStatus());
-            var settings = TuvoSettings.Instance;
-            var sdk = TuvoSDK.Instance;
-            AttributionService.Instance.Start(settings.AttributionSetting.androidAppToken, settings.VRXSetting.socialAppId, installationId,
-                VRXConfig.VRX_DEVICE_ID, TuvoSDK.InitConfig?.AttributionDeferredReportAdRevenueEnabled ?? false,
-                TuvoSDK.InitConfig?.AttributionIOSAttWaitingTime ?? 0, sdk.OnAttributionInitComplete, sdk.OnDeeplinkCallback, sdk.OnGetGoogleAdId,
-                false);
-        };
-        SdkSeams.StartOwnAnalytics = Analytics.InitTuvoAnalyticService;
-        SdkSeams.InitABTests = () =>
-        {
-            ABTestManager.Instance.Init();
-            Analytics.ReportTuvoEXPGroupId();
-        };
-        SdkSeams.SetAdRevenueDelay = (value, _) =>
-        {
-            if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) && minutes >= 0)
-                AttributionService.Instance.SetAdRevDelayMinutes(minutes, DelayMinutesSource.RemoteConfig);
-            else SdkLog.W(AttributionService.TAG + " --- remote " + AttributionService.REMOTE_KEY_DELAY_MINUTES + " is not a number of minutes: " + value);
-        };
-        SdkSeams.OnAttributionId = id =>
-        {
-            VRXConfig.ADJUST_DEVICE_ID = id;
-            Analytics.SetAttributionDeviceId(id);
-            Analytics.OnAttributionInitComplete();
-        };
-        SdkSeams.OnAdvertisingId = id =>
-        {
-            VRXConfig.GOOGLE_ADID = id;
-            Analytics.SetGoogleAdId(id);
-        };
-        SdkSeams.GetVrxUid = () => VRXConfig.VRX_UID;
-    }
-
-    private static void FillGameSeams()
-    {
-        GameSeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
-        GameSeams.SetAnalyticsUserProperty = TuvoSDK.SetUserProperty;
-        UISeams.SetScreen = TuvoSDK.SetScreen;
-
-        DataSeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
-        DataSeams.SetUserProperty = TuvoSDK.SetUserProperty;
-        DataSeams.SetUserCoin = TuvoSDK.SetUserCoin;
-        DataSeams.SetUserNonIapCoin = TuvoSDK.SetUserNonIapCoin;
-        DataSeams.SetUserIapCoin = TuvoSDK.SetUserIapCoin;
-        DataSeams.AddCoinEvent = ZQGameAnalytics.AddCoinEvent;
-        DataSeams.AddStarEvent = ZQGameAnalytics.AddStarEvent;
-        DataSeams.AddPropsEvent = ZQGameAnalytics.AddPropsEvent;
-
-        AssetBundleManager.LevelStartException = ZQGameAnalytics.LevelStartException;
-        Encryption.CrashReport = TuvoSDK.ReportException;
-        PlaySeams.LogEvent = (name, data) => TuvoSDK.LogEvent(name, data);
-        PlaySeams.SetUserProperty = TuvoSDK.SetUserProperty;
-        PlaySeams.SetUserBLevel = TuvoSDK.SetUserBLevel;
-        PlaySeams.SetUserBPlay = TuvoSDK.SetUserBPlay;
-        PlaySeams.LevelStartException = ZQGameAnalytics.LevelStartException;
-        PlaySeams.LevelEnd = (category, itemId, levelName, level, success, duration, step, replay, levelDuration, vpn) =>
-            ZQGameAnalytics.LevelEnd(category, itemId, levelName, level, !success, duration, step, replay, levelDuration, vpn);
-
-        PlayUiSeams.TrackLevelStart = PuzzleScreenReports.TrackLevelStart;
-        PlayUiSeams.TrackLevelEnd = PuzzleScreenReports.TrackLevelEnd;
-        PlayUiSeams.StartDragEvent = (level, num) => ZQGameAnalytics.StartDragEvent(CurrentLevel(level), num);
-        PlayUiSeams.DragSuccessEvent = (level, num) => ZQGameAnalytics.DragSuccessEvent(CurrentLevel(level), num);
-        PlayUiSeams.DragFailEvent = (level, num) => ZQGameAnalytics.DragFailEvent(CurrentLevel(level), num);
-    }
-
-    /// <summary>The level being played when its number is the one reported (the drag slots pass only the number).</summary>
-    private static ALevel? CurrentLevel(int number)
-    {
-        if (!GameManager.HasInstance) return null;
-        var level = GameManager.Instance.GetModel()?.GetCurrentLevel();
-        return level != null && level.level == number ? level : null;
+        Monitor?.Stop();
+        if (_world == null || _preferences == null) return;
+        Monitor = new NetworkStatusMonitor(Analytics.SetNetworkStatus, TuvoSDK.LogOffline, _transports ?? new DesktopTransportWatcher(), _preferences,
+            null, _world);
+        TuvoSDK.NetworkStatus = Monitor.GetNetworkStatus;
     }
 
     /// <summary>Forgets everything the analytics classes keep for the process (tests run several starts in one process).</summary>
@@ -199,6 +107,9 @@ public static class AnalyticsRegistration
     {
         Monitor?.Stop();
         Monitor = null;
+        _world = null;
+        _preferences = null;
+        _transports = null;
         Analytics.Backends?.Own.Dispose();
         Analytics.ResetProcessState();
         TuvoSDK.ResetEventPriorities();
@@ -214,7 +125,6 @@ public static class AnalyticsRegistration
         TuvoDeviceInfoUploader.ResetInstance();
         VRXConfig.ResetProcessState();
         DeviceUtil.ResetProcessState();
-        ZQGameAnalytics.ResetProcessState();
         SecretText.Clear();
         AppServicesHelper.abTestID = null;
         AppServicesHelper.InstallationToken = null;

@@ -17,11 +17,8 @@ public static class PuzzleScreenReports
         var category = level.GetTypeName();
         var number = level.level;
         if (level.type == LevelType.Story) number = player.RecordPlayedStory(psdID);
-        else if (level.type == LevelType.Activity)
-        {
-            if (PlaySeams.ActivityLevelReport?.Invoke(level) is { } activity) (category, number) = activity;
-            else number = player.RecordPlayedActivity(psdID, "0", out _);
-        }
+        // Without the activity schedule no activity is running, so its level counts under activity "0".
+        else if (level.type == LevelType.Activity) number = player.RecordPlayedActivity(psdID, "0", out _);
         if (category == "MainLine") category = "main";
         return (category, number);
     }

@@ -90,7 +90,7 @@ public sealed partial class TuvoSDK
             return false;
         }
         if (uri.Scheme == Uri.UriSchemeHttps) return TuvoWebview.OpenPage(uri.AbsoluteUri);
-        if (uri.Scheme == Uri.UriSchemeMailto) return SdkSeams.OpenUrl?.Invoke(uri.OriginalString) ?? false;
+        if (uri.Scheme == Uri.UriSchemeMailto) return Environment?.UrlOpener?.Open(uri.OriginalString) ?? false;
         LogE("OpenURL refused, only https and mailto links are opened: " + uri.Scheme);
         return false;
     }
@@ -136,7 +136,7 @@ public sealed partial class TuvoSDK
             return;
         }
         Model.ClearData();
-        // Seam: the purchase service's purchase model is cleared by its owner (purchases are not built yet).
+        TuvoIAP.Instance.ClearData();
         prefs.DeleteAll();
         prefs.Save();
         TuvoSDKModel.ResetInstance();

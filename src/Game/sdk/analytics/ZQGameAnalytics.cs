@@ -5,8 +5,7 @@ namespace PuzzleGame.Sdk;
 
 /// <summary>
 /// The game's own analytics layer: names the game's events, fills their parameters from the save data
-/// and decides which are sent. The save data and the remote play record are read through the slots
-/// below, which the registration points at the game's own classes.
+/// and decides which are sent.
 /// </summary>
 public static class ZQGameAnalytics
 {
@@ -32,23 +31,10 @@ public static class ZQGameAnalytics
         public const string UnlockActivityLevel = "unlock_activity_level";
     }
 
-    /// <summary>What the wrapper reads from the player's save data.</summary>
-    public sealed class PlayerView
-    {
-        public Func<int> Coins { get; init; } = () => PuzzleGame.Data.PlayerData.Instance.UserCoins.Value;
-        public Func<int> Stars { get; init; } = () => PuzzleGame.Data.PlayerData.Instance.UserStars.Value;
-        public Func<string, int> PropsCount { get; init; } = id => PuzzleGame.Data.PlayerData.Instance.GetPropsCount(id);
-        public Func<string> LastPsdId { get; init; } = () => PuzzleGame.Data.PlayerData.Instance.GetLastPsdId();
-        public Func<int> PlayedCount { get; init; } = () => PuzzleGame.Data.PlayerData.Instance.GetPlayedCount();
-    }
-
-    /// <summary>The save data's answers (the player's save data unless a test gives its own).</summary>
-    public static PlayerView Player { get; set; } = new();
+    private static PuzzleGame.Data.PlayerData Player => PuzzleGame.Data.PlayerData.Instance;
 
     /// <summary>"game_play_config": (enable_drag_event, drag_event_level).</summary>
-    public static Func<(bool Enabled, int MaxLevel)> DragEventConfig { get; set; } = ReadDragConfig;
-
-    private static (bool, int) ReadDragConfig()
+    private static (bool Enabled, int MaxLevel) DragEventConfig()
     {
         var c = TuvoSDKExtensions.GetRemoteConfig<PuzzleGame.Play.GamePlayConfig>("game_play_config") ?? new PuzzleGame.Play.GamePlayConfig();
         return (c.enable_drag_event, c.drag_event_level);
@@ -61,16 +47,16 @@ public static class ZQGameAnalytics
         TuvoSDK.LogSpendVirtualCurrency(currency, value, balance, category, itemName, levelName, "", null);
 
     public static void AddCoinEvent(string source, int value, string productId) =>
-        Earn("coin", value, Player.Coins(), source, "", Player.LastPsdId());
+        Earn("coin", value, Player.UserCoins.Value, source, "", Player.GetLastPsdId());
 
     public static void ConsumeCoinEvent(string source, int value, string? psdID) =>
-        Spend("coin", value, Player.Coins(), source, "", string.IsNullOrEmpty(psdID) ? Player.LastPsdId() : psdID);
+        Spend("coin", value, Player.UserCoins.Value, source, "", string.IsNullOrEmpty(psdID) ? Player.GetLastPsdId() : psdID);
 
     public static void AddStarEvent(string source, int value, string productId) =>
-        Earn("star", value, Player.Stars(), source, "", Player.LastPsdId());
+        Earn("star", value, Player.UserStars.Value, source, "", Player.GetLastPsdId());
 
     public static void ConsumeStarEvent(string source, int value) =>
-        Spend("star", value, Player.Stars(), source, "", Player.LastPsdId());
+        Spend("star", value, Player.UserStars.Value, source, "", Player.GetLastPsdId());
 
     public static void EarnVirtualCurrencyCustom(string currency, int value, string category, int balance, string levelName, string itemName) =>
         Earn(currency, value, balance, category, itemName, levelName);
@@ -79,22 +65,22 @@ public static class ZQGameAnalytics
         Spend(currency, value, balance, category, itemName, levelName);
 
     public static void AddHintEvent(string source, int value, string psdID, string itemName) =>
-        EarnVirtualCurrencyCustom("hint", value, source, Player.PropsCount(GameDefine.Props.HINT_ID), psdID, itemName);
+        EarnVirtualCurrencyCustom("hint", value, source, Player.GetPropsCount(GameDefine.Props.HINT_ID), psdID, itemName);
 
     public static void AddMagicEvent(string source, int value, string psdID, string itemName) =>
-        EarnVirtualCurrencyCustom("magic", value, source, Player.PropsCount(GameDefine.Props.MAGIC_ID), psdID, itemName);
+        EarnVirtualCurrencyCustom("magic", value, source, Player.GetPropsCount(GameDefine.Props.MAGIC_ID), psdID, itemName);
 
     public static void AddRegroupEvent(string source, int value, string psdID, string itemName) =>
-        EarnVirtualCurrencyCustom("regroup", value, source, Player.PropsCount(GameDefine.Props.REGROUP_ID), psdID, itemName);
+        EarnVirtualCurrencyCustom("regroup", value, source, Player.GetPropsCount(GameDefine.Props.REGROUP_ID), psdID, itemName);
 
     public static void ConsumeHintEvent(string source, int value, string psdID, string itemName) =>
-        SpendVirtualCurrencyCustom("hint", value, source, Player.PropsCount(GameDefine.Props.HINT_ID), psdID, itemName);
+        SpendVirtualCurrencyCustom("hint", value, source, Player.GetPropsCount(GameDefine.Props.HINT_ID), psdID, itemName);
 
     public static void ConsumeMagicEvent(string source, int value, string psdID, string itemName) =>
-        SpendVirtualCurrencyCustom("magic", value, source, Player.PropsCount(GameDefine.Props.MAGIC_ID), psdID, itemName);
+        SpendVirtualCurrencyCustom("magic", value, source, Player.GetPropsCount(GameDefine.Props.MAGIC_ID), psdID, itemName);
 
     public static void ConsumeRegroupEvent(string source, int value, string psdID, string itemName) =>
-        SpendVirtualCurrencyCustom("regroup", value, source, Player.PropsCount(GameDefine.Props.REGROUP_ID), psdID, itemName);
+        SpendVirtualCurrencyCustom("regroup", value, source, Player.GetPropsCount(GameDefine.Props.REGROUP_ID), psdID, itemName);
 
     public static void AddPropsEvent(string propId, string source, int value, string psdID, string itemName)
     {
@@ -136,7 +122,7 @@ public static class ZQGameAnalytics
             ["replay"] = isReplay ? "true" : "false", ["step"] = step,
         });
         if (exit || isVpnUser) return;
-        var played = Player.PlayedCount();
+        var played = Player.GetPlayedCount();
         if (played > TuvoSettings.Instance.AnalyticsSetting.levelEndSuccessNum) return;
         TuvoSDK.LogEvent("level_end_success_" + played.ToString(CultureInfo.InvariantCulture),
             new Dictionary<string, object> { ["level"] = played }, null, (int)EventPriority.Emergence);
@@ -170,12 +156,6 @@ public static class ZQGameAnalytics
         {
             ["level"] = level.level.ToString(CultureInfo.InvariantCulture), ["level_type"] = "mainline", ["psdid"] = level.psdID ?? "", ["num"] = num,
         });
-    }
-
-    internal static void ResetProcessState()
-    {
-        Player = new PlayerView();
-        DragEventConfig = ReadDragConfig;
     }
 }
 

@@ -238,7 +238,7 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
         // the store is told it is done, and the player gets it once.
         if (t.Receipt != null && TuvoSDKModel.Preferences != null && TuvoSDKModel.Instance.HasPurchasedProduct(t.Receipt))
         {
-            LogW(TAG + " --- receipt of " + t.ProductId + " was credited before; completing it without crediting again");
+            SdkLog.Recovery(TAG + " --- receipt of " + t.ProductId + " was credited before; completing it without crediting again");
             _store?.Complete(t.TransactionId);
             return;
         }

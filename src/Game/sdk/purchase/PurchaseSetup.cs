@@ -22,7 +22,7 @@ public sealed class PurchaseOptions
 
 /// <summary>
 /// Puts purchases into the game: the simulated store over the data folder's catalogue and ledger, the
-/// purchase service's store and preferences, and the start-up's and screens' purchase slots.
+/// purchase service's store and preferences.
 /// </summary>
 public static class PurchaseSetup
 {
@@ -44,14 +44,6 @@ public static class PurchaseSetup
             Path.Combine(root, SimulatedStore.LedgerFileName), world.MainLoop, options.NewTransactionId);
         IAPServiceBase.Store = store;
         IAPServiceBase.Preferences = preferences;
-
-        SdkSeams.StartIAP = TuvoSDK.StartIAP;
-        GameSeams.IAPManagerInitialize = () => IAPManager.Instance.Initialize();
-        PlaySeams.IsPurchaseShowing = () => IAPManager.Instance.IsShowing;
-        PlaySeams.ClearPurchaseShowing = () => IAPManager.Instance.IsShowing = false;
-        PlaySeams.GetProductPriceString = name => IAPManager.Instance.GetProductPriceString(name);
-        PlayUiSeams.RemoveAdsProductId = name => IAPManager.Instance.GetInfo(name)?.Id;
-        PlayUiSeams.RemoveAds = () => IAPManager.Instance.RemoveAds();
         return store;
     }
 

@@ -1,0 +1,19 @@
+using Engine.Logging;
+
+namespace WindowGallery;
+
+/// <summary>The error lines the game logs, so each window's stretch of the run can be checked for them.</summary>
+public sealed class ErrorLog : ILogSink
+{
+    private readonly List<string> _errors = new();
+
+    public int Count { get { lock (_errors) return _errors.Count; } }
+
+    public IReadOnlyList<string> Since(int mark) { lock (_errors) return _errors.Skip(mark).ToList(); }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < LogLevel.Error) return;
+        lock (_errors) _errors.Add(message);
+    }
+}

@@ -1,0 +1,176 @@
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Scene;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Play;
+
+namespace WindowGallery;
+
+/// <summary>
+/// The gallery's run, one step per frame: level 1 is started and one piece placed (a level in
+/// progress), the sample state is set (coins, held buffs, an unlocked story; one activity is always
+/// live in the shipped content), then each built window is opened over the main screen, captured and
+/// checked, and last the level is finished for the level-complete screen.
+/// </summary>
+public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFrameSystem
+{
+    /// <summary>Frames a window is given to open and play its opening animation before it is captured.</summary>
+    public const int SettleFrames = 45;
+    public const int OpenTimeout = 600;
+
+    private IEnumerator<int>? _run;
+    private int _wait;
+
+    public List<string> Failures { get; } = new();
+    public List<string> Report { get; } = new();
+    public List<UIID> Saved { get; } = new();
+
+    public void Tick(World world)
+    {
+        if (_wait > 0) { _wait--; return; }
+        _run ??= Run().GetEnumerator();
+        if (_run.MoveNext()) _wait = _run.Current;
+        else host.RequestQuit();
+    }
+
+    private static UIManager Ui => UIManager.Instance;
+
+    /// <summary>The parameters each window is opened with here (the ones the game's own callers pass).</summary>
+    private static object?[] Parameters(UIID id) => id switch
+    {
+        UIID.UIToast => [UIManager.OpenFailedTerm],
+        UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
+        UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        _ => [],
+    };
+
+    private static string Caption(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? term;
+
+    private IEnumerable<int> Run()
+    {
+        // Start-up: level 1 opens by itself on a fresh data folder.
+        foreach (var w in Until(() => UIManager.HasInstance && Ui.GetUI(UIID.UIGameView) != null, "the first level's puzzle screen")) yield return w;
+        if (Failures.Count > 0) yield break;
+        var player = PuzzleAutoPlayer.Attach(host.World);
+        foreach (var w in Until(() => player.Placed >= 1, "the first piece placed")) yield return w;
+        player.Node.Destroy();
+        yield return SettleFrames;
+        foreach (var w in Capture(UIID.UIGameView, 0)) yield return w;
+
+        // Home, with the sample state.
+        var homeMark = log.Count;
+        GameManager.Instance.ExitGame(true, false);
+        SetSampleState();
+        Ui.Show(UIID.UIMainView);
+        foreach (var w in Until(() => Ui.GetUI(UIID.UIMainView) != null && Ui.GetUI(UIID.UIGameView) == null, "the main screen")) yield return w;
+        yield return SettleFrames * 2;
+        foreach (var w in Capture(UIID.UIMainView, homeMark)) yield return w;
+        var mainShot = Path.Combine(outDir, UIID.UIMainView + ".png");
+
+        var registry = Engine.Assets.TemplateRegistry.Of(host.World);
+        foreach (var (id, config) in Defines.Initialize())
+        {
+            if (id is UIID.UIMainView or UIID.UIGameView or UIID.UIGameWin || !registry.Has(config.path)) continue;
+            var mark = log.Count;
+            Ui.Show(id, Parameters(id));
+            foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
+            if (Ui.GetUI(id) == null) continue;
+            yield return SettleFrames;
+            foreach (var w in Capture(id, mark, mainShot)) yield return w;
+            Ui.Remove(id);
+            yield return 5;
+            if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
+        }
+
+        // The level-complete screen: the level in progress is played to its end.
+        var winMark = log.Count;
+        GameManager.Instance.StartGame("10001", StartMode.Continue, LevelType.MainLine);
+        foreach (var w in Until(() => Ui.GetUI(UIID.UIGameView) != null, "the level in progress to reopen")) yield return w;
+        var finisher = PuzzleAutoPlayer.Attach(host.World);
+        foreach (var w in Until(() => Ui.GetUI<UIGameWin>(UIID.UIGameWin)?.Phase == "result", "the level-complete screen's result", 60 * 120)) yield return w;
+        finisher.Node.Destroy();
+        yield return SettleFrames;
+        foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;
+    }
+
+    private static void SetSampleState()
+    {
+        var player = PlayerData.Instance;
+        player.UserCoins = new EInt(1250);
+        player.UserStars = new EInt(36);
+        BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);
+        BuffMgr.Instance.AddBuff(BuffType.UnlimitedUseHint, 1800);
+        // A story of the shipped content, held as if bought (the free one is held from the start).
+        var held = player.GetLocalStoryList().Select(s => s.id).ToHashSet();
+        var story = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !held.Contains(s.id));
+        if (story != null) player.AddStoryData(story);
+    }
+
+    private IEnumerable<int> Until(Func<bool> done, string what, int timeout = OpenTimeout)
+    {
+        for (var i = 0; i < timeout; i++)
+        {
+            if (done()) yield break;
+            yield return 0;
+        }
+        if (!done()) Failures.Add($"timed out waiting for {what}");
+    }
+
+    /// <summary>Saves the frame as &lt;out&gt;/&lt;window&gt;.png and checks it and the errors logged since <paramref name="mark"/>.</summary>
+    private IEnumerable<int> Capture(UIID id, int mark = -1, string? under = null)
+    {
+        var path = Path.Combine(outDir, id + ".png");
+        host.Window.RequestCapture(path);
+        yield return 0;
+        yield return 0;
+        var result = host.Window.LastCapture;
+        if (result is not { Saved: true })
+        {
+            Failures.Add($"{id}: the screenshot was not saved ({result?.Error ?? "no frame was drawn"})");
+            yield break;
+        }
+        var errors = mark >= 0 ? log.Since(mark) : [];
+        if (errors.Count > 0) Failures.Add($"{id}: {errors.Count} errors logged, the first: {errors[0]}");
+        if (Ui.GetUI(id) is { } window && Missing(window.Node) is { } missing) Failures.Add($"{id}: {missing}");
+        var picture = PngPixels.Read(path);
+        var blank = Blank(picture, under);
+        if (blank != null) Failures.Add($"{id}: {blank}");
+        Saved.Add(id);
+        Report.Add($"{id}: {path} {picture.Width}x{picture.Height}{(blank == null && errors.Count == 0 ? "" : " (failed)")}");
+    }
+
+    /// <summary>A shown text with a character its font cannot draw (it would show as "?"), or null.</summary>
+    private static string? Missing(Node node)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (node.GetComponent<Engine.UI.Label>() is { Enabled: true, Text: { Length: > 0 } text } label)
+        {
+            var font = label.Font;
+            foreach (var c in text)
+                if (!char.IsWhiteSpace(c) && !char.IsSurrogate(c) && !font.HasGlyph(c))
+                    return $"{node.Path} shows '{text}' but its font {font.Name} has no '{c}' (install a font for the language)";
+        }
+        foreach (var child in node.Children)
+            if (Missing(child) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Why the picture shows nothing: one colour throughout, or nothing changed over the main screen.</summary>
+    private static string? Blank(PngPixels picture, string? under)
+    {
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < picture.Height; y += 4)
+            for (var x = 0; x < picture.Width; x += 4)
+                colours.Add(picture.At(x, y));
+        if (colours.Count < 2) return "the picture is blank (one colour)";
+        if (under == null || !File.Exists(under)) return null;
+        var main = PngPixels.Read(under);
+        if (main.Width != picture.Width || main.Height != picture.Height) return null;
+        var changed = 0;
+        for (var y = 0; y < picture.Height; y += 2)
+            for (var x = 0; x < picture.Width; x += 2)
+                if (picture.At(x, y) != main.At(x, y)) changed++;
+        return changed < 50 ? $"the window draws nothing over the main screen ({changed} pixels differ)" : null;
+    }
+}

@@ -1,0 +1,70 @@
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
+using PuzzleGame;
+using WindowGallery;
+
+// Opens, in a real window, every window of the window table that has a template, over the main screen
+// with sample state, and saves each as <out>/<window>.png. Exits 1 when a window fails to open, logs an
+// error or draws nothing of its own; 2 on a bad option.
+// With --language the game runs in that language (the desktop's own otherwise).
+// Usage: WindowGallery --out DIR [--data-dir DIR] [--language CODE]
+string? outDir = null, dataDir = null, language = null;
+for (var i = 0; i < args.Length; i++)
+{
+    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+    try
+    {
+        switch (args[i])
+        {
+            case "--out": outDir = Path.GetFullPath(Value()); break;
+            case "--data-dir": dataDir = Path.GetFullPath(Value()); break;
+            case "--language": language = Value(); break;
+            default: throw new ArgumentException("unknown option " + args[i]);
+        }
+    }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine(e.Message + ". Usage: WindowGallery --out DIR [--data-dir DIR] [--language CODE]");
+        return 2;
+    }
+}
+
+if (outDir == null)
+{
+    Console.Error.WriteLine("Usage: WindowGallery --out DIR [--data-dir DIR] [--language CODE]");
+    return 2;
+}
+Directory.CreateDirectory(outDir);
+var ownData = dataDir == null;
+dataDir ??= Path.Combine(Path.GetTempPath(), "window-gallery-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(dataDir);
+
+var log = new ErrorLog();
+Logger.AddSink(log);
+try
+{
+    using var host = new WindowHost(new HostOptions { DataDir = dataDir, Width = 540, Height = 960 }, "window gallery");
+    GameComposition.Launch(host, new DataFolder(dataDir), b => b.DeviceLanguage = language);
+    var gallery = new Gallery(host, outDir, log);
+    host.World.AddSystem(Engine.Scene.FramePhase.AfterUpdate, gallery, 0);
+    host.RunUntilQuit();
+    foreach (var line in gallery.Report) Console.WriteLine(line);
+    if (gallery.Failures.Count > 0)
+    {
+        foreach (var f in gallery.Failures) Console.Error.WriteLine("FAILED " + f);
+        return 1;
+    }
+    Console.WriteLine($"window gallery: {gallery.Saved.Count} windows saved to {outDir}");
+    return 0;
+}
+catch (WindowUnavailableException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+finally
+{
+    Logger.RemoveSink(log);
+    if (ownData) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+}
