@@ -104,7 +104,8 @@ static string Publish(string output, bool readyToRun)
     var root = AppContext.BaseDirectory;
     while (!File.Exists(Path.Combine(root, "PuzzleGame.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/')) ?? throw new DirectoryNotFoundException("the repository (PuzzleGame.sln) was not found above the bench");
     var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-o", output,
-        "-p:PublishReadyToRun=" + (readyToRun ? "true" : "false"), "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
+        // Rebuilt whole: precompiled images left from an earlier build of changed sources can crash the start.
+        "-p:PublishReadyToRun=" + (readyToRun ? "true" : "false"), "--no-incremental", "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
     using var p = Process.Start(psi)!;
     var log = p.StandardOutput.ReadToEnd();
     p.WaitForExit();
