@@ -103,9 +103,13 @@ static string Publish(string output, bool readyToRun)
 {
     var root = AppContext.BaseDirectory;
     while (!File.Exists(Path.Combine(root, "PuzzleGame.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/')) ?? throw new DirectoryNotFoundException("the repository (PuzzleGame.sln) was not found above the bench");
+    // Precompiled images left from a build of older sources have crashed the start: publish from scratch.
+    var intermediate = Path.Combine(root, "src", "Desktop", "obj", "Release");
+    if (Directory.Exists(intermediate))
+        foreach (var rid in Directory.GetDirectories(intermediate, "*", SearchOption.AllDirectories).Where(d => Path.GetFileName(d).Contains('-')))
+            Directory.Delete(rid, true);
     var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-o", output,
-        // Rebuilt whole: precompiled images left from an earlier build of changed sources can crash the start.
-        "-p:PublishReadyToRun=" + (readyToRun ? "true" : "false"), "--no-incremental", "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
+        "-p:PublishReadyToRun=" + (readyToRun ? "true" : "false"), "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
     using var p = Process.Start(psi)!;
     var log = p.StandardOutput.ReadToEnd();
     p.WaitForExit();
