@@ -42,6 +42,7 @@ public sealed class FrameCuller : IRenderer
         public RectF Visible;     // screen area the draw can touch, after its clip
         public RectF Clip;        // the clip in force for it
         public bool Occludes;     // an axis-aligned, solid, opaque-if-its-texture-is rectangle
+        public RectF[]? Pieces;   // drawn as these parts of itself: the rest lies under an opaque rectangle
     }
 
     private struct Occluder
@@ -208,8 +209,65 @@ public sealed class FrameCuller : IRenderer
                 c.Keep = false;
                 break;
             }
+            if (c.Keep && c.Op == Op.Quad) c.Pieces = UncoveredPieces(c, occluders);
             if (c.Keep && c.Occludes) AddOccluder(c, ref occluders);
         }
+    }
+
+    /// <summary>
+    /// A large unturned quad that a later opaque rectangle covers in good part (a backdrop under the
+    /// picture) is drawn as the up to four bands around that rectangle, each with its share of the
+    /// source, so the covered pixels are not filled twice. Null when it is drawn whole.
+    /// </summary>
+    private RectF[]? UncoveredPieces(in Command c, int occluders)
+    {
+        var area = c.Visible.Width * c.Visible.Height;
+        if (c.Material != null || area < MinSplitArea || !IsUpright(c)) return null;
+        for (var k = 0; k < occluders; k++)
+        {
+            ref var o = ref _occluders[k];
+            var overlap = c.Visible.Intersect(o.Region);
+            if (overlap.Width * overlap.Height < area / 4) continue;
+            if (o.Texture is { } t && !ReferenceEquals(t, Texture.White) && !t.IsOpaque) continue;
+            var v = c.Visible;
+            var pieces = new List<RectF>(4);
+            void Add(float x0, float y0, float x1, float y1) { if (x1 - x0 > Eps && y1 - y0 > Eps) pieces.Add(new RectF(x0, y0, x1 - x0, y1 - y0)); }
+            Add(v.X, v.Y, v.XMax, overlap.Y);                       // below
+            Add(v.X, overlap.YMax, v.XMax, v.YMax);                 // above
+            Add(v.X, overlap.Y, overlap.X, overlap.YMax);           // left
+            Add(overlap.XMax, overlap.Y, v.XMax, overlap.YMax);     // right
+            return pieces.ToArray();
+        }
+        return null;
+    }
+
+    private const float MinSplitArea = 128 * 128;
+
+    /// <summary>Corners in the renderer's order with the first-to-last edge level and the first-to-second upright.</summary>
+    private static bool IsUpright(in Command c) =>
+        MathF.Abs(c.C0.Y - c.C3.Y) < Eps && MathF.Abs(c.C1.Y - c.C2.Y) < Eps &&
+        MathF.Abs(c.C0.X - c.C1.X) < Eps && MathF.Abs(c.C3.X - c.C2.X) < Eps &&
+        MathF.Abs(c.C3.X - c.C0.X) > Eps && MathF.Abs(c.C1.Y - c.C0.Y) > Eps;
+
+    /// <summary>One part of an upright quad, with the part of the source that lands there (flips included).</summary>
+    private void DrawPiece(in Command c, RectF piece)
+    {
+        Vector2 first = c.C0, second = c.C1, last = c.C3;
+        var src = c.Source;
+        // The piece's corners sit on the same sides as the quad's own (a mirrored quad keeps its mirroring).
+        var x0 = first.X < last.X ? piece.X : piece.XMax;
+        var x1 = first.X < last.X ? piece.XMax : piece.X;
+        var y0 = first.Y < second.Y ? piece.Y : piece.YMax;
+        var y1 = first.Y < second.Y ? piece.YMax : piece.Y;
+        // Across the quad the source runs from its left at the first corner to its right at the last,
+        // and from its bottom row at the first corner to its top row at the second.
+        var u0 = src.X + src.Width * (x0 - first.X) / (last.X - first.X);
+        var u1 = src.X + src.Width * (x1 - first.X) / (last.X - first.X);
+        var vBottom = src.YMax - src.Height * (y0 - first.Y) / (second.Y - first.Y);
+        var vTop = src.YMax - src.Height * (y1 - first.Y) / (second.Y - first.Y);
+        var source = new RectF(u0, vTop, u1 - u0, vBottom - vTop);
+        ReadOnlySpan<Vector2> corners = [new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0)];
+        _inner.DrawQuad(c.Texture!, source, corners, c.Color, c.Material);
     }
 
     private void AddOccluder(in Command c, ref int count)
@@ -280,6 +338,9 @@ public sealed class FrameCuller : IRenderer
             drawn++;
             switch (c.Op)
             {
+                case Op.Quad when c.Pieces != null:
+                    foreach (var piece in c.Pieces) DrawPiece(c, piece);
+                    break;
                 case Op.Quad:
                     ReadOnlySpan<Vector2> corners = [c.C0, c.C1, c.C2, c.C3];
                     _inner.DrawQuad(c.Texture!, c.Source, corners, c.Color, c.Material);

@@ -66,11 +66,11 @@ public class FrameCullerTests
         var f = new Frame()
             .Quad("texunder", 20, 20, 40, 40)            // inside the picture below: hidden
             .Quad("texpartly", 90, 20, 40, 40)           // sticks out of it: kept
-            .Quad("faint", 0, 0, 200, 100, 0.7f)         // translucent, under the picture where it shows: kept
+            .Quad("faint", 0, 0, 200, 100, 0.7f)         // translucent, mostly under the picture: only the bands around it
             .Quad("texcover", 10, 10, 100, 80)           // opaque picture
             .Quad("texontop", 30, 30, 10, 10);           // after it: kept
         f.End();
-        Assert.Equal(["texpartly", "faint", "texcover", "texontop"], f.Drawn());
+        Assert.Equal(["texpartly", "faint", "faint", "faint", "faint", "texcover", "texontop"], f.Drawn());
     }
 
     public static TheoryData<string, Texture?, float, float> NotCovering => new()
@@ -194,5 +194,78 @@ public class FrameCullerTests
         Assert.Equal(["picture"], host.Recorder.LastFrame.Select(d => d.TextureName));
         Assert.Equal(new Color4(0.5f, 0.4f, 0.3f), host.Recorder.ClearColor);
         Assert.Equal(2, host.Culler.LastCulled);
+    }
+}
+
+public class FrameCullerSplitTests
+{
+    private sealed class Quads : IRenderer
+    {
+        public readonly List<(string Texture, RectF Source, Vector2[] Corners)> Drawn = new();
+        public void BeginFrame(int width, int height, Color4 clear) => Drawn.Clear();
+        public void DrawQuad(Texture texture, RectF source, ReadOnlySpan<Vector2> corners, Color4 color, MaterialParams? material = null) =>
+            Drawn.Add((texture.Name, source, corners.ToArray()));
+        public void DrawRoundedRect(RectF screenRect, float radius, Color4 color) { }
+        public void DrawText(Engine.Text.FontFace font, string text, Vector2 origin, float fontSize, float spacing, float rotation, Color4 color) { }
+        public void PushClip(RectF screenRect) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+    }
+
+    private static readonly Texture Backdrop = Texture.FromRgba("backdrop", 400, 200, Enumerable.Repeat((byte)255, 400 * 200 * 4).ToArray());
+
+    private static List<(string Texture, RectF Source, Vector2[] Corners)> Frame(bool mirrored, Texture cover)
+    {
+        var quads = new Quads();
+        var culler = new FrameCuller(quads);
+        culler.BeginFrame(400, 200, Color4.Black);
+        Vector2 bl = new(0, 0), tl = new(0, 200), tr = new(400, 200), br = new(400, 0);
+        Span<Vector2> corners = mirrored ? [br, tr, tl, bl] : [bl, tl, tr, br];
+        culler.DrawQuad(Backdrop, Backdrop.FullRegion, corners, Color4.White);
+        // The cover: the screen's middle, x 100..300, y 50..150.
+        culler.DrawQuad(cover, cover.FullRegion, [new(100, 50), new(100, 150), new(300, 150), new(300, 50)], Color4.White);
+        culler.EndFrame();
+        return quads.Drawn;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_backdrop_mostly_under_an_opaque_picture_is_drawn_as_the_bands_around_it(bool mirrored)
+    {
+        var drawn = Frame(mirrored, Texture.White);
+        var pieces = drawn.Where(d => d.Texture == "backdrop").ToList();
+        Assert.Equal(4, pieces.Count);
+        Assert.Equal("white", drawn[^1].Texture);
+        // Together the bands cover the screen less the cover, once.
+        Assert.Equal(400 * 200 - 200 * 100, pieces.Sum(p => (p.Corners.Max(c => c.X) - p.Corners.Min(c => c.X)) * (p.Corners.Max(c => c.Y) - p.Corners.Min(c => c.Y))), 1);
+        // Each band shows the part of the picture that lands there: the texture is twice the screen
+        // across and as tall, its rows counted from the top.
+        foreach (var (_, source, corners) in pieces)
+        {
+            var minX = corners.Min(c => c.X); var maxX = corners.Max(c => c.X);
+            var minY = corners.Min(c => c.Y); var maxY = corners.Max(c => c.Y);
+            var expectedX = mirrored ? 400 - maxX : minX;
+            Assert.Equal(expectedX, source.X, 2);
+            Assert.Equal(maxX - minX, source.Width, 2);
+            Assert.Equal(200 - maxY, source.Y, 2);
+            Assert.Equal(maxY - minY, source.Height, 2);
+            // Mirroring stays: the corner the renderer takes as the source's left edge is on the right.
+            Assert.Equal(mirrored, corners[0].X > corners[3].X);
+        }
+    }
+
+    [Fact]
+    public void Nothing_is_cut_under_a_cover_that_may_be_see_through_or_too_small()
+    {
+        var translucent = Texture.FromRgba("glass", 1, 1, [255, 255, 255, 10]);
+        Assert.Single(Frame(false, translucent), d => d.Texture == "backdrop");
+        var quads = new Quads();
+        var culler = new FrameCuller(quads);
+        culler.BeginFrame(400, 200, Color4.Black);
+        culler.DrawQuad(Backdrop, Backdrop.FullRegion, [new(0, 0), new(0, 200), new(400, 200), new(400, 0)], Color4.White);
+        culler.DrawQuad(Texture.White, Texture.White.FullRegion, [new(10, 10), new(10, 20), new(20, 20), new(20, 10)], Color4.White);
+        culler.EndFrame();
+        Assert.Single(quads.Drawn, d => d.Texture == "backdrop");
     }
 }
