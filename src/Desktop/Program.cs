@@ -102,12 +102,17 @@ public static class Program
         StartupMarks.Attach(host.World);
     }
 
-    /// <summary>Takes "--autoplay" and the psdID after it, if one follows, out of the extra options.</summary>
+    /// <summary>Takes "--autoplay" and the psdID (or "daily") after it, if one follows, out of the extra options.</summary>
     private static (bool Autoplay, string? PsdId) TakeAutoplay(List<string> extra)
     {
         var at = extra.IndexOf(AutoplayOption);
         if (at < 0) return (false, null);
         extra.RemoveAt(at);
+        if (at < extra.Count && extra[at] == Autoplay.TodaysDaily)
+        {
+            extra.RemoveAt(at);
+            return (true, Autoplay.TodaysDaily);
+        }
         // A psdID is a picture number; anything else after the option is left for the unknown-option check.
         if (at >= extra.Count || extra[at].Length is 0 or > 9 || !extra[at].All(char.IsAsciiDigit)) return (true, null);
         var psdId = extra[at];

@@ -42,6 +42,11 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIToast => [UIManager.OpenFailedTerm],
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        UIID.UIStorySection => [HeldStory],
+        UIID.UIStoryCompleteTips => [HeldStory, null],
+        UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
+        UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
+        UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
         _ => [],
     };
 
@@ -76,7 +81,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
-            yield return SettleFrames;
+            // The story-complete popup starts its fade-in after a one-second pause.
+            yield return id == UIID.UIStoryCompleteTips ? SettleFrames + 150 : SettleFrames;
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
             yield return 5;
@@ -102,10 +108,74 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);
         BuffMgr.Instance.AddBuff(BuffType.UnlimitedUseHint, 1800);
         // A story of the shipped content, held as if bought (the free one is held from the start).
+        PuzzleGame.Features.Story.StoryHelper.SetUnlock();
         var held = player.GetLocalStoryList().Select(s => s.id).ToHashSet();
         var story = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !held.Contains(s.id));
-        if (story != null) player.AddStoryData(story);
+        if (story != null)
+        {
+            story.unlock = true;
+            player.AddStoryData(story);
+            story.SaveAllLevels();
+            HeldStory = story.id;
+        }
+        LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
+        SetDailySample(player);
+        SetMissionSample();
     }
+
+    /// <summary>Daily pictures for the calendar and the awards: today and the two days before passed, the day before those begun.</summary>
+    private static void SetDailySample(PlayerData player)
+    {
+        var today = Utility.Time.Now.Date;
+        for (var back = 0; back < 4; back++)
+        {
+            var key = PlayerData.DateKey(today.AddDays(-back));
+            var line = player.dailyPassLevels;
+            var level = ConfigManager.Instance.GetDailyLevelByDT(key)
+                ?? ConfigManager.Instance.GetLevel(line.Count == 0 ? 1 : line[^1].level + 1, LevelType.Daily, key);
+            if (level == null) return;
+            if (back == 3)
+            {
+                LocalStoreage.SetFloat(GameManager.Instance.GetModel().GetLevelProgressKey(level), 40);
+                continue;
+            }
+            level.pass = true;
+            player.AddPassPSDID(level);
+            player.SetDailyLocalLevelInfo(level);
+        }
+    }
+
+    /// <summary>
+    /// The week tasks open with a run of the current part of the week (the shipped four-day ladder when no
+    /// window is open this hour), and a count of 25 pieces under the double buff for the reward screen. The
+    /// popups the run would queue over the main screen are left out, so each window is seen on its own.
+    /// </summary>
+    private static void SetMissionSample()
+    {
+        var missions = PuzzleGame.Features.Mission.MissionMgr.Instance;
+        missions.SetUnlockMission();
+        TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MISSION_INTRO);
+        LocalStoreage.SetInt(PuzzleGame.Features.Mission.MissionMgr.TodayKey(), 1);
+        var run = missions.CurMissionData ?? missions.GetConfiguredMission(PuzzleGame.Features.Mission.MissionType.FourDay).Clone();
+        MissionBefore = run.Clone();
+        var after = run.Clone();
+        after.puzzleCount += 25;
+        after.lastAddPuzzleCount = 25;
+        after.lastHasBuff = true;
+        var sum = 0;
+        foreach (var stage in after.data)
+        {
+            sum += stage.goal;
+            if (after.puzzleCount >= sum) stage.state = PuzzleGame.Features.Mission.MissionState.Finished;
+        }
+        MissionAfter = after;
+    }
+
+    /// <summary>The reward screen's sample count: the run before and after it.</summary>
+    private static PuzzleGame.Features.Mission.MissionData? MissionBefore, MissionAfter;
+
+    /// <summary>The sample state's bought story, and a story still locked.</summary>
+    private static string? HeldStory, LockedStory;
 
     private IEnumerable<int> Until(Func<bool> done, string what, int timeout = OpenTimeout)
     {

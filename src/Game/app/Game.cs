@@ -3,10 +3,12 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Scene;
 using Engine.Storage;
+using PuzzleGame.Ads;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
+using PuzzleGame.Features.Mission;
 using Services.Device;
 
 namespace PuzzleGame.App;
@@ -163,6 +165,7 @@ public sealed class Game : ComponentSingleton<Game>
         RegisterTuvoSDKCallback();
         PlayerData.Instance.Initialize();
         IAPManager.Instance.Initialize();
+        ADManager.Instance.Initialize();
         InitSDK();
         startInitTime = Now();
         ResetLowMemory();
@@ -232,6 +235,11 @@ public sealed class Game : ComponentSingleton<Game>
         TuvoSDK.Callbacks.IAP.OnIAPInitComplete += OnIAPInitComplete;
         TuvoSDK.Callbacks.IAP.OnPurchaseStart += OnPurchaseStart;
         TuvoSDK.Callbacks.IAP.OnPurchaseFailed += OnPurchaseFailed;
+        TuvoSDK.Callbacks.Ads.OnAdsInitComplete += OnAdsInitComplete;
+        TuvoSDK.Callbacks.Ads.OnInterstitialADLoaded += OnInterstitialADLoaded;
+        TuvoSDK.Callbacks.Ads.OnInterstitialADFailed += OnInterstitialADFailed;
+        TuvoSDK.Callbacks.Ads.OnRewardedADLoaded += OnRewardedADLoaded;
+        TuvoSDK.Callbacks.Ads.OnRewardADFailed += OnRewardADFailed;
     }
 
     public void InitSDK()
@@ -259,7 +267,11 @@ public sealed class Game : ComponentSingleton<Game>
 
     public void RegisterConfig(TuvoSDKInitConfig config) => RemoteConfigRegistry.RegisterConfig(config);
 
-    public void TuvoSDKInitCallback(bool success) => Log.I("TuvoSDK Init {0}", success);
+    public void TuvoSDKInitCallback(bool success)
+    {
+        Log.I("TuvoSDK Init {0}", success);
+        TuvoSDK.SetAdsMuted(PlayerData.Instance.IsADMute());
+    }
 
     public static void ResetLowMemory()
     {
@@ -309,6 +321,7 @@ public sealed class Game : ComponentSingleton<Game>
         AudioManager.Instance.Initialize();
         StoreData.Instance.Initialize();
         TaskMgr.Instance.Initialize();
+        MissionMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);
         Log.I("Init Modules Time:{0}, DiffMem:{1}, NowMem:{2}", Now() - t0, Utility.FormatBytes(mem1 - mem0), Utility.FormatBytes(mem1));
@@ -400,6 +413,7 @@ public sealed class Game : ComponentSingleton<Game>
     {
         StartupCompleted = true;
         Log.I("Game start-up complete in {0} s", Now() - startInitTime);
+        ADManager.Instance.SetADTimestamp();
     }
 
     // ---- SDK callbacks ----

@@ -1,7 +1,10 @@
+using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using PuzzleGame.Menu;
+using PuzzleGame.Features.Mission;
 
 namespace PuzzleGame.Play;
 
@@ -241,7 +244,9 @@ public sealed partial class GameManager
             }
             var n = _model.GetTotalPatchCount();
             hasDoubleBuff = BuffMgr.HasInstance && BuffMgr.Instance.GetBuff(BuffType.DoublePuzzle) != null;
-            // The week tasks would count the n (or 2n) puzzles here, and the activity tips be checked; neither feature is in this build.
+            // Before the week tasks open (or between two windows) there is no run to count into; that is no fault.
+            if (MissionMgr.Instance.CurMissionData != null)
+                MissionMgr.Instance.AddPuzzle(hasDoubleBuff ? n * 2 : n, hasDoubleBuff, level.type);
             if (level.type is LevelType.MainLine or LevelType.Daily) IsShowMainWelcome = true;
         }
         player.AddPassPSDID(level);
@@ -252,6 +257,8 @@ public sealed partial class GameManager
         var d = _levelDuration;
         player.SetPlayingPSDID("", level.type);
         _model.UpdatePlayMaxLevel();
+        if (!MissionMgr.Instance.IsUnlockMission() && player.GetPlayMaxLevel() >= MissionRemoteConfig.Current.unlockLevel)
+            MissionMgr.Instance.SetUnlockMission();
         switch (level.type)
         {
             case LevelType.MainLine: player.SetMainLocalLevelInfo(level); break;
@@ -283,8 +290,8 @@ public sealed partial class GameManager
 
     public void ShowAuto3MinAdWithDownload(AdPoint adPoint, LevelType levelType)
     {
-        // No interstitial is shown in this build (there is no ad placement policy yet), so the prefetch always starts.
-        if (ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
+        var shown = ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Gaming_" + GetCategoryByLevelType(levelType), adPoint, levelType, null, false);
+        if (!shown && ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
     }
 
     public void CheckDownloadNextLevelRes(ALevel? level)
@@ -294,6 +301,7 @@ public sealed partial class GameManager
         {
             LevelType.MainLine => ConfigManager.Instance.GetLevelPoolFirst(),
             LevelType.Daily => ConfigManager.Instance.GetDailyLevelPoolFirst(),
+            LevelType.Story => StoryHelper.GetNextLevel(level),
             _ => null,
         };
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);

@@ -38,10 +38,12 @@ internal static class GameProcessState
 
         // Singletons, timers and routines.
         PlayerData.ResetInstance();
+        PuzzleGame.Ads.ADManager.ResetInstance();
         ConfigManager.ResetInstance();
         ConfigManager.BeforeApply = null;
         StoreData.ResetInstance();
         TaskMgr.ResetInstance();
+        PuzzleGame.Features.Mission.MissionMgr.ResetInstance();
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();
@@ -49,6 +51,8 @@ internal static class GameProcessState
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
         UIMainView.IsMainLineRewardAnim = false;
+        PuzzleGame.Features.Story.StoryHelper.ResetProcessState();
+        Utility.Random = new Random();
         PuzzleGame.App.Game.ResetProcessState();
 
         // The save store.
