@@ -27,6 +27,7 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(data);
         var builder = new GameStartOptionsBuilder(data);
         configure?.Invoke(builder);
+        JsonContracts.Install();
 
         host.World.GetOrAddService(PointerRouter.Install);
         host.World.GetOrAddService(Keyboard.Install);
