@@ -49,6 +49,7 @@ internal static class GameProcessState
         BuffMgr.ResetInstance();
         PropsMgr.ResetInstance();
         GuideMgr.ResetInstance();
+        PuzzleGame.Features.Activity.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
