@@ -28,6 +28,7 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(data);
         var builder = new GameStartOptionsBuilder(data);
         configure?.Invoke(builder);
+        JsonContracts.Install();
 
         host.World.GetOrAddService(PointerRouter.Install);
         host.World.GetOrAddService(Keyboard.Install);
@@ -46,6 +47,8 @@ public static class GameComposition
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.DebuggerTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.DebugConsoleTemplate.Register(TemplateRegistry.Of(host.World));
         MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());

@@ -180,7 +180,6 @@ public sealed class UIWelcomeCustom : UIPopup
                 UIExtension.SetTextWithEllipsis(txtTitle, StoryHelper.GetStoryName(story.id));
                 return;
             }
-            // The activity schedule that names these levels is not in this build.
             case LevelType.Activity:
             {
                 var activity = Features.Activity.Instance.CombatContext?.CurActivity;
