@@ -91,6 +91,8 @@ public sealed partial class UIMainView : UIBase
         galleryLoopList = Part<GalleryLoopList>("galleryLoopList");
         rtMain = Node.FindDeep("rtMain") ?? root ?? Node;
         photoMaterial ??= MenuTemplates.PhotoMaterial;
+        FindTaskParts();
+        FindEntryParts();
     }
 
     // The window joins the scene active, so it becomes active before its set-up and first refresh.
@@ -125,6 +127,7 @@ public sealed partial class UIMainView : UIBase
         if (objDailyNode?.Find("Daily") is { } daily) AddButtonListenner(daily, OnBtnDailyCallback, WindowSound.BtnSound);
 
         foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
+        foreach (var (name, handler) in TaskListeners()) EventManager.AddListenner(name, handler);
         _eventsAdded = true;
     }
 
@@ -135,17 +138,22 @@ public sealed partial class UIMainView : UIBase
         (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
         (Ev.BUFF_REMOVE, RefreshMainBtn),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
+        (Ev.DAILY_CONFIG_UPDATE, RefreshDailyInfo),
     ];
 
     // ---- refresh ----
 
     protected override void OnRefresh()
     {
+        // A second show in the frame of the first comes before the set-up; the set-up's own refresh follows,
+        // and a queue run started now would fire its first task with no listener to perform it.
+        if (!_eventsAdded) return;
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH);
         if (_isBack) OnCoinChange(null);
         else
         {
             FullMainLine();
+            RefreshDailyInfo(null);
             OnStarChange(null);
             CheckCoinChange();
         }
@@ -154,6 +162,7 @@ public sealed partial class UIMainView : UIBase
         if (!PlayerData.Instance.IsFirstEnterGame()) TaskMgr.Instance.MainViewTaskQueue.Execute();
         RefreshCellData();
         RefreshCellView();
+        RefreshDailyMode();
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH_END);
     }
 
@@ -163,6 +172,7 @@ public sealed partial class UIMainView : UIBase
     {
         if (_activeListeners) return;
         _activeListeners = true;
+        EventManager.AddListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
         // A full-screen ad showing would hold the welcome back; there are no ads in this build.
         if (!PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
         {
@@ -176,13 +186,21 @@ public sealed partial class UIMainView : UIBase
     {
         if (!_activeListeners) return;
         _activeListeners = false;
+        EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
         if (GameManager.HasInstance) GameManager.Instance.IsShowMainWelcome = false;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_eventsAdded) foreach (var (name, handler) in Listeners()) EventManager.RemoveListenner(name, handler);
+        if (_eventsAdded)
+        {
+            foreach (var (name, handler) in Listeners()) EventManager.RemoveListenner(name, handler);
+            foreach (var (name, handler) in TaskListeners()) EventManager.RemoveListenner(name, handler);
+        }
+        if (_activeListeners) EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+        _activeListeners = false;
+        DisposeTaskAnims();
         TaskMgr.Instance.MainViewTaskQueue.Clear(false);
         _cancellationToken?.Cancel();
         _cancellationToken?.Dispose();
@@ -209,12 +227,6 @@ public sealed partial class UIMainView : UIBase
     private void OnBtnCupCallback() => UIManager.Instance.Show(UIID.UIAwards);
     private void OnBtnHistoryCallback() => UIManager.Instance.Show(UIID.UIHistory);
     private void OnBtnStore() => UIManager.Instance.Show(UIID.UIStore);
-
-    private void OnBtnDailyCallback()
-    {
-        if (ConfigManager.Instance.challengeConfigLoaded) UIManager.Instance.Show(UIID.UIDaily);
-        else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
-    }
 
     // Stories and activities are not in this build, so they are never unlocked: their buttons tell the player so.
     private void OnBtnStory()
