@@ -307,6 +307,7 @@ public sealed class Game : ComponentSingleton<Game>
         GameManager.Instance.Initialize();
         Versions.Initialize();
         AudioManager.Instance.Initialize();
+        PuzzleGame.Menu.AndroidRatingManager.Instance.Initialize();
         StoreData.Instance.Initialize();
         TaskMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
