@@ -42,6 +42,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIToast => [UIManager.OpenFailedTerm],
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        UIID.UIChoice => [ConfigManager.Instance.GetLevel("10001", LevelType.MainLine)],
         _ => [],
     };
 
@@ -105,6 +106,9 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         var held = player.GetLocalStoryList().Select(s => s.id).ToHashSet();
         var story = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !held.Contains(s.id));
         if (story != null) player.AddStoryData(story);
+        // A few finished pictures for the history.
+        foreach (var psd in new[] { "10002", "10003", "10004" })
+            if (ConfigManager.Instance.GetLevel(psd, LevelType.MainLine) is { } done) player.AddPassPSDID(done);
     }
 
     private IEnumerable<int> Until(Func<bool> done, string what, int timeout = OpenTimeout)
