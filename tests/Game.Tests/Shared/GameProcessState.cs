@@ -49,6 +49,11 @@ internal static class GameProcessState
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
         UIMainView.IsMainLineRewardAnim = false;
+        CommentManager.ResetInstance();
+        MailManager.ResetInstance();
+        AndroidRatingManager.ResetInstance();
+        GameDefine.Mail.ADDRESS = "";
+        UISettings.WebHost = "";
         PuzzleGame.App.Game.ResetProcessState();
 
         // The save store.
