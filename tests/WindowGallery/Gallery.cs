@@ -43,6 +43,9 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
         UIID.UIChoice => [ConfigManager.Instance.GetLevel("10001", LevelType.MainLine)],
+        UIID.UIStorySection => [HeldStory],
+        UIID.UIStoryCompleteTips => [HeldStory, null],
+        UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
         _ => [],
     };
 
@@ -77,7 +80,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
-            yield return SettleFrames;
+            // The story-complete popup starts its fade-in after a one-second pause.
+            yield return id == UIID.UIStoryCompleteTips ? SettleFrames + 150 : SettleFrames;
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
             yield return 5;
@@ -103,13 +107,24 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);
         BuffMgr.Instance.AddBuff(BuffType.UnlimitedUseHint, 1800);
         // A story of the shipped content, held as if bought (the free one is held from the start).
+        PuzzleGame.Features.Story.StoryHelper.SetUnlock();
         var held = player.GetLocalStoryList().Select(s => s.id).ToHashSet();
         var story = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !held.Contains(s.id));
-        if (story != null) player.AddStoryData(story);
+        if (story != null)
+        {
+            story.unlock = true;
+            player.AddStoryData(story);
+            story.SaveAllLevels();
+            HeldStory = story.id;
+        }
+        LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
         // A few finished pictures for the history.
         foreach (var psd in new[] { "10002", "10003", "10004" })
             if (ConfigManager.Instance.GetLevel(psd, LevelType.MainLine) is { } done) player.AddPassPSDID(done);
     }
+
+    /// <summary>The sample state's bought story, and a story still locked.</summary>
+    private static string? HeldStory, LockedStory;
 
     private IEnumerable<int> Until(Func<bool> done, string what, int timeout = OpenTimeout)
     {

@@ -12,6 +12,10 @@ public sealed class TweenRunner : IFrameSystem
 {
     private readonly List<Tween> _tweens = new();
 
+    // A tween can be made off the main loop (a continuation that lost its context, a node with no world
+    // that falls back to the current one), so the list is guarded; the main loop re-enters freely.
+    private readonly object _gate = new();
+
     private TweenRunner(World world) => World = world;
 
     /// <summary>The runner of <paramref name="world"/>, installed on first use.</summary>
@@ -37,23 +41,32 @@ public sealed class TweenRunner : IFrameSystem
     public Random Random { get; set; } = new();
 
     /// <summary>Tweens the runner plays itself (nested ones count with their sequence).</summary>
-    public int ActiveCount => _tweens.Count(t => t.IsActive && t.Owner == null);
+    public int ActiveCount
+    {
+        get { lock (_gate) return _tweens.Count(t => t.IsActive && t.Owner == null); }
+    }
 
-    internal void Register(Tween tween) => _tweens.Add(tween);
+    internal void Register(Tween tween)
+    {
+        lock (_gate) _tweens.Add(tween);
+    }
 
     public void Tick(World world)
     {
         var time = world.Time;
         var frame = time.FrameCount;
-        // Tweens made by callbacks during this pass are appended past the count and wait for the next frame.
-        var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
+        lock (_gate)
         {
-            var t = _tweens[i];
-            if (!t.IsActive || t.Owner != null || t.IsPaused || t.CreatedFrame == frame) continue;
-            t.Advance(t.Unscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+            // Tweens made by callbacks during this pass are appended past the count and wait for the next frame.
+            var count = _tweens.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (!t.IsActive || t.Owner != null || t.IsPaused || t.CreatedFrame == frame) continue;
+                t.Advance(t.Unscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+            }
+            _tweens.RemoveAll(t => !t.IsActive || t.Owner != null);
         }
-        _tweens.RemoveAll(t => !t.IsActive || t.Owner != null);
     }
 
     // ---- making tweens ----
@@ -79,6 +92,11 @@ public sealed class TweenRunner : IFrameSystem
 
     // ---- killing ----
 
+    private Tween[] Snapshot()
+    {
+        lock (_gate) return _tweens.ToArray();
+    }
+
     /// <summary>
     /// Kills every tween of <paramref name="target"/>; a node stands for itself and its components. Tweens
     /// inside sequences drop out of their timeline. With <paramref name="complete"/> each jumps to its end
@@ -88,7 +106,7 @@ public sealed class TweenRunner : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         var killed = 0;
-        foreach (var t in _tweens.ToArray())
+        foreach (var t in Snapshot())
             if (t.Owner == null) killed += KillIn(t, target, complete);
         return killed;
     }
@@ -97,7 +115,7 @@ public sealed class TweenRunner : IFrameSystem
     public int KillAll(bool complete = false)
     {
         var killed = 0;
-        foreach (var t in _tweens.ToArray())
+        foreach (var t in Snapshot())
         {
             if (!t.IsActive || t.Owner != null) continue;
             t.Kill(complete);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Scene;
 using Engine.Storage;
+using PuzzleGame.Ads;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
@@ -163,6 +164,7 @@ public sealed class Game : ComponentSingleton<Game>
         RegisterTuvoSDKCallback();
         PlayerData.Instance.Initialize();
         IAPManager.Instance.Initialize();
+        ADManager.Instance.Initialize();
         InitSDK();
         startInitTime = Now();
         ResetLowMemory();
@@ -232,6 +234,11 @@ public sealed class Game : ComponentSingleton<Game>
         TuvoSDK.Callbacks.IAP.OnIAPInitComplete += OnIAPInitComplete;
         TuvoSDK.Callbacks.IAP.OnPurchaseStart += OnPurchaseStart;
         TuvoSDK.Callbacks.IAP.OnPurchaseFailed += OnPurchaseFailed;
+        TuvoSDK.Callbacks.Ads.OnAdsInitComplete += OnAdsInitComplete;
+        TuvoSDK.Callbacks.Ads.OnInterstitialADLoaded += OnInterstitialADLoaded;
+        TuvoSDK.Callbacks.Ads.OnInterstitialADFailed += OnInterstitialADFailed;
+        TuvoSDK.Callbacks.Ads.OnRewardedADLoaded += OnRewardedADLoaded;
+        TuvoSDK.Callbacks.Ads.OnRewardADFailed += OnRewardADFailed;
     }
 
     public void InitSDK()
@@ -259,7 +266,11 @@ public sealed class Game : ComponentSingleton<Game>
 
     public void RegisterConfig(TuvoSDKInitConfig config) => RemoteConfigRegistry.RegisterConfig(config);
 
-    public void TuvoSDKInitCallback(bool success) => Log.I("TuvoSDK Init {0}", success);
+    public void TuvoSDKInitCallback(bool success)
+    {
+        Log.I("TuvoSDK Init {0}", success);
+        TuvoSDK.SetAdsMuted(PlayerData.Instance.IsADMute());
+    }
 
     public static void ResetLowMemory()
     {
@@ -401,6 +412,7 @@ public sealed class Game : ComponentSingleton<Game>
     {
         StartupCompleted = true;
         Log.I("Game start-up complete in {0} s", Now() - startInitTime);
+        ADManager.Instance.SetADTimestamp();
     }
 
     // ---- SDK callbacks ----

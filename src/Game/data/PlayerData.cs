@@ -2,6 +2,7 @@ using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Data;
@@ -44,6 +45,7 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         _isFirstEnterGame = LocalStoreage.GetInt("FIRST_ENTER_GAME", 0) == 0;
         _isFirstEnterStory = LocalStoreage.GetInt("FIRST_ENTER_STORY", 0) == 0;
         _isFirstEnterActivity = LocalStoreage.GetInt("FIRST_ENTER_ACTIVITY", 0) == 0;
+        StoryHelper.InitUnlock();
         _isVPNUser = LocalStoreage.GetInt("IS_VPN_USER", 0) == 1;
         SetPropsVersionMaxLevel();
         _regroupCount = LocalStoreage.GetInt("REGROUP_COUNT", 0);
@@ -262,6 +264,7 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         if (val == _adMute) return;
         LocalStoreage.SetInt("GAME_AD_MUTE", val);
         _adMute = val;
+        TuvoSDK.SetAdsMuted(val == 1);
     }
 
     public void SetUserCampaignInfo(string campaignName)

@@ -6,6 +6,7 @@ using Engine.Tweens;
 using Engine.UI;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Sdk;
 using An = PuzzleGame.App.GameDefine.Analytics;
 using T = PuzzleGame.App.GameDefine.Task;
@@ -98,17 +99,23 @@ public sealed partial class UIMainView
                 OnUpdateMainline(param is int count ? count : 0, task);
                 ConfigManager.SetMainUpdateComp();
                 break;
+            case T.ACTION_MAIN_STORY_UNLOCK:
+                AddTimeout(0.001f, () =>
+                {
+                    StoryHelper.SetUnlock();
+                    StoryHelper.SetAllNewStory(true);
+                    StoryHelper.SetAllNew();
+                    task.Complete(false);
+                });
+                break;
             case T.ACTION_MAIN_STORY_UPDATED:
                 UIManager.Instance.Show(UIID.UIStoryUpdateTips, [param, task]);
                 break;
-            case T.ACTION_MAIN_ACTIVITY_START:
-                UIManager.Instance.Show(UIID.UIActivityStartTips, [param, task]);
-                break;
-            case T.ACTION_MAIN_ACTIVITY_END:
-                UIManager.Instance.Show(UIID.UIActivityEndTips, [param, task]);
-                break;
-            case T.ACTION_MAIN_ACTIVITY_WILL_END:
-                UIManager.Instance.Show(UIID.UIActivityWillEndTips, [param, task]);
+            case T.ACTION_MAIN_ACTIVITY_UNLOCK or T.ACTION_MAIN_ACTIVITY_START or T.ACTION_MAIN_ACTIVITY_END
+                or T.ACTION_MAIN_ACTIVITY_WILL_END or T.ACTION_MISSION_INTRO:
+                // The activity and week-task popups are not in this build: their tasks end at once, so the
+                // queue reaches the tasks behind them.
+                task.Complete(false);
                 break;
             default:
                 pnlTouchMask?.SetActive(false);
@@ -122,11 +129,11 @@ public sealed partial class UIMainView
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONTASK_END);
     }
 
-    /// <summary>A task queued late by a feature starts a run, unless one is still going.</summary>
+    /// <summary>A task queued late by a feature starts a run once the last run has ended.</summary>
     public void OnRestartMainTaskQueue(IEventData? data)
     {
         var queue = TaskMgr.Instance.MainViewTaskQueue;
-        if (!queue.IsRunning) queue.Execute();
+        if (queue.IsFinish) queue.Execute();
     }
 
     private void OnUiOpened(IEventData? data)

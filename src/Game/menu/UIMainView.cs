@@ -4,7 +4,9 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -159,7 +161,11 @@ public sealed partial class UIMainView : UIBase
         }
         // The daily, story, activity and week-task entries and their unlock checks come with those features.
         RefreshMainBtn(null);
-        if (!PlayerData.Instance.IsFirstEnterGame()) TaskMgr.Instance.MainViewTaskQueue.Execute();
+        if (!PlayerData.Instance.IsFirstEnterGame())
+        {
+            StoryHelper.CheckUnlock();
+            TaskMgr.Instance.MainViewTaskQueue.Execute();
+        }
         RefreshCellData();
         RefreshCellView();
         RefreshDailyMode();
@@ -173,8 +179,7 @@ public sealed partial class UIMainView : UIBase
         if (_activeListeners) return;
         _activeListeners = true;
         EventManager.AddListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
-        // A full-screen ad showing would hold the welcome back; there are no ads in this build.
-        if (!PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
+        if (!ADManager.Instance.IsShowing && !PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
         {
             GameManager.Instance.ShoWelcomeBack(!Game.isEnterMainview, true);
             GameManager.Instance.IsShowMainWelcome = false;
@@ -228,9 +233,15 @@ public sealed partial class UIMainView : UIBase
     private void OnBtnHistoryCallback() => UIManager.Instance.Show(UIID.UIHistory);
     private void OnBtnStore() => UIManager.Instance.Show(UIID.UIStore);
 
-    // Stories and activities are not in this build, so they are never unlocked: their buttons tell the player so.
+    // Activities are not in this build, so they are never unlocked: their button tells the player so.
     private void OnBtnStory()
     {
+        if (StoryHelper.isUnlock)
+        {
+            UIManager.Instance.Show(UIID.UIStoryMain);
+            Close();
+            return;
+        }
         var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.story_unlock ?? 7;
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }

@@ -5,7 +5,9 @@ using Engine.Scene;
 using Engine.Tasks;
 using Engine.UI;
 using Engine.UI.Controls;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -171,10 +173,14 @@ public sealed class UIWelcomeCustom : UIPopup
                 txtTitle.Text = DailyTitle(_aLevel.dateTime);
                 return;
             }
-            // The story catalogue and the activity schedule that name these levels are not in this build.
             case LevelType.Story:
-                Log.E("aStory is null, psdID: " + _psdID);
+            {
+                var story = StoryHelper.GetStoryByPsdId(_psdID);
+                if (story == null) { Log.E("aStory is null, psdID: " + _psdID); return; }
+                UIExtension.SetTextWithEllipsis(txtTitle, StoryHelper.GetStoryName(story.id));
                 return;
+            }
+            // The activity schedule that names these levels is not in this build.
             case LevelType.Activity:
                 Log.E("Activity.Instance.CombatContext.CurActivity is null");
                 return;
@@ -350,8 +356,8 @@ public sealed class UIWelcomeCustom : UIPopup
             var current = GameManager.Instance.GetModel().GetCurrentLevel();
             if (current != null)
                 TuvoSDK.LogEvent(An.CONTINUE_GAME_BTN_CLICK, new Dictionary<string, object> { ["psdID"] = current.psdID ?? "" });
-            // A plain welcome would also offer the welcome interstitial here; there are no ads in this build.
             GameManager.Instance.ResetLevelDuration();
+            if (_isNormalWelcome) ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Welcome", AdPoint.Welcome, type, null, false);
         }
         if (!_isNormalWelcome)
             TuvoSDK.LogEvent(An.LEVEL_START_POPUP_CLICK_PLAY, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
@@ -369,6 +375,7 @@ public sealed class UIWelcomeCustom : UIPopup
         var ui = UIManager.Instance;
         if (ui.ContainsUI(UIID.UIGameWin)) ui.Remove(UIID.UIGameWin);
         if (ui.GetUI(UIID.UIGameView) != null) GameManager.Instance.ExitGame(true, false);
+        if (_isNormalWelcome) ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Welcome", AdPoint.Welcome, _aLevel?.type ?? _levelType, null, false);
         ui.Show(UIID.UIMainView);
         var entity = _entity;
         _entity = null;

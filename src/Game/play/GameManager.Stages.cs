@@ -1,4 +1,6 @@
+using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using PuzzleGame.Menu;
@@ -283,8 +285,8 @@ public sealed partial class GameManager
 
     public void ShowAuto3MinAdWithDownload(AdPoint adPoint, LevelType levelType)
     {
-        // No interstitial is shown in this build (there is no ad placement policy yet), so the prefetch always starts.
-        if (ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
+        var shown = ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_Gaming_" + GetCategoryByLevelType(levelType), adPoint, levelType, null, false);
+        if (!shown && ViewAlive) _uiGameView!.CheckDownloadNextLevelRes();
     }
 
     public void CheckDownloadNextLevelRes(ALevel? level)
@@ -294,6 +296,7 @@ public sealed partial class GameManager
         {
             LevelType.MainLine => ConfigManager.Instance.GetLevelPoolFirst(),
             LevelType.Daily => ConfigManager.Instance.GetDailyLevelPoolFirst(),
+            LevelType.Story => StoryHelper.GetNextLevel(level),
             _ => null,
         };
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Scene;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
@@ -90,8 +91,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     private void OnADEnd(IEventData? data)
     {
         var rewarded = data is EventData<bool> { Data: true };
-        // A rewarded ad resets the clocks only when the ad mute record asks for it, and that record is not in this build.
-        if (rewarded) return;
+        if (rewarded && !ADMuteConfig.Current.RewardADResetADTime()) return;
         if (CurStageBeginTime != -1) CurStageBeginTime = Now;
         if (GameBeginTime != -1) GameBeginTime = Now;
     }
@@ -335,11 +335,12 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             return;
         }
         if (_uiGameView is { IsViewAlive: true, IsViewActive: true }
+            && !ADManager.Instance.IsShowing
             && !_isGameWin
             && !IAPManager.Instance.IsShowing
             && !_model.IsCompleteByPatch())
             ShoWelcomeBack(false, false);
-        // A full-screen ad would also hold the welcome back and be cleared here; there are no ads in this build yet.
+        ADManager.Instance.IsShowing = false;
         IAPManager.Instance.IsShowing = false;
     }
 

@@ -35,6 +35,9 @@ public sealed class SdkStartOptions
     /// <summary>The in-app review; the store page through <see cref="UrlOpener"/> when null.</summary>
     public IStoreReview? StoreReview { get; init; }
 
+    /// <summary>The ad network behind the mediation adapter; the instant simulated network when null.</summary>
+    public Services.Ads.IAdNetwork? AdNetwork { get; init; }
+
     /// <summary>Start the run's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 }
@@ -67,6 +70,7 @@ public static class SdkStartup
             ServicesResource = ReadServicesResource,
             UrlOpener = opener,
             StoreReview = options.StoreReview ?? new StorePageReview(opener),
+            AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;

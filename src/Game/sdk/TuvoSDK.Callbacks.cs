@@ -82,7 +82,7 @@ public sealed partial class TuvoSDK
         /// <summary>Drops every subscription (tests start from an empty hub).</summary>
         internal static void ClearAll()
         {
-            SDK.Clear(); App.Clear(); Remote.Clear(); IAP.Clear();
+            SDK.Clear(); App.Clear(); Remote.Clear(); IAP.Clear(); Ads.Clear();
         }
 
         // The handler list is read once: one that (un)subscribes during a raise changes the next raise.

@@ -29,6 +29,9 @@ public sealed class SdkEnvironment
 
     /// <summary>The store's in-app review flow; none when null.</summary>
     public Services.Links.IStoreReview? StoreReview { get; init; }
+
+    /// <summary>The ad network the mediation adapter runs on; the instant simulated one when null.</summary>
+    public Services.Ads.IAdNetwork? AdNetwork { get; init; }
 }
 
 /// <summary>
@@ -239,6 +242,11 @@ public sealed partial class TuvoSDK : Component
         {
             LogI("#4.3 --- Start IAP ---");
             Try(StartIAP, e => Fail("--- ERROR on useIAP: ", e));
+        }
+        if (_initConfig?.UseCustomConsent != true)
+        {
+            LogI("#4.6 --- Start Consent Flow ---");
+            Try(StartConsentFlow, e => Fail("--- ERROR on StartConsentFlow: ", e));
         }
         IsServiceReady = !failed;
         if (failed)
@@ -556,6 +564,7 @@ public sealed partial class TuvoSDK : Component
         _appBundleId = "";
         Environment = null;
         Callbacks.ClearAll();
+        ResetAdsState();
         TuvoSDKModel.ResetInstance();
         TuvoSDKModel.Preferences = null;
         TuvoSDKModel.Clock = null;

@@ -154,6 +154,8 @@ public sealed class WindowTermsTests : IDisposable
                 UIID.UIToast => toastTerms.Select(t => new object?[] { t }).ToArray(),
                 UIID.UIWelcomeBack => [["10002", LevelType.MainLine, false], ["10004", LevelType.MainLine, false], ["10006", LevelType.MainLine, true]],
                 UIID.UIConfirm => [[WindowArt.Caption("Notice"), "", WindowArt.Caption("OK"), WindowArt.Caption("Cancel"), true, true, true, null, null]],
+                UIID.UIStorySection or UIID.UIStoryCompleteTips => [["1", null]],
+                UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [["2", null]],
                 _ => new[] { Array.Empty<object?>() },
             };
             foreach (var param in samples)

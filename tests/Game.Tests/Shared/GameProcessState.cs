@@ -38,6 +38,7 @@ internal static class GameProcessState
 
         // Singletons, timers and routines.
         PlayerData.ResetInstance();
+        PuzzleGame.Ads.ADManager.ResetInstance();
         ConfigManager.ResetInstance();
         ConfigManager.BeforeApply = null;
         StoreData.ResetInstance();
@@ -54,6 +55,8 @@ internal static class GameProcessState
         AndroidRatingManager.ResetInstance();
         GameDefine.Mail.ADDRESS = "";
         UISettings.WebHost = "";
+        PuzzleGame.Features.Story.StoryHelper.ResetProcessState();
+        Utility.Random = new Random();
         PuzzleGame.App.Game.ResetProcessState();
 
         // The save store.

@@ -35,6 +35,8 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, Func<IRemoteConfigRecord>>
         {
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
+            ["ADMuteConfig"] = () => new PuzzleGame.Ads.ADMuteConfig(),
+            ["ADStrategyConfig"] = () => new PuzzleGame.Ads.ADStrategyConfig(),
             ["ZQCDNConfig"] = () => new ZQCDNConfig(),
             ["ZQRatingConfig"] = () => new ZQRatingConfig(),
             ["CoinConfig"] = () => new CoinConfig(),
@@ -47,6 +49,8 @@ public static class RemoteConfigRegistry
             ["LowMemoryConfig"] = () => new LowMemoryConfig(),
             ["LowMemoryQuit"] = () => new LowMemoryQuit(),
             ["PatchEffectConfig"] = () => new PatchEffectConfig(),
+            ["StoryTipsConfig"] = () => new Features.Story.StoryTipsConfig(),
+            ["FakeStoryUpdateConfig"] = () => new Features.Story.FakeStoryUpdateConfig(),
             ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
         };
         return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();

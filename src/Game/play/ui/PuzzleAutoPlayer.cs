@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Scene;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
 
 namespace PuzzleGame.Play;
@@ -59,6 +60,8 @@ public sealed class PuzzleAutoPlayer : Component
         var view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView);
         var run = GameManager.Instance;
         if (view == null || run == null || !run._canDragging || run.IsGameWin()) return;
+        // A player waits while an ad or the waiting window before it covers the screen.
+        if (UIManager.Instance.GetUI(UIID.UILoading) != null || ADManager.Instance.IsShowing) return;
         var node = view.OriginPatchObjs.FirstOrDefault(n => n.GetComponent<Patche>()?.GetData().stage == run.GetModel().GetCurrentStage());
         if (node == null) return;
         if (_scrolledTo != node)

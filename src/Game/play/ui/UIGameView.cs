@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
@@ -197,8 +198,9 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         _hasUnlimitedTimeRegroup = buffs.HasBuff(BuffType.UnlimitedUseRegroup) && !buffs.IsUsedUnlimitedBuff(psd, BuffType.UnlimitedUseRegroup);
         _hasUnlimitedTimeHint = buffs.HasBuff(BuffType.UnlimitedUseHint) && !buffs.IsUsedUnlimitedBuff(psd, BuffType.UnlimitedUseHint);
         EventManager.AddListenner(GameDefine.Event.MATCH_STAGE_SUCCESS, StageComplete);
-        // The prop buttons (set up with the unlimited-use buffs read above) and the ad request on entering
-        // a level come with the props and the ad policy, which are not in this build.
+        // The prop buttons (set up with the unlimited-use buffs read above) come with the props, which are not in this build.
+        // The level being entered counts towards the levels at which the banner and interstitials start.
+        ADManager.Instance.OnInitCompleteRequestAD(1);
     }
 
     protected override void AddEvent()
@@ -529,8 +531,9 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var level = run?.GetModel().GetCurrentLevel();
         if (level is { type: LevelType.MainLine, level: 1 } && run?.GetModel().IsReplay != true) return;
         TuvoSDK.LogEvent(GameDefine.Analytics.PUZZLE_BTN_BACK_CLICK, new Dictionary<string, object> { ["psdID"] = level?.psdID ?? "" });
-        // The way back would first offer the interstitial of the ad policy, which is not in this build.
-        run?.ExitGame(false, false);
+        void Exit() => run?.ExitGame(false, false);
+        var shown = ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_ClickBackToMain", AdPoint.LevelStart, level?.type ?? LevelType.None, Exit, false);
+        if (!shown) Exit();
     }
 
     public void BtnRemoveADCallback()

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using Timer = PuzzleGame.App.Timer;
@@ -113,8 +115,9 @@ public sealed class UIGameWin : UIBase
         }
         if (_curLevel is { type: LevelType.Story, psdID: { } storyPsd })
         {
-            // Whether this is the story's last level is the story catalogue's to say; it is not in this build.
-            var onContinue = model?.GetModel().GetStartMode() != StartMode.Continue;
+            var story = StoryHelper.GetStoryByPsdId(storyPsd);
+            var isLast = story is { levels.Count: > 0 } && story.levels[^1].psdID == storyPsd;
+            var onContinue = model?.GetModel().GetStartMode() != StartMode.Continue || isLast;
             var label = (onContinue ? btnContinue : btnMain)?.Find("label")?.GetComponent<Label>();
             if (label != null) label.Text = ILUtil.Translate("Stories");
         }
@@ -171,8 +174,9 @@ public sealed class UIGameWin : UIBase
         Phase = "level-end";
         if (_curLevel != null && PlayerData.Instance.GetRateType() == 0 && !_isView)
         {
-            // The level-end interstitial of the ad policy would come first; there are no ads in this build.
-            if (_curLevel.level % 10 == 0 && Game.HasInstance) Game.Instance.ClearHistory();
+            var shown = ADManager.Instance.ShowAuto3MinInterstitiaAD("AUTO_GameWin_" + GameManager.GetCategoryByLevelType(_curLevel.type),
+                AdPoint.LevelEnd, _curLevel.type, null, false);
+            if (!shown && _curLevel.level % 10 == 0 && Game.HasInstance) Game.Instance.ClearHistory();
         }
         _rewardTimerId = Timer.Instance.SetTimeout(0.1f, () =>
         {
@@ -342,8 +346,8 @@ public sealed class UIGameWin : UIBase
 
     private void OpenStorySection()
     {
-        // The story's id comes from the story catalogue, which is not in this build.
-        UIManager.Instance.Show(UIID.UIStorySection, [null], _ =>
+        var story = _curLevel?.psdID != null ? StoryHelper.GetStoryByPsdId(_curLevel.psdID) : null;
+        UIManager.Instance.Show(UIID.UIStorySection, [story?.id], _ =>
             _removeTimerId = Timer.Instance.SetTimeout(0.01f, () => { _removeTimerId = -1; Close(); }));
     }
 

@@ -241,6 +241,10 @@ public sealed class AttributionEventDriver : AbstractEventDriver
             case AdImpressionEvent ad:
                 AttributionService.Instance.TrackAdEvent(ad);
                 return;
+            case PuzzleGame.Ads.IAdjustAdImpressionEvent impression:
+                var r = impression.ToAdjustAdImpressionEvent();
+                AttributionService.Instance.TrackAdEvent(new AdImpressionEvent(r.value, r.adPlatform, r.adSource, r.adUnitId, r.adPlacement, r.adFormat));
+                return;
             case IAPEvent iap:
                 if (Analytics.TryGetAttributionToken(iap.EventName, out var iapToken)) AttributionService.Instance.TrackIapEvent(iapToken, iap);
                 else SdkLog.W(Tag + " --- Event token not found for " + e.EventName + "!!");
