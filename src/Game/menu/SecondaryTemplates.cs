@@ -16,8 +16,8 @@ public static class SecondaryTemplates
     public const string SettingsPath = Defines.PrefabRoot + "Settings/UISettings.prefab";
     public const string RatePath = Defines.PrefabRoot + "Rate/UIRateView.prefab";
 
-    /// <summary>A history thumbnail's size: the pictures' portrait proportion, two to a row.</summary>
-    public static readonly Vector2 HistoryCell = new(440, 586);
+    /// <summary>A history cell: the finished thumbnail's square with a card border, two to a row.</summary>
+    public static readonly Vector2 HistoryCell = new(440, 440);
 
     private static readonly Color4 Backdrop = Color4.FromBytes(0xf3, 0xec, 0xfa);
     private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);

@@ -101,6 +101,7 @@ public sealed class UIHistory : UIBase
         var recorder = thumbnail?.GetOrAddComponent<Recorder>();
         recorder?.SetKeyValue(ImageKey, psd);
         if (image != null) image.Enabled = false;
+        cell.Find("img_empty")?.SetActive(true);
         AddButtonListenner(cell.GetOrAddComponent<Button>(), () =>
         {
             TuvoSDK.LogEvent(GameDefine.Analytics.HISTORY_OPEN_LEVEL, new Dictionary<string, object> { ["psdID"] = psd });
@@ -115,6 +116,7 @@ public sealed class UIHistory : UIBase
             if (UIItemCell.Picture(UIItemCell.FinishPath(psd), cab, tag) is not { } sprite) return;
             image.Sprite = sprite;
             image.Enabled = true;
+            cell.Find("img_empty")?.SetActive(false);
         }
         catch (OperationCanceledException)
         {
