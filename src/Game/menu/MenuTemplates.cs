@@ -156,9 +156,10 @@ public static class MenuTemplates
         Anchored(main, "objDailyLocationTop", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(10, 10));
         var bottom = Anchored(main, "objDailyLocationBottom", new Vector2(0.5f, 0.5f), new Vector2(0, 140 + (CellHeight + 80) / 2), new Vector2(10, 10));
         bottom.Rect.LocalZ = 0;
-        var dailyNode = Anchored(main, "objDailyNode", new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 200));
-        var layout = WindowArt.Stretched(dailyNode, "objLayoutVer");
-        var daily = WindowArt.Button(layout, "Daily", "", Vector2.Zero, new Vector2(900, 180), Blue, Color4.White);
+        // The group the tall layout centres in the free band; the banner is its child.
+        var layout = Anchored(main, "objLayoutVer", new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 200));
+        var dailyNode = WindowArt.Stretched(layout, "objDailyNode");
+        var daily = WindowArt.Button(dailyNode, "Daily", "", Vector2.Zero, new Vector2(900, 180), Blue, Color4.White);
         daily.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var iconNode = WindowArt.IconChild(daily, "icon_node", WindowSkins.Calendar, new Vector2(-330, 0), new Vector2(140, 140), Color4.White);
         WindowArt.Text(iconNode, "txt_day", "1", 48, Ink, new Vector2(0, -14), new Vector2(120, 70));
