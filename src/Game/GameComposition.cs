@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Features.Story;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
@@ -41,6 +42,7 @@ public static class GameComposition
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
+        MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());
     }

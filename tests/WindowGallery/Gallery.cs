@@ -46,6 +46,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIStorySection => [HeldStory],
         UIID.UIStoryCompleteTips => [HeldStory, null],
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
+        UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
+        UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
         _ => [],
     };
 
@@ -121,7 +123,37 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         // A few finished pictures for the history.
         foreach (var psd in new[] { "10002", "10003", "10004" })
             if (ConfigManager.Instance.GetLevel(psd, LevelType.MainLine) is { } done) player.AddPassPSDID(done);
+        SetMissionSample();
     }
+
+    /// <summary>
+    /// The week tasks open with a run of the current part of the week (the shipped four-day ladder when no
+    /// window is open this hour), and a count of 25 pieces under the double buff for the reward screen. The
+    /// popups the run would queue over the main screen are left out, so each window is seen on its own.
+    /// </summary>
+    private static void SetMissionSample()
+    {
+        var missions = PuzzleGame.Features.Mission.MissionMgr.Instance;
+        missions.SetUnlockMission();
+        TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MISSION_INTRO);
+        LocalStoreage.SetInt(PuzzleGame.Features.Mission.MissionMgr.TodayKey(), 1);
+        var run = missions.CurMissionData ?? missions.GetConfiguredMission(PuzzleGame.Features.Mission.MissionType.FourDay).Clone();
+        MissionBefore = run.Clone();
+        var after = run.Clone();
+        after.puzzleCount += 25;
+        after.lastAddPuzzleCount = 25;
+        after.lastHasBuff = true;
+        var sum = 0;
+        foreach (var stage in after.data)
+        {
+            sum += stage.goal;
+            if (after.puzzleCount >= sum) stage.state = PuzzleGame.Features.Mission.MissionState.Finished;
+        }
+        MissionAfter = after;
+    }
+
+    /// <summary>The reward screen's sample count: the run before and after it.</summary>
+    private static PuzzleGame.Features.Mission.MissionData? MissionBefore, MissionAfter;
 
     /// <summary>The sample state's bought story, and a story still locked.</summary>
     private static string? HeldStory, LockedStory;

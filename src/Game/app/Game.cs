@@ -8,6 +8,7 @@ using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
+using PuzzleGame.Features.Mission;
 using Services.Device;
 
 namespace PuzzleGame.App;
@@ -321,6 +322,7 @@ public sealed class Game : ComponentSingleton<Game>
         PuzzleGame.Menu.AndroidRatingManager.Instance.Initialize();
         StoreData.Instance.Initialize();
         TaskMgr.Instance.Initialize();
+        MissionMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);
         Log.I("Init Modules Time:{0}, DiffMem:{1}, NowMem:{2}", Now() - t0, Utility.FormatBytes(mem1 - mem0), Utility.FormatBytes(mem1));

@@ -6,6 +6,7 @@ using Engine.Tweens;
 using Engine.UI;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Features.Story;
 using PuzzleGame.Sdk;
 using An = PuzzleGame.App.GameDefine.Analytics;
@@ -78,8 +79,22 @@ public sealed partial class UIMainView
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONTASK, new Dictionary<string, object> { ["action"] = action });
         // Tasks of the story and activity queues fire the same event with actions of their own: those fall to the default.
         if (task == null) { pnlTouchMask?.SetActive(false); return; }
+        // The mission animation is queued on three screens' queues; this screen plays only its own queue's.
+        if (action == T.ACTION_MISSION_ANIM)
+        {
+            var queue = TaskMgr.Instance.MainViewTaskQueue;
+            if (queue.Current == task) MissionMgr.Instance.RunMissionAction(queue, task);
+            else pnlTouchMask?.SetActive(false);
+            return;
+        }
         switch (action)
         {
+            case T.ACTION_MISSION_INTRO:
+                // An intro queued for a run that has since been replaced is stale.
+                if (param is object?[] { Length: >= 2 } intro && intro[0] != null && ReferenceEquals(intro[0], MissionMgr.Instance.CurMissionData))
+                    UIManager.Instance.Show(UIID.WeekTaskPopup, [WeekTaskPopupState.Intro, task, intro[1] as string]);
+                else task.Complete(false);
+                break;
             case T.ACTION_MAIN_MAIN_THUMBNAIL_ANIM:
                 if (IsMainLineRewardAnim) OnAnimMainThumbnail2(task);
                 else if (param is object?[] { Length: >= 2 } p) OnAnimMainThumbnail(p[0] as string ?? "", p[1] as string ?? "", task);
@@ -112,9 +127,9 @@ public sealed partial class UIMainView
                 UIManager.Instance.Show(UIID.UIStoryUpdateTips, [param, task]);
                 break;
             case T.ACTION_MAIN_ACTIVITY_UNLOCK or T.ACTION_MAIN_ACTIVITY_START or T.ACTION_MAIN_ACTIVITY_END
-                or T.ACTION_MAIN_ACTIVITY_WILL_END or T.ACTION_MISSION_INTRO:
-                // The activity and week-task popups are not in this build: their tasks end at once, so the
-                // queue reaches the tasks behind them.
+                or T.ACTION_MAIN_ACTIVITY_WILL_END:
+                // The activity popups are not in this build: their tasks end at once, so the queue reaches
+                // the tasks behind them.
                 task.Complete(false);
                 break;
             default:

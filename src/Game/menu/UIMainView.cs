@@ -8,6 +8,7 @@ using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 using Ev = PuzzleGame.App.GameDefine.Event;
@@ -127,6 +128,8 @@ public sealed partial class UIMainView : UIBase
         AddButtonListenner(btnActivity, OnActivityList, WindowSound.BtnSound);
         AddButtonListenner(btnActivityStart, OnActivity, WindowSound.BtnSound);
         if (objDailyNode?.Find("Daily") is { } daily) AddButtonListenner(daily, OnBtnDailyCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionEnter, OnBtnMission, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionReward, OnBtnMissionReward, WindowSound.BtnSound);
 
         foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
         foreach (var (name, handler) in TaskListeners()) EventManager.AddListenner(name, handler);
@@ -141,6 +144,8 @@ public sealed partial class UIMainView : UIBase
         (Ev.BUFF_REMOVE, RefreshMainBtn),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
         (Ev.DAILY_CONFIG_UPDATE, RefreshDailyInfo),
+        (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
+        (Ev.MISSION_DATA_REFRESH, OnMissionDataRefresh),
     ];
 
     // ---- refresh ----
@@ -161,9 +166,11 @@ public sealed partial class UIMainView : UIBase
         }
         // The daily, story, activity and week-task entries and their unlock checks come with those features.
         RefreshMainBtn(null);
+        RefreshMission();
         if (!PlayerData.Instance.IsFirstEnterGame())
         {
             StoryHelper.CheckUnlock();
+            MissionMgr.Instance.CheckPopupMission();
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
         RefreshCellData();
@@ -324,7 +331,9 @@ public sealed partial class UIMainView : UIBase
 
     // ---- counters ----
 
-    public void OnCoinChange(IEventData? data) => ShowCoins(PlayerData.Instance.UserCoins.Value);
+    /// <summary>The balance less the week-task coins already paid whose flight to the counter is still to come.</summary>
+    public void OnCoinChange(IEventData? data) =>
+        ShowCoins(PlayerData.Instance.UserCoins.Value - MissionMgr.Instance.GetMissionCoinAndStarCount().Coins);
 
     public void OnStarChange(IEventData? data)
     {
@@ -335,10 +344,9 @@ public sealed partial class UIMainView : UIBase
     public void CheckCoinChange()
     {
         var task = TaskMgr.Instance.MainViewTaskQueue.SearchTask(GameDefine.Task.ACTION_MAIN_MAIN_COIN_ANIM);
-        // The week tasks' coins still to fly would be held back as well; week tasks are not in this build.
         var heldBack = task?.GetParam() is int coins ? coins : 0;
         if (heldBack <= 0) OnCoinChange(null);
-        else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack);
+        else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack - MissionMgr.Instance.GetMissionCoinAndStarCount().Coins);
     }
 
     public void OnViewCoinAdd(IEventData? data)

@@ -4,6 +4,7 @@ using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using PuzzleGame.Menu;
+using PuzzleGame.Features.Mission;
 
 namespace PuzzleGame.Play;
 
@@ -243,7 +244,9 @@ public sealed partial class GameManager
             }
             var n = _model.GetTotalPatchCount();
             hasDoubleBuff = BuffMgr.HasInstance && BuffMgr.Instance.GetBuff(BuffType.DoublePuzzle) != null;
-            // The week tasks would count the n (or 2n) puzzles here, and the activity tips be checked; neither feature is in this build.
+            // Before the week tasks open (or between two windows) there is no run to count into; that is no fault.
+            if (MissionMgr.Instance.CurMissionData != null)
+                MissionMgr.Instance.AddPuzzle(hasDoubleBuff ? n * 2 : n, hasDoubleBuff, level.type);
             if (level.type is LevelType.MainLine or LevelType.Daily) IsShowMainWelcome = true;
         }
         player.AddPassPSDID(level);
@@ -254,6 +257,8 @@ public sealed partial class GameManager
         var d = _levelDuration;
         player.SetPlayingPSDID("", level.type);
         _model.UpdatePlayMaxLevel();
+        if (!MissionMgr.Instance.IsUnlockMission() && player.GetPlayMaxLevel() >= MissionRemoteConfig.Current.unlockLevel)
+            MissionMgr.Instance.SetUnlockMission();
         switch (level.type)
         {
             case LevelType.MainLine: player.SetMainLocalLevelInfo(level); break;

@@ -43,6 +43,7 @@ internal static class GameProcessState
         ConfigManager.BeforeApply = null;
         StoreData.ResetInstance();
         TaskMgr.ResetInstance();
+        PuzzleGame.Features.Mission.MissionMgr.ResetInstance();
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();

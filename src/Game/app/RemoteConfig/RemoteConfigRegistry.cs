@@ -52,6 +52,7 @@ public static class RemoteConfigRegistry
             ["StoryTipsConfig"] = () => new Features.Story.StoryTipsConfig(),
             ["FakeStoryUpdateConfig"] = () => new Features.Story.FakeStoryUpdateConfig(),
             ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
+            ["MissionRemoteConfig"] = () => new Features.Mission.MissionRemoteConfig(),
         };
         return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();
     }
