@@ -164,7 +164,7 @@ public sealed partial class UIMainView : UIBase
             OnStarChange(null);
             CheckCoinChange();
         }
-        // The daily, story, activity and week-task entries and their unlock checks come with those features.
+        // The activity entry and its unlock check come with that feature.
         RefreshMainBtn(null);
         RefreshMission();
         if (!PlayerData.Instance.IsFirstEnterGame())
