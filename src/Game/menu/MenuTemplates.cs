@@ -125,6 +125,7 @@ public static class MenuTemplates
             txt.Rect.OffsetMin = new Vector2(0, 22);
             var entryIcon = WindowArt.IconChild(b, "icon", iconName, new Vector2(0, 28), new Vector2(96, 96), Color4.White);
             if (name == "btnChallenge") DailyButtonParts(b, entryIcon);
+            if (name == "btnStory") StoryEntryParts(b, entryIcon);
             if (name == "btnActivity")
             {
                 Anchored(b, "imgActivityIcon", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(40, 40));
@@ -139,6 +140,23 @@ public static class MenuTemplates
         mask.AddComponent<EmptyImage>();
         mask.SetActive(false);
         return window;
+    }
+
+    /// <summary>The story entry's picture, padlock, caption (shown once open) and new dot.</summary>
+    private static void StoryEntryParts(Node button, Node icon)
+    {
+        icon.Name = "imgStoryIcon";
+        Anchored(icon, "storyEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var lockNode = WindowArt.Child(button, "lockNode", new Vector2(0, -50), new Vector2(70, 70));
+        var padlock = WindowArt.Child(lockNode, "imgStoryLock", Vector2.Zero, new Vector2(70, 70)).AddComponent<Image>();
+        padlock.Sprite = LockSprite;
+        padlock.RaycastTarget = false;
+        padlock.PreserveAspect = true;
+        button.Require("txt").SetParent(lockNode);
+        lockNode.Require("txt").Name = "objStoryTxt";
+        var dot = Anchored(button, "objRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
+        WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
+        dot.SetActive(false);
     }
 
     private static void DailyButtonParts(Node button, Node icon)
@@ -214,6 +232,15 @@ public static class MenuTemplates
         WindowArt.IconChild(starIcon, "icon", WindowSkins.Star, Vector2.Zero, new Vector2(110, 110), Gold);
         star.SetActive(false);
         stars.SetActive(false);
+
+        // A new story's picture flying into the story entry.
+        var storyAnim = WindowArt.Stretched(root, "objStoryAnimNode");
+        Anchored(storyAnim, "objStoryCenterPos", new Vector2(0.5f, 0.5f), new Vector2(-300, -300), new Vector2(10, 10));
+        var storyIcon = Anchored(storyAnim, "objStoryIconNode", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(480, 480));
+        WindowArt.Skinned(storyIcon, Cream, 30, WindowSkins.Card).RaycastTarget = false;
+        Picture(storyIcon, "objStoryEmpty", Vector2.Zero, new Vector2(440, 440)).Sprite = EmptySprite;
+        Picture(storyIcon, "imgStoryAnimIcon", Vector2.Zero, new Vector2(440, 440)).Node.SetActive(false);
+        storyAnim.SetActive(false);
 
         var update = WindowArt.Stretched(root, "objUpdateNode");
         var bg = WindowArt.Stretched(update, "img_UpdateBg");

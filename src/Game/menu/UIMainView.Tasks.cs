@@ -57,6 +57,7 @@ public sealed partial class UIMainView
         (GameDefine.Event.TASK_ENTITY_FIRE, OnTask),
         (GameDefine.Event.TASK_ENTITY_FIRE_MAIN_FINISH, OnTaskFinish),
         (GameDefine.Event.UI_OPENED, OnUiOpened),
+        (GameDefine.Event.MAIN_STORY_ICON_ANIM, OnAnimStoryIcon),
     ];
 
     private TweenRunner Runner => TweenRunner.Of(World ?? World.Current!);
@@ -120,6 +121,9 @@ public sealed partial class UIMainView
                     StoryHelper.SetUnlock();
                     StoryHelper.SetAllNewStory(true);
                     StoryHelper.SetAllNew();
+                    // The entry opens at once; the unlock show that would hold the queue meanwhile is not played.
+                    RefreshStoryUnlock();
+                    CheckStoryRedPoint();
                     task.Complete(false);
                 });
                 break;
@@ -564,6 +568,8 @@ public sealed partial class UIMainView
         _coinCountTween = null;
         _mainIconSq?.Complete();
         _mainIconSq = null;
+        _storyIconSq?.Complete();
+        _storyIconSq = null;
     }
 
     private void DisposeTaskAnims()

@@ -96,6 +96,7 @@ public sealed partial class UIMainView : UIBase
         photoMaterial ??= MenuTemplates.PhotoMaterial;
         FindTaskParts();
         FindEntryParts();
+        FindStoryParts();
     }
 
     // The window joins the scene active, so it becomes active before its set-up and first refresh.
@@ -165,6 +166,7 @@ public sealed partial class UIMainView : UIBase
             CheckCoinChange();
         }
         // The activity entry and its unlock check come with that feature.
+        CheckStoryRedPoint();
         RefreshMainBtn(null);
         RefreshMission();
         if (!PlayerData.Instance.IsFirstEnterGame())
@@ -173,6 +175,7 @@ public sealed partial class UIMainView : UIBase
             MissionMgr.Instance.CheckPopupMission();
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
+        RefreshStoryUnlock();
         RefreshCellData();
         RefreshCellView();
         RefreshDailyMode();
@@ -213,6 +216,7 @@ public sealed partial class UIMainView : UIBase
         if (_activeListeners) EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
         _activeListeners = false;
         DisposeTaskAnims();
+        DisposeStoryAnims();
         TaskMgr.Instance.MainViewTaskQueue.Clear(false);
         _cancellationToken?.Cancel();
         _cancellationToken?.Dispose();

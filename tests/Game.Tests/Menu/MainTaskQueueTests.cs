@@ -183,4 +183,31 @@ public sealed class MainTaskQueueTests : MenuFixture
         Host.Step(30);
         Assert.False(main.objMainAnimNode.ActiveSelf);
     }
+
+    [Fact]
+    public void The_story_unlock_task_opens_the_entry_and_a_new_storys_picture_flies_into_it()
+    {
+        Passed(3);
+        var main = OpenMain();
+        Assert.True(main.imgStoryLock!.Node.ActiveSelf);
+        Assert.False(main.objStoryTxt!.ActiveSelf);
+        Assert.Same(main.photoMaterial, main.imgStoryIcon!.Material);
+
+        MainQueue.AddTask(TaskName.ACTION_MAIN_STORY_UNLOCK, null);
+        MainQueue.Execute();
+        Assert.True(Host.StepUntil(() => !MainQueue.IsRunning, 60));
+        Assert.True(PuzzleGame.Features.Story.StoryHelper.isUnlock);
+        Assert.False(main.imgStoryLock.Node.ActiveSelf);
+        Assert.True(main.objStoryTxt.ActiveSelf);
+        Assert.Null(main.imgStoryIcon.Material);
+
+        EventManager.Dispatch(GameDefine.Event.MAIN_STORY_ICON_ANIM, new EventData<string>(""));
+        Assert.False(main.objStoryAnimNode!.ActiveSelf);
+        EventManager.Dispatch(GameDefine.Event.MAIN_STORY_ICON_ANIM, new EventData<string>("story1"));
+        Assert.True(main.objStoryAnimNode.ActiveSelf);
+        StepSeconds(2);
+        Assert.False(main.objStoryAnimNode.ActiveSelf);
+        Assert.Equal(1, EventCount(An.UIMAINVIEW_STEP_STORY_THUM_ANIM));
+        Assert.Equal(System.Numerics.Vector3.One, main.imgStoryIcon.Node.Rect.LocalScale);
+    }
 }
