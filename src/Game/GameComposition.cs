@@ -42,6 +42,9 @@ public static class GameComposition
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
+        Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.DebuggerTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.DebugConsoleTemplate.Register(TemplateRegistry.Of(host.World));
         MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());

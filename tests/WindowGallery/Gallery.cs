@@ -90,6 +90,9 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
 
+        // The SDK debugger over the main screen: each page, the monitor it collapses into, and the log console.
+        foreach (var w in DebuggerShots(mainShot)) yield return w;
+
         // The level-complete screen: the level in progress is played to its end.
         var winMark = log.Count;
         GameManager.Instance.StartGame("10001", StartMode.Continue, LevelType.MainLine);
@@ -99,6 +102,37 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;
+    }
+
+    private IEnumerable<int> DebuggerShots(string mainShot)
+    {
+        var mark = log.Count;
+        if (!PuzzleGame.Sdk.TuvoSDK.ShowDebugger())
+        {
+            Failures.Add("the debugger did not open (is this a developer build, are the services ready?)");
+            yield break;
+        }
+        var debugger = PuzzleGame.Sdk.TuvoSDK.Debugger;
+        var root = debugger.ViewRoot!.Node;
+        foreach (var tab in debugger.TabNames.ToList())
+        {
+            debugger.ShowPage(tab);
+            yield return 10;
+            foreach (var w in Capture("Debugger_" + tab, mark, mainShot, root)) yield return w;
+            mark = log.Count;
+        }
+        debugger.Close();
+        yield return 10;
+        foreach (var w in Capture("Debugger_AdStatus", mark, mainShot, root)) yield return w;
+        mark = log.Count;
+        PuzzleGame.Sdk.TuvoSDK.ShowDebugConsole();
+        PuzzleGame.Sdk.TuvoSDK.PrintSystemInfoOnConsole();
+        yield return 10;
+        var console = PuzzleGame.Devtools.TuvoDebugConsole.Instance;
+        foreach (var w in Capture("DebugConsole", mark, mainShot, console.Console?.Node)) yield return w;
+        console.HideConsole();
+        PuzzleGame.Devtools.AdStatus.HideMonitor();
+        yield return 5;
     }
 
     private static void SetSampleState()
@@ -123,7 +157,30 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         // A few finished pictures for the history.
         foreach (var psd in new[] { "10002", "10003", "10004" })
             if (ConfigManager.Instance.GetLevel(psd, LevelType.MainLine) is { } done) player.AddPassPSDID(done);
+        SetDailySample(player);
         SetMissionSample();
+    }
+
+    /// <summary>Daily pictures for the calendar and the awards: today and the two days before passed, the day before those begun.</summary>
+    private static void SetDailySample(PlayerData player)
+    {
+        var today = Utility.Time.Now.Date;
+        for (var back = 0; back < 4; back++)
+        {
+            var key = PlayerData.DateKey(today.AddDays(-back));
+            var line = player.dailyPassLevels;
+            var level = ConfigManager.Instance.GetDailyLevelByDT(key)
+                ?? ConfigManager.Instance.GetLevel(line.Count == 0 ? 1 : line[^1].level + 1, LevelType.Daily, key);
+            if (level == null) return;
+            if (back == 3)
+            {
+                LocalStoreage.SetFloat(GameManager.Instance.GetModel().GetLevelProgressKey(level), 40);
+                continue;
+            }
+            level.pass = true;
+            player.AddPassPSDID(level);
+            player.SetDailyLocalLevelInfo(level);
+        }
     }
 
     /// <summary>
@@ -169,7 +226,10 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
     }
 
     /// <summary>Saves the frame as &lt;out&gt;/&lt;window&gt;.png and checks it and the errors logged since <paramref name="mark"/>.</summary>
-    private IEnumerable<int> Capture(UIID id, int mark = -1, string? under = null)
+    private IEnumerable<int> Capture(UIID id, int mark = -1, string? under = null) =>
+        Capture(id.ToString(), mark, under, Ui.GetUI(id)?.Node, id);
+
+    private IEnumerable<int> Capture(string id, int mark, string? under, Node? shown, UIID? window = null)
     {
         var path = Path.Combine(outDir, id + ".png");
         host.Window.RequestCapture(path);
@@ -183,11 +243,11 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         }
         var errors = mark >= 0 ? log.Since(mark) : [];
         if (errors.Count > 0) Failures.Add($"{id}: {errors.Count} errors logged, the first: {errors[0]}");
-        if (Ui.GetUI(id) is { } window && Missing(window.Node) is { } missing) Failures.Add($"{id}: {missing}");
+        if (shown != null && Missing(shown) is { } missing) Failures.Add($"{id}: {missing}");
         var picture = PngPixels.Read(path);
         var blank = Blank(picture, under);
         if (blank != null) Failures.Add($"{id}: {blank}");
-        Saved.Add(id);
+        if (window is { } savedId) Saved.Add(savedId);
         Report.Add($"{id}: {path} {picture.Width}x{picture.Height}{(blank == null && errors.Count == 0 ? "" : " (failed)")}");
     }
 

@@ -20,6 +20,7 @@ public abstract class Host : IDisposable
         World.MainLoop.BindToCurrentThread();
         World.Current = World;
         Input = World.GetOrAddService(_ => new RawInputQueue());
+        World.SetService<IClipboard>(new MemoryClipboard());
         TaskLoopExtensions.InstallUnobservedHook();
     }
 

@@ -68,7 +68,7 @@ public sealed class UISettings : UIBase
         : "ID: " + uid + "    V" + version + "-" + build;
 
     /// <summary>The developer entry exists only in developer builds; a release build counts the taps and does nothing.</summary>
-    public static bool IsDeveloperBuild => Game.Settings.GameMode == BuildMode.Debug;
+    public static bool IsDeveloperBuild => Devtools.DeveloperBuild.Enabled;
 
     protected override void AddEvent()
     {
@@ -180,6 +180,7 @@ public sealed class UISettings : UIBase
     {
         _versionClickCount++;
         if (_versionClickCount < DevModeTaps || !IsDeveloperBuild) return;
+        Devtools.TuvoDebugConsole.Instance.ShowConsole();
         Cheat?.Node.SetActive(true);
         PlayerData.Instance.SetIsOpenDevMode(true);
     }

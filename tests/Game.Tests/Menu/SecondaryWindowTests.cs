@@ -135,14 +135,21 @@ public sealed class SecondaryWindowTests : MenuFixture
     public void The_version_line_reads_the_right_way_round(bool rightToLeft, string line) =>
         Assert.Equal(line, UISettings.VersionLine("42", "1.2.3", "77", rightToLeft));
 
-    // build, whether the twentieth tap opens the developer entry
+    // developer build, whether the twentieth tap opens the developer entry
     [Theory]
-    [InlineData(BuildMode.Debug, true)]
-    [InlineData(BuildMode.Release, false)]
-    public void The_twentieth_tap_on_the_version_opens_the_developer_entry_in_developer_builds_only(BuildMode build, bool opens)
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_twentieth_tap_on_the_version_opens_the_developer_entry_in_developer_builds_only(bool developer, bool opens)
     {
         Passed(3);
-        PuzzleGame.App.Game.Settings.GameMode = build;
+        var configured = PuzzleGame.Devtools.DeveloperBuild.Enabled;
+        PuzzleGame.Devtools.DeveloperBuild.Enabled = developer;
+        try { TapVersion(opens); }
+        finally { PuzzleGame.Devtools.DeveloperBuild.Enabled = configured; }
+    }
+
+    private void TapVersion(bool opens)
+    {
         var settings = Open<UISettings>(UIID.UISettings);
         for (var i = 0; i < 19; i++) Click(settings.versionButton);
         Assert.False(settings.Cheat!.Node.ActiveSelf);
