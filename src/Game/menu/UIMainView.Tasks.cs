@@ -130,11 +130,22 @@ public sealed partial class UIMainView
             case T.ACTION_MAIN_STORY_UPDATED:
                 UIManager.Instance.Show(UIID.UIStoryUpdateTips, [param, task]);
                 break;
-            case T.ACTION_MAIN_ACTIVITY_UNLOCK or T.ACTION_MAIN_ACTIVITY_START or T.ACTION_MAIN_ACTIVITY_END
-                or T.ACTION_MAIN_ACTIVITY_WILL_END:
-                // The activity popups are not in this build: their tasks end at once, so the queue reaches
-                // the tasks behind them.
-                task.Complete(false);
+            case T.ACTION_MAIN_ACTIVITY_UNLOCK:
+                AddTimeout(0.001f, () =>
+                {
+                    Features.Activity.Instance.SetUnlock();
+                    Features.Activity.Instance.SetAllNotify();
+                    task.Complete(false);
+                });
+                break;
+            case T.ACTION_MAIN_ACTIVITY_START:
+                UIManager.Instance.Show(UIID.UIActivityStartTips, [param, task]);
+                break;
+            case T.ACTION_MAIN_ACTIVITY_END:
+                UIManager.Instance.Show(UIID.UIActivityEndTips, [param, task]);
+                break;
+            case T.ACTION_MAIN_ACTIVITY_WILL_END:
+                UIManager.Instance.Show(UIID.UIActivityWillEndTips, [param, task]);
                 break;
             default:
                 pnlTouchMask?.SetActive(false);

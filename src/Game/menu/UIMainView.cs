@@ -165,13 +165,19 @@ public sealed partial class UIMainView : UIBase
             OnStarChange(null);
             CheckCoinChange();
         }
-        // The activity entry and its unlock check come with that feature.
+        var returning = !PlayerData.Instance.IsFirstEnterGame();
+        if (returning)
+        {
+            Features.Activity.Instance.CheckAllEndTips();
+            Features.Activity.Instance.CheckAllOpenTips();
+        }
         CheckStoryRedPoint();
         RefreshMainBtn(null);
         RefreshMission();
-        if (!PlayerData.Instance.IsFirstEnterGame())
+        if (returning)
         {
             StoryHelper.CheckUnlock();
+            Features.Activity.Instance.CheckUnlock();
             MissionMgr.Instance.CheckPopupMission();
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
@@ -244,7 +250,6 @@ public sealed partial class UIMainView : UIBase
     private void OnBtnHistoryCallback() => UIManager.Instance.Show(UIID.UIHistory);
     private void OnBtnStore() => UIManager.Instance.Show(UIID.UIStore);
 
-    // Activities are not in this build, so they are never unlocked: their button tells the player so.
     private void OnBtnStory()
     {
         if (StoryHelper.isUnlock)
@@ -257,9 +262,28 @@ public sealed partial class UIMainView : UIBase
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }
 
-    private void OnActivityList() => ActivityLockedToast();
+    private void OnActivityList()
+    {
+        if (!Features.Activity.Instance.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        UIManager.Instance.Show(UIID.UIActivityList);
+        Close();
+    }
 
-    private void OnActivity() => ActivityLockedToast();
+    private void OnActivity()
+    {
+        var schedule = Features.Activity.Instance;
+        if (!schedule.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        schedule.EnterActivity(schedule.MainEntryActivity, false);
+        Close();
+    }
 
     private static void ActivityLockedToast()
     {
