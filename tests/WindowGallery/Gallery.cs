@@ -46,6 +46,10 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIStorySection => [HeldStory],
         UIID.UIStoryCompleteTips => [HeldStory, null],
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
+        UIID.UIHintConfirm => [GameDefine.Props.MAGIC_ID, null],
+        // The three granted props, popped up in the middle on their way to the buttons' places.
+        UIID.UIInfinitelyProps => ["10001", new System.Numerics.Vector3(300, 500, 0), new System.Numerics.Vector3(540, 500, 0),
+            new System.Numerics.Vector3(780, 500, 0), true, true, true],
         UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
         UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
         // The activity tips show the live activity of the shipped content (one is live whatever the date).
@@ -91,6 +95,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
+            // The tutorial overlay, shown with the card that announces the regroup.
+            if (Ui.GetUI(id) is UIGuide guide) _ = guide.ShowSubUI(GuideMgr.UnlockNodePath, [GameDefine.Props.REGROUP_ID]);
             yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);

@@ -324,6 +324,7 @@ public sealed class Game : ComponentSingleton<Game>
         StoreData.Instance.Initialize();
         Features.Activity.Instance.Initialize();
         TaskMgr.Instance.Initialize();
+        PuzzleGame.Play.PropsMgr.Instance.Initialize();
         MissionMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);
