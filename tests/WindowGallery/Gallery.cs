@@ -42,6 +42,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIToast => [UIManager.OpenFailedTerm],
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        UIID.UIChoice => [ConfigManager.Instance.GetLevel("10001", LevelType.MainLine)],
         UIID.UIStorySection => [HeldStory],
         UIID.UIStoryCompleteTips => [HeldStory, null],
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
@@ -167,6 +168,9 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             HeldStory = story.id;
         }
         LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
+        // A few finished pictures for the history.
+        foreach (var psd in new[] { "10002", "10003", "10004" })
+            if (ConfigManager.Instance.GetLevel(psd, LevelType.MainLine) is { } done) player.AddPassPSDID(done);
         SetDailySample(player);
         SetMissionSample();
     }

@@ -320,6 +320,7 @@ public sealed class Game : ComponentSingleton<Game>
         GameManager.Instance.Initialize();
         Versions.Initialize();
         AudioManager.Instance.Initialize();
+        PuzzleGame.Menu.AndroidRatingManager.Instance.Initialize();
         StoreData.Instance.Initialize();
         Features.Activity.Instance.Initialize();
         TaskMgr.Instance.Initialize();

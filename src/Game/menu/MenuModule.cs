@@ -12,5 +12,6 @@ public static class MenuModule
     {
         ArgumentNullException.ThrowIfNull(world);
         MenuTemplates.Register(TemplateRegistry.Of(world));
+        SecondaryTemplates.Register(TemplateRegistry.Of(world));
     }
 }

@@ -91,11 +91,29 @@ public sealed class MainRoadTests : IDisposable
         var title = main!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!;
         Assert.Equal("Level 2", title.Text);
         Assert.Equal("10002", main.CurrentMainLevel!.psdID);
-        // The won level still leads the carousel while its reward animation is pending.
+        // The won level leads the carousel while its reward animation is pending: its picture flies to the
+        // history button, level 2 unlocks, and the carousel is rebuilt with level 2 centred and playable.
+        Assert.True(UIMainView.IsMainLineRewardAnim);
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, main.MainLineLevels.Select(l => l.level));
         var list = main.galleryLoopList!.loopListView!;
         Assert.Equal("10001", list.ShownItemFor(1)!.GetComponent<UIItemCell>()!.Level!.psdID);
-        Assert.True(list.ShownItemFor(2)!.GetComponent<UIItemCell>()!.imgLock!.Node.ActiveSelf);
+        Assert.True(host.StepUntil(() => !UIMainView.IsMainLineRewardAnim, 600), "the reward animation never ended:\n" + Recent());
+        host.Step(40);
+        Assert.Equal(new[] { 2, 3, 4, 5, 6 }, main.MainLineLevels.Select(l => l.level));
+        var next = list.ShownItemFor(1)!.GetComponent<UIItemCell>()!;
+        Assert.Equal("10002", next.Level!.psdID);
+        Assert.False(next.imgLock!.Node.ActiveSelf);
+        Assert.True(Math.Abs(next.Node.GetComponent<SnapListItem>()!.DistanceToCentre) < 5, "level 2 is not centred");
+        Assert.Contains(("UIMAINVIEW_STEP_THUM_ANIM", null), BackendEvents());
+        // Last in the queue, the welcome back invites to level 2; closing it ends the run.
+        Assert.True(host.StepUntil(() => ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack) != null, 300), "no welcome back:\n" + Recent());
+        var invitation = ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack)!;
+        Assert.Equal("10002", invitation.Level!.psdID);
+        Assert.True(TaskMgr.Instance.MainViewTaskQueue.IsRunning);
+        host.Step(30);
+        Tap(invitation.Node.FindDeep("btnClose")!);
+        Assert.True(host.StepUntil(() => !TaskMgr.Instance.MainViewTaskQueue.IsRunning, 120), "the queue's run never ended");
+        Assert.False(main.pnlTouchMask!.ActiveSelf);
         // The pictures come from the shipped thumbnails, with no content server.
         var preview = list.ShownItemFor(2)!.GetComponent<UIItemCell>()!;
         Assert.True(host.StepUntil(() => preview.imgIcon!.Sprite != preview.emptySprite, 120), "the shipped thumbnail never arrived:\n" + Recent());

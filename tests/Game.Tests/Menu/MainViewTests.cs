@@ -156,8 +156,23 @@ public sealed class MainViewTests : MenuFixture
 
     [Theory]
     [InlineData("btnSetting", UIID.UISettings)]
-    [InlineData("btnCup", UIID.UIAwards)]
     [InlineData("btnHistory", UIID.UIHistory)]
+    public void Settings_and_history_open_over_the_main_screen_and_close_back_to_it(string button, UIID window)
+    {
+        Passed(3);
+        var main = OpenMain();
+        main.Node.FindDeep(button)!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke();
+        Host.Step(3);
+        Assert.True(Ui.GetUI(window) is { Node.ActiveInHierarchy: true }, window + " did not open");
+        Assert.False(main.Node.ActiveSelf);
+        Ui.CloseTop();
+        Host.Step(3);
+        Assert.Null(Ui.GetUI(window));
+        Assert.True(main.Node.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("btnCup", UIID.UIAwards)]
     [InlineData("btnStore", UIID.UIStore)]
     [InlineData("btnChallenge", UIID.UIDaily)]
     public void Entry_buttons_open_their_windows_above_the_main_screen(string button, UIID window)

@@ -54,6 +54,11 @@ internal static class GameProcessState
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
         UIMainView.IsMainLineRewardAnim = false;
+        CommentManager.ResetInstance();
+        MailManager.ResetInstance();
+        AndroidRatingManager.ResetInstance();
+        GameDefine.Mail.ADDRESS = "";
+        UISettings.WebHost = "";
         PuzzleGame.Features.Story.StoryHelper.ResetProcessState();
         Utility.Random = new Random();
         PuzzleGame.App.Game.ResetProcessState();

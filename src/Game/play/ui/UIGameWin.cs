@@ -184,7 +184,7 @@ public sealed class UIGameWin : UIBase
             if (_isClose) return;
             if (_curLevelDrop.HasReward() && _isDrop) ShowReward();
             else { PlayWinFx(); ShowNormalUI(); }
-            // A main-line win would also offer the rating prompt here; the prompt is not in this build.
+            if (_curLevel is { type: LevelType.MainLine } && !_isView) PuzzleGame.Menu.CommentManager.Instance.ShowComment();
         });
     }
 
