@@ -56,7 +56,7 @@ public static class Program
     private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language)
     {
         using var host = new HeadlessHost(options);
-        StartGame(host, options, language);
+        StartGame(host, options, language, autoplay);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
@@ -74,7 +74,7 @@ public static class Program
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options, language);
+            StartGame(host, options, language, autoplay);
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;
@@ -93,10 +93,27 @@ public static class Program
         }
     }
 
-    /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options, string? language) =>
-        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
-            b => b.DeviceLanguage = language);
+    /// <summary>
+    /// Both hosts start the game the same way, on the data folder the options name, with the simulated
+    /// ad network. Its callbacks come from a worker thread in the window, as a phone's mediation's do; the
+    /// headless host keeps them on its frames so a run repeats. With nobody at the controls a full-screen
+    /// ad closes by itself when its countdown ends.
+    /// </summary>
+    private static void StartGame(Host host, HostOptions options, string? language, bool autoplay) =>
+        PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName), b =>
+        {
+            b.DeviceLanguage = language;
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions
+            {
+                AdNetwork = new Services.Ads.SimulatedAdNetwork(host.World, new Services.Ads.SimulatedAdSettings
+                {
+                    Seed = options.Headless ? 7 : Environment.TickCount,
+                    CallbacksOnWorkerThread = !options.Headless,
+                    CloseByItself = autoplay,
+                    IsOnline = PuzzleGame.App.Utility.NetAvailable,
+                }),
+            };
+        });
 
     /// <summary>Takes "--autoplay" and the psdID after it, if one follows, out of the extra options.</summary>
     private static (bool Autoplay, string? PsdId) TakeAutoplay(List<string> extra)

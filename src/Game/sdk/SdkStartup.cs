@@ -38,6 +38,19 @@ public sealed class SdkStartOptions
     /// <summary>The ad network behind the mediation adapter; the instant simulated network when null.</summary>
     public Services.Ads.IAdNetwork? AdNetwork { get; init; }
 
+    /// <summary>The exchanges of the pre-bid step; simulated ones when null.</summary>
+    public Services.Ads.IHeaderBidder? PreBidder { get; init; }
+    public Services.Ads.IHeaderBidder? AppInfoBidder { get; init; }
+
+    /// <summary>The consent form; the desktop's form for <see cref="ConsentCountry"/> when null.</summary>
+    public Services.Consent.IConsentForm? ConsentForm { get; init; }
+
+    /// <summary>Where the player is for the consent form, as a country code; outside the EEA by default.</summary>
+    public string ConsentCountry { get; init; } = "US";
+
+    /// <summary>The notification permission and channels; the desktop's own when null (its system level decides whether a dialog asks).</summary>
+    public Services.Notifications.INotificationPlatform? NotificationPlatform { get; init; }
+
     /// <summary>Start the run's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 }
@@ -71,6 +84,10 @@ public static class SdkStartup
             UrlOpener = opener,
             StoreReview = options.StoreReview ?? new StorePageReview(opener),
             AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
+            PreBidder = options.PreBidder ?? new Services.Ads.SimulatedHeaderBidder(),
+            AppInfoBidder = options.AppInfoBidder ?? new Services.Ads.SimulatedHeaderBidder(),
+            ConsentForm = options.ConsentForm ?? new Services.Consent.RegionConsentForm(world, options.ConsentCountry),
+            NotificationPlatform = options.NotificationPlatform ?? new Services.Notifications.DesktopNotificationPlatform(world, PuzzleGame.App.Utility.SystemInfo.SystemVersion),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;
