@@ -83,6 +83,18 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
 
+        // The platform's own windows over the main screen: the simulated ads, the consent form and the
+        // notification permission dialog, each with sample state.
+        foreach (var (name, open) in PlatformWindows())
+        {
+            var mark = log.Count;
+            var node = open();
+            yield return SettleFrames;
+            foreach (var w in CaptureNamed(name, mark, mainShot)) yield return w;
+            node.Destroy();
+            yield return 5;
+        }
+
         // The level-complete screen: the level in progress is played to its end.
         var winMark = log.Count;
         GameManager.Instance.StartGame("10001", StartMode.Continue, LevelType.MainLine);
@@ -92,6 +104,40 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;
+    }
+
+    private IEnumerable<(string Name, Func<Node> Open)> PlatformWindows()
+    {
+        var ad = new Services.Ads.AdInfo("desktop-interstitial", "SimExchange", "simexchange-interstitial", "sim-12", 0.0123, "AUTO_GameWin_MainLine_End", "bidding");
+        yield return ("SimulatedInterstitial", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Interstitial, ad, 5, false).Node);
+        yield return ("SimulatedRewarded", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Rewarded,
+            ad with { AdUnitId = "desktop-rewarded", Revenue = 0.0251 }, 15, false).Node);
+        yield return ("SimulatedBanner", () =>
+        {
+            var strip = Services.Ads.SimulatedBannerStrip.Create(host.World, new Services.Ads.BannerLook(0, 0, 0, 0.05f, 0, false));
+            strip.Shown = true;
+            return strip.Node;
+        });
+        yield return ("ConsentForm", () => Services.Consent.ConsentFormWindow.Open(host.World, _ => { }).Node);
+        yield return ("NotificationPermission", () => Services.Notifications.PermissionDialog.Open(host.World, _ => { }).Node);
+    }
+
+    private IEnumerable<int> CaptureNamed(string name, int mark, string under)
+    {
+        var path = Path.Combine(outDir, name + ".png");
+        host.Window.RequestCapture(path);
+        yield return 0;
+        yield return 0;
+        if (host.Window.LastCapture is not { Saved: true } result)
+        {
+            Failures.Add($"{name}: the screenshot was not saved");
+            yield break;
+        }
+        var errors = log.Since(mark);
+        if (errors.Count > 0) Failures.Add($"{name}: {errors.Count} errors logged, the first: {errors[0]}");
+        var blank = Blank(PngPixels.Read(path), under);
+        if (blank != null) Failures.Add($"{name}: {blank}");
+        Report.Add($"{name}: {path}{(blank == null && errors.Count == 0 ? "" : " (failed)")}");
     }
 
     private static void SetSampleState()

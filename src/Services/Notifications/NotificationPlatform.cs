@@ -38,6 +38,7 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
     private readonly World _world;
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private bool _granted;
+    private bool _refused;
 
     public DesktopNotificationPlatform(World world, int sdkLevel = 33)
     {
@@ -46,7 +47,8 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
     }
 
     public int SdkLevel { get; }
-    public bool PostAllowed => _granted;
+    /// <summary>Below level 33 there is no runtime permission: posting is allowed unless refused in a dialog.</summary>
+    public bool PostAllowed => _granted || (SdkLevel < 33 && !_refused);
     public IReadOnlyCollection<NotificationChannel> Channels => _channels.Values;
     public PermissionDialog? Dialog { get; private set; }
 
@@ -58,6 +60,7 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
         Dialog = PermissionDialog.Open(_world, granted =>
         {
             _granted = granted;
+            _refused = !granted;
             Dialog = null;
             answer(granted);
         });
