@@ -131,7 +131,8 @@ public sealed class ConsentAgentAndroid : IConsentAgent
     public void RequestGDPR(string deviceId, int debugGeography)
     {
         if (!_initSuccess) return;
-        _javaConsentClass!.Request(deviceId, debugGeography, message => TuvoSDK.RunOnMainThread(() => TuvoSDKCallback.OnCallback(message)));
+        // The form answers on the main loop, as the platform message receiver does.
+        _javaConsentClass!.Request(deviceId, debugGeography, TuvoSDKCallback.OnCallback);
     }
 
     public string GetPurposesValue() => _initSuccess ? _javaConsentClass!.GetPurposesValue() ?? "" : "";
