@@ -11,7 +11,8 @@ public static class MaxAdEventBundleFactory
 
     public static DateTime UtcNow => Utility.Time.Clock.GetUtcNow().UtcDateTime;
 
-    public static int GetEventDuration(DateTime startTime) => (int)Math.Max(0, Math.Floor((UtcNow - startTime).TotalMilliseconds));
+    public static int GetEventDuration(DateTime startTime, DateTime? now = null) =>
+        (int)Math.Max(0, Math.Floor(((now ?? UtcNow) - startTime).TotalMilliseconds));
 
     public static string GetNotNullStringValue(string? text) => string.IsNullOrEmpty(text) ? NotSet : text;
 

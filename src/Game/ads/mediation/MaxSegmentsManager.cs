@@ -72,9 +72,10 @@ public sealed class MaxSegmentsManager
         return (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0) + 10000;
     }
 
-    public static int GetLTValue(DateTime firstInstallDate)
+    /// <param name="now">The current UTC time; the game's clock when null.</param>
+    public static int GetLTValue(DateTime firstInstallDate, DateTime? now = null)
     {
-        var days = (int)(UtcNow - ToUtc(firstInstallDate)).TotalDays;
+        var days = (int)((now ?? UtcNow) - ToUtc(firstInstallDate)).TotalDays;
         foreach (var bucket in LtDays)
             if (bucket >= days) return bucket;
         return LtDays[^1];
@@ -92,9 +93,9 @@ public sealed class MaxSegmentsManager
         _ => 0,
     };
 
-    public static int GetFBAdRevenuePreviousValue(DateTime previous)
+    public static int GetFBAdRevenuePreviousValue(DateTime previous, DateTime? now = null)
     {
-        try { return (UtcNow - ToUtc(previous)).TotalDays < 3 ? 1 : 0; }
+        try { return ((now ?? UtcNow) - ToUtc(previous)).TotalDays < 3 ? 1 : 0; }
         catch (Exception e)
         {
             SdkLog.E("[ADS] previous ad revenue date: " + e.Message);
