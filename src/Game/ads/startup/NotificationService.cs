@@ -166,9 +166,10 @@ public sealed class NotificationAgentAndroid : INotificationAgent
             {
                 // A later dialog replaces this one's callbacks.
                 if (request != _permissionCallbacks) return;
+                // Saved before the callback runs, so the callback's own readiness check sees the answer.
                 var status = granted ? STATUS_GRANTED : STATUS_DENIED;
-                _onPermissionCallback?.Invoke(status);
                 SetStatus(status);
+                _onPermissionCallback?.Invoke(status);
             });
         });
     }
