@@ -111,6 +111,7 @@ public static class Program
                     CallbacksOnWorkerThread = !options.Headless,
                     CloseByItself = autoplay,
                     IsOnline = PuzzleGame.App.Utility.NetAvailable,
+                    Text = PuzzleGame.Sdk.SdkStartup.PlatformText(),
                 }),
             };
         });

@@ -108,18 +108,19 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
 
     private IEnumerable<(string Name, Func<Node> Open)> PlatformWindows()
     {
+        var text = PuzzleGame.Sdk.SdkStartup.PlatformText();
         var ad = new Services.Ads.AdInfo("desktop-interstitial", "SimExchange", "simexchange-interstitial", "sim-12", 0.0123, "AUTO_GameWin_MainLine_End", "bidding");
-        yield return ("SimulatedInterstitial", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Interstitial, ad, 5, false).Node);
+        yield return ("SimulatedInterstitial", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Interstitial, ad, 5, false, text).Node);
         yield return ("SimulatedRewarded", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Rewarded,
-            ad with { AdUnitId = "desktop-rewarded", Revenue = 0.0251 }, 15, false).Node);
+            ad with { AdUnitId = "desktop-rewarded", Revenue = 0.0251 }, 15, false, text).Node);
         yield return ("SimulatedBanner", () =>
         {
-            var strip = Services.Ads.SimulatedBannerStrip.Create(host.World, new Services.Ads.BannerLook(0, 0, 0, 0.05f, 0, false));
+            var strip = Services.Ads.SimulatedBannerStrip.Create(host.World, new Services.Ads.BannerLook(0, 0, 0, 0.05f, 0, false), text);
             strip.Shown = true;
             return strip.Node;
         });
-        yield return ("ConsentForm", () => Services.Consent.ConsentFormWindow.Open(host.World, _ => { }).Node);
-        yield return ("NotificationPermission", () => Services.Notifications.PermissionDialog.Open(host.World, _ => { }).Node);
+        yield return ("ConsentForm", () => Services.Consent.ConsentFormWindow.Open(host.World, _ => { }, text).Node);
+        yield return ("NotificationPermission", () => Services.Notifications.PermissionDialog.Open(host.World, _ => { }, text).Node);
     }
 
     private IEnumerable<int> CaptureNamed(string name, int mark, string under)

@@ -86,14 +86,22 @@ public static class SdkStartup
             AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
             PreBidder = options.PreBidder ?? new Services.Ads.SimulatedHeaderBidder(),
             AppInfoBidder = options.AppInfoBidder ?? new Services.Ads.SimulatedHeaderBidder(),
-            ConsentForm = options.ConsentForm ?? new Services.Consent.RegionConsentForm(world, options.ConsentCountry),
-            NotificationPlatform = options.NotificationPlatform ?? new Services.Notifications.DesktopNotificationPlatform(world, PuzzleGame.App.Utility.SystemInfo.SystemVersion),
+            ConsentForm = options.ConsentForm ?? new Services.Consent.RegionConsentForm(world, options.ConsentCountry, PlatformText()),
+            NotificationPlatform = options.NotificationPlatform
+                ?? new Services.Notifications.DesktopNotificationPlatform(world, PuzzleGame.App.Utility.SystemInfo.SystemVersion, PlatformText()),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;
 
         return env;
     }
+
+    /// <summary>The platform windows' texts in the game's language, drawn with its font.</summary>
+    public static Services.PlatformText PlatformText() => new()
+    {
+        Translate = term => PuzzleGame.App.LocalizationPackage.Translate(term, fixRightToLeft: true),
+        Font = () => PuzzleGame.App.LocalizationSupporter.FindFixInfoByLocalization()?.font,
+    };
 
     private static IRemoteValueSource ChooseSource(DataFolder data, SdkStartOptions options)
     {

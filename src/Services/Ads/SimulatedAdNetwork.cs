@@ -154,7 +154,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         }
         _overlay?.Node.Destroy();
         var seconds = format == AdFormat.Interstitial ? _settings.InterstitialCloseAfterSeconds : _settings.RewardedSeconds;
-        _overlay = SimulatedAdOverlay.Open(_world, format, ad, seconds, _settings.CloseByItself);
+        _overlay = SimulatedAdOverlay.Open(_world, format, ad, seconds, _settings.CloseByItself, _settings.Text);
         _overlay.Clicked = () => Emit(() => _listener?.OnAdClicked(format, ad));
         _overlay.Rewarded = () => Emit(() => _listener?.OnUserRewarded(ad));
         var twice = entry.Outcome.Kind == SimulatedAdOutcomeKind.DoubleClose;
@@ -174,7 +174,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     public void CreateBanner(string adUnitId, BannerLook look)
     {
         _bannerUnit = adUnitId ?? "";
-        _banner ??= SimulatedBannerStrip.Create(_world, look);
+        _banner ??= SimulatedBannerStrip.Create(_world, look, _settings.Text);
     }
 
     public void DestroyBanner(string adUnitId)

@@ -75,6 +75,9 @@ public sealed class SimulatedAdSettings
     /// <summary>Seconds between two banner refreshes while the banner shows.</summary>
     public double BannerRefreshSeconds { get; init; } = 30;
 
+    /// <summary>How the ad windows word and draw their texts.</summary>
+    public PlatformText Text { get; init; } = PlatformText.English;
+
     /// <summary>Whether the device is online; loads fail with -1009 while it is not.</summary>
     public Func<bool> IsOnline { get; init; } = () => true;
 

@@ -24,6 +24,7 @@ public sealed class SimulatedAdOverlay : Component
     private bool _closed;
     private Label? _countdown;
     private Node? _close;
+    private PlatformText _text = PlatformText.English;
 
     public Action? Clicked { get; set; }
     public Action? Rewarded { get; set; }
@@ -33,8 +34,9 @@ public sealed class SimulatedAdOverlay : Component
     public bool CanClose => _close is { ActiveSelf: true };
     public string CountdownText => _countdown?.Text ?? "";
 
-    public static SimulatedAdOverlay Open(World world, AdFormat format, AdInfo ad, double seconds, bool closeByItself)
+    public static SimulatedAdOverlay Open(World world, AdFormat format, AdInfo ad, double seconds, bool closeByItself, PlatformText? text = null)
     {
+        var t = text ?? PlatformText.English;
         var root = world.CreateRoot(RootName);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
@@ -43,6 +45,7 @@ public sealed class SimulatedAdOverlay : Component
         overlay._format = format;
         overlay._endsAt = world.Time.UnscaledTime + seconds;
         overlay._closeByItself = closeByItself;
+        overlay._text = t;
 
         // The shade catches every pointer event, so nothing under the ad can be touched.
         var shade = Box(root, "Shade", new Color4(0.05f, 0.06f, 0.1f, 0.96f));
@@ -50,15 +53,17 @@ public sealed class SimulatedAdOverlay : Component
 
         var card = Box(root, "Card", new Color4(0.16f, 0.2f, 0.32f));
         Place(card, new Vector2(0.08f, 0.25f), new Vector2(0.92f, 0.75f));
-        Text(card, "Title", "simulated ad", 84, new Color4(1f, 0.85f, 0.3f), 0.80f, 0.95f);
-        Text(card, "Format", format == AdFormat.Rewarded ? "rewarded video" : "interstitial", 60, Color4.White, 0.68f, 0.78f);
-        Text(card, "Network", "network: " + ad.NetworkName, 48, Color4.White, 0.58f, 0.67f);
-        Text(card, "Revenue", "revenue: $" + ad.Revenue.ToString("0.0000", CultureInfo.InvariantCulture), 48, Color4.White, 0.49f, 0.58f);
-        overlay._countdown = Text(card, "Countdown", "", 56, new Color4(0.7f, 0.9f, 1f), 0.34f, 0.46f).GetComponent<Label>();
+        Text(card, "Title", t.Get("ads_sim_title", "simulated ad"), 84, new Color4(1f, 0.85f, 0.3f), 0.80f, 0.95f, t);
+        Text(card, "Format", format == AdFormat.Rewarded ? t.Get("ads_sim_rewarded", "rewarded video") : t.Get("ads_sim_interstitial", "interstitial"),
+            60, Color4.White, 0.68f, 0.78f, t);
+        Text(card, "Network", t.Get("ads_sim_network", "network: {0}", ad.NetworkName), 48, Color4.White, 0.58f, 0.67f, t);
+        Text(card, "Revenue", t.Get("ads_sim_revenue", "revenue: {0}", "$" + ad.Revenue.ToString("0.0000", CultureInfo.InvariantCulture)), 48,
+            Color4.White, 0.49f, 0.58f, t);
+        overlay._countdown = Text(card, "Countdown", "", 56, new Color4(0.7f, 0.9f, 1f), 0.34f, 0.46f, t).GetComponent<Label>();
 
         var learn = Box(card, "LearnMore", new Color4(0.2f, 0.62f, 0.35f));
         Place(learn, new Vector2(0.2f, 0.08f), new Vector2(0.8f, 0.24f));
-        Text(learn, "Label", "learn more", 56, Color4.White, 0f, 1f);
+        Text(learn, "Label", t.Get("ads_sim_learn_more", "learn more"), 56, Color4.White, 0f, 1f, t);
         learn.AddComponent<Button>().OnClick.AddListener(() => overlay.Clicked?.Invoke());
 
         var close = Box(root, "Close", new Color4(0.85f, 0.25f, 0.25f));
@@ -82,8 +87,8 @@ public sealed class SimulatedAdOverlay : Component
         var left = Math.Max(0, (int)Math.Ceiling(_endsAt - now - 1e-9));
         if (_countdown != null)
             _countdown.Text = left > 0
-                ? (_format == AdFormat.Rewarded ? "reward in " : "close in ") + left.ToString(CultureInfo.InvariantCulture) + " s"
-                : _format == AdFormat.Rewarded ? "reward earned" : "you may close the ad";
+                ? _format == AdFormat.Rewarded ? _text.Get("ads_sim_reward_in", "reward in {0} s", left) : _text.Get("ads_sim_close_in", "close in {0} s", left)
+                : _format == AdFormat.Rewarded ? _text.Get("ads_sim_rewarded_done", "reward earned") : _text.Get("ads_sim_may_close", "you may close the ad");
         if (left > 0) return;
         if (_format == AdFormat.Rewarded && !_rewarded)
         {
@@ -117,7 +122,7 @@ public sealed class SimulatedAdOverlay : Component
         node.Rect.AnchoredPosition = Vector2.Zero;
     }
 
-    internal static Node Text(Node parent, string name, string text, float size, Color4 color, float bottom, float top)
+    internal static Node Text(Node parent, string name, string text, float size, Color4 color, float bottom, float top, PlatformText? style = null)
     {
         var node = parent.AddChild(name);
         Place(node, new Vector2(0, bottom), new Vector2(1, top));
@@ -127,6 +132,7 @@ public sealed class SimulatedAdOverlay : Component
         label.Color = color;
         label.Alignment = Alignment.MiddleCenter;
         label.RaycastTarget = false;
+        if (style?.Font() is { } font) label.Font = font;
         return node;
     }
 }
@@ -137,6 +143,7 @@ public sealed class SimulatedBannerStrip : Component
     public const string RootName = "SimulatedBanner";
     private Node? _strip;
     private Label? _text;
+    private PlatformText _style = PlatformText.English;
     private string _network = "";
     private string _placement = "";
     private bool _shown;
@@ -149,7 +156,7 @@ public sealed class SimulatedBannerStrip : Component
 
     public string Text => _text?.Text ?? "";
 
-    public static SimulatedBannerStrip Create(World world, BannerLook look)
+    public static SimulatedBannerStrip Create(World world, BannerLook look, PlatformText? text = null)
     {
         var root = world.CreateRoot(RootName);
         root.AddComponent<Canvas>().SortOrder = SimulatedAdOverlay.SortOrder - 1;
@@ -163,7 +170,9 @@ public sealed class SimulatedBannerStrip : Component
         strip.Rect.AnchoredPosition = Vector2.Zero;
         var inner = SimulatedAdOverlay.Box(strip, "Ad", new Color4(0.95f, 0.95f, 0.85f));
         SimulatedAdOverlay.Place(inner, new Vector2(0.01f, 0.06f), new Vector2(0.99f, 0.94f));
-        banner._text = SimulatedAdOverlay.Text(inner, "Label", "simulated banner", 44, new Color4(0.15f, 0.15f, 0.2f), 0f, 1f).GetComponent<Label>();
+        banner._style = text ?? PlatformText.English;
+        banner._text = SimulatedAdOverlay.Text(inner, "Label", banner._style.Get("ads_sim_banner", "simulated banner"), 44, new Color4(0.15f, 0.15f, 0.2f), 0f, 1f,
+            banner._style).GetComponent<Label>();
         banner._strip = strip;
         banner.Shown = false;
         return banner;
@@ -184,6 +193,6 @@ public sealed class SimulatedBannerStrip : Component
     private void Refresh()
     {
         if (_text == null) return;
-        _text.Text = "simulated banner" + (_network.Length > 0 ? " - " + _network : "") + (_placement.Length > 0 ? " (" + _placement + ")" : "");
+        _text.Text = _style.Get("ads_sim_banner", "simulated banner") + (_network.Length > 0 ? " - " + _network : "") + (_placement.Length > 0 ? " (" + _placement + ")" : "");
     }
 }

@@ -39,10 +39,13 @@ public sealed class RegionConsentForm : IConsentForm
     private readonly string _country;
     private string _purposes = "";
 
-    public RegionConsentForm(World world, string country)
+    private readonly PlatformText _text;
+
+    public RegionConsentForm(World world, string country, PlatformText? text = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _country = country ?? "";
+        _text = text ?? PlatformText.English;
     }
 
     public bool InsideEea => EeaCountries.Contains(_country);
@@ -66,7 +69,7 @@ public sealed class RegionConsentForm : IConsentForm
             _purposes = purposes;
             Window = null;
             answer(Message(3, "You have already obtained the consent."));
-        });
+        }, _text);
     }
 
     public static string Message(int status, string msg) =>
@@ -91,8 +94,9 @@ public sealed class ConsentFormWindow : Component
 
     public string Purposes => new(_granted.Select(g => g ? '1' : '0').ToArray());
 
-    public static ConsentFormWindow Open(World world, Action<string> done)
+    public static ConsentFormWindow Open(World world, Action<string> done, PlatformText? text = null)
     {
+        var t = text ?? PlatformText.English;
         var root = world.CreateRoot(RootName);
         root.AddComponent<Canvas>().SortOrder = SimulatedAdOverlay.SortOrder + 1;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
@@ -101,8 +105,9 @@ public sealed class ConsentFormWindow : Component
         SimulatedAdOverlay.Box(root, "Shade", new Color4(0, 0, 0, 0.7f)).Rect.Stretch();
         var card = SimulatedAdOverlay.Box(root, "Card", new Color4(0.97f, 0.97f, 0.98f));
         SimulatedAdOverlay.Place(card, new Vector2(0.05f, 0.06f), new Vector2(0.95f, 0.94f));
-        SimulatedAdOverlay.Text(card, "Title", "Your privacy choices", 64, new Color4(0.1f, 0.12f, 0.2f), 0.90f, 0.98f);
-        SimulatedAdOverlay.Text(card, "Intro", "We and our partners use data for these purposes:", 36, new Color4(0.3f, 0.3f, 0.35f), 0.85f, 0.90f);
+        SimulatedAdOverlay.Text(card, "Title", t.Get("consent_title", "Your privacy choices"), 64, new Color4(0.1f, 0.12f, 0.2f), 0.90f, 0.98f, t);
+        SimulatedAdOverlay.Text(card, "Intro", t.Get("consent_intro", "We and our partners use data for these purposes:"), 36,
+            new Color4(0.3f, 0.3f, 0.35f), 0.85f, 0.90f, t);
         for (var i = 0; i < RegionConsentForm.PurposeCount; i++)
         {
             var top = 0.84f - i * 0.062f;
@@ -115,27 +120,27 @@ public sealed class ConsentFormWindow : Component
             mark.GetComponent<Image>()!.RaycastTarget = false;
             mark.SetActive(false);
             window._marks[i] = mark.GetComponent<Image>();
-            var label = SimulatedAdOverlay.Text(row, "Label", (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + PurposeNames[i], 32,
-                new Color4(0.15f, 0.15f, 0.2f), 0f, 1f);
+            var label = SimulatedAdOverlay.Text(row, "Label", (i + 1).ToString(CultureInfo.InvariantCulture) + ". "
+                + t.Get("consent_purpose_" + (i + 1).ToString(CultureInfo.InvariantCulture), PurposeNames[i]), 32, new Color4(0.15f, 0.15f, 0.2f), 0f, 1f, t);
             label.Rect.AnchorMax = new Vector2(0.84f, 1f);
             label.GetComponent<Label>()!.Alignment = Alignment.MiddleLeft;
             var index = i;
             box.AddComponent<Button>().OnClick.AddListener(() => window.Set(index, !window._granted[index]));
         }
-        Action(card, "AcceptAll", "Accept all", new Vector2(0.04f, 0.02f), new Vector2(0.48f, 0.1f), new Color4(0.2f, 0.62f, 0.35f), () =>
+        Action(card, "AcceptAll", t.Get("consent_accept_all", "Accept all"), new Vector2(0.04f, 0.02f), new Vector2(0.48f, 0.1f), new Color4(0.2f, 0.62f, 0.35f), () =>
         {
             for (var i = 0; i < RegionConsentForm.PurposeCount; i++) window.Set(i, true);
             window.Submit();
-        });
-        Action(card, "Save", "Save choices", new Vector2(0.52f, 0.02f), new Vector2(0.96f, 0.1f), new Color4(0.25f, 0.35f, 0.6f), window.Submit);
+        }, t);
+        Action(card, "Save", t.Get("consent_save", "Save choices"), new Vector2(0.52f, 0.02f), new Vector2(0.96f, 0.1f), new Color4(0.25f, 0.35f, 0.6f), window.Submit, t);
         return window;
     }
 
-    private static void Action(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click)
+    private static void Action(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click, PlatformText style)
     {
         var button = SimulatedAdOverlay.Box(parent, name, color);
         SimulatedAdOverlay.Place(button, min, max);
-        SimulatedAdOverlay.Text(button, "Label", text, 44, Color4.White, 0f, 1f);
+        SimulatedAdOverlay.Text(button, "Label", text, 44, Color4.White, 0f, 1f, style);
         button.AddComponent<Button>().OnClick.AddListener(click);
     }
 

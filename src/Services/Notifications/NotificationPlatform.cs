@@ -40,10 +40,13 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
     private bool _granted;
     private bool _refused;
 
-    public DesktopNotificationPlatform(World world, int sdkLevel = 33)
+    private readonly PlatformText _text;
+
+    public DesktopNotificationPlatform(World world, int sdkLevel = 33, PlatformText? text = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         SdkLevel = sdkLevel;
+        _text = text ?? PlatformText.English;
     }
 
     public int SdkLevel { get; }
@@ -63,7 +66,7 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
             _refused = !granted;
             Dialog = null;
             answer(granted);
-        });
+        }, _text);
     }
 
     public void RegisterChannel(NotificationChannel channel) => _channels[channel.Id] = channel;
@@ -75,8 +78,9 @@ public sealed class PermissionDialog : Component
     public const string RootName = "NotificationPermissionDialog";
     private Action<bool>? _answer;
 
-    public static PermissionDialog Open(World world, Action<bool> answer)
+    public static PermissionDialog Open(World world, Action<bool> answer, PlatformText? text = null)
     {
+        var t = text ?? PlatformText.English;
         var root = world.CreateRoot(RootName);
         root.AddComponent<Canvas>().SortOrder = SimulatedAdOverlay.SortOrder + 1;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
@@ -85,18 +89,21 @@ public sealed class PermissionDialog : Component
         SimulatedAdOverlay.Box(root, "Shade", new Color4(0, 0, 0, 0.6f)).Rect.Stretch();
         var card = SimulatedAdOverlay.Box(root, "Card", new Color4(0.96f, 0.96f, 0.98f));
         SimulatedAdOverlay.Place(card, new Vector2(0.1f, 0.38f), new Vector2(0.9f, 0.62f));
-        SimulatedAdOverlay.Text(card, "Title", "Allow Puzzle Game to send you notifications?", 46, new Color4(0.1f, 0.1f, 0.15f), 0.55f, 0.95f)
+        SimulatedAdOverlay.Text(card, "Title", t.Get("noti_permission_title", "Allow Puzzle Game to send you notifications?"), 46,
+                new Color4(0.1f, 0.1f, 0.15f), 0.55f, 0.95f, t)
             .GetComponent<Label>()!.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
-        Button(card, "Allow", "Allow", new Vector2(0.05f, 0.08f), new Vector2(0.48f, 0.4f), new Color4(0.2f, 0.5f, 0.85f), () => dialog.Answer(true));
-        Button(card, "Deny", "Don't allow", new Vector2(0.52f, 0.08f), new Vector2(0.95f, 0.4f), new Color4(0.55f, 0.55f, 0.6f), () => dialog.Answer(false));
+        Button(card, "Allow", t.Get("noti_permission_allow", "Allow"), new Vector2(0.05f, 0.08f), new Vector2(0.48f, 0.4f), new Color4(0.2f, 0.5f, 0.85f),
+            () => dialog.Answer(true), t);
+        Button(card, "Deny", t.Get("noti_permission_deny", "Don't allow"), new Vector2(0.52f, 0.08f), new Vector2(0.95f, 0.4f),
+            new Color4(0.55f, 0.55f, 0.6f), () => dialog.Answer(false), t);
         return dialog;
     }
 
-    private static void Button(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click)
+    private static void Button(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click, PlatformText style)
     {
         var button = SimulatedAdOverlay.Box(parent, name, color);
         SimulatedAdOverlay.Place(button, min, max);
-        SimulatedAdOverlay.Text(button, "Label", text, 42, Color4.White, 0f, 1f);
+        SimulatedAdOverlay.Text(button, "Label", text, 42, Color4.White, 0f, 1f, style);
         button.AddComponent<Engine.UI.Controls.Button>().OnClick.AddListener(click);
     }
 
