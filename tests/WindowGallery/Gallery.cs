@@ -42,8 +42,22 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIToast => [UIManager.OpenFailedTerm],
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        UIID.UIStorySection => [HeldStory],
+        UIID.UIStoryCompleteTips => [HeldStory, null],
+        UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
+        UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
+        UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
+        // The activity tips show the live activity of the shipped content (one is live whatever the date).
+        UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
+        UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
         _ => [],
     };
+
+    /// <summary>Frames a window's own staged reveal takes beyond the opening: the story and activity completions start theirs after 1 s.</summary>
+    private static int RevealFrames(UIID id) => id is UIID.UIStoryCompleteTips or UIID.UIActivityCompleteTips ? 150 : 0;
+
+    private static PuzzleGame.Data.AActivity? LiveActivity =>
+        PuzzleGame.Features.Activity.Instance.MainEntryActivity ?? ConfigManager.Instance.GetActivityList()?.FirstOrDefault();
 
     private static string Caption(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? term;
 
@@ -76,7 +90,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
-            yield return SettleFrames;
+            yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
             yield return 5;
@@ -90,10 +104,13 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             var mark = log.Count;
             var node = open();
             yield return SettleFrames;
-            foreach (var w in CaptureNamed(name, mark, mainShot)) yield return w;
+            foreach (var w in Capture(name, mark, mainShot, node)) yield return w;
             node.Destroy();
             yield return 5;
         }
+
+        // The SDK debugger over the main screen: each page, the monitor it collapses into, and the log console.
+        foreach (var w in DebuggerShots(mainShot)) yield return w;
 
         // The level-complete screen: the level in progress is played to its end.
         var winMark = log.Count;
@@ -123,22 +140,35 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         yield return ("NotificationPermission", () => Services.Notifications.PermissionDialog.Open(host.World, _ => { }, text).Node);
     }
 
-    private IEnumerable<int> CaptureNamed(string name, int mark, string under)
+    private IEnumerable<int> DebuggerShots(string mainShot)
     {
-        var path = Path.Combine(outDir, name + ".png");
-        host.Window.RequestCapture(path);
-        yield return 0;
-        yield return 0;
-        if (host.Window.LastCapture is not { Saved: true } result)
+        var mark = log.Count;
+        if (!PuzzleGame.Sdk.TuvoSDK.ShowDebugger())
         {
-            Failures.Add($"{name}: the screenshot was not saved");
+            Failures.Add("the debugger did not open (is this a developer build, are the services ready?)");
             yield break;
         }
-        var errors = log.Since(mark);
-        if (errors.Count > 0) Failures.Add($"{name}: {errors.Count} errors logged, the first: {errors[0]}");
-        var blank = Blank(PngPixels.Read(path), under);
-        if (blank != null) Failures.Add($"{name}: {blank}");
-        Report.Add($"{name}: {path}{(blank == null && errors.Count == 0 ? "" : " (failed)")}");
+        var debugger = PuzzleGame.Sdk.TuvoSDK.Debugger;
+        var root = debugger.ViewRoot!.Node;
+        foreach (var tab in debugger.TabNames.ToList())
+        {
+            debugger.ShowPage(tab);
+            yield return 10;
+            foreach (var w in Capture("Debugger_" + tab, mark, mainShot, root)) yield return w;
+            mark = log.Count;
+        }
+        debugger.Close();
+        yield return 10;
+        foreach (var w in Capture("Debugger_AdStatus", mark, mainShot, root)) yield return w;
+        mark = log.Count;
+        PuzzleGame.Sdk.TuvoSDK.ShowDebugConsole();
+        PuzzleGame.Sdk.TuvoSDK.PrintSystemInfoOnConsole();
+        yield return 10;
+        var console = PuzzleGame.Devtools.TuvoDebugConsole.Instance;
+        foreach (var w in Capture("DebugConsole", mark, mainShot, console.Console?.Node)) yield return w;
+        console.HideConsole();
+        PuzzleGame.Devtools.AdStatus.HideMonitor();
+        yield return 5;
     }
 
     private static void SetSampleState()
@@ -149,10 +179,74 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);
         BuffMgr.Instance.AddBuff(BuffType.UnlimitedUseHint, 1800);
         // A story of the shipped content, held as if bought (the free one is held from the start).
+        PuzzleGame.Features.Story.StoryHelper.SetUnlock();
         var held = player.GetLocalStoryList().Select(s => s.id).ToHashSet();
         var story = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !held.Contains(s.id));
-        if (story != null) player.AddStoryData(story);
+        if (story != null)
+        {
+            story.unlock = true;
+            player.AddStoryData(story);
+            story.SaveAllLevels();
+            HeldStory = story.id;
+        }
+        LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
+        SetDailySample(player);
+        SetMissionSample();
     }
+
+    /// <summary>Daily pictures for the calendar and the awards: today and the two days before passed, the day before those begun.</summary>
+    private static void SetDailySample(PlayerData player)
+    {
+        var today = Utility.Time.Now.Date;
+        for (var back = 0; back < 4; back++)
+        {
+            var key = PlayerData.DateKey(today.AddDays(-back));
+            var line = player.dailyPassLevels;
+            var level = ConfigManager.Instance.GetDailyLevelByDT(key)
+                ?? ConfigManager.Instance.GetLevel(line.Count == 0 ? 1 : line[^1].level + 1, LevelType.Daily, key);
+            if (level == null) return;
+            if (back == 3)
+            {
+                LocalStoreage.SetFloat(GameManager.Instance.GetModel().GetLevelProgressKey(level), 40);
+                continue;
+            }
+            level.pass = true;
+            player.AddPassPSDID(level);
+            player.SetDailyLocalLevelInfo(level);
+        }
+    }
+
+    /// <summary>
+    /// The week tasks open with a run of the current part of the week (the shipped four-day ladder when no
+    /// window is open this hour), and a count of 25 pieces under the double buff for the reward screen. The
+    /// popups the run would queue over the main screen are left out, so each window is seen on its own.
+    /// </summary>
+    private static void SetMissionSample()
+    {
+        var missions = PuzzleGame.Features.Mission.MissionMgr.Instance;
+        missions.SetUnlockMission();
+        TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MISSION_INTRO);
+        LocalStoreage.SetInt(PuzzleGame.Features.Mission.MissionMgr.TodayKey(), 1);
+        var run = missions.CurMissionData ?? missions.GetConfiguredMission(PuzzleGame.Features.Mission.MissionType.FourDay).Clone();
+        MissionBefore = run.Clone();
+        var after = run.Clone();
+        after.puzzleCount += 25;
+        after.lastAddPuzzleCount = 25;
+        after.lastHasBuff = true;
+        var sum = 0;
+        foreach (var stage in after.data)
+        {
+            sum += stage.goal;
+            if (after.puzzleCount >= sum) stage.state = PuzzleGame.Features.Mission.MissionState.Finished;
+        }
+        MissionAfter = after;
+    }
+
+    /// <summary>The reward screen's sample count: the run before and after it.</summary>
+    private static PuzzleGame.Features.Mission.MissionData? MissionBefore, MissionAfter;
+
+    /// <summary>The sample state's bought story, and a story still locked.</summary>
+    private static string? HeldStory, LockedStory;
 
     private IEnumerable<int> Until(Func<bool> done, string what, int timeout = OpenTimeout)
     {
@@ -165,7 +259,10 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
     }
 
     /// <summary>Saves the frame as &lt;out&gt;/&lt;window&gt;.png and checks it and the errors logged since <paramref name="mark"/>.</summary>
-    private IEnumerable<int> Capture(UIID id, int mark = -1, string? under = null)
+    private IEnumerable<int> Capture(UIID id, int mark = -1, string? under = null) =>
+        Capture(id.ToString(), mark, under, Ui.GetUI(id)?.Node, id);
+
+    private IEnumerable<int> Capture(string id, int mark, string? under, Node? shown, UIID? window = null)
     {
         var path = Path.Combine(outDir, id + ".png");
         host.Window.RequestCapture(path);
@@ -179,11 +276,11 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         }
         var errors = mark >= 0 ? log.Since(mark) : [];
         if (errors.Count > 0) Failures.Add($"{id}: {errors.Count} errors logged, the first: {errors[0]}");
-        if (Ui.GetUI(id) is { } window && Missing(window.Node) is { } missing) Failures.Add($"{id}: {missing}");
+        if (shown != null && Missing(shown) is { } missing) Failures.Add($"{id}: {missing}");
         var picture = PngPixels.Read(path);
         var blank = Blank(picture, under);
         if (blank != null) Failures.Add($"{id}: {blank}");
-        Saved.Add(id);
+        if (window is { } savedId) Saved.Add(savedId);
         Report.Add($"{id}: {path} {picture.Width}x{picture.Height}{(blank == null && errors.Count == 0 ? "" : " (failed)")}");
     }
 

@@ -66,6 +66,9 @@ public sealed class PointerRouter : IFrameSystem
         }
     }
 
+    /// <summary>Presses of any pointer since the router started; a change tells that a touch began, however short.</summary>
+    public long PressCount { get; private set; }
+
     /// <summary>Where the pointer last reported was.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -170,6 +173,7 @@ public sealed class PointerRouter : IFrameSystem
     private void Press(PointerState p)
     {
         var d = p.Data;
+        PressCount++;
         d.IsPressed = true;
         d.PressPosition = d.Position;
         d.Delta = Vector2.Zero;

@@ -8,6 +8,7 @@ using PuzzleGame.Data;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
+using PuzzleGame.Features.Mission;
 using Services.Device;
 
 namespace PuzzleGame.App;
@@ -144,6 +145,7 @@ public sealed class Game : ComponentSingleton<Game>
     {
         if (MemorySignal != null) MemorySignal.LowMemory -= OnLowMemory;
         StoreData.Instance.OnDestroy();
+        Features.Activity.Instance.OnDestroy();
         ConfigManager.Instance.OnDestroy();
     }
 
@@ -319,7 +321,9 @@ public sealed class Game : ComponentSingleton<Game>
         Versions.Initialize();
         AudioManager.Instance.Initialize();
         StoreData.Instance.Initialize();
+        Features.Activity.Instance.Initialize();
         TaskMgr.Instance.Initialize();
+        MissionMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);
         Log.I("Init Modules Time:{0}, DiffMem:{1}, NowMem:{2}", Now() - t0, Utility.FormatBytes(mem1 - mem0), Utility.FormatBytes(mem1));

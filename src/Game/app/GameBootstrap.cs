@@ -20,6 +20,9 @@ public sealed class GameStartOptions
     /// <summary>The wall clock; the system clock when null.</summary>
     public TimeProvider? Clock { get; init; }
 
+    /// <summary>The source of chance (a random story to announce); a fresh unseeded one when null.</summary>
+    public Random? Random { get; init; }
+
     /// <summary>Sets the screen resolution; by default the host's screen size (the window size, never full screen).</summary>
     public Action<int, int>? ApplyResolution { get; init; }
 
@@ -46,6 +49,7 @@ public static class GameBootstrap
         var cache = options.Data.Cache;
         Utility.SystemInfo = options.SystemInfo ?? new DesktopSystemInfo(options.Data.EnsureRoot());
         Utility.Time.Clock = options.Clock ?? TimeProvider.System;
+        Utility.Random = options.Random ?? new Random();
         if (options.ResourcesRoot != null) Utility.Files.StreamingAssetsRoot = options.ResourcesRoot;
 
         Game game = null!;

@@ -26,6 +26,9 @@ public static partial class Utility
         set => _systemInfo = value;
     }
 
+    /// <summary>The game's source of chance; the start-up hands in the one its host chose.</summary>
+    public static Random Random { get; set; } = new();
+
     public static string FormatBytes(long bytes)
     {
         if (bytes == 0) return "0 B";

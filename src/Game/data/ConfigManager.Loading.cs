@@ -1,5 +1,6 @@
 using Engine.Storage;
 using PuzzleGame.App;
+using PuzzleGame.Features.Mission;
 
 namespace PuzzleGame.Data;
 
@@ -47,12 +48,12 @@ public sealed partial class ConfigManager
     internal ContentDatabase MissionDatabase => _missionDB ??= new("WeekTaskDB.json", WeekTaskDBAsset,
         () => PlayerData.Instance.GetMissionDBGeneration(), (text, from) =>
         {
-            // A text that does not read as the task list falls back to the built-in copy like every database.
-            Newtonsoft.Json.Linq.JArray.Parse(text);
+            // A text that does not read as the task list raises here and falls back to the built-in copy like every database.
+            MissionMgr.Instance.InitMissionDB(text, from);
             MissionDB = (text, from);
         });
 
-    /// <summary>The week-task database last read (its text and source), kept for the week tasks, which are not built yet.</summary>
+    /// <summary>The week-task database last handed to the week tasks (its text and source).</summary>
     public (string Text, string From)? MissionDB { get; private set; }
 
     /// <summary>The tag the built-in databases load under: the main screen's, so they go when it is unloaded.</summary>

@@ -1,6 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 
 namespace PuzzleGame.Data;
 
@@ -40,7 +41,7 @@ public sealed partial class ConfigManager
         _storyDic?.Clear();
         _allStoryLevels?.Clear();
 
-        SortConfigByRegion(parsed, _storyConfigIndex);
+        StoryHelper.SortConfigByRegion(parsed, _storyConfigIndex);
 
         var player = PlayerData.Instance;
         player.InitLocalStoryData();
@@ -76,6 +77,7 @@ public sealed partial class ConfigManager
         _storyDic = dic;
         _allStoryLevels = levels;
 
+        StoryHelper.CheckNewStory();
         EventManager.Dispatch(GameDefine.Event.MAIN_CONFIG_UPDATE);
     }
 
@@ -177,14 +179,6 @@ public sealed partial class ConfigManager
         var prices = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (region, value) in obj) prices[region] = ContentJson.Int(value, where + " price " + region);
         return prices;
-    }
-
-    /// <summary>Moves the stories of the player's region to the front, keeping order, and numbers every story id.</summary>
-    private static void SortConfigByRegion(List<AStory> stories, Dictionary<string, int> index)
-    {
-        // The player's region comes with the story feature; until it is built the database order stands.
-        index.Clear();
-        for (var i = 0; i < stories.Count; i++) index[stories[i].id!] = i;
     }
 
     // ---- lookups ----

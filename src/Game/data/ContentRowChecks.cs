@@ -20,8 +20,9 @@ internal static class ContentRowChecks
             if (taken.Contains(level.psdID!)) return "its level " + level.psdID + " belongs to an earlier story";
         }
         if (story.prices is not { Count: > 0 } prices) return "it has no price";
+        // A region's −1 means "no price of its own": the DEFAULT price applies there.
         foreach (var (region, coins) in prices)
-            if (coins < 0) return $"its price for {region} is negative ({coins})";
+            if (coins < 0 && !(coins == -1 && region != "DEFAULT")) return $"its price for {region} is negative ({coins})";
         if (!prices.ContainsKey("DEFAULT")) return "it has no DEFAULT price for players of other regions";
         if (!string.IsNullOrEmpty(story.popPsdId) && !own.Contains(story.popPsdId)) return "its announced picture " + story.popPsdId + " is not one of its levels";
         return null;

@@ -1,4 +1,5 @@
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 
 namespace PuzzleGame.Data;
 
@@ -28,6 +29,13 @@ public sealed partial class PlayerData
         SaveLocalStoryList();
     }
 
+    /// <summary>Takes back a story whose unlock could not be stored, so the stored list stays as it was.</summary>
+    public void RemoveStoryData(AStory story)
+    {
+        if (!_localStoryList.Remove(story)) return;
+        SaveLocalStoryList();
+    }
+
     private void SaveLocalStoryList() => LocalStoreage.SetString("LOCAL_STORY_KEY", Utility.Json.Serialize(_localStoryList));
 
     /// <summary>Stores a story level; on a win moves its story on, and the last level completes the story.</summary>
@@ -40,6 +48,7 @@ public sealed partial class PlayerData
         if (story == null) return;
         story.RefreshCurPsdId();
         if (story.levels.Count == 0 || story.levels[^1].psdID != aLevel.psdID) return;
+        if (!story.complete && story.id != null) StoryHelper.SetCompleteTipsStoryId(story.id);
         story.SetComplete();
         SaveLocalStoryList();
     }

@@ -101,6 +101,10 @@ public static class MenuTemplates
         Anchor(mission, new Vector2(0.5f, 0.5f), new Vector2(-60, -520));
         var reward = WindowArt.IconButton(mission, "btnMissionReward", WindowSkins.Gift, new Vector2(390, 0), new Vector2(120, 120), Gold, "?");
         reward.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var missionTips = Features.Mission.MissionTemplates.BuildBubble<Features.Mission.UIItemMainTips>(main, UIMainView.MissionTips, arrows: false);
+        missionTips.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        missionTips.Rect.AnchoredPosition = new Vector2(270, -380);
+        missionTips.SetActive(false);
 
         // Feature entries along the bottom.
         var row = Anchored(main, "entries", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1040, 200));

@@ -6,7 +6,9 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 using Ev = PuzzleGame.App.GameDefine.Event;
@@ -124,6 +126,8 @@ public sealed partial class UIMainView : UIBase
         AddButtonListenner(btnActivity, OnActivityList, WindowSound.BtnSound);
         AddButtonListenner(btnActivityStart, OnActivity, WindowSound.BtnSound);
         if (objDailyNode?.Find("Daily") is { } daily) AddButtonListenner(daily, OnBtnDailyCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionEnter, OnBtnMission, WindowSound.BtnSound);
+        AddButtonListenner(btnMissionReward, OnBtnMissionReward, WindowSound.BtnSound);
 
         foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
         _eventsAdded = true;
@@ -136,6 +140,10 @@ public sealed partial class UIMainView : UIBase
         (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
         (Ev.BUFF_REMOVE, RefreshMainBtn),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
+        (Ev.TASK_ENTITY_FIRE, OnTask),
+        (Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue),
+        (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
+        (Ev.MISSION_DATA_REFRESH, OnMissionDataRefresh),
     ];
 
     // ---- refresh ----
@@ -150,9 +158,22 @@ public sealed partial class UIMainView : UIBase
             OnStarChange(null);
             CheckCoinChange();
         }
-        // The daily, story, activity and week-task entries and their unlock checks come with those features.
+        // The daily entry and its checks come with that feature.
+        var returning = !PlayerData.Instance.IsFirstEnterGame();
+        if (returning)
+        {
+            Features.Activity.Instance.CheckAllEndTips();
+            Features.Activity.Instance.CheckAllOpenTips();
+        }
         RefreshMainBtn(null);
-        if (!PlayerData.Instance.IsFirstEnterGame()) TaskMgr.Instance.MainViewTaskQueue.Execute();
+        RefreshMission();
+        if (returning)
+        {
+            StoryHelper.CheckUnlock();
+            Features.Activity.Instance.CheckUnlock();
+            MissionMgr.Instance.CheckPopupMission();
+            TaskMgr.Instance.MainViewTaskQueue.Execute();
+        }
         RefreshCellData();
         RefreshCellView();
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH_END);
@@ -216,16 +237,40 @@ public sealed partial class UIMainView : UIBase
         else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
     }
 
-    // Stories and activities are not in this build, so they are never unlocked: their buttons tell the player so.
     private void OnBtnStory()
     {
+        if (StoryHelper.isUnlock)
+        {
+            UIManager.Instance.Show(UIID.UIStoryMain);
+            Close();
+            return;
+        }
         var level = Sdk.TuvoSDKExtensions.GetRemoteConfig<FunctionUnlockConfig>("function_unlock_config")?.story_unlock ?? 7;
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }
 
-    private void OnActivityList() => ActivityLockedToast();
+    private void OnActivityList()
+    {
+        if (!Features.Activity.Instance.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        UIManager.Instance.Show(UIID.UIActivityList);
+        Close();
+    }
 
-    private void OnActivity() => ActivityLockedToast();
+    private void OnActivity()
+    {
+        var schedule = Features.Activity.Instance;
+        if (!schedule.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        schedule.EnterActivity(schedule.MainEntryActivity, false);
+        Close();
+    }
 
     private static void ActivityLockedToast()
     {
@@ -301,7 +346,9 @@ public sealed partial class UIMainView : UIBase
 
     // ---- counters ----
 
-    public void OnCoinChange(IEventData? data) => ShowCoins(PlayerData.Instance.UserCoins.Value);
+    /// <summary>The balance less the week-task coins already paid whose flight to the counter is still to come.</summary>
+    public void OnCoinChange(IEventData? data) =>
+        ShowCoins(PlayerData.Instance.UserCoins.Value - MissionMgr.Instance.GetMissionCoinAndStarCount().Coins);
 
     public void OnStarChange(IEventData? data)
     {
@@ -312,10 +359,9 @@ public sealed partial class UIMainView : UIBase
     public void CheckCoinChange()
     {
         var task = TaskMgr.Instance.MainViewTaskQueue.SearchTask(GameDefine.Task.ACTION_MAIN_MAIN_COIN_ANIM);
-        // The week tasks' coins still to fly would be held back as well; week tasks are not in this build.
         var heldBack = task?.GetParam() is int coins ? coins : 0;
         if (heldBack <= 0) OnCoinChange(null);
-        else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack);
+        else ShowCoins(PlayerData.Instance.UserCoins.Value - heldBack - MissionMgr.Instance.GetMissionCoinAndStarCount().Coins);
     }
 
     public void OnViewCoinAdd(IEventData? data)

@@ -7,6 +7,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Play;
 using PuzzleGame.Sdk;
@@ -172,13 +173,24 @@ public sealed class UIWelcomeCustom : UIPopup
                 txtTitle.Text = DailyTitle(_aLevel.dateTime);
                 return;
             }
-            // The story catalogue and the activity schedule that name these levels are not in this build.
             case LevelType.Story:
-                Log.E("aStory is null, psdID: " + _psdID);
+            {
+                var story = StoryHelper.GetStoryByPsdId(_psdID);
+                if (story == null) { Log.E("aStory is null, psdID: " + _psdID); return; }
+                UIExtension.SetTextWithEllipsis(txtTitle, StoryHelper.GetStoryName(story.id));
                 return;
+            }
             case LevelType.Activity:
-                Log.E("Activity.Instance.CombatContext.CurActivity is null");
+            {
+                var activity = Features.Activity.Instance.CombatContext?.CurActivity;
+                if (activity == null)
+                {
+                    Log.E("Activity.Instance.CombatContext.CurActivity is null");
+                    return;
+                }
+                UIExtension.SetTextWithEllipsis(txtTitle, Features.Activity.Instance.GetActivityName(activity.psdId));
                 return;
+            }
             default:
                 txtTitle.Text = WelcomeTitle;
                 return;
@@ -378,7 +390,7 @@ public sealed class UIWelcomeCustom : UIPopup
         foreach (var id in (UIID[])[UIID.UIStore, UIID.UIHintConfirm, UIID.UIStoryMain, UIID.UIStorySection, UIID.UIDaily,
                      UIID.UIAwards, UIID.UIHistory, UIID.UIActivityList])
             ui.Remove(id);
-        // An activity being played would be left here; activities are not in this build.
+        Features.Activity.Instance.ExitActivity(true);
         entity?.Complete(false);
     }
 

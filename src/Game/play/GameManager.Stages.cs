@@ -1,8 +1,10 @@
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using PuzzleGame.Menu;
+using PuzzleGame.Features.Mission;
 
 namespace PuzzleGame.Play;
 
@@ -242,8 +244,15 @@ public sealed partial class GameManager
             }
             var n = _model.GetTotalPatchCount();
             hasDoubleBuff = BuffMgr.HasInstance && BuffMgr.Instance.GetBuff(BuffType.DoublePuzzle) != null;
-            // The week tasks would count the n (or 2n) puzzles here, and the activity tips be checked; neither feature is in this build.
-            if (level.type is LevelType.MainLine or LevelType.Daily) IsShowMainWelcome = true;
+            // Before the week tasks open (or between two windows) there is no run to count into; that is no fault.
+            if (MissionMgr.Instance.CurMissionData != null)
+                MissionMgr.Instance.AddPuzzle(hasDoubleBuff ? n * 2 : n, hasDoubleBuff, level.type);
+            if (level.type is LevelType.MainLine or LevelType.Daily)
+            {
+                Features.Activity.Instance.CheckAllOpeningTips();
+                Features.Activity.Instance.CheckAllWillEndTips();
+                IsShowMainWelcome = true;
+            }
         }
         player.AddPassPSDID(level);
         player.SetFirstEnterGame();
@@ -253,6 +262,8 @@ public sealed partial class GameManager
         var d = _levelDuration;
         player.SetPlayingPSDID("", level.type);
         _model.UpdatePlayMaxLevel();
+        if (!MissionMgr.Instance.IsUnlockMission() && player.GetPlayMaxLevel() >= MissionRemoteConfig.Current.unlockLevel)
+            MissionMgr.Instance.SetUnlockMission();
         switch (level.type)
         {
             case LevelType.MainLine: player.SetMainLocalLevelInfo(level); break;
@@ -267,8 +278,7 @@ public sealed partial class GameManager
         var reportLevel = level.level;
         var category = level.GetTypeName();
         if (level.type == LevelType.Story) reportLevel = player.RecordPlayedStory(psdID);
-        // Without the activity schedule no activity is running, so its level counts under activity "0".
-        else if (level.type == LevelType.Activity) reportLevel = player.RecordPlayedActivity(psdID, "0", out _);
+        else if (level.type == LevelType.Activity) (category, reportLevel) = ConfigManager.Instance.ActivityLevelReport(level);
         if (category == "MainLine") category = "main";
         var continued = player.GetLevelContinueDuration(psdID);
         var vpn = player.IsVpnUser();
@@ -295,6 +305,8 @@ public sealed partial class GameManager
         {
             LevelType.MainLine => ConfigManager.Instance.GetLevelPoolFirst(),
             LevelType.Daily => ConfigManager.Instance.GetDailyLevelPoolFirst(),
+            LevelType.Activity => Features.Activity.Instance.GetNextDownload(level),
+            LevelType.Story => StoryHelper.GetNextLevel(level),
             _ => null,
         };
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);

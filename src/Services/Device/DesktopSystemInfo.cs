@@ -32,6 +32,19 @@ public sealed class DesktopSystemInfo : ISystemInfo
 
     public string PlatformName => "Android";
 
+    // Read when the stand-in is made, before the game sets its own culture for number formats.
+    private readonly string _regionCode = ReadRegion();
+
+    public string RegionCode => _regionCode;
+
+    private static string ReadRegion()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (string.IsNullOrEmpty(culture.Name) || culture.IsNeutralCulture) return "US";
+        try { return new System.Globalization.RegionInfo(culture.Name).TwoLetterISORegionName.ToUpperInvariant(); }
+        catch (ArgumentException) { return "US"; }
+    }
+
     public int SystemVersion => Environment.OSVersion.Version.Major;
 
     public long FreeDiskSpaceMB()

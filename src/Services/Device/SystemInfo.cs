@@ -29,4 +29,7 @@ public interface ISystemInfo
 
     /// <summary>False when the machine has no usable network interface.</summary>
     bool NetworkReachable();
+
+    /// <summary>The two-letter code of the device's region; "US" where the platform has no answer of its own.</summary>
+    string RegionCode => "US";
 }

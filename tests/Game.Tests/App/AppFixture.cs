@@ -22,6 +22,7 @@ internal sealed class FakeSystemInfo : ISystemInfo
     public string DeviceModel => "Test model";
     public string OperatingSystem => "Test OS";
     public bool Reachable { get; set; } = true;
+    public string RegionCode { get; set; } = "US";
     public long FreeDiskSpaceMB() => FreeMB;
     public bool IsVpnActive() => Vpn;
     public bool NetworkReachable() => Reachable;

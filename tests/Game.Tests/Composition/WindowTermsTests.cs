@@ -11,6 +11,7 @@ using Newtonsoft.Json.Linq;
 using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features.Mission;
 using PuzzleGame.Menu;
 using PuzzleGame.Play;
 
@@ -81,6 +82,19 @@ public sealed class WindowTermsTests : IDisposable
     {
         foreach (var (path, text) in ShownLabels(window.Node))
             if (RawKey(text, code, table) is { } why) faults.Add($"{code} {window.Node.Name}: {path}: {why}");
+    }
+
+    /// <summary>A two-stage mission (50 and 100 pieces) after <paramref name="pieces"/> were counted into it.</summary>
+    private static MissionData MissionSample(int pieces)
+    {
+        var run = new MissionData { puzzleCount = pieces, missionStartTime = 0, missionEndTime = long.MaxValue / 2 };
+        run.data.Add(new MissionConfigItem { id = 1, goal = 50, totalGoal = 50, level = 1, type = MissionType.FourDay,
+            rewards = [new MissionRewardItem { item_id = GameDefine.Item.COIN, type = MissionRewardType.CountType, value = 100 }] });
+        run.data.Add(new MissionConfigItem { id = 2, goal = 100, totalGoal = 150, level = 2, type = MissionType.FourDay,
+            rewards = [new MissionRewardItem { item_id = GameDefine.Item.HINT, type = MissionRewardType.TimeType, value = 90 }] });
+        foreach (var stage in run.data) if (pieces >= stage.totalGoal) stage.state = MissionState.Finished;
+        run.lastAddPuzzleCount = pieces;
+        return run;
     }
 
     [Fact]
@@ -154,6 +168,10 @@ public sealed class WindowTermsTests : IDisposable
                 UIID.UIToast => toastTerms.Select(t => new object?[] { t }).ToArray(),
                 UIID.UIWelcomeBack => [["10002", LevelType.MainLine, false], ["10004", LevelType.MainLine, false], ["10006", LevelType.MainLine, true]],
                 UIID.UIConfirm => [[WindowArt.Caption("Notice"), "", WindowArt.Caption("OK"), WindowArt.Caption("Cancel"), true, true, true, null, null]],
+                UIID.UIMissionReward => [[MissionSample(0), MissionSample(20), UIMissionRewardType.Main, null], [MissionSample(0), MissionSample(60), UIMissionRewardType.Main, null]],
+                UIID.WeekTaskPopup => [[WeekTaskPopupState.Intro, null, "BarClick"], [WeekTaskPopupState.List, null, "BarClick"]],
+                UIID.UIStorySection or UIID.UIStoryCompleteTips => [["1", null]],
+                UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [["2", null]],
                 _ => new[] { Array.Empty<object?>() },
             };
             foreach (var param in samples)

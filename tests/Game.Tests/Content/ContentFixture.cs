@@ -25,9 +25,13 @@ public abstract class ContentFixture : IDisposable
     protected readonly string PackagedRoot;
     private readonly (string? Url, string Main, string Story, string Activity, string Language, string WeekTask, string Build, BuildMode Mode) _settings;
 
+    /// <summary>The running game's world: what the loaded databases start (the week tasks' timers) runs on its main loop.</summary>
+    protected readonly Engine.Hosting.HeadlessHost Host;
+
     protected ContentFixture()
     {
         GameProcessState.Reset();
+        Host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
         TempRoot = Path.Combine(Path.GetTempPath(), "game-content-tests-" + Guid.NewGuid().ToString("N"));
         PackagedRoot = Path.Combine(TempRoot, "Packaged");
         Directory.CreateDirectory(Path.Combine(PackagedRoot, "Bundles"));
@@ -133,6 +137,7 @@ public abstract class ContentFixture : IDisposable
     public virtual void Dispose()
     {
         Logger.RemoveSink(LogSink);
+        Host.Dispose();
         var s = PuzzleGame.App.Game.Settings;
         (s.DownloadURL, s.MainLineDBGeneration, s.StoryDBGeneration, s.ActivityDBGeneration, s.LanguageDBGeneration, s.WeekTaskDBGeneration, s.AppBuildCode, s.GameMode) = _settings;
         GameProcessState.Reset();

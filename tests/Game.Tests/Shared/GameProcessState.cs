@@ -43,13 +43,17 @@ internal static class GameProcessState
         ConfigManager.BeforeApply = null;
         StoreData.ResetInstance();
         TaskMgr.ResetInstance();
+        PuzzleGame.Features.Mission.MissionMgr.ResetInstance();
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();
+        PuzzleGame.Features.Activity.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
         UIMainView.IsMainLineRewardAnim = false;
+        PuzzleGame.Features.Story.StoryHelper.ResetProcessState();
+        Utility.Random = new Random();
         PuzzleGame.App.Game.ResetProcessState();
 
         // The save store.

@@ -35,6 +35,8 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, Func<IRemoteConfigRecord>>
         {
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
+            ["ActivityPreviewConfig"] = () => new Features.ActivityPreviewConfig(),
+            ["ActivityTipsConfig"] = () => new Features.ActivityTipsConfig(),
             ["ADMuteConfig"] = () => new PuzzleGame.Ads.ADMuteConfig(),
             ["ADStrategyConfig"] = () => new PuzzleGame.Ads.ADStrategyConfig(),
             ["ZQCDNConfig"] = () => new ZQCDNConfig(),
@@ -49,7 +51,10 @@ public static class RemoteConfigRegistry
             ["LowMemoryConfig"] = () => new LowMemoryConfig(),
             ["LowMemoryQuit"] = () => new LowMemoryQuit(),
             ["PatchEffectConfig"] = () => new PatchEffectConfig(),
+            ["StoryTipsConfig"] = () => new Features.Story.StoryTipsConfig(),
+            ["FakeStoryUpdateConfig"] = () => new Features.Story.FakeStoryUpdateConfig(),
             ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
+            ["MissionRemoteConfig"] = () => new Features.Mission.MissionRemoteConfig(),
         };
         return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();
     }

@@ -108,6 +108,9 @@ public sealed class TaskQueue
 
     public IReadOnlyList<TaskType> ExecutedTypes => _exeTaskTypes;
 
+    /// <summary>The task this queue fired last and is waiting for, or null; screens use it to tell their own tasks apart.</summary>
+    public TaskEntity? Current { get; private set; }
+
     public void AddTask(string action, object? param)
     {
         if (SingleTaskActions.Contains(action)) SearchTask(action)?.Expired();
@@ -149,6 +152,7 @@ public sealed class TaskQueue
             _tasks.RemoveAt(at);
             if (task.IsExpired()) continue;
             _exeTaskTypes.Add(task.GetTaskType());
+            Current = task;
             task.Execute(OnTaskComplete);
             return;
         }
@@ -163,6 +167,7 @@ public sealed class TaskQueue
 
     private void Finish()
     {
+        Current = null;
         _running = false;
         IsFinish = true;
         _completeCallback?.Invoke();

@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.UI;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
+using PuzzleGame.Features.Story;
 using PuzzleGame.Data;
 using PuzzleGame.Sdk;
 using Timer = PuzzleGame.App.Timer;
@@ -114,8 +115,9 @@ public sealed class UIGameWin : UIBase
         }
         if (_curLevel is { type: LevelType.Story, psdID: { } storyPsd })
         {
-            // Whether this is the story's last level is the story catalogue's to say; it is not in this build.
-            var onContinue = model?.GetModel().GetStartMode() != StartMode.Continue;
+            var story = StoryHelper.GetStoryByPsdId(storyPsd);
+            var isLast = story is { levels.Count: > 0 } && story.levels[^1].psdID == storyPsd;
+            var onContinue = model?.GetModel().GetStartMode() != StartMode.Continue || isLast;
             var label = (onContinue ? btnContinue : btnMain)?.Find("label")?.GetComponent<Label>();
             if (label != null) label.Text = ILUtil.Translate("Stories");
         }
@@ -344,8 +346,8 @@ public sealed class UIGameWin : UIBase
 
     private void OpenStorySection()
     {
-        // The story's id comes from the story catalogue, which is not in this build.
-        UIManager.Instance.Show(UIID.UIStorySection, [null], _ =>
+        var story = _curLevel?.psdID != null ? StoryHelper.GetStoryByPsdId(_curLevel.psdID) : null;
+        UIManager.Instance.Show(UIID.UIStorySection, [story?.id], _ =>
             _removeTimerId = Timer.Instance.SetTimeout(0.01f, () => { _removeTimerId = -1; Close(); }));
     }
 

@@ -1,0 +1,65 @@
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+
+namespace PuzzleGame.Features.Story;
+
+/// <summary>One row of the story list: cover, name, progress, price and badges.</summary>
+public sealed class ItemStory : Component
+{
+    public Image? imgIcon;
+    public Node? objFree, objNew, objComplete, objLock, objPrice;
+    public Label? txtProgress, txtName, txtPrice;
+    public Slider? sldProgress;
+    public Button? btnEnter;
+
+    /// <summary>The id of the story the row was last filled with.</summary>
+    public string recordId = "";
+
+    protected override void OnCreate() => Bind();
+
+    /// <summary>Finds the parts again (a row copied from its template must point at its own children).</summary>
+    public void Bind()
+    {
+        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
+        imgIcon = Part<Image>("imgIcon");
+        objFree = Node.FindDeep("objFree");
+        objNew = Node.FindDeep("objNew");
+        objComplete = Node.FindDeep("objComplete");
+        objLock = Node.FindDeep("objLock");
+        objPrice = Node.FindDeep("objPrice");
+        txtProgress = Part<Label>("txtProgress");
+        txtName = Part<Label>("txtName");
+        txtPrice = Part<Label>("txtPrice");
+        sldProgress = Part<Slider>("sldProgress");
+        btnEnter = Part<Button>("btnEnter");
+    }
+}
+
+/// <summary>One level cell of a story section: the finished thumbnail, its marks and the play button.</summary>
+public sealed class ItemStorySection : Component
+{
+    public Node? objEmpty, objPlay, objLock, objProgress, objGift;
+    public Image? imgIcon;
+    public Button? btnPlay;
+    public Label? txtProgress;
+
+    /// <summary>The psdID of the level the cell was last filled with.</summary>
+    public string recordId = "";
+
+    protected override void OnCreate() => Bind();
+
+    /// <summary>Finds the parts again (a row copied from its template must point at its own children).</summary>
+    public void Bind()
+    {
+        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
+        objEmpty = Node.FindDeep("objEmpty");
+        objPlay = Node.FindDeep("objPlay");
+        objLock = Node.FindDeep("objLock");
+        objProgress = Node.FindDeep("objProgress");
+        objGift = Node.FindDeep("objGift");
+        imgIcon = Part<Image>("imgIcon");
+        btnPlay = Part<Button>("btnPlay");
+        txtProgress = Part<Label>("txtProgress");
+    }
+}
