@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Scene;
+using Engine.Tasks;
 using Engine.UI;
 using Engine.UI.Controls;
 using Services.Ads;
@@ -60,7 +61,7 @@ public sealed class RegionConsentForm : IConsentForm
         if (!InsideEea)
         {
             _purposes = "";
-            answer(Message(1, "Consent is not required in this region."));
+            AnswerAfterLookup(answer).Forget("[Consent] answer");
             return;
         }
         Window?.Node.Destroy();
@@ -70,6 +71,15 @@ public sealed class RegionConsentForm : IConsentForm
             Window = null;
             answer(Message(3, "You have already obtained the consent."));
         }, _text);
+    }
+
+    /// <summary>Seconds the form takes to learn where the player is before it answers that no consent is needed.</summary>
+    public double LookupSeconds { get; init; } = 1.5;
+
+    private async Task AnswerAfterLookup(Action<string> answer)
+    {
+        await _world.Waits.SecondsUnscaled(LookupSeconds);
+        answer(Message(1, "Consent is not required in this region."));
     }
 
     public static string Message(int status, string msg) =>

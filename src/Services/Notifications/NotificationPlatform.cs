@@ -30,8 +30,9 @@ public interface INotificationPlatform
 }
 
 /// <summary>
-/// The desktop's notification platform: a fixed system level, a permission the player gives or refuses
-/// in a dialog window (remembered for the run), and a list of registered channels.
+/// The desktop's notification platform: a system level, a list of registered channels, and a
+/// permission the player gives or refuses in a dialog window (remembered for the run). A desktop lets
+/// an app post notifications unless told otherwise, so the dialog only asks once posting is off.
 /// </summary>
 public sealed class DesktopNotificationPlatform : INotificationPlatform
 {
@@ -42,11 +43,12 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
 
     private readonly PlatformText _text;
 
-    public DesktopNotificationPlatform(World world, int sdkLevel = 33, PlatformText? text = null)
+    public DesktopNotificationPlatform(World world, int sdkLevel = 33, PlatformText? text = null, bool postingAllowed = true)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         SdkLevel = sdkLevel;
         _text = text ?? PlatformText.English;
+        _granted = postingAllowed;
     }
 
     public int SdkLevel { get; }

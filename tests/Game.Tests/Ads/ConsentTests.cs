@@ -122,8 +122,10 @@ public sealed class ConsentTests : AdsFixture
         Assert.True(window.Node.IsDestroyed);
 
         var outside = new RegionConsentForm(World, "US");
-        outside.Request("", 1, a => answer = a);
+        answer = null;
+        Host.Run(() => outside.Request("", 1, a => answer = a));
         Assert.Null(outside.Window);
+        Host.StepSeconds(outside.LookupSeconds + 0.1);
         Assert.Contains("\"status\":1", answer);
     }
 }

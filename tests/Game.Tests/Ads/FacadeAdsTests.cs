@@ -34,9 +34,8 @@ public sealed class FacadeAdsTests : AdsFixture
         TuvoSDK.Callbacks.Ads.OnRewardedADLoaded += () => raised.Add("rewarded loaded");
         TuvoSDK.Callbacks.Ads.OnRewardedADStartLoad += unit => raised.Add("rewarded load " + unit);
         StartAds();
-        // The first loads are asked for before readiness is told; a network that answers at once reports
-        // the loaded ad before the loader's own load record.
-        Assert.Equal(["inter loaded", "rewarded loaded", "rewarded load unit-Rewarded", "init"], raised);
+        // The first loads are asked for before readiness is told.
+        Assert.Equal(["inter loaded", "rewarded load unit-Rewarded", "rewarded loaded", "init"], raised);
         Assert.True(TuvoSDK.IsInterstitialAdReady() && TuvoSDK.IsRewardAdReady());
     }
 

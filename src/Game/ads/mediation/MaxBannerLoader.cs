@@ -76,10 +76,10 @@ public sealed class MaxBannerLoader : IMaxFormatCallbacks
     {
         CreateBannerIfNotExists();
         _adStartLoadTime = MaxAdEventBundleFactory.UtcNow;
-        _network.Load(AdFormat.Banner, _maxAdUnitId);
         _isLoading = true;
         _eventObserver.OnEventBadsLoad(MaxAdEventBundleFactory.BuildBadsLoad(_maxAdUnitId, _adPlacement));
         SdkLog.I(_tag + " --- BADS Load: " + _maxAdUnitId);
+        _network.Load(AdFormat.Banner, _maxAdUnitId);
     }
 
     public void CreateBannerIfNotExists()

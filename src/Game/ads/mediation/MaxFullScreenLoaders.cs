@@ -52,9 +52,10 @@ public sealed class MaxInterstitialLoader : IMaxFormatCallbacks
 
     private void CreateMaxInterstitial()
     {
+        // The load record goes first: a network that answers within the call must not be reported as still loading.
         _adStartLoadTime = MaxAdEventBundleFactory.UtcNow;
-        _network.Load(AdFormat.Interstitial, _maxAdUnitId);
         _eventObserver.OnEventIadsLoad(MaxAdEventBundleFactory.BuildIadsLoad(_maxAdUnitId, _adPlacement));
+        _network.Load(AdFormat.Interstitial, _maxAdUnitId);
     }
 
     public bool IsAdReady() => _network.IsReady(AdFormat.Interstitial);
@@ -169,9 +170,9 @@ public sealed class MaxRewardedLoader : IMaxFormatCallbacks
     {
         _isAdLoading = true;
         _adStartLoadTime = MaxAdEventBundleFactory.UtcNow;
-        _network.Load(AdFormat.Rewarded, _maxAdUnitId);
         _eventObserver.OnEventRadsLoad(MaxAdEventBundleFactory.BuildRadsLoad(_maxAdUnitId, _adPlacement));
         SdkLog.I(_tag + " --- RADS Load: " + _maxAdUnitId);
+        _network.Load(AdFormat.Rewarded, _maxAdUnitId);
     }
 
     public bool IsAdReady() => _network.IsReady(AdFormat.Rewarded);
