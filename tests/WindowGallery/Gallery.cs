@@ -104,6 +104,18 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
 
+        // The platform's own windows over the main screen: the simulated ads, the consent form and the
+        // notification permission dialog, each with sample state.
+        foreach (var (name, open) in PlatformWindows())
+        {
+            var mark = log.Count;
+            var node = open();
+            yield return SettleFrames;
+            foreach (var w in Capture(name, mark, mainShot, node)) yield return w;
+            node.Destroy();
+            yield return 5;
+        }
+
         // The SDK debugger over the main screen: each page, the monitor it collapses into, and the log console.
         foreach (var w in DebuggerShots(mainShot)) yield return w;
 
@@ -116,6 +128,23 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;
+    }
+
+    private IEnumerable<(string Name, Func<Node> Open)> PlatformWindows()
+    {
+        var text = PuzzleGame.Sdk.SdkStartup.PlatformText();
+        var ad = new Services.Ads.AdInfo("desktop-interstitial", "SimExchange", "simexchange-interstitial", "sim-12", 0.0123, "AUTO_GameWin_MainLine_End", "bidding");
+        yield return ("SimulatedInterstitial", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Interstitial, ad, 5, false, text).Node);
+        yield return ("SimulatedRewarded", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Rewarded,
+            ad with { AdUnitId = "desktop-rewarded", Revenue = 0.0251 }, 15, false, text).Node);
+        yield return ("SimulatedBanner", () =>
+        {
+            var strip = Services.Ads.SimulatedBannerStrip.Create(host.World, new Services.Ads.BannerLook(0, 0, 0, 0.05f, 0, false), text);
+            strip.Shown = true;
+            return strip.Node;
+        });
+        yield return ("ConsentForm", () => Services.Consent.ConsentFormWindow.Open(host.World, _ => { }, text).Node);
+        yield return ("NotificationPermission", () => Services.Notifications.PermissionDialog.Open(host.World, _ => { }, text).Node);
     }
 
     private IEnumerable<int> DebuggerShots(string mainShot)
