@@ -64,7 +64,8 @@ public sealed class Autoplay : Component
         if (_player == null && UIManager.Instance.ContainsUI(UIID.UIGameView) && IsTargetOpen()) _player = PuzzleAutoPlayer.Attach(World!);
         if (_player is not { Won: true }) return;
         var win = UIManager.Instance.GetUI<UIGameWin>(UIID.UIGameWin);
-        if (win?.Phase != "result") return;
+        // A level that paid coins rests on the coin panel, the others on the result view.
+        if (win?.Phase is not ("result" or "coins")) return;
 
         if (ScreenshotPath != null && RequestCapture != null)
         {

@@ -47,6 +47,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
         UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
         UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
+        UIID.UIStoreLoading => [PuzzleGame.Menu.UIStoreLoading.StoreLoadingType.Store, PuzzleGame.Menu.UIStoreLoading.LoadState.Success, "coin3"],
+        UIID.UIStoreHintTips => [GameDefine.Props.HINT_ID],
         _ => [],
     };
 
@@ -94,7 +96,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         GameManager.Instance.StartGame("10001", StartMode.Continue, LevelType.MainLine);
         foreach (var w in Until(() => Ui.GetUI(UIID.UIGameView) != null, "the level in progress to reopen")) yield return w;
         var finisher = PuzzleAutoPlayer.Attach(host.World);
-        foreach (var w in Until(() => Ui.GetUI<UIGameWin>(UIID.UIGameWin)?.Phase == "result", "the level-complete screen's result", 60 * 120)) yield return w;
+        foreach (var w in Until(() => Ui.GetUI<UIGameWin>(UIID.UIGameWin)?.Phase == "coins", "the level-complete screen's coin panel", 60 * 120)) yield return w;
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;

@@ -12,5 +12,6 @@ public static class MenuModule
     {
         ArgumentNullException.ThrowIfNull(world);
         MenuTemplates.Register(TemplateRegistry.Of(world));
+        StoreTemplates.Register(TemplateRegistry.Of(world));
     }
 }

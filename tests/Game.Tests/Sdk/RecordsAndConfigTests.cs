@@ -30,7 +30,7 @@ public class RegistrationTests : SdkFixture
         Assert.Equal([5, 3, 3], rating["duration_list"]!.Values<int>());
         Assert.Equal([4, 5, 5], rating["days_duration_list"]!.Values<int>());
         Assert.Equal(["ActivityPreviewConfig", "ActivityTipsConfig", "FreeTipsByTopic",
-            "GuideConfig", "HintCountLevelConfig", "LuckyRewardConfig"],
+            "GuideConfig", "HintCountLevelConfig"],
             RemoteConfigRegistry.MissingRecords);
     }
 
