@@ -136,7 +136,8 @@ public sealed class UIStoreHintTips : UIPopup
     public static int GetMaxCount(int coins, int price)
     {
         if (price <= 0) return 0;
-        return (int)MathF.Floor((float)coins / price);
+        var max = MathF.Floor((float)coins / price);
+        return max >= int.MaxValue ? int.MaxValue : (int)max;
     }
 
     public int GetMaxCount() => GetMaxCount(PlayerData.Instance.UserCoins.Value, _price);
