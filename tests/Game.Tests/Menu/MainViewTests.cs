@@ -158,7 +158,6 @@ public sealed class MainViewTests : MenuFixture
     [InlineData("btnSetting", UIID.UISettings)]
     [InlineData("btnCup", UIID.UIAwards)]
     [InlineData("btnHistory", UIID.UIHistory)]
-    [InlineData("btnStore", UIID.UIStore)]
     [InlineData("btnChallenge", UIID.UIDaily)]
     public void Entry_buttons_open_their_windows_above_the_main_screen(string button, UIID window)
     {
@@ -171,6 +170,16 @@ public sealed class MainViewTests : MenuFixture
         Assert.Contains(Events, e => e.Name == An.OPEN_UI && e.Data?["UIID"]?.ToString() == window.ToString());
         // Until its screen exists, the window manager says so and the main screen stays.
         Assert.Contains(LogSink.Lines, l => l.Message.Contains(window + " could not be opened"));
+        Assert.NotNull(Ui.GetUI(UIID.UIMainView));
+    }
+
+    [Fact]
+    public void The_store_button_opens_the_store_above_the_main_screen()
+    {
+        Passed(3);
+        var main = OpenMain();
+        main.Node.FindDeep("btnStore")!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke();
+        Assert.True(Host.StepUntil(() => Ui.GetUI(UIID.UIStore) != null, 60));
         Assert.NotNull(Ui.GetUI(UIID.UIMainView));
     }
 

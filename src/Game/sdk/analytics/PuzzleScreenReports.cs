@@ -17,8 +17,13 @@ public static class PuzzleScreenReports
         var category = level.GetTypeName();
         var number = level.level;
         if (level.type == LevelType.Story) number = player.RecordPlayedStory(psdID);
-        // Without the activity schedule no activity is running, so its level counts under activity "0".
-        else if (level.type == LevelType.Activity) number = player.RecordPlayedActivity(psdID, "0", out _);
+        else if (level.type == LevelType.Activity)
+        {
+            // The first activity of the content's table that holds the picture; a picture no activity claims counts under "0".
+            var activity = ConfigManager.Instance.GetActivityDic()?.Values.FirstOrDefault(a => a.IsActivityLevel(psdID));
+            number = player.RecordPlayedActivity(psdID, activity?.psdId ?? "0", out _);
+            category += "_" + (activity?.psdId ?? "0");
+        }
         if (category == "MainLine") category = "main";
         return (category, number);
     }
