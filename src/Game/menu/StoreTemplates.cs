@@ -153,8 +153,8 @@ public static class StoreTemplates
     {
         var item = WindowArt.Child(parent, "item", Vector2.Zero, new Vector2(300, 330));
         WindowArt.Skinned(item, Color4.White, 32, WindowSkins.Card).RaycastTarget = false;
-        Picture(item, "Img_Icon", new Vector2(0, 50), new Vector2(150, 150));
-        WindowArt.Text(item, "txt_name", "", 40, WindowArt.Ink, new Vector2(0, 130), new Vector2(260, 50));
+        Picture(item, "Img_Icon", new Vector2(0, 25), new Vector2(130, 130));
+        WindowArt.Text(item, "txt_name", "", 40, WindowArt.Ink, new Vector2(0, 125), new Vector2(260, 50));
         var buy = WindowArt.Button(item, "Btn_Buy", "", new Vector2(0, -110), new Vector2(240, 80), Gold, WindowArt.Ink);
         buy.Find("txt")!.Destroy();
         var contentNode = WindowArt.Stretched(buy, "Content");
@@ -205,7 +205,7 @@ public static class StoreTemplates
         WindowArt.IconChild(groupNode, "imgCoins", WindowSkins.Coin, new Vector2(0, 60), new Vector2(220, 220), Gold);
         WindowArt.Button(groupNode, "btnContinue", "Continue", new Vector2(0, -220), new Vector2(440, 130), Green, Color4.White);
         WindowArt.IconButton(groupNode, "btnClose", WindowSkins.Close, new Vector2(350, 300), new Vector2(90, 90), WindowArt.Quiet, "X");
-        var counter = CoinCounter(root, new Vector2(300, 820));
+        var counter = CoinCounter(root, new Vector2(340, 850));
         WindowArt.Text(root, "txtCoinTips", "+0", 56, Gold, new Vector2(0, 0), new Vector2(400, 90));
         var end = WindowArt.Child(root, "endPos", counter.Rect.AnchoredPosition + new Vector2(-110, 0), new Vector2(10, 10));
         var anim = WindowArt.Child(root, "animNode", Vector2.Zero, new Vector2(10, 10));
@@ -225,10 +225,10 @@ public static class StoreTemplates
         var root = WindowArt.Stretched(window, "root");
         var coinNode = WindowArt.Stretched(root, "CoinNode");
         coinNode.AddComponent<AlphaGroup>().Alpha = 0;
-        var counter = CoinCounter(coinNode, new Vector2(300, 820));
+        var counter = CoinCounter(coinNode, new Vector2(340, 850));
         var propsNode = WindowArt.Stretched(root, "PropsNode");
         propsNode.AddComponent<AlphaGroup>().Alpha = 0;
-        var propsCounter = WindowArt.Child(propsNode, "objProps", new Vector2(-300, 820), new Vector2(260, 90));
+        var propsCounter = WindowArt.Child(propsNode, "objProps", new Vector2(40, 850), new Vector2(260, 90));
         WindowArt.Skinned(propsCounter, Purple, 45, WindowSkins.Bar).RaycastTarget = false;
         Picture(propsCounter, "imgPropsIcon", new Vector2(-90, 0), new Vector2(80, 80));
         WindowArt.Text(propsCounter, "txtPropsCount", "0", 44, Color4.White, new Vector2(30, 0), new Vector2(180, 80));

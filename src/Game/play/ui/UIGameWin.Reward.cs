@@ -362,6 +362,12 @@ public sealed partial class UIGameWin
                 () => { objLuckyPanel?.SetActive(false); btnSkip?.SetActive(true); return Track(Wait(0.7f)); },
                 () =>
                 {
+                    if (item1 != null)
+                    {
+                        SetText(item1.Find("txt_mul"), "x" + mult);
+                        item1.Rect.LocalScale = new Vector3(1, 1, 1);
+                        item1.SetActive(true);
+                    }
                     item1?.Find("Light1")?.SetActive(false);
                     item1?.Find("Light2")?.SetActive(false);
                     if (item1 != null && item2 != null)
