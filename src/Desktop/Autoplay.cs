@@ -30,6 +30,9 @@ public sealed class Autoplay : Component
 
     public Host Host { get; set; } = null!;
 
+    /// <summary>The target that plays today's daily picture the way a player does: the calendar's play, then the welcome popup's.</summary>
+    public const string TodaysDaily = "daily";
+
     /// <summary>The level to play; null plays the one the start-up opens.</summary>
     public string? PsdId { get; set; }
     public string? ScreenshotPath { get; set; }
@@ -99,6 +102,7 @@ public sealed class Autoplay : Component
             _settled = 0;
             return false;
         }
+        if (PsdId == TodaysDaily) return StartTodaysDaily();
         var type = LevelTypeOf(PsdId);
         Logger.Info($"[Autoplay] starting {PsdId} as a {type} level");
         GameManager.Instance.StartGame(PsdId, StartMode.Continue, type);
@@ -111,6 +115,49 @@ public sealed class Autoplay : Component
             return false;
         }
         return true;
+    }
+
+    private int _dailyStep;
+
+    /// <summary>
+    /// Opens the calendar, presses its play (today needs no ad) and then the welcome popup's play; the
+    /// picture today was given becomes the level to win. True once it is on its way.
+    /// </summary>
+    private bool StartTodaysDaily()
+    {
+        var ui = UIManager.Instance;
+        switch (_dailyStep)
+        {
+            case 0:
+                if (!ConfigManager.Instance.challengeConfigLoaded) return false;
+                ui.Show(UIID.UIDaily);
+                _dailyStep = 1;
+                return false;
+            case 1:
+                var daily = ui.GetUI<PuzzleGame.Features.Daily.UIDaily>(UIID.UIDaily);
+                if (daily?.btnPlay == null) return false;
+                // The calendar's own welcome check may have offered today already.
+                if (!ui.ContainsUI(UIID.UIWelcomeBack)) daily.btnPlay.OnClick.Invoke();
+                _dailyStep = 2;
+                _settled = 0;
+                return false;
+            default:
+                var welcome = ui.GetUI<PuzzleGame.Menu.UIWelcomeCustom>(UIID.UIWelcomeBack);
+                if (welcome?.btnPlay == null || welcome.Level?.psdID == null || ++_settled < SettleFrames) return false;
+                var key = PlayerData.DateKey(Utility.Time.Now);
+                var today = ConfigManager.Instance.GetDailyLevelByDT(key);
+                if (today?.psdID != welcome.Level.psdID)
+                {
+                    Logger.Error($"[Autoplay] the welcome popup offers {welcome.Level.psdID}, not today's picture {today?.psdID}");
+                    End(won: false);
+                    return false;
+                }
+                Logger.Info($"[Autoplay] playing today's daily picture {key}: {today.psdID}");
+                PsdId = today.psdID;
+                welcome.btnPlay.OnClick.Invoke();
+                _started = true;
+                return true;
+        }
     }
 
     /// <summary>The line a psdID is played on: its number's range, and for main-line pictures the daily tag.</summary>

@@ -19,8 +19,11 @@ public static class Program
         catch (ArgumentException e) { return BadUsage(e.Message); }
         var (autoplay, psdId) = TakeAutoplay(options.Extra);
         var language = TakeLanguage(options.Extra);
+        Services.Device.CommandLineSystemProperties sysprops;
+        try { sysprops = Services.Device.CommandLineSystemProperties.Take(options.Extra); }
+        catch (ArgumentException e) { return BadUsage(e.Message); }
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Device.CommandLineSystemProperties.Option} key=value");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -28,8 +31,9 @@ public static class Program
         var autoplayShot = autoplay ? options.ScreenshotPath : null;
         if (autoplay) options.ScreenshotPath = null;
 
+        StartupWarmup.Start();
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language) : RunWindow(options, autoplay, autoplayShot, psdId, language); }
+        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -53,10 +57,10 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language)
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops)
     {
         using var host = new HeadlessHost(options);
-        StartGame(host, options, language);
+        StartGame(host, options, language, sysprops);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
@@ -68,13 +72,13 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language, Services.Device.ISystemProperties sysprops)
     {
         try
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options, language);
+            StartGame(host, options, language, sysprops);
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;
@@ -94,16 +98,28 @@ public static class Program
     }
 
     /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options, string? language) =>
+    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops)
+    {
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
-            b => b.DeviceLanguage = language);
+            b =>
+            {
+                b.DeviceLanguage = language;
+                b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { SystemProperties = sysprops };
+            });
+        StartupMarks.Attach(host.World);
+    }
 
-    /// <summary>Takes "--autoplay" and the psdID after it, if one follows, out of the extra options.</summary>
+    /// <summary>Takes "--autoplay" and the psdID (or "daily") after it, if one follows, out of the extra options.</summary>
     private static (bool Autoplay, string? PsdId) TakeAutoplay(List<string> extra)
     {
         var at = extra.IndexOf(AutoplayOption);
         if (at < 0) return (false, null);
         extra.RemoveAt(at);
+        if (at < extra.Count && extra[at] == Autoplay.TodaysDaily)
+        {
+            extra.RemoveAt(at);
+            return (true, Autoplay.TodaysDaily);
+        }
         // A psdID is a picture number; anything else after the option is left for the unknown-option check.
         if (at >= extra.Count || extra[at].Length is 0 or > 9 || !extra[at].All(char.IsAsciiDigit)) return (true, null);
         var psdId = extra[at];

@@ -45,12 +45,25 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIStorySection => [HeldStory],
         UIID.UIStoryCompleteTips => [HeldStory, null],
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
+        UIID.UIHintConfirm => [GameDefine.Props.MAGIC_ID, null],
+        // The three granted props, popped up in the middle on their way to the buttons' places.
+        UIID.UIInfinitelyProps => ["10001", new System.Numerics.Vector3(300, 500, 0), new System.Numerics.Vector3(540, 500, 0),
+            new System.Numerics.Vector3(780, 500, 0), true, true, true],
         UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
         UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
         UIID.UIStoreLoading => [PuzzleGame.Menu.UIStoreLoading.StoreLoadingType.Store, PuzzleGame.Menu.UIStoreLoading.LoadState.Success, "coin3"],
         UIID.UIStoreHintTips => [GameDefine.Props.HINT_ID],
+        // The activity tips show the live activity of the shipped content (one is live whatever the date).
+        UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
+        UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
         _ => [],
     };
+
+    /// <summary>Frames a window's own staged reveal takes beyond the opening: the story and activity completions start theirs after 1 s.</summary>
+    private static int RevealFrames(UIID id) => id is UIID.UIStoryCompleteTips or UIID.UIActivityCompleteTips ? 150 : 0;
+
+    private static PuzzleGame.Data.AActivity? LiveActivity =>
+        PuzzleGame.Features.Activity.Instance.MainEntryActivity ?? ConfigManager.Instance.GetActivityList()?.FirstOrDefault();
 
     private static string Caption(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? term;
 
@@ -83,13 +96,17 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
-            // The story-complete popup starts its fade-in after a one-second pause.
-            yield return id == UIID.UIStoryCompleteTips ? SettleFrames + 150 : SettleFrames;
+            // The tutorial overlay, shown with the card that announces the regroup.
+            if (Ui.GetUI(id) is UIGuide guide) _ = guide.ShowSubUI(GuideMgr.UnlockNodePath, [GameDefine.Props.REGROUP_ID]);
+            yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
             yield return 5;
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
+
+        // The SDK debugger over the main screen: each page, the monitor it collapses into, and the log console.
+        foreach (var w in DebuggerShots(mainShot)) yield return w;
 
         // The level-complete screen: the level in progress is played to its end.
         var winMark = log.Count;
@@ -100,6 +117,37 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;
+    }
+
+    private IEnumerable<int> DebuggerShots(string mainShot)
+    {
+        var mark = log.Count;
+        if (!PuzzleGame.Sdk.TuvoSDK.ShowDebugger())
+        {
+            Failures.Add("the debugger did not open (is this a developer build, are the services ready?)");
+            yield break;
+        }
+        var debugger = PuzzleGame.Sdk.TuvoSDK.Debugger;
+        var root = debugger.ViewRoot!.Node;
+        foreach (var tab in debugger.TabNames.ToList())
+        {
+            debugger.ShowPage(tab);
+            yield return 10;
+            foreach (var w in Capture("Debugger_" + tab, mark, mainShot, root)) yield return w;
+            mark = log.Count;
+        }
+        debugger.Close();
+        yield return 10;
+        foreach (var w in Capture("Debugger_AdStatus", mark, mainShot, root)) yield return w;
+        mark = log.Count;
+        PuzzleGame.Sdk.TuvoSDK.ShowDebugConsole();
+        PuzzleGame.Sdk.TuvoSDK.PrintSystemInfoOnConsole();
+        yield return 10;
+        var console = PuzzleGame.Devtools.TuvoDebugConsole.Instance;
+        foreach (var w in Capture("DebugConsole", mark, mainShot, console.Console?.Node)) yield return w;
+        console.HideConsole();
+        PuzzleGame.Devtools.AdStatus.HideMonitor();
+        yield return 5;
     }
 
     private static void SetSampleState()
@@ -121,7 +169,30 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             HeldStory = story.id;
         }
         LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
+        SetDailySample(player);
         SetMissionSample();
+    }
+
+    /// <summary>Daily pictures for the calendar and the awards: today and the two days before passed, the day before those begun.</summary>
+    private static void SetDailySample(PlayerData player)
+    {
+        var today = Utility.Time.Now.Date;
+        for (var back = 0; back < 4; back++)
+        {
+            var key = PlayerData.DateKey(today.AddDays(-back));
+            var line = player.dailyPassLevels;
+            var level = ConfigManager.Instance.GetDailyLevelByDT(key)
+                ?? ConfigManager.Instance.GetLevel(line.Count == 0 ? 1 : line[^1].level + 1, LevelType.Daily, key);
+            if (level == null) return;
+            if (back == 3)
+            {
+                LocalStoreage.SetFloat(GameManager.Instance.GetModel().GetLevelProgressKey(level), 40);
+                continue;
+            }
+            level.pass = true;
+            player.AddPassPSDID(level);
+            player.SetDailyLocalLevelInfo(level);
+        }
     }
 
     /// <summary>
@@ -167,7 +238,10 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
     }
 
     /// <summary>Saves the frame as &lt;out&gt;/&lt;window&gt;.png and checks it and the errors logged since <paramref name="mark"/>.</summary>
-    private IEnumerable<int> Capture(UIID id, int mark = -1, string? under = null)
+    private IEnumerable<int> Capture(UIID id, int mark = -1, string? under = null) =>
+        Capture(id.ToString(), mark, under, Ui.GetUI(id)?.Node, id);
+
+    private IEnumerable<int> Capture(string id, int mark, string? under, Node? shown, UIID? window = null)
     {
         var path = Path.Combine(outDir, id + ".png");
         host.Window.RequestCapture(path);
@@ -181,11 +255,11 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         }
         var errors = mark >= 0 ? log.Since(mark) : [];
         if (errors.Count > 0) Failures.Add($"{id}: {errors.Count} errors logged, the first: {errors[0]}");
-        if (Ui.GetUI(id) is { } window && Missing(window.Node) is { } missing) Failures.Add($"{id}: {missing}");
+        if (shown != null && Missing(shown) is { } missing) Failures.Add($"{id}: {missing}");
         var picture = PngPixels.Read(path);
         var blank = Blank(picture, under);
         if (blank != null) Failures.Add($"{id}: {blank}");
-        Saved.Add(id);
+        if (window is { } savedId) Saved.Add(savedId);
         Report.Add($"{id}: {path} {picture.Width}x{picture.Height}{(blank == null && errors.Count == 0 ? "" : " (failed)")}");
     }
 

@@ -20,7 +20,8 @@ public readonly record struct WindowFrameInput(
     float Wheel,
     IReadOnlyList<KeyCode> KeysPressed,
     bool CursorInside = true,
-    int QuickClicks = 0);
+    int QuickClicks = 0,
+    string Typed = "");
 
 /// <summary>
 /// Turns a window's per-frame state into what a host understands: resizes, focus and pause changes,
@@ -58,6 +59,7 @@ public sealed class WindowEventTranslator
         ApplyFocus(host, frame.Focused);
         foreach (var key in frame.KeysPressed)
             if (key != KeyCode.None) host.Input.PushKey(key);
+        host.Input.PushText(frame.Typed);
 
         // Outside the window the position means nothing (it is 0,0 before the cursor first enters),
         // unless a press made inside is still being dragged.

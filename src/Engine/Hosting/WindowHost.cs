@@ -20,7 +20,7 @@ public sealed class WindowHost : Host
         (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
         (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3),
-        (KeyboardKey.F12, KeyCode.F12),
+        (KeyboardKey.F12, KeyCode.F12), (KeyboardKey.Grave, KeyCode.Backquote), (KeyboardKey.Tab, KeyCode.Tab),
     ];
 
     private readonly WindowEventTranslator _events = new();
@@ -44,6 +44,17 @@ public sealed class WindowHost : Host
         ApplyFrameRate();
         Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         _rawButtons = X11RawButtons.TryOpen();
+        World.SetService<IClipboard>(new WindowClipboard());
+    }
+
+    /// <summary>The desktop's clipboard through the window.</summary>
+    private sealed class WindowClipboard : IClipboard
+    {
+        public string Text
+        {
+            get => Rl.GetClipboardText_() ?? "";
+            set => Rl.SetClipboardText(value ?? "");
+        }
     }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
@@ -112,6 +123,9 @@ public sealed class WindowHost : Host
         for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
             foreach (var (native, key) in KeyMap)
                 if ((int)native == k && !keys.Contains(key)) keys.Add(key);
+        var typed = new System.Text.StringBuilder();
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         var pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         var quick = _quickClicks.Step(_rawButtons?.DrainPrimaryPresses() ?? 0, pressed);
         return new WindowFrameInput(
@@ -119,7 +133,7 @@ public sealed class WindowHost : Host
             Rl.IsWindowFocused(), Rl.IsWindowMinimized(), Rl.WindowShouldClose(),
             Rl.GetMousePosition(),
             pressed, Rl.IsMouseButtonReleased(MouseButton.Left),
-            Rl.GetMouseWheelMove(), keys, Rl.IsCursorOnScreen(), quick);
+            Rl.GetMouseWheelMove(), keys, Rl.IsCursorOnScreen(), quick, typed.ToString());
     }
 
     private void ApplyFrameRate()

@@ -26,4 +26,7 @@ public sealed class Keyboard
     public bool BackPressed => WasPressed(KeyCode.Escape);
 
     public IReadOnlyList<KeyCode> PressedThisFrame => _queue.KeysThisFrame;
+
+    /// <summary>The characters typed since the previous frame, for text fields.</summary>
+    public string TypedThisFrame => _queue.TextThisFrame;
 }

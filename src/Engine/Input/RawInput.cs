@@ -8,7 +8,7 @@ public enum RawPointerKind { Down, Move, Up, Scroll }
 public readonly record struct RawPointerEvent(RawPointerKind Kind, Vector2 Position, int PointerId = 0, float ScrollDelta = 0);
 
 /// <summary>Keys the game listens for.</summary>
-public enum KeyCode { None = 0, Escape, Enter, Space, Backspace, Up, Down, Left, Right, F1, F2, F3, F12, Other }
+public enum KeyCode { None = 0, Escape, Enter, Space, Backspace, Up, Down, Left, Right, F1, F2, F3, F12, Backquote, Tab, Other }
 
 /// <summary>
 /// Raw events from the host (mouse in the window, scripted in tests), consumed once per frame by the
@@ -19,9 +19,20 @@ public sealed class RawInputQueue
     private readonly Queue<RawPointerEvent> _pointer = new();
     private readonly List<KeyCode> _keysThisFrame = new();
     private readonly Queue<KeyCode> _pendingKeys = new();
+    private readonly System.Text.StringBuilder _pendingText = new();
+    private string _textThisFrame = "";
 
     public void Push(RawPointerEvent e) { lock (_pointer) _pointer.Enqueue(e); }
     public void PushKey(KeyCode key) { lock (_pendingKeys) _pendingKeys.Enqueue(key); }
+
+    /// <summary>Characters typed (as the keyboard layout produced them); control characters are dropped.</summary>
+    public void PushText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        lock (_pendingText)
+            foreach (var c in text)
+                if (!char.IsControl(c)) _pendingText.Append(c);
+    }
 
     /// <summary>Pointer position last reported, and whether a button is held.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -40,9 +51,17 @@ public sealed class RawInputQueue
         }
         _keysThisFrame.Clear();
         lock (_pendingKeys) while (_pendingKeys.Count > 0) _keysThisFrame.Add(_pendingKeys.Dequeue());
+        lock (_pendingText)
+        {
+            _textThisFrame = _pendingText.ToString();
+            _pendingText.Clear();
+        }
         return list;
     }
 
     public bool WasPressed(KeyCode key) => _keysThisFrame.Contains(key);
     public IReadOnlyList<KeyCode> KeysThisFrame => _keysThisFrame;
+
+    /// <summary>The text typed since the previous frame.</summary>
+    public string TextThisFrame => _textThisFrame;
 }

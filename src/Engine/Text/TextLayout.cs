@@ -222,7 +222,9 @@ public sealed record StyledText(int[] Codepoints, Color4?[] Colors)
 
 /// <summary>
 /// The one markup labels understand: <c>&lt;color=#RRGGBB&gt;</c> or <c>&lt;color=#RRGGBBAA&gt;</c> up to
-/// <c>&lt;/color&gt;</c>, nestable. Anything else that looks like a tag is shown as typed.
+/// <c>&lt;/color&gt;</c>, nestable (also the hex digits without "#" and a few colour names); size tags
+/// (<c>&lt;size=N&gt;</c> ... <c>&lt;/size&gt;</c>) are dropped and the size kept. Anything else that
+/// looks like a tag is shown as typed.
 /// </summary>
 public static class RichText
 {
@@ -238,6 +240,7 @@ public static class RichText
             {
                 if (TryOpen(text, i, out var color, out var length)) { stack.Push(color); i += length; continue; }
                 if (stack.Count > 0 && string.CompareOrdinal(text, i, "</color>", 0, 8) == 0) { stack.Pop(); i += 8; continue; }
+                if (TrySize(text, i, out var sizeLength)) { i += sizeLength; continue; }
             }
             if (text[i] == '\r') { i++; continue; }
             var rune = System.Text.Rune.TryGetRuneAt(text, i, out var r) ? r : System.Text.Rune.ReplacementChar;
@@ -259,7 +262,30 @@ public static class RichText
         var close = text.IndexOf('>', at + head.Length);
         if (close < 0) return false;
         var value = text.Substring(at + head.Length, close - at - head.Length).Trim('"', '\'');
+        if (Named.TryGetValue(value, out color)) { length = close - at + 1; return true; }
+        if (!value.StartsWith('#') && value.Length is 6 or 8 && value.All(Uri.IsHexDigit)) value = "#" + value;
         if (!value.StartsWith('#') || !Color4.TryParseHex(value, out color)) return false;
+        length = close - at + 1;
+        return true;
+    }
+
+    private static readonly Dictionary<string, Color4> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = new Color4(1, 1, 1), ["black"] = new Color4(0, 0, 0), ["red"] = new Color4(1, 0, 0),
+        ["green"] = new Color4(0, 0.5f, 0), ["blue"] = new Color4(0, 0, 1), ["yellow"] = new Color4(1, 0.92f, 0.016f),
+        ["cyan"] = new Color4(0, 1, 1), ["grey"] = new Color4(0.5f, 0.5f, 0.5f), ["gray"] = new Color4(0.5f, 0.5f, 0.5f),
+        ["orange"] = new Color4(1, 0.65f, 0),
+    };
+
+    private static bool TrySize(string text, int at, out int length)
+    {
+        length = 0;
+        if (string.CompareOrdinal(text, at, "</size>", 0, 7) == 0) { length = 7; return true; }
+        const string head = "<size=";
+        if (string.CompareOrdinal(text, at, head, 0, head.Length) != 0) return false;
+        var close = text.IndexOf('>', at + head.Length);
+        if (close < 0 || !float.TryParse(text.AsSpan(at + head.Length, close - at - head.Length), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out _)) return false;
         length = close - at + 1;
         return true;
     }

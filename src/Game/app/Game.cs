@@ -145,6 +145,7 @@ public sealed class Game : ComponentSingleton<Game>
     {
         if (MemorySignal != null) MemorySignal.LowMemory -= OnLowMemory;
         StoreData.Instance.OnDestroy();
+        Features.Activity.Instance.OnDestroy();
         ConfigManager.Instance.OnDestroy();
     }
 
@@ -320,7 +321,9 @@ public sealed class Game : ComponentSingleton<Game>
         Versions.Initialize();
         AudioManager.Instance.Initialize();
         StoreData.Instance.Initialize();
+        Features.Activity.Instance.Initialize();
         TaskMgr.Instance.Initialize();
+        PuzzleGame.Play.PropsMgr.Instance.Initialize();
         MissionMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);

@@ -2,17 +2,9 @@ using PuzzleGame.App;
 
 namespace PuzzleGame.Menu;
 
-/// <summary>What the store shows of each prop it sells: its title term and its icon.</summary>
+/// <summary>The drawn icon the store shows for a prop it sells when the catalogue's picture is not shipped.</summary>
 internal static class StoreProps
 {
-    public static string Title(string goodsName) => goodsName switch
-    {
-        GameDefine.Props.HINT_ID => "Hint",
-        GameDefine.Props.MAGIC_ID => "Magic",
-        GameDefine.Props.REGROUP_ID => "Regroup",
-        _ => "",
-    };
-
     public static string Icon(string goodsName) => goodsName switch
     {
         GameDefine.Props.MAGIC_ID => WindowSkins.Magic,

@@ -166,7 +166,7 @@ public sealed class UIStore : UIBase
             var icon = LoadSprite(entry.icon);
             var buy = item.Find("Btn_Buy");
             SetText(buy?.Find("Content")?.Find("Txt_Price"), entry.PriceString);
-            SetText(item.Find("txt_name"), ILUtil.Translate(StoreProps.Title(entry.goodsName)));
+            SetText(item.Find("txt_name"), ILUtil.Translate(PuzzleGame.Play.PropsMgr.GetGamePropsTitle(entry.goodsName)));
             var price = CoinConfig.Current.GetPropsPrice(entry.goodsName);
             SetSprite(item.Find("Img_Icon"), await icon ?? WindowSkins.Get(StoreProps.Icon(entry.goodsName)));
             if (IsWindowGone) return;

@@ -98,7 +98,7 @@ public sealed class UIStoreHintTips : UIPopup
             var image = n?.GetComponent<Image>();
             if (image != null && icon != null) image.Sprite = icon;
         }
-        SetText(txtTitle, ILUtil.Translate(StoreProps.Title(_goodsName)));
+        SetText(txtTitle, ILUtil.Translate(PuzzleGame.Play.PropsMgr.GetGamePropsTitle(_goodsName)));
         Count = 1;
     }
 

@@ -35,6 +35,9 @@ public sealed class SdkStartOptions
     /// <summary>The in-app review; the store page through <see cref="UrlOpener"/> when null.</summary>
     public IStoreReview? StoreReview { get; init; }
 
+    /// <summary>The device's system properties (the desktop's come from "--sysprop key=value"); none set when null.</summary>
+    public Services.Device.ISystemProperties? SystemProperties { get; init; }
+
     /// <summary>The ad network behind the mediation adapter; the instant simulated network when null.</summary>
     public Services.Ads.IAdNetwork? AdNetwork { get; init; }
 
@@ -70,6 +73,7 @@ public static class SdkStartup
             ServicesResource = ReadServicesResource,
             UrlOpener = opener,
             StoreReview = options.StoreReview ?? new StorePageReview(opener),
+            SystemProperties = options.SystemProperties ?? new Services.Device.CommandLineSystemProperties(),
             AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
         };
         TuvoSDK.Environment = env;

@@ -30,6 +30,9 @@ public sealed class SdkEnvironment
     /// <summary>The store's in-app review flow; none when null.</summary>
     public Services.Links.IStoreReview? StoreReview { get; init; }
 
+    /// <summary>The device's system properties, read by the debug property step; none set when null.</summary>
+    public Services.Device.ISystemProperties? SystemProperties { get; init; }
+
     /// <summary>The ad network the mediation adapter runs on; the instant simulated one when null.</summary>
     public Services.Ads.IAdNetwork? AdNetwork { get; init; }
 }
@@ -134,6 +137,7 @@ public sealed partial class TuvoSDK : Component
             }
             _updaterRunningList ??= new List<IUpdater>(20);
             _updaterRemoveList ??= new List<IUpdater>(20);
+            PuzzleGame.Devtools.DebugConsoleHotkey.Install(Node);
             if (_threadHandler == null)
             {
                 _threadHandler = new ThreadHandler();
@@ -248,6 +252,7 @@ public sealed partial class TuvoSDK : Component
             LogI("#4.6 --- Start Consent Flow ---");
             Try(StartConsentFlow, e => Fail("--- ERROR on StartConsentFlow: ", e));
         }
+        AndroidApplySystemProps();
         IsServiceReady = !failed;
         if (failed)
         {
@@ -569,5 +574,6 @@ public sealed partial class TuvoSDK : Component
         TuvoSDKModel.Preferences = null;
         TuvoSDKModel.Clock = null;
         TuvoSettings.ResetInstance();
+        ResetDebuggerState();
     }
 }

@@ -26,6 +26,23 @@ public class KeyboardTests
         Assert.Equal(new[] { (false, false), (true, false), (false, false), (true, true) }, seen);
     }
 
+    [Fact]
+    public void Typed_text_is_there_for_one_frame_without_control_characters()
+    {
+        using var f = new UiFixture();
+        var keyboard = f.World.GetOrAddService(Keyboard.Install);
+        var seen = new List<string>();
+        var probe = f.World.CreateRoot("Probe").AddComponent<KeyProbe>();
+        probe.Frame = () => seen.Add(keyboard.TypedThisFrame);
+
+        f.Host.Input.PushText("ab\n");
+        f.Host.Input.PushText("\u00e9\t");
+        f.Host.Step();
+        f.Host.Step();
+
+        Assert.Equal(["ab\u00e9", ""], seen);
+    }
+
     private sealed class KeyProbe : Engine.Scene.Component
     {
         public Action? Frame;

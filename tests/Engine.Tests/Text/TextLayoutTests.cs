@@ -66,11 +66,16 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData("<color=red>x</color>", "<color=red>x</color>")]
+    [InlineData("<color=reddish>x</color>", "<color=reddish>x</color>")]
     [InlineData("<color=#12345>x", "<color=#12345>x")]
     [InlineData("a</color>b", "a</color>b")]
     [InlineData("<color=#000000>open", "open")]
     [InlineData("<b>bold</b>", "<b>bold</b>")]
+    [InlineData("<color=cyan>0</color>", "0")]
+    [InlineData("<color=88ff00>yes</color>", "yes")]
+    [InlineData("<color=88ff0>x", "<color=88ff0>x")]
+    [InlineData("key\n<size=10><color=yellow>Local</color></size>", "key\nLocal")]
+    [InlineData("<size=big>x</size>", "<size=big>x")]
     public void Only_well_formed_colour_tags_are_markup(string text, string shown) =>
         Assert.Equal(shown, RichText.Strip(text));
 

@@ -72,6 +72,9 @@ public sealed class MainRoadTests : IDisposable
         // Level 1 opens by itself on the first launch and is played to the end.
         UIGameView? view = null;
         Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
+        // The first level points the way by itself once patches can be dragged.
+        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging && view!._myTipsSequence != null, 900), "no hint finger on level 1");
+        Assert.True(view!.tipsFinger!.ActiveSelf);
         PuzzleDriver.PlayToTheEnd(host, view!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
@@ -120,7 +123,16 @@ public sealed class MainRoadTests : IDisposable
         Assert.Null(ui.GetUI(UIID.UIMainView));
         Assert.False(UIMainView.IsMainLineRewardAnim);
         Assert.Equal("10002", GameManager.Instance.GetModel().GetCurrentLevel()!.psdID);
+        // Level 1 passed, level 2 is the regroup's tutorial picture: the prop unlocks and its overlay
+        // opens over the puzzle screen; the driver skips it, as a player may.
+        Assert.True(host.StepUntil(() => GuideMgr.Instance.HasGuide(), 900), "the regroup tutorial never opened:\n" + Recent());
+        Assert.Equal(GameDefine.Props.REGROUP_ID, PlayerData.Instance.AlreadyGuide("10002"));
+        Assert.Null(PlayerData.Instance.AlreadyGuide("10001"));
+        Assert.True(PlayerData.Instance.IsRegroupUnlock);
+        Assert.False(PlayerData.Instance.IsMagicUnlock);
         PuzzleDriver.PlayToTheEnd(host, second!);
+        Assert.True(PlayerData.Instance.RegroupGuideComplete);
+        Assert.False(GuideMgr.Instance.HasGuide());
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen for level 2:\n" + Recent());
         var win2 = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
         Assert.True(host.StepUntil(() => WinHome.Of(win2) != null, 900), "the home button never showed: " + win2.Phase);
@@ -151,6 +163,9 @@ public sealed class MainRoadTests : IDisposable
         var ui = UIManager.Instance;
         UIGameView? view = null;
         Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
+        // The first level points the way by itself once patches can be dragged.
+        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging && view!._myTipsSequence != null, 900), "no hint finger on level 1");
+        Assert.True(view!.tipsFinger!.ActiveSelf);
         PuzzleDriver.PlayToTheEnd(host, view!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;

@@ -28,7 +28,8 @@ internal static class PuzzleDriver
     public static string? PlayOne(Host host, UIGameView view, Action? midDrag = null)
     {
         var run = GameManager.Instance;
-        if (!StepUntil(host, () => view.IsClosed || run.IsGameWin() || (run._canDragging && CurrentStagePatch(view, run) != null), 900)) return null;
+        if (!StepUntil(host, () => view.IsClosed || run.IsGameWin()
+                || (run._canDragging && CurrentStagePatch(view, run) != null && !DismissingGuide(host)), 900)) return null;
         if (view.IsClosed || run.IsGameWin()) return null;
         var node = CurrentStagePatch(view, run)!;
         PuzzleAutoPlayer.BringIntoView(view, node);
@@ -43,6 +44,19 @@ internal static class PuzzleDriver
         }
         if (!node.GetComponent<Patche>()!.isMatch) throw new InvalidOperationException("patch " + node.Name + " did not snap");
         return node.Name;
+    }
+
+    /// <summary>True while a prop tutorial covers the screen; taps its skip (or last-step) button when it shows one.</summary>
+    public static bool DismissingGuide(Host host)
+    {
+        if (!GuideMgr.Instance.HasGuide()) return false;
+        if (PuzzleAutoPlayer.GuideButton() is { } button)
+            foreach (var e in PuzzleAutoPlayer.PlanClick(button))
+            {
+                host.Input.Push(e);
+                host.StepFrame(Step);
+            }
+        return true;
     }
 
     public static bool StepUntil(Host host, Func<bool> condition, int maxFrames)

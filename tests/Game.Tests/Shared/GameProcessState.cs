@@ -47,6 +47,9 @@ internal static class GameProcessState
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();
+        PropsMgr.ResetInstance();
+        GuideMgr.ResetInstance();
+        PuzzleGame.Features.Activity.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;

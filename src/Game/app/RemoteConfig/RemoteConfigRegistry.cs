@@ -35,13 +35,18 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, Func<IRemoteConfigRecord>>
         {
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
+            ["ActivityPreviewConfig"] = () => new Features.ActivityPreviewConfig(),
+            ["ActivityTipsConfig"] = () => new Features.ActivityTipsConfig(),
             ["ADMuteConfig"] = () => new PuzzleGame.Ads.ADMuteConfig(),
             ["ADStrategyConfig"] = () => new PuzzleGame.Ads.ADStrategyConfig(),
             ["ZQCDNConfig"] = () => new ZQCDNConfig(),
             ["ZQRatingConfig"] = () => new ZQRatingConfig(),
             ["CoinConfig"] = () => new CoinConfig(),
             ["ContinueStyleConfig"] = () => new ContinueStyleConfig(),
+            ["FreeTipsByTopic"] = () => new FreeTipsByTopic(),
             ["FunctionUnlockConfig"] = () => new FunctionUnlockConfig(),
+            ["GuideConfig"] = () => new GuideConfig(),
+            ["HintCountLevelConfig"] = () => new HintCountLevelConfig(),
             ["GamePlayConfig"] = () => new GamePlayConfig(),
             ["GameTipsAnimConfig"] = () => new GameTipsAnimConfig(),
             ["GatewayConfig"] = () => new GatewayConfig(),

@@ -27,6 +27,7 @@ public static class PlayTemplates
         registry.Register(GameViewPath, BuildGameView, replace: true);
         registry.Register(PatchPath, BuildPatch, replace: true);
         registry.Register(GameWinPath, BuildGameWin, replace: true);
+        PropsTemplates.Register(registry);
     }
 
     // ---- helpers ----
@@ -165,7 +166,7 @@ public static class PlayTemplates
         var counter = Child(progress, "txtProgress", new Vector2(1, 1), new Vector2(-80, -51.1f), new Vector2(160, 60));
         Text(counter, "0/0", 40, Purple);
 
-        Child(root, "PropsNode", new Vector2(0.5f, 0), new Vector2(0, 444.1f), new Vector2(1000, 120));
+        PropsTemplates.AddPropButtons(Child(root, "PropsNode", new Vector2(0.5f, 0), new Vector2(0, 444.1f), new Vector2(1000, 120)));
         Child(root, "PropsBg", new Vector2(0.5f, 0), new Vector2(0, 19.625f), new Vector2(1080, 40));
 
         var trayBg = Stretch(root, "patch_bg_node");
@@ -213,10 +214,13 @@ public static class PlayTemplates
 
         var finger = Child(root, "tipsFinger", new Vector2(0.5f, 0.5f), new Vector2(3000, 30000), new Vector2(80, 80));
         Box(finger, new Color4(1, 1, 1, 0.9f), 40);
+        Box(Child(finger, "tip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36)), Gold, 18);
+        finger.AddComponent<AlphaGroup>();
         finger.SetActive(false);
         var regroup = Child(root, "objRegroupBG", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 148));
         Box(regroup, new Color4(0.99f, 0.88f, 0.60f), 12);
         regroup.SetActive(false);
+        PropsTemplates.AddPropsAnim(root);
 
         window.AddComponent<UIGameView>();
         return window;

@@ -17,13 +17,7 @@ public static class PuzzleScreenReports
         var category = level.GetTypeName();
         var number = level.level;
         if (level.type == LevelType.Story) number = player.RecordPlayedStory(psdID);
-        else if (level.type == LevelType.Activity)
-        {
-            // The first activity of the content's table that holds the picture; a picture no activity claims counts under "0".
-            var activity = ConfigManager.Instance.GetActivityDic()?.Values.FirstOrDefault(a => a.IsActivityLevel(psdID));
-            number = player.RecordPlayedActivity(psdID, activity?.psdId ?? "0", out _);
-            category += "_" + (activity?.psdId ?? "0");
-        }
+        else if (level.type == LevelType.Activity) (category, number) = ConfigManager.Instance.ActivityLevelReport(level);
         if (category == "MainLine") category = "main";
         return (category, number);
     }

@@ -1,0 +1,32 @@
+using Engine.UI;
+
+namespace PuzzleGame.Devtools;
+
+/// <summary>The debugger's shared names, colours and the hook on which its view reports taps.</summary>
+public static class GlobalVars
+{
+    public static class Events
+    {
+        public const string EventTabClicked = "evt_tab_clicked";
+        public const string EventViewClosed = "evt_view_closed";
+        public const string EventMonitorClicked = "evt_monitor_clicked";
+
+        /// <summary>Raised by the view with an event name and its payload; starts with one empty handler.</summary>
+        public static Action<string, object?> OnUIEvent = (_, _) => { };
+
+        internal static void Reset() => OnUIEvent = (_, _) => { };
+    }
+
+    public static class Consts
+    {
+        public const string DefaultTabName = "Tab";
+        public const string DefaultOptionName = "Opt";
+    }
+
+    public static class Colors
+    {
+        public static readonly Color4 Gray = new(1, 1, 1, 0.12f);
+        public static readonly Color4 Gray2 = new(1, 1, 1, 0.036f);
+        public static readonly Color4 LightGreen = new(0.02f, 1, 1, 0.788f);
+    }
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+using PuzzleGame.App;
+using PuzzleGame.Menu;
+using EmptyImage = PuzzleGame.Play.EmptyImage;
+
+namespace PuzzleGame.Features.Daily;
+
+/// <summary>The code-built templates of the daily calendar and the awards gallery.</summary>
+public static class DailyTemplates
+{
+    public const string DailyPath = Defines.PrefabRoot + "Daily/UIDaily.prefab";
+    public const string AwardsPath = Defines.PrefabRoot + "Awards/UIAwards.prefab";
+
+    /// <summary>A month page is as wide as the calendar's view, so one page shows at a time.</summary>
+    public const float PageWidth = 1000;
+    public const float PageHeight = 1150;
+    public const float DayCell = 120;
+    public const int DayCells = 37;
+    public const int TrophySlots = 12;
+
+    private static readonly Color4 Sky = Color4.FromBytes(0xf3, 0xec, 0xfa);
+    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
+    private static readonly Color4 Cream = Color4.FromBytes(0xfb, 0xf7, 0xf0);
+    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
+    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
+    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
+    private static readonly Color4 Ink = Color4.FromBytes(0x3a, 0x33, 0x2c);
+
+    public static readonly string[] WeekdayTerms =
+        ["Daily_Week_0", "Daily_Week_1", "Daily_Week_2", "Daily_Week_3", "Daily_Week_4", "Daily_Week_5", "Daily_Week_6"];
+
+    public static void Register(TemplateRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(DailyPath, BuildDaily, replace: true);
+        registry.Register(AwardsPath, BuildAwards, replace: true);
+    }
+
+    private static Node Backdrop(Node window)
+    {
+        var bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
+        bg.Color = Sky;
+        bg.RaycastTarget = false;
+        if (WindowSkins.Get(WindowSkins.MainBackdrop) is { } backdrop)
+        {
+            bg.Sprite = backdrop;
+            bg.Color = Color4.White;
+        }
+        return WindowArt.Stretched(window, "root");
+    }
+
+    private static Node Anchored(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = parent.AddChild(name);
+        node.Rect.SetAnchors(anchor, anchor);
+        node.Rect.AnchoredPosition = position;
+        node.Rect.SizeDelta = size;
+        return node;
+    }
+
+    private static Node Top(Node parent, string name, float x, float y, Vector2 size) =>
+        Anchored(parent, name, new Vector2(0.5f, 1), new Vector2(x, y), size);
+
+    // ---- the calendar ----
+
+    public static Node BuildDaily()
+    {
+        var window = WindowArt.Window<UIDaily>("UIDaily");
+        var root = Backdrop(window);
+        var daily = WindowArt.Stretched(root, "DailyChallenge");
+
+        var back = WindowArt.IconButton(daily, "btnBack", WindowSkins.Back, Vector2.Zero, new Vector2(110, 110), Purple, "<");
+        back.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        back.Rect.AnchoredPosition = new Vector2(90, -90);
+        var trophy = WindowArt.IconButton(daily, "btnTrophy", WindowSkins.Trophy, Vector2.Zero, new Vector2(120, 120), Gold, "Awards");
+        trophy.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        trophy.Rect.AnchoredPosition = new Vector2(-90, -90);
+
+        var title = Top(daily, "title", 0, -250, new Vector2(1000, 120));
+        WindowArt.Text(title, "txtDate", "", 64, Ink, Vector2.Zero, new Vector2(640, 110));
+        WindowArt.Button(title, "btnLeft", "<", new Vector2(-420, 0), new Vector2(120, 110), Purple, Color4.White);
+        WindowArt.Button(title, "btnRight", ">", new Vector2(420, 0), new Vector2(120, 110), Purple, Color4.White);
+
+        BuildMonthList(daily);
+
+        var play = WindowArt.Button(daily, "btnPlay", "Play", Vector2.Zero, new Vector2(560, 150), Green, Color4.White);
+        play.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        play.Rect.AnchoredPosition = new Vector2(0, 190);
+        var ad = Anchored(play, "imgAd", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(120, 70));
+        WindowArt.Skinned(ad, Gold, 35, WindowSkins.Button).RaycastTarget = false;
+        WindowArt.Text(ad, "txt", "AD", 40, Ink, Vector2.Zero, new Vector2(120, 70));
+        ad.SetActive(false);
+
+        var cheat = WindowArt.Button(daily, "BtnCheat", "Pass month", Vector2.Zero, new Vector2(240, 90), Grey, Color4.White);
+        cheat.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        cheat.Rect.AnchoredPosition = new Vector2(150, 60);
+        cheat.SetActive(false);
+        return window;
+    }
+
+    private static void BuildMonthList(Node parent)
+    {
+        var list = Anchored(parent, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
+        var viewport = WindowArt.Stretched(list, "Viewport");
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<EmptyImage>();
+        var content = viewport.AddChild("Content");
+        content.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        content.Rect.Pivot = new Vector2(0, 1);
+        content.Rect.SizeDelta = new Vector2(PageWidth, 0);
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Movement = ScrollMovement.Clamped;
+        scroll.Inertia = false;
+        var recycle = list.AddComponent<RecycleView>();
+        recycle.dir = (int)E_Direction.Horizontal;
+        recycle.squareSpacing = 0;
+        recycle.Spacing = Vector2.Zero;
+        var pages = list.AddComponent<PageView>();
+        pages.isNormal = false;
+        pages.sensitivity = 1;
+        BuildMonthPage(content);
+    }
+
+    public static Node BuildMonthPage(Node parent)
+    {
+        var page = parent.AddChild("page");
+        page.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        page.Rect.Pivot = new Vector2(0, 1);
+        page.Rect.SizeDelta = new Vector2(PageWidth, 0);
+        var month = page.AddComponent<ItemMonth>();
+
+        var card = WindowArt.Child(page, "Image", Vector2.Zero, new Vector2(PageWidth - 40, PageHeight - 30));
+        card.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        WindowArt.Skinned(card, Cream, 48, WindowSkins.Card).RaycastTarget = false;
+
+        var trophy = Top(card, "imgTrophy", 0, -110, new Vector2(170, 170));
+        var trophyImage = trophy.AddComponent<Image>();
+        trophyImage.PreserveAspect = true;
+        trophyImage.RaycastTarget = false;
+        month.imgTrophy = trophyImage;
+
+        const float spacingX = 16;
+        for (var k = 0; k < 7; k++)
+            WindowArt.Text(card, "week" + k, WeekdayTerms[k], 36, Purple,
+                new Vector2(-3 * (DayCell + spacingX) + k * (DayCell + spacingX), 330), new Vector2(DayCell, 60));
+
+        var days = Top(card, "Days", 0, -300, new Vector2(7 * DayCell + 6 * spacingX, 6 * DayCell + 5 * DailyCalendar.FiveRowSpacing));
+        days.Rect.Pivot = new Vector2(0.5f, 1);
+        var grid = days.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(DayCell, DayCell);
+        grid.Spacing = new Vector2(spacingX, DailyCalendar.FiveRowSpacing);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 7;
+        for (var i = 0; i < DayCells; i++) month.days.Add(BuildDayCell(days, i));
+        return page;
+    }
+
+    private static Node BuildDayCell(Node grid, int index)
+    {
+        var cell = WindowArt.Child(grid, "day" + index, Vector2.Zero, new Vector2(DayCell, DayCell));
+        var hit = cell.AddComponent<EmptyImage>();
+        cell.AddComponent<Button>().TargetGraphic = hit;
+        var root = WindowArt.Stretched(cell, "Root");
+        WindowArt.Panel(WindowArt.Stretched(root, "NormalSelect"), Purple, DayCell / 2).RaycastTarget = false;
+        root.Require("NormalSelect").SetActive(false);
+        var crown = WindowArt.Stretched(root, "CrownSelect");
+        WindowArt.Panel(crown, Gold, DayCell / 2).RaycastTarget = false;
+        crown.SetActive(false);
+        var star = WindowArt.Child(root, "Star", Vector2.Zero, new Vector2(86, 86));
+        WindowArt.Icon(star, WindowSkins.Star, Gold);
+        star.SetActive(false);
+        WindowArt.Text(root, "Day", "", 50, Ink, new Vector2(0, 6), new Vector2(DayCell, 70));
+        var progress = WindowArt.Child(root, "ProgressNode", new Vector2(0, -40), new Vector2(80, 14));
+        Bar(progress, "BGBlack", new Color4(0, 0, 0, 0.18f));
+        Bar(progress, "BGWhite", new Color4(1, 1, 1, 0.85f));
+        return cell;
+    }
+
+    private static void Bar(Node parent, string name, Color4 ground)
+    {
+        var node = WindowArt.Stretched(parent, name);
+        WindowArt.Panel(node, ground, 7).RaycastTarget = false;
+        var bar = WindowArt.Stretched(node, "Bar").AddComponent<Image>();
+        bar.Mode = ImageMode.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.Color = Green;
+        bar.RaycastTarget = false;
+        node.SetActive(false);
+    }
+
+    // ---- the awards gallery ----
+
+    public static Node BuildAwards()
+    {
+        var window = WindowArt.Window<UIAwards>("UIAwards");
+        var root = Backdrop(window);
+        var back = WindowArt.IconButton(root, "btnBack", WindowSkins.Back, Vector2.Zero, new Vector2(110, 110), Purple, "<");
+        back.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        back.Rect.AnchoredPosition = new Vector2(90, -90);
+        WindowArt.Text(Top(root, "title", 0, -90, new Vector2(700, 110)), "txtTitle", "Awards", 64, Ink, Vector2.Zero, new Vector2(700, 110));
+
+        var tabs = Top(root, "tabs", 0, -240, new Vector2(960, 110));
+        WindowArt.Skinned(tabs, Cream, 55, WindowSkins.Card).RaycastTarget = false;
+        var group = tabs.AddComponent<ToggleGroup>();
+        (string Toggle, string Label, string Caption)[] tabRow =
+            [("togDaily", "txtDaily", "Daily"), ("togStory", "txtStory", "Stories"), ("togActivity", "txtActivity", "Events")];
+        for (var i = 0; i < tabRow.Length; i++)
+        {
+            var node = WindowArt.Child(tabs, tabRow[i].Toggle, new Vector2(-320 + i * 320, 0), new Vector2(310, 96));
+            var hit = node.AddComponent<EmptyImage>();
+            var on = WindowArt.Stretched(node, "on");
+            var mark = WindowArt.Skinned(on, Purple, 48, WindowSkins.Button);
+            mark.RaycastTarget = false;
+            WindowArt.Text(node, tabRow[i].Label, tabRow[i].Caption, 42, Ink, Vector2.Zero, new Vector2(300, 90));
+            var toggle = node.AddComponent<Toggle>();
+            toggle.TargetGraphic = hit;
+            toggle.Checkmark = mark;
+            toggle.Group = group;
+            toggle.SetIsOnWithoutNotify(i == 0);
+        }
+
+        var daily = Body(root, "objDailyNode");
+        var dailyContent = ScrollArea(daily, "scrollRect", "dailyLine");
+        var layout = dailyContent.AddComponent<VerticalLayout>();
+        layout.Spacing = 24;
+        layout.ControlChildWidth = false;
+        layout.ControlChildHeight = false;
+        layout.ChildAlignment = Alignment.UpperCenter;
+        dailyContent.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        BuildYearPage(dailyContent);
+
+        BuildRecordTab(root, "objStoryNode", "storySR", "storyLine", "objNone", "Awards_No_Story");
+        BuildRecordTab(root, "objActivityNode", "activitySR", "activityLine", "objActivityNone", "Awards_No_Activity");
+        return window;
+    }
+
+    private static Node Body(Node root, string name)
+    {
+        var body = WindowArt.Stretched(root, name);
+        body.Rect.OffsetMax = new Vector2(0, -320);
+        body.Rect.OffsetMin = new Vector2(0, 40);
+        return body;
+    }
+
+    /// <summary>A vertical scroll view filling <paramref name="body"/>, with its separator line along the top; returns its content.</summary>
+    private static Node ScrollArea(Node body, string name, string line)
+    {
+        var area = WindowArt.Stretched(body, name);
+        var viewport = WindowArt.Stretched(area, "Viewport");
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<EmptyImage>();
+        var content = viewport.AddChild("Content");
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = new Vector2(0, 10);
+        var scroll = area.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        var separator = body.AddChild(line);
+        separator.Rect.SetAnchors(new Vector2(0.05f, 1), new Vector2(0.95f, 1));
+        separator.Rect.SizeDelta = new Vector2(0, 4);
+        WindowArt.Panel(separator, new Color4(0, 0, 0, 0.15f), 2).RaycastTarget = false;
+        separator.SetActive(false);
+        return content;
+    }
+
+    public static Node BuildYearPage(Node parent)
+    {
+        const float slotW = 230, slotH = 270;
+        var page = WindowArt.Child(parent, "page", Vector2.Zero, new Vector2(960, 120 + 3 * slotH + 2 * 10));
+        var view = page.AddComponent<ItemAwardsPage>();
+        view.rt = page;
+        var divider = Top(page, "divider", 0, -4, new Vector2(900, 4));
+        WindowArt.Panel(divider, new Color4(0, 0, 0, 0.15f), 2).RaycastTarget = false;
+        view.txtYear = WindowArt.Text(page, "txtYear", "", 56, Purple, Vector2.Zero, new Vector2(400, 90));
+        view.txtYear.Node.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        view.txtYear.Node.Rect.AnchoredPosition = new Vector2(0, -60);
+        var slots = Top(page, "content", 0, -120, new Vector2(4 * slotW + 3 * 10, 3 * slotH + 2 * 10));
+        slots.Rect.Pivot = new Vector2(0.5f, 1);
+        var grid = slots.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(slotW, slotH);
+        grid.Spacing = new Vector2(10, 10);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 4;
+        view.contentRT = slots;
+        var list = new List<Node>();
+        for (var k = 0; k < TrophySlots; k++)
+        {
+            var slot = WindowArt.Child(slots, "trophy" + k, Vector2.Zero, new Vector2(slotW, slotH));
+            var hit = slot.AddComponent<EmptyImage>();
+            slot.AddComponent<Button>().TargetGraphic = hit;
+            var image = WindowArt.Child(slot, "ImgTrophy", new Vector2(0, 30), new Vector2(190, 190)).AddComponent<Image>();
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            WindowArt.Text(slot, "TxtMonth", "", 36, Ink, new Vector2(0, -105), new Vector2(slotW, 56));
+            list.Add(slot);
+        }
+        view.trophyObjs = list.ToArray();
+        return page;
+    }
+
+    private static void BuildRecordTab(Node root, string bodyName, string scrollName, string line, string noneName, string noneTerm)
+    {
+        const float cellW = 300, cellH = 420;
+        var body = Body(root, bodyName);
+        var content = ScrollArea(body, scrollName, line);
+        var grid = body.Require(scrollName).AddComponent<RecycleView>();
+        grid.dir = (int)E_Direction.Vertical;
+        grid.Spacing = new Vector2(0, 20);
+        grid.paddingTop = 20;
+
+        var row = content.AddChild("row");
+        row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        row.Rect.SizeDelta = new Vector2(0, cellH);
+        string[] names = ["pnl_left", "pnl_mid", "pnl_right"];
+        for (var k = 0; k < 3; k++)
+        {
+            var cell = Anchored(row, names[k], new Vector2(0.5f, 0.5f), new Vector2((k - 1) * (cellW + 30), 0), new Vector2(cellW, cellH));
+            WindowArt.Skinned(cell, Cream, 30, WindowSkins.Card).RaycastTarget = false;
+            var item = cell.AddComponent<ItemAwardsStory>();
+            var icon = WindowArt.Child(cell, "imgIcon", new Vector2(0, 50), new Vector2(260, 260)).AddComponent<Image>();
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            item.imgIcon = icon;
+            var empty = WindowArt.Child(cell, "objEmpty", new Vector2(0, 50), new Vector2(260, 260));
+            WindowArt.Panel(empty, Grey, 20).RaycastTarget = false;
+            item.objEmpty = empty;
+            item.txtName = WindowArt.Text(cell, "txtName", "", 36, Ink, new Vector2(0, -125), new Vector2(280, 50));
+            item.txtTime = WindowArt.Text(cell, "txtTime", "", 30, Purple, new Vector2(0, -175), new Vector2(280, 44));
+        }
+
+        var none = WindowArt.Stretched(body, noneName);
+        var text = WindowArt.Text(none, "txt", noneTerm, 44, Ink, Vector2.Zero, new Vector2(800, 200));
+        text.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+        none.SetActive(false);
+    }
+}
