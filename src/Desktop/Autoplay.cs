@@ -20,6 +20,8 @@ public sealed class Autoplay : Component
 
     private PuzzleAutoPlayer? _player;
     private int _frames;
+    private int _coinFrames;
+    private const int CoinPanelFrames = 45;
     private bool _captureRequested;
 
     /// <summary>Frames the start-up's first screen is left to settle before another level is started.</summary>
@@ -74,7 +76,10 @@ public sealed class Autoplay : Component
         else
         {
             var win = UIManager.Instance.GetUI<UIGameWin>(UIID.UIGameWin);
-            if (win?.Phase != "result") return;
+            // A level that paid coins rests on the coin panel, the others on the result view.
+            if (win?.Phase is not ("result" or "coins")) return;
+            // The coin panel grows in over its first half second.
+            if (win.Phase == "coins" && ++_coinFrames < CoinPanelFrames) return;
         }
 
         if (ScreenshotPath != null && RequestCapture != null)

@@ -52,6 +52,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             new System.Numerics.Vector3(780, 500, 0), true, true, true],
         UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
         UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
+        UIID.UIStoreLoading => [PuzzleGame.Menu.UIStoreLoading.StoreLoadingType.Store, PuzzleGame.Menu.UIStoreLoading.LoadState.Success, "coin3"],
+        UIID.UIStoreHintTips => [GameDefine.Props.HINT_ID],
         // The activity tips show the live activity of the shipped content (one is live whatever the date).
         UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
         UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
@@ -124,7 +126,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         GameManager.Instance.StartGame("10001", StartMode.Continue, LevelType.MainLine);
         foreach (var w in Until(() => Ui.GetUI(UIID.UIGameView) != null, "the level in progress to reopen")) yield return w;
         var finisher = PuzzleAutoPlayer.Attach(host.World);
-        foreach (var w in Until(() => Ui.GetUI<UIGameWin>(UIID.UIGameWin)?.Phase == "result", "the level-complete screen's result", 60 * 120)) yield return w;
+        foreach (var w in Until(() => Ui.GetUI<UIGameWin>(UIID.UIGameWin)?.Phase == "coins", "the level-complete screen's coin panel", 60 * 120)) yield return w;
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;

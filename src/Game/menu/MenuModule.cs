@@ -13,5 +13,6 @@ public static class MenuModule
         ArgumentNullException.ThrowIfNull(world);
         MenuTemplates.Register(TemplateRegistry.Of(world));
         SecondaryTemplates.Register(TemplateRegistry.Of(world));
+        StoreTemplates.Register(TemplateRegistry.Of(world));
     }
 }

@@ -78,11 +78,11 @@ public sealed class MainRoadTests : IDisposable
         PuzzleDriver.PlayToTheEnd(host, view!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win.Phase);
+        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win.Phase);
         Assert.True(UIMainView.IsMainLineRewardAnim);
 
         // Home: the next level is level 2, playable in the carousel's first level cell.
-        Tap(win.btnMain!);
+        Tap(WinHome.Of(win)!);
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
         host.Step(5);
@@ -153,10 +153,10 @@ public sealed class MainRoadTests : IDisposable
         Assert.False(GuideMgr.Instance.HasGuide());
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen for level 2:\n" + Recent());
         var win2 = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => win2.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win2.Phase);
+        Assert.True(host.StepUntil(() => WinHome.Of(win2) != null, 900), "the home button never showed: " + win2.Phase);
 
         // Back home with level 3 next.
-        Tap(win2.btnMain!);
+        Tap(WinHome.Of(win2)!);
         UIMainView? back = null;
         Assert.True(host.StepUntil(() => (back = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
         host.Step(5);
@@ -187,8 +187,8 @@ public sealed class MainRoadTests : IDisposable
         PuzzleDriver.PlayToTheEnd(host, view!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win.Phase);
-        Tap(win.btnMain!);
+        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win.Phase);
+        Tap(WinHome.Of(win)!);
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
         host.Step(5);

@@ -189,6 +189,16 @@ public sealed class MainViewTests : MenuFixture
         Assert.NotNull(Ui.GetUI(UIID.UIMainView));
     }
 
+    [Fact]
+    public void The_store_button_opens_the_store_above_the_main_screen()
+    {
+        Passed(3);
+        var main = OpenMain();
+        main.Node.FindDeep("btnStore")!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke();
+        Assert.True(Host.StepUntil(() => Ui.GetUI(UIID.UIStore) != null, 60));
+        Assert.NotNull(Ui.GetUI(UIID.UIMainView));
+    }
+
     [Theory]
     [InlineData("btnStory", "story_unlock_des")]
     [InlineData("btnActivity", "event_unlock_des")]

@@ -53,6 +53,7 @@ public static class RemoteConfigRegistry
             ["GoodsConfig"] = () => new GoodsConfig(),
             ["LowMemoryConfig"] = () => new LowMemoryConfig(),
             ["LowMemoryQuit"] = () => new LowMemoryQuit(),
+            ["LuckyRewardConfig"] = () => new LuckyRewardConfig(),
             ["PatchEffectConfig"] = () => new PatchEffectConfig(),
             ["StoryTipsConfig"] = () => new Features.Story.StoryTipsConfig(),
             ["FakeStoryUpdateConfig"] = () => new Features.Story.FakeStoryUpdateConfig(),

@@ -213,6 +213,8 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var quick = Run?.IsQuickPatch == true;
         btnDebugDrag?.SetActive(quick);
         btnDebugComp?.SetActive(quick);
+        AddButtonListenner(btnDebugDrag, BtnDebugDragCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnDebugComp, BtnDebugCompCallback, WindowSound.BtnSound);
     }
 
     protected override void OnRefresh()
@@ -238,6 +240,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         btnBack?.SetActive(!firstLevel || Run?.GetModel().IsReplay == true);
         Run?.ResetLevelDuration();
         _levelDurationTimer = Timer.Instance.SetInterval(1f, () => Run?.LevelDurationUpdate());
+        if (Run?.IsAutoPlay == true) _autoPlayTimer = Timer.Instance.SetInterval(3f, BtnDebugDragCallback);
     }
 
     // ---- pool ----
