@@ -192,7 +192,9 @@ public sealed class CalendarRoadTests : IDisposable
         Assert.False(PlayerData.Instance.IsDailyUnlock("2024-3-9"));
         Assert.Equal(0, LocalStoreage.GetInt("DAILY_UNLOCKED_LEVELS_2024-3-9", 0));
         Assert.Null(ConfigManager.Instance.GetDailyLevelByDT("2024-3-9"));
-        Assert.Null(Ui.GetUI(UIID.UIWelcomeBack));
+        // The main screen, active again once the ad's overlay is gone, may invite to its next level; no daily picture starts.
+        var lateOffer = Ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack)?.Level;
+        Assert.True(lateOffer == null || lateOffer.type != LevelType.Daily, "a daily picture was offered: " + lateOffer?.psdID);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Game.Tests.Shared;
 using Engine.Scene;
 using Game.Tests.App;
 using Game.Tests.PlayUi;
@@ -37,8 +38,9 @@ public sealed class LaunchedMenuTests : AppFixture
         Assert.Equal(0, PlayerData.Instance.rateLocalDatas[^1].starCount);
 
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(Host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed");
-        Tap(win.btnMain!);
+        // A win that paid coins rests on the coin panel, whose "no, thanks" leads home.
+        Assert.True(Host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win.Phase);
+        Tap(WinHome.Of(win)!);
         UIMainView? main = null;
         Assert.True(Host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300));
         // The queue's reward animations and welcome back run first; the invitation is closed.

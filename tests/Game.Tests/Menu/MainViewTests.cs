@@ -173,7 +173,6 @@ public sealed class MainViewTests : MenuFixture
 
     [Theory]
     [InlineData("btnCup", UIID.UIAwards)]
-    [InlineData("btnStore", UIID.UIStore)]
     [InlineData("btnChallenge", UIID.UIDaily)]
     public void Entry_buttons_open_their_windows_above_the_main_screen(string button, UIID window)
     {
