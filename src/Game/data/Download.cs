@@ -242,9 +242,17 @@ public sealed class Download
     {
         status = final;
         if (Cache.TryGetValue(info.url ?? "", out var registered) && ReferenceEquals(registered, this)) Cache.Remove(info.url ?? "");
-        _finished.TrySetResult(final);
-        if (final == DownloadStatus.Success) completed?.Invoke(this);
-        else if (final == DownloadStatus.Failed) failed?.Invoke(this);
+        // The listeners hear of the end before Finished completes, so whoever awaits Finished (on any
+        // thread) sees every listener already run, and a throwing listener still ends the wait.
+        try
+        {
+            if (final == DownloadStatus.Success) completed?.Invoke(this);
+            else if (final == DownloadStatus.Failed) failed?.Invoke(this);
+        }
+        finally
+        {
+            _finished.TrySetResult(final);
+        }
     }
 
     private static void TryDelete(string path)

@@ -162,6 +162,34 @@ public sealed class IdentityServiceTests : AnalyticsFixture
         Assert.True(PumpUntil(() => AppServicesUtil.CurrentUser != null), "no sign-in after the renewal");
     }
 
+    /// <summary>Answers every request at once, before the send returns (an answer already in the socket).</summary>
+    private sealed class AnswerAtOnce(string body) : HttpMessageHandler
+    {
+        public readonly List<(string Path, string Token)> Seen = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Seen.Add((request.RequestUri!.AbsolutePath, string.Join(",", request.Headers.GetValues("X-ACCESS-TOKEN"))));
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(body) });
+        }
+    }
+
+    [Fact]
+    public void Renewals_answered_at_once_both_go_out_with_the_stored_access_token()
+    {
+        VRXConfig.VRX_UID = "u-7";
+        VRXConfig.VRX_AUTH_TOKEN = Token;
+        VRXConfig.VRX_AUTH_TOKEN_TIME = 1_800_000_000 - 7200;
+        VRXConfig.VRX_FIREBASE_TOKEN_TIME = 1_800_000_000 - 3600;
+        var handler = new AnswerAtOnce(new JObject { ["data"] = new JObject { ["token"] = "new-access-token-xxxxxxxx", ["firebaseToken"] = "new-sign-in-token-xxxxxxx" } }.ToString());
+        AppServicesUtil.Identity = new VrxIdentityClient(_server.Root, new WebClient(handler, World.MainLoop, _clock));
+        StartLoginRoad();
+        Assert.True(PumpUntil(() => VRXConfig.VRX_AUTH_TOKEN == "new-access-token-xxxxxxxx" && AppServicesUtil.CurrentUser != null));
+        Assert.Equal(
+            new[] { ("/" + VrxIdentityClient.RenewSignInPath, Token), ("/" + VrxIdentityClient.RenewTokenPath, Token) }.OrderBy(x => x.Item1),
+            handler.Seen.Where(x => x.Path.Contains("/renewals/")).OrderBy(x => x.Path));
+    }
+
     [Fact]
     public void Without_a_host_the_game_stays_offline_and_says_so_once()
     {

@@ -185,17 +185,15 @@ public static class AppServicesUtil
         }
         SdkLog.I("Saved UID: " + TuvoSDKUtils.Mask(uid) + " : Check token expired...");
         var now = Now();
-        if (now - VRXConfig.VRX_AUTH_TOKEN_TIME >= VRXConfig.TOKEN_VALID_TIME)
-        {
-            SdkLog.I(TAG + " --- access token expired, refreshing");
-            _ = Run(RenewAccessToken);
-        }
-        if (now - VRXConfig.VRX_FIREBASE_TOKEN_TIME >= VRXConfig.SIGN_IN_TOKEN_VALID_TIME)
-        {
-            SdkLog.I(TAG + " --- sign-in token expired, refreshing");
-            _ = Run(async () => { await RenewSignInToken(); await SignIn(); });
-        }
+        var accessDue = now - VRXConfig.VRX_AUTH_TOKEN_TIME >= VRXConfig.TOKEN_VALID_TIME;
+        var signInDue = now - VRXConfig.VRX_FIREBASE_TOKEN_TIME >= VRXConfig.SIGN_IN_TOKEN_VALID_TIME;
+        if (accessDue) SdkLog.I(TAG + " --- access token expired, refreshing");
+        if (signInDue) SdkLog.I(TAG + " --- sign-in token expired, refreshing");
+        // The sign-in renewal is sent first: an access renewal whose answer is already there finishes
+        // at once and replaces the stored access token, and both renewals go out with the stored one.
+        if (signInDue) _ = Run(async () => { await RenewSignInToken(); await SignIn(); });
         else _ = Run(SignIn);
+        if (accessDue) _ = Run(RenewAccessToken);
     }
 
     private static async Task Run(Func<Task> road)
