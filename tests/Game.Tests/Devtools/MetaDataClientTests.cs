@@ -208,3 +208,121 @@ public sealed class MetaDataClientTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>The QA browser opened by a successful start of the metadata client, driven with the pointer.</summary>
+public sealed class QaBrowserRoadTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "game-qa-browser-" + Guid.NewGuid().ToString("N"));
+    private readonly MetaDataServer _server;
+    private HeadlessHost? _host;
+
+    public QaBrowserRoadTests()
+    {
+        GameProcessState.Reset();
+        FirebaseStorageHelper.ResetInstance();
+        DeveloperBuild.Enabled = true;
+        Directory.CreateDirectory(_root);
+        _server = new MetaDataServer(_root);
+    }
+
+    private UIDebugMainView OpenBrowser()
+    {
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        GameComposition.Launch(_host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            b.QaTools = new QaToolSettings { MetaDataHost = _server.Origin };
+        });
+        Assert.True(_host.StepUntil(() => GameManager.HasInstance && UIManager.Instance.ContainsUI(UIID.UIGameView), 2400), "the game never started");
+        UIManager.Instance.Remove(UIID.UIGameView);
+        GameManager.Instance.IsCheckMode = true;
+        // The service's generation of the main-line database, already in the cache.
+        const string db = """[["7","1","1","1","h",""],["8","1","1","1","h","daily"],["50001","1","1","1","h",""],["999001","1","1","1","h",""],["100002","1","1","1","h",""],["9","1","1","1","h",""]]""";
+        var path = PuzzleGame.Data.PathTools.GetSavePath(PuzzleGame.Data.ConfigManager.Instance.GetMainLineDBJSONPath("1700000000000001"));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, db);
+        _server.AddFile("7", 1);
+        _server.AddFile("8", 0);
+        _server.AddFile("50001", -1);
+        _server.AddFile("999001", 2);
+        FirebaseStorageHelper.Instance.Initialize();
+        UIDebugMainView? view = null;
+        Assert.True(_host.StepUntil(() => (view = UIManager.Instance.GetUI<UIDebugMainView>(UIID.UIDebugMainView)) is { Node.ActiveInHierarchy: true }, 2400), "no browser");
+        _host.Step(3);
+        Assert.True(FirebaseStorageHelper.Instance.isInitialized);
+        return view!;
+    }
+
+    private void Tap(Engine.Scene.Node? node)
+    {
+        Assert.NotNull(node);
+        _host!.Step();
+        _host.Click(node.Rect.WorldBounds.Center);
+        _host.Step(2);
+    }
+
+    private static string[] Shown(UIDebugMainView v) => v.Shown.Select(l => l.psdID!).ToArray();
+
+    [Fact]
+    public void The_buttons_switch_kind_and_state_and_levels_the_service_does_not_list_stay_hidden()
+    {
+        var view = OpenBrowser();
+        Assert.Equal(["7", "8"], Shown(view));
+        Assert.Equal("已验收关卡\n(1)", view.btnChecked!.FindDeep("txt")!.GetComponent<Engine.UI.Label>()!.Text);
+        Tap(view.btnUnchecked);
+        Assert.Equal(["8"], Shown(view));
+        Tap(view.btnStory);
+        Assert.Equal(["50001"], Shown(view));
+        Assert.Equal(QaLevelFilter.Unchecked, view.CheckState);
+        Tap(view.btnChecked);
+        Assert.Empty(Shown(view));
+        Tap(view.btnUA);
+        Assert.Equal(["999001"], Shown(view));
+        Tap(view.btnActivity);
+        Tap(view.btnAll);
+        // 100002 has no entry in the service list.
+        Assert.Empty(Shown(view));
+        Tap(view.btnDaily);
+        Assert.Equal(["8"], Shown(view));
+        Assert.Equal(PuzzleGame.Devtools.UIDebugMainView.Chosen, view.btnDaily!.GetComponent<Engine.UI.Graphic>()!.Color);
+
+        Tap(view.btnMain);
+        var cell = view.recycleView!.content!.Children.Where(r => r.ActiveInHierarchy).Select(r => r.Find("pnl_left")!)
+            .Single(c => c.FindDeep("txt_psdid")!.GetComponent<Engine.UI.Label>()!.Text == "PSD: 7");
+        Assert.Equal("P-1", cell.FindDeep("txt_test")!.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.Equal("1.50MB", cell.FindDeep("txt_ab_size")!.GetComponent<Engine.UI.Label>()!.Text);
+    }
+
+    [Fact]
+    public void Entering_a_psdID_trims_it_and_an_unknown_one_toasts()
+    {
+        var view = OpenBrowser();
+        view.ifPsdID!.Text = "  nope ";
+        Tap(view.btnEnterPsdID);
+        Assert.Equal("nope", view.ifPsdID.Text);
+        Assert.Equal(UIDebugMainView.NotFound, UIManager.Instance.GetUI<UIToast>(UIID.UIToast)?.Message);
+    }
+
+    [Fact]
+    public void Deleting_all_saves_asks_first()
+    {
+        var view = OpenBrowser();
+        PuzzleGame.Data.LocalStoreage.SetString("QA_PROBE", "kept");
+        Tap(view.btnDelSave);
+        var confirm = UIManager.Instance.GetUI<UIConfirm>(UIID.UIConfirm);
+        Assert.NotNull(confirm);
+        Assert.Equal("kept", PuzzleGame.Data.LocalStoreage.GetString("QA_PROBE", ""));
+        Tap(confirm.btnYes);
+        Assert.Equal("", PuzzleGame.Data.LocalStoreage.GetString("QA_PROBE", ""));
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _host?.Dispose();
+        GameProcessState.Reset();
+        FirebaseStorageHelper.ResetInstance();
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
