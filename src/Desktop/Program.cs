@@ -31,6 +31,7 @@ public static class Program
         var autoplayShot = autoplay ? options.ScreenshotPath : null;
         if (autoplay) options.ScreenshotPath = null;
 
+        StartupWarmup.Start();
         var fileLog = OpenFileLog(options);
         try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops); }
         finally
@@ -97,13 +98,16 @@ public static class Program
     }
 
     /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops) =>
+    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops)
+    {
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
             b =>
             {
                 b.DeviceLanguage = language;
                 b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { SystemProperties = sysprops };
             });
+        StartupMarks.Attach(host.World);
+    }
 
     /// <summary>Takes "--autoplay" and the psdID (or "daily") after it, if one follows, out of the extra options.</summary>
     private static (bool Autoplay, string? PsdId) TakeAutoplay(List<string> extra)

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Storage;
 using PuzzleGame.App;
 using PuzzleGame.Data;
+using PuzzleGame.Features;
 using PuzzleGame.Features.Mission;
 using PuzzleGame.Features.Story;
 using PuzzleGame.Menu;
@@ -27,6 +28,7 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(data);
         var builder = new GameStartOptionsBuilder(data);
         configure?.Invoke(builder);
+        JsonContracts.Install();
 
         host.World.GetOrAddService(PointerRouter.Install);
         host.World.GetOrAddService(Keyboard.Install);
@@ -40,6 +42,7 @@ public static class GameComposition
         // The device language is the desktop's own; it is captured before the start-up sets en-US.
         LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
+        ActivityTemplates.Register(TemplateRegistry.Of(host.World));
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));

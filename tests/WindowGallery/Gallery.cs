@@ -47,8 +47,17 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
         UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
         UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
+        // The activity tips show the live activity of the shipped content (one is live whatever the date).
+        UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
+        UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
         _ => [],
     };
+
+    /// <summary>Frames a window's own staged reveal takes beyond the opening: the story and activity completions start theirs after 1 s.</summary>
+    private static int RevealFrames(UIID id) => id is UIID.UIStoryCompleteTips or UIID.UIActivityCompleteTips ? 150 : 0;
+
+    private static PuzzleGame.Data.AActivity? LiveActivity =>
+        PuzzleGame.Features.Activity.Instance.MainEntryActivity ?? ConfigManager.Instance.GetActivityList()?.FirstOrDefault();
 
     private static string Caption(string term) => LocalizationPackage.Translate(term, fixRightToLeft: true) ?? term;
 
@@ -81,8 +90,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
-            // The story-complete popup starts its fade-in after a one-second pause.
-            yield return id == UIID.UIStoryCompleteTips ? SettleFrames + 150 : SettleFrames;
+            yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
             yield return 5;

@@ -58,4 +58,36 @@ public sealed class Texture
     }
 
     public RectF FullRegion => new(0, 0, Width, Height);
+
+    private int _opacity; // 0 not yet known, 1 opaque, -1 not
+
+    /// <summary>
+    /// Whether every pixel is known to be fully opaque, so what lies under the image need not be drawn.
+    /// Raw pixels and PNGs without an alpha channel tell at once; a PNG with one tells once a backend
+    /// has decoded it (<see cref="NoteDecodedOpacity"/>). Until then it counts as not opaque: the
+    /// headless host never decodes, and start-up does not inflate pictures only to learn this.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opacity == 0)
+            {
+                var known = Png != null ? PngOpacity.FromHeader(Png) : RgbaIsOpaque(Rgba!);
+                if (known == null) return false;
+                _opacity = known.Value ? 1 : -1;
+            }
+            return _opacity > 0;
+        }
+    }
+
+    /// <summary>Called by a backend that has the decoded pixels at hand.</summary>
+    public void NoteDecodedOpacity(bool opaque) => _opacity = opaque ? 1 : -1;
+
+    private static bool RgbaIsOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
 }

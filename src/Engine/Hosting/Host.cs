@@ -16,6 +16,7 @@ public abstract class Host : IDisposable
     {
         Options = options;
         Renderer = renderer;
+        Culler = new FrameCuller(renderer);
         World = new World { ScreenSize = new Vector2(options.Width, options.Height) };
         World.MainLoop.BindToCurrentThread();
         World.Current = World;
@@ -27,6 +28,9 @@ public abstract class Host : IDisposable
     public HostOptions Options { get; }
     public World World { get; }
     public IRenderer Renderer { get; }
+
+    /// <summary>What each frame is drawn through, so only what can show reaches <see cref="Renderer"/>.</summary>
+    public FrameCuller Culler { get; }
     public RawInputQueue Input { get; }
     public bool QuitRequested { get; private set; }
     public bool Paused { get; private set; }
@@ -38,7 +42,7 @@ public abstract class Host : IDisposable
     public void StepFrame(double delta)
     {
         World.Step(delta);
-        SceneRenderer.Render(World, Renderer);
+        SceneRenderer.Render(World, Culler);
     }
 
     /// <summary>Runs <paramref name="action"/> on the main loop's context, so awaits inside it continue there.</summary>

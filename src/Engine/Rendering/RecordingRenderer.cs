@@ -15,12 +15,16 @@ public sealed record DrawRecord(DrawKind Kind, string? TextureName, RectF Bounds
 public sealed class RecordingRenderer : IRenderer
 {
     private List<DrawRecord> _current = new();
+    private Color4 _clear;
 
     public IReadOnlyList<DrawRecord> LastFrame { get; private set; } = [];
     public int FramesRendered { get; private set; }
     public int ClipDepth { get; private set; }
 
-    public void BeginFrame(int width, int height, Color4 clear) { _current = new List<DrawRecord>(); ClipDepth = 0; }
+    /// <summary>The colour the last frame was cleared to (the screen's backdrop when it is one plain colour).</summary>
+    public Color4 ClearColor { get; private set; }
+
+    public void BeginFrame(int width, int height, Color4 clear) { _current = new List<DrawRecord>(); ClipDepth = 0; _clear = clear; }
 
     public void DrawQuad(Texture texture, RectF source, ReadOnlySpan<Vector2> corners, Color4 color, MaterialParams? material = null)
     {
@@ -45,6 +49,7 @@ public sealed class RecordingRenderer : IRenderer
     public void EndFrame()
     {
         LastFrame = _current;
+        ClearColor = _clear;
         FramesRendered++;
     }
 

@@ -145,6 +145,7 @@ public sealed class Game : ComponentSingleton<Game>
     {
         if (MemorySignal != null) MemorySignal.LowMemory -= OnLowMemory;
         StoreData.Instance.OnDestroy();
+        Features.Activity.Instance.OnDestroy();
         ConfigManager.Instance.OnDestroy();
     }
 
@@ -320,6 +321,7 @@ public sealed class Game : ComponentSingleton<Game>
         Versions.Initialize();
         AudioManager.Instance.Initialize();
         StoreData.Instance.Initialize();
+        Features.Activity.Instance.Initialize();
         TaskMgr.Instance.Initialize();
         MissionMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);

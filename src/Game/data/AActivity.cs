@@ -113,7 +113,7 @@ public class AActivity : IComparable<AActivity>
     // ---- schedule (UTC) ----
 
     /// <summary>The current or next yearly window (start, end) in Unix seconds.</summary>
-    public (long Start, long End) GetShowStartEndTS() => ShowWindow(Utility.Time.GetTimestamp());
+    public (long Start, long End) GetShowStartEndTS() => ShowWindow(Utility.Time.Timestamp);
 
     internal (long Start, long End) ShowWindow(long now)
     {
@@ -141,7 +141,7 @@ public class AActivity : IComparable<AActivity>
         return new DateTimeOffset(year, t.Month, day, t.Hour, t.Minute, t.Second, TimeSpan.Zero).ToUnixTimeSeconds();
     }
 
-    public bool IsActive() => IsActiveAt(Utility.Time.GetTimestamp());
+    public bool IsActive() => IsActiveAt(Utility.Time.Timestamp);
 
     internal bool IsActiveAt(long now)
     {
@@ -150,7 +150,7 @@ public class AActivity : IComparable<AActivity>
         return s <= now && now <= e;
     }
 
-    public bool IsWillActive() => IsWillActiveAt(Utility.Time.GetTimestamp());
+    public bool IsWillActive() => IsWillActiveAt(Utility.Time.Timestamp);
 
     internal bool IsWillActiveAt(long now)
     {
@@ -163,11 +163,14 @@ public class AActivity : IComparable<AActivity>
     public bool IsAlreadyOpened() => alreadyOpened;
     public bool IsUnlock() => isUnlock;
 
+    /// <summary>
+    /// Stamps the completion: the UTC Unix second, the clock every other stamp of the game is in, so
+    /// completions sort the same whatever zone the device was in; the text is the local date.
+    /// </summary>
     public void SetComplete()
     {
-        var now = Utility.Time.Now;
-        completeStamp = (long)Math.Round(Utility.Time.GetTimestamp(now), MidpointRounding.AwayFromZero);
-        completeTime = now.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture);
+        completeStamp = Utility.Time.Timestamp;
+        completeTime = Utility.Time.Now.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture);
     }
 
     // ---- levels and rewards ----
@@ -211,6 +214,38 @@ public class AActivity : IComparable<AActivity>
             rebuilt[stage] = levels;
         }
         levelData = rebuilt;
+    }
+
+    /// <summary>
+    /// Puts back, from the database's record of this activity, every sub level whose stored copy was
+    /// missing or unreadable, so its stage can still be finished; a level the player passed keeps its
+    /// pass. The rebuilt copy is stored again. Each stage keeps its document order.
+    /// </summary>
+    public void RestoreMissingLevels(AActivity? database)
+    {
+        if (database == null) return;
+        foreach (var (stage, keys) in levelKeyDic ?? new())
+        {
+            var levels = levelData.GetValueOrDefault(stage) ?? new Dictionary<string, ALevel>();
+            if (keys.Keys.All(levels.ContainsKey)) continue;
+            var ordered = new Dictionary<string, ALevel>();
+            foreach (var (key, storageKey) in keys)
+            {
+                if (levels.TryGetValue(key, out var kept))
+                {
+                    ordered[key] = kept;
+                    continue;
+                }
+                var source = database.GetSubLevel(stage, key);
+                if (source == null) continue;
+                var rebuilt = Utility.Json.Deserialize<ALevel>(Utility.Json.Serialize(source))!;
+                rebuilt.pass = PlayerData.Instance.IsPass(rebuilt);
+                ordered[key] = rebuilt;
+                LocalStoreage.SetString(storageKey, Utility.Json.Serialize(rebuilt));
+                Log.W("[Activity] sub level {0} of activity {1} was rebuilt from the database", rebuilt.psdID, psdId);
+            }
+            levelData[stage] = ordered;
+        }
     }
 
     public void SaveAllLevels()

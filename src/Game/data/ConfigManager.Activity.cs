@@ -68,6 +68,7 @@ public sealed partial class ConfigManager
         {
             if (!stored.Contains(a.psdId!)) continue;
             var mine = dic[a.psdId!];
+            mine.RestoreMissingLevels(a);
             if (mine.stageRewards is not { Count: > 0 })
             {
                 if (a.stageRewards is { Count: > 0 })
@@ -275,5 +276,19 @@ public sealed partial class ConfigManager
     }
 
     public List<AActivity>? GetActivityList() => _activityList;
+
+    /// <summary>
+    /// The analytics category and level number of an activity sub level: "Activity_" and the first
+    /// activity of the content holding the picture, and the picture's place in that activity's played
+    /// list; a picture no activity holds counts under activity "0" with its type's name.
+    /// </summary>
+    public (string Category, int Level) ActivityLevelReport(ALevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var psdID = level.psdID ?? "";
+        var activity = _activityDic?.Values.FirstOrDefault(a => a.IsActivityLevel(psdID));
+        var number = PlayerData.Instance.RecordPlayedActivity(psdID, activity?.psdId ?? "0", out _);
+        return (activity != null ? "Activity_" + activity.psdId : level.GetTypeName(), number);
+    }
     public Dictionary<string, AActivity>? GetActivityDic() => _activityDic;
 }

@@ -75,6 +75,7 @@ public sealed partial class PlayerData
             _userStars = next;
             EventManager.Dispatch(GameDefine.Event.USER_STAR_CHANGE);
             LocalStoreage.SetString("USER_STARS", next.Serialize());
+            Features.Activity.Instance.CalRedPoint();
             if (SdkStarted) ReportStars(next.Value);
         }
     }
@@ -167,6 +168,7 @@ public sealed partial class PlayerData
         _userStars = UserStars + addVal;
         EventManager.Dispatch(GameDefine.Event.USER_STAR_CHANGE);
         LocalStoreage.SetString("USER_STARS", _userStars.Serialize());
+        Features.Activity.Instance.CalRedPoint();
         ReportStars(_userStars.Value);
         ZQGameAnalytics.AddStarEvent(ConfigManager.GetTypeNameByType(LevelType.MainLine, true), addVal, "0");
     }

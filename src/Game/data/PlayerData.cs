@@ -55,6 +55,7 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         _regroupGuideComplete = LocalStoreage.GetInt("REGROUP_GUIDE_COMPLETE", 0);
         _magicGuideComplete = LocalStoreage.GetInt("MAGIC_GUIDE_COMPLETE", 0);
         _magicGuideCompleteStep2 = LocalStoreage.GetInt("MAGIC_GUIDE_COMPLETE_STEP2", 0);
+        Features.Activity.Instance.InitUnlock();
         _isFirstEnterGameCurrentEnter = _isFirstEnterGame;
         _pauseTimestamp = LocalStoreage.GetInt("PAUSE_GAME_TIMESTAMP_INT", Utility.Time.GetTimestamp());
         _isOpenDevMode = LocalStoreage.GetInt("IS_OPEN_DEV_MODE", 0) == 1;

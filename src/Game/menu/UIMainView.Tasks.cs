@@ -6,9 +6,9 @@ using Tk = PuzzleGame.App.GameDefine.Task;
 namespace PuzzleGame.Menu;
 
 /// <summary>
-/// The main screen's part in its task queue: it performs the story and week-task tasks. The reward
-/// animations, the activity popups, the new-levels banner and the welcome back are not in this build
-/// yet; their tasks end at once, so the queue reaches the tasks behind them.
+/// The main screen's part in its task queue: it performs the story, week-task and activity tasks. The
+/// reward animations, the unlock shows, the new-levels banner and the welcome back are not in this
+/// build yet; their tasks end at once, so the queue reaches the tasks behind them.
 /// </summary>
 public sealed partial class UIMainView
 {
@@ -52,6 +52,23 @@ public sealed partial class UIMainView
                 break;
             case Tk.ACTION_MAIN_STORY_UPDATED:
                 UIManager.Instance.Show(UIID.UIStoryUpdateTips, [param, task]);
+                break;
+            case Tk.ACTION_MAIN_ACTIVITY_UNLOCK:
+                AddTimeout(0.001f, () =>
+                {
+                    Features.Activity.Instance.SetUnlock();
+                    Features.Activity.Instance.SetAllNotify();
+                    task.Complete(false);
+                });
+                break;
+            case Tk.ACTION_MAIN_ACTIVITY_START:
+                UIManager.Instance.Show(UIID.UIActivityStartTips, [param, task]);
+                break;
+            case Tk.ACTION_MAIN_ACTIVITY_END:
+                UIManager.Instance.Show(UIID.UIActivityEndTips, [param, task]);
+                break;
+            case Tk.ACTION_MAIN_ACTIVITY_WILL_END:
+                UIManager.Instance.Show(UIID.UIActivityWillEndTips, [param, task]);
                 break;
             default:
                 task.Complete(false);

@@ -158,12 +158,19 @@ public sealed partial class UIMainView : UIBase
             OnStarChange(null);
             CheckCoinChange();
         }
-        // The daily, story, activity and week-task entries and their unlock checks come with those features.
+        // The daily entry and its checks come with that feature.
+        var returning = !PlayerData.Instance.IsFirstEnterGame();
+        if (returning)
+        {
+            Features.Activity.Instance.CheckAllEndTips();
+            Features.Activity.Instance.CheckAllOpenTips();
+        }
         RefreshMainBtn(null);
         RefreshMission();
-        if (!PlayerData.Instance.IsFirstEnterGame())
+        if (returning)
         {
             StoryHelper.CheckUnlock();
+            Features.Activity.Instance.CheckUnlock();
             MissionMgr.Instance.CheckPopupMission();
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
@@ -230,7 +237,6 @@ public sealed partial class UIMainView : UIBase
         else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
     }
 
-    // Activities are not in this build, so they are never unlocked: their button tells the player so.
     private void OnBtnStory()
     {
         if (StoryHelper.isUnlock)
@@ -243,9 +249,28 @@ public sealed partial class UIMainView : UIBase
         UIManager.Instance.Show(UIID.UIToast, [FormatTerm("story_unlock_des", level)]);
     }
 
-    private void OnActivityList() => ActivityLockedToast();
+    private void OnActivityList()
+    {
+        if (!Features.Activity.Instance.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        UIManager.Instance.Show(UIID.UIActivityList);
+        Close();
+    }
 
-    private void OnActivity() => ActivityLockedToast();
+    private void OnActivity()
+    {
+        var schedule = Features.Activity.Instance;
+        if (!schedule.IsUnlock())
+        {
+            ActivityLockedToast();
+            return;
+        }
+        schedule.EnterActivity(schedule.MainEntryActivity, false);
+        Close();
+    }
 
     private static void ActivityLockedToast()
     {

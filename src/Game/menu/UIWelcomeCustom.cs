@@ -180,10 +180,17 @@ public sealed class UIWelcomeCustom : UIPopup
                 UIExtension.SetTextWithEllipsis(txtTitle, StoryHelper.GetStoryName(story.id));
                 return;
             }
-            // The activity schedule that names these levels is not in this build.
             case LevelType.Activity:
-                Log.E("Activity.Instance.CombatContext.CurActivity is null");
+            {
+                var activity = Features.Activity.Instance.CombatContext?.CurActivity;
+                if (activity == null)
+                {
+                    Log.E("Activity.Instance.CombatContext.CurActivity is null");
+                    return;
+                }
+                UIExtension.SetTextWithEllipsis(txtTitle, Features.Activity.Instance.GetActivityName(activity.psdId));
                 return;
+            }
             default:
                 txtTitle.Text = WelcomeTitle;
                 return;
@@ -383,7 +390,7 @@ public sealed class UIWelcomeCustom : UIPopup
         foreach (var id in (UIID[])[UIID.UIStore, UIID.UIHintConfirm, UIID.UIStoryMain, UIID.UIStorySection, UIID.UIDaily,
                      UIID.UIAwards, UIID.UIHistory, UIID.UIActivityList])
             ui.Remove(id);
-        // An activity being played would be left here; activities are not in this build.
+        Features.Activity.Instance.ExitActivity(true);
         entity?.Complete(false);
     }
 

@@ -247,7 +247,12 @@ public sealed partial class GameManager
             // Before the week tasks open (or between two windows) there is no run to count into; that is no fault.
             if (MissionMgr.Instance.CurMissionData != null)
                 MissionMgr.Instance.AddPuzzle(hasDoubleBuff ? n * 2 : n, hasDoubleBuff, level.type);
-            if (level.type is LevelType.MainLine or LevelType.Daily) IsShowMainWelcome = true;
+            if (level.type is LevelType.MainLine or LevelType.Daily)
+            {
+                Features.Activity.Instance.CheckAllOpeningTips();
+                Features.Activity.Instance.CheckAllWillEndTips();
+                IsShowMainWelcome = true;
+            }
         }
         player.AddPassPSDID(level);
         player.SetFirstEnterGame();
@@ -273,8 +278,7 @@ public sealed partial class GameManager
         var reportLevel = level.level;
         var category = level.GetTypeName();
         if (level.type == LevelType.Story) reportLevel = player.RecordPlayedStory(psdID);
-        // Without the activity schedule no activity is running, so its level counts under activity "0".
-        else if (level.type == LevelType.Activity) reportLevel = player.RecordPlayedActivity(psdID, "0", out _);
+        else if (level.type == LevelType.Activity) (category, reportLevel) = ConfigManager.Instance.ActivityLevelReport(level);
         if (category == "MainLine") category = "main";
         var continued = player.GetLevelContinueDuration(psdID);
         var vpn = player.IsVpnUser();
@@ -301,6 +305,7 @@ public sealed partial class GameManager
         {
             LevelType.MainLine => ConfigManager.Instance.GetLevelPoolFirst(),
             LevelType.Daily => ConfigManager.Instance.GetDailyLevelPoolFirst(),
+            LevelType.Activity => Features.Activity.Instance.GetNextDownload(level),
             LevelType.Story => StoryHelper.GetNextLevel(level),
             _ => null,
         };

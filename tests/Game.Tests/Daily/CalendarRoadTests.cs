@@ -334,6 +334,34 @@ public sealed class CalendarRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_activity_tab_lists_completed_activities_earliest_first()
+    {
+        Launch(new DateTime(2024, 3, 15, 12, 0, 0));
+        var main = Home();
+        var activities = ConfigManager.Instance.GetActivityList()!;
+        Assert.True(activities.Count >= 2, "the shipped content has " + activities.Count + " activities");
+
+        Tap(main.btnCup!);
+        var awards = Ui.GetUI<UIAwards>(UIID.UIAwards)!;
+        Tap(awards.togActivity!);
+        Assert.Equal(AwardType.Activity, awards.SelectedTab);
+        Assert.True(awards.objActivityNone!.ActiveSelf);
+
+        activities[0].isComplete = true;
+        activities[0].completeStamp = 1_700_002_000;
+        activities[0].completeTime = "2024.03.02";
+        activities[1].isComplete = true;
+        activities[1].completeStamp = 1_700_001_000;
+        activities[1].completeTime = "2024.03.01";
+        Tap(awards.togDaily!);
+        Tap(awards.togActivity!);
+        Assert.False(awards.objActivityNone.ActiveSelf);
+        Assert.Equal([activities[1].psdId, activities[0].psdId], awards.ActivityData.Select(r => r.Id));
+        Assert.Equal(PuzzleGame.Features.Activity.Instance.GetActivityName(activities[1].psdId), awards.ActivityData[0].Name);
+        Assert.Equal("2024.03.01", awards.ActivityData[0].Time);
+    }
+
+    [Fact]
     public void The_story_tab_lists_completed_stories_newest_first_three_to_a_row()
     {
         Launch(new DateTime(2024, 3, 15, 12, 0, 0));

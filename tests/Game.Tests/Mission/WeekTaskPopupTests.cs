@@ -30,6 +30,8 @@ public sealed class WeekTaskPopupTests : MissionFixture
         // The run's "Unlock" intro is replaced by the day's one, queued when the main screen refreshes.
         OpenMain();
         Assert.True(Host.StepUntil(() => Popup != null, 60));
+        // Tasks ahead of it in the queue (the activity unlock at this level) may bring it a frame later; it reports on its first refresh.
+        Host.Step(3);
         var popup = Popup!;
         Assert.Equal(WeekTaskPopupState.Intro, popup.State);
         Assert.Equal("Everyday", EventParam("WEEKLY_TASK_INTRO_SHOW", "functionType"));

@@ -47,6 +47,7 @@ internal static class GameProcessState
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();
+        PuzzleGame.Features.Activity.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;

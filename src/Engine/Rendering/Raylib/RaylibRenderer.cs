@@ -214,6 +214,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var image = Rl.LoadImageFromMemory(".png", png);
             if (image.Data != null)
             {
+                if (DecodedOpacity(image) is { } opaque) texture.NoteDecodedOpacity(opaque);
                 handle = Rl.LoadTextureFromImage(image);
                 Rl.UnloadImage(image);
             }
@@ -238,6 +239,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rl.SetTextureFilter(handle, TextureFilter.Bilinear);
         Rl.SetTextureWrap(handle, TextureWrap.Clamp);
         return new GpuTexture(this, handle, failed: false);
+    }
+
+    /// <summary>Whether a decoded picture is opaque throughout, read from its alpha bytes while they are at hand.</summary>
+    internal static bool? DecodedOpacity(RlImage image)
+    {
+        var (channels, alphaAt) = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR8G8B8 => (0, 0),
+            PixelFormat.UncompressedGrayAlpha => (2, 1),
+            PixelFormat.UncompressedR8G8B8A8 => (4, 3),
+            _ => (-1, 0),
+        };
+        if (channels < 0) return null;
+        if (channels == 0) return true;
+        var bytes = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * channels));
+        for (var i = alphaAt; i < bytes.Length; i += channels)
+            if (bytes[i] != 255) return false;
+        return true;
     }
 
     private void OnTextureReleased(Texture texture)

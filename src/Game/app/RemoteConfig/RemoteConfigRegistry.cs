@@ -35,6 +35,8 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, Func<IRemoteConfigRecord>>
         {
             ["ABMainImageConfig"] = () => new ABMainImageConfig(),
+            ["ActivityPreviewConfig"] = () => new Features.ActivityPreviewConfig(),
+            ["ActivityTipsConfig"] = () => new Features.ActivityTipsConfig(),
             ["ADMuteConfig"] = () => new PuzzleGame.Ads.ADMuteConfig(),
             ["ADStrategyConfig"] = () => new PuzzleGame.Ads.ADStrategyConfig(),
             ["ZQCDNConfig"] = () => new ZQCDNConfig(),

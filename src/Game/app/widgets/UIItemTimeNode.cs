@@ -74,11 +74,8 @@ public class UIItemTimeNode : Component
         if (text != null && txtTime is { IsDestroyed: false } label) label.Text = text;
     }
 
-    /// <summary>
-    /// The label text for <paramref name="seconds"/> left; null leaves the label as it is. The countdown
-    /// wording belongs to the activity schedule, which is not part of this build yet.
-    /// </summary>
-    protected virtual string? Format(long seconds) => null;
+    /// <summary>The label text for <paramref name="seconds"/> left, in the activity countdown's form.</summary>
+    protected virtual string? Format(long seconds) => Features.Activity.ConvertTime(seconds);
 
     protected override void OnDestroy()
     {

@@ -12,6 +12,14 @@ public sealed partial class UIAwards
                 token => StoryHelper.GetOtherIcon(s.id, GetTag(), token)))
             .ToList();
 
-    /// <summary>The completed activities; the activity schedule that keeps them is not part of this build, so there are none to list.</summary>
-    public void RefreshActivityData() => _activityData = new();
+    /// <summary>The completed activities, earliest completed first, each with its map's finished picture.</summary>
+    public void RefreshActivityData()
+    {
+        var schedule = Activity.Instance;
+        _activityData = schedule.GetCompleteActivity()
+            .Where(a => a.psdId != null)
+            .Select(a => new CompletedRecord(a.psdId!, schedule.GetActivityName(a.psdId), a.completeTime ?? "",
+                token => ActivityPictures.LoadAsync(a.FinishABName(), "Textures/thumbnail_" + a.psdId + "_finish.png", GetTag(), token)))
+            .ToList();
+    }
 }

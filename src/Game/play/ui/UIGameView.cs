@@ -557,8 +557,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
             LevelType.MainLine => "main_level",
             LevelType.Daily => "daily",
             LevelType.Story => "story",
-            // The running activity's id comes from the activity schedule, which is not in this build.
-            LevelType.Activity => "activity_",
+            LevelType.Activity => "activity_" + Features.Activity.Instance.CurActivityId,
             _ => "",
         };
     }

@@ -17,8 +17,7 @@ public static class PuzzleScreenReports
         var category = level.GetTypeName();
         var number = level.level;
         if (level.type == LevelType.Story) number = player.RecordPlayedStory(psdID);
-        // Without the activity schedule no activity is running, so its level counts under activity "0".
-        else if (level.type == LevelType.Activity) number = player.RecordPlayedActivity(psdID, "0", out _);
+        else if (level.type == LevelType.Activity) (category, number) = ConfigManager.Instance.ActivityLevelReport(level);
         if (category == "MainLine") category = "main";
         return (category, number);
     }

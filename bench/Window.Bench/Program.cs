@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+// The game in its window against the floors a bare program sets, each figure with its floor and
+// the ratio, every pair measured in the same run and repeated (the machine may be shared, so the
+// medians are what to read). Run it under a display, e.g.
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Window.Bench -- [repeats]
+// It publishes the game as it ships (Release, precompiled) into a temp folder first; --game DIR uses
+// a build already there instead, --jit also measures a publish without precompilation.
+var inv = CultureInfo.InvariantCulture;
+if (args.Length > 0 && args[0].StartsWith("--floor-", StringComparison.Ordinal)) return Floors.Run(args);
+
+var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !IsValueOf(a)).ToArray();
+var repeats = positional.Length > 0 ? int.Parse(positional[0], inv) : 5;
+var gameDir = Option("--game");
+bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] == "--game";
+string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+
+var work = Path.Combine(Path.GetTempPath(), "window-bench-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(work);
+try
+{
+    var builds = new List<(string Label, string Dir)>();
+    builds.Add(("precompiled", gameDir ?? Publish(Path.Combine(work, "game"), readyToRun: true)));
+    if (args.Contains("--jit")) builds.Add(("jit", Publish(Path.Combine(work, "game-jit"), readyToRun: false)));
+    var self = Environment.ProcessPath!;
+    var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? [typeof(Floors).Assembly.Location] : Array.Empty<string>();
+
+    foreach (var (label, dir) in builds)
+    {
+        var game = Path.Combine(dir, "PuzzleDesktop");
+        var level = Directory.GetFiles(Path.Combine(dir, "Resources", "Bundles"), "330_assets_bundles_levels_10001_*.ab").Single();
+        var firstPixels = new List<(double Game, double Floor)>();
+        var puzzle = new List<double>();
+        // The game time the screens' own timings take (loading bar, entry animations) is the same on
+        // every run; the headless host counts it exactly in fixed steps.
+        var required = Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
+        var headless = new List<(double Game, double Floor)>();
+        var cpu = new List<(double Game, double Floor)>();
+        var memory = new List<(double Game, double Floor)>();
+        for (var r = 0; r < repeats; r++)
+        {
+            // Start: to the first frame shown, and to the first puzzle screen that takes a drag.
+            var floorStart = Child.Run(self, [.. selfArgs, "--floor-start"], [Child.FirstFrame]);
+            var gameStart = Child.Run(game, ["--data-dir", Path.Combine(work, "start" + r)], [Child.FirstFrame, Child.PuzzleReady], killAfter: true);
+            firstPixels.Add((gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame]));
+            puzzle.Add(gameStart.At[Child.PuzzleReady]);
+
+            // Headless: to the first frame drawn, against a program that prints one line.
+            var hello = Child.Run(self, [.. selfArgs, "--floor-hello"], [Child.Hello]);
+            var headlessRun = Child.Run(game, ["--headless", "--frames", "1", "--data-dir", Path.Combine(work, "headless" + r)], [Child.HeadlessDone]);
+            headless.Add((headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello]));
+
+            // Play: the opening level won by the scripted player, its CPU and peak memory, against an
+            // empty window at the same frame rate for as long, and the same window holding that level's pictures.
+            var play = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
+            var idle = Child.Run(self, [.. selfArgs, "--floor-frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
+            var held = Child.Run(self, [.. selfArgs, "--floor-textures", level], [Child.FirstFrame, Child.Done]);
+            cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
+            memory.Add((play.PeakMb, held.PeakMb));
+            Console.Error.WriteLine(string.Format(inv, "  run {0}: first pixels {1:F0}/{2:F0} ms, puzzle {3:F0} ms, headless {4:F0}/{5:F0} ms, cpu {6:F0}/{7:F0} ms/s over {8:F1} s, peak {9:F0}/{10:F0} MB",
+                r + 1, gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame], gameStart.At[Child.PuzzleReady],
+                headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello], play.CpuPerSecond, idle.CpuPerSecond, play.SampledSeconds, play.PeakMb, held.PeakMb));
+        }
+
+        Console.WriteLine($"window bench, {label} build, median of {repeats} runs (game / floor = ratio):");
+        Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
+        var floorMedian = Median(firstPixels.Select(p => p.Floor));
+        // The screens' own timings (loading bar, entry animations) are game time the start must wait out;
+        // what is beyond them is held against the empty window's start.
+        var beyond = Median(puzzle) - required;
+        Console.WriteLine(string.Format(inv, "  start to first puzzle frame: {0:F0} ms, of which {1:F0} ms the screens' own timings; the rest {2:F0} ms = {3:F2}x the empty window's first pixels",
+            Median(puzzle), required, beyond, beyond / floorMedian));
+        Report("headless start to first frame (ms)", headless, "a one-line console program");
+        Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
+        Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
+    }
+    return 0;
+}
+finally
+{
+    try { Directory.Delete(work, true); } catch (IOException) { }
+}
+
+static void Report(string what, List<(double Game, double Floor)> pairs, string floor)
+{
+    var g = Median(pairs.Select(p => p.Game));
+    var f = Median(pairs.Select(p => p.Floor));
+    var ratios = pairs.Select(p => p.Game / p.Floor).Order().ToArray();
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0}: {1:F1} / {2:F1} = {3:F2}x (per run {4:F2}x to {5:F2}x; floor: {6})",
+        what, g, f, Median(ratios), ratios[0], ratios[^1], floor));
+}
+
+static double Median(IEnumerable<double> values)
+{
+    var v = values.Order().ToArray();
+    return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+}
+
+static string Publish(string output, bool readyToRun)
+{
+    var root = AppContext.BaseDirectory;
+    while (!File.Exists(Path.Combine(root, "PuzzleGame.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/')) ?? throw new DirectoryNotFoundException("the repository (PuzzleGame.sln) was not found above the bench");
+    // Precompiled images left from a build of older sources have crashed the start: publish from scratch.
+    var intermediate = Path.Combine(root, "src", "Desktop", "obj", "Release");
+    if (Directory.Exists(intermediate))
+        foreach (var rid in Directory.GetDirectories(intermediate, "*", SearchOption.AllDirectories).Where(d => Path.GetFileName(d).Contains('-')))
+            Directory.Delete(rid, true);
+    var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-o", output,
+        "-p:PublishReadyToRun=" + (readyToRun ? "true" : "false"), "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
+    using var p = Process.Start(psi)!;
+    var log = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    if (p.ExitCode != 0) throw new InvalidOperationException("publishing the game failed:\n" + log);
+    return output;
+}
+
+/// <summary>A child process timed from its start to marker lines on its output, its CPU and memory read from /proc while it runs.</summary>
+internal sealed class Child
+{
+    public const string FirstFrame = "startup: first frame shown";
+    public const string PuzzleReady = "startup: puzzle screen ready";
+    public const string HeadlessDone = "headless: ";
+    public const string Hello = "hello";
+    public const string Done = "floor: done";
+
+    public Dictionary<string, double> At { get; } = new();
+    public double CpuPerSecond { get; private set; }
+    public double SampledSeconds { get; private set; }
+    public double PeakMb { get; private set; }
+
+    /// <summary>The game time the game reported with its puzzle-ready mark.</summary>
+    public double GameSeconds { get; private set; }
+
+    private static readonly double Tick = 1000.0 / 100; // /proc/<pid>/stat counts in clock ticks of 10 ms
+
+    public static Child Run(string exe, string[] args, string[] markers, bool killAfter = false, string? sampleFrom = null)
+    {
+        var child = new Child();
+        var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var pending = new HashSet<string>(markers);
+        var gate = new object();
+        double? sampleStart = null;
+        long sampleStartCpu = 0;
+        (double Time, long Cpu) last = (0, 0);
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            var now = clock.Elapsed.TotalMilliseconds;
+            lock (gate)
+                foreach (var m in pending.ToArray())
+                {
+                    if (!e.Data.StartsWith(m, StringComparison.Ordinal)) continue;
+                    child.At[m] = now;
+                    if (e.Data.LastIndexOf(" after ", StringComparison.Ordinal) is var a and >= 0
+                        && double.TryParse(e.Data[(a + 7)..].Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+                        child.GameSeconds = s;
+                    pending.Remove(m);
+                    if (m == sampleFrom && Cpu(p.Id) is { } c) { sampleStart = now; sampleStartCpu = c; }
+                }
+        };
+        p.BeginOutputReadLine();
+        var timeout = TimeSpan.FromMinutes(5);
+        while (!p.HasExited)
+        {
+            Thread.Sleep(20);
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (Cpu(p.Id) is { } cpu) lock (gate) last = (now, cpu);
+            if (PeakKb(p.Id) is { } peak) child.PeakMb = peak / 1024.0;
+            lock (gate)
+                if (killAfter && pending.Count == 0) { p.Kill(); break; }
+            if (clock.Elapsed > timeout) { p.Kill(); throw new TimeoutException($"{exe} {string.Join(' ', args)} ran past {timeout}"); }
+        }
+        p.WaitForExit();
+        lock (gate)
+        {
+            if (pending.Count > 0) throw new InvalidOperationException($"{exe} {string.Join(' ', args)} ended (code {p.ExitCode}) without saying: {string.Join(", ", pending)}");
+            if (sampleStart is { } s && last.Time > s)
+            {
+                child.SampledSeconds = (last.Time - s) / 1000;
+                child.CpuPerSecond = (last.Cpu - sampleStartCpu) * Tick / child.SampledSeconds;
+            }
+        }
+        return child;
+    }
+
+    private static long? Cpu(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture); // utime + stime
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return null; }
+    }
+
+    private static long? PeakKb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return null;
+    }
+}
+
+/// <summary>The bare programs the game is held against; the driver starts them as child processes.</summary>
+internal static unsafe class Floors
+{
+    private const int Width = 540, Height = 960;
+
+    public static int Run(string[] args)
+    {
+        switch (args[0])
+        {
+            case "--floor-hello":
+                Console.Out.WriteLine(Child.Hello);
+                return 0;
+            case "--floor-start":
+                Open();
+                Frame();
+                Console.Out.WriteLine(Child.FirstFrame);
+                Rl.CloseWindow();
+                return 0;
+            case "--floor-frames":
+                var seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+                Open();
+                Frame();
+                Console.Out.WriteLine(Child.FirstFrame);
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed.TotalSeconds < seconds) Frame();
+                Rl.CloseWindow();
+                return 0;
+            case "--floor-textures":
+                Open();
+                var textures = LoadLevel(args[1]);
+                Frame(textures);
+                Console.Out.WriteLine(Child.FirstFrame);
+                for (var i = 0; i < 30; i++) Frame(textures);
+                Console.Out.WriteLine(Child.Done);
+                foreach (var t in textures) Rl.UnloadTexture(t);
+                Rl.CloseWindow();
+                return 0;
+            default:
+                Console.Error.WriteLine("unknown floor " + args[0]);
+                return 2;
+        }
+    }
+
+    private static void Open()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Rl.InitWindow(Width, Height, "floor");
+        Rl.SetTargetFPS(60);
+    }
+
+    private static void Frame(List<Texture2D>? textures = null)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Color(238, 230, 247, 255));
+        if (textures != null)
+            foreach (var t in textures) Rl.DrawTexture(t, 0, 0, Color.White);
+        Rl.EndDrawing();
+    }
+
+    /// <summary>Every picture of a level package, decoded and uploaded as the game's window would.</summary>
+    private static List<Texture2D> LoadLevel(string path)
+    {
+        using var bundle = Engine.Assets.Bundle.Open(path);
+        var result = new List<Texture2D>();
+        foreach (var entry in bundle.AssetPaths.Where(p => p.EndsWith(".png", StringComparison.Ordinal)))
+        {
+            var image = Rl.LoadImageFromMemory(".png", bundle.LoadBytes(entry));
+            if (image.Data == null) continue;
+            result.Add(Rl.LoadTextureFromImage(image));
+            Rl.UnloadImage(image);
+        }
+        return result;
+    }
+}
