@@ -87,12 +87,15 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         {
             if (id is UIID.UIMainView or UIID.UIGameView or UIID.UIGameWin || !registry.Has(config.path)) continue;
             var mark = log.Count;
+            // The QA browser is shown as in check mode, over a sample service list.
+            if (id == UIID.UIDebugMainView) PuzzleGame.Play.GameManager.Instance.IsCheckMode = true;
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
             yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
+            if (id == UIID.UIDebugMainView) PuzzleGame.Play.GameManager.Instance.IsCheckMode = false;
             yield return 5;
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
@@ -142,9 +145,24 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         yield return 5;
     }
 
+    /// <summary>A level-metadata list for the QA browser: the first shipped levels, some accepted, one over its size limit.</summary>
+    private static void SetSampleServiceList()
+    {
+        var qa = PuzzleGame.Devtools.FirebaseStorageHelper.Instance;
+        var levels = ConfigManager.Instance.GetMainLineDB().Concat(ConfigManager.Instance.GetLevelsPool()).Take(6).ToList();
+        qa.allLevelsData = new PuzzleGame.Devtools.GetListAck
+        {
+            generation = "1",
+            data = levels.Select((l, i) => (l, i)).ToDictionary(p => PuzzleGame.Devtools.FirebaseStorageHelper.FileNameOf(p.l.psdID),
+                p => new PuzzleGame.Devtools.MetaData { pass_count = p.i % 3 - 1, updated = "2026-12-0" + (p.i + 1) + " 10:00", size = 900_000 + p.i * 400_000, size_threshold = 2_000_000 }),
+        };
+        qa.isInitialized = true;
+    }
+
     private static void SetSampleState()
     {
         var player = PlayerData.Instance;
+        SetSampleServiceList();
         player.UserCoins = new EInt(1250);
         player.UserStars = new EInt(36);
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);

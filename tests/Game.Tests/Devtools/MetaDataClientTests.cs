@@ -269,7 +269,7 @@ public sealed class QaBrowserRoadTests : IDisposable
     {
         var view = OpenBrowser();
         Assert.Equal(["7", "8"], Shown(view));
-        Assert.Equal("已验收关卡\n(1)", view.btnChecked!.FindDeep("txt")!.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.EndsWith("\n(1)", view.btnChecked!.FindDeep("txt")!.GetComponent<Engine.UI.Label>()!.Text);
         Tap(view.btnUnchecked);
         Assert.Equal(["8"], Shown(view));
         Tap(view.btnStory);

@@ -56,30 +56,30 @@ public static class QaTemplates
         top.Rect.AnchoredPosition = new Vector2(0, -40);
         WindowArt.Panel(top, Dark.WithAlpha(0.92f), 0);
         string[] kinds = ["btnMain", "btnUA", "btnStory", "btnDaily", "btnActivity"];
-        string[] kindNames = ["Main", "UA", "Story", "Daily", "Activity"];
+        string[] kindNames = ["qa_main", "qa_ua", "qa_story", "qa_daily", "qa_activity"];
         for (var i = 0; i < kinds.Length; i++)
             Button(top, kinds[i], kindNames[i], new Vector2(-432 + i * 216, -70), new Vector2(200, 100));
-        Button(top, "btnAll", "All", new Vector2(-340, -190), new Vector2(300, 110));
-        Button(top, "btnChecked", "已验收关卡\n(0)", new Vector2(0, -190), new Vector2(300, 110));
-        Button(top, "btnUnchecked", "未验收关卡\n(0)", new Vector2(340, -190), new Vector2(300, 110));
+        Button(top, "btnAll", "qa_all", new Vector2(-340, -190), new Vector2(300, 110));
+        Button(top, "btnChecked", "qa_accepted", new Vector2(0, -190), new Vector2(300, 110));
+        Button(top, "btnUnchecked", "qa_not_accepted", new Vector2(340, -190), new Vector2(300, 110));
         var field = WindowArt.Child(top, "ifPsdID", new Vector2(-250, -320), new Vector2(480, 100));
         WindowArt.Panel(field, Cell, 16);
         WindowArt.Text(field, "Text", "", 40, Color4.White, Vector2.Zero, new Vector2(440, 90));
         var input = field.AddComponent<ConsoleInputField>();
-        input.Placeholder = "psdID";
-        Button(top, "btnEnterPsdID", "Enter", new Vector2(130, -320), new Vector2(220, 100));
-        Button(top, "btnEnterActivity", "Activity", new Vector2(380, -320), new Vector2(240, 100));
-        Button(top, "btnTop", "Top", new Vector2(-400, -450), new Vector2(180, 100));
-        Button(top, "btnDown", "End", new Vector2(-200, -450), new Vector2(180, 100));
-        Button(top, "btnDelSave", "Delete saves", new Vector2(60, -450), new Vector2(300, 100));
-        Button(top, "btnSetting", "Settings", new Vector2(290, -450), new Vector2(140, 100));
-        Button(top, "btnBack", "Back", new Vector2(440, -450), new Vector2(140, 100));
+        input.Placeholder = WindowArt.Caption("qa_psdid_hint");
+        Button(top, "btnEnterPsdID", "qa_enter", new Vector2(130, -320), new Vector2(220, 100));
+        Button(top, "btnEnterActivity", "qa_activity", new Vector2(380, -320), new Vector2(240, 100));
+        Button(top, "btnTop", "qa_top", new Vector2(-400, -450), new Vector2(180, 100));
+        Button(top, "btnDown", "qa_end", new Vector2(-200, -450), new Vector2(180, 100));
+        Button(top, "btnDelSave", "qa_delete_saves", new Vector2(60, -450), new Vector2(300, 100));
+        Button(top, "btnSetting", "qa_settings", new Vector2(290, -450), new Vector2(140, 100));
+        Button(top, "btnBack", "qa_back", new Vector2(440, -450), new Vector2(140, 100));
         return window;
     }
 
     private static void Button(Node parent, string name, string caption, Vector2 position, Vector2 size)
     {
-        var button = WindowArt.Button(parent, name, caption, Vector2.Zero, size, Color4.White, WindowArt.Ink);
+        var button = WindowArt.Button(parent, name, WindowArt.Caption(caption), Vector2.Zero, size, Color4.White, WindowArt.Ink);
         button.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         button.Rect.AnchoredPosition = position;
     }

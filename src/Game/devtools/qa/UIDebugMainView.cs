@@ -135,9 +135,12 @@ public sealed class UIDebugMainView : UIBase
     private void SetCountTips()
     {
         var accepted = _mainlineDB.Count(l => FirebaseStorageHelper.Instance.GetLevelPassCount(l.psdID) > 0);
-        SetCaption(btnChecked, string.Format(CultureInfo.InvariantCulture, "已验收关卡\n({0})", accepted));
-        SetCaption(btnUnchecked, string.Format(CultureInfo.InvariantCulture, "未验收关卡\n({0})", _mainlineDB.Count - accepted));
+        SetCaption(btnChecked, string.Format(CultureInfo.InvariantCulture, Term("qa_accepted", "已验收关卡\n({0})"), accepted));
+        SetCaption(btnUnchecked, string.Format(CultureInfo.InvariantCulture, Term("qa_not_accepted", "未验收关卡\n({0})"), _mainlineDB.Count - accepted));
     }
+
+    // Not reshaped for right-to-left here: the reshaping would turn the "{0}" of a format around.
+    private static string Term(string key, string fallback) => LocalizationPackage.Translate(key, fixRightToLeft: false) ?? fallback;
 
     private static void SetCaption(Node? button, string text)
     {
@@ -265,7 +268,7 @@ public sealed class UIDebugMainView : UIBase
 
     /// <summary>Deleting every save cannot be undone, so the tester confirms it first.</summary>
     private void AskDeleteSaves() =>
-        UIManager.Instance.Show(UIID.UIConfirm, ["Delete all saves", "Delete all saved progress and cached levels?", "OK", "Cancel", true, true, true,
+        UIManager.Instance.Show(UIID.UIConfirm, [Term("qa_delete_title", "Delete all saves"), Term("qa_delete_des", "Delete all saved progress and cached levels?"), Term("activity_ok", "OK"), null, true, true, true,
             (Action)DeleteSaves, null]);
 
     public void DeleteSaves()
@@ -300,6 +303,7 @@ public sealed class UIDebugMainView : UIBase
                 {
                     ConfigManager.Instance.LoadActivityDBAsync().Forget("QA activity database");
                     Close();
+                    App.Timer.Instance.SetTimeout(0.5f, () => PuzzleGame.Features.Activity.Instance.EnterActivity(PuzzleGame.Features.Activity.Instance.MainEntryActivity, false));
                 });
             StoreGenerations(player, a, l);
         });
