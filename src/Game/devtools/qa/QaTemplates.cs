@@ -62,18 +62,20 @@ public static class QaTemplates
         Button(top, "btnAll", "qa_all", new Vector2(-340, -190), new Vector2(300, 110));
         Button(top, "btnChecked", "qa_accepted", new Vector2(0, -190), new Vector2(300, 110));
         Button(top, "btnUnchecked", "qa_not_accepted", new Vector2(340, -190), new Vector2(300, 110));
-        var field = WindowArt.Child(top, "ifPsdID", new Vector2(-250, -320), new Vector2(480, 100));
+        var field = WindowArt.Child(top, "ifPsdID", Vector2.Zero, new Vector2(480, 100));
+        field.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        field.Rect.AnchoredPosition = new Vector2(-250, -320);
         WindowArt.Panel(field, Cell, 16);
         WindowArt.Text(field, "Text", "", 40, Color4.White, Vector2.Zero, new Vector2(440, 90));
         var input = field.AddComponent<ConsoleInputField>();
         input.Placeholder = WindowArt.Caption("qa_psdid_hint");
         Button(top, "btnEnterPsdID", "qa_enter", new Vector2(130, -320), new Vector2(220, 100));
         Button(top, "btnEnterActivity", "qa_activity", new Vector2(380, -320), new Vector2(240, 100));
-        Button(top, "btnTop", "qa_top", new Vector2(-400, -450), new Vector2(180, 100));
-        Button(top, "btnDown", "qa_end", new Vector2(-200, -450), new Vector2(180, 100));
-        Button(top, "btnDelSave", "qa_delete_saves", new Vector2(60, -450), new Vector2(300, 100));
-        Button(top, "btnSetting", "qa_settings", new Vector2(290, -450), new Vector2(140, 100));
-        Button(top, "btnBack", "qa_back", new Vector2(440, -450), new Vector2(140, 100));
+        Button(top, "btnTop", "qa_top", new Vector2(-430, -450), new Vector2(160, 100));
+        Button(top, "btnDown", "qa_end", new Vector2(-260, -450), new Vector2(160, 100));
+        Button(top, "btnDelSave", "qa_delete_saves", new Vector2(-30, -450), new Vector2(240, 100));
+        Button(top, "btnSetting", "qa_settings", new Vector2(210, -450), new Vector2(220, 100));
+        Button(top, "btnBack", "qa_back", new Vector2(430, -450), new Vector2(200, 100));
         return window;
     }
 
