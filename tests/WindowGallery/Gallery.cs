@@ -87,15 +87,12 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         {
             if (id is UIID.UIMainView or UIID.UIGameView or UIID.UIGameWin || !registry.Has(config.path)) continue;
             var mark = log.Count;
-            // The QA browser is shown as in check mode, over a sample service list.
-            if (id == UIID.UIDebugMainView) PuzzleGame.Play.GameManager.Instance.IsCheckMode = true;
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
             yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
-            if (id == UIID.UIDebugMainView) PuzzleGame.Play.GameManager.Instance.IsCheckMode = false;
             yield return 5;
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
