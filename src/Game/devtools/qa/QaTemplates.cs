@@ -14,8 +14,10 @@ public static class QaTemplates
     private static readonly Color4 Dark = Color4.FromBytes(0x2b, 0x2f, 0x3a);
     private static readonly Color4 Cell = Color4.FromBytes(0x3c, 0x42, 0x52);
 
+    /// <summary>Only a developer build has the QA windows; a release build has no template, so no entry.</summary>
     public static void Register(TemplateRegistry registry)
     {
+        if (!DeveloperBuild.Enabled) return;
         registry.Register(Defines.Initialize()[UIID.UIDebugMainView].path, BuildDebugMainView, replace: true);
     }
 
