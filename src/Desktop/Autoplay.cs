@@ -20,6 +20,8 @@ public sealed class Autoplay : Component
 
     private PuzzleAutoPlayer? _player;
     private int _frames;
+    private int _coinFrames;
+    private const int CoinPanelFrames = 45;
     private bool _captureRequested;
 
     /// <summary>Frames the start-up's first screen is left to settle before another level is started.</summary>
@@ -66,8 +68,19 @@ public sealed class Autoplay : Component
         if (!StartLevel()) return;
         if (_player == null && UIManager.Instance.ContainsUI(UIID.UIGameView) && IsTargetOpen()) _player = PuzzleAutoPlayer.Attach(World!);
         if (_player is not { Won: true }) return;
-        var win = UIManager.Instance.GetUI<UIGameWin>(UIID.UIGameWin);
-        if (win?.Phase != "result") return;
+        if (_mapStep > 0)
+        {
+            // From the map the run ends once the won picture is placed back on the map.
+            if (!MapShowsWonPatch()) return;
+        }
+        else
+        {
+            var win = UIManager.Instance.GetUI<UIGameWin>(UIID.UIGameWin);
+            // A level that paid coins rests on the coin panel, the others on the result view.
+            if (win?.Phase is not ("result" or "coins")) return;
+            // The coin panel grows in over its first half second.
+            if (win.Phase == "coins" && ++_coinFrames < CoinPanelFrames) return;
+        }
 
         if (ScreenshotPath != null && RequestCapture != null)
         {
@@ -102,6 +115,7 @@ public sealed class Autoplay : Component
             return false;
         }
         if (PsdId == TodaysDaily) return StartTodaysDaily();
+        if (PsdIdRanges.IsActivitySubLevel(PsdId)) return StartFromActivityMap();
         var type = LevelTypeOf(PsdId);
         Logger.Info($"[Autoplay] starting {PsdId} as a {type} level");
         GameManager.Instance.StartGame(PsdId, StartMode.Continue, type);
@@ -157,6 +171,70 @@ public sealed class Autoplay : Component
                 _started = true;
                 return true;
         }
+    }
+
+    private int _mapStep;
+
+    /// <summary>
+    /// Enters the activity map that holds the sub level, taps its entry (paying its cost) and then the
+    /// welcome popup's play, as a player does. True once the sub level is on its way.
+    /// </summary>
+    private bool StartFromActivityMap()
+    {
+        var ui = UIManager.Instance;
+        var schedule = PuzzleGame.Features.Activity.Instance;
+        switch (_mapStep)
+        {
+            case 0:
+                var activity = ConfigManager.Instance.GetActivityList()?.Find(a => a.IsActivityLevel(PsdId!));
+                if (activity == null)
+                {
+                    Logger.Error($"[Autoplay] no activity holds the sub level {PsdId}");
+                    End(won: false);
+                    return false;
+                }
+                // The shipped activities ran in the past: the run stands for a player who opened this one
+                // while it ran and saved the stars its entry costs.
+                activity.alreadyOpened = true;
+                var price = activity.AllLevels().First(l => l.psdID == PsdId).unlockStar;
+                if (PlayerData.Instance.UserStars.Value < price) PlayerData.Instance.UserStars = price;
+                Logger.Info($"[Autoplay] entering the map of activity {activity.psdId} for {PsdId}");
+                schedule.EnterActivity(activity, false);
+                _mapStep = 1;
+                _settled = 0;
+                return false;
+            case 1:
+                var context = schedule.CombatContext;
+                if (context?.IsInited() != true || !ui.ContainsUI(UIID.UIActivityMain) || ui.ContainsUI(UIID.UIGameEnterLoading) || ++_settled < SettleFrames) return false;
+                var entry = context.CompleteViews.FirstOrDefault(v => v.Patch.IsEntry() && v.Level?.psdID == PsdId);
+                if (entry == null)
+                {
+                    Logger.Error($"[Autoplay] the map shows no entry for {PsdId}");
+                    End(won: false);
+                    return false;
+                }
+                entry.OnEntryTap();
+                _mapStep = 2;
+                _settled = 0;
+                return false;
+            default:
+                var welcome = ui.GetUI<PuzzleGame.Menu.UIWelcomeCustom>(UIID.UIWelcomeBack);
+                if (welcome?.btnPlay == null || ++_settled < SettleFrames) return false;
+                welcome.btnPlay.OnClick.Invoke();
+                _started = true;
+                return true;
+        }
+    }
+
+    private bool MapShowsWonPatch()
+    {
+        var context = PuzzleGame.Features.Activity.Instance.CombatContext;
+        if (context == null || !UIManager.Instance.ContainsUI(UIID.UIActivityMain) || UIManager.Instance.ContainsUI(UIID.UIGameView)) return false;
+        var entry = context.AllPatches.FirstOrDefault(p => p.IsEntry() && context.SubLevelOf(p)?.psdID == PsdId);
+        var patch = entry?.name?.Replace("entry", "patch", StringComparison.Ordinal);
+        if (patch == null || !context.IsLoad(patch)) return false;
+        Logger.Info($"[Autoplay] the map shows {patch}; stage {context.CurStage}, {context.GetProgressVal(context.CurStage).Text}");
+        return true;
     }
 
     /// <summary>The line a psdID is played on: its number's range, and for main-line pictures the daily tag.</summary>

@@ -60,7 +60,7 @@ public static class Program
     private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops)
     {
         using var host = new HeadlessHost(options);
-        StartGame(host, options, language, sysprops);
+        StartGame(host, options, language, sysprops, autoplay);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
@@ -78,7 +78,7 @@ public static class Program
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options, language, sysprops);
+            StartGame(host, options, language, sysprops, autoplay);
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;
@@ -97,14 +97,30 @@ public static class Program
         }
     }
 
-    /// <summary>Both hosts start the game the same way, on the data folder the options name.</summary>
-    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops)
+    /// <summary>
+    /// Both hosts start the game the same way, on the data folder the options name, with the simulated
+    /// ad network. Its callbacks come from a worker thread in the window, as a phone's mediation's do; the
+    /// headless host keeps them on its frames so a run repeats. With nobody at the controls a full-screen
+    /// ad closes by itself when its countdown ends.
+    /// </summary>
+    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops, bool autoplay)
     {
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
             b =>
             {
                 b.DeviceLanguage = language;
-                b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { SystemProperties = sysprops };
+                b.Sdk = new PuzzleGame.Sdk.SdkStartOptions
+                {
+                    SystemProperties = sysprops,
+                    AdNetwork = new Services.Ads.SimulatedAdNetwork(host.World, new Services.Ads.SimulatedAdSettings
+                    {
+                        Seed = options.Headless ? 7 : Environment.TickCount,
+                        CallbacksOnWorkerThread = !options.Headless,
+                        CloseByItself = autoplay,
+                        IsOnline = PuzzleGame.App.Utility.NetAvailable,
+                        Text = PuzzleGame.Sdk.SdkStartup.PlatformText(),
+                    }),
+                };
             });
         StartupMarks.Attach(host.World);
     }

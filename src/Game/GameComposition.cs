@@ -37,12 +37,13 @@ public static class GameComposition
         if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
         else preferences = PlayerDataStartup.Install(host.World, data);
         SdkStartup.Install(host.World, data, preferences, builder.Sdk);
-        PurchaseSetup.Install(host.World, data, preferences);
+        PurchaseSetup.Install(host.World, data, preferences, builder.Purchases);
         AudioSetup.Install(host.World);
         // The device language is the desktop's own; it is captured before the start-up sets en-US.
         LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         ActivityTemplates.Register(TemplateRegistry.Of(host.World));
+        ActivityMapTemplates.Register(TemplateRegistry.Of(host.World));
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));
@@ -67,6 +68,9 @@ public sealed class GameStartOptionsBuilder(DataFolder data)
 
     /// <summary>No identity host or collector by default: the backends only write their files in the data folder.</summary>
     public AnalyticsOptions Analytics { get; set; } = new();
+
+    /// <summary>The desktop store's set-up; who decides each purchase (the game's confirm popup by default).</summary>
+    public PurchaseOptions? Purchases { get; set; }
     public Func<DataFolder, GameStartOptions>? Options { get; set; }
 
     /// <summary>The device's language as a culture name ("ar-SA"); the desktop's own language when null.</summary>

@@ -42,11 +42,18 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         UIID.UIToast => [UIManager.OpenFailedTerm],
         UIID.UIWelcomeBack => ["10001", LevelType.MainLine, true],
         UIID.UIConfirm => [Caption("Notice"), "", Caption("OK"), Caption("Cancel"), true, true, true, null, null],
+        UIID.UIChoice => [ConfigManager.Instance.GetLevel("10001", LevelType.MainLine)],
         UIID.UIStorySection => [HeldStory],
         UIID.UIStoryCompleteTips => [HeldStory, null],
         UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [LockedStory],
+        UIID.UIHintConfirm => [GameDefine.Props.MAGIC_ID, null],
+        // The three granted props, popped up in the middle on their way to the buttons' places.
+        UIID.UIInfinitelyProps => ["10001", new System.Numerics.Vector3(300, 500, 0), new System.Numerics.Vector3(540, 500, 0),
+            new System.Numerics.Vector3(780, 500, 0), true, true, true],
         UIID.UIMissionReward => [MissionBefore, MissionAfter, PuzzleGame.Features.Mission.UIMissionRewardType.Main, null],
         UIID.WeekTaskPopup => [PuzzleGame.Features.Mission.WeekTaskPopupState.List, null, "BarClick"],
+        UIID.UIStoreLoading => [PuzzleGame.Menu.UIStoreLoading.StoreLoadingType.Store, PuzzleGame.Menu.UIStoreLoading.LoadState.Success, "coin3"],
+        UIID.UIStoreHintTips => [GameDefine.Props.HINT_ID],
         // The activity tips show the live activity of the shipped content (one is live whatever the date).
         UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
         UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
@@ -90,11 +97,25 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
+            // The tutorial overlay, shown with the card that announces the regroup.
+            if (Ui.GetUI(id) is UIGuide guide) _ = guide.ShowSubUI(GuideMgr.UnlockNodePath, [GameDefine.Props.REGROUP_ID]);
             yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
             yield return 5;
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
+        }
+
+        // The platform's own windows over the main screen: the simulated ads, the consent form and the
+        // notification permission dialog, each with sample state.
+        foreach (var (name, open) in PlatformWindows())
+        {
+            var mark = log.Count;
+            var node = open();
+            yield return SettleFrames;
+            foreach (var w in Capture(name, mark, mainShot, node)) yield return w;
+            node.Destroy();
+            yield return 5;
         }
 
         // The SDK debugger over the main screen: each page, the monitor it collapses into, and the log console.
@@ -105,10 +126,27 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         GameManager.Instance.StartGame("10001", StartMode.Continue, LevelType.MainLine);
         foreach (var w in Until(() => Ui.GetUI(UIID.UIGameView) != null, "the level in progress to reopen")) yield return w;
         var finisher = PuzzleAutoPlayer.Attach(host.World);
-        foreach (var w in Until(() => Ui.GetUI<UIGameWin>(UIID.UIGameWin)?.Phase == "result", "the level-complete screen's result", 60 * 120)) yield return w;
+        foreach (var w in Until(() => Ui.GetUI<UIGameWin>(UIID.UIGameWin)?.Phase == "coins", "the level-complete screen's coin panel", 60 * 120)) yield return w;
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;
+    }
+
+    private IEnumerable<(string Name, Func<Node> Open)> PlatformWindows()
+    {
+        var text = PuzzleGame.Sdk.SdkStartup.PlatformText();
+        var ad = new Services.Ads.AdInfo("desktop-interstitial", "SimExchange", "simexchange-interstitial", "sim-12", 0.0123, "AUTO_GameWin_MainLine_End", "bidding");
+        yield return ("SimulatedInterstitial", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Interstitial, ad, 5, false, text).Node);
+        yield return ("SimulatedRewarded", () => Services.Ads.SimulatedAdOverlay.Open(host.World, Services.Ads.AdFormat.Rewarded,
+            ad with { AdUnitId = "desktop-rewarded", Revenue = 0.0251 }, 15, false, text).Node);
+        yield return ("SimulatedBanner", () =>
+        {
+            var strip = Services.Ads.SimulatedBannerStrip.Create(host.World, new Services.Ads.BannerLook(0, 0, 0, 0.05f, 0, false), text);
+            strip.Shown = true;
+            return strip.Node;
+        });
+        yield return ("ConsentForm", () => Services.Consent.ConsentFormWindow.Open(host.World, _ => { }, text).Node);
+        yield return ("NotificationPermission", () => Services.Notifications.PermissionDialog.Open(host.World, _ => { }, text).Node);
     }
 
     private IEnumerable<int> DebuggerShots(string mainShot)
@@ -176,6 +214,9 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             HeldStory = story.id;
         }
         LockedStory = ConfigManager.Instance.GetStoryList()?.FirstOrDefault(s => !s.unlock)?.id;
+        // A few finished pictures for the history.
+        foreach (var psd in new[] { "10002", "10003", "10004" })
+            if (ConfigManager.Instance.GetLevel(psd, LevelType.MainLine) is { } done) player.AddPassPSDID(done);
         SetDailySample(player);
         SetMissionSample();
     }

@@ -320,9 +320,11 @@ public sealed class Game : ComponentSingleton<Game>
         GameManager.Instance.Initialize();
         Versions.Initialize();
         AudioManager.Instance.Initialize();
+        PuzzleGame.Menu.AndroidRatingManager.Instance.Initialize();
         StoreData.Instance.Initialize();
         Features.Activity.Instance.Initialize();
         TaskMgr.Instance.Initialize();
+        PuzzleGame.Play.PropsMgr.Instance.Initialize();
         MissionMgr.Instance.Initialize();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);

@@ -211,14 +211,8 @@ public sealed partial class PlayerData
         EventManager.Dispatch(GameDefine.Event.USER_HINT_CHANGE);
     }
 
-    /// <summary>The first-use allowance of a prop: the defaults of "free_tips_by_topic" (2 hints, 1 magic, 1 regroup).</summary>
-    private static int FreeTipsInitTimes(string propsId) => propsId switch
-    {
-        GameDefine.Props.HINT_ID => 2,
-        GameDefine.Props.MAGIC_ID => 1,
-        GameDefine.Props.REGROUP_ID => 1,
-        _ => 0,
-    };
+    /// <summary>The lifetime allowance of free uses of a prop ("free_tips_by_topic").</summary>
+    private static int FreeTipsInitTimes(string propsId) => PuzzleGame.Play.FreeTipsByTopic.Current.GetInitTimesByPropsId(propsId);
 
     public int GetInitTimesTipsFreeCount() => Math.Max(0, FreeTipsInitTimes(GameDefine.Props.HINT_ID) - _usedInitTimes);
 
@@ -396,13 +390,13 @@ public sealed partial class PlayerData
     /// Whether the regroup tutorial starts in the level shown (null: no puzzle screen); a true answer
     /// also unlocks the prop.
     /// </summary>
-    public bool CheckRegroupGuide(string? shownPsdId)
+    public bool CheckRegroupGuide(string? shownPsdId, GuideConditions? conditions = null)
     {
         if (shownPsdId == null || _regroupGuideComplete == 1) return false;
         var guided = AlreadyGuide(shownPsdId);
         if (guided != null && guided != GameDefine.Props.REGROUP_ID) return false;
         int m = _playMaxLevel, p = _propsVersionMaxLevel;
-        if (m < 1 || (long)m - p < new GuideConditions().regroup_level_condition - 1) return false;
+        if (m < 1 || (long)m - p < (conditions ?? new GuideConditions()).regroup_level_condition - 1) return false;
         RegroupUnlock = 1;
         return true;
     }
@@ -411,12 +405,12 @@ public sealed partial class PlayerData
     /// Whether the magic tutorial starts in the level shown, with its count of draggable patches
     /// (null: no puzzle screen); a true answer also unlocks the prop.
     /// </summary>
-    public bool CheckMagicGuide(string? shownPsdId, int totalPatchCount)
+    public bool CheckMagicGuide(string? shownPsdId, int totalPatchCount, GuideConditions? conditions = null)
     {
         if (shownPsdId == null || _magicGuideComplete == 1) return false;
         var guided = AlreadyGuide(shownPsdId);
         if (guided != null && guided != GameDefine.Props.MAGIC_ID) return false;
-        var guide = new GuideConditions();
+        var guide = conditions ?? new GuideConditions();
         int m = _playMaxLevel, p = _propsVersionMaxLevel;
         long progress = (long)m - p;
         if (m < 1) return false;

@@ -12,5 +12,7 @@ public static class MenuModule
     {
         ArgumentNullException.ThrowIfNull(world);
         MenuTemplates.Register(TemplateRegistry.Of(world));
+        SecondaryTemplates.Register(TemplateRegistry.Of(world));
+        StoreTemplates.Register(TemplateRegistry.Of(world));
     }
 }

@@ -123,7 +123,9 @@ public static class MenuTemplates
             // The caption sits under the entry's icon.
             txt.Rect.OffsetMax = new Vector2(0, -96);
             txt.Rect.OffsetMin = new Vector2(0, 22);
-            WindowArt.IconChild(b, "icon", iconName, new Vector2(0, 28), new Vector2(96, 96), Color4.White);
+            var entryIcon = WindowArt.IconChild(b, "icon", iconName, new Vector2(0, 28), new Vector2(96, 96), Color4.White);
+            if (name == "btnChallenge") DailyButtonParts(b, entryIcon);
+            if (name == "btnStory") StoryEntryParts(b, entryIcon);
             if (name == "btnActivity")
             {
                 Anchored(b, "imgActivityIcon", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(40, 40));
@@ -131,15 +133,126 @@ public static class MenuTemplates
                 play.SetActive(false);
             }
         }
-        var dailyNode = Anchored(main, "objDailyNode", new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(900, 160));
-        var daily = WindowArt.Button(dailyNode, "Daily", "Daily picture", Vector2.Zero, new Vector2(900, 160), Blue, Color4.White);
-        WindowArt.IconChild(daily, "icon", WindowSkins.Calendar, new Vector2(-360, 0), new Vector2(120, 120), Color4.White);
-        dailyNode.SetActive(false);
+        BuildDailyBanner(main);
+        BuildTaskAnimations(root, main);
 
         var mask = WindowArt.Stretched(root, "pnlTouchMask");
         mask.AddComponent<EmptyImage>();
         mask.SetActive(false);
         return window;
+    }
+
+    /// <summary>The story entry's picture, padlock, caption (shown once open) and new dot.</summary>
+    private static void StoryEntryParts(Node button, Node icon)
+    {
+        icon.Name = "imgStoryIcon";
+        Anchored(icon, "storyEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var lockNode = WindowArt.Child(button, "lockNode", new Vector2(0, -50), new Vector2(70, 70));
+        var padlock = WindowArt.Child(lockNode, "imgStoryLock", Vector2.Zero, new Vector2(70, 70)).AddComponent<Image>();
+        padlock.Sprite = LockSprite;
+        padlock.RaycastTarget = false;
+        padlock.PreserveAspect = true;
+        button.Require("txt").SetParent(lockNode);
+        lockNode.Require("txt").Name = "objStoryTxt";
+        var dot = Anchored(button, "objRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
+        WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
+        dot.SetActive(false);
+    }
+
+    private static void DailyButtonParts(Node button, Node icon)
+    {
+        // The wiggle scales the button and its inner node together.
+        var inner = WindowArt.Stretched(button, "Node");
+        icon.SetParent(inner);
+        WindowArt.Text(icon, "txtDailyDay", "1", 40, Ink, new Vector2(0, -10), new Vector2(90, 60));
+        var done = WindowArt.IconChild(icon, "objDailyComplete", WindowSkins.Star, new Vector2(30, -30), new Vector2(50, 50), Gold);
+        done.SetActive(false);
+        var txt = button.Require("txt");
+        txt.SetParent(inner);
+        txt.Name = "txtDays";
+    }
+
+    /// <summary>The tall-screen banner and the markers of the band it fills between the top bar and the carousel.</summary>
+    private static void BuildDailyBanner(Node main)
+    {
+        Anchored(main, "objDailyLocationTop", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(10, 10));
+        var bottom = Anchored(main, "objDailyLocationBottom", new Vector2(0.5f, 0.5f), new Vector2(0, 140 + (CellHeight + 80) / 2), new Vector2(10, 10));
+        bottom.Rect.LocalZ = 0;
+        // The group the tall layout centres in the free band; the banner is its child.
+        var layout = Anchored(main, "objLayoutVer", new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 200));
+        var dailyNode = WindowArt.Stretched(layout, "objDailyNode");
+        var daily = WindowArt.Button(dailyNode, "Daily", "", Vector2.Zero, new Vector2(900, 180), Blue, Color4.White);
+        daily.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var iconNode = WindowArt.IconChild(daily, "icon_node", WindowSkins.Calendar, new Vector2(-330, 0), new Vector2(140, 140), Color4.White);
+        WindowArt.Text(iconNode, "txt_day", "1", 48, Ink, new Vector2(0, -14), new Vector2(120, 70));
+        WindowArt.IconChild(iconNode, "obj_com", WindowSkins.Star, new Vector2(40, -40), new Vector2(70, 70), Gold).SetActive(false);
+        WindowArt.Text(daily, "txt_title", "Daily", 50, Color4.White, new Vector2(80, 36), new Vector2(560, 70));
+        WindowArt.Text(daily, "txt_dailyTime", "", 40, Color4.White, new Vector2(80, -36), new Vector2(560, 60));
+        dailyNode.SetActive(false);
+    }
+
+    /// <summary>The reward animations' nodes: the flying picture, the coins and stars (child 0 the template), the new-levels banner.</summary>
+    private static void BuildTaskAnimations(Node root, Node main)
+    {
+        Anchored(main, "mainLineCell", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(10, 10));
+        Anchored(main, "objMainCenterPos2", new Vector2(0.5f, 0.5f), new Vector2(300, -200), new Vector2(10, 10));
+
+        var anim = WindowArt.Stretched(root, "objMainAnimNode");
+        var mid = WindowArt.Stretched(anim, "csMid");
+        WindowArt.Panel(mid, new Color4(0, 0, 0, 0.45f), 0).RaycastTarget = false;
+        Anchored(anim, "objMainCenterPos", new Vector2(0.5f, 0.5f), new Vector2(320, 0), new Vector2(10, 10));
+        var fx = Anchored(anim, "objMainFxNode", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(560, 746));
+        var iconNode = WindowArt.Stretched(fx, "objMainIconNode");
+        WindowArt.Skinned(iconNode, Cream, 30, WindowSkins.Card).RaycastTarget = false;
+        var empty = Picture(iconNode, "objMainEmpty", Vector2.Zero, new Vector2(520, 700));
+        empty.Sprite = EmptySprite;
+        Picture(iconNode, "imgMainAnimIcon", Vector2.Zero, new Vector2(520, 700)).Node.SetActive(false);
+        anim.SetActive(false);
+
+        var glow = Anchored(root, "transMainAnimNode", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(10, 10));
+        glow.SetActive(false);
+        var sparkle = WindowArt.IconChild(root, "fxMainIcon2", WindowSkins.Star, Vector2.Zero, new Vector2(80, 80), Gold);
+        sparkle.SetActive(false);
+
+        var coins = WindowArt.Stretched(root, "objCoinAnimNode");
+        var coinNode = WindowArt.Stretched(coins, "animNode");
+        var coin = Anchored(coinNode, "coin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        WindowArt.Icon(coin, WindowSkins.Coin, Gold);
+        coin.SetActive(false);
+        coins.SetActive(false);
+
+        var stars = WindowArt.Stretched(root, "objStarAnimNode");
+        Anchored(stars, "objStarCenterPos", new Vector2(0.5f, 0.5f), new Vector2(-320, -200), new Vector2(10, 10));
+        var starNode = WindowArt.Stretched(stars, "transStarNode");
+        var star = Anchored(starNode, "star", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        Anchored(star, "FX", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var starIcon = Anchored(star, "IconNode", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var halo = WindowArt.Stretched(starIcon, "img_bg");
+        WindowArt.Panel(halo, new Color4(1, 0.95f, 0.6f, 0.8f), 60).RaycastTarget = false;
+        WindowArt.IconChild(starIcon, "icon", WindowSkins.Star, Vector2.Zero, new Vector2(110, 110), Gold);
+        star.SetActive(false);
+        stars.SetActive(false);
+
+        // A new story's picture flying into the story entry.
+        var storyAnim = WindowArt.Stretched(root, "objStoryAnimNode");
+        Anchored(storyAnim, "objStoryCenterPos", new Vector2(0.5f, 0.5f), new Vector2(-300, -300), new Vector2(10, 10));
+        var storyIcon = Anchored(storyAnim, "objStoryIconNode", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(480, 480));
+        WindowArt.Skinned(storyIcon, Cream, 30, WindowSkins.Card).RaycastTarget = false;
+        Picture(storyIcon, "objStoryEmpty", Vector2.Zero, new Vector2(440, 440)).Sprite = EmptySprite;
+        Picture(storyIcon, "imgStoryAnimIcon", Vector2.Zero, new Vector2(440, 440)).Node.SetActive(false);
+        storyAnim.SetActive(false);
+
+        var update = WindowArt.Stretched(root, "objUpdateNode");
+        var bg = WindowArt.Stretched(update, "img_UpdateBg");
+        WindowArt.Panel(bg, new Color4(0, 0, 0, 0.6f), 0);
+        bg.AddComponent<EmptyImage>();
+        var point = Anchored(update, "img_UpdatePoint", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(760, 420));
+        WindowArt.Skinned(point, Cream, 48, WindowSkins.Card).RaycastTarget = false;
+        var updateIcon = Anchored(update, "img_UpdateIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(150, 150));
+        WindowArt.Icon(updateIcon, WindowSkins.Album, Green);
+        WindowArt.Text(update, "txt_UpdateTips", "", 44, Ink, new Vector2(0, 40), new Vector2(700, 120)).HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+        WindowArt.Button(update, "btnUpdateClose", "OK", new Vector2(0, -200), new Vector2(360, 120), Green, Color4.White);
+        update.SetActive(false);
     }
 
     private static void BuildCarousel(Node parent)

@@ -94,6 +94,9 @@ public sealed partial class UIMainView : UIBase
         galleryLoopList = Part<GalleryLoopList>("galleryLoopList");
         rtMain = Node.FindDeep("rtMain") ?? root ?? Node;
         photoMaterial ??= MenuTemplates.PhotoMaterial;
+        FindTaskParts();
+        FindEntryParts();
+        FindStoryParts();
     }
 
     // The window joins the scene active, so it becomes active before its set-up and first refresh.
@@ -130,6 +133,7 @@ public sealed partial class UIMainView : UIBase
         AddButtonListenner(btnMissionReward, OnBtnMissionReward, WindowSound.BtnSound);
 
         foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
+        foreach (var (name, handler) in TaskListeners()) EventManager.AddListenner(name, handler);
         _eventsAdded = true;
     }
 
@@ -140,8 +144,7 @@ public sealed partial class UIMainView : UIBase
         (Ev.MAIN_CONFIG_UPDATE, OnConfigRefreshCallback),
         (Ev.BUFF_REMOVE, RefreshMainBtn),
         (Ev.VIEW_COIN_ADD, OnViewCoinAdd),
-        (Ev.TASK_ENTITY_FIRE, OnTask),
-        (Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue),
+        (Ev.DAILY_CONFIG_UPDATE, RefreshDailyInfo),
         (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
         (Ev.MISSION_DATA_REFRESH, OnMissionDataRefresh),
     ];
@@ -150,21 +153,25 @@ public sealed partial class UIMainView : UIBase
 
     protected override void OnRefresh()
     {
+        // A second show in the frame of the first comes before the set-up; the set-up's own refresh follows,
+        // and a queue run started now would fire its first task with no listener to perform it.
+        if (!_eventsAdded) return;
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH);
         if (_isBack) OnCoinChange(null);
         else
         {
             FullMainLine();
+            RefreshDailyInfo(null);
             OnStarChange(null);
             CheckCoinChange();
         }
-        // The daily entry and its checks come with that feature.
         var returning = !PlayerData.Instance.IsFirstEnterGame();
         if (returning)
         {
             Features.Activity.Instance.CheckAllEndTips();
             Features.Activity.Instance.CheckAllOpenTips();
         }
+        CheckStoryRedPoint();
         RefreshMainBtn(null);
         RefreshMission();
         if (returning)
@@ -174,8 +181,10 @@ public sealed partial class UIMainView : UIBase
             MissionMgr.Instance.CheckPopupMission();
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
+        RefreshStoryUnlock();
         RefreshCellData();
         RefreshCellView();
+        RefreshDailyMode();
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONREFRESH_END);
     }
 
@@ -185,6 +194,7 @@ public sealed partial class UIMainView : UIBase
     {
         if (_activeListeners) return;
         _activeListeners = true;
+        EventManager.AddListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
         if (!ADManager.Instance.IsShowing && !PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
         {
             GameManager.Instance.ShoWelcomeBack(!Game.isEnterMainview, true);
@@ -197,13 +207,22 @@ public sealed partial class UIMainView : UIBase
     {
         if (!_activeListeners) return;
         _activeListeners = false;
+        EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
         if (GameManager.HasInstance) GameManager.Instance.IsShowMainWelcome = false;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_eventsAdded) foreach (var (name, handler) in Listeners()) EventManager.RemoveListenner(name, handler);
+        if (_eventsAdded)
+        {
+            foreach (var (name, handler) in Listeners()) EventManager.RemoveListenner(name, handler);
+            foreach (var (name, handler) in TaskListeners()) EventManager.RemoveListenner(name, handler);
+        }
+        if (_activeListeners) EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+        _activeListeners = false;
+        DisposeTaskAnims();
+        DisposeStoryAnims();
         TaskMgr.Instance.MainViewTaskQueue.Clear(false);
         _cancellationToken?.Cancel();
         _cancellationToken?.Dispose();
@@ -230,12 +249,6 @@ public sealed partial class UIMainView : UIBase
     private void OnBtnCupCallback() => UIManager.Instance.Show(UIID.UIAwards);
     private void OnBtnHistoryCallback() => UIManager.Instance.Show(UIID.UIHistory);
     private void OnBtnStore() => UIManager.Instance.Show(UIID.UIStore);
-
-    private void OnBtnDailyCallback()
-    {
-        if (ConfigManager.Instance.challengeConfigLoaded) UIManager.Instance.Show(UIID.UIDaily);
-        else UIManager.Instance.Show(UIID.UIToast, ["Daily_Config_NOT_LOADED"]);
-    }
 
     private void OnBtnStory()
     {

@@ -28,6 +28,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
     private bool _isGameWin;
     public StartMode curStartMode;
     private int _curBPlay;
+    public HintCountLevelConfig _curHintCountLevelConfig = new();
     public bool IsQuickPatch { get; set; }
     public bool IsCheckMode { get; set; }
     public string? Operator { get; set; }
@@ -180,6 +181,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         _stageCompletePatch.Clear();
         _isGameWin = false;
         _curBPlay = PlayerData.Instance.GetPlayedCount();
+        _curHintCountLevelConfig = HintCountLevelConfig.Current;
     }
 
     private void ResetDataFromLoadStorge(LevelType levelType)
@@ -372,8 +374,7 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
         }
         var current = player.GetPlayingPSDID();
         if (current is not { } c || string.IsNullOrEmpty(c.psdID)) return;
-        // A running prop tutorial would also hold it back; the tutorial is not in this build.
-        if (away <= WelcomeAwaySeconds || newPlayer) return;
+        if (away <= WelcomeAwaySeconds || GuideMgr.Instance.HasGuide() || newPlayer) return;
         var guide = player.AlreadyGuide(c.psdID);
         if (guide == GameDefine.Props.REGROUP_ID && !player.RegroupGuideComplete) return;
         if (guide == GameDefine.Props.MAGIC_ID && !player.MagicGuideComplete) return;

@@ -214,8 +214,8 @@ public sealed class GameModel
 
     public void SaveLevel(List<APatch> completePatch)
     {
-        // The props in use would come from the props registry; without props in this build none is in use.
-        var registry = new List<ActivePropRecord>();
+        var registry = PropsMgr.Instance.GetActiveProps()
+            .Select(e => new ActivePropRecord { id = e.id, state = (int)e.state, startStage = e.startStage }).ToList();
         if (_currStage <= 1 && completePatch.Count == 0 && !_isDirty && registry.Count == _activePropsList.Count)
         {
             Log.I("无进度，不需要保存");

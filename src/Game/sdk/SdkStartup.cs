@@ -41,6 +41,19 @@ public sealed class SdkStartOptions
     /// <summary>The ad network behind the mediation adapter; the instant simulated network when null.</summary>
     public Services.Ads.IAdNetwork? AdNetwork { get; init; }
 
+    /// <summary>The exchanges of the pre-bid step; simulated ones when null.</summary>
+    public Services.Ads.IHeaderBidder? PreBidder { get; init; }
+    public Services.Ads.IHeaderBidder? AppInfoBidder { get; init; }
+
+    /// <summary>The consent form; the desktop's form for <see cref="ConsentCountry"/> when null.</summary>
+    public Services.Consent.IConsentForm? ConsentForm { get; init; }
+
+    /// <summary>Where the player is for the consent form, as a country code; outside the EEA by default.</summary>
+    public string ConsentCountry { get; init; } = "US";
+
+    /// <summary>The notification permission and channels; the desktop's own when null (its system level decides whether a dialog asks).</summary>
+    public Services.Notifications.INotificationPlatform? NotificationPlatform { get; init; }
+
     /// <summary>Start the run's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 }
@@ -75,12 +88,24 @@ public static class SdkStartup
             StoreReview = options.StoreReview ?? new StorePageReview(opener),
             SystemProperties = options.SystemProperties ?? new Services.Device.CommandLineSystemProperties(),
             AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
+            PreBidder = options.PreBidder ?? new Services.Ads.SimulatedHeaderBidder(),
+            AppInfoBidder = options.AppInfoBidder ?? new Services.Ads.SimulatedHeaderBidder(),
+            ConsentForm = options.ConsentForm ?? new Services.Consent.RegionConsentForm(world, options.ConsentCountry, PlatformText()),
+            NotificationPlatform = options.NotificationPlatform
+                ?? new Services.Notifications.DesktopNotificationPlatform(world, PuzzleGame.App.Utility.SystemInfo.SystemVersion, PlatformText()),
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;
 
         return env;
     }
+
+    /// <summary>The platform windows' texts in the game's language, drawn with its font.</summary>
+    public static Services.PlatformText PlatformText() => new()
+    {
+        Translate = term => PuzzleGame.App.LocalizationPackage.Translate(term, fixRightToLeft: true),
+        Font = () => PuzzleGame.App.LocalizationSupporter.FindFixInfoByLocalization()?.font,
+    };
 
     private static IRemoteValueSource ChooseSource(DataFolder data, SdkStartOptions options)
     {

@@ -35,6 +35,16 @@ public sealed class SdkEnvironment
 
     /// <summary>The ad network the mediation adapter runs on; the instant simulated one when null.</summary>
     public Services.Ads.IAdNetwork? AdNetwork { get; init; }
+
+    /// <summary>The header-bidding exchange of the pre-bid step and the one given the store page; simulated ones when null.</summary>
+    public Services.Ads.IHeaderBidder? PreBidder { get; init; }
+    public Services.Ads.IHeaderBidder? AppInfoBidder { get; init; }
+
+    /// <summary>The platform's consent form; without one no form is asked and ads start after the consent wait.</summary>
+    public Services.Consent.IConsentForm? ConsentForm { get; init; }
+
+    /// <summary>The platform's notification permission and channels; without it the permission reads "denied".</summary>
+    public Services.Notifications.INotificationPlatform? NotificationPlatform { get; init; }
 }
 
 /// <summary>
@@ -106,6 +116,9 @@ public sealed partial class TuvoSDK : Component
     public static DateTime StartTime => _instance?._sessionInfo.startTime ?? default;
     public static object? AppServicesUser => _instance?._appServicesUser;
     public static TuvoServicesConfig? AppServicesConfig => _appServicesConfig;
+
+    /// <summary>The services configuration a test starts a part of the SDK with, as the services step would have read it.</summary>
+    internal static void UseServicesConfig(TuvoServicesConfig? config) => _appServicesConfig = config;
     public static string AppBundleId => _appBundleId;
 
     // ---- start ----
@@ -226,6 +239,8 @@ public sealed partial class TuvoSDK : Component
     {
         var failed = false;
         void Fail(string prefix, Exception e) { failed = true; LogE(prefix + e.Message); }
+
+        Try(InitNotiPermission, e => LogE("--- ERROR on InitNotiPermission: " + e.Message));
 
         Try(SetBuiltInEventPriorities, e => Fail("--- ERROR on event priorities: ", e));
         var config = GetRemoteServicesConfig();
@@ -570,6 +585,7 @@ public sealed partial class TuvoSDK : Component
         Environment = null;
         Callbacks.ClearAll();
         ResetAdsState();
+        ResetAdsStartupState();
         TuvoSDKModel.ResetInstance();
         TuvoSDKModel.Preferences = null;
         TuvoSDKModel.Clock = null;

@@ -134,6 +134,40 @@ public sealed class TuvoAdSettings
     }
 
     public bool IsEnabled(AdNetwork network, bool android) => ListOf(network, android) is { Count: > 0 };
+
+    /// <summary>Entries offset to offset + 2 of <paramref name="ids"/>; false with empty outputs when there are fewer.</summary>
+    public static bool TryGetAdUnitIds(IReadOnlyList<string>? ids, out string banner, out string interstitial, out string rewarded, int offset = 0)
+    {
+        banner = interstitial = rewarded = "";
+        if (ids == null || offset < 0 || ids.Count < offset + 3) return false;
+        banner = ids[offset] ?? "";
+        interstitial = ids[offset + 1] ?? "";
+        rewarded = ids[offset + 2] ?? "";
+        return true;
+    }
+
+    public bool TryGetMaxUnitIds(out string banner, out string interstitial, out string rewarded) =>
+        TryGetAdUnitIds(max_ids_android, out banner, out interstitial, out rewarded);
+
+    public bool TryGetPubmaticUnitIds(out string banner, out string interstitial, out string rewarded) =>
+        TryGetAdUnitIds(pubmatic_ids_android, out banner, out interstitial, out rewarded);
+
+    public bool TryGetMolocoUnitIds(out string banner, out string interstitial, out string rewarded) =>
+        TryGetAdUnitIds(moloco_ids_android, out banner, out interstitial, out rewarded);
+
+    public bool TryGetTradPlusUnitIds(out string banner, out string interstitial, out string rewarded) =>
+        TryGetAdUnitIds(tradplus_ids_android, out banner, out interstitial, out rewarded);
+
+    public bool TryGetAmazonUnitIds(out string appId, out string bannerId, out string interstitialId, out string rewardedId)
+    {
+        appId = bannerId = interstitialId = rewardedId = "";
+        if (amazon_ids_android == null || amazon_ids_android.Count < 4) return false;
+        appId = amazon_ids_android[0] ?? "";
+        bannerId = amazon_ids_android[1] ?? "";
+        interstitialId = amazon_ids_android[2] ?? "";
+        rewardedId = amazon_ids_android[3] ?? "";
+        return true;
+    }
 }
 
 /// <summary>

@@ -28,6 +28,15 @@ public sealed class AppServicesAnalytics
         _report.Append("collection", ReportMembers.Of(("enabled", enabled)));
     }
 
+    /// <summary>The user's consent per type ("ad_storage", "analytics_storage", "ad_personalization", "ad_user_data"); kept before readiness too.</summary>
+    public void SetConsent(IReadOnlyDictionary<string, bool> consent)
+    {
+        Consent = new Dictionary<string, bool>(consent);
+        _report.Append("consent", ReportMembers.Of(("types", consent.ToDictionary(kv => kv.Key, kv => kv.Value ? "granted" : "denied"))));
+    }
+
+    public IReadOnlyDictionary<string, bool> Consent { get; private set; } = new Dictionary<string, bool>();
+
     public void SetSessionTimeout(TimeSpan timeout)
     {
         SessionTimeout = timeout;

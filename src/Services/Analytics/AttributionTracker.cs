@@ -91,6 +91,15 @@ public sealed class AttributionTracker
         return true;
     }
 
+    /// <summary>A partner-sharing record with granular options of one partner; the tracker keeps it even before its start, as consent must not be lost.</summary>
+    public void TrackThirdPartySharing(string partner, IReadOnlyDictionary<string, string> options)
+    {
+        SharingReports++;
+        _report.Append("third_party_sharing", ReportMembers.Of(("partner", partner), ("options", options)));
+    }
+
+    public int SharingReports { get; private set; }
+
     private bool Accept()
     {
         if (IsStarted) return true;

@@ -227,8 +227,8 @@ public sealed class ActivityScheduleTests : ActivityFixture
         Schedule.EnterActivity(a, false);
         Assert.True(Player.LocalContainsActivity(a));
         var run = Schedule.CombatContext;
-        Assert.NotNull(run);
-        Assert.Equal("90001", Schedule.CurActivityId);
+        Assert.Equal("90001", run?.CurActivity.psdId);
+        Assert.False(run!.IsFromList);
 
         // The same activity again: no second run.
         Schedule.EnterActivity(a, true);

@@ -98,15 +98,19 @@ public sealed class AdServiceTests : AdsFixture
     [Fact]
     public void Ad_removal_is_saved_and_passed_to_the_adapter_once()
     {
-        var adapter = new NetworkAdManager(Network, AdService.Instance, null, false);
+        var adapter = new MaxAdManager(AdService.Instance, new AdMediationProfile { bannerUnitId = "b", interstitialUnitId = "i", rewardedUnitId = "r" },
+            null, false, Network, new SimulatedHeaderBidder(), new SimulatedHeaderBidder());
         AdService.Instance.StartService(adapter, null);
-        adapter.Start();
+        Host.Run(adapter.CallMaxSdkInit);
         AdService.Instance.EnableNoAds();
         AdService.Instance.EnableNoAds();
         Assert.True(AdService.Instance.Model.BuyNoAds);
         Assert.Contains("\"buyNoAds\":true", Prefs.GetString(AdsModelStorage.StorageKey, ""));
+        var bannerLoads = Network.Loads.Count(f => f == AdFormat.Banner);
         AdService.Instance.ShowBanner("");
-        Assert.DoesNotContain(Network.Loads, f => f == AdFormat.Banner);
+        Host.Step(3);
+        Assert.Equal(bannerLoads, Network.Loads.Count(f => f == AdFormat.Banner));
+        Assert.False(AdService.Instance.IsBannerVisible());
         // Rewarded ads stay on after ad removal.
         Assert.True(AdService.Instance.IsRewardedReady());
     }

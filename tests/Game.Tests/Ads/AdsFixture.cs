@@ -112,7 +112,18 @@ public abstract class AdsFixture : AnalyticsFixture
         LocalStoreage.Preferences = Prefs;
         AllBackendsReady();
         TuvoSDK.Environment = new SdkEnvironment { Preferences = Prefs, AdNetwork = Network };
+        TuvoSDK.UseServicesConfig(ServicesConfig());
     }
+
+    /// <summary>The shipped services configuration's ad settings: three unit ids and the pre-bid ids.</summary>
+    internal static TuvoServicesConfig ServicesConfig() => new()
+    {
+        ad_settings = new TuvoAdSettings
+        {
+            max_ids_android = ["unit-Banner", "unit-Interstitial", "unit-Rewarded"],
+            amazon_ids_android = ["aps-app", "aps-banner", "aps-inter", "aps-video"],
+        },
+    };
 
     /// <summary>Starts the ad service as the services step does, without its wait.</summary>
     protected void StartAds() => Host.Run(TuvoSDK.StartAdService);

@@ -34,7 +34,8 @@ public sealed class FacadeAdsTests : AdsFixture
         TuvoSDK.Callbacks.Ads.OnRewardedADLoaded += () => raised.Add("rewarded loaded");
         TuvoSDK.Callbacks.Ads.OnRewardedADStartLoad += unit => raised.Add("rewarded load " + unit);
         StartAds();
-        Assert.Equal(["init", "inter loaded", "rewarded load " + NetworkAdManager.RewardedUnitId, "rewarded loaded"], raised);
+        // The first loads are asked for before readiness is told.
+        Assert.Equal(["inter loaded", "rewarded load unit-Rewarded", "rewarded loaded", "init"], raised);
         Assert.True(TuvoSDK.IsInterstitialAdReady() && TuvoSDK.IsRewardAdReady());
     }
 

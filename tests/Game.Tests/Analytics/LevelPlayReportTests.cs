@@ -83,4 +83,38 @@ public sealed class LevelPlayReportTests : IDisposable
         Assert.Single(_log.Lines, l => l.Message.Contains("no identity service host configured"));
         Assert.DoesNotContain(A.Backends!.Own.Report.Records, r => (string?)r["kind"] == "event");
     }
+
+    [Fact]
+    public void An_activity_level_left_after_play_reports_its_activity_and_the_seconds_it_was_played()
+    {
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        var data = new DataFolder(_root);
+        GameComposition.Launch(_host, data);
+        AnalyticsRegistration.Install(_host.World, data, LocalStoreage.Preferences, new AnalyticsOptions { InstallCrashHandler = false });
+        var ui = UIManager.Instance;
+        Assert.True(_host.StepUntil(() => ui.GetUI(UIID.UIGameView) != null, 1200), "level 1 did not open");
+        Assert.True(_host.StepUntil(() => TuvoSDK.IsAppServicesReady && GameManager.Instance._canDragging, 600), "level 1 never became playable");
+        _host.Step(30);
+        GameManager.Instance.ExitGame(true, false);
+        ui.Show(UIID.UIMainView);
+        Assert.True(_host.StepUntil(() => ui.GetUI(UIID.UIGameView) == null && ui.GetUI(UIID.UIMainView) != null, 600));
+        _host.Step(30);
+        var activity = ConfigManager.Instance.GetActivityDic()!.Values.First(a => a.IsActivityLevel("100001"));
+        GameManager.Instance.StartGame("100001", StartMode.Continue, LevelType.Activity);
+        Assert.True(_host.StepUntil(() => ui.GetUI(UIID.UIGameView) != null && GameManager.Instance._canDragging, 1200), "the activity level did not open");
+        _host.StepSeconds(4);
+        GameManager.Instance.ExitGame(true, false);
+        _host.Step(5);
+
+        var file = Path.Combine(_root, AnalyticsBackends.FolderName, AppServicesAnalytics.FileName);
+        var events = File.ReadAllLines(file).Select(JObject.Parse).Where(r => (string?)r["kind"] == "event" && r["params"] is JObject).Select(e => (JObject)e["params"]!).ToList();
+        var start = Assert.Single(events, e => (string?)e["item_id"] == "100001" && e["start_type"] != null);
+        Assert.Equal("Activity_" + activity.psdId, (string)start["item_category"]!);
+        Assert.Equal(1, (long)start["level"]!);
+        var end = Assert.Single(events, e => (string?)e["item_id"] == "100001" && (string?)e["result"] == "exit");
+        Assert.Equal("Activity_" + activity.psdId, (string)end["item_category"]!);
+        Assert.InRange((long)end["duration"]!, 3000, 6000);
+        Assert.Equal((long)end["duration"]!, (long)end["level_duration"]!);
+        Assert.Equal((long)end["duration"]! / 1000, PlayerData.Instance.GetLevelContinueDuration("100001"));
+    }
 }

@@ -66,9 +66,9 @@ public sealed class ConnectedWindowsTests : IDisposable
         PuzzleDriver.PlayToTheEnd(host, view!);
         UIGameWin? win = null;
         Assert.True(host.StepUntil(() => (win = ui.GetUI<UIGameWin>(UIID.UIGameWin)) != null, 600), "no level-complete screen:\n" + Recent());
-        Assert.True(host.StepUntil(() => win!.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win!.Phase);
+        Assert.True(host.StepUntil(() => WinHome.Of(win!) != null, 900), "the home button never showed: " + win!.Phase);
         onWin?.Invoke(win!);
-        var home = win!.btnMain!;
+        var home = WinHome.Of(win)!;
         host.Click(home.Rect.LocalToScreen(home.Rect.LocalRect.Center));
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());

@@ -142,7 +142,7 @@ public sealed class WindowTermsTests : IDisposable
         host.Step(20);
         Check(view, code, table, faults);
 
-        // The level-complete screen through every phase up to its result.
+        // The level-complete screen through every phase up to its coin panel.
         PuzzleDriver.PlayToTheEnd(host, view);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
@@ -150,8 +150,8 @@ public sealed class WindowTermsTests : IDisposable
         Assert.True(host.StepUntil(() =>
         {
             if (phases.Add(win.Phase)) Check(win, code, table, faults);
-            return win.Phase == "result" && win.btnMain is { ActiveInHierarchy: true };
-        }, 900), "the level-complete screen never reached its result");
+            return win.Phase == "coins" && WinHome.Of(win) != null;
+        }, 900), "the level-complete screen never reached its coin panel");
         Check(win, code, table, faults);
         ui.Remove(UIID.UIGameWin);
         host.Step(2);
@@ -171,6 +171,9 @@ public sealed class WindowTermsTests : IDisposable
                 UIID.UIMissionReward => [[MissionSample(0), MissionSample(20), UIMissionRewardType.Main, null], [MissionSample(0), MissionSample(60), UIMissionRewardType.Main, null]],
                 UIID.WeekTaskPopup => [[WeekTaskPopupState.Intro, null, "BarClick"], [WeekTaskPopupState.List, null, "BarClick"]],
                 UIID.UIStorySection or UIID.UIStoryCompleteTips => [["1", null]],
+                UIID.UIStoreLoading => [[UIStoreLoading.StoreLoadingType.Store, UIStoreLoading.LoadState.Loading, "coin1"], [UIStoreLoading.StoreLoadingType.Store, UIStoreLoading.LoadState.Success, "coin1"],
+                    [UIStoreLoading.StoreLoadingType.Store, UIStoreLoading.LoadState.Failed, "coin1"]],
+                UIID.UIStoreHintTips => [[GameDefine.Props.HINT_ID], [GameDefine.Props.MAGIC_ID], [GameDefine.Props.REGROUP_ID]],
                 UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [["2", null]],
                 _ => new[] { Array.Empty<object?>() },
             };

@@ -84,8 +84,8 @@ public sealed class CalendarRoadTests : IDisposable
         PuzzleDriver.PlayToTheEnd(host, view!);
         UIGameWin? win = null;
         Assert.True(host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) != null, 600), "no level-complete screen:\n" + Recent());
-        Assert.True(host.StepUntil(() => win!.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win!.Phase);
-        Tap(win!.btnMain!);
+        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win!.Phase);
+        Tap(WinHome.Of(win)!);
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = Ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
         host.Step(5);
@@ -314,9 +314,9 @@ public sealed class CalendarRoadTests : IDisposable
         Assert.True(_host.StepUntil(() => GameManager.Instance._canDragging, 600));
         PuzzleDriver.PlayToTheEnd(_host, view!);
         UIGameWin? win = null;
-        Assert.True(_host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) is { Phase: "result" }, 900), "no result:\n" + Recent());
-        Assert.True(_host.StepUntil(() => win!.btnContinue is { ActiveInHierarchy: true }, 300));
-        Tap(win!.btnContinue!);
+        // The daily win pays coins: its coin panel's plain continue leads home.
+        Assert.True(_host.StepUntil(() => WinHome.Of(win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) != null, 900), "no way home:\n" + Recent());
+        Tap(WinHome.Of(win)!);
         main = Ui.GetUI<UIMainView>(UIID.UIMainView)!;
         Assert.True(_host.StepUntil(() => main.Node.ActiveInHierarchy, 300));
         Assert.Null(Ui.GetUI(UIID.UIDaily));

@@ -185,6 +185,9 @@ public sealed class RatingTests : DataFixture
     [InlineData(new[] { 5 }, 0, 2)]
     [InlineData(new[] { 4, 5, 5 }, 0, 2)]
     [InlineData(new[] { 3, 4 }, 0, 0)]
+    [InlineData(new[] { 3 }, 3, 1)] // after an answer, the next popup needs three levels
+    [InlineData(new[] { 3 }, 2, 0)]
+    [InlineData(new[] { 5, 3 }, 0, 2)] // the first answer alone decides
     public void The_prompt_follows_the_ratings_and_the_levels_since(int[] ratings, int levelsAfter, int type)
     {
         Rate(ratings);

@@ -72,14 +72,17 @@ public sealed class MainRoadTests : IDisposable
         // Level 1 opens by itself on the first launch and is played to the end.
         UIGameView? view = null;
         Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
+        // The first level points the way by itself once patches can be dragged.
+        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging && view!._myTipsSequence != null, 900), "no hint finger on level 1");
+        Assert.True(view!.tipsFinger!.ActiveSelf);
         PuzzleDriver.PlayToTheEnd(host, view!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win.Phase);
+        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win.Phase);
         Assert.True(UIMainView.IsMainLineRewardAnim);
 
         // Home: the next level is level 2, playable in the carousel's first level cell.
-        Tap(win.btnMain!);
+        Tap(WinHome.Of(win)!);
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
         host.Step(5);
@@ -88,11 +91,29 @@ public sealed class MainRoadTests : IDisposable
         var title = main!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!;
         Assert.Equal("Level 2", title.Text);
         Assert.Equal("10002", main.CurrentMainLevel!.psdID);
-        // The won level still leads the carousel while its reward animation is pending.
+        // The won level leads the carousel while its reward animation is pending: its picture flies to the
+        // history button, level 2 unlocks, and the carousel is rebuilt with level 2 centred and playable.
+        Assert.True(UIMainView.IsMainLineRewardAnim);
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, main.MainLineLevels.Select(l => l.level));
         var list = main.galleryLoopList!.loopListView!;
         Assert.Equal("10001", list.ShownItemFor(1)!.GetComponent<UIItemCell>()!.Level!.psdID);
-        Assert.True(list.ShownItemFor(2)!.GetComponent<UIItemCell>()!.imgLock!.Node.ActiveSelf);
+        Assert.True(host.StepUntil(() => !UIMainView.IsMainLineRewardAnim, 600), "the reward animation never ended:\n" + Recent());
+        host.Step(40);
+        Assert.Equal(new[] { 2, 3, 4, 5, 6 }, main.MainLineLevels.Select(l => l.level));
+        var next = list.ShownItemFor(1)!.GetComponent<UIItemCell>()!;
+        Assert.Equal("10002", next.Level!.psdID);
+        Assert.False(next.imgLock!.Node.ActiveSelf);
+        Assert.True(Math.Abs(next.Node.GetComponent<SnapListItem>()!.DistanceToCentre) < 5, "level 2 is not centred");
+        Assert.Contains(("UIMAINVIEW_STEP_THUM_ANIM", null), BackendEvents());
+        // Last in the queue, the welcome back invites to level 2; closing it ends the run.
+        Assert.True(host.StepUntil(() => ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack) != null, 300), "no welcome back:\n" + Recent());
+        var invitation = ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack)!;
+        Assert.Equal("10002", invitation.Level!.psdID);
+        Assert.True(TaskMgr.Instance.MainViewTaskQueue.IsRunning);
+        host.Step(30);
+        Tap(invitation.Node.FindDeep("btnClose")!);
+        Assert.True(host.StepUntil(() => !TaskMgr.Instance.MainViewTaskQueue.IsRunning, 120), "the queue's run never ended");
+        Assert.False(main.pnlTouchMask!.ActiveSelf);
         // The pictures come from the shipped thumbnails, with no content server.
         var preview = list.ShownItemFor(2)!.GetComponent<UIItemCell>()!;
         Assert.True(host.StepUntil(() => preview.imgIcon!.Sprite != preview.emptySprite, 120), "the shipped thumbnail never arrived:\n" + Recent());
@@ -120,13 +141,22 @@ public sealed class MainRoadTests : IDisposable
         Assert.Null(ui.GetUI(UIID.UIMainView));
         Assert.False(UIMainView.IsMainLineRewardAnim);
         Assert.Equal("10002", GameManager.Instance.GetModel().GetCurrentLevel()!.psdID);
+        // Level 1 passed, level 2 is the regroup's tutorial picture: the prop unlocks and its overlay
+        // opens over the puzzle screen; the driver skips it, as a player may.
+        Assert.True(host.StepUntil(() => GuideMgr.Instance.HasGuide(), 900), "the regroup tutorial never opened:\n" + Recent());
+        Assert.Equal(GameDefine.Props.REGROUP_ID, PlayerData.Instance.AlreadyGuide("10002"));
+        Assert.Null(PlayerData.Instance.AlreadyGuide("10001"));
+        Assert.True(PlayerData.Instance.IsRegroupUnlock);
+        Assert.False(PlayerData.Instance.IsMagicUnlock);
         PuzzleDriver.PlayToTheEnd(host, second!);
+        Assert.True(PlayerData.Instance.RegroupGuideComplete);
+        Assert.False(GuideMgr.Instance.HasGuide());
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen for level 2:\n" + Recent());
         var win2 = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => win2.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win2.Phase);
+        Assert.True(host.StepUntil(() => WinHome.Of(win2) != null, 900), "the home button never showed: " + win2.Phase);
 
         // Back home with level 3 next.
-        Tap(win2.btnMain!);
+        Tap(WinHome.Of(win2)!);
         UIMainView? back = null;
         Assert.True(host.StepUntil(() => (back = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
         host.Step(5);
@@ -151,11 +181,14 @@ public sealed class MainRoadTests : IDisposable
         var ui = UIManager.Instance;
         UIGameView? view = null;
         Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
+        // The first level points the way by itself once patches can be dragged.
+        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging && view!._myTipsSequence != null, 900), "no hint finger on level 1");
+        Assert.True(view!.tipsFinger!.ActiveSelf);
         PuzzleDriver.PlayToTheEnd(host, view!);
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
         var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900), "the home button never showed: " + win.Phase);
-        Tap(win.btnMain!);
+        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win.Phase);
+        Tap(WinHome.Of(win)!);
         UIMainView? main = null;
         Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
         host.Step(5);

@@ -156,8 +156,23 @@ public sealed class MainViewTests : MenuFixture
 
     [Theory]
     [InlineData("btnSetting", UIID.UISettings)]
-    [InlineData("btnCup", UIID.UIAwards)]
     [InlineData("btnHistory", UIID.UIHistory)]
+    public void Settings_and_history_open_over_the_main_screen_and_close_back_to_it(string button, UIID window)
+    {
+        Passed(3);
+        var main = OpenMain();
+        main.Node.FindDeep(button)!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke();
+        Host.Step(3);
+        Assert.True(Ui.GetUI(window) is { Node.ActiveInHierarchy: true }, window + " did not open");
+        Assert.False(main.Node.ActiveSelf);
+        Ui.CloseTop();
+        Host.Step(3);
+        Assert.Null(Ui.GetUI(window));
+        Assert.True(main.Node.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("btnCup", UIID.UIAwards)]
     [InlineData("btnStore", UIID.UIStore)]
     [InlineData("btnChallenge", UIID.UIDaily)]
     public void Entry_buttons_open_their_windows_above_the_main_screen(string button, UIID window)
@@ -171,6 +186,16 @@ public sealed class MainViewTests : MenuFixture
         Assert.Contains(Events, e => e.Name == An.OPEN_UI && e.Data?["UIID"]?.ToString() == window.ToString());
         // Until its screen exists, the window manager says so and the main screen stays.
         Assert.Contains(LogSink.Lines, l => l.Message.Contains(window + " could not be opened"));
+        Assert.NotNull(Ui.GetUI(UIID.UIMainView));
+    }
+
+    [Fact]
+    public void The_store_button_opens_the_store_above_the_main_screen()
+    {
+        Passed(3);
+        var main = OpenMain();
+        main.Node.FindDeep("btnStore")!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke();
+        Assert.True(Host.StepUntil(() => Ui.GetUI(UIID.UIStore) != null, 60));
         Assert.NotNull(Ui.GetUI(UIID.UIMainView));
     }
 

@@ -27,6 +27,8 @@ public abstract class PlayUiFixture : IDisposable
     internal readonly Dictionary<string, (int W, int H)> PictureSizes = new();
     internal ALevel Level = new() { level = 5, type = LevelType.MainLine, psdID = "10005" };
     internal bool Replay;
+    /// <summary>The next open resumes the level from its archive, as a start in Continue does.</summary>
+    internal bool FromArchive;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "play-ui-" + Guid.NewGuid().ToString("N"));
 
     protected PlayUiFixture(int width = 1080, int height = 1920)
@@ -47,6 +49,7 @@ public abstract class PlayUiFixture : IDisposable
         {
             UIManager.Instance.Initialize();
             GameManager.Instance.Initialize();
+            PropsMgr.Instance.Initialize();
             GameManager.Instance.InitPatchPool().GetAwaiter().GetResult();
         });
     }
@@ -93,6 +96,9 @@ public abstract class PlayUiFixture : IDisposable
         Host.Run(() =>
         {
             Assert.True(Model.InitializeLevel(Level.psdID!, StartMode.Continue, Level.type));
+            if (FromArchive)
+                typeof(GameManager).GetMethod("ResetDataFromLoadStorge", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                    .Invoke(Run, [Level.type]);
             Model.IsReplay = Replay;
             Assert.True(Model.LoadAllPatches(cab));
             UIManager.Instance.Show(UIID.UIGameView, [cab, Level.level], w => view = (UIGameView)w);

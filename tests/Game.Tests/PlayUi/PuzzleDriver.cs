@@ -28,22 +28,48 @@ internal static class PuzzleDriver
     public static string? PlayOne(Host host, UIGameView view, Action? midDrag = null)
     {
         var run = GameManager.Instance;
-        if (!StepUntil(host, () => view.IsClosed || run.IsGameWin() || (run._canDragging && CurrentStagePatch(view, run) != null), 900)) return null;
-        if (view.IsClosed || run.IsGameWin()) return null;
-        var node = CurrentStagePatch(view, run)!;
-        PuzzleAutoPlayer.BringIntoView(view, node);
-        Frames(host, 36);
+        Node node;
+        while (true)
+        {
+            // A player waits while an ad, the waiting window before it, or a prop tutorial covers the screen.
+            if (!StepUntil(host, () => view.IsClosed || run.IsGameWin()
+                    || (run._canDragging && CurrentStagePatch(view, run) != null && !Covered() && !DismissingGuide(host)), 900))
+                return null;
+            if (view.IsClosed || run.IsGameWin()) return null;
+            node = CurrentStagePatch(view, run)!;
+            PuzzleAutoPlayer.BringIntoView(view, node);
+            Frames(host, 36);
+            if (!Covered()) break;
+        }
         var gesture = PuzzleAutoPlayer.PlanDrag(view, node);
         for (var i = 0; i < gesture.Count; i++)
         {
             host.Input.Push(gesture[i]);
             host.StepFrame(Step);
-            if (i == 7 && node.GetComponent<Patche>()!.state != 1) throw new InvalidOperationException("patch " + node.Name + " did not lift");
+            if (i == 7 && node.GetComponent<Patche>()!.state != 1) throw new InvalidOperationException("patch " + node.Name + " did not lift; on top: "
+                + UiRaycast.Raycast(host.World, node.Rect.LocalToScreen(node.Rect.LocalRect.Center))?.Graphic.Node.Path + "; windows: "
+                + string.Join(",", host.World.Roots.Select(r => r.Name)));
             if (i == 16) midDrag?.Invoke();
         }
         if (!node.GetComponent<Patche>()!.isMatch) throw new InvalidOperationException("patch " + node.Name + " did not snap");
         return node.Name;
     }
+
+    /// <summary>True while a prop tutorial covers the screen; taps its skip (or last-step) button when it shows one.</summary>
+    public static bool DismissingGuide(Host host)
+    {
+        if (!GuideMgr.Instance.HasGuide()) return false;
+        if (PuzzleAutoPlayer.GuideButton() is { } button)
+            foreach (var e in PuzzleAutoPlayer.PlanClick(button))
+            {
+                host.Input.Push(e);
+                host.StepFrame(Step);
+            }
+        return true;
+    }
+
+    private static bool Covered() =>
+        PuzzleGame.App.UIManager.Instance.GetUI(PuzzleGame.App.UIID.UILoading) != null || PuzzleGame.Ads.ADManager.Instance.IsShowing;
 
     public static bool StepUntil(Host host, Func<bool> condition, int maxFrames)
     {

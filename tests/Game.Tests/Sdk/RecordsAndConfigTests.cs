@@ -18,9 +18,9 @@ public class RegistrationTests : SdkFixture
 
         Assert.Equal(25, RemoteConfigRegistry.Rows.Count);
         Assert.Equal(Enumerable.Range(1, 25), RemoteConfigRegistry.Rows.Select(r => r.Order));
-        Assert.Equal(["ab_main_image_config", PuzzleGame.Features.ActivityPreviewConfig.GetKey(), PuzzleGame.Features.ActivityTipsConfig.Key, ADMuteConfig.KEY, ADStrategyConfig.KEY, ZQCDNConfig.Key, "zq_rating_config", CoinConfig.Key, ContinueStyleConfig.Key, "function_unlock_config",
-                GamePlayConfig.Key, "game_tips_anim_config", new GatewayConfig().RemoteKey, GoodsConfig.Key, "lowmemory_config", "low_memory_quit_clean",
-                "patch_effect_config", "story_tips_config", "welcome_rule_config", PuzzleGame.Features.Mission.MissionRemoteConfig.Key, "fake_story_update_config"],
+        Assert.Equal(["ab_main_image_config", PuzzleGame.Features.ActivityPreviewConfig.GetKey(), PuzzleGame.Features.ActivityTipsConfig.Key, ADMuteConfig.KEY, ADStrategyConfig.KEY, ZQCDNConfig.Key, "zq_rating_config", CoinConfig.Key, ContinueStyleConfig.Key, FreeTipsByTopic.Key, "function_unlock_config",
+                GamePlayConfig.Key, "game_tips_anim_config", new GatewayConfig().RemoteKey, GoodsConfig.Key, GuideConfig.Key, HintCountLevelConfig.Key, "lowmemory_config", "low_memory_quit_clean",
+                PuzzleGame.Play.LuckyRewardConfig.Key, "patch_effect_config", "story_tips_config", "welcome_rule_config", PuzzleGame.Features.Mission.MissionRemoteConfig.Key, "fake_story_update_config"],
             config.DefaultRemoteData.Keys);
         var unlock = JObject.Parse((string)config.DefaultRemoteData["function_unlock_config"]);
         Assert.Equal(5, (int)unlock["activity_unlock"]!);
@@ -31,9 +31,7 @@ public class RegistrationTests : SdkFixture
         Assert.Equal([4, 5, 5], rating["days_duration_list"]!.Values<int>());
         var tips = JObject.Parse((string)config.DefaultRemoteData["activity_tips_config"]);
         Assert.Equal((3, 2, 4), ((int)tips["activity_will_end_time"]!, (int)tips["activity_opening_pre_time"]!, (int)tips["activity_opening_last_time"]!));
-        Assert.Equal(["FreeTipsByTopic",
-            "GuideConfig", "HintCountLevelConfig", "LuckyRewardConfig"],
-            RemoteConfigRegistry.MissingRecords);
+        Assert.Empty(RemoteConfigRegistry.MissingRecords);
     }
 
     [Theory]

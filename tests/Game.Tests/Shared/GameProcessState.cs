@@ -47,11 +47,18 @@ internal static class GameProcessState
         PuzzleGame.App.Timer.ResetInstance();
         Coroutiner.ResetInstance();
         BuffMgr.ResetInstance();
+        PropsMgr.ResetInstance();
+        GuideMgr.ResetInstance();
         PuzzleGame.Features.Activity.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
         UIManager.OpenTimeoutSeconds = 15;
         UIMainView.IsMainLineRewardAnim = false;
+        CommentManager.ResetInstance();
+        MailManager.ResetInstance();
+        AndroidRatingManager.ResetInstance();
+        GameDefine.Mail.ADDRESS = "";
+        UISettings.WebHost = "";
         PuzzleGame.Features.Story.StoryHelper.ResetProcessState();
         Utility.Random = new Random();
         PuzzleGame.App.Game.ResetProcessState();

@@ -72,8 +72,8 @@ public sealed class StoryRoadTests : IDisposable
         var first = Wait<UIGameView>(UIID.UIGameView, 2400);
         PuzzleDriver.PlayToTheEnd(host, first);
         var win = Wait<UIGameWin>(UIID.UIGameWin);
-        Assert.True(host.StepUntil(() => win.btnMain is { ActiveInHierarchy: true }, 900));
-        Tap(win.btnMain!);
+        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900));
+        Tap(WinHome.Of(win)!);
         var main = Wait<UIMainView>(UIID.UIMainView, 300);
         StoryHelper.SetUnlock();
         var price = StoryHelper.GetStoryPrice("2");

@@ -205,6 +205,7 @@ public sealed class ADManager : Singleton<ADManager>
         Log.I("ShowAuto3MinInterAD category: {0}, adPoint: {1}", category, adPoint);
         if (!force && !ADStrategyConfig.CanShowAd(adPoint, levelType)) return false;
         if (PlayerData.Instance.IsRemovedAds()) return false;
+        if (GuideMgr.Instance.HasGuide()) return false;
         if (!ShowInterstitialAD(category, dismissAction)) return false;
         TuvoSDK.LogEvent(GameDefine.Analytics.ADS_3_MIN_OPEN);
         return true;

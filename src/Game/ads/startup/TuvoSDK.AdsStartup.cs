@@ -4,22 +4,50 @@ using Services.Ads;
 namespace PuzzleGame.Sdk;
 
 /// <summary>
-/// The facade's start of advertising: after the services step the ad service starts once, when the
-/// consent wait has passed, with the mediation adapter over the ad network handed in at composition.
+/// The facade's start of advertising: the consent flow, then the ad service once (at the consent result
+/// or after the consent wait), then the notification check that follows the consent.
 /// </summary>
 public sealed partial class TuvoSDK
 {
     /// <summary>Seconds before ads start when the services ask for ad compliance.</summary>
     public const float CONSENT_FLOW_TIMEOUT = 10.0f;
 
-    private static readonly bool _adInvokeEventOnMainThread = false;
+    private static bool _adInvokeEventOnMainThread = false;
 
     private bool _hasConsentCalled;
     private bool _adServiceHasStarted;
 
     public bool HasAdServiceStarted => _adServiceHasStarted;
 
-    /// <summary>Schedules the start of the ad service after the consent wait (1 s, 10 s with ad compliance).</summary>
+    /// <summary>The adapter the last ad service start built, or null.</summary>
+    public static MaxAdManager? MediationAdapter { get; private set; }
+
+    public static void StartAds(object? _)
+    {
+        if (InitConfig?.UseCustomConsent == true)
+        {
+            LogE("[Tuvo] --- Call <color=orange>StartAdsWithCustomConsent</color> when you use custom consent, and pass the result (boolean) to the method.");
+            return;
+        }
+        _instance?.StartConsentFlow();
+    }
+
+    public static void StartAdsWithCustomConsent(bool userAllow, string consentName, AdsInitSpec spec)
+    {
+        if (!userAllow)
+        {
+            LogI("[Tuvo] --- User refuse to provide ads Id, Ads Service will be cancelled");
+            return;
+        }
+        StartAdService(spec);
+    }
+
+    public static void StartAdsWithCustomConsent(bool userAllow, string consentName, object? _) =>
+        StartAdsWithCustomConsent(userAllow, consentName, AdsInitSpec.BuildWithNoAds(true, false));
+
+    public static AdsInitSpec GetDefaultAdsSpec() => AdsInitSpec.BuildDefault(InitConfig?.AutoLoadWhenAdsReady ?? true, DebugModeEnabled);
+
+    /// <summary>Schedules the start of the ad service after the consent wait (1 s, 10 s with ad compliance) and starts the consent flow once.</summary>
     public void StartConsentFlow()
     {
         LogI("#4.5 ---  StartConsentFlow ---");
@@ -29,17 +57,31 @@ public sealed partial class TuvoSDK
         Delay(wait, AdServiceHandler);
         if (_hasConsentCalled) return;
         _hasConsentCalled = true;
+        var parameters = AppServicesConfig?.parameters;
+        var countryCheck = parameters != null && parameters.dma_country_check;
+        var rule = parameters?.dma_map_rule ?? "";
         LogI("[Tuvo]  --- Call:StartConsentFlow ---");
+        TuvoConsent.StartConsent(OnTuvoConsentOver, "", -1, rule, countryCheck);
+    }
+
+    private void OnTuvoConsentOver(int code)
+    {
+        AdServiceHandler();
+        Callbacks.ConsentFlow.RaiseConsentResult(code);
+        CheckNotiPermission();
     }
 
     public void AdServiceHandler()
     {
         if (_adServiceHasStarted) return;
         _adServiceHasStarted = true;
-        StartAdService();
+        StartAdService(GetDefaultAdsSpec());
     }
 
-    public static void StartAdService()
+    public static void StartAdService() => StartAdService(GetDefaultAdsSpec());
+
+    /// <summary>Starts the hub with the mediation adapter; the spec is not consulted, the profile gives every setting.</summary>
+    public static void StartAdService(AdsInitSpec spec)
     {
         if (InitConfig?.IsBuyNoAds == true) SetBuyNoAds(true);
         LogI("StartAdService");
@@ -48,17 +90,98 @@ public sealed partial class TuvoSDK
         LogI("--- StartAdService ---");
         try
         {
-            var network = (_instance?._env ?? Environment)?.AdNetwork ?? new InstantAdNetwork();
-            var adapter = new NetworkAdManager(network, hub, OnAdsInitComplete, _adInvokeEventOnMainThread);
-            hub.StartService(adapter, new HashSet<string>(BlockedAdEvents, StringComparer.Ordinal));
-            adapter.Start();
+            var profile = GetAdsMediationProfile();
+            if (profile.mediationType != AdMediationType.IronSource)
+            {
+                var env = _instance?._env ?? Environment;
+                var adapter = new MaxAdManager(hub, profile, OnAdsInitComplete, _adInvokeEventOnMainThread,
+                    env?.AdNetwork ?? new InstantAdNetwork(), env?.PreBidder ?? new SimulatedHeaderBidder(), env?.AppInfoBidder ?? new SimulatedHeaderBidder());
+                MediationAdapter = adapter;
+                hub.StartService(adapter, new HashSet<string>(BlockedAdEvents, StringComparer.Ordinal));
+                adapter.CallMaxSdkInit();
+            }
         }
         catch (Exception e)
         {
             LogE("--- StartAdService Failed: " + e.Message);
         }
+        Callbacks.App.OnAppPaused -= OnAdAppPaused;
         Callbacks.App.OnAppPaused += OnAdAppPaused;
     }
 
     private static void OnAdAppPaused(bool paused) => AdService.Instance.SetAppPause(paused);
+
+    // ---- notification permission ----
+
+    public void InitNotiPermission()
+    {
+        NotificationService.Initialize();
+        Analytics.SetNotiPerm(NotificationService.GetStatus());
+    }
+
+    public void CheckNotiPermission()
+    {
+        var granted = NotificationService.IsPermissionGranted();
+        LogI("[SDK] ---- Check Noti Permission: " + granted);
+        if (granted)
+        {
+            var status = NotificationService.GetStatus();
+            LogI("[SDK] ---- Set Notification Permission: " + status);
+            Analytics.SetNotiPerm(status);
+            NotificationService.CreatePushChannels();
+            return;
+        }
+        if (InitConfig?.AutoNotificationPermission ?? true) RequestNotificationPermission(null);
+        else LogW("[SDK] ---- AutoNotificationPermission is OFF, Project should request permission own.");
+    }
+
+    public static void RequestNotificationPermission(Action<string>? callback)
+    {
+        LogI("[SDK] ---- RequestNotificationPermission");
+        NotificationService.RequestPermission(status =>
+        {
+            LogI("[SDK] ---- Set Notification Permission: " + status);
+            if (!string.IsNullOrEmpty(status)) Analytics.SetNotiPerm(status);
+            if (NotificationService.IsPermissionGranted()) NotificationService.CreatePushChannels();
+            callback?.Invoke(status);
+        });
+    }
+
+    public static string GetNotificationStatus() => NotificationService.GetStatus();
+    public static bool IsNotificationPermissionGranted() => NotificationService.IsPermissionGranted();
+
+    internal static void ResetAdsStartupState()
+    {
+        MediationAdapter = null;
+        MaxAdHelper.World = null;
+        TuvoConsent.Reset();
+        NotificationService.Reset();
+        Callbacks.ConsentFlow.Clear();
+    }
+
+    public static partial class Callbacks
+    {
+        /// <summary>The consent flow's results.</summary>
+        public static class ConsentFlow
+        {
+            public static event Action<int>? OnConsentResult;
+            public static event Action<int>? OnAttResult;
+
+            internal static void RaiseConsentResult(int code) => Raise(OnConsentResult, h => ((Action<int>)h)(code));
+            internal static void RaiseAttResult(int code) => Raise(OnAttResult, h => ((Action<int>)h)(code));
+
+            internal static void Clear()
+            {
+                OnConsentResult = null;
+                OnAttResult = null;
+            }
+        }
+    }
+}
+
+/// <summary>What a caller of the custom-consent start may ask for; the ad service takes its settings from the mediation profile.</summary>
+public sealed record AdsInitSpec(bool loadBanner, bool loadInterstitial, bool loadRewarded, bool autoLoad, bool isDebug, string bannerColorHex)
+{
+    public static AdsInitSpec BuildDefault(bool autoLoad, bool isDebug) => new(true, true, true, autoLoad, isDebug, "");
+    public static AdsInitSpec BuildWithNoAds(bool autoLoad, bool isDebug) => new(false, false, true, autoLoad, isDebug, "");
 }

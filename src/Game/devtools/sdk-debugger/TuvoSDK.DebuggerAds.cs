@@ -10,9 +10,16 @@ public sealed partial class TuvoSDK
     {
         d.AddOption("Ads/Show Ads Mediation Debugger", "Show Ads Mediation Debugger", ShowMaxMediationDebugger);
         d.AddOption("Ads/Show Ads Creative Debugger", "Show Ads Creative Debugger", ShowMaxCreativeDebugger);
-        d.AddOption("Ads/Banner Id", NetworkAdManager.BannerUnitId);
-        d.AddOption("Ads/Interstitial Id", NetworkAdManager.InterstitialUnitId);
-        d.AddOption("Ads/Rewarded Id", NetworkAdManager.RewardedUnitId);
+        d.AddOption("Ads/Banner Id", () => MaxUnitId(0));
+        d.AddOption("Ads/Interstitial Id", () => MaxUnitId(1));
+        d.AddOption("Ads/Rewarded Id", () => MaxUnitId(2));
+    }
+
+    /// <summary>The mediation unit id of a format (0 banner, 1 interstitial, 2 rewarded) from the services configuration.</summary>
+    private static string MaxUnitId(int format)
+    {
+        if (AppServicesConfig?.ad_settings is not { } settings || !settings.TryGetMaxUnitIds(out var b, out var i, out var r)) return "";
+        return format switch { 0 => b, 1 => i, _ => r };
     }
 
     private static string MediationLogTag() => AdService.HasInstance ? AdService.Instance.GetMediationLogTag() : "";

@@ -391,6 +391,9 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
 
     public void SetBGActive(bool active) => _regroupBG?.SetActive(active);
 
+    /// <summary>The regroup's frame shows behind this patch.</summary>
+    public bool HasRegroupBG => _regroupBG is { ActiveSelf: true };
+
     public void AddRegroupBG()
     {
         if (_regroupBG != null) { _regroupBG.SetActive(true); return; }
@@ -400,6 +403,19 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         _regroupBG.SetActive(true);
         _regroupBG.Rect.SetSize(_uiGameView!.MaxPatchSize);
         _regroupBG.SetAsFirstSibling();
+    }
+
+    /// <summary>How opaque a ghost copy draws: plainly not a placed patch.</summary>
+    public const float GhostAlpha = 0.5f;
+
+    /// <summary>Makes this object a ghost copy: drawn see-through, never hit by the pointer.</summary>
+    public void MakeGhost()
+    {
+        Bind();
+        _bodyImage.RaycastTarget = false;
+        if (_hitImage != null) _hitImage.RaycastTarget = false;
+        _bodyImage.Alpha = GhostAlpha;
+        IsMagic = true;
     }
 
     public void AddMagicTexture()

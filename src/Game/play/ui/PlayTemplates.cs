@@ -27,6 +27,7 @@ public static class PlayTemplates
         registry.Register(GameViewPath, BuildGameView, replace: true);
         registry.Register(PatchPath, BuildPatch, replace: true);
         registry.Register(GameWinPath, BuildGameWin, replace: true);
+        PropsTemplates.Register(registry);
     }
 
     // ---- helpers ----
@@ -165,7 +166,7 @@ public static class PlayTemplates
         var counter = Child(progress, "txtProgress", new Vector2(1, 1), new Vector2(-80, -51.1f), new Vector2(160, 60));
         Text(counter, "0/0", 40, Purple);
 
-        Child(root, "PropsNode", new Vector2(0.5f, 0), new Vector2(0, 444.1f), new Vector2(1000, 120));
+        PropsTemplates.AddPropButtons(Child(root, "PropsNode", new Vector2(0.5f, 0), new Vector2(0, 444.1f), new Vector2(1000, 120)));
         Child(root, "PropsBg", new Vector2(0.5f, 0), new Vector2(0, 19.625f), new Vector2(1080, 40));
 
         var trayBg = Stretch(root, "patch_bg_node");
@@ -213,10 +214,13 @@ public static class PlayTemplates
 
         var finger = Child(root, "tipsFinger", new Vector2(0.5f, 0.5f), new Vector2(3000, 30000), new Vector2(80, 80));
         Box(finger, new Color4(1, 1, 1, 0.9f), 40);
+        Box(Child(finger, "tip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36)), Gold, 18);
+        finger.AddComponent<AlphaGroup>();
         finger.SetActive(false);
         var regroup = Child(root, "objRegroupBG", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 148));
         Box(regroup, new Color4(0.99f, 0.88f, 0.60f), 12);
         regroup.SetActive(false);
+        PropsTemplates.AddPropsAnim(root);
 
         window.AddComponent<UIGameView>();
         return window;
@@ -281,7 +285,7 @@ public static class PlayTemplates
         Child(stars, "objSingle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         Child(stars, "objDouble", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         Button(stars, "btnTapToContinue", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 130), Green, "Tap to continue");
-        Stretch(reward, "objCoinAnimUI").SetActive(false);
+        BuildCoinPanel(reward);
 
         Button(root, "btnContinue", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 150), Green, "Continue", 60).SetActive(false);
         Button(root, "btnMain", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(420, 120), Purple, "Home", 52).SetActive(false);
@@ -296,4 +300,75 @@ public static class PlayTemplates
         window.AddComponent<UIGameWin>();
         return window;
     }
+
+    // The coin panel: the multiplier slider over its seven marks, the live total, claim and continue, the lucky banner.
+    private static void BuildCoinPanel(Node reward)
+    {
+        var panel = Stretch(reward, "objCoinAnimUI");
+        panel.SetActive(false);
+        panel.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.3f);
+        var title = Child(panel, "objTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(800, 90));
+        Text(title, "Multiply your coins", 56, Color4.White);
+        var mid = Child(panel, "objMidNode", new Vector2(0.5f, 0.5f), new Vector2(0, -490), new Vector2(960, 260));
+        Box(mid, new Color4(1, 1, 1, 0.95f), 40);
+        var track = Child(mid, "slider", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 90));
+        float[] edges = [0, 0.096f, 0.227f, 0.371f, 0.627f, 0.774f, 0.903f, 1];
+        Color4[] tints = [Green, Blue(), Gold, new Color4(0.9f, 0.35f, 0.3f), Gold, Blue(), Green];
+        var marks = Child(mid, "txtMultList", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 90));
+        for (var i = 0; i < 7; i++)
+        {
+            var band = Child(track, "band" + i, new Vector2(0, 0.5f), new Vector2(880 * (edges[i] + edges[i + 1]) / 2, 0), new Vector2(880 * (edges[i + 1] - edges[i]) - 4, 90));
+            Box(band, tints[i], 12);
+            Text(Child(marks, "txtMult" + i, new Vector2(0, 0.5f), new Vector2(880 * (edges[i] + edges[i + 1]) / 2, 0), new Vector2(130, 80)), "x", 40, Color4.White);
+        }
+        var handleArea = Stretch(track, "Handle Slide Area");
+        var handle = Child(handleArea, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 130));
+        Box(handle, Purple, 15);
+        var s = track.AddComponent<Engine.UI.Controls.Slider>();
+        s.HandleRect = handle;
+        s.Interactable = false;
+        var cur = Child(mid, "objCurCoin", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(400, 80));
+        WindowArt.IconChild(cur, "imgCoin", WindowSkins.Coin, new Vector2(-120, 0), new Vector2(70, 70), Gold);
+        Text(Child(cur, "txtCurCoin", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(240, 80)), "0", 56, Purple);
+
+        var upParent = Child(panel, "objUp", new Vector2(0.5f, 0.5f), new Vector2(0, 520), new Vector2(400, 120));
+        WindowArt.IconChild(upParent, "imgCoin", WindowSkins.Coin, new Vector2(-130, 0), new Vector2(90, 90), Gold);
+        Text(Child(upParent, "txtUp", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(260, 110)), "+0", 72, Gold);
+        var multParent = Child(panel, "objMult", new Vector2(0.5f, 0.5f), new Vector2(0, -490), new Vector2(300, 140));
+        Text(Child(multParent, "txtMult", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 140)), "x1", 96, Gold).Node.SetActive(false);
+
+        var claim = Button(panel, "btnRewardClaim", new Vector2(0.5f, 0.5f), new Vector2(0, -720), new Vector2(520, 130), Green, "Claim", 60);
+        WindowArt.IconChild(claim, "imgAd", WindowSkins.Gift, new Vector2(-220, 0), new Vector2(80, 80), Gold);
+        var cont = Button(panel, "btnRewardContinue", new Vector2(0.5f, 0.5f), new Vector2(0, -860), new Vector2(420, 90), Grey, "No, thanks", 44);
+        cont.SetActive(false);
+        var old = Button(panel, "btnRewardContinueOld", new Vector2(0.5f, 0.5f), new Vector2(0, -860), new Vector2(420, 90), Purple, "Continue", 44);
+        Text(Child(old, "txtContinueCoin", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(100, 80)), "0", 36, Gold);
+        old.SetActive(false);
+
+        var lucky = Stretch(panel, "objLuckyPanel");
+        lucky.SetActive(false);
+        var banner = Child(lucky, "objLuckyBanner", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1080, 260));
+        Box(banner, Gold, 0);
+        Text(Child(banner, "txtLuckyDes", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 200)), "lucky_reward_des", 60, Color4.White);
+        var skipBanner = Stretch(lucky, "btnSkipBanner");
+        skipBanner.AddComponent<Button>().TargetGraphic = skipBanner.AddComponent<EmptyImage>();
+
+        var item1 = Child(panel, "item1", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(240, 240));
+        Box(item1, Purple, 40);
+        Text(Child(item1, "txt_mul", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 120)), "x1", 80, Color4.White);
+        item1.SetActive(false);
+        Child(item1, "Light1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        Child(item1, "Light2", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var item2 = Child(panel, "item2", new Vector2(0.5f, 0.5f), new Vector2(200, 150), new Vector2(300, 300));
+        Box(item2, Gold, 40);
+        Text(Child(Child(item2, "obj_mul", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(280, 100)), "txt_mul", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 100)), "x10", 80, Color4.White);
+        Text(Child(Child(item2, "obj_up", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(280, 100)), "txt_up", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 100)), "+0", 60, Purple);
+        item2.SetActive(false);
+        var arrow = Child(panel, "objRewardArrow", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(120, 80));
+        Text(arrow, ">", 80, Gold);
+        arrow.SetActive(false);
+        Button(panel, "btnSkip", new Vector2(1, 1), new Vector2(-140, -200), new Vector2(200, 90), Grey, "Skip", 40).SetActive(false);
+    }
+
+    private static Color4 Blue() => new(0.27f, 0.52f, 0.86f);
 }

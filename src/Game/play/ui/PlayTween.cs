@@ -75,6 +75,15 @@ public sealed class PlayTweens
     public PlayTween Alpha(AlphaGroup group, float to, float duration, PlayEase ease = PlayEase.Linear) =>
         Wrap(_runner.To(() => group.Alpha, v => group.Alpha = v, to, duration), ease, 0, group.Node);
 
+    /// <summary>A value from 0 to 1 over <paramref name="duration"/>, repeated from its start until killed.</summary>
+    public PlayTween Loop(float duration, Action<float> apply, Node owner)
+    {
+        var k = 0f;
+        var tween = _runner.To(() => k, v => { k = v; apply(v); }, 1f, duration);
+        tween.SetLoops(-1);
+        return Wrap(tween, PlayEase.Linear, 0, owner);
+    }
+
     /// <summary>Runs the steps one after another, each started when the one before has completed.</summary>
     public void Sequence(params Func<PlayTween>[] steps) => RunFrom(steps, 0);
 

@@ -57,6 +57,16 @@ public sealed class PuzzleAutoPlayer : Component
         if (_idleFrames < 0) { _idleFrames++; return; }
         if (++_idleFrames < PauseFrames) return;
 
+        // A player faced with a prop tutorial skips it (or taps its last step away) once it lets them.
+        if (GuideMgr.Instance.HasGuide())
+        {
+            if (GuideButton() is { } dismiss)
+            {
+                foreach (var e in PlanClick(dismiss)) _gesture.Enqueue(e);
+                _idleFrames = 0;
+            }
+            return;
+        }
         var view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView);
         var run = GameManager.Instance;
         if (view == null || run == null || !run._canDragging || run.IsGameWin()) return;
@@ -77,6 +87,27 @@ public sealed class PuzzleAutoPlayer : Component
         foreach (var e in PlanDrag(view, node)) _gesture.Enqueue(e);
         _dragged = node;
         _idleFrames = 0;
+    }
+
+    /// <summary>The tutorial overlay's way out that shows now (its skip button, else its top button); null when none.</summary>
+    public static Node? GuideButton()
+    {
+        var guide = GuideMgr.Instance.Overlay;
+        if (guide == null) return null;
+        if (guide.btnSkip is { ActiveInHierarchy: true } skip) return skip;
+        return guide.btnTop is { ActiveInHierarchy: true } top ? top : null;
+    }
+
+    /// <summary>A tap on the middle of a button, in screen pixels.</summary>
+    public static List<RawPointerEvent> PlanClick(Node button)
+    {
+        var at = new Vector2(button.Rect.Position.X, button.Rect.Position.Y);
+        if (button.Rect.ScreenToLocal(at, out var local))
+        {
+            var r = button.Rect.LocalRect;
+            at = button.Rect.LocalToScreen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        }
+        return [new RawPointerEvent(RawPointerKind.Down, at), new RawPointerEvent(RawPointerKind.Up, at)];
     }
 
     /// <summary>Scrolls the tray so the patch's slot is on screen (what a player's sideways swipe does).</summary>

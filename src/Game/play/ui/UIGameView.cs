@@ -49,6 +49,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     private readonly Dictionary<Node, (PlayTween Move, Action Done)> _trayMoves = new();
     private Vector2 _maxPatchSize;
     private bool _isFirstRefresh = true;
+    private bool _afterFillDone;
     private bool _hasStartDownloadNextLevel;
     private bool _isClose;
     private int _autoTipsTimer;
@@ -96,6 +97,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         tipsFinger = r.Find("tipsFinger");
         objRegroupBG = r.Find("objRegroupBG");
         BindStageObjects(r);
+        BindPropsObjects(r);
         noiseTexture ??= NoiseTexture.Generate(128, 7, 16, 3, "patch-noise");
     }
 
@@ -198,7 +200,8 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         _hasUnlimitedTimeRegroup = buffs.HasBuff(BuffType.UnlimitedUseRegroup) && !buffs.IsUsedUnlimitedBuff(psd, BuffType.UnlimitedUseRegroup);
         _hasUnlimitedTimeHint = buffs.HasBuff(BuffType.UnlimitedUseHint) && !buffs.IsUsedUnlimitedBuff(psd, BuffType.UnlimitedUseHint);
         EventManager.AddListenner(GameDefine.Event.MATCH_STAGE_SUCCESS, StageComplete);
-        // The prop buttons (set up with the unlimited-use buffs read above) come with the props, which are not in this build.
+        ListenProps(true);
+        SetUpProps();
         // The level being entered counts towards the levels at which the banner and interstitials start.
         ADManager.Instance.OnInitCompleteRequestAD(1);
     }
@@ -210,6 +213,8 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var quick = Run?.IsQuickPatch == true;
         btnDebugDrag?.SetActive(quick);
         btnDebugComp?.SetActive(quick);
+        AddButtonListenner(btnDebugDrag, BtnDebugDragCallback, WindowSound.BtnSound);
+        AddButtonListenner(btnDebugComp, BtnDebugCompCallback, WindowSound.BtnSound);
     }
 
     protected override void OnRefresh()
@@ -229,12 +234,13 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         if (IsWindowGone) return;
         var level = Run?.GetModel().GetCurrentLevel();
         var firstLevel = level is { type: LevelType.MainLine, level: 1 };
-        // The first level's free hints belong to the hint prop, which is not in this build.
+        if (firstLevel) StartAutoTips();
         var removed = PlayerData.Instance.IsRemovedAds();
         btnRemoveAD?.SetActive(!firstLevel && !removed);
         btnBack?.SetActive(!firstLevel || Run?.GetModel().IsReplay == true);
         Run?.ResetLevelDuration();
         _levelDurationTimer = Timer.Instance.SetInterval(1f, () => Run?.LevelDurationUpdate());
+        if (Run?.IsAutoPlay == true) _autoPlayTimer = Timer.Instance.SetInterval(3f, BtnDebugDragCallback);
     }
 
     // ---- pool ----
@@ -294,8 +300,15 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
             taken.Add(patch);
         }
         SetPatchIndex(taken);
-        SortPatches(true, () => complete?.Invoke(), true, 0.05f);
-        return false;
+        var pending = PendingGuide() != null;
+        SortPatches(true, () =>
+        {
+            complete?.Invoke();
+            if (_afterFillDone) return;
+            _afterFillDone = true;
+            AfterFill();
+        }, true, 0.05f);
+        return pending;
     }
 
     private void SetPatchIndex(List<APatch> patches)
@@ -516,7 +529,8 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
         var patche = obj?.GetComponent<Patche>();
         if (patche == null) return null;
         patche.SetData(this, patch, "Levels/" + PsdID + "/Atlas/" + patch.name + ".png", _cab);
-        patche.IsMagic = true;
+        patche.Node.Name = "[MAGIC] " + patch.name;
+        patche.MakeGhost();
         return patche;
     }
 
@@ -566,6 +580,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
 
     protected override void OnDestroy()
     {
+        TearDownProps();
         ReturnPatches();
         CancelToken();
         if (UIManager.HasInstance) UIManager.Instance.Remove(UIID.UIHintConfirm);

@@ -15,7 +15,7 @@ namespace PuzzleGame.Play;
 /// interstitial rule and the disk clean-up), the star panel when the win paid stars, the result view
 /// and the way on by level type. Also opens, without rewards, to view a finished picture.
 /// </summary>
-public sealed class UIGameWin : UIBase
+public sealed partial class UIGameWin : UIBase
 {
     private ALevel? _curLevel;
     private GameManager? model;
@@ -69,6 +69,7 @@ public sealed class UIGameWin : UIBase
         btnTestPass = r.Find("btnTestPass");
         btnTestFail = r.Find("btnTestFail");
         txtPassCount = r.Find("txtPassCount");
+        FindRewardObjects();
     }
 
     public override bool HasBanner() => true;
@@ -96,7 +97,11 @@ public sealed class UIGameWin : UIBase
         imgBg2?.SetActive(false);
         _bgTimer = Timer.Instance.SetTimeout(2f, () => { _bgTimer = -1; imgBg1?.SetActive(false); imgBg2?.SetActive(true); });
 
-        _curLevelDrop = _curLevel != null ? PuzzleGame.Menu.CoinConfig.Current.GetDrop(_curLevel.type) : new DropItem();
+        var coinConfig = PuzzleGame.Menu.CoinConfig.Current;
+        _curLevelDrop = _curLevel != null ? coinConfig.GetDrop(_curLevel.type) : new DropItem();
+        _mulSpeed = coinConfig.game_ad_mul_speed;
+        _rewardMult = new List<int>(coinConfig.mult_reward ?? []);
+        LabelMultMarks();
 
         if (pnlPuzzleBase != null)
         {
@@ -160,6 +165,7 @@ public sealed class UIGameWin : UIBase
         AddButtonListenner(btnPuzzleBase, ZoomIn, WindowSound.BtnSound);
         AddButtonListenner(btnBGClose, ZoomOut, WindowSound.BtnSound);
         AddButtonListenner(btnTapToContinue, TapToContinue, WindowSound.BtnSound);
+        AddRewardEvents();
     }
 
     protected override void OnRefresh() { }
@@ -184,7 +190,7 @@ public sealed class UIGameWin : UIBase
             if (_isClose) return;
             if (_curLevelDrop.HasReward() && _isDrop) ShowReward();
             else { PlayWinFx(); ShowNormalUI(); }
-            // A main-line win would also offer the rating prompt here; the prompt is not in this build.
+            if (_curLevel is { type: LevelType.MainLine } && !_isView) PuzzleGame.Menu.CommentManager.Instance.ShowComment();
         });
     }
 
@@ -262,13 +268,7 @@ public sealed class UIGameWin : UIBase
         last.Then(() => { objStarAnimUI?.SetActive(false); ShowCoinPanel(); });
     }
 
-    /// <summary>The coin panel with its multiplier belongs to the win multiplier; until it exists the result view follows.</summary>
-    private void ShowCoinPanel()
-    {
-        Phase = "coins";
-        objCoinAnimUI?.SetActive(true);
-        ShowNormalUI();
-    }
+    private void ShowCoinPanel() => ShowCoinAnimUI();
 
     public void PlayWinFx()
     {
@@ -391,6 +391,7 @@ public sealed class UIGameWin : UIBase
     protected override void OnDestroy()
     {
         _isClose = true;
+        DestroyReward();
         if (!Coroutiner.HasInstance) return;
         foreach (var id in new[] { _bgTimer, _removeTimerId, _rewardTimerId, _callbackTimer, _levelEndTimer, _autoPlayTimer, _autoCloseTimer })
             if (id != -1) Timer.Instance.Stop(id);

@@ -23,7 +23,14 @@ public sealed class StoreConfirmPrompt(World world) : IPurchaseDecider
         Action yes = () => answer.TrySetResult(PurchaseDecision.Approve);
         Action cancel = () => answer.TrySetResult(PurchaseDecision.Cancel);
         object?[] param = [Title, $"Buy {product.Title} for {product.LocalizedPrice}?", "Buy", "Cancel", true, true, false, yes, cancel];
-        UIManager.Instance.Show(UIID.UIConfirm, param, window => WatchClose(window));
+        UIManager.Instance.Show(UIID.UIConfirm, param, window =>
+        {
+            // The store's question stands above everything the game shows meanwhile, the purchase's own
+            // wait popup included, as a store's dialog does.
+            window.SetUIConfig(window.GetUIConfig() with { orderType = OrderType.Notity });
+            UIManager.Instance.SortingOrder(null, OrderType.Notity);
+            WatchClose(window);
+        });
         return answer.Task;
 
         async void WatchClose(UIBase window)

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Sdk;
+
+namespace PuzzleGame.Features;
+
+/// <summary>
+/// One piece of the activity map at its place: its picture, its drawing order, and for an entry the
+/// tap that pays the sub level's cost and opens it as a normal puzzle.
+/// </summary>
+public sealed class PatchView : Component
+{
+    public Node? imgBody;
+    private Node? _entryNode;
+    private UIActivityMain? _uiActivityMain;
+    private Vector2 _targetPosConverted;
+    private int _timerId = -1, _effectTimer = -1, _lockTimer = -1;
+    private int _callbackCount, _targetCount;
+
+    public PatchData Patch { get; private set; } = null!;
+    public int PatchOrder { get; private set; }
+    public ALevel? Level { get; private set; }
+
+    private static ActivityCombatContext? Context => Activity.Instance.CombatContext;
+
+    public void SetData(UIActivityMain main, PatchData patch, CustomAssetBundle? bundle)
+    {
+        _uiActivityMain = main;
+        Patch = patch;
+        Node.Name = patch.name ?? "patch";
+        imgBody = Node.FindDeep("imgBody") ?? Node;
+        var folder = patch.IsBase() || patch.IsRole() ? "Texture" : patch.IsEntry() ? "Entry" : "Atlas";
+        var psdId = Context?.CurActivity.psdId;
+        var path = patch.IsRole()
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Levels/{0}/{1}/{2}_{3}.png", psdId, folder, patch.name, patch.sub_stage)
+            : "Levels/" + psdId + "/" + folder + "/" + patch.name + ".png";
+        var image = imgBody.GetComponent<Image>() ?? imgBody.AddComponent<Image>();
+        image.RaycastTarget = patch.IsEntry();
+        if (AssetBundleManager.Instance.LoadAsset<Sprite>(path, bundle, "") is { } sprite)
+        {
+            image.Sprite = sprite;
+            imgBody.Rect.SizeDelta = new Vector2(sprite.Width, sprite.Height);
+            Node.Rect.SizeDelta = imgBody.Rect.SizeDelta;
+        }
+        if (patch.IsEntry())
+        {
+            Level = Context?.SubLevelOf(patch);
+            if (Level != null && !Activity.Instance.IsLevelUnlock(Level)) _entryNode = main.CreateLockBadge(Node, Activity.Instance.GetUnlockCast(Context?.CurActivity, Level));
+            var button = imgBody.GetComponent<Button>() ?? imgBody.AddComponent<Button>();
+            button.TargetGraphic = image;
+            if (Level != null) button.OnClick.AddListener(OnEntryTap);
+        }
+        var size = main.MapSize;
+        _targetPosConverted = ActivityCombatContext.GetLocalPos(patch, size, main.MapPivot);
+    }
+
+    /// <summary>Drawing order: bases under everything, a damaged piece just under the picture that replaces it, entries on top.</summary>
+    public static int GetOrder(PatchData p, int curStage) => p.tag switch
+    {
+        "base" => p.stage * 100 + p.sub_stage,
+        "bad" or "sbad" => p.stage * 500 + p.sub_stage * 2 + 9999,
+        "patch" or "spatch" or "auto" => p.stage * 500 + p.sub_stage * 2 + 10000,
+        "role" => curStage * 500 + p.sub_stage * 2 + 10000,
+        "entry" => p.stage * 100 + p.sub_stage + 100000,
+        _ => LogIllegal(p.tag),
+    };
+
+    private static int LogIllegal(string? tag)
+    {
+        Log.E("存在非法类型：" + tag);
+        return -1;
+    }
+
+    public void SetOrder() => PatchOrder = GetOrder(Patch, Context?.CurStage ?? 1);
+
+    /// <summary>Shows the piece at its place and records it; with effect a placed picture may finish its stage after its animation.</summary>
+    public void PositionedFinal(bool effect)
+    {
+        Node.SetActive(true);
+        Node.Rect.AnchoredPosition = _targetPosConverted;
+        var context = Context;
+        (bool Play, PatchData? Entry) fx = (false, null);
+        if (context != null && (Patch.IsPatch() || Patch.IsSubPatch() || Patch.IsAuto()))
+        {
+            fx = context.IsPlayStageRewardFx(Patch);
+            context.AddCompletePatch(Patch);
+        }
+        if (Patch.IsPatch() && effect)
+        {
+            VibrationManager.Instance.Haptic(HapticType.LightImpact);
+            AudioManager.Instance.PlaySoundEffect(SoundType.PatchSuccess);
+        }
+        SetOrder();
+        if (context != null)
+        {
+            context.AddCompletePatchView(this);
+            context.HideBad(this);
+            if (effect && (Patch.IsPatch() || Patch.IsSubPatch()))
+            {
+                StopTimer(ref _effectTimer);
+                _effectTimer = PuzzleGame.App.Timer.Instance.SetTimeout(0.65f, () =>
+                {
+                    _effectTimer = -1;
+                    if (fx.Play && fx.Entry != null && _uiActivityMain != null)
+                        EventManager.Dispatch(GameDefine.Event.ACTIVITY_STAGE_REWARD_FX, new EventData<Vector2>(_uiActivityMain.WorldPosOf(fx.Entry)));
+                    if (Activity.Instance.CombatContext is { } c && c.CheckStageComplete()) c.EnterNextStage(false);
+                });
+            }
+            else if (context.CheckStageComplete()) context.EnterNextStage(true);
+            context.SaveActivity();
+        }
+    }
+
+    public void Hide(bool effect) => DestroySelf();
+
+    public void DestroySelf()
+    {
+        Context?.RemoveCompletePatchView(this);
+        if (!Node.IsDestroyed) Node.Destroy();
+    }
+
+    // ---- the entry's tap ----
+
+    public void OnEntryTap()
+    {
+        var main = _uiActivityMain;
+        var context = Context;
+        if (main == null || context == null || Level == null || main.LockPatchEntry) return;
+        var schedule = Activity.Instance;
+        if (schedule.IsLevelUnlock(Level))
+        {
+            context.StartSubLevel(Level);
+            return;
+        }
+        if (!schedule.CanUnlock(context.CurActivity, Level))
+        {
+            UIManager.Instance.Show(UIID.UIStarNotEnough, [context.CurActivity, Level]);
+            return;
+        }
+        var (stars, coins) = schedule.GetUnlockCast(context.CurActivity, Level);
+        var player = PlayerData.Instance;
+        if (stars > 0)
+        {
+            player.UserStars -= stars;
+            ZQGameAnalytics.ConsumeStarEvent("unlock_activity_level", stars);
+        }
+        if (coins > 0)
+        {
+            player.UserCoins -= coins;
+            ZQGameAnalytics.ConsumeCoinEvent("unlock_activity_level", coins, null);
+        }
+        schedule.UnlockLevel(Level);
+        main.LockPatchEntry = true;
+        StopTimer(ref _lockTimer);
+        _callbackCount = 0;
+        _targetCount = 1;
+        OnAnimCallback(Level);
+    }
+
+    public void OnAnimCallback(ALevel level)
+    {
+        if (++_callbackCount < _targetCount) return;
+        _entryNode?.SetActive(false);
+        StopTimer(ref _timerId);
+        _timerId = PuzzleGame.App.Timer.Instance.SetTimeout(0.2f, () =>
+        {
+            _timerId = -1;
+            Context?.StartSubLevel(level);
+            _lockTimer = PuzzleGame.App.Timer.Instance.SetTimeout(0.15f, () =>
+            {
+                _lockTimer = -1;
+                if (_uiActivityMain != null) _uiActivityMain.LockPatchEntry = false;
+            });
+        });
+    }
+
+    private static void StopTimer(ref int id)
+    {
+        if (id != -1) PuzzleGame.App.Timer.Instance.Stop(id);
+        id = -1;
+    }
+
+    protected override void OnDestroy()
+    {
+        StopTimer(ref _timerId);
+        StopTimer(ref _effectTimer);
+        StopTimer(ref _lockTimer);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine.Scene;
+using Engine.Tasks;
+using Engine.Tweens;
+using Engine.UI;
+using PuzzleGame.App;
+using PuzzleGame.Features.Story;
+using PuzzleGame.Sdk;
+using An = PuzzleGame.App.GameDefine.Analytics;
+
+namespace PuzzleGame.Menu;
+
+/// <summary>
+/// The story entry of the home screen: its lock and new dot, and the flight of a new story's picture
+/// into it.
+/// </summary>
+public sealed partial class UIMainView
+{
+    public Image? imgStoryIcon, imgStoryLock;
+    public Node? objStoryTxt, objRedPoint, storyEndPos;
+    public Node? objStoryAnimNode, objStoryIconNode, objStoryEmpty, objStoryCenterPos;
+    public Image? imgStoryAnimIcon;
+
+    private TweenSequence? _storyIconSq;
+
+    private void FindStoryParts()
+    {
+        Node? N(string name) => Node.FindDeep(name);
+        imgStoryIcon = N("imgStoryIcon")?.GetComponent<Image>(); imgStoryLock = N("imgStoryLock")?.GetComponent<Image>();
+        objStoryTxt = N("objStoryTxt"); objRedPoint = N("objRedPoint"); storyEndPos = N("storyEndPos");
+        objStoryAnimNode = N("objStoryAnimNode"); objStoryIconNode = N("objStoryIconNode"); objStoryEmpty = N("objStoryEmpty");
+        objStoryCenterPos = N("objStoryCenterPos"); imgStoryAnimIcon = N("imgStoryAnimIcon")?.GetComponent<Image>();
+    }
+
+    // ---- the entry ----
+
+    /// <summary>The new dot: stories are open and one of them is new to the home screen.</summary>
+    public void CheckStoryRedPoint() => objRedPoint?.SetActive(StoryHelper.isUnlock && StoryHelper.IsNewMain());
+
+    public void RefreshStoryUnlock()
+    {
+        var locked = !StoryHelper.isUnlock;
+        if (imgStoryIcon != null) imgStoryIcon.Material = locked ? photoMaterial : null;
+        if (imgStoryLock != null)
+        {
+            imgStoryLock.Sprite = MenuTemplates.LockSprite;
+            imgStoryLock.Node.SetActive(locked);
+            imgStoryLock.Node.Rect.LocalScale = Vector3.One;
+            if (imgStoryLock.Node.Parent is { } parent) parent.Rect.LocalScale = Vector3.One;
+        }
+        objStoryTxt?.SetActive(!locked);
+    }
+
+    // ---- a new story's picture flies into the entry ----
+
+    public void OnAnimStoryIcon(IEventData? data)
+    {
+        if (data is not EventData<string> { Data: { Length: > 0 } storyId }) return;
+        _storyIconSq?.Complete();
+        if (objStoryAnimNode == null || objStoryIconNode == null || storyEndPos == null) return;
+        objStoryAnimNode.SetActive(true);
+        objStoryIconNode.SetActive(true);
+        objStoryIconNode.Rect.LocalPosition = Vector2.Zero;
+        objStoryIconNode.Rect.LocalScale = new Vector3(0.1f, 0.1f, 1);
+        SetStoryIcon(storyId).Forget("[UIMainView] story picture");
+        var node = objStoryIconNode;
+        var sq = Runner.Sequence();
+        _storyIconSq = sq;
+        sq.Append(node.ScaleTo(new Vector3(1.1f, 1.1f, 1), 0.3f)).Append(node.ScaleTo(new Vector3(0.9f, 0.9f, 1), 0.1f)).Append(node.ScaleTo(Vector3.One, 0.1f));
+        sq.AppendInterval(0.4f);
+        var start = node.Rect.Position;
+        var path = CommonFunc.GetBezierPoints(10, start, objStoryCenterPos?.Rect.Position ?? (start + storyEndPos.Rect.Position) / 2, storyEndPos.Rect.Position);
+        sq.Append(node.MovePath(path, 0.7f));
+        sq.Join(node.ScaleTo(new Vector3(0.2f, 0.2f, 1), 0.5f));
+        sq.AppendCallback(() =>
+        {
+            if (IsViewActive) Collect();
+            node.SetActive(false);
+        });
+        if (imgStoryIcon != null)
+        {
+            var entry = imgStoryIcon.Node;
+            sq.Append(entry.ScaleTo(1.1f, 0.2f)).Append(entry.ScaleTo(0.9f, 0.1f)).Append(entry.ScaleTo(1f, 0.1f));
+        }
+        sq.OnComplete(() =>
+        {
+            objStoryAnimNode.SetActive(false);
+            if (imgStoryIcon != null) imgStoryIcon.Node.Rect.LocalScale = Vector3.One;
+            TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_STORY_THUM_ANIM);
+        });
+    }
+
+    private async Task SetStoryIcon(string storyId)
+    {
+        objStoryEmpty?.SetActive(true);
+        imgStoryAnimIcon?.Node.SetActive(false);
+        var sprite = await StoryHelper.GetIconThumb(storyId, GetTag(), CancellationToken);
+        if (IsWindowGone || sprite == null || imgStoryAnimIcon == null) return;
+        objStoryEmpty?.SetActive(false);
+        imgStoryAnimIcon.Sprite = sprite;
+        imgStoryAnimIcon.Node.SetActive(true);
+    }
+
+    private void DisposeStoryAnims()
+    {
+        _storyIconSq?.Kill();
+        _storyIconSq = null;
+    }
+}

@@ -1,0 +1,269 @@
+using Engine.Assets;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Sdk;
+
+namespace PuzzleGame.Menu;
+
+/// <summary>
+/// The store: coin packs sold for money, props sold for coins, the remove-ads offer, the coin counter
+/// and the two explanation bubbles.
+/// </summary>
+public sealed class UIStore : UIBase
+{
+    public const string FromUI = "UIStore";
+    public const string LabelValue = "UI/Store/label_value.png";
+    public const string LabelPopular = "UI/Store/label_popular.png";
+
+    public Node? btnClose, btnCoinTips, objCoinTips, btnHintTips, objHintTips, objMask, sr, objRemoveAds, btnRemoveAD, txtPrice;
+    public Node? coinContent, propsContent, txtCoinCount;
+    public ContentSizeFitterLikeToast? coinLikeToast, hintLikeToast;
+    private CancellationTokenSource? _token;
+    private Action? _closeCallback;
+
+    /// <summary>Fills still loading their pictures (tests wait for them).</summary>
+    public int PendingFills { get; private set; }
+    public string CoinText => txtCoinCount?.GetComponent<Label>()?.Text ?? "";
+
+    private CancellationToken Token => (_token ??= new CancellationTokenSource()).Token;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var r = root ?? Node;
+        btnClose = r.FindDeep("btnClose");
+        btnCoinTips = r.FindDeep("btnCoinTips");
+        objCoinTips = r.FindDeep("objCoinTips");
+        btnHintTips = r.FindDeep("btnHintTips");
+        objHintTips = r.FindDeep("objHintTips");
+        objMask = r.FindDeep("objMask");
+        coinLikeToast = objCoinTips?.GetComponentInChildren<ContentSizeFitterLikeToast>(true);
+        hintLikeToast = objHintTips?.GetComponentInChildren<ContentSizeFitterLikeToast>(true);
+        sr = r.FindDeep("sr");
+        objRemoveAds = r.FindDeep("objRemoveAds");
+        btnRemoveAD = r.FindDeep("btnRemoveAD");
+        txtPrice = r.FindDeep("txtPrice");
+        coinContent = r.FindDeep("coinContent");
+        propsContent = r.FindDeep("propsContent");
+        txtCoinCount = r.FindDeep("txtCoinCount");
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        TuvoSDK.LogIAPImp(FromUI);
+    }
+
+    protected override void AddEvent()
+    {
+        AddButtonListenner(btnClose, BackFunc, WindowSound.BtnSound);
+        AddButtonListenner(btnCoinTips, OnCoinTips, WindowSound.BtnSound);
+        AddButtonListenner(btnHintTips, OnHintTips, WindowSound.BtnSound);
+        AddButtonListenner(objMask, OnTipsMask, WindowSound.BtnSound);
+        AddButtonListenner(btnRemoveAD, OnRemoveAD, WindowSound.BtnSound);
+        EventManager.AddListenner(GameDefine.Event.REMOVED_ADS, OnEventRemoveAds);
+        EventManager.AddListenner(GameDefine.Event.REFRESH_SOTRE_COIN_COUNT, OnEventChangeCoin);
+        EventManager.AddListenner(GameDefine.Event.OPEN_STORE_TIPS, OnOpenStoreTips);
+        EventManager.AddListenner(GameDefine.Event.REFRESH_STORE_DATA, OnRefreshStoreData);
+    }
+
+    protected override void OnRefresh()
+    {
+        var p = GetParam();
+        if (p is { Length: > 0 }) _closeCallback = p[0] as Action;
+        objRemoveAds?.SetActive(!PlayerData.Instance.IsRemovedAds());
+        SetText(txtPrice, IAPManager.Instance.GetProductPriceString(GameDefine.IAP.REMOVE_ADS));
+        RefreshCoinView();
+        RefreshHintView();
+        OnEventChangeCoin(null);
+    }
+
+    public override void BackFunc()
+    {
+        _closeCallback?.Invoke();
+        UIManager.Instance.Remove(this);
+    }
+
+    public void RefreshCoinView() => Redraw(coinContent, StoreData.Instance.coinProducts, SetGoodsItem);
+
+    public void RefreshHintView() => Redraw(propsContent, StoreData.Instance.propsProducts, SetPropsItem);
+
+    private void Redraw(Node? content, List<StoreData.GoodsConfigInfo> products, Func<Node, StoreData.GoodsConfigInfo, Task> fill)
+    {
+        if (content == null || content.ChildCount == 0) return;
+        foreach (var child in content.Children) child.SetActive(false);
+        for (var i = 0; i < products.Count; i++)
+        {
+            var item = content.ChildCount > i ? content.GetChild(i) : content.GetChild(0).Clone(content);
+            item.SetActive(true);
+            _ = fill(item, products[i]);
+        }
+    }
+
+    public async Task SetGoodsItem(Node item, StoreData.GoodsConfigInfo entry)
+    {
+        PendingFills++;
+        try
+        {
+            var bonus = item.FindDeep("Txt_Bonus");
+            bonus?.SetActive(!string.IsNullOrEmpty(entry.bonusDes));
+            SetText(bonus, entry.bonusDes);
+            var icon = LoadSprite(entry.icon);
+            SetText(item.Find("ObjCount")?.Find("Txt_GoodsCount"), StoreData.GoodsConfigInfo.Count(entry).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var buy = item.Find("Btn_Buy");
+            SetText(buy?.Find("Txt_Price"), entry.PriceString);
+            var tag = item.Find("Img_tag");
+            var first = item.Find("firstBuyNode");
+            Task<Sprite?>? label = null;
+            if (entry.firstRecharge > 0 && StoreData.Instance.HasFirstRecharge(entry.goodsName))
+            {
+                tag?.SetActive(false);
+                first?.SetActive(true);
+                var extra = StoreData.FirstRechargeBonus(StoreData.GoodsConfigInfo.Count(entry), entry.firstRecharge);
+                SetText(first?.Find("txt_extra"), "+" + extra.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                first?.SetActive(false);
+                var path = (StoreData.GoodsTag)entry.goodsTag switch
+                {
+                    StoreData.GoodsTag.Best => LabelValue,
+                    StoreData.GoodsTag.Most => LabelPopular,
+                    _ => null,
+                };
+                tag?.SetActive(path != null);
+                if (path != null) label = LoadSprite(path);
+            }
+            SetSprite(item.Find("Img_Icon"), await icon);
+            if (label != null) SetSprite(tag, await label);
+            if (IsWindowGone) return;
+            // Bound whether or not the pictures arrived: a missing picture never leaves a pack unsellable.
+            var button = buy?.GetComponent<Button>();
+            if (button != null)
+            {
+                button.OnClick.RemoveAllListeners();
+                AddButtonListenner(button, () => BuyCoinPack(entry), WindowSound.BtnSound);
+            }
+        }
+        finally { PendingFills--; }
+    }
+
+    private static void BuyCoinPack(StoreData.GoodsConfigInfo entry)
+    {
+        if (entry.costType != StoreData.CostType.Dollar) return;
+        if (IAPManager.Instance.GetInfo(entry.goodsName) != null) TuvoSDK.LogIAPClick(FromUI, entry.goodsName, "", "");
+        IAPManager.Instance.StoreBuy(entry.goodsName);
+    }
+
+    public async Task SetPropsItem(Node item, StoreData.GoodsConfigInfo entry)
+    {
+        PendingFills++;
+        try
+        {
+            var icon = LoadSprite(entry.icon);
+            var buy = item.Find("Btn_Buy");
+            SetText(buy?.Find("Content")?.Find("Txt_Price"), entry.PriceString);
+            SetText(item.Find("txt_name"), ILUtil.Translate(PuzzleGame.Play.PropsMgr.GetGamePropsTitle(entry.goodsName)));
+            var price = CoinConfig.Current.GetPropsPrice(entry.goodsName);
+            SetSprite(item.Find("Img_Icon"), await icon ?? WindowSkins.Get(StoreProps.Icon(entry.goodsName)));
+            if (IsWindowGone) return;
+            var button = buy?.GetComponent<Button>();
+            if (button == null) return;
+            button.OnClick.RemoveAllListeners();
+            var name = entry.goodsName;
+            AddButtonListenner(button, () =>
+            {
+                if (PlayerData.Instance.UserCoins.Value < price) UIManager.Instance.Show(UIID.UIToast, ["coin_not_enough"]);
+                else UIManager.Instance.Show(UIID.UIStoreHintTips, [name]);
+            }, WindowSound.BtnSound);
+        }
+        finally { PendingFills--; }
+    }
+
+    /// <summary>A store picture from its bundle; null when no bundle holds it or the store closed meanwhile.</summary>
+    private async Task<Sprite?> LoadSprite(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        try
+        {
+            return await AssetBundleManager.Instance.LoadAssetAsyncTask<Sprite>(path, GetTag(), Token);
+        }
+        catch (Exception e) when (e is InvalidOperationException or OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
+    private static void SetSprite(Node? node, Sprite? sprite)
+    {
+        var image = node?.GetComponent<Image>();
+        if (image != null && sprite != null && !image.IsDestroyed) image.Sprite = sprite;
+    }
+
+    private static void SetText(Node? node, string text)
+    {
+        var label = node?.GetComponent<Label>();
+        if (label != null) label.Text = text;
+    }
+
+    public void OnCoinTips() => ToggleTips(objCoinTips, coinLikeToast, "coin_tips");
+
+    public void OnHintTips() => ToggleTips(objHintTips, hintLikeToast, "props_tips");
+
+    private void ToggleTips(Node? bubble, ContentSizeFitterLikeToast? fitter, string term)
+    {
+        if (bubble == null) return;
+        if (!bubble.ActiveSelf)
+        {
+            var message = bubble.FindDeep("txt_message")?.GetComponent<Label>();
+            if (message != null && string.IsNullOrEmpty(message.Text))
+            {
+                message.Text = ILUtil.Translate(term);
+                fitter?.Refresh();
+            }
+            objMask?.SetActive(true);
+        }
+        bubble.SetActive(!bubble.ActiveSelf);
+    }
+
+    public void OnTipsMask()
+    {
+        objMask?.SetActive(false);
+        objCoinTips?.SetActive(false);
+        objHintTips?.SetActive(false);
+    }
+
+    public void OnRemoveAD()
+    {
+        TuvoSDK.LogEvent(GameDefine.Analytics.REMOVE_ADS_CLICK, null);
+        IAPManager.Instance.RemoveAds();
+    }
+
+    public void OnEventRemoveAds(IEventData? _) => objRemoveAds?.SetActive(!PlayerData.Instance.IsRemovedAds());
+
+    public void OnEventChangeCoin(IEventData? _) => SetText(txtCoinCount, CoinHelper.ConvertValue(PlayerData.Instance.UserCoins.Value));
+
+    public void OnOpenStoreTips(IEventData? _) => UIManager.Instance.Show(UIID.UIStoreTips);
+
+    public void OnRefreshStoreData(IEventData? _)
+    {
+        RefreshCoinView();
+        RefreshHintView();
+    }
+
+    protected override void OnDestroy()
+    {
+        TuvoSDK.LogIAPClose(FromUI);
+        _token?.Cancel();
+        _token?.Dispose();
+        _token = null;
+        EventManager.RemoveListenner(GameDefine.Event.REMOVED_ADS, OnEventRemoveAds);
+        EventManager.RemoveListenner(GameDefine.Event.REFRESH_SOTRE_COIN_COUNT, OnEventChangeCoin);
+        EventManager.RemoveListenner(GameDefine.Event.OPEN_STORE_TIPS, OnOpenStoreTips);
+        EventManager.RemoveListenner(GameDefine.Event.REFRESH_STORE_DATA, OnRefreshStoreData);
+        sr?.GetComponent<ScrollView>()?.OnValueChanged.RemoveAllListeners();
+    }
+}

@@ -1,0 +1,166 @@
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.Storage;
+using Game.Tests.Shared;
+using Newtonsoft.Json;
+using PuzzleGame;
+using PuzzleGame.Ads;
+using PuzzleGame.Sdk;
+using Services.Ads;
+using Services.Consent;
+
+namespace Game.Tests.Ads;
+
+/// <summary>
+/// The game started as the desktop starts it, with only the outside services replaced: when the ad
+/// service starts after the consent flow (1 s, 10 s with "ads_compliance", or at the consent answer),
+/// the notification check that follows the answer, and the consent form played with the pointer.
+/// </summary>
+public sealed class AdsStartupTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "ads-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
+    private readonly SdkLog.LogLevel _level = SdkLog.Level;
+    private HeadlessHost? _host;
+    private int _mark;
+
+    public AdsStartupTests()
+    {
+        GameProcessState.Reset();
+        Directory.CreateDirectory(_root);
+        Logger.AddSink(_log);
+        SdkLog.Level = SdkLog.LogLevel.Max;
+    }
+
+    public void Dispose()
+    {
+        Logger.RemoveSink(_log);
+        _host?.Dispose();
+        GameProcessState.Reset();
+        SdkLog.Level = _level;
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private string Recent() => string.Join("\n", _log.Lines.TakeLast(25).Select(l => l.Message));
+
+    private bool Logged(string text) => _log.Lines.Skip(_mark).Any(l => l.Message.Contains(text, StringComparison.Ordinal));
+
+    private HeadlessHost Launch(bool compliance, IConsentForm form, ScriptedNotificationPlatform? platform = null, ScriptedAdNetwork? network = null)
+    {
+        var services = new
+        {
+            app_settings = new { bundle_id = "com.tuvo.puzzle.desktop", enable_firebase = true, enable_adjust = true },
+            parameters = new { ads_compliance = compliance, dma_map_rule = "" },
+            ad_settings = new { max_ids_android = new[] { "b", "i", "r" }, amazon_ids_android = new[] { "a", "ab", "ai", "ar" } },
+        };
+        File.WriteAllText(Path.Combine(_root, SdkStartOptions.DefaultRemoteConfigFile),
+            JsonConvert.SerializeObject(new Dictionary<string, object> { ["tuvo_services"] = JsonConvert.SerializeObject(services) }));
+        // The services step reads the remote values the last run fetched, so a first run fetches them.
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        GameComposition.Launch(_host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = new ScriptedAdNetwork(), ConsentForm = new ScriptedConsentForm() };
+            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
+        });
+        Assert.True(_host.StepUntil(TuvoSDK.IsAdsReady, 2400), "the first run never got its ads ready:\n" + Recent());
+        _host.StepSeconds(2);
+        _host.Dispose();
+        GameProcessState.Reset();
+        _mark = _log.Lines.Count;
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        GameComposition.Launch(_host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new SdkStartOptions
+            {
+                LogToFile = false, AdNetwork = network ?? new ScriptedAdNetwork(), ConsentForm = form,
+                NotificationPlatform = platform ?? new ScriptedNotificationPlatform { Level = 30 },
+            };
+            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
+        });
+        return _host;
+    }
+
+    /// <summary>Seconds of game time from the consent flow's start to the ad service's start.</summary>
+    private double ConsentToAds(HeadlessHost host, Action? atConsent = null, double answerAfter = -1)
+    {
+        Assert.True(host.StepUntil(() => Logged("#4.5 ---  StartConsentFlow ---"), 1800), "the consent flow never started:\n" + Recent());
+        var start = host.World.Time.Time;
+        var answered = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (!answered && answerAfter >= 0 && host.World.Time.Time - start >= answerAfter - 1e-6)
+            {
+                answered = true;
+                atConsent?.Invoke();
+            }
+            return TuvoSDK.Instance.HasAdServiceStarted;
+        }, 1200), "the ad service never started:\n" + Recent());
+        return host.World.Time.Time - start;
+    }
+
+    [Theory]
+    [InlineData(false, 1.0)]
+    [InlineData(true, 10.0)]
+    public void Without_a_consent_answer_ads_start_after_the_consent_wait(bool compliance, double seconds)
+    {
+        var form = new ScriptedConsentForm();
+        var host = Launch(compliance, form);
+        Assert.Equal(seconds, ConsentToAds(host), 1);
+        Assert.True(host.StepUntil(TuvoSDK.IsAdsReady, 120), "ads never got ready:\n" + Recent());
+        Assert.Equal(1, form.Requests);
+        // No answer: neither the consent result nor the notification check that follows it.
+        Assert.False(Logged("Check Noti Permission"));
+    }
+
+    [Fact]
+    public void With_ads_compliance_a_consent_answer_starts_ads_at_once_and_then_checks_the_notification_permission()
+    {
+        var form = new ScriptedConsentForm { Purposes = "10110010000" };
+        var platform = new ScriptedNotificationPlatform { Level = 33, DialogAnswer = true };
+        var results = new List<int>();
+        var host = Launch(true, form, platform);
+        TuvoSDK.Callbacks.ConsentFlow.OnConsentResult += results.Add;
+        var seconds = ConsentToAds(host, () => form.Pending!(RegionConsentForm.Message(3, "You have already obtained the consent.")), 3);
+        Assert.Equal(3, seconds, 0.2);
+        Assert.Equal([3], results);
+        Assert.Equal(1, platform.Dialogs);
+        Assert.Equal(4, platform.Channels.Count);
+        Assert.Equal("1111", TuvoSDKModel.Preferences!.GetString(GoogleDMAHelper.DmaResultKey, ""));
+        host.StepSeconds(11);
+        Assert.Single(_log.Lines.Skip(_mark), l => l.Message.EndsWith("--- StartAdService ---", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Inside_the_eea_the_player_answers_the_consent_form_with_the_pointer()
+    {
+        var host = LaunchWithDesktopForm("FR");
+        Assert.True(host.StepUntil(() => host.World.Roots.Any(r => r.Name == ConsentFormWindow.RootName && !r.IsDestroyed), 1800),
+            "the consent form never opened:\n" + Recent());
+        var window = host.World.Roots.First(r => r.Name == ConsentFormWindow.RootName);
+        // Purposes 1, 3, 4 and 7, then save: every signal is granted by the default rule.
+        foreach (var n in new[] { 1, 3, 4, 7 }) Tap(host, window.FindDeep("Purpose" + n)!.Find("Toggle")!);
+        Tap(host, window.FindDeep("Save")!);
+        Assert.True(host.StepUntil(() => TuvoSDK.Instance.HasAdServiceStarted, 60));
+        Assert.Equal("1111", TuvoSDKModel.Preferences!.GetString(GoogleDMAHelper.DmaResultKey, ""));
+        Assert.True(window.IsDestroyed);
+    }
+
+    private HeadlessHost LaunchWithDesktopForm(string country)
+    {
+        File.WriteAllText(Path.Combine(_root, SdkStartOptions.DefaultRemoteConfigFile), "{}");
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        GameComposition.Launch(_host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = new ScriptedAdNetwork(), ConsentCountry = country };
+            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
+        });
+        return _host;
+    }
+
+    private static void Tap(HeadlessHost host, Node node)
+    {
+        host.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
+        host.Step(2);
+    }
+}

@@ -1,0 +1,165 @@
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.Storage;
+using Game.Tests.Ads;
+using Game.Tests.Shared;
+using PuzzleGame;
+using PuzzleGame.Ads;
+using PuzzleGame.App;
+using PuzzleGame.Data;
+using PuzzleGame.Menu;
+using PuzzleGame.Play;
+using PuzzleGame.Sdk;
+using Step = Game.Tests.Ads.ScriptedAdNetwork.Step;
+
+namespace Game.Tests.PlayUi;
+
+/// <summary>
+/// The coin panel after level 1 on the game as the desktop starts it, with a scripted ad network: the
+/// claim under the slider, the lucky rule, the rewarded ad or the wait for one, and the way home.
+/// </summary>
+public sealed class CoinPanelRoadTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "coin-panel-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
+    private HeadlessHost? _host;
+    private readonly ScriptedAdNetwork _network = new();
+
+    public CoinPanelRoadTests()
+    {
+        GameProcessState.Reset();
+        Directory.CreateDirectory(_root);
+        Logger.AddSink(_log);
+    }
+
+    public void Dispose()
+    {
+        Logger.RemoveSink(_log);
+        _host?.Dispose();
+        GameProcessState.Reset();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private string Recent() => string.Join("\n", _log.Lines.TakeLast(25).Select(l => l.Message));
+
+    private static UIManager Ui => UIManager.Instance;
+
+    private UIGameWin WinLevelOne()
+    {
+        var host = _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        var game = GameComposition.Launch(host, new DataFolder(_root), b =>
+        {
+            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = _network };
+            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
+        });
+        Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish:\n" + Recent());
+        UIGameView? view = null;
+        Assert.True(host.StepUntil(() => (view = Ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 1200), "level 1 did not open");
+        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging, 600));
+        PuzzleDriver.PlayToTheEnd(host, view!);
+        UIGameWin? win = null;
+        Assert.True(host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) is { Phase: "coins" }, 900), "no coin panel:\n" + Recent());
+        host.StepSeconds(0.6);
+        Assert.True(win!.btnRewardClaim!.ActiveInHierarchy);
+        return win;
+    }
+
+    /// <summary>The claim as the slider passes <paramref name="value"/>.</summary>
+    private void ClaimAt(UIGameWin win, float value) => _host!.Run(() =>
+    {
+        win.slider!.GetComponent<Engine.UI.Controls.Slider>()!.SetValueWithoutNotify(value);
+        win.btnRewardClaim!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke();
+    });
+
+    /// <summary>The day's first paid miss is lucky; after it, claims are paid as claimed.</summary>
+    private void SpendTheDaysLuckyClaim() => _host!.Run(() => { PlayerData.Instance.AddDayTenFailTimes(); PlayerData.Instance.AddTotalFailTimes(); });
+
+    private static int Coins => PlayerData.Instance.UserCoins.Value;
+
+    [Theory]
+    [InlineData(0.5f, 0.499f, false, 10, 0)]   // x10: nothing missed, the lucky rule not asked
+    [InlineData(0.05f, 0.048f, true, 10, 1)]   // x4 on the day's first claim: lucky, paid as x10
+    public void A_rewarded_claim_pays_the_multiplied_coins_and_goes_home(float value, float centre, bool lucky, int paidMult, int misses)
+    {
+        var win = WinLevelOne();
+        Assert.True(_host!.StepUntil(() => ADManager.Instance.IsRewardAdReady(), 600), "no rewarded ad loaded");
+        _network.Script = [Step.Displayed, Step.Reward, Step.Hidden];
+        var before = Coins;
+        var coins = CoinConfig.Current.main_level_drop;
+        ClaimAt(win, value);
+        Assert.Equal(centre, win.SliderValue, 3);
+        _host.StepSeconds(lucky ? 15 : 2);
+        Assert.Equal(lucky, win.HasLucky);
+        Assert.Contains(_network.Shows, s => s.Placement == UIGameWin.RewardCategory);
+        Assert.Equal(before + (paidMult - 1) * coins, Coins);
+        Assert.Equal(misses, PlayerData.Instance.GetDayTenFailTimes());
+        Assert.Equal(misses, PlayerData.Instance.GetTotalFailTimes());
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIGameWin) == null && Ui.ContainsUI(UIID.UIMainView), 600), "never went home:\n" + Recent());
+    }
+
+    [Fact]
+    public void An_ad_closed_before_its_reward_pays_nothing_and_keeps_the_day_lucky_claim()
+    {
+        var win = WinLevelOne();
+        Assert.True(_host!.StepUntil(() => ADManager.Instance.IsRewardAdReady(), 600));
+        _network.Script = [Step.Displayed, Step.Hidden];
+        var before = Coins;
+        ClaimAt(win, 0.05f);
+        _host.StepSeconds(15);
+        Assert.True(win.HasLucky);
+        Assert.Equal(before, Coins);
+        Assert.Equal(0, PlayerData.Instance.GetDayTenFailTimes());
+        Assert.True(LuckyRewardConfig.Current.IsLuckyReward());
+        Assert.True(_host.StepUntil(() => Ui.ContainsUI(UIID.UIMainView), 600));
+    }
+
+    [Fact]
+    public void Without_a_loaded_ad_the_wait_popup_offers_cancel_which_leaves_only_continue()
+    {
+        _network.Fill = false;
+        var win = WinLevelOne();
+        Assert.False(ADManager.Instance.IsRewardAdReady());
+        SpendTheDaysLuckyClaim();
+        ClaimAt(win, 0.8f);
+        UIStoreLoading? wait = null;
+        Assert.True(_host!.StepUntil(() => (wait = Ui.GetUI<UIStoreLoading>(UIID.UIStoreLoading)) is { Type: not UIStoreLoading.StoreLoadingType.None }, 120), "no wait popup:\n" + Recent());
+        Assert.Equal(UIStoreLoading.StoreLoadingType.RewardAD, wait!.Type);
+        Assert.False(wait.objCancelNode!.ActiveSelf);
+        _host.StepSeconds(5.1);
+        Assert.True(wait.objCancelNode!.ActiveSelf);
+        _host.Click(wait.btnCancel!.Rect.LocalToScreen(wait.btnCancel.Rect.LocalRect.Center));
+        _host.Step(3);
+        Assert.Null(Ui.GetUI(UIID.UIStoreLoading));
+        var cont = WinHome.Of(win);
+        Assert.NotNull(cont);
+        Assert.False(win.btnRewardClaim!.ActiveSelf);
+        // An ad that loads after the cancel is not shown.
+        _network.Fill = true;
+        _host.Run(() => ADManager.Instance.RequestRewardedAD());
+        _host.StepSeconds(2);
+        Assert.DoesNotContain(_network.Shows, s => s.Placement == UIGameWin.RewardCategory);
+        var before = Coins;
+        _host.Click(cont!.Rect.LocalToScreen(cont.Rect.LocalRect.Center));
+        Assert.True(_host.StepUntil(() => Ui.ContainsUI(UIID.UIMainView), 300));
+        Assert.Equal(before, Coins);
+    }
+
+    [Fact]
+    public void A_wait_that_gets_its_ad_shows_it_and_pays_the_claimed_band()
+    {
+        _network.Fill = false;
+        var win = WinLevelOne();
+        SpendTheDaysLuckyClaim();
+        ClaimAt(win, 0.2f);
+        Assert.True(_host!.StepUntil(() => Ui.GetUI<UIStoreLoading>(UIID.UIStoreLoading) is { Type: UIStoreLoading.StoreLoadingType.RewardAD }, 120));
+        var before = Coins;
+        _network.Fill = true;
+        _network.Script = [Step.Displayed, Step.Reward, Step.Hidden];
+        _host.Run(() => ADManager.Instance.RequestRewardedAD());
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIStoreLoading) == null, 600), "the wait never ended:\n" + Recent());
+        _host.StepSeconds(1);
+        Assert.Equal(before + 5 * CoinConfig.Current.main_level_drop, Coins);
+        Assert.True(_host.StepUntil(() => Ui.ContainsUI(UIID.UIMainView), 600));
+    }
+}
