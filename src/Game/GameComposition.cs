@@ -49,6 +49,8 @@ public static class GameComposition
         Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.DebuggerTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.DebugConsoleTemplate.Register(TemplateRegistry.Of(host.World));
+        Devtools.QaTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.QaToolSettings.Current = builder.QaTools;
         MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());
@@ -73,6 +75,9 @@ public sealed class GameStartOptionsBuilder(DataFolder data)
 
     /// <summary>The device's language as a culture name ("ar-SA"); the desktop's own language when null.</summary>
     public string? DeviceLanguage { get; set; }
+
+    /// <summary>The QA tools' service address and access codes (developer builds only).</summary>
+    public Devtools.QaToolSettings QaTools { get; set; } = new();
 
     public GameStartOptions Build() => Options?.Invoke(Data) ?? new GameStartOptions { Data = Data };
 }

@@ -180,9 +180,24 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         yield return 5;
     }
 
+    /// <summary>A level-metadata list for the QA browser: the first shipped levels, some accepted, one over its size limit.</summary>
+    private static void SetSampleServiceList()
+    {
+        var qa = PuzzleGame.Devtools.FirebaseStorageHelper.Instance;
+        var levels = ConfigManager.Instance.GetMainLineDB().Concat(ConfigManager.Instance.GetLevelsPool()).Take(6).ToList();
+        qa.allLevelsData = new PuzzleGame.Devtools.GetListAck
+        {
+            generation = "1",
+            data = levels.Select((l, i) => (l, i)).ToDictionary(p => PuzzleGame.Devtools.FirebaseStorageHelper.FileNameOf(p.l.psdID),
+                p => new PuzzleGame.Devtools.MetaData { pass_count = p.i % 3 - 1, updated = "2026-12-0" + (p.i + 1) + " 10:00", size = 900_000 + p.i * 400_000, size_threshold = 2_000_000 }),
+        };
+        qa.isInitialized = true;
+    }
+
     private static void SetSampleState()
     {
         var player = PlayerData.Instance;
+        SetSampleServiceList();
         player.UserCoins = new EInt(1250);
         player.UserStars = new EInt(36);
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);
