@@ -32,14 +32,14 @@ public sealed partial class TuvoSDK
         _instance?.StartConsentFlow();
     }
 
-    public static void StartAdsWithCustomConsent(bool userAllow, string consentName, AdsInitSpec spec)
+    public static void StartAdsWithCustomConsent(bool userAllow, string consentName, AdsInitSpec initSettings)
     {
         if (!userAllow)
         {
             LogI("[Tuvo] --- User refuse to provide ads Id, Ads Service will be cancelled");
             return;
         }
-        StartAdService(spec);
+        StartAdService(initSettings);
     }
 
     public static void StartAdsWithCustomConsent(bool userAllow, string consentName, object? _) =>
@@ -80,8 +80,8 @@ public sealed partial class TuvoSDK
 
     public static void StartAdService() => StartAdService(GetDefaultAdsSpec());
 
-    /// <summary>Starts the hub with the mediation adapter; the spec is not consulted, the profile gives every setting.</summary>
-    public static void StartAdService(AdsInitSpec spec)
+    /// <summary>Starts the hub with the mediation adapter; the init settings passed in are not consulted, the profile gives every setting.</summary>
+    public static void StartAdService(AdsInitSpec initSettings)
     {
         if (InitConfig?.IsBuyNoAds == true) SetBuyNoAds(true);
         LogI("StartAdService");
