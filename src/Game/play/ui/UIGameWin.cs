@@ -81,10 +81,7 @@ public sealed partial class UIGameWin : UIBase
         var param = GetParam() ?? [];
         _curLevel = param.Length > 0 ? param[0] as ALevel : null;
         AudioManager.Instance.PlaySoundEffect(SoundType.Win);
-        var check = model?.IsCheckMode == true;
-        btnTestPass?.SetActive(check);
-        btnTestFail?.SetActive(check);
-        txtPassCount?.SetActive(check);
+        ShowCheckMarks();
         bigBG?.SetActive(false);
         objBGClose?.SetActive(false);
         SetButtonEnabled(btnPuzzleBase, false);
@@ -166,6 +163,7 @@ public sealed partial class UIGameWin : UIBase
         AddButtonListenner(btnBGClose, ZoomOut, WindowSound.BtnSound);
         AddButtonListenner(btnTapToContinue, TapToContinue, WindowSound.BtnSound);
         AddRewardEvents();
+        AddCheckMarkEvents();
     }
 
     protected override void OnRefresh() { }
