@@ -213,24 +213,27 @@ public class RemoteServiceStandInTests : SdkFixture
     {
         var data = new DataFolder(TempRoot);
         File.WriteAllText(data.File("remote.json"), "{\"CDN\":{\"root\":\"a\"},\"n\":5,\"flag\":true,\"s\":\"plain\",\"nothing\":null}");
-        var service = JsonRemoteConfigService.FromDataFile(data, "remote.json");
+        var file = JsonRemoteConfigService.FromDataFile(data, "remote.json");
         var caller = System.Environment.CurrentManagedThreadId;
-        var answeredOnPool = false;
-
-        var result = await service.FetchAllAsync(JsonRemoteConfigService.DefaultTimeout).ContinueWith(t =>
+        var readOn = 0;
+        var service = JsonRemoteConfigService.FromReader(async token =>
         {
-            answeredOnPool = Thread.CurrentThread.IsThreadPoolThread;
-            return t.Result;
-        }, TaskContinuationOptions.ExecuteSynchronously);
+            readOn = System.Environment.CurrentManagedThreadId;
+            return await File.ReadAllTextAsync(data.File("remote.json"), token);
+        });
 
+        // The caller blocks, so its thread cannot be lent to the read: a read on it would be a read on the main loop.
+        var read = service.FetchAllAsync(JsonRemoteConfigService.DefaultTimeout).GetAwaiter().GetResult();
+        var result = await file.FetchAllAsync(JsonRemoteConfigService.DefaultTimeout);
+
+        Assert.True(read.Success);
+        Assert.NotEqual(caller, readOn);
         Assert.True(result.Success);
-        Assert.True(answeredOnPool);
         Assert.Equal("{\"root\":\"a\"}", result.Values["CDN"]);
         Assert.Equal("5", result.Values["n"]);
         Assert.Equal("true", result.Values["flag"]);
         Assert.Equal("plain", result.Values["s"]);
         Assert.Equal("", result.Values["nothing"]);
-        Assert.True(caller > 0);
     }
 
     [Theory]
