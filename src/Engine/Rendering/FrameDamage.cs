@@ -113,8 +113,11 @@ internal sealed class FrameDamage
     {
         var area = Area(key).Intersect(screen);
         if (area.Width <= 0 || area.Height <= 0) return;
-        // A pixel or two round: edges are filtered, and the scissor is grown to whole pixels anyway.
-        _regions.Add(new RectF(area.X - 1, area.Y - 1, area.Width + 2, area.Height + 2).Intersect(screen));
+        // A pixel round for filtered edges, out to whole pixels: the region is cleared as the scissor box
+        // covers it, and a draw reaching only into the grown part must be counted as reaching it.
+        var min = new Vector2(MathF.Floor(area.X - 1), MathF.Floor(area.Y - 1));
+        var max = new Vector2(MathF.Ceiling(area.XMax + 1), MathF.Ceiling(area.YMax + 1));
+        _regions.Add(RectF.FromMinMax(min, max).Intersect(screen));
     }
 
     /// <summary>Where a draw can leave pixels: its visible area, or for a line of text its line box with room for overhangs.</summary>

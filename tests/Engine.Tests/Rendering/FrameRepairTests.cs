@@ -63,7 +63,8 @@ public class FrameRepairTests
             for (var x = 0; x < W; x++)
                 for (var y = 0; y < H; y++)
                 {
-                    if (x + 0.5f < box.X || x + 0.5f > box.XMax || y + 0.5f < box.Y || y + 0.5f > box.YMax) continue;
+                    // Half-open, as rasterisers fill: a pixel on an edge between two boxes belongs to one of them.
+                    if (x + 0.5f < box.X || x + 0.5f >= box.XMax || y + 0.5f < box.Y || y + 0.5f >= box.YMax) continue;
                     Blend(x, y, 0, color.R, alpha);
                     Blend(x, y, 1, color.G, alpha);
                     Blend(x, y, 2, color.B, alpha);
@@ -103,9 +104,11 @@ public class FrameRepairTests
 
         public void RepairRegion(RectF region)
         {
-            Region = region;
             Repaired.Add(region);
-            Fill(region, _clear, 255);
+            // As a scissor box does, the region takes in every pixel it touches.
+            Region = RectF.FromMinMax(new Vector2(MathF.Floor(region.X), MathF.Floor(region.Y)),
+                new Vector2(MathF.Ceiling(region.XMax), MathF.Ceiling(region.YMax)));
+            Fill(Region.Value, _clear, 255);
         }
 
         public override void EndFrame() { base.EndFrame(); _held = true; _inFrame = false; Region = null; }
@@ -154,11 +157,12 @@ public class FrameRepairTests
         var random = new Random(32);
         Color4 RandomColour() => new(random.Next(256) / 255f, random.Next(256) / 255f, random.Next(256) / 255f,
             new[] { 1f, 1f, 0.5f, 0.25f, 0f }[random.Next(5)]);
-        RectF RandomBox() => new(random.Next(-8, W), random.Next(-8, H), random.Next(1, 30), random.Next(1, 24));
+        // Quarter pixels: draws rarely sit on whole ones.
+        RectF RandomBox() => new(random.Next(-32, W * 4) / 4f, random.Next(-32, H * 4) / 4f, random.Next(2, 120) / 4f, random.Next(2, 96) / 4f);
         Item RandomItem() => new(new[] { "quad", "quad", "rect", "text" }[random.Next(4)], RandomBox(), RandomColour(),
             random.Next(4) == 0 ? RandomBox() : null, new[] { "ab", "Wide text", "i" }[random.Next(3)]);
 
-        var items = Enumerable.Range(0, 12).Select(_ => RandomItem()).ToList();
+        var items = Enumerable.Range(0, 16).Select(_ => RandomItem()).ToList();
         // A backdrop over the whole screen, which the culler may turn into the clear colour.
         items.Insert(0, new Item("quad", new RectF(0, 0, W, H), new Color4(0.2f, 0.6f, 0.4f)));
         var clear = new Color4(0.1f, 0.1f, 0.1f);
@@ -166,13 +170,13 @@ public class FrameRepairTests
         var held = new HeldGrid();
         var culler = new FrameCuller(held);
         int repaired = 0, alike = 0;
-        for (var frame = 0; frame < 400; frame++)
+        for (var frame = 0; frame < 1500; frame++)
         {
             // Most frames change one thing, as a drag or a tween does; some change nothing.
             var i = random.Next(1, items.Count);
             switch (random.Next(9))
             {
-                case 0: items[i] = items[i] with { Box = items[i].Box with { X = items[i].Box.X + random.Next(-4, 5) } }; break;
+                case 0: items[i] = items[i] with { Box = items[i].Box with { X = items[i].Box.X + random.Next(-16, 17) / 4f } }; break;
                 case 1: items[i] = items[i] with { Color = RandomColour() }; break;
                 case 2: (items[i], items[^1]) = (items[^1], items[i]); break;
                 case 3: items.Insert(random.Next(1, items.Count), RandomItem()); break;
