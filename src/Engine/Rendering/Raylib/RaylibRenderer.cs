@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
     private RenderTexture2D _target;
     private bool _targetFailed, _targetHeld;
     private bool _intoTarget;
+    private long _framesPresented;
     private RectF? _region;
     private Color4 _clear;
 
@@ -93,7 +94,9 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         _clips.Clear();
         _region = null;
         Rl.BeginDrawing();
-        _intoTarget = EnsureTarget(width, height);
+        // The first frame goes straight to the window: making the target and the copy's shaders costs
+        // the driver time the first pixels need not wait for.
+        _intoTarget = _framesPresented > 0 && EnsureTarget(width, height);
         if (_intoTarget) Rl.BeginTextureMode(_target);
         // Held until this frame is presented whole.
         _targetHeld = false;
@@ -206,6 +209,7 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
             _capturePath = null;
         }
         Rl.EndDrawing();
+        _framesPresented++;
         _inFrame = false;
     }
 
