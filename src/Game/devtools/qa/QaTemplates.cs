@@ -19,6 +19,7 @@ public static class QaTemplates
     {
         if (!DeveloperBuild.Enabled) return;
         registry.Register(Defines.Initialize()[UIID.UIDebugMainView].path, BuildDebugMainView, replace: true);
+        registry.Register(Defines.Initialize()[UIID.UIDebugView].path, DebugViewTemplate.Build, replace: true);
     }
 
     public static Node BuildDebugMainView()
