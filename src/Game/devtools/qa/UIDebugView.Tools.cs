@@ -181,8 +181,9 @@ public sealed partial class UIDebugView
             Toast(Success);
             return levels;
         }
-        DownloadAll(levels).Forget("debug panel downloads");
+        // Said first: a run whose bundles are all cached already ends at once.
         Toast("等待下载完成");
+        DownloadAll(levels).Forget("debug panel downloads");
         return levels;
     }
 
