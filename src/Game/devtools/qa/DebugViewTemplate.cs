@@ -35,6 +35,7 @@ public static class DebugViewTemplate
         Wide(content, ref y, "btnPushToken", "Push Token: ");
         Wide(content, ref y, "btnABID", "AB_ID: ");
         var tips = WindowArt.Text(content, "txtMaxTips", "", 36, Color4.White, Vector2.Zero, new Vector2(1000, 100));
+        ToolFont(tips);
         Place(tips.Node, 0, ref y, 100);
         Pairs(content, ref y,
             ("btnCheckMode", "debug_check_mode"), ("btnCheat", "debug_quick_patch"),
@@ -59,6 +60,8 @@ public static class DebugViewTemplate
         InputRow(content, ref y, "scaleInput", "debug_hint_speed", "btnScaleSave", "debug_zoom");
         InputRow(content, ref y, "testStorgeInput", "debug_hint_count", "btnTestSave", "debug_benchmark");
         content.Rect.SizeDelta = new Vector2(0, y + 40);
+        // Its caption becomes the tool's own message, "保存{0}/{1}".
+        ToolFont(content.Find("btnResolutionSave")!.Find("txt")!.GetComponent<Label>()!);
 
         BuildLanguageList(root);
         BuildProperties(root);
@@ -66,6 +69,16 @@ public static class DebugViewTemplate
         BuildTesterChoice(root);
         BuildCodePad(root);
         return window;
+    }
+
+    /// <summary>
+    /// A label that shows the tools' own messages, which are Chinese whatever the language: it keeps the
+    /// face that covers Chinese and Latin alike instead of taking the language's.
+    /// </summary>
+    public static void ToolFont(Label label)
+    {
+        if (label.Node.GetComponent<TextFontHelper>() is { } helper) label.Node.DestroyComponent(helper);
+        label.Font = DebuggerTemplates.Font;
     }
 
     // ---- the list of tools ----
@@ -226,9 +239,17 @@ public static class DebugViewTemplate
             int col = (digit - 1) % 3, row = (digit - 1) / 3;
             Key(pad, "num" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-260 + col * 260, 250 - row * 220));
         }
-        WindowArt.Button(pad, "btnDelete", "debug_delete", new Vector2(-260, -410), new Vector2(220, 190), WindowArt.Quiet, Color4.White);
+        Word(WindowArt.Button(pad, "btnDelete", "debug_delete", new Vector2(-260, -410), new Vector2(220, 190), WindowArt.Quiet, Color4.White));
         Key(pad, "num0", "0", new Vector2(0, -410));
-        WindowArt.Button(pad, "btnPadClose", "debug_close", new Vector2(260, -410), new Vector2(220, 190), WindowArt.Accent, Color4.White);
+        Word(WindowArt.Button(pad, "btnPadClose", "debug_close", new Vector2(260, -410), new Vector2(220, 190), WindowArt.Accent, Color4.White));
+    }
+
+    // A word on a digit-sized key is set smaller than the digits.
+    private static void Word(Node key)
+    {
+        var label = key.Find("txt")!.GetComponent<Label>()!;
+        label.FontSize = 44;
+        label.ShrinkToFit = true;
     }
 
     private static void Key(Node pad, string name, string caption, Vector2 position) =>

@@ -34,8 +34,12 @@ public static class TestSceneTemplates
     }
 
     /// <summary>Starts a developer scene by its path beside the running game; null when this build has none.</summary>
-    public static Node? Place(World world, string path) =>
-        DeveloperBuild.Enabled ? TemplateRegistry.Of(world).TryInstantiate(path, world.CreateRoot(Path.GetFileNameWithoutExtension(path))) : null;
+    public static Node? Place(World world, string path)
+    {
+        if (!DeveloperBuild.Enabled || TemplateRegistry.Of(world).TryInstantiate(path) is not { } scene) return null;
+        world.AddRoot(scene);
+        return scene;
+    }
 
     private static Node SceneRoot(string name, int sortOrder)
     {
@@ -66,6 +70,7 @@ public static class TestSceneTemplates
         node.Rect.AnchoredPosition = new Vector2(0, -100);
         WindowArt.Panel(node, new Color4(0, 0, 0, 0.55f), 20).RaycastTarget = false;
         var content = WindowArt.Text(node, "content", "", 32, Color4.White, Vector2.Zero, new Vector2(580, 440), Alignment.UpperLeft);
+        DebugViewTemplate.ToolFont(content);
         content.Node.Rect.Stretch();
         content.Node.Rect.OffsetMin = new Vector2(20, 10);
         content.Node.Rect.OffsetMax = new Vector2(-20, -10);
