@@ -204,6 +204,9 @@ public sealed class DebugPanelTests : DevtoolsGame
         Type((ConsoleInputField?)typeof(UIDebugView).GetField(input)!.GetValue(panel), text);
         Press((Node?)typeof(UIDebugView).GetField(button)!.GetValue(panel));
         Assert.Equal(toast, LastToast());
+        // The tools' Chinese messages are drawn, not shown as missing glyphs, whatever the language's face.
+        var shown = Ui.GetUI<UIToast>(UIID.UIToast)!.txtMessage!.GetComponent<Label>()!;
+        Assert.All(toast.Where(c => !char.IsWhiteSpace(c)), c => Assert.True(shown.Font.HasGlyph(c), $"'{c}' is not in {shown.Font.Name}"));
         var player = PlayerData.Instance;
         switch (input)
         {

@@ -39,7 +39,11 @@ public sealed class UIToast : UIBase
         {
             var text = ILUtil.Translate(term);
             var label = txtMessage?.GetComponent<Label>();
-            if (label != null) label.Text = string.IsNullOrEmpty(text) ? term : text;
+            if (label != null)
+            {
+                label.Text = string.IsNullOrEmpty(text) ? term : text;
+                FitFace(label);
+            }
             if (contentSizeFitterLikeToast != null)
             {
                 contentSizeFitterLikeToast.ResetLastLine();
@@ -51,6 +55,24 @@ public sealed class UIToast : UIBase
         if (cgToast != null) cgToast.Alpha = 0;
         StopSequence();
         _sequence = Coroutiner.Start(Sequence());
+    }
+
+    private Engine.Text.FontFace? _languageFace;
+
+    /// <summary>
+    /// A message in a script the language's face cannot draw (the developer tools' Chinese messages)
+    /// is drawn with the face that covers Chinese and Latin alike.
+    /// </summary>
+    private void FitFace(Label label)
+    {
+        var face = _languageFace ??= label.Font;
+        foreach (var c in label.Text ?? "")
+        {
+            if (char.IsWhiteSpace(c) || char.IsSurrogate(c) || face.HasGlyph(c)) continue;
+            face = Engine.Text.FontLibrary.ForScript(Engine.Text.FontScript.Cjk);
+            break;
+        }
+        label.Font = face;
     }
 
     private IEnumerator Sequence()
