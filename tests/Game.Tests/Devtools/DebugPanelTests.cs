@@ -373,6 +373,10 @@ public sealed class DebugPanelTests : DevtoolsGame
         Press(panel.btnChangeLan);
         var rows = panel.changeNode!.FindDeep("SC")!.Find("Node")!.Children.Where(r => r.ActiveSelf).ToList();
         Assert.Equal(LocalizationPackage.LanguageCodes, rows.Select(r => r.Name));
+        // Each language is named in its own script, in a face that can draw it.
+        foreach (var label in rows.Select(r => r.Find("Text")!.GetComponent<Label>()!))
+            Assert.All(label.Text.Where(c => !char.IsWhiteSpace(c)), c => Assert.True(label.Font.HasGlyph(c), $"'{c}' of {label.Text} is not in {label.Font.Name}"));
+        Assert.Contains("日本語", rows.Select(r => r.Find("Text")!.GetComponent<Label>()!.Text));
         Press(rows.Single(r => r.Name == "ja"));
         Assert.True(Host!.StepUntil(() => LastToast() == UIDebugView.Success, 120), "no switch: " + LastToast());
         Assert.Equal("ja", LocalizationPackage.CurrentLanguageCode);

@@ -59,21 +59,8 @@ public sealed class UIToast : UIBase
 
     private Engine.Text.FontFace? _languageFace;
 
-    /// <summary>
-    /// A message in a script the language's face cannot draw (the developer tools' Chinese messages)
-    /// is drawn with the face that covers Chinese and Latin alike.
-    /// </summary>
-    private void FitFace(Label label)
-    {
-        var face = _languageFace ??= label.Font;
-        foreach (var c in label.Text ?? "")
-        {
-            if (char.IsWhiteSpace(c) || char.IsSurrogate(c) || face.HasGlyph(c)) continue;
-            face = Engine.Text.FontLibrary.ForScript(Engine.Text.FontScript.Cjk);
-            break;
-        }
-        label.Font = face;
-    }
+    // A message in a script the language's face cannot draw is drawn with a face that can.
+    private void FitFace(Label label) => label.Font = TextExtension.DrawableFace(_languageFace ??= label.Font, label.Text);
 
     private IEnumerator Sequence()
     {

@@ -178,6 +178,7 @@ public static class DebugViewTemplate
         layout.ControlChildWidth = true;
         layout.ControlChildHeight = false;
         layout.ForceExpandWidth = true;
+        layout.ForceExpandHeight = false;
         layout.ChildAlignment = Alignment.UpperCenter;
         var row = ToolButton(rows, "row", "", new Vector2(700, 110));
         row.Find("txt")!.Name = "Text";

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.Tasks;
+using Engine.Text;
 using Engine.UI;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -299,7 +300,12 @@ public sealed partial class UIDebugView
             var row = k < rows.ChildCount ? rows.GetChild(k) : rows.GetChild(0).Clone(rows);
             row.Name = codes[k];
             row.SetActive(true);
-            if (row.Find("Text")?.GetComponent<Label>() is { } label) label.Text = LanguageName(codes[k]);
+            if (row.Find("Text")?.GetComponent<Label>() is { } label)
+            {
+                label.Text = LanguageName(codes[k]);
+                // Each name is written in its own script.
+                label.Font = TextExtension.DrawableFace(FontLibrary.Default, label.Text);
+            }
             var code = codes[k];
             AddButtonListenner(row, () => ChangeLanInner(code).Forget("debug panel language"), WindowSound.BtnSound);
         }
