@@ -96,17 +96,8 @@ public static class DebugViewTemplate
     {
         var list = WindowArt.Stretched(root, "srlTools");
         list.Rect.OffsetMax = new Vector2(0, -Top);
-        var viewport = WindowArt.Stretched(list, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        var content = QaTemplates.ScrollList(list, vertical: true);
         content.Rect.Pivot = new Vector2(0.5f, 1);
-        var scroll = list.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
         return content;
     }
 

@@ -102,11 +102,7 @@ public static class TestSceneTemplates
     {
         var list = WindowArt.Child(root, name, position, size);
         WindowArt.Panel(list, Cell, 16).RaycastTarget = false;
-        var viewport = WindowArt.Stretched(list, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(vertical ? 1 : 0, 1));
+        var content = QaTemplates.ScrollList(list, vertical);
         content.Rect.Pivot = new Vector2(0, 1);
         content.Rect.SizeDelta = vertical ? Vector2.Zero : new Vector2(0, size.Y);
         if (expandable)
@@ -121,11 +117,6 @@ public static class TestSceneTemplates
         cell.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         WindowArt.Panel(cell, Color4.White, 14).RaycastTarget = false;
         WindowArt.Text(cell, "Text1", "", 40, WindowArt.Ink, Vector2.Zero, cellSize).Node.Rect.Stretch();
-        var scroll = list.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = !vertical;
-        scroll.Vertical = vertical;
         RecycleView view = expandable ? list.AddComponent<ExpandableView>() : list.AddComponent<RecycleView>();
         view.dir = (int)(vertical ? E_Direction.Vertical : E_Direction.Horizontal);
         view.Spacing = new Vector2(10, 10);
