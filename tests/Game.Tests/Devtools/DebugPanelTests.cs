@@ -32,8 +32,9 @@ public abstract class DevtoolsGame : IDisposable
 
     protected static UIManager Ui => UIManager.Instance;
 
-    protected void Launch(QaToolSettings? settings = null)
+    protected void Launch(QaToolSettings? settings = null, string? remoteConfig = null)
     {
+        if (remoteConfig != null) File.WriteAllText(Path.Combine(Root, PuzzleGame.Sdk.SdkStartOptions.DefaultRemoteConfigFile), remoteConfig);
         Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Root, Width = 1080, Height = 1920 });
         GameComposition.Launch(Host, new DataFolder(Root), b =>
         {
@@ -330,6 +331,32 @@ public sealed class DebugPanelTests : DevtoolsGame
         // The toast shows its text on one line.
         Assert.Equal(toast.Replace('\n', ' '), LastToast());
         Assert.Equal(stored == 0 ? before : stored, PlayerData.Instance.GetIsOpenDebugConfig());
+    }
+
+    // the gateway's main-line generation, whether the pulled record is stored
+    [Theory]
+    [InlineData("1700000000000009", true)]
+    [InlineData("../../escape", false)]
+    public void Pulling_the_debug_gateway_stores_its_record_even_when_the_database_fetch_fails(string generation, bool stored)
+    {
+        Launch(remoteConfig: "{ \"debug_gateway\": { \"mainline_db_generation_v2\": \"" + generation + "\", \"note\": \"pulled\" } }");
+        var panel = Unlocked();
+        var before = PlayerData.Instance.GetGatewayConfigText();
+        Press(panel.btnPullMainLineDB);
+        // No content server answers here, so the database never arrives and no restart is asked for.
+        Host!.Step(30);
+        Assert.NotEqual("Restart Games", LastToast());
+        if (stored) Assert.Equal("pulled", (string?)PlayerData.Instance.GetGatewayConfigValues()?["note"]);
+        else Assert.Equal(before, PlayerData.Instance.GetGatewayConfigText());
+    }
+
+    [Fact]
+    public void Unloading_unused_assets_reports_when_it_has_finished()
+    {
+        Launch();
+        var panel = Unlocked();
+        Press(panel.btnUnloadUnusedAssets);
+        StepUntil(() => LastToast() == "已卸载未使用的资源", "no report of the unload");
     }
 
     [Fact]
