@@ -469,6 +469,26 @@ public sealed class DebugPanelTests : DevtoolsGame
     }
 
     [Fact]
+    public void The_options_panel_switch_opens_the_debugger_now_and_at_the_next_start()
+    {
+        Launch();
+        var panel = Unlocked();
+        Assert.True(Host!.StepUntil(() => PuzzleGame.Sdk.TuvoSDK.IsServiceReady, 600), "the services never got ready");
+        Press(panel.btnOptionsPanel);
+        Assert.Equal("1", LocalStoreage.GetString(UIDebugView.OptionsPanelKey, "0"));
+        Assert.True(PuzzleGame.Sdk.TuvoSDK.Debugger.ViewRoot is { OptionsVisible: true }, "the debugger did not open");
+
+        // The same player starts the game again.
+        Host.Dispose();
+        Host = null;
+        GameProcessState.Reset();
+        FirebaseStorageHelper.ResetInstance();
+        Launch();
+        Assert.True(Host!.StepUntil(() => PuzzleGame.Sdk.TuvoSDK.Debugger.ViewRoot is { OptionsVisible: true } root && root.Node.World == Host.World, 600),
+            "the debugger did not open at the start");
+    }
+
+    [Fact]
     public void A_release_build_has_no_panel_browser_or_developer_scenes()
     {
         DeveloperBuild.Enabled = false;
