@@ -453,6 +453,21 @@ public sealed class DebugPanelTests : DevtoolsGame
     }
 
     [Fact]
+    public void The_check_mode_question_names_the_tester_in_a_right_to_left_language_too()
+    {
+        Launch();
+        var panel = Unlocked();
+        ILUtil.ChangeLanguage("ar");
+        Press(panel.btnCheckMode);
+        Press(panel.OperatorObjs[0]);
+        var question = Ui.GetUI<UIConfirm>(UIID.UIConfirm)!.txtContent!.Text;
+        var arabic = LocalizationPackage.Translate("debug_check_des", fixRightToLeft: false)!;
+        // Filled in first, then laid out right to left: the name reads as it is.
+        Assert.Equal(LocalizationPackage.FixRTL(string.Format(System.Globalization.CultureInfo.InvariantCulture, arabic, panel.OperatorObjs[0].Name)), question);
+        Assert.Contains(panel.OperatorObjs[0].Name, question);
+    }
+
+    [Fact]
     public void The_user_properties_and_header_bidding_pages_open_and_close()
     {
         Launch();

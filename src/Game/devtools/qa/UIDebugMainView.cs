@@ -165,12 +165,9 @@ public sealed class UIDebugMainView : UIBase
     private void SetCountTips()
     {
         var accepted = _mainlineDB.Count(l => FirebaseStorageHelper.Instance.GetLevelPassCount(l.psdID) > 0);
-        SetCaption(btnChecked, string.Format(CultureInfo.InvariantCulture, Term("qa_accepted", "已验收关卡\n({0})"), accepted));
-        SetCaption(btnUnchecked, string.Format(CultureInfo.InvariantCulture, Term("qa_not_accepted", "未验收关卡\n({0})"), _mainlineDB.Count - accepted));
+        SetCaption(btnChecked, QaTexts.Text("qa_accepted", "已验收关卡\n({0})", accepted));
+        SetCaption(btnUnchecked, QaTexts.Text("qa_not_accepted", "未验收关卡\n({0})", _mainlineDB.Count - accepted));
     }
-
-    // Not reshaped for right-to-left here: the reshaping would turn the "{0}" of a format around.
-    private static string Term(string key, string fallback) => LocalizationPackage.Translate(key, fixRightToLeft: false) ?? fallback;
 
     private static void SetCaption(Node? button, string text)
     {
@@ -298,7 +295,7 @@ public sealed class UIDebugMainView : UIBase
 
     /// <summary>Deleting every save cannot be undone, so the tester confirms it first.</summary>
     private void AskDeleteSaves() =>
-        UIManager.Instance.Show(UIID.UIConfirm, [Term("qa_delete_title", "Delete all saves"), Term("qa_delete_des", "Delete all saved progress and cached levels?"), Term("activity_ok", "OK"), null, true, true, true,
+        UIManager.Instance.Show(UIID.UIConfirm, [QaTexts.Text("qa_delete_title", "Delete all saves"), QaTexts.Text("qa_delete_des", "Delete all saved progress and cached levels?"), QaTexts.Text("activity_ok", "OK"), null, true, true, true,
             (Action)DeleteSaves, null]);
 
     public void DeleteSaves()

@@ -255,8 +255,7 @@ public sealed partial class UIDebugView : UIBase
     public void OnClickOperator(string name) =>
         UIManager.Instance.Show(UIID.UIConfirm,
         [
-            WindowArt.Caption("debug_check_title"), string.Format(System.Globalization.CultureInfo.InvariantCulture, Term("debug_check_des", "{0}"), name),
-            WindowArt.Caption("activity_ok"), null, true, true, true, (Action)(() =>
+            QaTexts.Text("debug_check_title", "QA check mode"), QaTexts.Text("debug_check_des", "{0}", name), QaTexts.Text("activity_ok", "OK"), null, true, true, true, (Action)(() =>
             {
                 GameManager.Instance.Operator = name;
                 OpenCheckMode();
@@ -276,9 +275,6 @@ public sealed partial class UIDebugView : UIBase
     public const string Success = "Operation Success";
 
     private static void Toast(string text) => UIManager.Instance.Show(UIID.UIToast, [text]);
-
-    // Not reshaped for right-to-left here: the reshaping would turn the "{0}" of a format around.
-    private static string Term(string key, string fallback) => LocalizationPackage.Translate(key, fixRightToLeft: false) ?? fallback;
 
     private static void SetCaption(Node? button, string text)
     {
