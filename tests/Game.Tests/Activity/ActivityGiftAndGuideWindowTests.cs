@@ -99,7 +99,7 @@ public sealed class ActivityGiftAndGuideWindowTests : ActivityFixture
         Assert.Equal(0f, guide.txtDes3!.Alpha);
         Assert.Equal(0f, guide.cg!.Alpha);
         Host.StepSeconds(1.3);
-        foreach (var part in new Engine.UI.Graphic[] { guide.txtTitle, guide.imgImg1, guide.txtDes1, guide.imgArrow1!, guide.imgImg2!, guide.txtDes2!, guide.imgArrow2!, guide.imgImg3!, guide.txtDes3 })
+        foreach (var part in new Engine.UI.Graphic[] { guide.txtTitle, guide.imgImg1, guide.txtDes1!, guide.imgArrow1!, guide.imgImg2!, guide.txtDes2!, guide.imgArrow2!, guide.imgImg3!, guide.txtDes3 })
         {
             Assert.Equal(1f, part.Alpha, 3);
             Assert.Equal(1f, part.Node.Rect.LocalScale.X, 3);

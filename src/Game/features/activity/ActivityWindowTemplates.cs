@@ -63,7 +63,7 @@ public static class ActivityWindowTemplates
         var list = WindowArt.Stretched(root, "scrollRect");
         list.Rect.OffsetMax = new Vector2(0, -304);
         list.Rect.OffsetMin = new Vector2(0, 30);
-        var content = Scroller(list);
+        var (_, content) = WindowArt.VerticalScroller(list);
         var layout = content.AddComponent<VerticalLayout>();
         layout.Spacing = 24;
         layout.Padding = new Insets(0, 0, 20, 40);
@@ -95,23 +95,6 @@ public static class ActivityWindowTemplates
         node.Rect.AnchoredPosition = new Vector2(0, y);
         node.Rect.SizeDelta = new Vector2(1080, height);
         return node;
-    }
-
-    private static Node Scroller(Node list)
-    {
-        var viewport = WindowArt.Stretched(list, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = Vector2.Zero;
-        var scroll = list.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        return content;
     }
 
     /// <summary>A child the list lays out at its own size.</summary>
@@ -148,7 +131,7 @@ public static class ActivityWindowTemplates
         var txtName = WindowArt.Text(cell, "txtName", "", 48, WindowArt.Ink, new Vector2(150, 95), new Vector2(560, 80), Alignment.MiddleLeft);
         txtName.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
         var slider = WindowArt.Child(cell, "sldProgress", new Vector2(100, 10), new Vector2(460, 34));
-        ProgressBar(slider);
+        WindowArt.ProgressBar(slider, Grey, Green, 17);
         WindowArt.Text(cell, "txtProgress", "", 36, WindowArt.Ink, new Vector2(390, 10), new Vector2(120, 50));
 
         var complete = WindowArt.Child(cell, "objComplete", new Vector2(150, -90), new Vector2(300, 80));
@@ -176,19 +159,6 @@ public static class ActivityWindowTemplates
         play.SetActive(false);
         cell.AddComponent<ItemActivityView>();
         return cell;
-    }
-
-    private static void ProgressBar(Node slider)
-    {
-        WindowArt.Panel(WindowArt.Stretched(slider, "Background"), Grey, 17).RaycastTarget = false;
-        var fillArea = WindowArt.Stretched(slider, "Fill Area");
-        var fill = fillArea.AddChild("Fill");
-        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-        fill.Rect.SizeDelta = Vector2.Zero;
-        WindowArt.Panel(fill, Green, 17).RaycastTarget = false;
-        var bar = slider.AddComponent<Slider>();
-        bar.FillRect = fill;
-        bar.Interactable = false;
     }
 
     // ---- the guide ----
