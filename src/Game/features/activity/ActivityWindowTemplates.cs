@@ -270,7 +270,7 @@ public static class ActivityWindowTemplates
         // A soft light out of the opened box.
         var glow = WindowArt.Panel(WindowArt.Child(open, "imgOpen", new Vector2(0, 20), new Vector2(480, 480)), new Color4(1, 0.9f, 0.55f, 0.35f), 240);
         glow.RaycastTarget = false;
-        WindowArt.IconChild(open, "imgBox", WindowSkins.Gift, new Vector2(0, -40), new Vector2(340, 340), Gold);
+        WindowArt.IconChild(open, "imgBox", WindowSkins.GiftOpen, new Vector2(0, -20), new Vector2(400, 400), Gold);
         open.SetActive(false);
 
         float[] xs = [-300, 0, 300];
