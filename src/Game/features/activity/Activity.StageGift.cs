@@ -29,10 +29,6 @@ public sealed partial class Activity
         return hints;
     }
 
-    /// <summary>The hints of this stage gift were paid already.</summary>
-    public bool IsStageGiftHintsPaid(AActivity activity, int stage) =>
-        LocalStoreage.GetInt(GiftHintsKey(activity, stage), 0) == 1;
-
     /// <summary>The whole gift is paid: it is claimed and no longer waits.</summary>
     public void SettleStageGift(AActivity activity, int stage)
     {
