@@ -83,6 +83,29 @@ public sealed class ActivityGiftAndGuideWindowTests : ActivityFixture
     }
 
     [Fact]
+    public void Continue_on_a_gift_without_hints_still_tells_the_map_of_the_arrival_and_closes_with_its_task()
+    {
+        var activity = Activity("90001");
+        activity.stageRewards = [new StageRewardItem { stage = 2, reward = [new StageRewardElement { id = GameDefine.Props.REGROUP_ID, num = "2" }] }];
+        var fx = 0;
+        var regroup = Player.GetPropsCount(GameDefine.Props.REGROUP_ID);
+        EventManager.AddListenner(GameDefine.Event.GET_GIFT_FX, _ => fx++);
+        var (task, ended) = Probe();
+        UIManager.Instance.Show(UIID.UIActivityGift, [2, task]);
+        Host.StepSeconds(2.2);
+        var gift = UIManager.Instance.GetUI<UIActivityGift>(UIID.UIActivityGift)!;
+        var shown = gift.IsNew ? gift.btnContinueNew! : gift.btnContinue!;
+        Assert.True(shown.Node.ActiveSelf && gift.btnClaim!.Node.ActiveSelf);
+        Assert.False((gift.IsNew ? gift.btnContinue! : gift.btnContinueNew!).Node.ActiveSelf);
+        shown.OnClick.Invoke();
+        Host.StepSeconds(2);
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIActivityGift));
+        Assert.Equal(1, fx);
+        Assert.False(ended());
+        Assert.Equal(regroup, Player.GetPropsCount(GameDefine.Props.REGROUP_ID));
+    }
+
+    [Fact]
     public void The_guide_brings_its_parts_in_one_after_the_other_and_its_button_ends_the_task()
     {
         var (task, ended) = Probe();

@@ -380,7 +380,8 @@ public sealed class UIActivityGift : UIBase
 
     private void Fly(TweenSequence s, Node? item, float at, Action? arrived)
     {
-        if (item == null || endPos == null || !item.ActiveSelf) return;
+        // A hidden item (a prop the gift does not hold) flies unseen, so the map still hears of the arrival.
+        if (item == null || endPos == null) return;
         var target = endPos.Rect.Position;
         s.Insert(at, item.MoveTo(target, 0.7f).SetEase(Ease.InQuart));
         s.Insert(at, item.ScaleTo(0.4f, 0.7f).SetEase(Ease.InQuart));
