@@ -118,6 +118,25 @@ public sealed class ActivityListWindowTests : ActivityFixture
     }
 
     [Fact]
+    public void A_history_longer_than_the_row_pool_is_listed_once_after_every_rebuild()
+    {
+        // Twelve past activities, two more than the pool keeps.
+        var rows = Enumerable.Range(0, 12).Select(i => new ActivityRow((90010 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Utc(2019, 1 + i % 12, 1), Utc(2019, 1 + i % 12, 2))).ToArray();
+        Load(rows);
+        var list = Open(AllScenes[0]);
+        foreach (var r in rows) Activity(r.PsdId).alreadyOpened = true;
+        for (var rebuild = 0; rebuild < 3; rebuild++)
+        {
+            Schedule.MainEntryActivity = null;
+            Step(2);
+            var shown = list.content!.Children.Where(n => n.ActiveSelf && n.GetComponent<ItemActivityView>() != null && n != list.curCell!.Node).ToList();
+            Assert.Equal(12, shown.Count);
+            Assert.Equal(12, shown.Select(n => n.GetComponent<ItemActivityView>()!.recordId).Distinct().Count());
+        }
+    }
+
+    [Fact]
     public void Coins_and_stars_follow_the_balance_and_large_coin_counts_are_shortened()
     {
         var list = Open(AllScenes[0]);

@@ -197,8 +197,10 @@ public sealed class UIActivityList : UIBase
             FillCell(curCell, _curActivity!);
         }
 
+        // Each row goes back on its own: the pool's recycle-all stops at the first row its cache has no room
+        // for and leaves the rest on the list, so a history longer than the pool would show its rows twice.
+        foreach (var shown in _shownCells) _pool?.RecycleObj(shown.Node);
         _shownCells.Clear();
-        _pool?.RecycleAll();
         if (_data.Count == 0)
         {
             objHisTitle?.SetActive(false);
