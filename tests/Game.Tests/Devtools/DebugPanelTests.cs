@@ -498,6 +498,7 @@ public sealed class DebugPanelTests : DevtoolsGame
         Host = null;
         GameProcessState.Reset();
         FirebaseStorageHelper.ResetInstance();
+        DeveloperBuild.Enabled = true;
         Launch();
         Assert.True(Host!.StepUntil(() => PuzzleGame.Sdk.TuvoSDK.Debugger.ViewRoot is { OptionsVisible: true } root && root.Node.World == Host.World, 600),
             "the debugger did not open at the start");
