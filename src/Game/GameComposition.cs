@@ -44,12 +44,14 @@ public static class GameComposition
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         ActivityTemplates.Register(TemplateRegistry.Of(host.World));
         ActivityMapTemplates.Register(TemplateRegistry.Of(host.World));
+        ActivityWindowTemplates.Register(TemplateRegistry.Of(host.World));
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.DebuggerTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.DebugConsoleTemplate.Register(TemplateRegistry.Of(host.World));
         Devtools.QaTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.TestSceneTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.QaToolSettings.Current = builder.QaTools;
         MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
