@@ -51,10 +51,11 @@ internal sealed class FrameDamage
     {
         var comparable = previousHeld && _held && width == _width && height == _height && clear == _clear;
         var result = comparable ? Regions(width, height) : null;
+        var replaced = _previousCount;
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
-        // The keys hold this frame's textures and texts; only the newest frame's are kept.
-        Array.Clear(_current, 0, _currentCount);
+        // The keys hold their frame's textures and texts; only the newest frame's are kept.
+        Array.Clear(_current, 0, replaced);
         _currentCount = 0;
         _held = true;
         _width = width;

@@ -250,6 +250,28 @@ public class FrameRepairTests
         Assert.True(culler.LastRepaired is [], what);
     }
 
+    [Theory]
+    [InlineData(10, 300)]
+    [InlineData(300, 10)]
+    [InlineData(300, 700)]
+    [InlineData(700, 300)]
+    public void Frames_of_very_different_draw_counts_follow_each_other(int first, int second)
+    {
+        // Small patches in rows; the count decides how far they reach.
+        static List<Item> Patches(int count) =>
+            [.. Enumerable.Range(0, count).Select(i => new Item("quad", new RectF(i % 32 * 2, i / 32 % 24 * 2, 2, 2), new Color4(i % 7 / 7f, 0.5f, 1, 0.5f)))];
+        var held = new HeldGrid();
+        var culler = new FrameCuller(held);
+        var whole = new Grid();
+        foreach (var count in new[] { first, second, first, first })
+        {
+            Draw(culler, Patches(count), Color4.Black);
+            Draw(whole, Patches(count), Color4.Black);
+            AssertSamePixels(whole, held, $"{count} draws");
+        }
+        Assert.Equal([], culler.LastRepaired);
+    }
+
     [Fact]
     public void A_renderer_that_keeps_nothing_always_gets_the_whole_frame()
     {
