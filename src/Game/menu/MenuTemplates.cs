@@ -99,11 +99,7 @@ public static class MenuTemplates
         WindowArt.Text(badge, "txt", "x2", 36, Ink, Vector2.Zero, new Vector2(110, 70));
         badge.SetActive(false);
 
-        // The week-task bar.
-        var mission = WindowArt.Button(main, "btnMissionEnter", "Week tasks", Vector2.Zero, new Vector2(640, 100), Purple, Color4.White);
-        Anchor(mission, new Vector2(0.5f, 0.5f), new Vector2(-60, -520));
-        var reward = WindowArt.IconButton(mission, "btnMissionReward", WindowSkins.Gift, new Vector2(390, 0), new Vector2(120, 120), Gold, "?");
-        reward.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        BuildMissionBar(main);
         var missionTips = Features.Mission.MissionTemplates.BuildBubble<Features.Mission.UIItemMainTips>(main, UIMainView.MissionTips, arrows: false);
         missionTips.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         missionTips.Rect.AnchoredPosition = new Vector2(270, -380);
@@ -138,6 +134,54 @@ public static class MenuTemplates
         mask.AddComponent<EmptyImage>();
         mask.SetActive(false);
         return window;
+    }
+
+    /// <summary>The week-task bar: title, progress bar with its count, the run's countdown, and the next reward with its amount.</summary>
+    private static void BuildMissionBar(Node main)
+    {
+        var entry = Anchored(main, "cgMissionNode", new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(880, 130));
+        entry.AddComponent<AlphaGroup>();
+        var node = WindowArt.Stretched(entry, "objMissionEntry");
+        var mission = WindowArt.Button(node, "btnMissionEnter", "Week tasks", new Vector2(-60, 0), new Vector2(640, 110), Purple, Color4.White);
+        var title = mission.Require("txt");
+        title.Rect.OffsetMin = new Vector2(30, 50);
+        title.Rect.OffsetMax = new Vector2(-230, -6);
+        title.GetComponent<Label>()!.FontSize = 36;
+        title.GetComponent<Label>()!.Alignment = Alignment.MiddleLeft;
+
+        var slider = WindowArt.Child(mission, "sldMissionProgress", new Vector2(-40, -22), new Vector2(500, 34));
+        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), new Color4(0.28f, 0.19f, 0.45f), 17, WindowSkins.Bar).RaycastTarget = false;
+        var fillArea = WindowArt.Stretched(slider, "Fill Area");
+        var fill = fillArea.AddChild("Fill");
+        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.Rect.SizeDelta = Vector2.Zero;
+        WindowArt.Skinned(fill, Gold, 17, WindowSkins.Button).RaycastTarget = false;
+        var bar = slider.AddComponent<Slider>();
+        bar.FillRect = fill;
+        bar.Interactable = false;
+        WindowArt.Text(slider, "txtMissionProgress", "0/0", 28, Color4.White, Vector2.Zero, new Vector2(300, 34));
+
+        var time = WindowArt.Child(mission, "timeNode", new Vector2(170, 24), new Vector2(200, 44));
+        var timeText = WindowArt.Text(time, "txt_time", "00:00", 28, Color4.White, Vector2.Zero, new Vector2(200, 44), Alignment.MiddleRight);
+        time.AddComponent<UIItemTimeNode2>().txtTime = timeText;
+
+        var reward = WindowArt.Child(node, "btnMissionReward", new Vector2(350, 0), new Vector2(130, 130));
+        var gift = reward.AddComponent<Image>();
+        gift.Sprite = WindowSkins.Get(WindowSkins.Gift) ?? EmptySprite;
+        gift.PreserveAspect = true;
+        reward.AddComponent<Button>().TargetGraphic = gift;
+        var icon = WindowArt.Child(reward, "imgMissionReward", new Vector2(0, 8), new Vector2(90, 90)).AddComponent<Image>();
+        icon.Sprite = WindowSkins.Get(WindowSkins.Gift) ?? EmptySprite;
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var amount = WindowArt.Child(reward, "uiItemTxtReward", new Vector2(0, -48), new Vector2(130, 40));
+        var count = WindowArt.Text(amount, "txtCount", "", 30, Ink, Vector2.Zero, new Vector2(130, 40));
+        var timed = WindowArt.Child(amount, "objTimed", Vector2.Zero, new Vector2(130, 40));
+        var infinite = WindowArt.Text(timed, "txtInfiCount", "", 28, Ink, Vector2.Zero, new Vector2(130, 40));
+        timed.SetActive(false);
+        var rewardText = amount.AddComponent<UIItemTxtReward>();
+        rewardText.txtCount = count;
+        rewardText.txtInfiCount = infinite;
     }
 
     /// <summary>The story entry's picture, padlock, caption (shown once open) and new dot.</summary>

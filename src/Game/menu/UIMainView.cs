@@ -98,6 +98,7 @@ public sealed partial class UIMainView : UIBase
         FindEntryParts();
         FindStoryParts();
         FindActivityParts();
+        FindMissionParts();
         FindUnlockParts();
     }
 
@@ -179,7 +180,7 @@ public sealed partial class UIMainView : UIBase
         CheckStoryRedPoint();
         PlayActivityRedPointUpdate(null);
         RefreshMainBtn(null);
-        RefreshMission();
+        RefreshMissionInfo();
         if (returning)
         {
             StoryHelper.CheckUnlock();

@@ -190,12 +190,41 @@ public sealed class SecondaryWindowTests : MenuFixture
     }
 
     [Fact]
-    public void Contact_us_opens_the_feedback_mail_and_the_policy_pages_open_over_https()
+    public void Buying_ad_removal_hides_its_row_and_the_rows_below_close_up()
+    {
+        Passed(3);
+        var settings = Open<UISettings>(UIID.UISettings);
+        Host.Step(2);
+        var links = settings._nodeRt!;
+        var version = settings.txtVersion!.Node;
+        var row = settings.objRemoveAds!;
+        Assert.True(row.ActiveSelf);
+        // The link block starts under the remove-ads row.
+        Assert.True(links.Rect.Position.Y < row.Rect.Position.Y);
+        var (linksY, versionY) = (links.Rect.Position.Y, version.Rect.Position.Y);
+
+        Player.SetRemovedAds(true);
+        Host.Step(2);
+
+        Assert.False(row.ActiveSelf);
+        var gap = (row.Rect.SizeDelta.Y + 30) * settings.Node.Rect.LossyScale.Y;
+        Assert.Equal(linksY + gap, links.Rect.Position.Y, 1);
+        Assert.Equal(versionY + gap, version.Rect.Position.Y, 1);
+    }
+
+    // the support address of the build settings, how the link starts, whether the missing address is told
+    [Theory]
+    [InlineData("help@example.com", "mailto:help@example.com?subject=Orvenna%20-%20ContactUs&body=--------------------%0AUSER_ID%3A", false)]
+    [InlineData("", "mailto:?subject=Orvenna%20-%20ContactUs&body=--------------------%0AUSER_ID%3A", true)]
+    public void Contact_us_opens_the_feedback_mail_and_the_policy_pages_open_over_https(string address, string link, bool told)
     {
         Passed(3);
         Environment();
-        GameDefine.Mail.ADDRESS = "help@example.com";
-        UISettings.WebHost = "game.example";
+        // Both come from the shipped build settings.
+        var shipped = GameSettings.Parse("{\"_SupportMail\":\"" + address + "\",\"_WebSiteHost\":\"game.example\"}");
+        PuzzleGame.App.Game.Settings.SupportMail = shipped.SupportMail;
+        PuzzleGame.App.Game.Settings.WebSiteHost = shipped.WebSiteHost;
+        Assert.Equal(address, GameDefine.Mail.ADDRESS);
         var settings = Open<UISettings>(UIID.UISettings);
 
         Click(settings.btnContactUs);
@@ -203,9 +232,10 @@ public sealed class SecondaryWindowTests : MenuFixture
         Click(settings.btnService);
 
         Assert.Equal(3, _opener.Opened.Count);
-        Assert.StartsWith("mailto:help@example.com?subject=Orvenna%20-%20ContactUs&body=--------------------%0AUSER_ID%3A", _opener.Opened[0]);
+        Assert.StartsWith(link, _opener.Opened[0]);
         Assert.Equal(new[] { "https://game.example/policy.html", "https://game.example/termsofservice.html" }, _opener.Opened.Skip(1));
         Assert.Equal(1, EventCount(An.CONTACT_US_CLICK));
+        Assert.Equal(told, LogSink.Lines.Any(l => l.Message.Contains("no support address is set")));
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class MissionLaunchTests : IDisposable
         Assert.Equal(12, MissionMgr.Instance.GetPuzzleCount());
         Assert.True(host.StepUntil(() => ui.GetUI<UIMainView>(UIID.UIMainView) != null, 600), "no main screen");
         var main = ui.GetUI<UIMainView>(UIID.UIMainView)!;
-        Assert.True(main.btnMissionEnter!.Node.ActiveSelf);
+        Assert.True(main.objMissionEntry!.ActiveSelf);
 
         // The count's animation plays first: the pieces fly into the bar, which grows to 12 of the first stage's 20.
         Assert.True(host.StepUntil(() => ui.GetUI<UIMissionReward>(UIID.UIMissionReward) != null, 600), "no reward screen");

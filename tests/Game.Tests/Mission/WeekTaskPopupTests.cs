@@ -150,6 +150,6 @@ public sealed class WeekTaskPopupTests : MissionFixture
         Host.StepSeconds(3.2);
         Assert.True(popup.IsClosed);
         Assert.Null(Missions.CurMissionData);
-        Assert.False(Ui.GetUI<UIMainView>(UIID.UIMainView)!.btnMissionEnter!.Node.ActiveSelf);
+        Assert.False(Ui.GetUI<UIMainView>(UIID.UIMainView)!.objMissionEntry!.ActiveSelf);
     }
 }
