@@ -199,6 +199,7 @@ public static class MenuTemplates
         var dot = Anchored(button, "objRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
         WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
         dot.SetActive(false);
+        button.AddComponent<EntryAttention>();
     }
 
     /// <summary>
