@@ -163,7 +163,7 @@ public static class MenuTemplates
 
         var time = WindowArt.Child(mission, "timeNode", new Vector2(170, 24), new Vector2(200, 44));
         var timeText = WindowArt.Text(time, "txt_time", "00:00", 28, Color4.White, Vector2.Zero, new Vector2(200, 44), Alignment.MiddleRight);
-        time.AddComponent<UIItemTimeNode2>().txtTime = timeText;
+        time.AddComponent<UIItemTimeNode>().txtTime = timeText;
 
         var reward = WindowArt.Child(node, "btnMissionReward", new Vector2(350, 0), new Vector2(130, 130));
         var gift = reward.AddComponent<Image>();
@@ -194,8 +194,13 @@ public static class MenuTemplates
         padlock.Sprite = LockSprite;
         padlock.RaycastTarget = false;
         padlock.PreserveAspect = true;
-        button.Require("txt").SetParent(lockNode);
-        lockNode.Require("txt").Name = "objStoryTxt";
+        // The caption keeps its place under the picture once it moves under the padlock's node.
+        var caption = button.Require("txt");
+        caption.SetParent(lockNode);
+        caption.Name = "objStoryTxt";
+        caption.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        caption.Rect.AnchoredPosition = new Vector2(0, 13);
+        caption.Rect.SizeDelta = new Vector2(190, 52);
         var dot = Anchored(button, "objRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
         WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
         dot.SetActive(false);
@@ -241,7 +246,7 @@ public static class MenuTemplates
         padlock.RaycastTarget = false;
         padlock.PreserveAspect = true;
         var txt = button.Require("txt");
-        var caption = WindowArt.Child(lockNode, "objActivityTxt", Vector2.Zero, new Vector2(190, 48));
+        var caption = WindowArt.Child(lockNode, "objActivityTxt", new Vector2(0, 13), new Vector2(190, 52));
         txt.SetParent(caption);
         txt.Rect.Stretch();
         txt.Name = "txtActivityTime";

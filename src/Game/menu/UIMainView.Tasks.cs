@@ -224,6 +224,9 @@ public sealed partial class UIMainView
         _mainIconSq?.Complete();
         var parent = root ?? Node;
         var copy = cellRoot.Clone(parent);
+        // The cell's root fills its cell; under the window's root the copy keeps the cell's size instead.
+        copy.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        copy.Rect.SizeDelta = cellRoot.Rect.Size;
         var parentScale = parent.Rect.LossyScale;
         copy.Rect.LocalScale = parentScale.X > 0 && parentScale.Y > 0 ? new Vector3(cellRoot.Rect.LossyScale / parentScale, 1) : Vector3.One;
         copy.Rect.Position = cellRoot.Rect.Position;

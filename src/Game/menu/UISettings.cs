@@ -126,7 +126,8 @@ public sealed class UISettings : UIBase
 
     private void UpdateLine()
     {
-        var show = content != null && content.Rect.LocalPosition.Y > 10;
+        // How far the list has scrolled up from its rest at the top.
+        var show = content != null && content.Rect.AnchoredPosition.Y > 10;
         if (show == _showLine) return;
         _showLine = show;
         line?.SetActive(show);

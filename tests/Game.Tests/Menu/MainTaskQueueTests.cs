@@ -53,6 +53,11 @@ public sealed class MainTaskQueueTests : MenuFixture
         Assert.True(main.pnlTouchMask!.ActiveSelf);
         Assert.Equal(TaskName.ACTION_MAIN_MAIN_STAR_ANIM, fired.Fired.Single().Action);
 
+        // The won cell's copy flies at the cell's size, not stretched over the screen it now sits in.
+        Engine.Scene.Node? copy = null;
+        Assert.True(Host.StepUntil(() => (copy = main.root!.Children.FirstOrDefault(c => c.Name == "root")) != null, 600), "the won cell never flew");
+        Assert.Equal(new System.Numerics.Vector2(MenuTemplates.CellWidth, MenuTemplates.CellHeight), copy!.Rect.Size);
+
         Assert.True(Host.StepUntil(() => main.objUpdateNode!.ActiveSelf, 900),
             "the new-levels banner never came: " + string.Join(",", fired.Fired.Select(f => f.Action)));
         Assert.Equal(new[] { TaskName.ACTION_MAIN_MAIN_STAR_ANIM, TaskName.ACTION_MAIN_MAIN_COIN_ANIM, TaskName.ACTION_MAIN_MAIN_THUMBNAIL_ANIM, TaskName.ACTION_MAIN_MAIN_UPDATED },

@@ -199,6 +199,8 @@ public sealed class SecondaryWindowTests : MenuFixture
         var version = settings.txtVersion!.Node;
         var row = settings.objRemoveAds!;
         Assert.True(row.ActiveSelf);
+        // At rest the list is not scrolled, so the divider under the title stays hidden.
+        Assert.False(settings.line!.ActiveSelf);
         // The link block starts under the remove-ads row.
         Assert.True(links.Rect.Position.Y < row.Rect.Position.Y);
         var (linksY, versionY) = (links.Rect.Position.Y, version.Rect.Position.Y);
