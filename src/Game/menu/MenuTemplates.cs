@@ -149,16 +149,7 @@ public static class MenuTemplates
         title.GetComponent<Label>()!.FontSize = 36;
         title.GetComponent<Label>()!.Alignment = Alignment.MiddleLeft;
 
-        var slider = WindowArt.Child(mission, "sldMissionProgress", new Vector2(-40, -22), new Vector2(500, 34));
-        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), new Color4(0.28f, 0.19f, 0.45f), 17, WindowSkins.Bar).RaycastTarget = false;
-        var fillArea = WindowArt.Stretched(slider, "Fill Area");
-        var fill = fillArea.AddChild("Fill");
-        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-        fill.Rect.SizeDelta = Vector2.Zero;
-        WindowArt.Skinned(fill, Gold, 17, WindowSkins.Button).RaycastTarget = false;
-        var bar = slider.AddComponent<Slider>();
-        bar.FillRect = fill;
-        bar.Interactable = false;
+        var slider = ProgressBar(mission, "sldMissionProgress", new Vector2(-40, -22), new Vector2(500, 34), new Color4(0.28f, 0.19f, 0.45f), Gold);
         WindowArt.Text(slider, "txtMissionProgress", "0/0", 28, Color4.White, Vector2.Zero, new Vector2(300, 34));
 
         var time = WindowArt.Child(mission, "timeNode", new Vector2(170, 24), new Vector2(200, 44));
@@ -520,16 +511,7 @@ public static class MenuTemplates
         des.SetActive(false);
 
         var progress = WindowArt.Child(card, "objProgressNode", new Vector2(0, -120), new Vector2(760, 100));
-        var slider = WindowArt.Child(progress, "sldPro", new Vector2(-60, 0), new Vector2(560, 36));
-        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), Grey, 18, WindowSkins.Bar).RaycastTarget = false;
-        var fillArea = WindowArt.Stretched(slider, "Fill Area");
-        var fill = fillArea.AddChild("Fill");
-        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-        fill.Rect.SizeDelta = Vector2.Zero;
-        WindowArt.Skinned(fill, Green, 18, WindowSkins.Button).RaycastTarget = false;
-        var bar = slider.AddComponent<Slider>();
-        bar.FillRect = fill;
-        bar.Interactable = false;
+        ProgressBar(progress, "sldPro", new Vector2(-60, 0), new Vector2(560, 36), Grey, Green);
         WindowArt.Text(progress, "txtPro", "0/0", 40, WindowArt.Ink, new Vector2(300, 0), new Vector2(160, 60));
         progress.SetActive(false);
 
@@ -569,6 +551,22 @@ public static class MenuTemplates
     }
 
     // ---- helpers ----
+
+    /// <summary>A progress bar the game fills (not the player): a rounded track and a fill of the given colours.</summary>
+    private static Node ProgressBar(Node parent, string name, Vector2 position, Vector2 size, Color4 track, Color4 fillColor)
+    {
+        var slider = WindowArt.Child(parent, name, position, size);
+        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), track, size.Y / 2, WindowSkins.Bar).RaycastTarget = false;
+        var fillArea = WindowArt.Stretched(slider, "Fill Area");
+        var fill = fillArea.AddChild("Fill");
+        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.Rect.SizeDelta = Vector2.Zero;
+        WindowArt.Skinned(fill, fillColor, size.Y / 2, WindowSkins.Button).RaycastTarget = false;
+        var bar = slider.AddComponent<Slider>();
+        bar.FillRect = fill;
+        bar.Interactable = false;
+        return slider;
+    }
 
     private static Node Anchored(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -154,14 +154,20 @@ public sealed partial class UIMainView
                 if (objActivityMask.GetComponent<Graphic>() is { } mask) mask.Alpha = 1;
             }
         }
-        if (imgActivityLock != null)
+        ShowLock(imgActivityLock, objActivityTxt, locked);
+    }
+
+    /// <summary>An entry's padlock while locked, its caption once open; both at rest after any unlock show.</summary>
+    private static void ShowLock(Image? padlock, Node? caption, bool locked)
+    {
+        if (padlock != null)
         {
-            imgActivityLock.Sprite = MenuTemplates.LockSprite;
-            imgActivityLock.Node.SetActive(locked);
-            imgActivityLock.Node.Rect.LocalScale = Vector3.One;
-            if (imgActivityLock.Node.Parent is { } parent) parent.Rect.LocalScale = Vector3.One;
+            padlock.Sprite = MenuTemplates.LockSprite;
+            padlock.Node.SetActive(locked);
+            padlock.Node.Rect.LocalScale = Vector3.One;
+            if (padlock.Node.Parent is { } parent) parent.Rect.LocalScale = Vector3.One;
         }
-        objActivityTxt?.SetActive(!locked);
+        caption?.SetActive(!locked);
     }
 
     // ---- pictures ----

@@ -69,14 +69,7 @@ public sealed partial class UIMainView
     {
         var locked = !StoryHelper.isUnlock;
         if (imgStoryIcon != null) imgStoryIcon.Material = locked ? photoMaterial : null;
-        if (imgStoryLock != null)
-        {
-            imgStoryLock.Sprite = MenuTemplates.LockSprite;
-            imgStoryLock.Node.SetActive(locked);
-            imgStoryLock.Node.Rect.LocalScale = Vector3.One;
-            if (imgStoryLock.Node.Parent is { } parent) parent.Rect.LocalScale = Vector3.One;
-        }
-        objStoryTxt?.SetActive(!locked);
+        ShowLock(imgStoryLock, objStoryTxt, locked);
     }
 
     // ---- a new story's picture flies into the entry ----
