@@ -298,6 +298,10 @@ public sealed class StoryWindowTests : IDisposable
         // The activity unlock show of this level plays first, then the stories' own.
         Assert.True(_host.StepUntil(() => StoryHelper.IsStoryUnlock(), UnlockShows.Frames), "the unlock task did not run");
         UnlockShows.Settle(_host);
+        // The show ended in the story entry, which now reads as open.
+        Assert.False(main!.imgStoryLock!.Node.ActiveSelf);
+        Assert.True(main.objStoryTxt!.ActiveSelf);
+        Assert.Null(main.imgStoryIcon!.Material);
         // The stories present when the feature opens are never announced as new.
         Assert.Null(StoryHelper.SetAllNewStory(false));
 
