@@ -251,20 +251,17 @@ public static class MenuTemplates
         WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
         dot.SetActive(false);
 
-        // The line above the entry: the running activity's name, or the feature's title with the preview or a plain line.
-        var info = Anchored(button, "objActivityInfo", new Vector2(0.5f, 1), new Vector2(0, 56), new Vector2(250, 92));
-        var infoBg = info.AddComponent<Image>();
+        // The play button above the entry: the running activity's name, or the feature's title with the preview or a plain line.
+        var info = Anchored(button, "btnActivityStart", new Vector2(0.5f, 1), new Vector2(0, 56), new Vector2(250, 92));
+        var infoBg = WindowArt.Stretched(info, "imgActivityBtn").AddComponent<Image>();
         infoBg.Sprite = WindowSkins.Get(WindowSkins.Bar);
         infoBg.Mode = ImageMode.Sliced;
         infoBg.Color = Cream;
-        infoBg.RaycastTarget = false;
-        info.Name = "imgActivityBtn";
+        info.AddComponent<Button>().TargetGraphic = infoBg;
         WindowArt.Text(info, "objActivityTitle", "Events", 30, Ink, new Vector2(0, 20), new Vector2(240, 40));
         WindowArt.Text(info, "txtActivityName", "", 30, Ink, new Vector2(0, 20), new Vector2(240, 40)).Node.SetActive(false);
         WindowArt.Text(info, "objActivityDes", "Coming soon", 26, Purple, new Vector2(0, -20), new Vector2(240, 36));
         WindowArt.Text(info, "txtActivityPreview", "", 26, Purple, new Vector2(0, -20), new Vector2(240, 36)).Node.SetActive(false);
-        var play = WindowArt.Button(info, "btnActivityStart", "Play", new Vector2(0, -22), new Vector2(150, 44), Green, Color4.White);
-        play.SetActive(false);
     }
 
     private static void DailyButtonParts(Node button, Node icon)

@@ -42,7 +42,7 @@ public sealed partial class UIMainView
         normalActivitySprite ??= ActivityIcon?.Sprite;
         normalActivityBGSprite ??= imgActivityBG?.Sprite;
         spriteNoActive ??= imgActivityBtn?.Sprite;
-        spriteActive ??= spriteNoActive;
+        spriteActive ??= WindowSkins.Get(WindowSkins.Button) ?? spriteNoActive;
     }
 
     private (string, MyEventHandler)[] ActivityListeners() =>
