@@ -228,7 +228,8 @@ public static class MenuTemplates
         Anchored(icon, "activityEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
 
         var mask = WindowArt.Stretched(button, "objActivityMask");
-        WindowArt.Panel(mask, new Color4(0.2f, 0.2f, 0.25f, 0.45f), 40).RaycastTarget = false;
+        WindowArt.Panel(mask, new Color4(0.15f, 0.12f, 0.2f, 0.4f), 40).RaycastTarget = false;
+        mask.AddComponent<AlphaGroup>();
         mask.SetActive(false);
 
         var lockNode = WindowArt.Child(button, "lockNode", new Vector2(0, -50), new Vector2(70, 70));

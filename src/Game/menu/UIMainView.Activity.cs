@@ -151,7 +151,8 @@ public sealed partial class UIMainView
             if (running && objActivityMask != null)
             {
                 objActivityMask.SetActive(true);
-                if (objActivityMask.GetComponent<Graphic>() is { } mask) mask.Alpha = 1;
+                // The mask's own colour is the dimming; its group's alpha is what the unlock show fades.
+                objActivityMask.GetOrAddComponent<AlphaGroup>().Alpha = 1;
             }
         }
         ShowLock(imgActivityLock, objActivityTxt, locked);

@@ -154,9 +154,9 @@ public sealed partial class UIMainView
             if (imgEndIcon != null) imgEndIcon.Material = null;
             if (type == UnlockActivity && imgBG != null) imgBG.Material = null;
         });
-        if (type == UnlockActivity && mask?.GetComponent<Graphic>() is { } maskImage)
+        if (type == UnlockActivity && mask != null)
         {
-            sq.Append(maskImage.FadeTo(0, 0.6f));
+            sq.Append(mask.GetOrAddComponent<AlphaGroup>().FadeTo(0, 0.6f));
             sq.AppendCallback(() => mask.SetActive(false));
         }
         if (imgLock != null)
