@@ -295,11 +295,20 @@ public sealed class SecondaryWindowTests : MenuFixture
         Assert.Equal(UIRateView.PanelType.Star1234, rate.Panel);
         Assert.Equal(3, rate.objsStarPanel2.Count(s => s!.ActiveSelf));
         Assert.True(rate.objTitle1!.ActiveSelf);
+        // The player types the feedback, mends a letter, and sends it.
+        Host.Input.PushText("too slox");
+        Host.Step();
+        Host.Key(Engine.Input.KeyCode.Backspace);
+        Host.Step();
+        Host.Input.PushText("w\t");
+        Host.Step();
+        Assert.Equal("too slow", rate.inputField!.Text);
         Click(rate.btnSubmit);
 
         Assert.Equal(UIRateView.PanelType.Thanks, rate.Panel);
         Assert.Single(_opener.Opened);
         Assert.StartsWith("mailto:", _opener.Opened[0]);
+        Assert.EndsWith("%0A%0Atoo%20slow", _opener.Opened[0]);
         Assert.Equal(before + 1, Player.rateLocalDatas.Count);
         Assert.Equal((3, 8), (Player.rateLocalDatas[^1].starCount, Player.rateLocalDatas[^1].level));
         Ui.CloseTop();
