@@ -104,6 +104,16 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         foreach (var w in Capture(UIID.UIMainView, homeMark)) yield return w;
         var mainShot = Path.Combine(outDir, UIID.UIMainView + ".png");
 
+        // The feature-unlock show half way, as the queue plays it when a player reaches the activities' level.
+        var unlockMark = log.Count;
+        var queue = TaskMgr.Instance.MainViewTaskQueue;
+        queue.AddTask(GameDefine.Task.ACTION_MAIN_ACTIVITY_UNLOCK, null);
+        if (!queue.IsRunning) queue.Execute();
+        yield return 80;
+        foreach (var w in Capture("UIMainView_FeatureUnlock", unlockMark, mainShot, Ui.GetUI(UIID.UIMainView)?.Node)) yield return w;
+        foreach (var w in Until(() => !queue.IsRunning, "the feature-unlock show to end")) yield return w;
+        yield return SettleFrames;
+
         var registry = Engine.Assets.TemplateRegistry.Of(host.World);
         foreach (var (id, config) in Defines.Initialize())
         {
