@@ -239,6 +239,9 @@ public sealed partial class UIMainView : UIBase
         DisposeTaskAnims();
         DisposeUnlockAnim();
         DisposeStoryAnims();
+        // The animations just disposed would have completed the running task; without this the queue
+        // would stay running and the next main screen could never start a run.
+        TaskMgr.Instance.MainViewTaskQueue.Current?.Complete(true);
         TaskMgr.Instance.MainViewTaskQueue.Clear(false);
         _cancellationToken?.Cancel();
         _cancellationToken?.Dispose();

@@ -248,4 +248,23 @@ public sealed class MainTaskQueueTests : MenuFixture
         Assert.Equal(1, EventCount(An.UIMAINVIEW_STEP_STORY_THUM_ANIM));
         Assert.Equal(System.Numerics.Vector3.One, main.imgStoryIcon!.Node.Rect.LocalScale);
     }
+
+    [Fact]
+    public void A_main_screen_removed_in_the_middle_of_a_task_leaves_the_queue_free_for_the_next_one()
+    {
+        Passed(3);
+        Player.UserCoins = 1300;
+        MainQueue.AddTask(TaskName.ACTION_MAIN_MAIN_COIN_ANIM, 300);
+        OpenMain();
+        Assert.True(MainQueue.IsRunning);
+
+        Ui.Remove(UIID.UIMainView);
+        Host.Step(3);
+        Assert.False(MainQueue.IsRunning);
+
+        MainQueue.AddTask(TaskName.ACTION_MAIN_WELCOME_BACK, new object[] { "p4", LevelType.MainLine, true });
+        OpenMain();
+        MainQueue.Execute();
+        Assert.True(Host.StepUntil(() => Welcome() != null, 600), "the next main screen never ran its queue");
+    }
 }
