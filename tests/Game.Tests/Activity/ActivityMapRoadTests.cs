@@ -78,6 +78,8 @@ public sealed class ActivityMapRoadTests : IDisposable
         Assert.True(_host.StepUntil(() => (map = ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
             && ui.GetUI(UIID.UIGameEnterLoading) == null && PuzzleGame.Features.Activity.Instance.CombatContext is { } c && c.IsInited() && c.CompleteViews.Count > 0, 1200),
             "the map did not open:\n" + Recent() + "\nopen: " + string.Join(",", Enum.GetValues<UIID>().Where(ui.ContainsUI)));
+        // The map's opening tasks run behind the touch mask; the player taps once it is down.
+        Assert.True(_host.StepUntil(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf, 600), "the opening tasks did not end:\n" + Recent());
         return map!;
     }
 
@@ -93,7 +95,7 @@ public sealed class ActivityMapRoadTests : IDisposable
         Assert.Equal("90001", context.CurActivity.psdId);
         Assert.Equal(1, context.CurStage);
         var names = context.CompleteViews.Select(v => v.Patch.name).ToList();
-        Assert.True(names.Contains("base_1"), "views: " + string.Join(",", names) + " map children: " + map.map!.ChildCount + " size " + map.MapSize + "\n" + Recent());
+        Assert.True(names.Contains("base_1"), "views: " + string.Join(",", names) + " map children: " + map.puzzleNode!.ChildCount + " size " + map.MapSize + "\n" + Recent());
         Assert.Contains("entry_1_1", names);
         Assert.Contains("bad_1_1", names);
         Assert.DoesNotContain("patch_1_1", names);
