@@ -47,7 +47,7 @@ public static class ActivityMapTemplates
         Effects(root);
 
         var cheat = WindowArt.Button(root, "btnCheat", "Auto", new Vector2(-420, 0), new Vector2(180, 90), Green, Color4.White);
-        Anchor(cheat, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-110, BottomHeight + 70));
+        Anchor(cheat, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-110, -TopHeight - 60));
         cheat.SetActive(false);
 
         // Blocks every tap while a queued sequence runs.
@@ -108,7 +108,7 @@ public static class ActivityMapTemplates
         [
             ("btnLeft", "<", new Vector2(0, 0.5f), new Vector2(70, 0)),
             ("btnRight", ">", new Vector2(1, 0.5f), new Vector2(-70, 0)),
-            ("btnUp", "^", new Vector2(0.5f, 1), new Vector2(0, -TopHeight - 70)),
+            ("btnUp", "^", new Vector2(0.5f, 1), new Vector2(0, -TopHeight - 100)),
             ("btnDown", "v", new Vector2(0.5f, 0), new Vector2(0, BottomHeight + 60)),
         ];
         foreach (var (name, caption, anchor, offset) in arrows)

@@ -158,6 +158,8 @@ public sealed partial class UIActivityMain : UIBase
         CheckFirstEnterActivity();
         CheckPreWaitGift();
         RefreshTime();
+        // The scroll view reports its first position only once it moves; the arrows must show before that.
+        if (srPuzzle != null) OnScrollChanged(srPuzzle.NormalizedPosition);
     }
 
     protected override void AddEvent()
