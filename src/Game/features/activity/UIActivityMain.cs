@@ -140,7 +140,7 @@ public sealed partial class UIActivityMain : UIBase
         _context = Activity.Instance.CombatContext;
         if (_context == null)
         {
-            Log.E("[Activity] the map opened with no activity run");
+            Log.W("[Activity] the map opened with no activity run");
             return;
         }
         _curActivity = _context.CurActivity;
