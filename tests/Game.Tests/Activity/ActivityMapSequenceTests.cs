@@ -202,6 +202,26 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
         Assert.False(PuzzleGame.Features.Activity.Instance.HasWaitClaimGift(Context.CurActivity, 1));
     }
 
+    private const string FirstStagePlaced = """
+        "{\"target\":[{\"name\":\"patch_1_1\",\"pos\":{\"x\":420,\"y\":2080},\"stage\":1,\"sub_stage\":1,\"parent\":\"\",\"tag\":\"patch\",\"mapWidth\":0,\"mapHeight\":0},{\"name\":\"patch_1_2\",\"pos\":{\"x\":810,\"y\":1960},\"stage\":1,\"sub_stage\":2,\"parent\":\"\",\"tag\":\"patch\",\"mapWidth\":0,\"mapHeight\":0}]}"
+        """;
+
+    [Fact]
+    public void A_map_left_with_its_stage_complete_moves_on_to_the_next_stage_while_it_is_built()
+    {
+        OpenMap(0, waitForOpeningTasks: false, beforeEntering: () =>
+        {
+            var spring = ConfigManager.Instance.GetActivityList()!.First(a => a.psdId == "90001");
+            File.WriteAllText(PuzzleGame.Features.Activity.GetArchiveFile(spring),
+                "{\"keys\":[\"stage\",\"complete_patch_count\",\"complete_patch\"],\"values\":[\"1\",\"2\"," + FirstStagePlaced.Trim() + "]}");
+        });
+        Assert.Equal(2, Context.CurStage);
+        Assert.True(OnMap("entry_2_1") && !OnMap("entry_1_1"));
+        _host!.StepSeconds(3);
+        Assert.True(OnMap("base_2") && !OnMap("base_1"), "views: " + string.Join(",", Context.CompleteViews.Select(v => v.Patch.name)));
+        Assert.True(OnMap("role_1") && !OnMap("role_0"));
+    }
+
     [Fact]
     public void A_first_visit_tours_the_map_and_offers_a_free_sub_level()
     {

@@ -218,8 +218,11 @@ public sealed partial class UIActivityMain : UIBase
     private void LoadLocalPatch()
     {
         var context = _context!;
+        // The stage the bases are shown for is taken first: a restored stage that is already complete
+        // moves on as soon as the first view is placed.
+        var stage = context.CurStage;
         var bases = (context.GetCurBasePatches() ?? []).Select(p => LoadPatch(p, false)).OfType<PatchView>().ToList();
-        context.HideOldBase((context.CurStage, bases));
+        context.HideOldBase((stage, bases));
         if (context.GetCurRolePatch(true) is { } role && LoadPatch(role, false) is { } roleView) context.HideRole(roleView, false);
         foreach (var bad in context.GetCurBadPatches())
         {
