@@ -76,6 +76,7 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
     {
         using var errors = Shared.GameErrors.Watch();
         var map = OpenWithCheat();
+        Assert.Equal("AudioHotUpdate/spring_theme.mp3", AudioManager.Instance.PlayingMusicPath);
         Assert.False(OnMap("patch_1_1"));
         Win(map, "entry_1_1");
         // The task holds the queue behind the mask until the bar has caught up.
@@ -118,6 +119,8 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
         Assert.True(OnMap("auto_1_1"), "the first stage's decoration is placed");
         Assert.True(OnMap("base_2") && !OnMap("base_1"), "the second stage's background replaces the first");
         Assert.True(OnMap("entry_2_1") && OnMap("entry_2_2") && OnMap("entry_2_3"));
+        // The second stage has music of its own.
+        Assert.Equal("AudioHotUpdate/spring_rain.mp3", AudioManager.Instance.PlayingMusicPath);
         var dots = map.objDot!.Children.Where(d => d.ActiveSelf).ToList();
         Assert.Equal(3, dots.Count);
         Assert.Equal([true, false, false], dots.Select(d => d.Find("comp")!.ActiveSelf));

@@ -255,6 +255,23 @@ public sealed partial class UIActivityMain : UIBase
         if (World?.TryGetService<Engine.Input.PointerRouter>() is { } pointer) pointer.MultiTouchEnabled = false;
     }
 
+    // While it is shown, the map answers the call to show the store tips.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        SetMultiTouch();
+        EventManager.AddListenner(Ev.OPEN_STORE_TIPS, OnOpenStoreTips);
+    }
+
+    protected override void OnDisable()
+    {
+        SetMultiTouch();
+        EventManager.RemoveListenner(Ev.OPEN_STORE_TIPS, OnOpenStoreTips);
+        base.OnDisable();
+    }
+
+    private void OnOpenStoreTips(IEventData? _) => UIManager.Instance.Show(UIID.UIStoreTips);
+
     // ---- refresh ----
 
     protected override void OnRefresh()
