@@ -44,6 +44,7 @@ public static class GameComposition
         PlayTemplates.Register(TemplateRegistry.Of(host.World));
         ActivityTemplates.Register(TemplateRegistry.Of(host.World));
         ActivityMapTemplates.Register(TemplateRegistry.Of(host.World));
+        ActivityWindowTemplates.Register(TemplateRegistry.Of(host.World));
         StoryTemplates.Register(TemplateRegistry.Of(host.World));
         MenuModule.Register(host.World);
         Features.Daily.DailyTemplates.Register(TemplateRegistry.Of(host.World));

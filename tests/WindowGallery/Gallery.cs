@@ -57,11 +57,26 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         // The activity tips show the live activity of the shipped content (one is live whatever the date).
         UIID.UIActivityStartTips or UIID.UIActivityWillEndTips => [LiveActivity, null],
         UIID.UIActivityEndTips or UIID.UIActivityCompleteTips => [LiveActivity],
+        // A past activity's sub level priced over the sample balance in stars and coins: both shortages and the coin pack.
+        UIID.UIStarNotEnough => [PastActivity ?? LiveActivity, new ALevel { psdID = "sample", type = LevelType.Activity, unlockStar = 60, unlockCoin = 5000 }],
+        // The last stage's gift of the live activity (hints, regroup and magic), as its map opens it.
+        UIID.UIActivityGift => [3, null],
         _ => [],
     };
 
     /// <summary>Frames a window's own staged reveal takes beyond the opening: the story and activity completions start theirs after 1 s.</summary>
-    private static int RevealFrames(UIID id) => id is UIID.UIStoryCompleteTips or UIID.UIActivityCompleteTips ? 150 : 0;
+    private static int RevealFrames(UIID id) => id switch
+    {
+        UIID.UIStoryCompleteTips or UIID.UIActivityCompleteTips => 150,
+        // The gift box opens and shows its buttons in about 1.8 s.
+        UIID.UIActivityGift => 130,
+        // The guide brings its parts in one after the other over 1.4 s.
+        UIID.UIActivityGuide => 60,
+        _ => 0,
+    };
+
+    /// <summary>An activity of the shipped content other than the live one, set up as played in an earlier year.</summary>
+    private static PuzzleGame.Data.AActivity? PastActivity { get; set; }
 
     private static PuzzleGame.Data.AActivity? LiveActivity =>
         PuzzleGame.Features.Activity.Instance.MainEntryActivity ?? ConfigManager.Instance.GetActivityList()?.FirstOrDefault();
@@ -99,6 +114,9 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
                 continue;
             }
             var mark = log.Count;
+            // The gift popup belongs to a running activity map: the live activity's map stands behind it.
+            if (id == UIID.UIActivityGift && LiveActivity is { } live)
+                PuzzleGame.Features.Activity.Instance.CombatContext ??= PuzzleGame.Features.ActivityCombatContext.Create(live);
             Ui.Show(id, Parameters(id));
             foreach (var w in Until(() => Ui.GetUI(id) != null, id + " to open")) yield return w;
             if (Ui.GetUI(id) == null) continue;
@@ -107,6 +125,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             yield return SettleFrames + RevealFrames(id);
             foreach (var w in Capture(id, mark, mainShot)) yield return w;
             Ui.Remove(id);
+            if (id == UIID.UIActivityGift) PuzzleGame.Features.Activity.Instance.CombatContext = null;
             yield return 5;
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
@@ -258,6 +277,18 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             if (ConfigManager.Instance.GetLevel(psd, LevelType.MainLine) is { } done) player.AddPassPSDID(done);
         SetDailySample(player);
         SetMissionSample();
+        SetActivitySample();
+    }
+
+    /// <summary>The live activity begun, and another of the shipped activities in the history, part played.</summary>
+    private static void SetActivitySample()
+    {
+        var schedule = PuzzleGame.Features.Activity.Instance;
+        if (LiveActivity is { psdId: { } live }) schedule.SaveActivityProgress(2, 8, live);
+        PastActivity = ConfigManager.Instance.GetActivityList()?.FirstOrDefault(a => a.psdId != LiveActivity?.psdId);
+        if (PastActivity is not { psdId: { } past }) return;
+        PastActivity.alreadyOpened = true;
+        schedule.SaveActivityProgress(5, 9, past);
     }
 
     /// <summary>Daily pictures for the calendar and the awards: today and the two days before passed, the day before those begun.</summary>

@@ -55,6 +55,7 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
         Assert.True(_host!.StepUntil(() => ui.GetUI(UIID.UIActivityGift) != null || Logged("展示界面ID " + UIID.UIActivityGift) > before
             || Queue.Current?.GetAction() == Tk.ACTION_ACTIVITY_STAGE_REWARD && Logged("展示界面ID " + UIID.UIActivityGift) > 0, 900), "no gift for stage " + stage + ":\n" + Recent());
         if (ui.GetUI(UIID.UIActivityGift) is { } gift) Assert.Equal(stage, gift.GetParam()![0]);
+        _host.Step(5);
     }
 
     /// <summary>The player leaves the gift popup; where the popup is not built, what its closing does (end its task, tell the map) stands in.</summary>

@@ -97,6 +97,20 @@ public sealed class WindowTermsTests : IDisposable
         return run;
     }
 
+    private static List<AActivity> Activities => ConfigManager.Instance.GetActivityList()!;
+
+    private static AActivity PastActivity
+    {
+        get
+        {
+            var past = Activities[^1];
+            past.alreadyOpened = true;
+            return past;
+        }
+    }
+
+    private static ALevel Costing(int stars, int coins) => new() { psdID = "sample", type = LevelType.Activity, unlockStar = stars, unlockCoin = coins };
+
     [Fact]
     public void The_raw_key_check_tells_terms_from_texts()
     {
@@ -181,18 +195,25 @@ public sealed class WindowTermsTests : IDisposable
                     [UIStoreLoading.StoreLoadingType.Store, UIStoreLoading.LoadState.Failed, "coin1"]],
                 UIID.UIStoreHintTips => [[GameDefine.Props.HINT_ID], [GameDefine.Props.MAGIC_ID], [GameDefine.Props.REGROUP_ID]],
                 UIID.UIUnlockStoryTips or UIID.UIStoryUpdateTips => [["2", null]],
+                // Short of stars on the running activity; short of coins, and of both, on a past one.
+                UIID.UIStarNotEnough => [[Activities[0], Costing(999, 0)], [PastActivity, Costing(0, 999_999)], [PastActivity, Costing(999, 999_999)]],
+                // The last stage's gift (all three props) of the map that stands behind it.
+                UIID.UIActivityGift => [[3, null]],
                 _ => new[] { Array.Empty<object?>() },
             };
+            if (id == UIID.UIActivityGift) PuzzleGame.Features.Activity.Instance.CombatContext ??= PuzzleGame.Features.ActivityCombatContext.Create(Activities[0]);
             foreach (var param in samples)
             {
                 if (id != UIID.UIMainView && ui.GetUI(UIID.UIMainView) == null) { ui.Show(UIID.UIMainView); host.Step(10); }
                 ui.Show(id, param);
-                host.Step(40);
+                // The gift shows its buttons once its box has opened.
+                host.Step(id == UIID.UIActivityGift ? 130 : 40);
                 var window = ui.GetUI(id);
                 Assert.True(window != null, id + " did not open");
                 Check(window!, code, table, faults);
                 if (id != UIID.UIMainView) { ui.Remove(id); host.Step(2); }
             }
+            if (id == UIID.UIActivityGift) PuzzleGame.Features.Activity.Instance.CombatContext = null;
             opened.Add(id);
         }
         Assert.Contains(UIID.UIMainView, opened);

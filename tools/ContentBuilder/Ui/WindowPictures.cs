@@ -29,6 +29,7 @@ public static class WindowPictures
             [WindowSkins.Lock] = Padlock(open: false),
             [WindowSkins.Unlock] = Padlock(open: true),
             [WindowSkins.Gift] = Gift(Palette.Red, Palette.Gold),
+            [WindowSkins.GiftOpen] = OpenGift(Palette.Red, Palette.Gold),
             [WindowSkins.Calendar] = Calendar(),
             [WindowSkins.Book] = Book(),
             [WindowSkins.Flag] = Flag(),
@@ -229,6 +230,44 @@ public static class WindowPictures
             c.DrawPath(loop, e);
         }
         Disc(c, I / 2, lid.Top, I * 0.06f, Palette.Darker(ribbon, 0.9f));
+    });
+
+    /// <summary>The same gift opened: light rising from the box, the lid with its bow lifted off and tipped aside.</summary>
+    public static byte[] OpenGift(SKColor wrap, SKColor ribbon) => Png.Draw(IconSize, IconSize, c =>
+    {
+        var box = new SKRect(I * 0.18f, I * 0.54f, I * 0.82f, I * 0.92f);
+        using (var light = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, box.Top), new SKPoint(0, I * 0.1f),
+                [Palette.Lighter(ribbon, 0.5f).WithAlpha(220), Palette.Lighter(ribbon, 0.8f).WithAlpha(0)], null, SKShaderTileMode.Clamp),
+        })
+        {
+            var beam = new SKPath();
+            beam.MoveTo(box.Left + I * 0.04f, box.Top);
+            beam.LineTo(I * 0.06f, I * 0.1f);
+            beam.LineTo(I * 0.94f, I * 0.1f);
+            beam.LineTo(box.Right - I * 0.04f, box.Top);
+            beam.Close();
+            c.DrawPath(beam, light);
+        }
+        Shadow(c, box, 8, 4);
+        Raised(c, box, 8, wrap, Palette.Darker(wrap, 0.75f));
+        // The box's open mouth: its darker inside.
+        using (var inside = new SKPaint { IsAntialias = true, Color = Palette.Darker(wrap, 0.55f) })
+            c.DrawRoundRect(new SKRect(box.Left + 5, box.Top + 2, box.Right - 5, box.Top + I * 0.07f), 4, 4, inside);
+        using (var band = new SKPaint { IsAntialias = true, Color = ribbon })
+            c.DrawRect(new SKRect(I * 0.44f, box.Top + I * 0.07f, I * 0.56f, box.Bottom - 2), band);
+
+        c.Save();
+        c.RotateDegrees(-24, I * 0.3f, I * 0.3f);
+        var lid = new SKRect(I * 0.1f, I * 0.22f, I * 0.72f, I * 0.38f);
+        Shadow(c, lid, 8, 3);
+        Raised(c, lid, 8, Palette.Lighter(wrap, 0.12f), Palette.Darker(wrap, 0.75f));
+        using (var band = new SKPaint { IsAntialias = true, Color = ribbon })
+            c.DrawRect(new SKRect(lid.MidX - I * 0.06f, lid.Top, lid.MidX + I * 0.06f, lid.Bottom), band);
+        Disc(c, lid.MidX, lid.Top, I * 0.07f, Palette.Darker(ribbon, 0.9f));
+        c.Restore();
     });
 
     /// <summary>A desk calendar: a red header with two rings, a cream page and a grid of days.</summary>

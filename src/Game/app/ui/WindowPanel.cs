@@ -176,6 +176,39 @@ internal static class WindowArt
         return node;
     }
 
+    /// <summary>A vertical scroll view on <paramref name="list"/>: a masked viewport and a content node hung from its top.</summary>
+    public static (ScrollView Scroll, Node Content) VerticalScroller(Node list)
+    {
+        var viewport = Stretched(list, "Viewport");
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<EmptyImage>();
+        var content = viewport.AddChild("Content");
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        return (scroll, content);
+    }
+
+    /// <summary>A progress bar the player cannot drag: a track and a fill from the left.</summary>
+    public static Slider ProgressBar(Node slider, Color4 track, Color4 fillColor, float radius)
+    {
+        Panel(Stretched(slider, "Background"), track, radius).RaycastTarget = false;
+        var fillArea = Stretched(slider, "Fill Area");
+        var fill = fillArea.AddChild("Fill");
+        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.Rect.SizeDelta = Vector2.Zero;
+        Panel(fill, fillColor, radius).RaycastTarget = false;
+        var bar = slider.AddComponent<Slider>();
+        bar.FillRect = fill;
+        bar.Interactable = false;
+        return bar;
+    }
+
     /// <summary>A raised button (the shipped button skin in the given colour) with a centred caption in a child named "txt".</summary>
     public static Node Button(Node parent, string name, string caption, Vector2 position, Vector2 size, Color4 color, Color4 ink)
     {

@@ -31,6 +31,7 @@ public static class WindowSkins
     public const string Lock = "icon_lock";
     public const string Unlock = "icon_unlock";
     public const string Gift = "icon_gift";
+    public const string GiftOpen = "icon_gift_open";
     public const string Calendar = "icon_calendar";
     public const string Book = "icon_book";
     public const string Flag = "icon_flag";
@@ -45,7 +46,7 @@ public static class WindowSkins
     public static readonly string[] Skins = [Button, Card, Bar];
     public static readonly string[] Icons =
     [
-        Coin, Star, Close, Back, Plus, Gear, Lock, Unlock, Gift, Calendar, Book, Flag, Album, Trophy, Hint, Magic, Regroup,
+        Coin, Star, Close, Back, Plus, Gear, Lock, Unlock, Gift, GiftOpen, Calendar, Book, Flag, Album, Trophy, Hint, Magic, Regroup,
     ];
 
     private static readonly Dictionary<string, Sprite?> Cache = new(StringComparer.Ordinal);

@@ -210,26 +210,23 @@ public sealed partial class UIActivityMain
 
     // ---- the stage gift ----
 
-    /// <summary>Pays a finished stage's hints and opens its gift; a gift already claimed only ends the task.</summary>
+    /// <summary>
+    /// Pays a finished stage's hints and opens its gift, which counts as claimed once it is paid; a stage
+    /// without a gift is claimed at once; a gift already claimed only ends the task.
+    /// </summary>
     public void ClaimStageReward(int stage, TaskEntity? task)
     {
         var activity = _curActivity;
         var schedule = Activity.Instance;
         if (activity != null && schedule.CanClaimStageGift(activity, stage))
         {
-            schedule.RemoveWaitClaimGift(activity, stage);
-            schedule.SetClaimStageGift(activity, stage);
             if (activity.HasStageReward(stage))
             {
-                var hints = activity.GetStageReward(stage)!.GetHintCount();
-                if (hints > 0)
-                {
-                    PlayerData.Instance.AddPropsCount(GameDefine.Props.HINT_ID, hints);
-                    ZQGameAnalytics.AddPropsEvent(GameDefine.Props.HINT_ID, "stage_reward", hints, PlayerData.Instance.GetLastPsdId(), "stage_reward");
-                }
+                schedule.PayStageGiftHints(activity, stage);
                 UIManager.Instance.Show(UIID.UIActivityGift, [stage, task]);
                 return;
             }
+            schedule.SettleStageGift(activity, stage);
             if (activity.isComplete) EventManager.Dispatch(Ev.ACTIVITY_GIFT_CLOSE);
         }
         task?.Complete(false);

@@ -51,7 +51,7 @@ public static class StoryTemplates
         Line(root, -320);
 
         var list = Anchored(root, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(960, 1500));
-        var (scroll, content) = Scroller(list);
+        var (scroll, content) = WindowArt.VerticalScroller(list);
         var row = WindowArt.Child(content, "ItemStory", Vector2.Zero, new Vector2(960, 300));
         row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         StoryRow(row);
@@ -76,7 +76,7 @@ public static class StoryTemplates
         var name = WindowArt.Text(row, "txtName", "", 46, WindowArt.Ink, new Vector2(150, 80), new Vector2(540, 70), Alignment.MiddleLeft);
         name.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
         var slider = WindowArt.Child(row, "sldProgress", new Vector2(60, -10), new Vector2(440, 30));
-        ProgressBar(slider);
+        WindowArt.ProgressBar(slider, Grey, Green, 15);
         WindowArt.Text(row, "txtProgress", "0/0", 36, WindowArt.Ink, new Vector2(340, -10), new Vector2(120, 50));
         var price = WindowArt.Child(row, "objPrice", new Vector2(120, -85), new Vector2(260, 70));
         WindowArt.Panel(price, Gold, 35).RaycastTarget = false;
@@ -110,7 +110,7 @@ public static class StoryTemplates
         Line(root, -210);
 
         var list = Anchored(root, "loopListView", new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1000, 1620));
-        var (scroll, content) = Scroller(list);
+        var (scroll, content) = WindowArt.VerticalScroller(list);
         var loop = list.AddComponent<StoryLoopListView>();
         loop.Scroll = scroll;
         var space = WindowArt.Child(content, UIStorySection.SpaceTemplate, Vector2.Zero, new Vector2(1000, 40));
@@ -284,36 +284,6 @@ public static class StoryTemplates
         var line = Anchored(root, "objLine", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(1080, 6));
         WindowArt.Panel(line, Color4.FromBytes(0xcf, 0xc3, 0xdf), 3).RaycastTarget = false;
         line.SetActive(false);
-    }
-
-    private static (ScrollView Scroll, Node Content) Scroller(Node list)
-    {
-        var viewport = WindowArt.Stretched(list, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = new Vector2(0, 0);
-        var scroll = list.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        return (scroll, content);
-    }
-
-    private static void ProgressBar(Node slider)
-    {
-        WindowArt.Panel(WindowArt.Stretched(slider, "Background"), Grey, 15).RaycastTarget = false;
-        var fillArea = WindowArt.Stretched(slider, "Fill Area");
-        var fill = fillArea.AddChild("Fill");
-        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-        fill.Rect.SizeDelta = Vector2.Zero;
-        WindowArt.Panel(fill, Green, 15).RaycastTarget = false;
-        var bar = slider.AddComponent<Slider>();
-        bar.FillRect = fill;
-        bar.Interactable = false;
     }
 
     private static void Badge(Node parent, string name, string caption, Color4 color, Vector2 position)

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Scene;
+using Engine.UI;
+using Engine.UI.Controls;
+using PuzzleGame.App;
+using PuzzleGame.Menu;
+
+namespace PuzzleGame.Features;
+
+/// <summary>The code-built templates of the activity list, the guide, the star shortage popup and the stage gift popup.</summary>
+public static class ActivityWindowTemplates
+{
+    public const string ListPath = Defines.PrefabRoot + "Activity/UIActivityList.prefab";
+    public const string GuidePath = Defines.PrefabRoot + "Activity/UIActivityGuide.prefab";
+    public const string StarNotEnoughPath = Defines.PrefabRoot + "Activity/UIStarNotEnough.prefab";
+    public const string GiftPath = Defines.PrefabRoot + "Activity/UIActivityGift.prefab";
+
+    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
+    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
+    private static readonly Color4 Plum = new(0.42f, 0.30f, 0.62f);
+    private static readonly Color4 Sky = Color4.FromBytes(0xdf, 0xee, 0xf7);
+    private static readonly Color4 Frame = Color4.FromBytes(0xe4, 0xde, 0xea);
+    private static readonly Color4 Grey = Color4.FromBytes(0xc9, 0xc1, 0xb8);
+
+    public static void Register(TemplateRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register(ListPath, BuildList, replace: true);
+        registry.Register(GuidePath, BuildGuide, replace: true);
+        registry.Register(StarNotEnoughPath, BuildStarNotEnough, replace: true);
+        registry.Register(GiftPath, BuildGift, replace: true);
+    }
+
+    // ---- the list ----
+
+    public static Node BuildList()
+    {
+        var window = WindowArt.Window<UIActivityList>("UIActivityList");
+        var backdrop = WindowArt.Stretched(window, "bg");
+        WindowArt.Panel(backdrop, Sky, 0).RaycastTarget = true;
+        var root = WindowArt.Stretched(window, "root");
+
+        var header = Top(root, "header", -100, 150);
+        WindowArt.IconButton(header, "btnBack", WindowSkins.Back, new Vector2(-450, 0), new Vector2(120, 120), Plum, "<");
+        var stars = WindowArt.Child(header, "starBar", new Vector2(-170, 0), new Vector2(300, 96));
+        WindowArt.Panel(stars, WindowArt.Card, 48).RaycastTarget = false;
+        WindowArt.IconChild(stars, "imgStar", WindowSkins.Star, new Vector2(-110, 0), new Vector2(76, 76), Gold);
+        WindowArt.Text(stars, "txtStarCount", "0", 44, WindowArt.Ink, new Vector2(30, 0), new Vector2(200, 80));
+        var coins = WindowArt.Child(header, "btnCoin", new Vector2(170, 0), new Vector2(320, 96));
+        var coinPanel = WindowArt.Panel(coins, WindowArt.Card, 48);
+        coins.AddComponent<Button>().TargetGraphic = coinPanel;
+        WindowArt.IconChild(coins, "imgCoin", WindowSkins.Coin, new Vector2(-120, 0), new Vector2(76, 76), Gold);
+        WindowArt.Text(coins, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(170, 80));
+        WindowArt.IconChild(coins, "imgPlus", WindowSkins.Plus, new Vector2(122, 0), new Vector2(64, 64), Green);
+        WindowArt.IconButton(header, "btnAward", WindowSkins.Trophy, new Vector2(450, 0), new Vector2(120, 120), Gold, "A");
+        var title = Top(root, "titleBar", -240, 110);
+        WindowArt.Text(title, "txtTitle", "", 64, Plum, Vector2.Zero, new Vector2(900, 110)).ShrinkToFit = true;
+        var line = Top(root, "objLine", -300, 6);
+        WindowArt.Panel(line, Color4.FromBytes(0xb9, 0xcc, 0xdb), 3).RaycastTarget = false;
+        line.SetActive(false);
+
+        var list = WindowArt.Stretched(root, "scrollRect");
+        list.Rect.OffsetMax = new Vector2(0, -304);
+        list.Rect.OffsetMin = new Vector2(0, 30);
+        var (_, content) = WindowArt.VerticalScroller(list);
+        var layout = content.AddComponent<VerticalLayout>();
+        layout.Spacing = 24;
+        layout.Padding = new Insets(0, 0, 20, 40);
+        layout.ControlChildWidth = false;
+        layout.ControlChildHeight = false;
+        layout.ChildAlignment = Alignment.UpperCenter;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+
+        Heading(content, "objCurTitle");
+        var cur = Cell(content, "curCell");
+        cur.SetActive(false);
+        var curLine = Block(content, "objCurLine", new Vector2(960, 6));
+        WindowArt.Panel(curLine, Color4.FromBytes(0xb9, 0xcc, 0xdb), 3).RaycastTarget = false;
+        Heading(content, "objHisTitle");
+        Cell(content, "cell").SetActive(false);
+
+        var none = WindowArt.Child(root, "objNone", new Vector2(0, 60), new Vector2(900, 500));
+        WindowArt.IconChild(none, "imgFlag", WindowSkins.Flag, new Vector2(0, 110), new Vector2(220, 220), Plum);
+        var noneText = WindowArt.Text(none, "txt", "", 46, WindowArt.Ink, new Vector2(0, -110), new Vector2(860, 160));
+        noneText.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+        none.SetActive(false);
+        return window;
+    }
+
+    private static Node Top(Node root, string name, float y, float height)
+    {
+        var node = root.AddChild(name);
+        node.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        node.Rect.AnchoredPosition = new Vector2(0, y);
+        node.Rect.SizeDelta = new Vector2(1080, height);
+        return node;
+    }
+
+    /// <summary>A child the list lays out at its own size.</summary>
+    private static Node Block(Node parent, string name, Vector2 size)
+    {
+        var node = WindowArt.Child(parent, name, Vector2.Zero, size);
+        var element = node.AddComponent<LayoutElement>();
+        element.PreferredWidth = size.X;
+        element.PreferredHeight = size.Y;
+        return node;
+    }
+
+    private static void Heading(Node content, string name)
+    {
+        var node = Block(content, name, new Vector2(960, 70));
+        WindowArt.Text(node, "txt", "", 44, Plum, Vector2.Zero, new Vector2(960, 70), Alignment.MiddleLeft);
+    }
+
+    /// <summary>One activity row: cover, name, progress, completion badge, countdown and play button over a tap area.</summary>
+    private static Node Cell(Node content, string name)
+    {
+        var cell = Block(content, name, new Vector2(960, 320));
+        WindowArt.Skinned(cell, WindowArt.Card, 36, WindowSkins.Card).RaycastTarget = false;
+        var enter = WindowArt.Stretched(cell, "btnEnter");
+        enter.AddComponent<Button>().TargetGraphic = enter.AddComponent<EmptyImage>();
+
+        var frame = WindowArt.Child(cell, "frame", new Vector2(-300, 0), new Vector2(300, 280));
+        WindowArt.Panel(frame, Frame, 24).RaycastTarget = false;
+        var icon = WindowArt.Child(frame, "imgIcon", Vector2.Zero, new Vector2(280, 260)).AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.Sprite = MenuTemplates.EmptySprite;
+
+        var txtName = WindowArt.Text(cell, "txtName", "", 48, WindowArt.Ink, new Vector2(150, 95), new Vector2(560, 80), Alignment.MiddleLeft);
+        txtName.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
+        var slider = WindowArt.Child(cell, "sldProgress", new Vector2(100, 10), new Vector2(460, 34));
+        WindowArt.ProgressBar(slider, Grey, Green, 17);
+        WindowArt.Text(cell, "txtProgress", "", 36, WindowArt.Ink, new Vector2(390, 10), new Vector2(120, 50));
+
+        var complete = WindowArt.Child(cell, "objComplete", new Vector2(150, -90), new Vector2(300, 80));
+        WindowArt.Panel(complete, Gold, 40).RaycastTarget = false;
+        WindowArt.IconChild(complete, "imgTrophy", WindowSkins.Trophy, new Vector2(-110, 0), new Vector2(64, 64), Gold);
+        WindowArt.Text(complete, "txt", WindowArt.Caption(UIActivityList.CompleteTerm), 34, WindowArt.Ink, new Vector2(30, 0), new Vector2(210, 70)).ShrinkToFit = true;
+        complete.SetActive(false);
+
+        var price = WindowArt.Child(cell, "objPrice", new Vector2(150, -90), new Vector2(200, 70));
+        WindowArt.Panel(price, Gold, 35).RaycastTarget = false;
+        WindowArt.Text(price, "txtPrice", "", 34, WindowArt.Ink, Vector2.Zero, new Vector2(180, 60));
+        price.SetActive(false);
+
+        var time = WindowArt.Child(cell, "objTimeNode", new Vector2(40, -90), new Vector2(260, 70));
+        WindowArt.Panel(time, WindowArt.Ink, 35).RaycastTarget = false;
+        var face = WindowArt.Child(time, "clock", new Vector2(-95, 0), new Vector2(54, 54));
+        WindowArt.Panel(face, Color4.White, 27).RaycastTarget = false;
+        var arrow = WindowArt.Child(face, "trTimeArrow", Vector2.Zero, new Vector2(6, 24));
+        arrow.Rect.Pivot = new Vector2(0.5f, 0);
+        WindowArt.Panel(arrow, WindowArt.Ink, 3).RaycastTarget = false;
+        WindowArt.Text(time, "txtTime", "", 34, Gold, new Vector2(30, 0), new Vector2(180, 60)).ShrinkToFit = true;
+        time.SetActive(false);
+
+        var play = WindowArt.Button(cell, "btnPlay", WindowArt.Caption(UIActivityList.PlayTerm), new Vector2(330, -90), new Vector2(220, 90), Green, Color4.White);
+        play.SetActive(false);
+        cell.AddComponent<ItemActivityView>();
+        return cell;
+    }
+
+    // ---- the guide ----
+
+    public static Node BuildGuide()
+    {
+        var window = WindowArt.Window<UIActivityGuide>("UIActivityGuide");
+        var shade = WindowArt.Stretched(window, "bg");
+        WindowArt.Panel(shade, WindowArt.Shade, 0).RaycastTarget = true;
+        var root = WindowArt.Stretched(window, "root");
+        var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(940, 1500));
+        WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
+        var title = WindowArt.Text(card, "txtTitle", "", 60, Plum, new Vector2(0, 640), new Vector2(820, 110));
+        title.ShrinkToFit = true;
+
+        (string Icon, Color4 Tint)[] pictures = [(WindowSkins.Star, Gold), (WindowSkins.Album, Plum), (WindowSkins.Gift, Gold)];
+        for (var i = 0; i < 3; i++)
+        {
+            var y = 380 - i * 390;
+            var step = WindowArt.Child(card, "step" + (i + 1), new Vector2(0, y), new Vector2(840, 260));
+            WindowArt.Panel(step, Frame, 32).RaycastTarget = false;
+            var picture = WindowArt.IconChild(step, "imgImg" + (i + 1), pictures[i].Icon, new Vector2(-290, 0), new Vector2(200, 200), pictures[i].Tint);
+            _ = picture;
+            var des = WindowArt.Text(step, "txtDes" + (i + 1), "", 40, WindowArt.Ink, new Vector2(110, 0), new Vector2(560, 230), Alignment.MiddleLeft);
+            des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+            if (i < 2)
+            {
+                var arrow = WindowArt.IconChild(card, "imgArrow" + (i + 1), WindowSkins.Back, new Vector2(-290, y - 195), new Vector2(90, 90), Plum);
+                arrow.Rect.LocalRotation = 90;
+            }
+        }
+
+        var buttons = WindowArt.Child(card, "cg", new Vector2(0, -640), new Vector2(600, 140));
+        buttons.AddComponent<AlphaGroup>();
+        WindowArt.Button(buttons, "btnContinue", WindowArt.Caption(UIActivityGuide.ContinueTerm), Vector2.Zero, new Vector2(520, 130), Green, Color4.White);
+        return window;
+    }
+
+    // ---- the star shortage popup ----
+
+    public static Node BuildStarNotEnough()
+    {
+        var window = WindowArt.Window<UIStarNotEnough>("UIStarNotEnough");
+        var shade = WindowArt.Stretched(window, "btnCloseBG");
+        shade.AddComponent<Button>().TargetGraphic = WindowArt.Panel(shade, WindowArt.Shade, 0);
+        var root = WindowArt.Stretched(window, "root");
+        var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 1180));
+        WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
+        WindowArt.Text(card, "txtTitle", "", 58, Plum, new Vector2(0, 500), new Vector2(700, 100)).ShrinkToFit = true;
+        WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 540), new Vector2(100, 100), WindowArt.Accent, "X");
+
+        var single = WindowArt.Child(card, "objSingle", new Vector2(0, 280), new Vector2(260, 260));
+        var singleImage = single.AddChild("imgSingle");
+        singleImage.Rect.Stretch();
+        var picture = singleImage.AddComponent<Image>();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        picture.Sprite = WindowSkins.Get(WindowSkins.Star);
+        single.SetActive(false);
+        var both = WindowArt.Child(card, "objDouble", new Vector2(0, 280), new Vector2(460, 260));
+        WindowArt.IconChild(both, "imgStar", WindowSkins.Star, new Vector2(-110, 0), new Vector2(220, 220), Gold);
+        WindowArt.IconChild(both, "imgCoin", WindowSkins.Coin, new Vector2(110, 0), new Vector2(220, 220), Gold);
+        both.SetActive(false);
+
+        var des = WindowArt.Text(card, "txtDes", "", 40, WindowArt.Ink, new Vector2(0, 60), new Vector2(780, 160));
+        des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+
+        var goods = WindowArt.Child(card, "objGoodsNode", new Vector2(0, -190), new Vector2(780, 200));
+        WindowArt.Panel(goods, Frame, 32).RaycastTarget = false;
+        var goodsIcon = WindowArt.Child(goods, "goodsIcon", new Vector2(-290, 0), new Vector2(150, 150)).AddComponent<Image>();
+        goodsIcon.PreserveAspect = true;
+        goodsIcon.RaycastTarget = false;
+        goodsIcon.Sprite = WindowSkins.Get(WindowSkins.Coin);
+        WindowArt.Text(goods, "rewardCount", "", 54, WindowArt.Ink, new Vector2(-60, 0), new Vector2(260, 100));
+        var buy = WindowArt.Button(goods, "btnBuy", "", new Vector2(230, 0), new Vector2(260, 110), Gold, WindowArt.Ink);
+        buy.Require("txt").Name = "goodsPrice";
+        goods.SetActive(false);
+
+        WindowArt.Button(card, "btnConfirm", WindowArt.Caption(UIStarNotEnough.ConfirmTerm), new Vector2(0, -440), new Vector2(560, 140), Green, Color4.White);
+        return window;
+    }
+
+    // ---- the stage gift popup ----
+
+    public static Node BuildGift()
+    {
+        var window = WindowArt.Window<UIActivityGift>("UIActivityGift");
+        var bg = WindowArt.Stretched(window, "imgBg").AddComponent<Image>();
+        bg.Color = new Color4(0.08f, 0.05f, 0.14f, 0.85f);
+        var root = WindowArt.Stretched(window, "root");
+
+        var title = WindowArt.Text(root, "objTitle", "", 80, Gold, new Vector2(0, 620), new Vector2(960, 140));
+        title.ShrinkToFit = true;
+
+        var fx = WindowArt.Child(root, "fx", new Vector2(0, 200), new Vector2(700, 700));
+        var particles = fx.AddComponent<ParticleEmitter>();
+        particles.EmissionRate = 24;
+        particles.Lifetime = new FloatRange(1f, 1.8f);
+        particles.StartSpeed = new FloatRange(80, 220);
+        particles.StartSize = new FloatRange(12, 26);
+        particles.Spread = 180;
+        particles.StartColor = Gold;
+        particles.EndColor = new Color4(1, 1, 1, 0);
+        particles.MaxParticles = 80;
+
+        var closed = WindowArt.IconChild(root, "imgCloseBox", WindowSkins.Gift, new Vector2(0, 200), new Vector2(420, 420), Gold);
+        _ = closed;
+        var open = WindowArt.Child(root, "transOpenBox", new Vector2(0, 200), new Vector2(420, 420));
+        // A soft light out of the opened box.
+        var glow = WindowArt.Panel(WindowArt.Child(open, "imgOpen", new Vector2(0, 20), new Vector2(480, 480)), new Color4(1, 0.9f, 0.55f, 0.35f), 240);
+        glow.RaycastTarget = false;
+        WindowArt.IconChild(open, "imgBox", WindowSkins.GiftOpen, new Vector2(0, -20), new Vector2(400, 400), Gold);
+        open.SetActive(false);
+
+        float[] xs = [-300, 0, 300];
+        (string Icon, Color4 Tint)[] props = [(WindowSkins.Hint, Sky), (WindowSkins.Regroup, Green), (WindowSkins.Magic, Plum)];
+        for (var i = 0; i < 3; i++)
+        {
+            var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            WindowArt.Child(root, "pos" + n, new Vector2(xs[i], -180), new Vector2(10, 10));
+            var item = WindowArt.Child(root, "transItem" + n, new Vector2(0, 200), new Vector2(220, 220));
+            item.AddComponent<AlphaGroup>();
+            item.AddComponent<FloatAnimComp>().radius = 12f;
+            var disc = WindowArt.Child(item, "disc", Vector2.Zero, new Vector2(220, 220));
+            WindowArt.Panel(disc, WindowArt.Card, 110).RaycastTarget = false;
+            WindowArt.IconChild(item, "icon", props[i].Icon, Vector2.Zero, new Vector2(170, 170), props[i].Tint);
+            WindowArt.Text(item, "txtCountItem" + n, "", 52, Color4.White, new Vector2(0, -150), new Vector2(220, 70));
+            if (i == 0)
+            {
+                var badge = WindowArt.Child(item, "hintBadge", new Vector2(80, 80), new Vector2(70, 70));
+                WindowArt.Panel(badge, WindowArt.Accent, 35).RaycastTarget = false;
+                WindowArt.Text(badge, "txtHintCount", "", 36, Color4.White, Vector2.Zero, new Vector2(70, 70));
+            }
+            else
+            {
+                var ad = WindowArt.Child(item, "objAD" + n, new Vector2(75, 85), new Vector2(90, 56));
+                WindowArt.Panel(ad, WindowArt.Accent, 28).RaycastTarget = false;
+                WindowArt.Text(ad, "txt", WindowArt.Caption(UIActivityGift.AdTerm), 32, Color4.White, Vector2.Zero, new Vector2(90, 56));
+            }
+        }
+
+        var claim = WindowArt.Button(root, "btnClaim", WindowArt.Caption(UIActivityGift.ClaimTerm), new Vector2(0, -460), new Vector2(560, 150), Green, Color4.White);
+        claim.AddComponent<AlphaGroup>();
+        WindowArt.Child(claim, "ad", new Vector2(-210, 0), new Vector2(90, 56)).AddComponent<WindowPanel>().Color = WindowArt.Accent;
+        WindowArt.Text(claim.Require("ad"), "txt", WindowArt.Caption(UIActivityGift.AdTerm), 32, Color4.White, Vector2.Zero, new Vector2(90, 56));
+        claim.SetActive(false);
+        var continueOld = WindowArt.Child(root, "btnContinue", new Vector2(0, -640), new Vector2(420, 90));
+        continueOld.AddComponent<Button>().TargetGraphic = continueOld.AddComponent<EmptyImage>();
+        continueOld.AddComponent<AlphaGroup>();
+        WindowArt.Text(continueOld, "txt", WindowArt.Caption(UIActivityGift.ContinueTerm), 42, Frame, Vector2.Zero, new Vector2(420, 90));
+        continueOld.SetActive(false);
+        var continueNew = WindowArt.Button(root, "btnContinueNew", WindowArt.Caption(UIActivityGift.ContinueTerm), new Vector2(0, -650), new Vector2(440, 120), Grey, WindowArt.Ink);
+        continueNew.AddComponent<AlphaGroup>();
+        continueNew.SetActive(false);
+
+        WindowArt.Child(root, "endPos", new Vector2(0, -900), new Vector2(10, 10));
+        return window;
+    }
+}
