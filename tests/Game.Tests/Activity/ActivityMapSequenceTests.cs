@@ -44,7 +44,7 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
 
     private void WaitIdle(UIActivityMain map, string what)
     {
-        Assert.True(_host!.StepUntil(() => !Queue.IsRunning && !map.pnlTouchMask!.ActiveSelf && map.HeldTask == null, 900), what + " did not settle:\n" + Recent());
+        Assert.True(_host!.StepUntil(() => !Queue.IsRunning && !map.pnlTouchMask!.ActiveSelf && map.HeldTask == null, 900), what + " did not settle: running " + Queue.IsRunning + " mask " + map.pnlTouchMask!.ActiveSelf + " held " + map.HeldTask?.GetAction() + " current " + Queue.Current?.GetAction() + "\n" + Recent());
     }
 
     /// <summary>Waits for the stage gift of <paramref name="stage"/> to be asked for: the popup open with its stage, or at least requested from the window manager.</summary>
@@ -224,6 +224,24 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
         _host!.StepSeconds(3);
         Assert.True(OnMap("base_2") && !OnMap("base_1"), "views: " + string.Join(",", Context.CompleteViews.Select(v => v.Patch.name)));
         Assert.True(OnMap("role_1") && !OnMap("role_0"));
+    }
+
+    [Fact]
+    public void The_guide_is_queued_once_and_opened_with_its_task()
+    {
+        var map = OpenWithCheat();
+        map.CheckPopGuide();
+        map.CheckPopGuide();
+        Assert.Single(Queue.GetTasks(), t => !t.IsExpired() && t.GetAction() == Tk.ACTION_ACTIVITY_GUIDE);
+        // The map runs its queue whenever it is shown again.
+        UIManager.Instance.Show(UIID.UIActivityMain);
+        UIBase? guide = null;
+        Assert.True(_host!.StepUntil(() => (guide = UIManager.Instance.GetUI(UIID.UIActivityGuide)) != null, 120), "no guide:\n" + Recent());
+        Assert.Same(Queue.Current, guide!.GetParam()![0]);
+        Assert.True(map.pnlTouchMask!.ActiveSelf);
+        _host.Step(10);
+        UIManager.Instance.Remove(guide);
+        WaitIdle(map, "the guide");
     }
 
     [Fact]

@@ -303,6 +303,15 @@ public sealed partial class UIActivityMain
         _showActivityCompleteTips = true;
     }
 
+    /// <summary>Queues the map's guide once ever, while the activity can be played.</summary>
+    public void CheckPopGuide()
+    {
+        var schedule = Activity.Instance;
+        if (_curActivity == null || !_curActivity.CanPlay() || !schedule.CanPopGuide()) return;
+        TaskMgr.Instance.ActivityTaskQueue.AddTask(Tk.ACTION_ACTIVITY_GUIDE, null);
+        schedule.SetPopGuide();
+    }
+
     // ---- first visit ----
 
     /// <summary>The very first map visit of an active activity tours the map and offers the first free sub levels.</summary>
