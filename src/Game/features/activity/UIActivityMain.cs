@@ -249,7 +249,7 @@ public sealed partial class UIActivityMain : UIBase
         InitArrows();
     }
 
-    // With every lock type but the one that scrolls both ways a second finger is ignored.
+    // The map has no pinch zoom: a second finger is never taken.
     private void SetMultiTouch()
     {
         if (World?.TryGetService<Engine.Input.PointerRouter>() is { } pointer) pointer.MultiTouchEnabled = false;
