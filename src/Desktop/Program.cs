@@ -19,11 +19,14 @@ public static class Program
         catch (ArgumentException e) { return BadUsage(e.Message); }
         var (autoplay, psdId) = TakeAutoplay(options.Extra);
         var language = TakeLanguage(options.Extra);
+        string? testScene;
+        try { testScene = TestSceneOption.Take(options.Extra); }
+        catch (ArgumentException e) { return BadUsage(e.Message); }
         Services.Device.CommandLineSystemProperties sysprops;
         try { sysprops = Services.Device.CommandLineSystemProperties.Take(options.Extra); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Device.CommandLineSystemProperties.Option} key=value");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Device.CommandLineSystemProperties.Option} key=value  {TestSceneOption.Option} NAME");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -33,7 +36,7 @@ public static class Program
 
         StartupWarmup.Start();
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops); }
+        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops, testScene) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops, testScene); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -57,10 +60,10 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops)
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops, string? testScene)
     {
         using var host = new HeadlessHost(options);
-        StartGame(host, options, language, sysprops, autoplay);
+        StartGame(host, options, language, sysprops, autoplay, testScene);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
@@ -72,13 +75,14 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language, Services.Device.ISystemProperties sysprops)
+    private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language, Services.Device.ISystemProperties sysprops,
+        string? testScene)
     {
         try
         {
             using var host = new WindowHost(options, Title);
             host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options, language, sysprops, autoplay);
+            StartGame(host, options, language, sysprops, autoplay, testScene);
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;
@@ -103,7 +107,7 @@ public static class Program
     /// headless host keeps them on its frames so a run repeats. With nobody at the controls a full-screen
     /// ad closes by itself when its countdown ends.
     /// </summary>
-    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops, bool autoplay)
+    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops, bool autoplay, string? testScene)
     {
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
             b =>
@@ -123,6 +127,7 @@ public static class Program
                 };
             });
         StartupMarks.Attach(host.World);
+        if (testScene != null) TestSceneOption.Attach(host.World, testScene);
     }
 
     /// <summary>Takes "--autoplay" and the psdID (or "daily") after it, if one follows, out of the extra options.</summary>

@@ -51,6 +51,7 @@ public static class GameComposition
         Devtools.DebuggerTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.DebugConsoleTemplate.Register(TemplateRegistry.Of(host.World));
         Devtools.QaTemplates.Register(TemplateRegistry.Of(host.World));
+        Devtools.TestSceneTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.QaToolSettings.Current = builder.QaTools;
         MissionModule.Register(host.World);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);

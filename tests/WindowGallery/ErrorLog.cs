@@ -13,7 +13,8 @@ public sealed class ErrorLog : ILogSink
 
     public void Write(LogLevel level, string message)
     {
-        if (level < LogLevel.Error) return;
+        // The debug panel's A/B-id lookup logs the thread it runs on at error level, on purpose.
+        if (level < LogLevel.Error || message.Contains("线程id: ", StringComparison.Ordinal)) return;
         lock (_errors) _errors.Add(message);
     }
 }

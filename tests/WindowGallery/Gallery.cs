@@ -145,6 +145,9 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         // The SDK debugger over the main screen: each page, the monitor it collapses into, and the log console.
         foreach (var w in DebuggerShots(mainShot)) yield return w;
 
+        // The debug panel behind its pad, its tester choice, and the two developer scenes.
+        foreach (var w in DevtoolsShots(mainShot)) yield return w;
+
         // The level-complete screen: the level in progress is played to its end.
         var winMark = log.Count;
         GameManager.Instance.StartGame("10001", StartMode.Continue, LevelType.MainLine);
@@ -236,6 +239,40 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         console.HideConsole();
         PuzzleGame.Devtools.AdStatus.HideMonitor();
         yield return 5;
+    }
+
+    private IEnumerable<int> DevtoolsShots(string mainShot)
+    {
+        var mark = log.Count;
+        Ui.Show(UIID.UIDebugView);
+        foreach (var w in Until(() => Ui.GetUI(UIID.UIDebugView) != null, "the debug panel to open")) yield return w;
+        if (Ui.GetUI<PuzzleGame.Devtools.UIDebugView>(UIID.UIDebugView) is not { } panel) yield break;
+        yield return SettleFrames;
+        foreach (var d in PuzzleGame.Devtools.QaToolSettings.Current.AdminAccessCode) panel.btnNumCallback(d - '0');
+        yield return 10;
+        foreach (var w in Capture("UIDebugView_Tools", mark, mainShot, panel.Node)) yield return w;
+        mark = log.Count;
+        panel.operatorChoice?.SetActive(true);
+        yield return 10;
+        foreach (var w in Capture("UIDebugView_Testers", mark, mainShot, panel.Node)) yield return w;
+        Ui.Remove(UIID.UIDebugView);
+        yield return 5;
+
+        foreach (var path in PuzzleGame.Devtools.TestSceneTemplates.Paths)
+        {
+            mark = log.Count;
+            var scene = PuzzleGame.Devtools.TestSceneTemplates.Place(host.World, path);
+            if (scene == null)
+            {
+                Failures.Add(path + " was not placed (is this a developer build?)");
+                continue;
+            }
+            // The overlay reports once a second.
+            yield return 90;
+            foreach (var w in Capture(Path.GetFileNameWithoutExtension(path), mark, mainShot, scene)) yield return w;
+            scene.Destroy();
+            yield return 5;
+        }
     }
 
     /// <summary>A level-metadata list for the QA browser: the first shipped levels, some accepted, one over its size limit.</summary>

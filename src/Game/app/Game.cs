@@ -161,6 +161,7 @@ public sealed class Game : ComponentSingleton<Game>
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
         PathTools.Initialize();
+        OpenDebugOptionsIfAsked();
         DeviceInfo = new DeviceInfoData();
         isLowMemory = Utility.SystemInfo.SystemMemoryMB < LowMemoryLimitMB;
         RegisterTuvoSDKCallback();
@@ -225,6 +226,23 @@ public sealed class Game : ComponentSingleton<Game>
         if (chosen == null) return;
         Log.I("SetResolution old = {0}/{1}, new = {2}/{3}", w, h, chosen.Value.Width, chosen.Value.Height);
         ApplyResolution?.Invoke(chosen.Value.Width, chosen.Value.Height);
+    }
+
+    /// <summary>
+    /// The debug panel's options-panel switch: a developer build whose switch is on opens the options
+    /// panel (the SDK's debugger) as soon as the services it lives in are ready.
+    /// </summary>
+    private static void OpenDebugOptionsIfAsked()
+    {
+        if (!Devtools.DeveloperBuild.Enabled || LocalStoreage.GetString(Devtools.UIDebugView.OptionsPanelKey, "0") != "1") return;
+        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady -= ShowDebugOptions;
+        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady += ShowDebugOptions;
+    }
+
+    private static void ShowDebugOptions()
+    {
+        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady -= ShowDebugOptions;
+        TuvoSDK.ShowDebugger();
     }
 
     public void RegisterTuvoSDKCallback()

@@ -312,16 +312,17 @@ public sealed partial class GameManager
         if (next != null) DownloadLevelAssetBundle(next, null, null, null);
     }
 
-    public void DownloadLevelAssetBundle(ALevel levelData, Action? completed, Action<float>? updated, Action<Download>? failed)
+    /// <summary>Starts the level's bundle download; false when none was started (no callback will come).</summary>
+    public bool DownloadLevelAssetBundle(ALevel levelData, Action? completed, Action<float>? updated, Action<Download>? failed)
     {
         var name = levelData.GameABName();
-        if (!PathTools.TryGetSavePath(name, out var savePath)) return;
+        if (!PathTools.TryGetSavePath(name, out var savePath)) return false;
         var root = ZQCDNConfig.GetContentDownloadRoot().TrimEnd('/');
         if (!Uri.TryCreate(root, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttps && server.Scheme != Uri.UriSchemeHttp))
         {
             // With no content server the shipped packages are all there is; nothing to fetch ahead.
             Log.I("GameManager abName = " + name + " not prefetched: no content server is configured");
-            return;
+            return false;
         }
         var info = new DownloadInfo
         {
@@ -346,6 +347,7 @@ public sealed partial class GameManager
         download.Start();
         // A file already in the cache with the right hash finishes inside Start.
         if (download.status == DownloadStatus.Success && ReferenceEquals(_nextLevelDownload, download)) _nextLevelDownload = null;
+        return true;
     }
 
     public void CancelNextLevelDownload()

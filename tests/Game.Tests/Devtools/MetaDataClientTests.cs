@@ -311,6 +311,38 @@ public sealed class QaBrowserRoadTests : IDisposable
     }
 
     [Fact]
+    public void While_pressed_the_header_rides_with_the_list_up_to_its_travel()
+    {
+        var view = OpenBrowser();
+        var header = view.pnlTopTrans!;
+        var content = view.srlContentTrans!;
+        var origin = header.Rect.LocalPosition;
+        var list = content.Rect.LocalPosition;
+        _host!.PointerDown(view.recycleView!.Node.Rect.WorldBounds.Center);
+        _host.Step();
+        // The list moves by 100 (as a drag would move it): the header goes with it.
+        content.Rect.LocalPosition = list + new System.Numerics.Vector2(0, 100);
+        _host.Step();
+        Assert.Equal(origin.Y + 100, header.Rect.LocalPosition.Y, 0.01f);
+        // Far up, it stops at its travel; down past where it began, it stays at its place.
+        content.Rect.LocalPosition = list + new System.Numerics.Vector2(0, 900);
+        _host.Step();
+        Assert.Equal(origin.Y + UIDebugMainView.HeaderTravel, header.Rect.LocalPosition.Y, 0.01f);
+        content.Rect.LocalPosition = list - new System.Numerics.Vector2(0, 300);
+        _host.Step();
+        Assert.Equal(origin.Y, header.Rect.LocalPosition.Y, 0.01f);
+        // Released, the header no longer follows.
+        content.Rect.LocalPosition = list + new System.Numerics.Vector2(0, 200);
+        _host.Step();
+        _host.PointerUp(view.recycleView.Node.Rect.WorldBounds.Center);
+        _host.Step();
+        var held = header.Rect.LocalPosition;
+        content.Rect.LocalPosition = list;
+        _host.Step(2);
+        Assert.Equal(held, header.Rect.LocalPosition);
+    }
+
+    [Fact]
     public void Entering_a_psdID_trims_it_and_an_unknown_one_toasts()
     {
         var view = OpenBrowser();

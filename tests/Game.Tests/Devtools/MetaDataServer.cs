@@ -143,8 +143,13 @@ public sealed partial class MetaDataServer : IDisposable
         }
     }
 
+    private bool _disposed;
+
+    /// <summary>Stops the service; a test may stop it early to have the client's requests refused.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _listener.Stop();
         _listener.Close();
     }

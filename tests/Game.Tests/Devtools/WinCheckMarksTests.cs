@@ -110,6 +110,19 @@ public sealed class WinCheckMarksTests : IDisposable
     }
 
     [Fact]
+    public void A_mark_the_service_does_not_answer_closes_the_waiting_window_with_a_toast()
+    {
+        var win = WinInCheckMode(developerBuild: true, 1);
+        Tap(win.btnTestPass);
+        _server.Dispose();
+        Tap(UIManager.Instance.GetUI<UIConfirm>(UIID.UIConfirm)!.btnYes);
+        StepUntil(() => !UIManager.Instance.ContainsUI(UIID.UILoading));
+        _host!.Step(2);
+        Assert.Equal("Operation Fail", UIManager.Instance.GetUI<UIToast>(UIID.UIToast)?.Message);
+        Assert.Equal("P-1", PassCount(win).Text);
+    }
+
+    [Fact]
     public void A_cancelled_mark_sends_nothing()
     {
         var win = WinInCheckMode(developerBuild: true, 2);

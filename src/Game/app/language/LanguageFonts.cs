@@ -146,6 +146,19 @@ public sealed class TextFontHelper : Component
 
 public static class TextExtension
 {
+    /// <summary>
+    /// The face that draws <paramref name="text"/>: <paramref name="face"/> when it has every glyph,
+    /// else the face that covers Chinese and Japanese as well as Latin (the developer tools' Chinese
+    /// messages, a language's own name in its script).
+    /// </summary>
+    public static Engine.Text.FontFace DrawableFace(Engine.Text.FontFace face, string? text)
+    {
+        foreach (var c in text ?? "")
+            if (!char.IsWhiteSpace(c) && !char.IsSurrogate(c) && !face.HasGlyph(c))
+                return Engine.Text.FontLibrary.ForScript(Engine.Text.FontScript.Cjk);
+        return face;
+    }
+
     public static void FixHindiText(Label? text)
     {
         if (text == null || LocalizationPackage.CurrentLanguageCode != "hi" || string.IsNullOrEmpty(text.Text)) return;

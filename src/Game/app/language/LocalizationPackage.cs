@@ -16,6 +16,9 @@ public static class LocalizationPackage
 
     public static string CurrentLanguageCode { get; set; } = "en";
 
+    /// <summary>The languages that have texts, in the order the terms list them.</summary>
+    public static IReadOnlyList<string> LanguageCodes => _terms.Keys.ToList();
+
     /// <summary>Replaces the terms with a text of the form {"en": {"term": "text", ...}, "fr": {...}}; false (and no change) when it does not read.</summary>
     public static bool LoadTerms(string? json)
     {

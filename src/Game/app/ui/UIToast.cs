@@ -39,7 +39,11 @@ public sealed class UIToast : UIBase
         {
             var text = ILUtil.Translate(term);
             var label = txtMessage?.GetComponent<Label>();
-            if (label != null) label.Text = string.IsNullOrEmpty(text) ? term : text;
+            if (label != null)
+            {
+                label.Text = string.IsNullOrEmpty(text) ? term : text;
+                FitFace(label);
+            }
             if (contentSizeFitterLikeToast != null)
             {
                 contentSizeFitterLikeToast.ResetLastLine();
@@ -52,6 +56,11 @@ public sealed class UIToast : UIBase
         StopSequence();
         _sequence = Coroutiner.Start(Sequence());
     }
+
+    private Engine.Text.FontFace? _languageFace;
+
+    // A message in a script the language's face cannot draw is drawn with a face that can.
+    private void FitFace(Label label) => label.Font = TextExtension.DrawableFace(_languageFace ??= label.Font, label.Text);
 
     private IEnumerator Sequence()
     {

@@ -142,7 +142,12 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
             if (ack == null) return;
             callback?.Invoke(ack.pass_count);
             if (allLevelsData.data != null && allLevelsData.data.TryGetValue(fileName, out var entry)) entry.pass_count = ack.pass_count;
-        }, null, null);
+        }, () =>
+        {
+            // The caller waits behind the waiting window, which only an answer would close.
+            UIManager.Instance.Remove(UIID.UILoading);
+            Toast("Operation Fail");
+        }, null);
     }
 
     /// <summary>

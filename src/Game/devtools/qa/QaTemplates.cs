@@ -19,6 +19,7 @@ public static class QaTemplates
     {
         if (!DeveloperBuild.Enabled) return;
         registry.Register(Defines.Initialize()[UIID.UIDebugMainView].path, BuildDebugMainView, replace: true);
+        registry.Register(Defines.Initialize()[UIID.UIDebugView].path, DebugViewTemplate.Build, replace: true);
     }
 
     public static Node BuildDebugMainView()
@@ -29,18 +30,9 @@ public static class QaTemplates
 
         var list = WindowArt.Stretched(root, "srlContent");
         list.Rect.OffsetMax = new Vector2(0, -40);
-        var viewport = WindowArt.Stretched(list, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        var content = ScrollList(list, vertical: true);
         content.Rect.Pivot = new Vector2(0.5f, 1);
         content.Rect.SizeDelta = new Vector2(0, 10);
-        var scroll = list.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
         var recycle = list.AddComponent<RecycleView>();
         recycle.dir = (int)E_Direction.Vertical;
         recycle.Spacing = new Vector2(0, 20);
@@ -79,6 +71,25 @@ public static class QaTemplates
         Button(top, "btnSetting", "qa_settings", new Vector2(210, -450), new Vector2(220, 100));
         Button(top, "btnBack", "qa_back", new Vector2(430, -450), new Vector2(200, 100));
         return window;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="list"/> a scroll view over a masked "Viewport" and returns its "Content",
+    /// anchored to the top (and across the width when it scrolls up and down).
+    /// </summary>
+    public static Node ScrollList(Node list, bool vertical)
+    {
+        var viewport = WindowArt.Stretched(list, "Viewport");
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<EmptyImage>();
+        var content = viewport.AddChild("Content");
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(vertical ? 1 : 0, 1));
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = !vertical;
+        scroll.Vertical = vertical;
+        return content;
     }
 
     private static void Button(Node parent, string name, string caption, Vector2 position, Vector2 size)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine.Scene;
 using Engine.Tasks;
 using Engine.UI;
@@ -24,7 +25,14 @@ public sealed class UIDebugMainView : UIBase
     public Node? btnSetting, btnChecked, btnUnchecked, btnAll, btnBack, btnTop, btnDown;
     public Node? btnMain, btnUA, btnStory, btnDaily, btnActivity, btnDelSave, btnEnterActivity, btnEnterPsdID;
     public ConsoleInputField? ifPsdID;
+    public Node? pnlTopTrans, srlContentTrans;
     public bool hasToper = true;
+
+    /// <summary>How far the header may ride up with the list before it stays.</summary>
+    public const float HeaderTravel = 390;
+
+    private Vector2 srlContentPositionPre, pnlTopTransPositionPre, pnlTopTransPositionOrigin;
+    private bool _pressed;
 
     private bool _isOpended;
     private List<ALevel> _originMainLineDB = new();
@@ -44,11 +52,14 @@ public sealed class UIDebugMainView : UIBase
                      "btnStory", "btnDaily", "btnActivity", "btnDelSave", "btnEnterActivity", "btnEnterPsdID" })
             typeof(UIDebugMainView).GetField(name)!.SetValue(this, Node.FindDeep(name));
         ifPsdID = Node.FindDeep("ifPsdID")?.GetComponent<ConsoleInputField>();
+        pnlTopTrans = Node.FindDeep("pnlTop");
+        srlContentTrans = recycleView?.GetComponent<ScrollView>()?.Content;
         if (ifPsdID != null) ifPsdID.OnFocus += () => ifPsdID.Focused = true;
     }
 
     protected override void OnBeforStart()
     {
+        if (pnlTopTrans != null) pnlTopTransPositionOrigin = pnlTopTrans.Rect.LocalPosition;
         if (recycleView == null) return;
         recycleView.paddingLeft = 0;
         recycleView.Init(LoopCallBack);
@@ -77,6 +88,7 @@ public sealed class UIDebugMainView : UIBase
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        FollowList();
         if (ifPsdID is not { Focused: true } field || World?.TryGetService<Engine.Input.Keyboard>() is not { } keys) return;
         foreach (var key in keys.PressedThisFrame)
         {
@@ -84,6 +96,24 @@ public sealed class UIDebugMainView : UIBase
             if (key == Engine.Input.KeyCode.Enter) EnterPsdID();
         }
         field.Type(keys.TypedThisFrame);
+    }
+
+    /// <summary>While a press lasts the header moves with the list, riding up at most <see cref="HeaderTravel"/>.</summary>
+    private void FollowList()
+    {
+        if (pnlTopTrans == null || srlContentTrans == null || World?.TryGetService<Engine.Input.RawInputQueue>() is not { } input) return;
+        var held = input.PointerHeld;
+        if (held && !_pressed)
+        {
+            srlContentPositionPre = srlContentTrans.Rect.LocalPosition;
+            pnlTopTransPositionPre = pnlTopTrans.Rect.LocalPosition;
+            Log.I("srlContentTrans.localPosition down = " + srlContentPositionPre);
+        }
+        _pressed = held;
+        if (!held) return;
+        var moved = pnlTopTransPositionPre + (srlContentTrans.Rect.LocalPosition - srlContentPositionPre);
+        var lowest = pnlTopTransPositionOrigin.Y;
+        pnlTopTrans.Rect.LocalPosition = moved with { Y = Math.Clamp(moved.Y, lowest, lowest + HeaderTravel) };
     }
 
     protected override void OnDestroy()
@@ -135,12 +165,9 @@ public sealed class UIDebugMainView : UIBase
     private void SetCountTips()
     {
         var accepted = _mainlineDB.Count(l => FirebaseStorageHelper.Instance.GetLevelPassCount(l.psdID) > 0);
-        SetCaption(btnChecked, string.Format(CultureInfo.InvariantCulture, Term("qa_accepted", "已验收关卡\n({0})"), accepted));
-        SetCaption(btnUnchecked, string.Format(CultureInfo.InvariantCulture, Term("qa_not_accepted", "未验收关卡\n({0})"), _mainlineDB.Count - accepted));
+        SetCaption(btnChecked, QaTexts.Text("qa_accepted", "已验收关卡\n({0})", accepted));
+        SetCaption(btnUnchecked, QaTexts.Text("qa_not_accepted", "未验收关卡\n({0})", _mainlineDB.Count - accepted));
     }
-
-    // Not reshaped for right-to-left here: the reshaping would turn the "{0}" of a format around.
-    private static string Term(string key, string fallback) => LocalizationPackage.Translate(key, fixRightToLeft: false) ?? fallback;
 
     private static void SetCaption(Node? button, string text)
     {
@@ -268,7 +295,7 @@ public sealed class UIDebugMainView : UIBase
 
     /// <summary>Deleting every save cannot be undone, so the tester confirms it first.</summary>
     private void AskDeleteSaves() =>
-        UIManager.Instance.Show(UIID.UIConfirm, [Term("qa_delete_title", "Delete all saves"), Term("qa_delete_des", "Delete all saved progress and cached levels?"), Term("activity_ok", "OK"), null, true, true, true,
+        UIManager.Instance.Show(UIID.UIConfirm, [QaTexts.Text("qa_delete_title", "Delete all saves"), QaTexts.Text("qa_delete_des", "Delete all saved progress and cached levels?"), QaTexts.Text("activity_ok", "OK"), null, true, true, true,
             (Action)DeleteSaves, null]);
 
     public void DeleteSaves()
