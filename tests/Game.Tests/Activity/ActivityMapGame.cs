@@ -46,7 +46,11 @@ public abstract class ActivityMapGame : IDisposable
         _host.Step(3);
     }
 
-    protected UIActivityMain OpenMap(int stars, bool waitForOpeningTasks = true, Action? beforeEntering = null)
+    /// <summary>
+    /// Brings the player to a map: the main screen's activity button (the running activity), or with
+    /// <paramref name="activity"/> that activity's map as its row in the activity list enters it.
+    /// </summary>
+    protected UIActivityMain OpenMap(int stars, bool waitForOpeningTasks = true, Action? beforeEntering = null, Func<AActivity>? activity = null)
     {
         var data = new DataFolder(_root);
         using (var store = SqlitePreferences.Open(data))
@@ -77,7 +81,8 @@ public abstract class ActivityMapGame : IDisposable
         ui.Remove(UIID.UIStoryUpdateTips);
         _host.Step(5);
         beforeEntering?.Invoke();
-        main!.btnActivityStart!.OnClick.Invoke();
+        if (activity != null) PuzzleGame.Features.Activity.Instance.EnterActivity(activity(), false);
+        else main!.btnActivityStart!.OnClick.Invoke();
         UIActivityMain? map = null;
         Assert.True(_host.StepUntil(() => (map = ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
             && ui.GetUI(UIID.UIGameEnterLoading) == null && PuzzleGame.Features.Activity.Instance.CombatContext is { } c && c.IsInited() && c.CompleteViews.Count > 0, 1200),

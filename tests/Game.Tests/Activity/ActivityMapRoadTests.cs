@@ -97,4 +97,37 @@ public sealed class ActivityMapRoadTests : ActivityMapGame
         PlayerData.Instance.UserCoins = new EInt(99);
         Assert.Equal("99", map.txtCoinCount.Text);
     }
+
+    [Fact]
+    public void An_entry_of_a_past_activity_takes_stars_and_coins_and_opens_its_level_once_both_have_flown_in()
+    {
+        // The winter activity ran last year and was played: its entries cost coins as well.
+        ALevel level = null!;
+        var map = OpenMap(stars: 10, activity: () =>
+        {
+            PlayerData.Instance.UserCoins = new EInt(100);
+            var winter = ConfigManager.Instance.GetActivityList()!.First(a => a.psdId == "90003");
+            winter.alreadyOpened = true;
+            level = winter.GetSubLevel("1", "1")!;
+            level.unlockCoin = 20;
+            return winter;
+        });
+        Assert.Equal("90003", Context.CurActivity.psdId);
+        var entry = Entry("entry_1_1");
+        var badge = entry.EntryNode!;
+        Assert.True(badge.Find("Double")!.ActiveSelf && !badge.Find("Single")!.ActiveSelf);
+        Assert.Equal((level.unlockStar.ToString(System.Globalization.CultureInfo.InvariantCulture), "20"),
+            (badge.FindDeep("txt_star")!.GetComponent<Engine.UI.Label>()!.Text, badge.FindDeep("txt_coin")!.GetComponent<Engine.UI.Label>()!.Text));
+
+        Tap(entry.imgBody!);
+        Assert.Equal((10 - level.unlockStar, 80), (PlayerData.Instance.UserStars.Value, PlayerData.Instance.UserCoins.Value));
+        Assert.True(map.fx!.ActiveSelf && map.fxCoinNode!.ActiveSelf, "a star and a coin fly to the badge");
+        Assert.True(map.LockPatchEntry);
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIWelcomeBack));
+        Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIWelcomeBack) != null, 300), "no level-start popup:\n" + Recent());
+        Assert.False(badge.ActiveSelf);
+        _host.Step(30);
+        Assert.False(map.LockPatchEntry);
+        Assert.False(map.fx.ActiveSelf || map.fxCoinNode.ActiveSelf);
+    }
 }
