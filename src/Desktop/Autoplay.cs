@@ -219,7 +219,13 @@ public sealed class Autoplay : Component
                 return false;
             default:
                 var welcome = ui.GetUI<PuzzleGame.Menu.UIWelcomeCustom>(UIID.UIWelcomeBack);
-                if (welcome?.btnPlay == null || ++_settled < SettleFrames) return false;
+                // The popup comes once the entry's star has flown in; it is given time to start after it comes.
+                if (welcome?.btnPlay == null)
+                {
+                    _settled = 0;
+                    return false;
+                }
+                if (++_settled < SettleFrames) return false;
                 welcome.btnPlay.OnClick.Invoke();
                 _started = true;
                 return true;

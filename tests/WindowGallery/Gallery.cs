@@ -104,10 +104,25 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         foreach (var w in Capture(UIID.UIMainView, homeMark)) yield return w;
         var mainShot = Path.Combine(outDir, UIID.UIMainView + ".png");
 
+        // The feature-unlock show half way, as the queue plays it when a player reaches the activities' level.
+        var unlockMark = log.Count;
+        var queue = TaskMgr.Instance.MainViewTaskQueue;
+        queue.AddTask(GameDefine.Task.ACTION_MAIN_ACTIVITY_UNLOCK, null);
+        if (!queue.IsRunning) queue.Execute();
+        yield return 80;
+        foreach (var w in Capture("UIMainView_FeatureUnlock", unlockMark, mainShot, Ui.GetUI(UIID.UIMainView)?.Node)) yield return w;
+        foreach (var w in Until(() => !queue.IsRunning, "the feature-unlock show to end")) yield return w;
+        yield return SettleFrames;
+
         var registry = Engine.Assets.TemplateRegistry.Of(host.World);
         foreach (var (id, config) in Defines.Initialize())
         {
             if (id is UIID.UIMainView or UIID.UIGameView or UIID.UIGameWin || !registry.Has(config.path)) continue;
+            if (id == UIID.UIActivityMain)
+            {
+                foreach (var w in ActivityMapShot(mainShot)) yield return w;
+                continue;
+            }
             var mark = log.Count;
             // The gift popup belongs to a running activity map: the live activity's map stands behind it.
             if (id == UIID.UIActivityGift && LiveActivity is { } live)
@@ -152,6 +167,40 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         finisher.Node.Destroy();
         yield return SettleFrames;
         foreach (var w in Capture(UIID.UIGameWin, winMark)) yield return w;
+    }
+
+    /// <summary>
+    /// The activity map is opened as the player opens it, from the live activity's run, with the first
+    /// sub level won (its picture placed, its stage half done) and the stars for the next entry.
+    /// </summary>
+    private IEnumerable<int> ActivityMapShot(string mainShot)
+    {
+        var mark = log.Count;
+        var schedule = PuzzleGame.Features.Activity.Instance;
+        var activity = LiveActivity;
+        if (activity == null)
+        {
+            Failures.Add("UIActivityMain: no activity in the shipped content");
+            yield break;
+        }
+        // A live activity shows its time left; one that is not running is shown as one from the history.
+        if (!activity.IsActive()) activity.alreadyOpened = true;
+        if (activity.GetSubLevel("1", "1") is { } won && !won.pass)
+        {
+            won.pass = true;
+            PlayerData.Instance.AddPassPSDID(won);
+            PlayerData.Instance.SetActivityLocalLevelInfo(won);
+        }
+        schedule.EnterActivity(activity, false);
+        foreach (var w in Until(() => schedule.CombatContext?.IsInited() == true && Ui.GetUI(UIID.UIActivityMain) != null
+            && Ui.GetUI(UIID.UIGameEnterLoading) == null, "the activity map to open")) yield return w;
+        // The opening places the won picture and lets the bar catch up.
+        foreach (var w in Until(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish, "the activity map's opening tasks", OpenTimeout * 2)) yield return w;
+        yield return SettleFrames * 2;
+        foreach (var w in Capture(UIID.UIActivityMain, mark, mainShot)) yield return w;
+        schedule.ExitActivity(true);
+        yield return 5;
+        if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
     }
 
     private IEnumerable<(string Name, Func<Node> Open)> PlatformWindows()

@@ -200,8 +200,8 @@ public static class GameDefine
     {
         public const string TITLE = "Orvenna - ContactUs";
 
-        /// <summary>The support address; a deployment setting, empty until the deployment sets it.</summary>
-        public static string ADDRESS { get; set; } = "";
+        /// <summary>The support address, from the build settings; empty until the deployment sets it.</summary>
+        public static string ADDRESS { get => PuzzleGame.App.Game.Settings.SupportMail; set => PuzzleGame.App.Game.Settings.SupportMail = value; }
     }
 
     public static class Props

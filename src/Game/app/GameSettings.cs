@@ -57,6 +57,8 @@ public class GameSettings
     [JsonProperty] private Channel? _Channel;
     [JsonProperty] private ResourceMode _ResourceMode = ResourceMode.Editor;
     [JsonProperty] private string[]? _AssociateDomains;
+    [JsonProperty] private string _SupportMail = "";
+    [JsonProperty] private string _WebSiteHost = "";
 
     public string AppVersion { get => _AppVersion; set => _AppVersion = value; }
     public string AppBuildCode { get => _AppBuildCode; set => _AppBuildCode = value; }
@@ -78,6 +80,12 @@ public class GameSettings
     public Channel? Channel { get => _Channel; set => _Channel = value; }
     public ResourceMode ResourceMode { get => _ResourceMode; set => _ResourceMode = value; }
     public string[]? AssociateDomains { get => _AssociateDomains; set => _AssociateDomains = value; }
+
+    /// <summary>Where feedback mail goes; empty until a deployment names its support address.</summary>
+    public string SupportMail { get => _SupportMail; set => _SupportMail = value ?? ""; }
+
+    /// <summary>The host of the game's web site with the policy and terms pages; empty until a deployment names it.</summary>
+    public string WebSiteHost { get => _WebSiteHost; set => _WebSiteHost = value ?? ""; }
 
     /// <summary>The shipped settings file under a resources folder.</summary>
     public static string ResourcePath(string resourcesRoot) => Path.Combine(resourcesRoot, ResourceName + ".json");

@@ -19,7 +19,9 @@ public sealed class MailManager : Singleton<MailManager>
     {
         var link = BuildLink(toEmails, subject, body, Details.Current());
         // The link carries the player's ids: the log names only the recipients.
-        Log.I("[Mail] feedback mail to " + string.Join(",", toEmails));
+        if (toEmails.All(string.IsNullOrWhiteSpace))
+            Log.W("[Mail] no support address is set (SupportMail in the build settings); the mail opens without a recipient");
+        else Log.I("[Mail] feedback mail to " + string.Join(",", toEmails));
         if (TuvoSDK.Environment?.UrlOpener?.Open(link) != true) Log.W("[Mail] no mail application took the feedback mail");
     }
 

@@ -33,8 +33,11 @@ public static class MenuTemplates
     private static Sprite? _empty, _lock, _unlock;
     private static Texture? _noise;
 
-    /// <summary>The look of finished pictures in the carousel and the welcome popup.</summary>
-    public static MaterialParams PhotoMaterial { get; } = new("photo", null, 0, Color4.White, 0);
+    /// <summary>The black-and-white look of finished pictures still to be played, and of locked entries.</summary>
+    public static MaterialParams PhotoMaterial { get; } = Photo.Material(Color4.White);
+
+    /// <summary>The warm print of a story's finished picture in the welcome popup.</summary>
+    public static MaterialParams StoryPhotoMaterial { get; } = Photo.Material(new Color4(1.1f, 0.95f, 0.75f, 1));
 
     public static Sprite EmptySprite => _empty ??= new Sprite(Texture.FromRgba("menu_empty", 2, 2, Fill(2, 2, 0xe4, 0xde, 0xea)), name: "empty");
     public static Sprite LockSprite => _lock ??= WindowSkins.Get(WindowSkins.Lock) ?? new Sprite(Texture.FromRgba("menu_lock", 64, 64, Padlock(64, open: false)), name: "lock");
@@ -96,11 +99,7 @@ public static class MenuTemplates
         WindowArt.Text(badge, "txt", "x2", 36, Ink, Vector2.Zero, new Vector2(110, 70));
         badge.SetActive(false);
 
-        // The week-task bar.
-        var mission = WindowArt.Button(main, "btnMissionEnter", "Week tasks", Vector2.Zero, new Vector2(640, 100), Purple, Color4.White);
-        Anchor(mission, new Vector2(0.5f, 0.5f), new Vector2(-60, -520));
-        var reward = WindowArt.IconButton(mission, "btnMissionReward", WindowSkins.Gift, new Vector2(390, 0), new Vector2(120, 120), Gold, "?");
-        reward.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        BuildMissionBar(main);
         var missionTips = Features.Mission.MissionTemplates.BuildBubble<Features.Mission.UIItemMainTips>(main, UIMainView.MissionTips, arrows: false);
         missionTips.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         missionTips.Rect.AnchoredPosition = new Vector2(270, -380);
@@ -126,12 +125,7 @@ public static class MenuTemplates
             var entryIcon = WindowArt.IconChild(b, "icon", iconName, new Vector2(0, 28), new Vector2(96, 96), Color4.White);
             if (name == "btnChallenge") DailyButtonParts(b, entryIcon);
             if (name == "btnStory") StoryEntryParts(b, entryIcon);
-            if (name == "btnActivity")
-            {
-                Anchored(b, "imgActivityIcon", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(40, 40));
-                var play = WindowArt.Button(b, "btnActivityStart", "Play", new Vector2(0, 110), new Vector2(150, 60), Green, Color4.White);
-                play.SetActive(false);
-            }
+            if (name == "btnActivity") ActivityEntryParts(b, entryIcon);
         }
         BuildDailyBanner(main);
         BuildTaskAnimations(root, main);
@@ -140,6 +134,45 @@ public static class MenuTemplates
         mask.AddComponent<EmptyImage>();
         mask.SetActive(false);
         return window;
+    }
+
+    /// <summary>The week-task bar: title, progress bar with its count, the run's countdown, and the next reward with its amount.</summary>
+    private static void BuildMissionBar(Node main)
+    {
+        var entry = Anchored(main, "cgMissionNode", new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(880, 130));
+        entry.AddComponent<AlphaGroup>();
+        var node = WindowArt.Stretched(entry, "objMissionEntry");
+        var mission = WindowArt.Button(node, "btnMissionEnter", "Week tasks", new Vector2(-60, 0), new Vector2(640, 110), Purple, Color4.White);
+        var title = mission.Require("txt");
+        title.Rect.OffsetMin = new Vector2(30, 50);
+        title.Rect.OffsetMax = new Vector2(-230, -6);
+        title.GetComponent<Label>()!.FontSize = 36;
+        title.GetComponent<Label>()!.Alignment = Alignment.MiddleLeft;
+
+        var slider = ProgressBar(mission, "sldMissionProgress", new Vector2(-40, -22), new Vector2(500, 34), new Color4(0.28f, 0.19f, 0.45f), Gold);
+        WindowArt.Text(slider, "txtMissionProgress", "0/0", 28, Color4.White, Vector2.Zero, new Vector2(300, 34));
+
+        var time = WindowArt.Child(mission, "timeNode", new Vector2(170, 24), new Vector2(200, 44));
+        var timeText = WindowArt.Text(time, "txt_time", "00:00", 28, Color4.White, Vector2.Zero, new Vector2(200, 44), Alignment.MiddleRight);
+        time.AddComponent<UIItemTimeNode>().txtTime = timeText;
+
+        var reward = WindowArt.Child(node, "btnMissionReward", new Vector2(350, 0), new Vector2(130, 130));
+        var gift = reward.AddComponent<Image>();
+        gift.Sprite = WindowSkins.Get(WindowSkins.Gift) ?? EmptySprite;
+        gift.PreserveAspect = true;
+        reward.AddComponent<Button>().TargetGraphic = gift;
+        var icon = WindowArt.Child(reward, "imgMissionReward", new Vector2(0, 8), new Vector2(90, 90)).AddComponent<Image>();
+        icon.Sprite = WindowSkins.Get(WindowSkins.Gift) ?? EmptySprite;
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var amount = WindowArt.Child(reward, "uiItemTxtReward", new Vector2(0, -48), new Vector2(130, 40));
+        var count = WindowArt.Text(amount, "txtCount", "", 30, Ink, Vector2.Zero, new Vector2(130, 40));
+        var timed = WindowArt.Child(amount, "objTimed", Vector2.Zero, new Vector2(130, 40));
+        var infinite = WindowArt.Text(timed, "txtInfiCount", "", 28, Ink, Vector2.Zero, new Vector2(130, 40));
+        timed.SetActive(false);
+        var rewardText = amount.AddComponent<UIItemTxtReward>();
+        rewardText.txtCount = count;
+        rewardText.txtInfiCount = infinite;
     }
 
     /// <summary>The story entry's picture, padlock, caption (shown once open) and new dot.</summary>
@@ -152,11 +185,84 @@ public static class MenuTemplates
         padlock.Sprite = LockSprite;
         padlock.RaycastTarget = false;
         padlock.PreserveAspect = true;
-        button.Require("txt").SetParent(lockNode);
-        lockNode.Require("txt").Name = "objStoryTxt";
+        // The caption keeps its place under the picture once it moves under the padlock's node.
+        var caption = button.Require("txt");
+        caption.SetParent(lockNode);
+        caption.Name = "objStoryTxt";
+        caption.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        caption.Rect.AnchoredPosition = new Vector2(0, 13);
+        caption.Rect.SizeDelta = new Vector2(190, 52);
         var dot = Anchored(button, "objRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
         WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
         dot.SetActive(false);
+        button.AddComponent<EntryAttention>();
+    }
+
+    /// <summary>
+    /// The activity entry: its background and picture (where won stars land), the dimming of a locked running
+    /// activity, the padlock over the caption (countdown or "Event") and, above the entry, the line with the
+    /// activity's name or the preview of the coming one.
+    /// </summary>
+    private static void ActivityEntryParts(Node button, Node icon)
+    {
+        var bg = WindowArt.Stretched(button, "imgActivityBG");
+        bg.Rect.OffsetMin = new Vector2(8, 8);
+        bg.Rect.OffsetMax = new Vector2(-8, -8);
+        bg.SiblingIndex = 0;
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.Sprite = WindowSkins.Get(WindowSkins.Card);
+        bgImage.Mode = ImageMode.Sliced;
+        bgImage.Color = Color4.FromBytes(0xfd, 0xe7, 0xa6);
+        bgImage.RaycastTarget = false;
+
+        icon.Name = "imgActivityIcon";
+        if (icon.GetComponent<Image>() == null)
+        {
+            // Without the shipped flag the entry still needs an image to show activity pictures on.
+            if (icon.GetComponent<WindowPanel>() is { } disc) icon.DestroyComponent(disc);
+            var flag = icon.AddComponent<Image>();
+            flag.Sprite = EmptySprite;
+            flag.RaycastTarget = false;
+            flag.PreserveAspect = true;
+        }
+        Anchored(icon, "activityEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+
+        var mask = WindowArt.Stretched(button, "objActivityMask");
+        WindowArt.Panel(mask, new Color4(0.15f, 0.12f, 0.2f, 0.4f), 40).RaycastTarget = false;
+        mask.AddComponent<AlphaGroup>();
+        mask.SetActive(false);
+
+        var lockNode = WindowArt.Child(button, "lockNode", new Vector2(0, -50), new Vector2(70, 70));
+        var padlock = WindowArt.Child(lockNode, "imgActivityLock", Vector2.Zero, new Vector2(70, 70)).AddComponent<Image>();
+        padlock.Sprite = LockSprite;
+        padlock.RaycastTarget = false;
+        padlock.PreserveAspect = true;
+        var txt = button.Require("txt");
+        var caption = WindowArt.Child(lockNode, "objActivityTxt", new Vector2(0, 13), new Vector2(190, 52));
+        txt.SetParent(caption);
+        txt.Rect.Stretch();
+        txt.Name = "txtActivityTime";
+        txt.GetComponent<Label>()!.Text = WindowArt.Caption("Event");
+        var timeNode = Anchored(caption, "objTimeNode", new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(34, 34));
+        var arrow = Anchored(timeNode, "trTimeArrow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        WindowArt.Icon(arrow, WindowSkins.Back, Color4.White);
+        timeNode.SetActive(false);
+
+        var dot = Anchored(button, "objActivityRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
+        WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
+        dot.SetActive(false);
+
+        // The play button above the entry: the running activity's name, or the feature's title with the preview or a plain line.
+        var info = Anchored(button, "btnActivityStart", new Vector2(0.5f, 1), new Vector2(0, 56), new Vector2(250, 92));
+        var infoBg = WindowArt.Stretched(info, "imgActivityBtn").AddComponent<Image>();
+        infoBg.Sprite = WindowSkins.Get(WindowSkins.Bar);
+        infoBg.Mode = ImageMode.Sliced;
+        infoBg.Color = Cream;
+        info.AddComponent<Button>().TargetGraphic = infoBg;
+        WindowArt.Text(info, "objActivityTitle", "Events", 30, Ink, new Vector2(0, 20), new Vector2(240, 40));
+        WindowArt.Text(info, "txtActivityName", "", 30, Ink, new Vector2(0, 20), new Vector2(240, 40)).Node.SetActive(false);
+        WindowArt.Text(info, "objActivityDes", "Coming soon", 26, Purple, new Vector2(0, -20), new Vector2(240, 36));
+        WindowArt.Text(info, "txtActivityPreview", "", 26, Purple, new Vector2(0, -20), new Vector2(240, 36)).Node.SetActive(false);
     }
 
     private static void DailyButtonParts(Node button, Node icon)
@@ -242,6 +348,8 @@ public static class MenuTemplates
         Picture(storyIcon, "imgStoryAnimIcon", Vector2.Zero, new Vector2(440, 440)).Node.SetActive(false);
         storyAnim.SetActive(false);
 
+        BuildUnlockShow(root);
+
         var update = WindowArt.Stretched(root, "objUpdateNode");
         var bg = WindowArt.Stretched(update, "img_UpdateBg");
         WindowArt.Panel(bg, new Color4(0, 0, 0, 0.6f), 0);
@@ -253,6 +361,26 @@ public static class MenuTemplates
         WindowArt.Text(update, "txt_UpdateTips", "", 44, Ink, new Vector2(0, 40), new Vector2(700, 120)).HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         WindowArt.Button(update, "btnUpdateClose", "OK", new Vector2(0, -200), new Vector2(360, 120), Green, Color4.White);
         update.SetActive(false);
+    }
+
+    /// <summary>The feature-unlock show: a dimmed screen, the feature's icon with its light and sparkle, "New feature!" and the feature's name.</summary>
+    private static void BuildUnlockShow(Node root)
+    {
+        var func = WindowArt.Stretched(root, "objFuncNode");
+        var dim = WindowArt.Stretched(func, "imgFuncMask").AddComponent<Image>();
+        dim.Color = new Color4(0, 0, 0, 1);
+        dim.Alpha = 0.9f;
+        var mid = WindowArt.Stretched(func, "csFuncMid");
+        var light = Anchored(mid, "objLight", new Vector2(0.5f, 0.5f), UIMainView.FuncIconStart, new Vector2(620, 620));
+        WindowArt.Panel(light, new Color4(1, 0.93f, 0.6f, 0.35f), 310).RaycastTarget = false;
+        var sparkle = Anchored(mid, "fx", new Vector2(0.5f, 0.5f), UIMainView.FuncIconStart + new Vector2(190, 170), new Vector2(90, 90));
+        WindowArt.Icon(sparkle, WindowSkins.Star, Gold);
+        var icon = Picture(mid, "imgFuncIcon", UIMainView.FuncIconStart, new Vector2(260, 260));
+        icon.Sprite = WindowSkins.Get(WindowSkins.Book) ?? EmptySprite;
+        icon.Node.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        WindowArt.Text(mid, "objDes1", "Feature unlocked!", 64, Gold, new Vector2(0, -80), new Vector2(900, 100));
+        WindowArt.Text(mid, "i2Des2", "Stories", 56, Color4.White, new Vector2(0, -190), new Vector2(900, 90));
+        func.SetActive(false);
     }
 
     private static void BuildCarousel(Node parent)
@@ -381,16 +509,7 @@ public static class MenuTemplates
         des.SetActive(false);
 
         var progress = WindowArt.Child(card, "objProgressNode", new Vector2(0, -120), new Vector2(760, 100));
-        var slider = WindowArt.Child(progress, "sldPro", new Vector2(-60, 0), new Vector2(560, 36));
-        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), Grey, 18, WindowSkins.Bar).RaycastTarget = false;
-        var fillArea = WindowArt.Stretched(slider, "Fill Area");
-        var fill = fillArea.AddChild("Fill");
-        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-        fill.Rect.SizeDelta = Vector2.Zero;
-        WindowArt.Skinned(fill, Green, 18, WindowSkins.Button).RaycastTarget = false;
-        var bar = slider.AddComponent<Slider>();
-        bar.FillRect = fill;
-        bar.Interactable = false;
+        ProgressBar(progress, "sldPro", new Vector2(-60, 0), new Vector2(560, 36), Grey, Green);
         WindowArt.Text(progress, "txtPro", "0/0", 40, WindowArt.Ink, new Vector2(300, 0), new Vector2(160, 60));
         progress.SetActive(false);
 
@@ -430,6 +549,22 @@ public static class MenuTemplates
     }
 
     // ---- helpers ----
+
+    /// <summary>A progress bar the game fills (not the player): a rounded track and a fill of the given colours.</summary>
+    private static Node ProgressBar(Node parent, string name, Vector2 position, Vector2 size, Color4 track, Color4 fillColor)
+    {
+        var slider = WindowArt.Child(parent, name, position, size);
+        WindowArt.Skinned(WindowArt.Stretched(slider, "Background"), track, size.Y / 2, WindowSkins.Bar).RaycastTarget = false;
+        var fillArea = WindowArt.Stretched(slider, "Fill Area");
+        var fill = fillArea.AddChild("Fill");
+        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.Rect.SizeDelta = Vector2.Zero;
+        WindowArt.Skinned(fill, fillColor, size.Y / 2, WindowSkins.Button).RaycastTarget = false;
+        var bar = slider.AddComponent<Slider>();
+        bar.FillRect = fill;
+        bar.Interactable = false;
+        return slider;
+    }
 
     private static Node Anchored(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

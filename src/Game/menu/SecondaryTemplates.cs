@@ -147,6 +147,13 @@ public static class SecondaryTemplates
         var (window, root) = Screen<UISettings>("UISettings", "Settings");
         var (_, content) = ScrollArea(root);
         content.Rect.SizeDelta = new Vector2(0, 1500);
+        // The rows stack, so a hidden row (remove ads once bought, the developer entry) leaves no gap.
+        var rows = content.AddComponent<VerticalLayout>();
+        rows.Spacing = 30;
+        rows.Padding = new Insets(0, 0, 35, 35);
+        rows.ChildAlignment = Alignment.UpperCenter;
+        rows.ForceExpandWidth = rows.ForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var y = -110f;
         Node Row(string name, string caption, string icon)
         {
@@ -180,8 +187,13 @@ public static class SecondaryTemplates
         var buy = WindowArt.Button(ads, "btnRemoveAds", "", new Vector2(310, 0), new Vector2(230, 96), Gold, WindowArt.Ink);
         buy.Require("txt").Name = "txtPrice";
 
-        var links = WindowArt.Child(content, "links", new Vector2(0, y - 120), new Vector2(900, 380));
+        var links = WindowArt.Child(content, "links", new Vector2(0, y - 120), new Vector2(900, 400));
         links.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        var linkRows = links.AddComponent<VerticalLayout>();
+        linkRows.Spacing = 30;
+        linkRows.Padding = new Insets(0, 0, 20, 20);
+        linkRows.ChildAlignment = Alignment.UpperCenter;
+        linkRows.ForceExpandWidth = linkRows.ForceExpandHeight = false;
         WindowArt.Button(links, "btnContactUs", "Contact us", new Vector2(0, 120), new Vector2(640, 110), Blue, Color4.White);
         WindowArt.Button(links, "btnPrivacy", "Privacy policy", new Vector2(0, 0), new Vector2(640, 100), WindowArt.Quiet, Color4.White);
         WindowArt.Button(links, "btnService", "Terms of service", new Vector2(0, -120), new Vector2(640, 100), WindowArt.Quiet, Color4.White);

@@ -49,7 +49,8 @@ public sealed class UIHistory : UIBase
 
     private void UpdateLine()
     {
-        var show = content != null && content.Rect.LocalPosition.Y > 10;
+        // How far the list has scrolled up from its rest at the top.
+        var show = content != null && content.Rect.AnchoredPosition.Y > 10;
         if (show == _showLine) return;
         _showLine = show;
         line?.SetActive(show);

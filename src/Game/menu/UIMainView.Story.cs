@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Scene;
 using Engine.Tasks;
 using Engine.Tweens;
@@ -20,6 +21,10 @@ public sealed partial class UIMainView
     public Node? objStoryTxt, objRedPoint, storyEndPos;
     public Node? objStoryAnimNode, objStoryIconNode, objStoryEmpty, objStoryCenterPos;
     public Image? imgStoryAnimIcon;
+    public Sprite? normalStorySprite;
+
+    /// <summary>The entry's call for attention while a new story waits.</summary>
+    public EntryAttention? storyAnimator;
 
     private TweenSequence? _storyIconSq;
 
@@ -30,25 +35,41 @@ public sealed partial class UIMainView
         objStoryTxt = N("objStoryTxt"); objRedPoint = N("objRedPoint"); storyEndPos = N("storyEndPos");
         objStoryAnimNode = N("objStoryAnimNode"); objStoryIconNode = N("objStoryIconNode"); objStoryEmpty = N("objStoryEmpty");
         objStoryCenterPos = N("objStoryCenterPos"); imgStoryAnimIcon = N("imgStoryAnimIcon")?.GetComponent<Image>();
+        storyAnimator = btnStory?.Node.GetComponent<EntryAttention>();
+        normalStorySprite ??= imgStoryIcon?.Sprite;
     }
 
     // ---- the entry ----
 
-    /// <summary>The new dot: stories are open and one of them is new to the home screen.</summary>
-    public void CheckStoryRedPoint() => objRedPoint?.SetActive(StoryHelper.isUnlock && StoryHelper.IsNewMain());
+    /// <summary>The new dot and the entry's call for attention: stories are open and one of them is new to the home screen.</summary>
+    public void CheckStoryRedPoint()
+    {
+        var show = StoryHelper.isUnlock && StoryHelper.IsNewMain();
+        objRedPoint?.SetActive(show);
+        storyAnimator?.Play(show);
+    }
+
+    /// <summary>The entry's picture: the timed one of the story tips while one runs, otherwise the plain one.</summary>
+    public void RefreshHallo(IEventData? data)
+    {
+        if (imgStoryIcon == null) return;
+        var item = TuvoSDKExtensions.GetRemoteConfig<StoryTipsConfig>(StoryTipsConfig.Key)?.GetActiveConfig();
+        if (item == null)
+        {
+            Record(imgStoryIcon, "");
+            imgStoryIcon.Sprite = normalStorySprite;
+            return;
+        }
+        SetIcon(imgStoryIcon, item).Forget("[UIMainView] story tips picture");
+    }
+
+    public Task SetIcon(Image image, StoryTipsItem item) => SetEntryPicture(image, item.ABName(), item.GetAssetsPath(), null);
 
     public void RefreshStoryUnlock()
     {
         var locked = !StoryHelper.isUnlock;
         if (imgStoryIcon != null) imgStoryIcon.Material = locked ? photoMaterial : null;
-        if (imgStoryLock != null)
-        {
-            imgStoryLock.Sprite = MenuTemplates.LockSprite;
-            imgStoryLock.Node.SetActive(locked);
-            imgStoryLock.Node.Rect.LocalScale = Vector3.One;
-            if (imgStoryLock.Node.Parent is { } parent) parent.Rect.LocalScale = Vector3.One;
-        }
-        objStoryTxt?.SetActive(!locked);
+        ShowLock(imgStoryLock, objStoryTxt, locked);
     }
 
     // ---- a new story's picture flies into the entry ----

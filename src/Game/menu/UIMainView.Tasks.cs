@@ -17,7 +17,7 @@ namespace PuzzleGame.Menu;
 /// <summary>
 /// The main-view task queue as the home screen performs it: one task at a time behind the touch mask,
 /// and the reward animations of a won level (the picture flying to the history button, coins to the
-/// counter, stars to the activity entry) and the new-levels banner.
+/// counter, stars to the activity entry), the new-levels banner; the feature-unlock show has a file of its own.
 /// </summary>
 public sealed partial class UIMainView
 {
@@ -116,27 +116,13 @@ public sealed partial class UIMainView
                 ConfigManager.SetMainUpdateComp();
                 break;
             case T.ACTION_MAIN_STORY_UNLOCK:
-                AddTimeout(0.001f, () =>
-                {
-                    StoryHelper.SetUnlock();
-                    StoryHelper.SetAllNewStory(true);
-                    StoryHelper.SetAllNew();
-                    // The entry opens at once; the unlock show that would hold the queue meanwhile is not played.
-                    RefreshStoryUnlock();
-                    CheckStoryRedPoint();
-                    task.Complete(false);
-                });
+                PerformStoryUnlock(task);
                 break;
             case T.ACTION_MAIN_STORY_UPDATED:
                 UIManager.Instance.Show(UIID.UIStoryUpdateTips, [param, task]);
                 break;
             case T.ACTION_MAIN_ACTIVITY_UNLOCK:
-                AddTimeout(0.001f, () =>
-                {
-                    Features.Activity.Instance.SetUnlock();
-                    Features.Activity.Instance.SetAllNotify();
-                    task.Complete(false);
-                });
+                PerformActivityUnlock(task);
                 break;
             case T.ACTION_MAIN_ACTIVITY_START:
                 UIManager.Instance.Show(UIID.UIActivityStartTips, [param, task]);
@@ -238,6 +224,9 @@ public sealed partial class UIMainView
         _mainIconSq?.Complete();
         var parent = root ?? Node;
         var copy = cellRoot.Clone(parent);
+        // The cell's root fills its cell; under the window's root the copy keeps the cell's size instead.
+        copy.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        copy.Rect.SizeDelta = cellRoot.Rect.Size;
         var parentScale = parent.Rect.LossyScale;
         copy.Rect.LocalScale = parentScale.X > 0 && parentScale.Y > 0 ? new Vector3(cellRoot.Rect.LossyScale / parentScale, 1) : Vector3.One;
         copy.Rect.Position = cellRoot.Rect.Position;

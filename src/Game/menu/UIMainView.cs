@@ -97,6 +97,9 @@ public sealed partial class UIMainView : UIBase
         FindTaskParts();
         FindEntryParts();
         FindStoryParts();
+        FindActivityParts();
+        FindMissionParts();
+        FindUnlockParts();
     }
 
     // The window joins the scene active, so it becomes active before its set-up and first refresh.
@@ -112,7 +115,8 @@ public sealed partial class UIMainView : UIBase
         if (txtCoinTips != null) _initTxtCoinPos = txtCoinTips.Node.Rect.LocalPosition;
         _cancellationToken = new CancellationTokenSource();
         TuvoSDK.LogEvent(An.GAME_START_ENTER_MAINVIEW);
-        // The story and activity entries around the carousel come with those features; they keep their template look.
+        RefreshHallo(null);
+        RefreshActivity(null);
         InitCellList();
         TuvoSDK.LogEvent(An.UIMAINVIEW_STEP_ONBEFOR_END);
     }
@@ -134,6 +138,7 @@ public sealed partial class UIMainView : UIBase
 
         foreach (var (name, handler) in Listeners()) EventManager.AddListenner(name, handler);
         foreach (var (name, handler) in TaskListeners()) EventManager.AddListenner(name, handler);
+        foreach (var (name, handler) in ActivityListeners()) EventManager.AddListenner(name, handler);
         _eventsAdded = true;
     }
 
@@ -147,6 +152,7 @@ public sealed partial class UIMainView : UIBase
         (Ev.DAILY_CONFIG_UPDATE, RefreshDailyInfo),
         (Ev.HIDE_MISSION_PROGRESS, OnHideMissionProgress),
         (Ev.MISSION_DATA_REFRESH, OnMissionDataRefresh),
+        (Ev.STORY_TIPS_CONFIG_UPDATE_SUCCESS, RefreshHallo),
     ];
 
     // ---- refresh ----
@@ -172,8 +178,9 @@ public sealed partial class UIMainView : UIBase
             Features.Activity.Instance.CheckAllOpenTips();
         }
         CheckStoryRedPoint();
+        PlayActivityRedPointUpdate(null);
         RefreshMainBtn(null);
-        RefreshMission();
+        RefreshMissionInfo();
         if (returning)
         {
             StoryHelper.CheckUnlock();
@@ -182,6 +189,7 @@ public sealed partial class UIMainView : UIBase
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
         RefreshStoryUnlock();
+        RefreshActivityUnlock();
         RefreshCellData();
         RefreshCellView();
         RefreshDailyMode();
@@ -195,6 +203,7 @@ public sealed partial class UIMainView : UIBase
         if (_activeListeners) return;
         _activeListeners = true;
         EventManager.AddListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+        EventManager.AddListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
         if (!ADManager.Instance.IsShowing && !PlayerData.Instance.IsFirstEnterGame() && GameManager.HasInstance && GameManager.Instance.IsShowMainWelcome)
         {
             GameManager.Instance.ShoWelcomeBack(!Game.isEnterMainview, true);
@@ -208,6 +217,7 @@ public sealed partial class UIMainView : UIBase
         if (!_activeListeners) return;
         _activeListeners = false;
         EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+        EventManager.RemoveListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
         if (GameManager.HasInstance) GameManager.Instance.IsShowMainWelcome = false;
     }
 
@@ -218,11 +228,20 @@ public sealed partial class UIMainView : UIBase
         {
             foreach (var (name, handler) in Listeners()) EventManager.RemoveListenner(name, handler);
             foreach (var (name, handler) in TaskListeners()) EventManager.RemoveListenner(name, handler);
+            foreach (var (name, handler) in ActivityListeners()) EventManager.RemoveListenner(name, handler);
         }
-        if (_activeListeners) EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+        if (_activeListeners)
+        {
+            EventManager.RemoveListenner(Ev.MAIN_TASK_QUEUE_RESTART, OnRestartMainTaskQueue);
+            EventManager.RemoveListenner(Ev.ACTIVITY_PREVIEW_CHECK_TIME, SetPreviewTime);
+        }
         _activeListeners = false;
         DisposeTaskAnims();
+        DisposeUnlockAnim();
         DisposeStoryAnims();
+        // The animations just disposed would have completed the running task; without this the queue
+        // would stay running and the next main screen could never start a run.
+        TaskMgr.Instance.MainViewTaskQueue.Current?.Complete(true);
         TaskMgr.Instance.MainViewTaskQueue.Clear(false);
         _cancellationToken?.Cancel();
         _cancellationToken?.Dispose();

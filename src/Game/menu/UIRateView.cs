@@ -68,6 +68,22 @@ public sealed class UIRateView : UIPopup
 
     protected override void OnRefresh() { }
 
+    /// <summary>The longest feedback the box takes, so the mail link stays short enough for any mail application.</summary>
+    public const int FeedbackMaxLength = 500;
+
+    /// <summary>While the feedback panel shows, what the player types goes into its box (backspace takes the last letter back).</summary>
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (_panel != PanelType.Star1234 || inputField == null || World?.TryGetService<Engine.Input.Keyboard>() is not { } keys) return;
+        var text = inputField.Text;
+        foreach (var key in keys.PressedThisFrame)
+            if (key == Engine.Input.KeyCode.Backspace && text.Length > 0) text = text[..^1];
+        foreach (var c in keys.TypedThisFrame)
+            if (!char.IsControl(c) && text.Length < FeedbackMaxLength) text += c;
+        if (text != inputField.Text) inputField.Text = text;
+    }
+
     private void OnEnterStar(int stars)
     {
         TuvoSDK.LogEvent("rate_now", new Dictionary<string, object> { ["type"] = "settlement", ["item_name"] = stars.ToString(System.Globalization.CultureInfo.InvariantCulture) });

@@ -17,11 +17,11 @@ public sealed class UISettings : UIBase
     public const int DevModeTaps = 20;
     public const string Scene = "UISettings";
 
-    /// <summary>The host of the game's web site, whose policy and terms pages the screen opens; a deployment setting.</summary>
-    public static string WebHost { get; set; } = "";
+    /// <summary>The host of the game's web site, whose policy and terms pages the screen opens; from the build settings.</summary>
+    public static string WebHost { get => Game.Settings.WebSiteHost; set => Game.Settings.WebSiteHost = value; }
 
     public Button? btnClose, btnRemoveAds, btnSound, btnMusic, btnVibration, btnContactUs, btnPrivacy, btnService, Cheat, versionButton;
-    public Node? objRemoveAds, objSoundOn, objSoundOff, objMusicOn, objMusicOff, objVibrationOn, objVibrationOff, content, line;
+    public Node? objRemoveAds, objSoundOn, objSoundOff, objMusicOn, objMusicOff, objVibrationOn, objVibrationOff, content, line, _nodeRt;
     public Label? txtPrice, txtVersion;
     public ScrollView? scrollRect;
 
@@ -48,6 +48,7 @@ public sealed class UISettings : UIBase
         scrollRect = N("scrollRect")?.GetComponent<ScrollView>();
         content = scrollRect?.Content;
         line = N("line");
+        _nodeRt = btnPrivacy?.Node.Parent;
     }
 
     protected override void OnBeforStart()
@@ -91,6 +92,12 @@ public sealed class UISettings : UIBase
     {
         ReadSwitches();
         RefreshRemoveAds(null);
+        // The link buttons' texts settle in this frame; their block is laid out again once they have.
+        PuzzleGame.App.Timer.Instance.WaitFrame(() =>
+        {
+            if (IsWindowGone || _nodeRt == null || _nodeRt.IsDestroyed) return;
+            LayoutRebuild.Now(_nodeRt.Rect);
+        });
     }
 
     private void ReadSwitches()
@@ -109,11 +116,18 @@ public sealed class UISettings : UIBase
         off?.SetActive(!enabled);
     }
 
-    private void RefreshRemoveAds(IEventData? data) => objRemoveAds?.SetActive(!PlayerData.Instance.IsRemovedAds());
+    /// <summary>The remove-ads row shows while ads run; the rows below close up when it goes.</summary>
+    private void RefreshRemoveAds(IEventData? data)
+    {
+        if (objRemoveAds == null) return;
+        objRemoveAds.SetActive(!PlayerData.Instance.IsRemovedAds());
+        content?.GetComponent<LayoutGroup>()?.MarkDirty();
+    }
 
     private void UpdateLine()
     {
-        var show = content != null && content.Rect.LocalPosition.Y > 10;
+        // How far the list has scrolled up from its rest at the top.
+        var show = content != null && content.Rect.AnchoredPosition.Y > 10;
         if (show == _showLine) return;
         _showLine = show;
         line?.SetActive(show);
@@ -182,6 +196,7 @@ public sealed class UISettings : UIBase
         if (_versionClickCount < DevModeTaps || !IsDeveloperBuild) return;
         Devtools.TuvoDebugConsole.Instance.ShowConsole();
         Cheat?.Node.SetActive(true);
+        content?.GetComponent<LayoutGroup>()?.MarkDirty();
         PlayerData.Instance.SetIsOpenDevMode(true);
     }
 

@@ -84,7 +84,7 @@ public sealed class UIWelcomeCustom : UIPopup
         objMainNode = Node.FindDeep("objMainNode");
         objDesNode = Node.FindDeep("objDesNode");
         matPhotoMain ??= MenuTemplates.PhotoMaterial;
-        matPhotoStory ??= MenuTemplates.PhotoMaterial with { Shader = "photo_story" };
+        matPhotoStory ??= MenuTemplates.StoryPhotoMaterial;
     }
 
     protected override void OnBeforStart()

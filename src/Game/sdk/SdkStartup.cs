@@ -103,7 +103,9 @@ public static class SdkStartup
     /// <summary>The platform windows' texts in the game's language, drawn with its font.</summary>
     public static Services.PlatformText PlatformText() => new()
     {
-        Translate = term => PuzzleGame.App.LocalizationPackage.Translate(term, fixRightToLeft: true),
+        Translate = term => PuzzleGame.App.LocalizationPackage.Translate(term, fixRightToLeft: false),
+        Display = text => PuzzleGame.App.LocalizationPackage.IsRightToLeft(PuzzleGame.App.LocalizationPackage.CurrentLanguageCode)
+            ? PuzzleGame.App.LocalizationPackage.FixRTL(text) : text,
         Font = () => PuzzleGame.App.LocalizationSupporter.FindFixInfoByLocalization()?.font,
     };
 

@@ -11,79 +11,9 @@ using PuzzleGame.Menu;
 
 namespace Game.Tests.Activity;
 
-/// <summary>The activity map on the game as the desktop starts it, on 12 March while the shipped spring activity runs.</summary>
-public sealed class ActivityMapRoadTests : IDisposable
+/// <summary>The activity map played from the main screen.</summary>
+public sealed class ActivityMapRoadTests : ActivityMapGame
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "activity-map-road-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private readonly ActivityClock _clock = new(new DateTimeOffset(2026, 3, 12, 12, 0, 0, TimeSpan.Zero));
-    private HeadlessHost? _host;
-
-    public ActivityMapRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
-
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        _host.Step(3);
-    }
-
-    private UIActivityMain OpenMap(int stars)
-    {
-        var data = new DataFolder(_root);
-        using (var store = SqlitePreferences.Open(data))
-        {
-            store.SetInt("0_FIRST_ENTER_GAME", 1);
-            store.Save();
-        }
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, data, b =>
-        {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
-            b.Options = d => new GameStartOptions { Data = d, Clock = _clock };
-        });
-        var ui = UIManager.Instance;
-        UIMainView? main = null;
-        Assert.True(_host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 2400), "no main screen:\n" + Recent());
-        // The main screen's own popups come first; the player closes each.
-        for (var i = 0; i < 600 && !(PuzzleGame.Features.Activity.Instance.IsUnlock() && TaskMgr.Instance.MainViewTaskQueue.IsFinish); i++)
-        {
-            foreach (var id in new[] { UIID.UIActivityStartTips, UIID.UIStoryUpdateTips })
-                if (ui.GetUI(id)?.Node.FindDeep("btnClose") is { ActiveInHierarchy: true } close) Tap(close);
-            _host.Step(1);
-        }
-        Assert.True(PuzzleGame.Features.Activity.Instance.IsUnlock(), "the activities did not unlock:\n" + Recent());
-        _host.Step(10);
-        PlayerData.Instance.UserStars = new EInt(stars);
-        ui.Remove(UIID.UIStoryUpdateTips);
-        _host.Step(5);
-        main!.btnActivityStart!.OnClick.Invoke();
-        UIActivityMain? map = null;
-        Assert.True(_host.StepUntil(() => (map = ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
-            && ui.GetUI(UIID.UIGameEnterLoading) == null && PuzzleGame.Features.Activity.Instance.CombatContext is { } c && c.IsInited() && c.CompleteViews.Count > 0, 1200),
-            "the map did not open:\n" + Recent() + "\nopen: " + string.Join(",", Enum.GetValues<UIID>().Where(ui.ContainsUI)));
-        return map!;
-    }
-
-    private static PatchView Entry(string name) =>
-        PuzzleGame.Features.Activity.Instance.CombatContext!.CompleteViews.Single(v => v.Patch.name == name);
-
     [Fact]
     public void The_map_shows_the_first_stage_and_an_entry_tap_pays_its_stars_and_offers_the_sub_level()
     {
@@ -93,7 +23,7 @@ public sealed class ActivityMapRoadTests : IDisposable
         Assert.Equal("90001", context.CurActivity.psdId);
         Assert.Equal(1, context.CurStage);
         var names = context.CompleteViews.Select(v => v.Patch.name).ToList();
-        Assert.True(names.Contains("base_1"), "views: " + string.Join(",", names) + " map children: " + map.map!.ChildCount + " size " + map.MapSize + "\n" + Recent());
+        Assert.True(names.Contains("base_1"), "views: " + string.Join(",", names) + " map children: " + map.puzzleNode!.ChildCount + " size " + map.MapSize + "\n" + Recent());
         Assert.Contains("entry_1_1", names);
         Assert.Contains("bad_1_1", names);
         Assert.DoesNotContain("patch_1_1", names);
@@ -124,5 +54,80 @@ public sealed class ActivityMapRoadTests : IDisposable
         Assert.Equal(1, PlayerData.Instance.UserStars.Value);
         Assert.False(PuzzleGame.Features.Activity.Instance.IsLevelUnlock(entry.Level));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIWelcomeBack));
+    }
+
+    // The shipped map is as wide as the screen and taller than it: only the vertical arrows can show.
+    [Theory]
+    [InlineData(0, false, false, false)]
+    [InlineData(1, false, true, true)]
+    [InlineData(2, true, false, false)]
+    [InlineData(3, true, true, true)]
+    public void The_lock_type_decides_which_ways_the_map_scrolls_and_which_arrows_show(int lockType, bool across, bool down, bool upArrow)
+    {
+        var map = OpenMap(stars: 0, beforeEntering: () => ConfigManager.Instance.GetActivityList()!.First(a => a.psdId == "90001").lockType = lockType);
+        Assert.Equal((across, down), (map.srPuzzle!.Horizontal, map.srPuzzle.Vertical));
+        Assert.True(map.IsWidthLess);
+        Assert.False(map.IsHeightLess);
+        Assert.Equal(upArrow, map.btnUp!.Node.ActiveSelf);
+        Assert.False(map.btnLeft!.Node.ActiveSelf || map.btnRight!.Node.ActiveSelf);
+        Assert.False(map.btnDown!.Node.ActiveSelf);
+        if (!upArrow) return;
+        // At the top the arrow points back down; the entry lock stops scrolling the way the lock type allows.
+        Tap(map.btnUp.Node);
+        _host!.StepSeconds(3);
+        Assert.True(map.srPuzzle.VerticalNormalizedPosition > 0.99f);
+        Assert.True(map.btnDown.Node.ActiveSelf && !map.btnUp.Node.ActiveSelf);
+        map.LockPatchEntry = true;
+        Assert.False(map.srPuzzle.Vertical || map.srPuzzle.Horizontal);
+        map.LockPatchEntry = false;
+        Assert.Equal((across, down), (map.srPuzzle.Horizontal, map.srPuzzle.Vertical));
+    }
+
+    [Fact]
+    public void The_coin_counter_adds_fly_ins_to_its_number_not_to_its_shortened_text()
+    {
+        var map = OpenMap(stars: 0, beforeEntering: () => PlayerData.Instance.UserCoins = new EInt(12345));
+        Assert.Equal(PuzzleGame.Menu.CoinHelper.ConvertValue(12345), map.txtCoinCount!.Text);
+        // A week-task reward's coins fly in: the counter had "12.35K" written, it must count on from 12345.
+        EventManager.Dispatch(GameDefine.Event.VIEW_COIN_ADD, new EventData<int>(100));
+        EventManager.Dispatch(GameDefine.Event.VIEW_STAR_ADD, new EventData<int>(3));
+        Assert.Equal(12445, map.CoinCount);
+        Assert.Equal(PuzzleGame.Menu.CoinHelper.ConvertValue(12445), map.txtCoinCount.Text);
+        Assert.Equal("3", map.txtStarCount!.Text);
+        PlayerData.Instance.UserCoins = new EInt(99);
+        Assert.Equal("99", map.txtCoinCount.Text);
+    }
+
+    [Fact]
+    public void An_entry_of_a_past_activity_takes_stars_and_coins_and_opens_its_level_once_both_have_flown_in()
+    {
+        // The winter activity ran last year and was played: its entries cost coins as well.
+        ALevel level = null!;
+        var map = OpenMap(stars: 10, activity: () =>
+        {
+            PlayerData.Instance.UserCoins = new EInt(100);
+            var winter = ConfigManager.Instance.GetActivityList()!.First(a => a.psdId == "90003");
+            winter.alreadyOpened = true;
+            level = winter.GetSubLevel("1", "1")!;
+            level.unlockCoin = 20;
+            return winter;
+        });
+        Assert.Equal("90003", Context.CurActivity.psdId);
+        var entry = Entry("entry_1_1");
+        var badge = entry.EntryNode!;
+        Assert.True(badge.Find("Double")!.ActiveSelf && !badge.Find("Single")!.ActiveSelf);
+        Assert.Equal((level.unlockStar.ToString(System.Globalization.CultureInfo.InvariantCulture), "20"),
+            (badge.FindDeep("txt_star")!.GetComponent<Engine.UI.Label>()!.Text, badge.FindDeep("txt_coin")!.GetComponent<Engine.UI.Label>()!.Text));
+
+        Tap(entry.imgBody!);
+        Assert.Equal((10 - level.unlockStar, 80), (PlayerData.Instance.UserStars.Value, PlayerData.Instance.UserCoins.Value));
+        Assert.True(map.fx!.ActiveSelf && map.fxCoinNode!.ActiveSelf, "a star and a coin fly to the badge");
+        Assert.True(map.LockPatchEntry);
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIWelcomeBack));
+        Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIWelcomeBack) != null, 300), "no level-start popup:\n" + Recent());
+        Assert.False(badge.ActiveSelf);
+        _host.Step(30);
+        Assert.False(map.LockPatchEntry);
+        Assert.False(map.fx.ActiveSelf || map.fxCoinNode.ActiveSelf);
     }
 }

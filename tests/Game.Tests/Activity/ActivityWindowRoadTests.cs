@@ -103,6 +103,8 @@ public sealed class ActivityWindowRoadTests : IDisposable
         Assert.True(Host.StepUntil(() => (map = Ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
             && Ui.GetUI(UIID.UIGameEnterLoading) == null && Schedule.CombatContext is { } c && c.IsInited() && c.CompleteViews.Count > 0, 1200),
             "the map did not open:\n" + Recent());
+        // The map's opening tasks run behind its touch mask; a tap waits for them.
+        Assert.True(Host.StepUntil(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf, 600), "the map's opening tasks did not end:\n" + Recent());
         return map!;
     }
 

@@ -164,6 +164,9 @@ public sealed class LanguageTests : IDisposable
     [InlineData("שלום 123", "123 םולש")]
     [InlineData("abc שלום", "םולש abc")]
     [InlineData("אב\nגד", "בא\nדג")]
+    [InlineData("שלום 2d 19h", "2d 19h םולש")]
+    [InlineData("שלום: $0.0152", "$0.0152 :םולש")]
+    [InlineData("שלום 1,250 אב", "בא 1,250 םולש")]
     public void The_right_to_left_fix_reverses_rtl_runs_and_keeps_numbers_and_latin_words(string text, string visual) =>
         Assert.Equal(visual, LocalizationPackage.FixRTL(text));
 
@@ -176,5 +179,14 @@ public sealed class LanguageTests : IDisposable
         ILUtil.ChangeLanguage(ILLanguage.Hebrew);
         Assert.Equal("םולש", ILUtil.Translate("hello"));
         Assert.Equal("missing", ILUtil.Translate("missing"));
+    }
+
+    [Fact]
+    public void Platform_window_texts_fill_their_placeholders_before_right_to_left_reordering()
+    {
+        LocalizationPackage.SetTerm("ar", "ads_sim_network", "الشبكة: {0}");
+        ILUtil.ChangeLanguage(ILLanguage.Arabic);
+        var text = PuzzleGame.Sdk.SdkStartup.PlatformText().Get("ads_sim_network", "network: {0}", "Simulated");
+        Assert.Equal(LocalizationPackage.FixRTL("الشبكة: Simulated"), text);
     }
 }

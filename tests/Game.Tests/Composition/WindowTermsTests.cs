@@ -177,6 +177,12 @@ public sealed class WindowTermsTests : IDisposable
         foreach (var (id, config) in Defines.Initialize())
         {
             if (!registry.Has(config.path) || id is UIID.UIGameView or UIID.UIGameWin) continue;
+            if (id == UIID.UIActivityMain)
+            {
+                CheckActivityMap(host, code, table, faults);
+                opened.Add(id);
+                continue;
+            }
             var samples = id switch
             {
                 UIID.UIToast => toastTerms.Select(t => new object?[] { t }).ToArray(),
@@ -226,5 +232,22 @@ public sealed class WindowTermsTests : IDisposable
         // The debug panel's A/B-id lookup logs the thread it runs on at error level, on purpose.
         var real = errors.Errors.Where(e => !e.Contains("线程id: ", StringComparison.Ordinal)).ToList();
         Assert.True(real.Count == 0, "errors:\n" + string.Join("\n", real.Take(10)));
+    }
+
+    /// <summary>The activity map as the player opens it: the live activity's run, with its time left.</summary>
+    private void CheckActivityMap(HeadlessHost host, string code, JObject table, List<string> faults)
+    {
+        var ui = UIManager.Instance;
+        var schedule = PuzzleGame.Features.Activity.Instance;
+        var activity = schedule.MainEntryActivity ?? ConfigManager.Instance.GetActivityList()!.First();
+        if (!activity.IsActive()) activity.alreadyOpened = true;
+        schedule.EnterActivity(activity, false);
+        Assert.True(host.StepUntil(() => schedule.CombatContext?.IsInited() == true && ui.GetUI(UIID.UIActivityMain) != null
+            && ui.GetUI(UIID.UIGameEnterLoading) == null, 1200), "the activity map did not open");
+        host.Step(60);
+        Check(ui.GetUI(UIID.UIActivityMain)!, code, table, faults);
+        schedule.ExitActivity(true);
+        host.Step(5);
+        if (ui.GetUI(UIID.UIMainView) == null) { ui.Show(UIID.UIMainView); host.Step(10); }
     }
 }

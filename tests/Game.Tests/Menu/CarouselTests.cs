@@ -204,6 +204,8 @@ public sealed class CarouselTests : MenuFixture
     {
         Passed(10);
         var main = OpenMain();
+        // The touch mask of the feature-unlock shows of this level holds the carousel until they end.
+        Game.Tests.Shared.UnlockShows.Settle(Host);
         var gallery = main.galleryLoopList!.Node;
         var centre = gallery.Rect.LocalToScreen(gallery.Rect.LocalRect.Center);
 

@@ -53,6 +53,11 @@ public sealed class MainTaskQueueTests : MenuFixture
         Assert.True(main.pnlTouchMask!.ActiveSelf);
         Assert.Equal(TaskName.ACTION_MAIN_MAIN_STAR_ANIM, fired.Fired.Single().Action);
 
+        // The won cell's copy flies at the cell's size, not stretched over the screen it now sits in.
+        Engine.Scene.Node? copy = null;
+        Assert.True(Host.StepUntil(() => (copy = main.root!.Children.FirstOrDefault(c => c.Name == "root")) != null, 600), "the won cell never flew");
+        Assert.Equal(new System.Numerics.Vector2(MenuTemplates.CellWidth, MenuTemplates.CellHeight), copy!.Rect.Size);
+
         Assert.True(Host.StepUntil(() => main.objUpdateNode!.ActiveSelf, 900),
             "the new-levels banner never came: " + string.Join(",", fired.Fired.Select(f => f.Action)));
         Assert.Equal(new[] { TaskName.ACTION_MAIN_MAIN_STAR_ANIM, TaskName.ACTION_MAIN_MAIN_COIN_ANIM, TaskName.ACTION_MAIN_MAIN_THUMBNAIL_ANIM, TaskName.ACTION_MAIN_MAIN_UPDATED },
@@ -184,22 +189,55 @@ public sealed class MainTaskQueueTests : MenuFixture
         Assert.False(main.objMainAnimNode.ActiveSelf);
     }
 
-    [Fact]
-    public void The_story_unlock_task_opens_the_entry_and_a_new_storys_picture_flies_into_it()
+    // unlock task, the caption the show names the feature with, how long it holds the queue
+    [Theory]
+    [InlineData(TaskName.ACTION_MAIN_STORY_UNLOCK, "Stories", 5.1)]
+    [InlineData(TaskName.ACTION_MAIN_ACTIVITY_UNLOCK, "Event", 5.7)]
+    public void An_unlock_task_plays_its_show_and_holds_the_queue_until_the_entry_has_opened(string action, string term, double seconds)
     {
         Passed(3);
         var main = OpenMain();
-        Assert.True(main.imgStoryLock!.Node.ActiveSelf);
-        Assert.False(main.objStoryTxt!.ActiveSelf);
-        Assert.Same(main.photoMaterial, main.imgStoryIcon!.Material);
+        var story = action == TaskName.ACTION_MAIN_STORY_UNLOCK;
+        var padlock = story ? main.imgStoryLock! : main.imgActivityLock!;
+        var caption = story ? main.objStoryTxt! : main.objActivityTxt!;
+        var icon = story ? main.imgStoryIcon! : main.ActivityIcon!;
+        Assert.True(padlock.Node.ActiveSelf);
+        Assert.False(caption.ActiveSelf);
+        Assert.Same(main.photoMaterial, icon.Material);
 
+        MainQueue.AddTask(action, null);
+        MainQueue.AddTask(TaskName.ACTION_MAIN_WELCOME_BACK, new object[] { "p4", LevelType.MainLine, true });
+        var fired = Watch(() => Now);
+        MainQueue.Execute();
+        Host.Step(3);
+        Assert.True(main.objFuncNode!.ActiveSelf);
+        Assert.Equal(ILUtil.Translate(term), main.i2Des2!.Text);
+        Assert.True(story ? PuzzleGame.Features.Story.StoryHelper.isUnlock : PuzzleGame.Features.Activity.Instance.IsUnlock());
+
+        // Half way the entry still looks locked and the task behind the show waits.
+        StepSeconds(seconds / 2);
+        Assert.Null(Welcome());
+        Assert.True(padlock.Node.ActiveSelf);
+
+        Assert.True(Host.StepUntil(() => Welcome() != null, 600), "the queue never went on after the show");
+        Assert.Equal(new[] { action, TaskName.ACTION_MAIN_WELCOME_BACK }, fired.Fired.Select(f => f.Action));
+        Assert.InRange(fired.Fired[1].At - fired.Fired[0].At, seconds - 0.05, seconds + 0.1);
+        Assert.False(main.objFuncNode.ActiveSelf);
+        Assert.False(padlock.Node.ActiveSelf);
+        Assert.Same(main.unlockSprite, padlock.Sprite);
+        Assert.True(caption.ActiveSelf);
+        Assert.Null(icon.Material);
+        Assert.Equal(System.Numerics.Vector3.One, padlock.Node.Parent!.Rect.LocalScale);
+    }
+
+    [Fact]
+    public void A_new_storys_picture_flies_into_the_opened_story_entry()
+    {
+        Passed(3);
+        var main = OpenMain();
         MainQueue.AddTask(TaskName.ACTION_MAIN_STORY_UNLOCK, null);
         MainQueue.Execute();
-        Assert.True(Host.StepUntil(() => !MainQueue.IsRunning, 60));
-        Assert.True(PuzzleGame.Features.Story.StoryHelper.isUnlock);
-        Assert.False(main.imgStoryLock.Node.ActiveSelf);
-        Assert.True(main.objStoryTxt.ActiveSelf);
-        Assert.Null(main.imgStoryIcon.Material);
+        Game.Tests.Shared.UnlockShows.Settle(Host);
 
         EventManager.Dispatch(GameDefine.Event.MAIN_STORY_ICON_ANIM, new EventData<string>(""));
         Assert.False(main.objStoryAnimNode!.ActiveSelf);
@@ -208,6 +246,25 @@ public sealed class MainTaskQueueTests : MenuFixture
         StepSeconds(2);
         Assert.False(main.objStoryAnimNode.ActiveSelf);
         Assert.Equal(1, EventCount(An.UIMAINVIEW_STEP_STORY_THUM_ANIM));
-        Assert.Equal(System.Numerics.Vector3.One, main.imgStoryIcon.Node.Rect.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, main.imgStoryIcon!.Node.Rect.LocalScale);
+    }
+
+    [Fact]
+    public void A_main_screen_removed_in_the_middle_of_a_task_leaves_the_queue_free_for_the_next_one()
+    {
+        Passed(3);
+        Player.UserCoins = 1300;
+        MainQueue.AddTask(TaskName.ACTION_MAIN_MAIN_COIN_ANIM, 300);
+        OpenMain();
+        Assert.True(MainQueue.IsRunning);
+
+        Ui.Remove(UIID.UIMainView);
+        Host.Step(3);
+        Assert.False(MainQueue.IsRunning);
+
+        MainQueue.AddTask(TaskName.ACTION_MAIN_WELCOME_BACK, new object[] { "p4", LevelType.MainLine, true });
+        OpenMain();
+        MainQueue.Execute();
+        Assert.True(Host.StepUntil(() => Welcome() != null, 600), "the next main screen never ran its queue");
     }
 }

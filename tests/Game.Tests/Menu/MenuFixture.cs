@@ -66,16 +66,19 @@ public abstract class MenuFixture : IDisposable
     protected static ConfigManager Config => ConfigManager.Instance;
     protected static UIManager Ui => UIManager.Instance;
 
+    /// <summary>A bundle of that name holding one picture, put in the cache as a downloaded one would be.</summary>
+    protected static void Cache(string bundleName, params string[] assets)
+    {
+        Assert.True(PathTools.TryGetSavePath(bundleName, out var path));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var writer = new BundleWriter(bundleName);
+        foreach (var asset in assets) writer.AddTexture(Versions.AssetsRoot + "/" + asset, Game.Tests.PlayUi.LevelPackageMaker.Png(4, 4, 200, 120, 60));
+        File.WriteAllBytes(path, writer.ToArray());
+    }
+
     /// <summary>The thumbnails (generation 1) and the story cover of a picture, put in the cache.</summary>
     private static void CachePictures(string psd)
     {
-        void Cache(string bundleName, string asset)
-        {
-            Assert.True(PathTools.TryGetSavePath(bundleName, out var path));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, new BundleWriter(bundleName)
-                .AddTexture(Versions.AssetsRoot + "/" + asset, Game.Tests.PlayUi.LevelPackageMaker.Png(4, 4, 200, 120, 60)).ToArray());
-        }
         Cache("331_assets_bundles_textures_thumbnail_" + psd + "_finish_png.ab?generation=1", UIItemCell.FinishPath(psd));
         Cache("331_assets_bundles_textures_thumbnail_" + psd + "_bad_png.ab?generation=1", UIItemCell.BadPath(psd));
         Cache("332_assets_bundles_storytextures_story_cover" + psd + "_png.ab", "StoryTextures/story_cover" + psd + ".png");

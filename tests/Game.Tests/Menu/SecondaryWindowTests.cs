@@ -190,12 +190,43 @@ public sealed class SecondaryWindowTests : MenuFixture
     }
 
     [Fact]
-    public void Contact_us_opens_the_feedback_mail_and_the_policy_pages_open_over_https()
+    public void Buying_ad_removal_hides_its_row_and_the_rows_below_close_up()
+    {
+        Passed(3);
+        var settings = Open<UISettings>(UIID.UISettings);
+        Host.Step(2);
+        var links = settings._nodeRt!;
+        var version = settings.txtVersion!.Node;
+        var row = settings.objRemoveAds!;
+        Assert.True(row.ActiveSelf);
+        // At rest the list is not scrolled, so the divider under the title stays hidden.
+        Assert.False(settings.line!.ActiveSelf);
+        // The link block starts under the remove-ads row.
+        Assert.True(links.Rect.Position.Y < row.Rect.Position.Y);
+        var (linksY, versionY) = (links.Rect.Position.Y, version.Rect.Position.Y);
+
+        Player.SetRemovedAds(true);
+        Host.Step(2);
+
+        Assert.False(row.ActiveSelf);
+        var gap = (row.Rect.SizeDelta.Y + 30) * settings.Node.Rect.LossyScale.Y;
+        Assert.Equal(linksY + gap, links.Rect.Position.Y, 1);
+        Assert.Equal(versionY + gap, version.Rect.Position.Y, 1);
+    }
+
+    // the support address of the build settings, how the link starts, whether the missing address is told
+    [Theory]
+    [InlineData("help@example.com", "mailto:help@example.com?subject=Orvenna%20-%20ContactUs&body=--------------------%0AUSER_ID%3A", false)]
+    [InlineData("", "mailto:?subject=Orvenna%20-%20ContactUs&body=--------------------%0AUSER_ID%3A", true)]
+    public void Contact_us_opens_the_feedback_mail_and_the_policy_pages_open_over_https(string address, string link, bool told)
     {
         Passed(3);
         Environment();
-        GameDefine.Mail.ADDRESS = "help@example.com";
-        UISettings.WebHost = "game.example";
+        // Both come from the shipped build settings.
+        var shipped = GameSettings.Parse("{\"_SupportMail\":\"" + address + "\",\"_WebSiteHost\":\"game.example\"}");
+        PuzzleGame.App.Game.Settings.SupportMail = shipped.SupportMail;
+        PuzzleGame.App.Game.Settings.WebSiteHost = shipped.WebSiteHost;
+        Assert.Equal(address, GameDefine.Mail.ADDRESS);
         var settings = Open<UISettings>(UIID.UISettings);
 
         Click(settings.btnContactUs);
@@ -203,9 +234,10 @@ public sealed class SecondaryWindowTests : MenuFixture
         Click(settings.btnService);
 
         Assert.Equal(3, _opener.Opened.Count);
-        Assert.StartsWith("mailto:help@example.com?subject=Orvenna%20-%20ContactUs&body=--------------------%0AUSER_ID%3A", _opener.Opened[0]);
+        Assert.StartsWith(link, _opener.Opened[0]);
         Assert.Equal(new[] { "https://game.example/policy.html", "https://game.example/termsofservice.html" }, _opener.Opened.Skip(1));
         Assert.Equal(1, EventCount(An.CONTACT_US_CLICK));
+        Assert.Equal(told, LogSink.Lines.Any(l => l.Message.Contains("no support address is set")));
     }
 
     [Theory]
@@ -263,11 +295,20 @@ public sealed class SecondaryWindowTests : MenuFixture
         Assert.Equal(UIRateView.PanelType.Star1234, rate.Panel);
         Assert.Equal(3, rate.objsStarPanel2.Count(s => s!.ActiveSelf));
         Assert.True(rate.objTitle1!.ActiveSelf);
+        // The player types the feedback, mends a letter, and sends it.
+        Host.Input.PushText("too slox");
+        Host.Step();
+        Host.Key(Engine.Input.KeyCode.Backspace);
+        Host.Step();
+        Host.Input.PushText("w\t");
+        Host.Step();
+        Assert.Equal("too slow", rate.inputField!.Text);
         Click(rate.btnSubmit);
 
         Assert.Equal(UIRateView.PanelType.Thanks, rate.Panel);
         Assert.Single(_opener.Opened);
         Assert.StartsWith("mailto:", _opener.Opened[0]);
+        Assert.EndsWith("%0A%0Atoo%20slow", _opener.Opened[0]);
         Assert.Equal(before + 1, Player.rateLocalDatas.Count);
         Assert.Equal((3, 8), (Player.rateLocalDatas[^1].starCount, Player.rateLocalDatas[^1].level));
         Ui.CloseTop();

@@ -46,6 +46,9 @@ public abstract class MissionFixture : MenuFixture
     {
         Passed(30, 31);
         Unlock();
+        // A player this far has long seen the stories and activities unlock.
+        PuzzleGame.Features.Story.StoryHelper.SetUnlock();
+        PuzzleGame.Features.Activity.Instance.SetUnlock();
         Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         // The intro of the new run is not what these tests look at.
         TaskMgr.Instance.MainViewTaskQueue.RemoveTask(GameDefine.Task.ACTION_MISSION_INTRO);

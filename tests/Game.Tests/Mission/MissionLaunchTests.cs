@@ -70,7 +70,7 @@ public sealed class MissionLaunchTests : IDisposable
         Assert.Equal(12, MissionMgr.Instance.GetPuzzleCount());
         Assert.True(host.StepUntil(() => ui.GetUI<UIMainView>(UIID.UIMainView) != null, 600), "no main screen");
         var main = ui.GetUI<UIMainView>(UIID.UIMainView)!;
-        Assert.True(main.btnMissionEnter!.Node.ActiveSelf);
+        Assert.True(main.objMissionEntry!.ActiveSelf);
 
         // The count's animation plays first: the pieces fly into the bar, which grows to 12 of the first stage's 20.
         Assert.True(host.StepUntil(() => ui.GetUI<UIMissionReward>(UIID.UIMissionReward) != null, 600), "no reward screen");
@@ -80,11 +80,13 @@ public sealed class MissionLaunchTests : IDisposable
         Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIMissionReward) == null, 900), reward.Phase);
         Assert.Equal("12/20", reward.txtProgress!.Text);
 
-        // Then the day's intro.
+        // Then the activity and story unlock shows of this level, and the day's intro.
         WeekTaskPopup? popup = null;
-        Assert.True(host.StepUntil(() => (popup = ui.GetUI<WeekTaskPopup>(UIID.WeekTaskPopup)) != null, 300), "no intro popup: "
+        Assert.True(host.StepUntil(() => (popup = ui.GetUI<WeekTaskPopup>(UIID.WeekTaskPopup)) != null, Game.Tests.Shared.UnlockShows.Frames), "no intro popup: "
             + string.Join(",", TaskMgr.Instance.MainViewTaskQueue.GetTasks().Select(t => t.GetAction() + (t.IsExpired() ? "x" : "")))
             + " current " + TaskMgr.Instance.MainViewTaskQueue.Current?.GetAction() + " today " + LocalStoreage.GetInt(MissionMgr.TodayKey(), 0));
+        // It fills its rows on its first refresh.
+        host.Step(3);
         Assert.Equal(WeekTaskPopupState.Intro, popup!.State);
         Assert.Equal("12/20", popup.missionNode1!.txtProgress!.Text);
         Assert.Equal("Everyday", popup.GetParam()![2]);

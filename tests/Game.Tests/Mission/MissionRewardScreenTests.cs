@@ -46,6 +46,23 @@ public sealed class MissionRewardScreenTests : MissionFixture
     }
 
     [Fact]
+    public void The_main_screens_bar_shows_the_count_before_its_animation_and_the_new_count_once_the_screen_closes()
+    {
+        var screen = OpenAfterCount(20);
+        var main = Ui.GetUI<UIMainView>(UIID.UIMainView)!;
+        // Set up while the count's animation still waited in the queue; hidden while the screen plays it.
+        Assert.Equal("0/50", main.txtMissionProgress!.Text);
+        Assert.Equal(0f, main.cgMissionNode!.Alpha);
+
+        Assert.True(Host.StepUntil(() => Screen == null, 600), "the screen never closed: " + screen.Phase);
+        Assert.Equal("20/50", main.txtMissionProgress.Text);
+        Assert.Equal(0.4f, main.sldMissionProgress!.Value, 3);
+        Assert.Equal(1f, main.cgMissionNode.Alpha);
+        Assert.True(main.timeNode!.IsTicking);
+        Assert.Equal(Missions.CurMissionData!.missionEndTime - Utility.Time.Timestamp - 1, main.timeNode.TimeLeft);
+    }
+
+    [Fact]
     public void One_finished_stage_shows_its_reward_and_its_coins_fly_to_the_counter_on_claim()
     {
         var coins = Player.UserCoins.Value;

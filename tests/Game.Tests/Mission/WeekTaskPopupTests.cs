@@ -29,8 +29,9 @@ public sealed class WeekTaskPopupTests : MissionFixture
         Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
         // The run's "Unlock" intro is replaced by the day's one, queued when the main screen refreshes.
         OpenMain();
-        Assert.True(Host.StepUntil(() => Popup != null, 60));
-        // Tasks ahead of it in the queue (the activity unlock at this level) may bring it a frame later; it reports on its first refresh.
+        // The story and activity unlock shows of this level play ahead of it.
+        Assert.True(Host.StepUntil(() => Popup != null, Game.Tests.Shared.UnlockShows.Frames));
+        // It reports on its first refresh.
         Host.Step(3);
         var popup = Popup!;
         Assert.Equal(WeekTaskPopupState.Intro, popup.State);
@@ -149,6 +150,6 @@ public sealed class WeekTaskPopupTests : MissionFixture
         Host.StepSeconds(3.2);
         Assert.True(popup.IsClosed);
         Assert.Null(Missions.CurMissionData);
-        Assert.False(Ui.GetUI<UIMainView>(UIID.UIMainView)!.btnMissionEnter!.Node.ActiveSelf);
+        Assert.False(Ui.GetUI<UIMainView>(UIID.UIMainView)!.objMissionEntry!.ActiveSelf);
     }
 }

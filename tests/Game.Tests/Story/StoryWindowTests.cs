@@ -295,7 +295,13 @@ public sealed class StoryWindowTests : IDisposable
         Ui.Remove(UIID.UIGameView);
         PuzzleGame.Menu.UIMainView? main = null;
         Assert.True(_host.StepUntil(() => (main = Ui.GetUI<PuzzleGame.Menu.UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 120));
-        Assert.True(_host.StepUntil(() => StoryHelper.IsStoryUnlock(), 60), "the unlock task did not run");
+        // The activity unlock show of this level plays first, then the stories' own.
+        Assert.True(_host.StepUntil(() => StoryHelper.IsStoryUnlock(), UnlockShows.Frames), "the unlock task did not run");
+        UnlockShows.Settle(_host);
+        // The show ended in the story entry, which now reads as open.
+        Assert.False(main!.imgStoryLock!.Node.ActiveSelf);
+        Assert.True(main.objStoryTxt!.ActiveSelf);
+        Assert.Null(main.imgStoryIcon!.Material);
         // The stories present when the feature opens are never announced as new.
         Assert.Null(StoryHelper.SetAllNewStory(false));
 
@@ -309,6 +315,8 @@ public sealed class StoryWindowTests : IDisposable
 
         Tap(main!.btnStory!.Node);
         Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIStoryMain) != null, 120), "the story button did not open the list");
-        Assert.True(errors.Errors.Count == 0, string.Join(" | ", errors.Errors.Take(5)));
+        // Past its fallback wait the ad policy notes its first banner and interstitial requests at the error level.
+        var unexpected = errors.Errors.Where(e => !e.StartsWith("[ADStrategyConfig] 请求", StringComparison.Ordinal)).ToList();
+        Assert.True(unexpected.Count == 0, string.Join(" | ", unexpected.Take(5)));
     }
 }

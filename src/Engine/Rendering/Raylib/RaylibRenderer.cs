@@ -44,6 +44,9 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
     private Shader _dissolve;
     private bool _dissolveTried, _dissolveOk;
     private int _locNoise, _locRegion, _locThreshold, _locEdgeColor, _locEdgeWidth;
+    private Shader _photo;
+    private bool _photoTried, _photoOk;
+    private int _locAmount, _locTint;
 
     public RaylibRenderer() => _onRelease = OnTextureReleased;
 
@@ -124,8 +127,10 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         if (!_inFrame || corners.Length < 4) return;
         if (Gpu(texture) is not { } gpu) return;
 
-        var dissolve = material != null && UseDissolve(material);
+        var photo = material != null && UsePhoto(material);
+        var dissolve = !photo && material != null && UseDissolve(material);
         if (dissolve) BeginDissolve(material!, source, texture, gpu);
+        if (photo) BeginPhoto(material!);
 
         Span<QuadVertex> v = stackalloc QuadVertex[4];
         WindowSpace.QuadVertices(corners, source, texture.Width, texture.Height, _height, v);
@@ -143,7 +148,7 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        if (dissolve) Rl.EndShaderMode();
+        if (dissolve || photo) Rl.EndShaderMode();
     }
 
     public void DrawRoundedRect(RectF screenRect, float radius, Color4 color)
@@ -433,6 +438,33 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         Rl.SetShaderValueTexture(_dissolve, _locNoise, Gpu(material.Noise!)!.Handle);
     }
 
+    // ---- the photograph look ----
+
+    private bool UsePhoto(MaterialParams material)
+    {
+        if (material.Shader != PhotoShader.Name) return false;
+        if (_photoTried) return _photoOk;
+        _photoTried = true;
+        var shader = Rl.LoadShaderFromMemory(null, PhotoShader.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Logger.Warning("[Render] the photo shader did not compile; photographs are drawn in colour.");
+            return _photoOk = false;
+        }
+        _photo = shader;
+        _locAmount = Rl.GetShaderLocation(shader, "amount");
+        _locTint = Rl.GetShaderLocation(shader, "tint");
+        return _photoOk = true;
+    }
+
+    private void BeginPhoto(MaterialParams material)
+    {
+        var tint = material.EdgeColor;
+        Rl.BeginShaderMode(_photo);
+        Rl.SetShaderValue(_photo, _locAmount, material.Threshold, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_photo, _locTint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+    }
+
     private void WarnOnce(string key, string message)
     {
         if (_warned.Add(key)) Logger.Warning(message);
@@ -458,7 +490,8 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         _uploaded.Clear();
         UnloadTarget();
         if (_dissolveOk) Rl.UnloadShader(_dissolve);
-        _dissolveOk = false;
+        if (_photoOk) Rl.UnloadShader(_photo);
+        _dissolveOk = _photoOk = false;
         _disposed = true;
     }
 }

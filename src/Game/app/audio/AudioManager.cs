@@ -158,11 +158,27 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     public bool IsPlayingMusic() => _bgmSource is { IsPlaying: true };
 
+    /// <summary>The open activity map's music for its current stage (the stage's own bundle when it has one), else the table's activity music.</summary>
     public void PlayActivityBGMInner()
     {
         Log.I("PlayActivityBGMInner step ===> 1");
-        // The activity map's own music comes with the activity feature; until then its default plays.
+        var context = Features.Activity.Instance.CombatContext;
         Log.I("PlayActivityBGMInner step ===> 2");
+        if (context is { BgmAB: { } music })
+        {
+            Log.I("PlayActivityBGMInner step ===> 3");
+            var stage = context.CurStage;
+            var bundle = context.BgmStageAB.TryGetValue(stage, out var own) ? own : music;
+            var path = context.CurActivity.BGMPath(stage);
+            Log.I("PlayActivityBGMInner step ===> 4");
+            if (!string.IsNullOrEmpty(path))
+            {
+                Log.I("PlayActivityBGMInner step ===> 5");
+                PlayMusic(bundle, path, UIManager.Instance.GetUIConfig(UIID.UIActivityMain).path);
+                return;
+            }
+        }
+        Log.I("PlayActivityBGMInner step ===> 10");
         PlayMusic(SoundType.ActivityBGM);
     }
 

@@ -75,13 +75,18 @@ public static class LocalizationPackage
         var runs = new List<(string Text, bool LeftToRight)>();
         var current = new StringBuilder();
         bool? ltr = null;
+        var elements = new List<string>();
         var e = StringInfo.GetTextElementEnumerator(line);
-        while (e.MoveNext())
+        while (e.MoveNext()) elements.Add((string)e.Current);
+        for (var i = 0; i < elements.Count; i++)
         {
-            var element = (string)e.Current;
-            var strongLtr = IsLeftToRight(element);
-            // Neutrals (blanks, punctuation) stay with the run they sit in, unless a digit or letter run ends there.
-            if (ltr == null || strongLtr == ltr || (!strongLtr && !IsStrongRtl(element) && ltr == false))
+            var element = elements[i];
+            // A currency sign leads the number it stands before ("$0.99").
+            var strongLtr = IsLeftToRight(element)
+                || (CharUnicodeInfo.GetUnicodeCategory(element[0]) == UnicodeCategory.CurrencySymbol && i + 1 < elements.Count && char.IsDigit(elements[i + 1][0]));
+            // Neutrals (blanks, punctuation) stay with the run they sit in, unless a digit or letter run ends
+            // there; inside a left-to-right run ("0.25", "2d 19h") they keep it whole.
+            if (ltr == null || strongLtr == ltr || (!strongLtr && !IsStrongRtl(element) && (ltr == false || NextStrongIsLeftToRight(elements, i))))
             {
                 current.Append(element);
                 ltr ??= strongLtr;
@@ -100,6 +105,16 @@ public static class LocalizationPackage
             else sb.Append(ReverseElements(t));
         }
         return sb.ToString();
+    }
+
+    private static bool NextStrongIsLeftToRight(List<string> elements, int from)
+    {
+        for (var i = from + 1; i < elements.Count; i++)
+        {
+            if (IsLeftToRight(elements[i])) return true;
+            if (IsStrongRtl(elements[i])) return false;
+        }
+        return false;
     }
 
     private static bool IsLeftToRight(string element)

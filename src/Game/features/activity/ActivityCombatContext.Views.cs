@@ -6,7 +6,14 @@ public sealed partial class ActivityCombatContext
     private readonly List<PatchView> _allCompleteViews = new();
     private readonly Dictionary<string, PatchView> _allCompleteName2View = new(StringComparer.Ordinal);
 
+    private (int Stage, List<PatchView> Views) _curBasePatchViews = (0, new List<PatchView>());
+    private PatchView? _curRolePatchView;
+
     public IReadOnlyList<PatchView> CompleteViews => _allCompleteViews;
+
+    public PatchView? CurRoleView => _curRolePatchView;
+
+    public (int Stage, IReadOnlyList<PatchView> Views) CurBaseViews => (_curBasePatchViews.Stage, _curBasePatchViews.Views);
 
     public void AddCompletePatchView(PatchView v)
     {
@@ -53,10 +60,28 @@ public sealed partial class ActivityCombatContext
         if (_allCompleteName2View.TryGetValue(name, out var entry)) entry.Hide(false);
     }
 
+    /// <summary>Makes <paramref name="role"/> the character shown; the one shown before goes, faded with effect.</summary>
+    public void HideRole(PatchView? role, bool effect)
+    {
+        if (role == null || role == _curRolePatchView) return;
+        _curRolePatchView?.Hide(effect);
+        _curRolePatchView = role;
+    }
+
+    /// <summary>New base views replace those of an earlier stage; no new views, or the same stage, change nothing.</summary>
+    public void HideOldBase((int Stage, List<PatchView> Views) pre)
+    {
+        if (pre.Views.Count == 0 || _curBasePatchViews.Stage == CurStage) return;
+        foreach (var view in _curBasePatchViews.Views) view.Hide(false);
+        _curBasePatchViews = pre;
+    }
+
     /// <summary>Forgets every view; the map screen destroys its scene with them.</summary>
     public void ClearViews()
     {
         _allCompleteViews.Clear();
         _allCompleteName2View.Clear();
+        _curBasePatchViews = (0, new List<PatchView>());
+        _curRolePatchView = null;
     }
 }

@@ -2,14 +2,29 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Scene;
 using Engine.UI;
+using Engine.UI.Controls;
 using PuzzleGame.App;
 
 namespace PuzzleGame.Features;
 
-/// <summary>The code-built template of the activity map screen.</summary>
+/// <summary>
+/// The code-built template of the activity map screen: the scrolling map between a top bar (back,
+/// stars, coins, guide) and a bottom bar (stage progress, stage dots, gift, time left), the scroll
+/// arrows, the fly-in and reward effects, the touch mask, and the inactive templates the map copies
+/// (a piece, the glow behind an entry, an entry's lock badge).
+/// </summary>
 public static class ActivityMapTemplates
 {
     public const string MainPath = Defines.PrefabRoot + "Activity/UIActivityMain.prefab";
+
+    public const float TopHeight = 150;
+    public const float BottomHeight = 280;
+
+    private static readonly Color4 Night = Color4.FromBytes(0x2c, 0x3e, 0x50);
+    private static readonly Color4 Bar = Color4.FromBytes(0x3b, 0x2f, 0x52, 0xe6);
+    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
+    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
+    private static readonly Color4 DotOff = Color4.FromBytes(0x7a, 0x70, 0x8a);
 
     public static void Register(TemplateRegistry registry)
     {
@@ -20,20 +35,233 @@ public static class ActivityMapTemplates
     public static Node BuildMain()
     {
         var window = WindowArt.Window<UIActivityMain>("UIActivityMain");
-        var bg = WindowArt.Stretched(window, "bg");
-        WindowArt.Panel(bg, Color4.FromBytes(0x2c, 0x3e, 0x50), 0).RaycastTarget = true;
-        var map = window.AddChild("map");
-        map.Rect.AnchorMin = map.Rect.AnchorMax = new Vector2(0, 0);
-        map.Rect.Pivot = Vector2.Zero;
-        map.Rect.AnchoredPosition = new Vector2(0, 260);
-        var top = WindowArt.Child(window, "top", Vector2.Zero, new Vector2(1080, 140));
-        top.Rect.AnchorMin = top.Rect.AnchorMax = new Vector2(0.5f, 1);
-        top.Rect.Pivot = new Vector2(0.5f, 1);
-        WindowArt.Panel(top, WindowArt.Shade, 0).RaycastTarget = false;
-        WindowArt.Button(top, "btnBack", "<", new Vector2(-440, -70), new Vector2(140, 110), WindowArt.Accent, Color4.White);
-        WindowArt.Text(top, "txtStar", "0", 48, Color4.White, new Vector2(-150, -70), new Vector2(220, 100));
-        WindowArt.Text(top, "txtCoin", "0", 48, Color4.White, new Vector2(120, -70), new Vector2(260, 100));
-        WindowArt.Text(top, "txtProgress", "", 48, Color4.White, new Vector2(400, -70), new Vector2(220, 100));
+        WindowArt.Panel(WindowArt.Stretched(window, "bg"), Night, 0).RaycastTarget = true;
+        var root = WindowArt.Stretched(window, "root");
+
+        Map(root);
+        SceneRoots(root);
+        Arrows(root);
+        Top(root);
+        Bottom(root);
+        FlyIns(root);
+        Effects(root);
+
+        var cheat = WindowArt.Button(root, "btnCheat", "Auto", new Vector2(-420, 0), new Vector2(180, 90), Green, Color4.White);
+        Anchor(cheat, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-110, -TopHeight - 60));
+        cheat.SetActive(false);
+
+        // Blocks every tap while a queued sequence runs.
+        var mask = WindowArt.Stretched(root, "pnlTouchMask");
+        mask.AddComponent<EmptyImage>().RaycastTarget = true;
+        mask.SetActive(false);
+
+        Templates(window);
         return window;
+    }
+
+    private static void Anchor(Node node, Vector2 anchor, Vector2 pivot, Vector2 position)
+    {
+        node.Rect.AnchorMin = node.Rect.AnchorMax = anchor;
+        node.Rect.Pivot = pivot;
+        node.Rect.AnchoredPosition = position;
+    }
+
+    // ---- the map ----
+
+    private static void Map(Node root)
+    {
+        var view = WindowArt.Stretched(root, "srPuzzle");
+        view.Rect.OffsetMin = new Vector2(0, BottomHeight - 40);
+        view.Rect.OffsetMax = new Vector2(0, -TopHeight + 20);
+        view.AddComponent<RectMask>();
+        view.AddComponent<EmptyImage>().RaycastTarget = true;
+        var map = view.AddChild("puzzleNode");
+        map.Rect.AnchorMin = map.Rect.AnchorMax = Vector2.Zero;
+        map.Rect.Pivot = Vector2.Zero;
+        var scroll = view.AddComponent<TuvoScrollRect>();
+        scroll.Content = map;
+        scroll.Viewport = view;
+        scroll.Movement = ScrollMovement.Clamped;
+    }
+
+    private static void SceneRoots(Node root)
+    {
+        WindowArt.Stretched(root, "sceneEffectRoot").SetActive(false);
+        WindowArt.Stretched(root, "stageEffectRoot");
+        var win = WindowArt.Stretched(root, "objWinFx");
+        var sparkle = win.AddComponent<ParticleEmitter>();
+        sparkle.EmissionRate = 30;
+        sparkle.Lifetime = new FloatRange(1.5f, 2.5f);
+        sparkle.StartSpeed = new FloatRange(80, 240);
+        sparkle.StartSize = new FloatRange(12, 28);
+        sparkle.Spread = 180;
+        sparkle.Gravity = new Vector2(0, -60);
+        sparkle.StartColor = Gold;
+        sparkle.EndColor = new Color4(1, 1, 1, 0);
+        sparkle.MaxParticles = 120;
+        win.SetActive(false);
+    }
+
+    private static void Arrows(Node root)
+    {
+        (string Name, string Caption, Vector2 Anchor, Vector2 Offset)[] arrows =
+        [
+            ("btnLeft", "<", new Vector2(0, 0.5f), new Vector2(70, 0)),
+            ("btnRight", ">", new Vector2(1, 0.5f), new Vector2(-70, 0)),
+            ("btnUp", "^", new Vector2(0.5f, 1), new Vector2(0, -TopHeight - 100)),
+            ("btnDown", "v", new Vector2(0.5f, 0), new Vector2(0, BottomHeight + 60)),
+        ];
+        foreach (var (name, caption, anchor, offset) in arrows)
+        {
+            var arrow = WindowArt.Button(root, name, caption, Vector2.Zero, new Vector2(100, 100), Gold, WindowArt.Ink);
+            Anchor(arrow, anchor, new Vector2(0.5f, 0.5f), offset);
+            arrow.SetActive(false);
+        }
+    }
+
+    // ---- the bars ----
+
+    private static void Top(Node root)
+    {
+        var top = WindowArt.Child(root, "objTop", Vector2.Zero, new Vector2(1080, TopHeight));
+        Anchor(top, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero);
+        WindowArt.Panel(top, Bar, 0).RaycastTarget = true;
+        WindowArt.IconButton(top, "btnBack", WindowSkins.Back, new Vector2(-450, -75), new Vector2(110, 110), WindowArt.Accent, "<");
+
+        var star = Counter(top, "transStar", new Vector2(-170, -75));
+        WindowArt.IconChild(star, "imgStar", WindowSkins.Star, new Vector2(-95, 0), new Vector2(80, 80), Gold);
+        WindowArt.Text(star, "txtStarCount", "0", 46, Color4.White, new Vector2(30, 0), new Vector2(170, 90));
+        star.AddChild("startP").Rect.AnchoredPosition = new Vector2(-95, 0);
+
+        var coinButton = WindowArt.Child(top, "btnCoin", new Vector2(130, -75), new Vector2(260, 96));
+        var coinPanel = WindowArt.Panel(coinButton, Color4.FromBytes(0, 0, 0, 0x55), 48);
+        coinButton.AddComponent<Button>().TargetGraphic = coinPanel;
+        var coin = coinButton.AddChild("transCoin");
+        coin.Rect.Stretch();
+        WindowArt.IconChild(coin, "imgCoin", WindowSkins.Coin, new Vector2(-95, 0), new Vector2(80, 80), Gold);
+        WindowArt.Text(coin, "txtCoinCount", "0", 46, Color4.White, new Vector2(30, 0), new Vector2(170, 90));
+        WindowArt.IconChild(coin, "imgPlus", WindowSkins.Plus, new Vector2(115, 0), new Vector2(44, 44), Green);
+        coin.AddChild("startCoinP").Rect.AnchoredPosition = new Vector2(-95, 0);
+
+        WindowArt.Button(top, "btnGuide", "?", new Vector2(450, -75), new Vector2(110, 110), WindowArt.Accent, Color4.White);
+    }
+
+    private static Node Counter(Node parent, string name, Vector2 position)
+    {
+        var node = WindowArt.Child(parent, name, position, new Vector2(260, 96));
+        WindowArt.Panel(node, Color4.FromBytes(0, 0, 0, 0x55), 48).RaycastTarget = false;
+        return node;
+    }
+
+    private static void Bottom(Node root)
+    {
+        var bottom = WindowArt.Child(root, "objBottom", Vector2.Zero, new Vector2(1080, BottomHeight));
+        Anchor(bottom, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero);
+        WindowArt.Panel(bottom, Bar, 0).RaycastTarget = true;
+
+        var slider = WindowArt.Child(bottom, "sldProgress", new Vector2(-70, 40), new Vector2(760, 44));
+        WindowArt.Panel(WindowArt.Stretched(slider, "Background"), WindowArt.Track, 22).RaycastTarget = false;
+        var fillArea = WindowArt.Stretched(slider, "Fill Area");
+        var fill = fillArea.AddChild("Fill");
+        fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fill.Rect.SizeDelta = Vector2.Zero;
+        WindowArt.Panel(fill, Green, 22).RaycastTarget = false;
+        var bar = slider.AddComponent<Slider>();
+        bar.FillRect = fill;
+        bar.Interactable = false;
+        WindowArt.Text(slider, "txtProgress", "0/0", 34, Color4.White, Vector2.Zero, new Vector2(300, 44));
+
+        // The stage dots: the first child is the template every further dot copies.
+        var dots = WindowArt.Child(bottom, "objDot", new Vector2(-70, -30), new Vector2(760, 50));
+        var row = dots.AddComponent<HorizontalLayout>();
+        row.Spacing = 26;
+        row.ChildAlignment = Alignment.MiddleCenter;
+        row.ControlChildWidth = row.ControlChildHeight = false;
+        var dot = WindowArt.Child(dots, "dot", Vector2.Zero, new Vector2(44, 44));
+        WindowArt.Panel(dot, DotOff, 22).RaycastTarget = false;
+        var comp = WindowArt.Child(dot, "comp", Vector2.Zero, new Vector2(44, 44));
+        WindowArt.Panel(comp, Gold, 22).RaycastTarget = false;
+        comp.SetActive(false);
+
+        var gift = WindowArt.IconChild(bottom, "objGift", WindowSkins.Gift, new Vector2(410, 30), new Vector2(150, 150), Gold);
+        gift.AddChild("endPos");
+
+        var time = WindowArt.Child(bottom, "objTime", new Vector2(0, -100), new Vector2(900, 60));
+        WindowArt.Text(time, "txtTime", "", 34, Color4.White, Vector2.Zero, new Vector2(900, 60));
+    }
+
+    // ---- effects ----
+
+    private static void FlyIns(Node root)
+    {
+        var fx = WindowArt.Child(root, "fx", Vector2.Zero, new Vector2(80, 80));
+        WindowArt.IconChild(fx, "fxStar", WindowSkins.Star, Vector2.Zero, new Vector2(80, 80), Gold);
+        fx.SetActive(false);
+        var coin = WindowArt.Child(root, "fxCoinNode", Vector2.Zero, new Vector2(80, 80));
+        WindowArt.IconChild(coin, "fxCoin", WindowSkins.Coin, Vector2.Zero, new Vector2(80, 80), Gold);
+        coin.SetActive(false);
+    }
+
+    private static void Effects(Node root)
+    {
+        var reward = WindowArt.Child(root, "rewardFx", Vector2.Zero, new Vector2(60, 60));
+        WindowArt.Panel(reward, Gold, 30).RaycastTarget = false;
+        var trail = reward.AddComponent<ParticleEmitter>();
+        trail.EmissionRate = 60;
+        trail.Lifetime = new FloatRange(0.3f, 0.6f);
+        trail.StartSpeed = new FloatRange(40, 120);
+        trail.StartSize = new FloatRange(10, 22);
+        trail.Spread = 180;
+        trail.StartColor = Gold;
+        trail.EndColor = new Color4(1, 1, 1, 0);
+        reward.SetActive(false);
+
+        var gift = WindowArt.Child(root, "giftFx", Vector2.Zero, new Vector2(200, 200));
+        Anchor(gift, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(410, 170));
+        var burst = gift.AddComponent<ParticleEmitter>();
+        burst.EmissionRate = 0;
+        burst.Bursts.Add((0, 40));
+        burst.Loop = false;
+        burst.Duration = 1;
+        burst.Lifetime = new FloatRange(0.5f, 0.9f);
+        burst.StartSpeed = new FloatRange(160, 360);
+        burst.StartSize = new FloatRange(12, 26);
+        burst.Spread = 180;
+        burst.StartColor = Gold;
+        burst.EndColor = new Color4(1, 1, 1, 0);
+        gift.SetActive(false);
+    }
+
+    // ---- copied by the map ----
+
+    private static void Templates(Node window)
+    {
+        var templates = window.AddChild("templates");
+        templates.SetActive(false);
+
+        var piece = templates.AddChild("patchTemplate");
+        piece.Rect.AnchorMin = piece.Rect.AnchorMax = Vector2.Zero;
+        piece.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        piece.AddComponent<AlphaGroup>();
+        var body = piece.AddChild("imgBody");
+        body.Rect.AnchorMin = body.Rect.AnchorMax = body.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        body.AddComponent<Image>().RaycastTarget = false;
+        piece.AddComponent<PatchView>();
+
+        var glow = WindowArt.Child(templates, "entryEffect", Vector2.Zero, new Vector2(170, 170));
+        WindowArt.Panel(glow, new Color4(1f, 0.9f, 0.45f, 0.45f), 85).RaycastTarget = false;
+
+        var badge = WindowArt.Child(templates, "entryNode", Vector2.Zero, new Vector2(200, 64));
+        badge.Rect.AnchoredPosition = new Vector2(0, -70);
+        var single = WindowArt.Child(badge, "Single", Vector2.Zero, new Vector2(150, 64));
+        WindowArt.Panel(single, WindowArt.Ink, 32).RaycastTarget = false;
+        WindowArt.IconChild(single, "img_icon", WindowSkins.Star, new Vector2(-40, 0), new Vector2(48, 48), Gold);
+        WindowArt.Text(single, "txt_val", "", 38, Color4.White, new Vector2(25, 0), new Vector2(80, 60));
+        var both = WindowArt.Child(badge, "Double", Vector2.Zero, new Vector2(250, 64));
+        WindowArt.Panel(both, WindowArt.Ink, 32).RaycastTarget = false;
+        WindowArt.IconChild(both, "img_star", WindowSkins.Star, new Vector2(-95, 0), new Vector2(44, 44), Gold);
+        WindowArt.Text(both, "txt_star", "", 36, Color4.White, new Vector2(-45, 0), new Vector2(60, 60));
+        WindowArt.IconChild(both, "img_coin", WindowSkins.Coin, new Vector2(25, 0), new Vector2(44, 44), Gold);
+        WindowArt.Text(both, "txt_coin", "", 36, Color4.White, new Vector2(80, 0), new Vector2(80, 60));
     }
 }

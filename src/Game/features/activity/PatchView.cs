@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Scene;
+using Engine.Tweens;
 using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
@@ -50,14 +51,57 @@ public sealed class PatchView : Component
         if (patch.IsEntry())
         {
             Level = Context?.SubLevelOf(patch);
-            if (Level != null && !Activity.Instance.IsLevelUnlock(Level)) _entryNode = main.CreateLockBadge(Node, Activity.Instance.GetUnlockCast(Context?.CurActivity, Level));
+            if (main.entryEffect != null)
+            {
+                var glow = main.entryEffect.Clone(Node);
+                glow.SetActive(true);
+                glow.Rect.AnchorMin = glow.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+                glow.Rect.AnchoredPosition = Vector2.Zero;
+                glow.SiblingIndex = 0;
+            }
+            if (Level != null && !Activity.Instance.IsLevelUnlock(Level))
+                _entryNode = CreateLockBadge(main, Activity.Instance.GetUnlockCast(Context?.CurActivity, Level));
             var button = imgBody.GetComponent<Button>() ?? imgBody.AddComponent<Button>();
             button.TargetGraphic = image;
+            button.OnClick.RemoveAllListeners();
             if (Level != null) button.OnClick.AddListener(OnEntryTap);
         }
         var size = main.MapSize;
         _targetPosConverted = ActivityCombatContext.GetLocalPos(patch, size, main.MapPivot);
     }
+
+    /// <summary>The lock badge under an entry with what its sub level costs: stars and coins, one of them, or nothing.</summary>
+    private Node? CreateLockBadge(UIActivityMain main, (int Stars, int Coins) cost)
+    {
+        if (main.entryNode == null) return null;
+        var badge = main.entryNode.Clone(Node);
+        badge.Name = "entryNode";
+        badge.SetActive(true);
+        badge.Rect.AnchorMin = badge.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        var single = badge.Find("Single");
+        var both = badge.Find("Double");
+        both?.SetActive(cost.Stars > 0 && cost.Coins > 0);
+        single?.SetActive((cost.Stars > 0) != (cost.Coins > 0));
+        if (cost is { Stars: > 0, Coins: > 0 })
+        {
+            SetText(both?.FindDeep("txt_star"), cost.Stars);
+            SetText(both?.FindDeep("txt_coin"), cost.Coins);
+        }
+        else if (cost.Stars > 0 || cost.Coins > 0)
+        {
+            if (single?.FindDeep("img_icon")?.GetComponent<Image>() is { } icon && (cost.Stars > 0 ? main.spStar : main.spCoin) is { } sprite)
+                icon.Sprite = sprite;
+            SetText(single?.FindDeep("txt_val"), cost.Stars > 0 ? cost.Stars : cost.Coins);
+        }
+        return badge;
+    }
+
+    private static void SetText(Node? node, int value)
+    {
+        if (node?.GetComponent<Label>() is { } label) label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public Node? EntryNode => _entryNode;
 
     /// <summary>Drawing order: bases under everything, a damaged piece just under the picture that replaces it, entries on top.</summary>
     public static int GetOrder(PatchData p, int curStage) => p.tag switch
@@ -81,7 +125,8 @@ public sealed class PatchView : Component
     /// <summary>Shows the piece at its place and records it; with effect a placed picture may finish its stage after its animation.</summary>
     public void PositionedFinal(bool effect)
     {
-        Node.SetActive(true);
+        Show(effect);
+        Node.Rect.LocalScale = Vector3.One;
         Node.Rect.AnchoredPosition = _targetPosConverted;
         var context = Context;
         (bool Play, PatchData? Entry) fx = (false, null);
@@ -107,7 +152,7 @@ public sealed class PatchView : Component
                 {
                     _effectTimer = -1;
                     if (fx.Play && fx.Entry != null && _uiActivityMain != null)
-                        EventManager.Dispatch(GameDefine.Event.ACTIVITY_STAGE_REWARD_FX, new EventData<Vector2>(_uiActivityMain.WorldPosOf(fx.Entry)));
+                        EventManager.Dispatch(GameDefine.Event.ACTIVITY_STAGE_REWARD_FX, new EventData<Vector2>(_uiActivityMain.GetWorldPos(fx.Entry)));
                     if (Activity.Instance.CombatContext is { } c && c.CheckStageComplete()) c.EnterNextStage(false);
                 });
             }
@@ -116,7 +161,89 @@ public sealed class PatchView : Component
         }
     }
 
-    public void Hide(bool effect) => DestroySelf();
+    // ---- appearing and going ----
+
+    public void Show(bool effect)
+    {
+        Node.SetActive(true);
+        if (!effect) return;
+        if (Patch.IsPatch()) PlayAnimByPatch(Patch);
+        else if (Patch.IsSubPatch())
+        {
+            if (string.IsNullOrEmpty(Patch.parent))
+            {
+                Log.E("父节点为空");
+                FadeAnim();
+            }
+            else if (Context?.GetPatchDataByName(Patch.parent) is { } parent) PlayAnimByPatch(parent);
+            else
+            {
+                Log.E("不存在patch");
+                FadeAnim();
+            }
+        }
+        else if (Patch.IsEntry()) ZoomAnim();
+        else FadeAnim();
+    }
+
+    public void PlayAnimByPatch(PatchData piece)
+    {
+        var level = Context?.SubLevelOf(piece);
+        if (level == null)
+        {
+            Log.E("patch没有对应的关卡");
+            FadeAnim();
+            return;
+        }
+        switch (level.animType)
+        {
+            case 2: ZoomAnim(); break;
+            case 1: FadeAnim(); break;
+            default:
+                Log.E("配置不支持的动画类型，使用默认渐现");
+                FadeAnim();
+                break;
+        }
+    }
+
+    public void FadeAnim()
+    {
+        var group = Node.GetComponent<AlphaGroup>() ?? Node.AddComponent<AlphaGroup>();
+        group.Alpha = 0;
+        group.FadeTo(1, Activity.BASE_EFFECT_DUR);
+        Node.SetActive(true);
+    }
+
+    public void ZoomAnim()
+    {
+        var body = imgBody ?? Node;
+        body.Rect.LocalScale = Vector3.Zero;
+        var sq = TweenRunner.Of(Node.World ?? World.Current!).Sequence();
+        sq.Insert(0, body.ScaleTo(1.2f, Activity.PATCH_ENLARGE_DUR));
+        sq.Insert(Activity.PATCH_ENLARGE_DUR, body.ScaleTo(0.8f, Activity.PATCH_NARROW_DUR));
+        sq.Insert(Activity.PATCH_ENLARGE_DUR + Activity.PATCH_NARROW_DUR, body.ScaleTo(1f, Activity.PATCH_NARROW_DUR2));
+        sq.SetTarget(body);
+        Node.SetActive(true);
+    }
+
+    /// <summary>With effect the view fades out in 0.3 s before it goes; without, it goes at once.</summary>
+    public void Hide(bool effect)
+    {
+        if (!effect || Node.World == null)
+        {
+            Node.SetActive(false);
+            DestroySelf();
+            return;
+        }
+        var group = Node.GetComponent<AlphaGroup>() ?? Node.AddComponent<AlphaGroup>();
+        group.KillTweens();
+        group.FadeTo(0, Activity.BASE_EFFECT_DIS_DUR).OnComplete(() =>
+        {
+            if (Node.IsDestroyed) return;
+            Node.SetActive(false);
+            DestroySelf();
+        });
+    }
 
     public void DestroySelf()
     {
@@ -130,7 +257,9 @@ public sealed class PatchView : Component
     {
         var main = _uiActivityMain;
         var context = Context;
-        if (main == null || context == null || Level == null || main.LockPatchEntry) return;
+        if (main == null || context == null || Level == null) return;
+        main.StopGotoMap();
+        if (main.LockPatchEntry) return;
         var schedule = Activity.Instance;
         if (schedule.IsLevelUnlock(Level))
         {
@@ -158,8 +287,13 @@ public sealed class PatchView : Component
         main.LockPatchEntry = true;
         StopTimer(ref _lockTimer);
         _callbackCount = 0;
-        _targetCount = 1;
-        OnAnimCallback(Level);
+        var level = Level;
+        var badge = _entryNode ?? Node;
+        var target = new Vector2(badge.Rect.Position.X, badge.Rect.Position.Y);
+        _targetCount = stars > 0 && coins > 0 ? 2 : 1;
+        if (stars > 0) main.PlayStarAnim(() => OnAnimCallback(level), target);
+        if (coins > 0) main.PlayCoinAnim(() => OnAnimCallback(level), target);
+        if (stars <= 0 && coins <= 0) OnAnimCallback(level);
     }
 
     public void OnAnimCallback(ALevel level)
@@ -174,7 +308,7 @@ public sealed class PatchView : Component
             _lockTimer = PuzzleGame.App.Timer.Instance.SetTimeout(0.15f, () =>
             {
                 _lockTimer = -1;
-                if (_uiActivityMain != null) _uiActivityMain.LockPatchEntry = false;
+                if (_uiActivityMain is { IsDestroyed: false }) _uiActivityMain.LockPatchEntry = false;
             });
         });
     }
