@@ -12,6 +12,8 @@ namespace Engine.Rendering;
 /// becomes the frame's clear colour. Software-rendered windows pay for every blended pixel, so this
 /// is most of a frame's fill cost on a busy screen. What is passed on is drawn in the same order
 /// with the same arguments, so the picture does not change.
+/// In front of a renderer that holds its last frame, a frame is compared with the one before and only
+/// the places where they differ are redrawn; a frame alike throughout draws nothing at all.
 /// </summary>
 public sealed class FrameCuller : IRenderer
 {
@@ -61,12 +63,16 @@ public sealed class FrameCuller : IRenderer
     private readonly List<RectF> _clipStack = new();
     private int _width, _height;
     private Color4 _clear;
+    private readonly FrameDamage _damage = new();
 
     public FrameCuller(IRenderer inner) => _inner = inner;
 
     /// <summary>Draws passed on in the last frame, and those dropped.</summary>
     public int LastDrawn { get; private set; }
     public int LastCulled { get; private set; }
+
+    /// <summary>The regions the last frame was repaired in (none: it was alike the one before), or null when it was drawn whole.</summary>
+    public IReadOnlyList<RectF>? LastRepaired { get; private set; }
 
     public void BeginFrame(int width, int height, Color4 clear)
     {
@@ -104,7 +110,10 @@ public sealed class FrameCuller : IRenderer
         MarkVisible();
         DropCovered();
         var clear = TakeBackdrop();
-        Replay(clear);
+        var regions = _inner is IRetainedRenderer retained ? Damage(retained, clear) : null;
+        LastRepaired = regions;
+        if (regions != null) Repair((IRetainedRenderer)_inner, clear, regions);
+        else Replay(clear);
         // Texts and textures of this frame must not be kept alive by the buffer until the next one.
         Array.Clear(_commands, 0, _count);
         _count = 0;
@@ -312,10 +321,48 @@ public sealed class FrameCuller : IRenderer
         return _clear;
     }
 
+    /// <summary>The kept draws as keys for the comparison with the frame before; null when this frame is drawn whole.</summary>
+    private IReadOnlyList<RectF>? Damage(IRetainedRenderer retained, Color4 clear)
+    {
+        _damage.Begin();
+        for (var i = 0; i < _count; i++)
+        {
+            ref var c = ref _commands[i];
+            if (!c.Keep || c.Op is Op.PushClip or Op.PopClip) continue;
+            _damage.Add(new DrawKey((byte)c.Op, c.Texture, c.Source, c.C0, c.C1, c.C2, c.C3, c.Color, c.Material, c.Rect, c.Radius,
+                c.Font, c.Text, c.Origin, c.FontSize, c.Spacing, c.Rotation, c.Clip, c.Visible, c.Texture?.Released ?? false));
+        }
+        return _damage.Compare(_width, _height, clear, retained.HoldsFrame(_width, _height));
+    }
+
+    /// <summary>Redraws, region by region, what of the kept draws reaches into each; the rest of the held frame stays.</summary>
+    private void Repair(IRetainedRenderer retained, Color4 clear, IReadOnlyList<RectF> regions)
+    {
+        retained.BeginRepair(_width, _height, clear);
+        int drawn = 0, culled = 0;
+        foreach (var region in regions)
+        {
+            retained.RepairRegion(region);
+            var (d, c) = ReplayDraws(region);
+            drawn += d;
+            culled += c;
+        }
+        LastDrawn = drawn;
+        LastCulled = culled;
+        retained.EndFrame();
+    }
+
     /// <summary>Passes the kept draws on; a clip is only pushed once something inside it is drawn.</summary>
     private void Replay(Color4 clear)
     {
         _inner.BeginFrame(_width, _height, clear);
+        (LastDrawn, LastCulled) = ReplayDraws(null);
+        _inner.EndFrame();
+    }
+
+    /// <summary>The kept draws that reach into <paramref name="region"/> (all of them without one), in order.</summary>
+    private (int Drawn, int Culled) ReplayDraws(RectF? region)
+    {
         _pendingClips.Clear();
         _emittedClips.Clear();
         int drawn = 0, culled = 0;
@@ -332,7 +379,7 @@ public sealed class FrameCuller : IRenderer
                     else if (_emittedClips.Count > 0) { _emittedClips.Pop(); _inner.PopClip(); }
                     continue;
             }
-            if (!c.Keep) { culled++; continue; }
+            if (!c.Keep || (region is { } r && !Reaches(c, r))) { culled++; continue; }
             foreach (var p in _pendingClips) { _inner.PushClip(_commands[p].Rect); _emittedClips.Push(true); }
             _pendingClips.Clear();
             drawn++;
@@ -354,8 +401,13 @@ public sealed class FrameCuller : IRenderer
             }
         }
         while (_emittedClips.Count > 0) { _emittedClips.Pop(); _inner.PopClip(); }
-        LastDrawn = drawn;
-        LastCulled = culled;
-        _inner.EndFrame();
+        return (drawn, culled);
+    }
+
+    private static bool Reaches(in Command c, RectF region)
+    {
+        if (c.Op == Op.Text) return TextMayShow(c, c.Clip.Intersect(region));
+        var v = c.Visible;
+        return v.X < region.XMax && region.X < v.XMax && v.Y < region.YMax && region.Y < v.YMax;
     }
 }

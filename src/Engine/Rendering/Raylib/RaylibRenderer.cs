@@ -15,8 +15,11 @@ namespace Engine.Rendering.Raylib;
 /// Draws into the open window. Quads go through the immediate-mode batch with all four corners given,
 /// so rotated and mirrored images need nothing special. Textures are uploaded the first time they are
 /// drawn and unloaded when released. Every call must come from the thread that opened the window.
+/// Frames are drawn into an off-screen target the size of the window, which keeps its pixels from one
+/// frame to the next (a window's back buffer need not), and copied to the window when presented: a
+/// repaired frame redraws only its damaged regions there.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
 {
     private const int RoundedSegments = 8;
 
@@ -30,6 +33,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _width, _height;
     private bool _inFrame, _disposed;
     private string? _capturePath;
+
+    private RenderTexture2D _target;
+    private bool _targetFailed, _targetHeld;
+    private bool _intoTarget;
+    private long _framesPresented;
+    private RectF? _region;
+    private Color4 _clear;
 
     private Shader _dissolve;
     private bool _dissolveTried, _dissolveOk;
@@ -55,16 +65,61 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(int width, int height, Color4 clear)
     {
+        Begin(width, height, clear);
+        Rl.ClearBackground(ToColor(clear));
+    }
+
+    public bool HoldsFrame(int width, int height) =>
+        _targetHeld && !_inFrame && _target.Texture.Width == width && _target.Texture.Height == height;
+
+    public void BeginRepair(int width, int height, Color4 clear)
+    {
+        if (!HoldsFrame(width, height)) throw new InvalidOperationException("No frame of this size is held to repair.");
+        Begin(width, height, clear);
+    }
+
+    public void RepairRegion(RectF region)
+    {
+        if (!_inFrame || !_intoTarget) return;
+        _clips.Clear();
+        _region = region;
+        ApplyScissor(region);
+        // The clear keeps to the scissor box.
+        Rl.ClearBackground(ToColor(_clear));
+    }
+
+    private void Begin(int width, int height, Color4 clear)
+    {
         FlushReleased();
         _width = width;
         _height = height;
+        _clear = clear;
         _clips.Clear();
+        _region = null;
         Rl.BeginDrawing();
-        Rl.ClearBackground(ToColor(clear));
+        // The first frame goes straight to the window: making the target and the copy's shaders costs
+        // the driver time the first pixels need not wait for.
+        _intoTarget = _framesPresented > 0 && EnsureTarget(width, height);
+        if (_intoTarget) Rl.BeginTextureMode(_target);
+        // Held until this frame is presented whole.
+        _targetHeld = false;
         // Mirrored images reverse the winding of their quads; nothing in a flat UI has a back face.
         Rlgl.DisableBackfaceCulling();
         Rl.BeginBlendMode(BlendMode.Alpha);
         _inFrame = true;
+    }
+
+    /// <summary>The off-screen target at the window's size; false when none can be made (frames then go straight to the window).</summary>
+    private bool EnsureTarget(int width, int height)
+    {
+        if (_targetFailed || width <= 0 || height <= 0) return false;
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return true;
+        UnloadTarget();
+        _target = LoadColourTarget(width, height);
+        if (_target.Id != 0) return true;
+        _targetFailed = true;
+        Logger.Warning("[Render] no off-screen target could be made; every frame is drawn whole.");
+        return false;
     }
 
     public void DrawQuad(Texture texture, RectF source, ReadOnlySpan<Vector2> corners, Color4 color, MaterialParams? material = null)
@@ -124,7 +179,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void PushClip(RectF screenRect)
     {
         if (!_inFrame) return;
-        var clip = _clips.Count > 0 ? _clips[^1].Intersect(screenRect) : screenRect;
+        var clip = _clips.Count > 0 ? _clips[^1].Intersect(screenRect) : _region is { } region ? region.Intersect(screenRect) : screenRect;
         _clips.Add(clip);
         ApplyScissor(clip);
     }
@@ -134,15 +189,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_inFrame || _clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
         if (_clips.Count > 0) ApplyScissor(_clips[^1]);
+        else if (_region is { } region) ApplyScissor(region);
         else Rl.EndScissorMode();
     }
 
     public void EndFrame()
     {
         if (!_inFrame) return;
-        if (_clips.Count > 0) Rl.EndScissorMode();
+        if (_clips.Count > 0 || _region != null) Rl.EndScissorMode();
         _clips.Clear();
+        _region = null;
         Rl.EndBlendMode();
+        if (_intoTarget)
+        {
+            Rl.EndTextureMode();
+            PresentTarget();
+            _targetHeld = true;
+        }
         if (_capturePath != null)
         {
             // Read the back buffer before it is presented; afterwards its contents are undefined.
@@ -151,8 +214,50 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _capturePath = null;
         }
         Rl.EndDrawing();
+        _framesPresented++;
         _inFrame = false;
     }
+
+    /// <summary>A framebuffer with a colour texture and nothing else: a flat UI tests no depth, so none is kept.</summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (colour != 0) Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (colour == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    private void UnloadTarget()
+    {
+        if (_target.Id == 0) return;
+        Rlgl.UnloadTexture(_target.Texture.Id);
+        Rlgl.UnloadFramebuffer(_target.Id);
+        _target = default;
+        _targetHeld = false;
+    }
+
+    /// <summary>The target's pixels copied to the window's back buffer, one to one (both are bottom-up, same size).</summary>
+    private void PresentTarget()
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        NativeBlit.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+    }
+
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private void ApplyScissor(RectF clip)
     {
@@ -383,6 +488,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!gpu.Failed) Rl.UnloadTexture(gpu.Handle);
         }
         _uploaded.Clear();
+        UnloadTarget();
         if (_dissolveOk) Rl.UnloadShader(_dissolve);
         if (_photoOk) Rl.UnloadShader(_photo);
         _dissolveOk = _photoOk = false;
