@@ -1,9 +1,7 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features;

@@ -1,10 +1,8 @@
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Game.Tests.Ads;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;

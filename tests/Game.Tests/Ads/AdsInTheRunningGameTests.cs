@@ -1,9 +1,7 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
 using Game.Tests.PlayUi;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;

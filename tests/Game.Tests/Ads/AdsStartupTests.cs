@@ -1,13 +1,9 @@
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Scene;
-using Engine.Storage;
 using Game.Tests.Shared;
 using Newtonsoft.Json;
-using PuzzleGame;
 using PuzzleGame.Ads;
 using PuzzleGame.Sdk;
-using Services.Ads;
 using Services.Consent;
 
 namespace Game.Tests.Ads;

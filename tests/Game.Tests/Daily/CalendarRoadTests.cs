@@ -1,12 +1,9 @@
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Scene;
-using Engine.Storage;
 using Engine.UI;
 using Engine.UI.Controls;
 using Game.Tests.PlayUi;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features.Daily;

@@ -1,11 +1,9 @@
-using System.Numerics;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
 using Game.Tests.PlayUi;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
