@@ -155,14 +155,17 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
     /// any answer goes on as a <see cref="CommonAck"/>. An answer the service marks failed, or one that is
     /// not an envelope at all, calls <paramref name="refused"/> and closes the waiting window with a toast.
     /// </summary>
-    public void CreateRequest(string uri, string op, Action<string?>? complete, Action? error, Action? refused = null) =>
-        Send(uri, op, complete, error, refused).Forget("FirebaseStorageHelper " + op);
-
-    private async Task Send(string uri, string op, Action<string?>? complete, Action? error, Action? refused)
+    public void CreateRequest(string uri, string op, Action<string?>? complete, Action? error, Action? refused = null)
     {
         var request = op == "POST" ? WebRequest.Post(uri, [], "application/x-www-form-urlencoded") : WebRequest.Get(uri);
         request.WithTimeout(RequestTimeout);
-        var result = await Client().SendAsync(request);
+        // The answer opens and closes windows, so it must come back on the main loop, whatever thread the
+        // request was made from.
+        Client().Send(request, result => OnAnswer(result, complete, error, refused));
+    }
+
+    private static void OnAnswer(WebResult result, Action<string?>? complete, Action? error, Action? refused)
+    {
         if (result.Outcome is not (WebOutcome.Success or WebOutcome.ProtocolError))
         {
             Log.I("[FirebaseStorageHelper] 网络错误: " + result.Error);
