@@ -7,6 +7,7 @@ using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Play;
 using EmptyImage = PuzzleGame.Play.EmptyImage;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Menu;
 
@@ -20,15 +21,6 @@ public static class MenuTemplates
     public const float CellWidth = 310;
     public const float CellHeight = 460;
     public const float CellSpacing = 10;
-
-    private static readonly Color4 Sky = Color4.FromBytes(0xf3, 0xec, 0xfa);
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Cream = Color4.FromBytes(0xfb, 0xf7, 0xf0);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Blue = new(0.27f, 0.52f, 0.86f);
-    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
-    private static readonly Color4 Ink = Color4.FromBytes(0x3a, 0x33, 0x2c);
 
     private static Sprite? _empty, _lock, _unlock;
     private static Texture? _noise;
@@ -55,58 +47,49 @@ public static class MenuTemplates
     public static Node BuildMainView()
     {
         var window = WindowArt.Window<UIMainView>("UIMainView");
-        var bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
-        bg.Color = Sky;
-        bg.RaycastTarget = false;
-        if (WindowSkins.Get(WindowSkins.MainBackdrop) is { } backdrop)
-        {
-            bg.Sprite = backdrop;
-            bg.Color = Color4.White;
-        }
-        var root = WindowArt.Stretched(window, "root");
+        var root = WindowArt.Backdrop(window, Sky);
         var main = WindowArt.Stretched(root, "rtMain");
 
         // Top bar: coins (with the store), stars, settings.
-        var coinBar = Anchored(main, "coinBar", new Vector2(0, 1), new Vector2(230, -90), new Vector2(340, 96));
+        var coinBar = WindowArt.Anchored(main, "coinBar", new Vector2(0, 1), new Vector2(230, -90), new Vector2(340, 96));
         WindowArt.Skinned(coinBar, Cream, 48, WindowSkins.Card).RaycastTarget = false;
-        var coinIcon = Anchored(coinBar, "transCoin", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(92, 92));
+        var coinIcon = WindowArt.Anchored(coinBar, "transCoin", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(92, 92));
         WindowArt.Icon(coinIcon, WindowSkins.Coin, Gold);
-        Anchored(coinIcon, "endPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        WindowArt.Anchored(coinIcon, "endPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         WindowArt.Text(coinBar, "txtCoin", "0", 44, Ink, new Vector2(10, 0), new Vector2(180, 70));
         var store = WindowArt.IconButton(coinBar, "btnStore", WindowSkins.Plus, new Vector2(135, 0), new Vector2(80, 80), Green, "+");
         store.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         var tips = WindowArt.Text(coinBar, "txtCoinTips", "", 40, Gold, new Vector2(0, -80), new Vector2(200, 60));
         tips.Node.SetActive(false);
 
-        var starBar = Anchored(main, "starBar", new Vector2(0, 1), new Vector2(560, -90), new Vector2(240, 96));
+        var starBar = WindowArt.Anchored(main, "starBar", new Vector2(0, 1), new Vector2(560, -90), new Vector2(240, 96));
         WindowArt.Skinned(starBar, Cream, 48, WindowSkins.Card).RaycastTarget = false;
-        var star = Anchored(starBar, "imgStar", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(92, 92));
+        var star = WindowArt.Anchored(starBar, "imgStar", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(92, 92));
         WindowArt.Icon(star, WindowSkins.Star, Blue);
         WindowArt.Text(starBar, "txtStar", "0", 44, Ink, new Vector2(30, 0), new Vector2(140, 70));
 
         var setting = WindowArt.IconButton(main, "btnSetting", WindowSkins.Gear, Vector2.Zero, new Vector2(110, 110), Purple, "Settings");
-        Anchor(setting, new Vector2(1, 1), new Vector2(-90, -90));
+        WindowArt.Anchor(setting, new Vector2(1, 1), new Vector2(-90, -90));
 
         // The carousel.
         BuildCarousel(main);
 
         // The start button with its title and the double-puzzle badge.
         var start = WindowArt.Button(main, "btnStart", "Level 1", Vector2.Zero, new Vector2(620, 160), Green, Color4.White);
-        Anchor(start, new Vector2(0.5f, 0.5f), new Vector2(0, -330));
+        WindowArt.Anchor(start, new Vector2(0.5f, 0.5f), new Vector2(0, -330));
         start.Require("txt").Name = "txt_title_progress";
-        var badge = Anchored(start, "objDouble", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(110, 70));
+        var badge = WindowArt.Anchored(start, "objDouble", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(110, 70));
         WindowArt.Skinned(badge, Gold, 35, WindowSkins.Button).RaycastTarget = false;
         WindowArt.Text(badge, "txt", "x2", 36, Ink, Vector2.Zero, new Vector2(110, 70));
         badge.SetActive(false);
 
         BuildMissionBar(main);
         var missionTips = Features.Mission.MissionTemplates.BuildBubble<Features.Mission.UIItemMainTips>(main, UIMainView.MissionTips, arrows: false);
-        missionTips.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        missionTips.Rect.AnchoredPosition = new Vector2(270, -380);
+        WindowArt.Anchor(missionTips, new Vector2(0.5f, 0.5f), new Vector2(270, -380));
         missionTips.SetActive(false);
 
         // Feature entries along the bottom.
-        var row = Anchored(main, "entries", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1040, 200));
+        var row = WindowArt.Anchored(main, "entries", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1040, 200));
         (string Name, string Caption, Color4 Color, string Icon)[] entries =
         [
             ("btnChallenge", "Daily", Blue, WindowSkins.Calendar), ("btnStory", "Stories", Purple, WindowSkins.Book),
@@ -139,7 +122,7 @@ public static class MenuTemplates
     /// <summary>The week-task bar: title, progress bar with its count, the run's countdown, and the next reward with its amount.</summary>
     private static void BuildMissionBar(Node main)
     {
-        var entry = Anchored(main, "cgMissionNode", new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(880, 130));
+        var entry = WindowArt.Anchored(main, "cgMissionNode", new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(880, 130));
         entry.AddComponent<AlphaGroup>();
         var node = WindowArt.Stretched(entry, "objMissionEntry");
         var mission = WindowArt.Button(node, "btnMissionEnter", "Week tasks", new Vector2(-60, 0), new Vector2(640, 110), Purple, Color4.White);
@@ -179,7 +162,7 @@ public static class MenuTemplates
     private static void StoryEntryParts(Node button, Node icon)
     {
         icon.Name = "imgStoryIcon";
-        Anchored(icon, "storyEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        WindowArt.Anchored(icon, "storyEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         var lockNode = WindowArt.Child(button, "lockNode", new Vector2(0, -50), new Vector2(70, 70));
         var padlock = WindowArt.Child(lockNode, "imgStoryLock", Vector2.Zero, new Vector2(70, 70)).AddComponent<Image>();
         padlock.Sprite = LockSprite;
@@ -189,10 +172,9 @@ public static class MenuTemplates
         var caption = button.Require("txt");
         caption.SetParent(lockNode);
         caption.Name = "objStoryTxt";
-        caption.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        caption.Rect.AnchoredPosition = new Vector2(0, 13);
+        WindowArt.Anchor(caption, new Vector2(0.5f, 0.5f), new Vector2(0, 13));
         caption.Rect.SizeDelta = new Vector2(190, 52);
-        var dot = Anchored(button, "objRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
+        var dot = WindowArt.Anchored(button, "objRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
         WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
         dot.SetActive(false);
         button.AddComponent<EntryAttention>();
@@ -225,7 +207,7 @@ public static class MenuTemplates
             flag.RaycastTarget = false;
             flag.PreserveAspect = true;
         }
-        Anchored(icon, "activityEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        WindowArt.Anchored(icon, "activityEndPos", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
 
         var mask = WindowArt.Stretched(button, "objActivityMask");
         WindowArt.Panel(mask, new Color4(0.15f, 0.12f, 0.2f, 0.4f), 40).RaycastTarget = false;
@@ -243,17 +225,17 @@ public static class MenuTemplates
         txt.Rect.Stretch();
         txt.Name = "txtActivityTime";
         txt.GetComponent<Label>()!.Text = WindowArt.Caption("Event");
-        var timeNode = Anchored(caption, "objTimeNode", new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(34, 34));
-        var arrow = Anchored(timeNode, "trTimeArrow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        var timeNode = WindowArt.Anchored(caption, "objTimeNode", new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(34, 34));
+        var arrow = WindowArt.Anchored(timeNode, "trTimeArrow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
         WindowArt.Icon(arrow, WindowSkins.Back, Color4.White);
         timeNode.SetActive(false);
 
-        var dot = Anchored(button, "objActivityRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
+        var dot = WindowArt.Anchored(button, "objActivityRedPoint", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(36, 36));
         WindowArt.Panel(dot, new Color4(0.90f, 0.22f, 0.22f), 18).RaycastTarget = false;
         dot.SetActive(false);
 
         // The play button above the entry: the running activity's name, or the feature's title with the preview or a plain line.
-        var info = Anchored(button, "btnActivityStart", new Vector2(0.5f, 1), new Vector2(0, 56), new Vector2(250, 92));
+        var info = WindowArt.Anchored(button, "btnActivityStart", new Vector2(0.5f, 1), new Vector2(0, 56), new Vector2(250, 92));
         var infoBg = WindowArt.Stretched(info, "imgActivityBtn").AddComponent<Image>();
         infoBg.Sprite = WindowSkins.Get(WindowSkins.Bar);
         infoBg.Mode = ImageMode.Sliced;
@@ -281,11 +263,11 @@ public static class MenuTemplates
     /// <summary>The tall-screen banner and the markers of the band it fills between the top bar and the carousel.</summary>
     private static void BuildDailyBanner(Node main)
     {
-        Anchored(main, "objDailyLocationTop", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(10, 10));
-        var bottom = Anchored(main, "objDailyLocationBottom", new Vector2(0.5f, 0.5f), new Vector2(0, 140 + (CellHeight + 80) / 2), new Vector2(10, 10));
+        WindowArt.Anchored(main, "objDailyLocationTop", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(10, 10));
+        var bottom = WindowArt.Anchored(main, "objDailyLocationBottom", new Vector2(0.5f, 0.5f), new Vector2(0, 140 + (CellHeight + 80) / 2), new Vector2(10, 10));
         bottom.Rect.LocalZ = 0;
         // The group the tall layout centres in the free band; the banner is its child.
-        var layout = Anchored(main, "objLayoutVer", new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 200));
+        var layout = WindowArt.Anchored(main, "objLayoutVer", new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 200));
         var dailyNode = WindowArt.Stretched(layout, "objDailyNode");
         var daily = WindowArt.Button(dailyNode, "Daily", "", Vector2.Zero, new Vector2(900, 180), Blue, Color4.White);
         daily.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
@@ -300,14 +282,14 @@ public static class MenuTemplates
     /// <summary>The reward animations' nodes: the flying picture, the coins and stars (child 0 the template), the new-levels banner.</summary>
     private static void BuildTaskAnimations(Node root, Node main)
     {
-        Anchored(main, "mainLineCell", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(10, 10));
-        Anchored(main, "objMainCenterPos2", new Vector2(0.5f, 0.5f), new Vector2(300, -200), new Vector2(10, 10));
+        WindowArt.Anchored(main, "mainLineCell", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(10, 10));
+        WindowArt.Anchored(main, "objMainCenterPos2", new Vector2(0.5f, 0.5f), new Vector2(300, -200), new Vector2(10, 10));
 
         var anim = WindowArt.Stretched(root, "objMainAnimNode");
         var mid = WindowArt.Stretched(anim, "csMid");
         WindowArt.Panel(mid, new Color4(0, 0, 0, 0.45f), 0).RaycastTarget = false;
-        Anchored(anim, "objMainCenterPos", new Vector2(0.5f, 0.5f), new Vector2(320, 0), new Vector2(10, 10));
-        var fx = Anchored(anim, "objMainFxNode", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(560, 746));
+        WindowArt.Anchored(anim, "objMainCenterPos", new Vector2(0.5f, 0.5f), new Vector2(320, 0), new Vector2(10, 10));
+        var fx = WindowArt.Anchored(anim, "objMainFxNode", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(560, 746));
         var iconNode = WindowArt.Stretched(fx, "objMainIconNode");
         WindowArt.Skinned(iconNode, Cream, 30, WindowSkins.Card).RaycastTarget = false;
         var empty = Picture(iconNode, "objMainEmpty", Vector2.Zero, new Vector2(520, 700));
@@ -315,24 +297,24 @@ public static class MenuTemplates
         Picture(iconNode, "imgMainAnimIcon", Vector2.Zero, new Vector2(520, 700)).Node.SetActive(false);
         anim.SetActive(false);
 
-        var glow = Anchored(root, "transMainAnimNode", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(10, 10));
+        var glow = WindowArt.Anchored(root, "transMainAnimNode", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(10, 10));
         glow.SetActive(false);
         var sparkle = WindowArt.IconChild(root, "fxMainIcon2", WindowSkins.Star, Vector2.Zero, new Vector2(80, 80), Gold);
         sparkle.SetActive(false);
 
         var coins = WindowArt.Stretched(root, "objCoinAnimNode");
         var coinNode = WindowArt.Stretched(coins, "animNode");
-        var coin = Anchored(coinNode, "coin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        var coin = WindowArt.Anchored(coinNode, "coin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
         WindowArt.Icon(coin, WindowSkins.Coin, Gold);
         coin.SetActive(false);
         coins.SetActive(false);
 
         var stars = WindowArt.Stretched(root, "objStarAnimNode");
-        Anchored(stars, "objStarCenterPos", new Vector2(0.5f, 0.5f), new Vector2(-320, -200), new Vector2(10, 10));
+        WindowArt.Anchored(stars, "objStarCenterPos", new Vector2(0.5f, 0.5f), new Vector2(-320, -200), new Vector2(10, 10));
         var starNode = WindowArt.Stretched(stars, "transStarNode");
-        var star = Anchored(starNode, "star", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
-        Anchored(star, "FX", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
-        var starIcon = Anchored(star, "IconNode", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var star = WindowArt.Anchored(starNode, "star", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        WindowArt.Anchored(star, "FX", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var starIcon = WindowArt.Anchored(star, "IconNode", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
         var halo = WindowArt.Stretched(starIcon, "img_bg");
         WindowArt.Panel(halo, new Color4(1, 0.95f, 0.6f, 0.8f), 60).RaycastTarget = false;
         WindowArt.IconChild(starIcon, "icon", WindowSkins.Star, Vector2.Zero, new Vector2(110, 110), Gold);
@@ -341,8 +323,8 @@ public static class MenuTemplates
 
         // A new story's picture flying into the story entry.
         var storyAnim = WindowArt.Stretched(root, "objStoryAnimNode");
-        Anchored(storyAnim, "objStoryCenterPos", new Vector2(0.5f, 0.5f), new Vector2(-300, -300), new Vector2(10, 10));
-        var storyIcon = Anchored(storyAnim, "objStoryIconNode", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(480, 480));
+        WindowArt.Anchored(storyAnim, "objStoryCenterPos", new Vector2(0.5f, 0.5f), new Vector2(-300, -300), new Vector2(10, 10));
+        var storyIcon = WindowArt.Anchored(storyAnim, "objStoryIconNode", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(480, 480));
         WindowArt.Skinned(storyIcon, Cream, 30, WindowSkins.Card).RaycastTarget = false;
         Picture(storyIcon, "objStoryEmpty", Vector2.Zero, new Vector2(440, 440)).Sprite = EmptySprite;
         Picture(storyIcon, "imgStoryAnimIcon", Vector2.Zero, new Vector2(440, 440)).Node.SetActive(false);
@@ -354,9 +336,9 @@ public static class MenuTemplates
         var bg = WindowArt.Stretched(update, "img_UpdateBg");
         WindowArt.Panel(bg, new Color4(0, 0, 0, 0.6f), 0);
         bg.AddComponent<EmptyImage>();
-        var point = Anchored(update, "img_UpdatePoint", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(760, 420));
+        var point = WindowArt.Anchored(update, "img_UpdatePoint", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(760, 420));
         WindowArt.Skinned(point, Cream, 48, WindowSkins.Card).RaycastTarget = false;
-        var updateIcon = Anchored(update, "img_UpdateIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(150, 150));
+        var updateIcon = WindowArt.Anchored(update, "img_UpdateIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(150, 150));
         WindowArt.Icon(updateIcon, WindowSkins.Album, Green);
         WindowArt.Text(update, "txt_UpdateTips", "", 44, Ink, new Vector2(0, 40), new Vector2(700, 120)).HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         WindowArt.Button(update, "btnUpdateClose", "OK", new Vector2(0, -200), new Vector2(360, 120), Green, Color4.White);
@@ -371,9 +353,9 @@ public static class MenuTemplates
         dim.Color = new Color4(0, 0, 0, 1);
         dim.Alpha = 0.9f;
         var mid = WindowArt.Stretched(func, "csFuncMid");
-        var light = Anchored(mid, "objLight", new Vector2(0.5f, 0.5f), UIMainView.FuncIconStart, new Vector2(620, 620));
+        var light = WindowArt.Anchored(mid, "objLight", new Vector2(0.5f, 0.5f), UIMainView.FuncIconStart, new Vector2(620, 620));
         WindowArt.Panel(light, new Color4(1, 0.93f, 0.6f, 0.35f), 310).RaycastTarget = false;
-        var sparkle = Anchored(mid, "fx", new Vector2(0.5f, 0.5f), UIMainView.FuncIconStart + new Vector2(190, 170), new Vector2(90, 90));
+        var sparkle = WindowArt.Anchored(mid, "fx", new Vector2(0.5f, 0.5f), UIMainView.FuncIconStart + new Vector2(190, 170), new Vector2(90, 90));
         WindowArt.Icon(sparkle, WindowSkins.Star, Gold);
         var icon = Picture(mid, "imgFuncIcon", UIMainView.FuncIconStart, new Vector2(260, 260));
         icon.Sprite = WindowSkins.Get(WindowSkins.Book) ?? EmptySprite;
@@ -389,18 +371,7 @@ public static class MenuTemplates
         gallery.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
         gallery.Rect.SizeDelta = new Vector2(0, CellHeight + 80);
         gallery.Rect.AnchoredPosition = new Vector2(0, 140);
-        var viewport = WindowArt.Stretched(gallery, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        content.Rect.Pivot = new Vector2(0, 0.5f);
-        content.Rect.SizeDelta = new Vector2(0, CellHeight + 80);
-        var scroll = gallery.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
+        var (scroll, content) = WindowArt.HorizontalScroller(gallery, new Vector2(0, CellHeight + 80));
         scroll.DecelerationRate = 0.05f;
         var list = gallery.AddComponent<SnapScrollList>();
         list.Scroll = scroll;
@@ -448,10 +419,10 @@ public static class MenuTemplates
         var root = node.Require("root");
         WindowArt.Skinned(root, Cream, 30, WindowSkins.Card).RaycastTarget = false;
         var icon = Picture(root, "imgIcon", new Vector2(0, 30), new Vector2(280, 373));
-        var two = Anchored(root, "thumbnailGoNode", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(280, 373));
-        var bad = Anchored(two, "bad_node", new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(140, 373));
+        var two = WindowArt.Anchored(root, "thumbnailGoNode", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(280, 373));
+        var bad = WindowArt.Anchored(two, "bad_node", new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(140, 373));
         Picture(bad, "img_thumbnail_bad", Vector2.Zero, new Vector2(140, 373));
-        var finish = Anchored(two, "finish_node", new Vector2(0.5f, 0.5f), new Vector2(70, 0), new Vector2(140, 373));
+        var finish = WindowArt.Anchored(two, "finish_node", new Vector2(0.5f, 0.5f), new Vector2(70, 0), new Vector2(140, 373));
         Picture(finish, "img_thumbnail_finish", Vector2.Zero, new Vector2(140, 373));
         two.SetActive(false);
         Picture(root, "imgComplete", new Vector2(0, 30), new Vector2(280, 373)).Node.SetActive(false);
@@ -564,21 +535,6 @@ public static class MenuTemplates
         bar.FillRect = fill;
         bar.Interactable = false;
         return slider;
-    }
-
-    private static Node Anchored(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var node = parent.AddChild(name);
-        node.Rect.SetAnchors(anchor, anchor);
-        node.Rect.AnchoredPosition = position;
-        node.Rect.SizeDelta = size;
-        return node;
-    }
-
-    private static void Anchor(Node node, Vector2 anchor, Vector2 position)
-    {
-        node.Rect.SetAnchors(anchor, anchor);
-        node.Rect.AnchoredPosition = position;
     }
 
     private static Image Picture(Node parent, string name, Vector2 position, Vector2 size)

@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
 using EmptyImage = PuzzleGame.Play.EmptyImage;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Menu;
 
@@ -20,11 +21,6 @@ public static class SecondaryTemplates
     public static readonly Vector2 HistoryCell = new(440, 440);
 
     private static readonly Color4 Backdrop = Color4.FromBytes(0xf3, 0xec, 0xfa);
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Blue = new(0.27f, 0.52f, 0.86f);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
 
     public static void Register(TemplateRegistry registry)
     {
@@ -49,8 +45,7 @@ public static class SecondaryTemplates
         bar.Rect.SizeDelta = new Vector2(0, 180);
         WindowArt.Text(bar, "txtTitle", title, 64, WindowArt.Ink, Vector2.Zero, new Vector2(700, 100));
         var close = WindowArt.IconButton(bar, "btnClose", WindowSkins.Back, Vector2.Zero, new Vector2(120, 110), Purple, "<");
-        close.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        close.Rect.AnchoredPosition = new Vector2(90, 0);
+        WindowArt.Anchor(close, new Vector2(0, 0.5f), new Vector2(90, 0));
         return (window, root);
     }
 
@@ -107,8 +102,7 @@ public static class SecondaryTemplates
     private static void HistoryCellNode(Node row, string name, Vector2 position)
     {
         var cell = row.AddChild(name);
-        cell.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        cell.Rect.AnchoredPosition = position;
+        WindowArt.Anchor(cell, new Vector2(0.5f, 0.5f), position);
         cell.Rect.SizeDelta = HistoryCell;
         var card = WindowArt.Skinned(cell, WindowArt.Card, 30, WindowSkins.Card);
         cell.AddComponent<Button>().TargetGraphic = card;

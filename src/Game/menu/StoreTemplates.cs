@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Menu;
 
@@ -15,12 +16,7 @@ public static class StoreTemplates
     public const string TipsPath = Defines.PrefabRoot + "StoreTips/UIStoreTips.prefab";
     public const string HintTipsPath = Defines.PrefabRoot + "Store/UIStoreHintTips.prefab";
 
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
     private static readonly Color4 Red = new(0.85f, 0.32f, 0.30f);
-    private static readonly Color4 Lilac = Color4.FromBytes(0xee, 0xe6, 0xf7);
-    private static readonly Color4 Bubble = Color4.FromBytes(0xff, 0xfb, 0xe8);
 
     public static void Register(TemplateRegistry registry)
     {
@@ -56,26 +52,14 @@ public static class StoreTemplates
         WindowArt.Panel(WindowArt.Stretched(window, "bg"), Lilac, 0).RaycastTarget = true;
         var root = WindowArt.Stretched(window, "root");
         var top = WindowArt.Child(root, "top", Vector2.Zero, new Vector2(1080, 160));
-        top.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        top.Rect.AnchoredPosition = new Vector2(0, -110);
+        WindowArt.Anchor(top, new Vector2(0.5f, 1), new Vector2(0, -110));
         WindowArt.IconButton(top, "btnClose", WindowSkins.Back, new Vector2(-450, 0), new Vector2(110, 110), Purple, "<");
         WindowArt.Text(top, "txtTitle", "Store", 64, WindowArt.Ink, Vector2.Zero, new Vector2(500, 100));
         var counter = CoinCounter(top, new Vector2(340, 0));
         counter.Find("txtCoinCount")!.Name = "txtCoinCount";
 
         var srNode = WindowArt.Child(root, "sr", new Vector2(0, -90), new Vector2(1000, 1560));
-        var viewport = WindowArt.Stretched(srNode, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<PuzzleGame.Play.EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = new Vector2(0, 1900);
-        var scroll = srNode.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
+        var (scroll, content) = WindowArt.VerticalScroller(srNode, 1900);
         scroll.Movement = ScrollMovement.Clamped;
 
         // Remove ads

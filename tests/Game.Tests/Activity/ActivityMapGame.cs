@@ -1,9 +1,7 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features;
@@ -15,36 +13,9 @@ namespace Game.Tests.Activity;
 /// The game as the desktop starts it, on 12 March while the shipped spring activity runs, with the
 /// player brought to that activity's map from the main screen.
 /// </summary>
-public abstract class ActivityMapGame : IDisposable
+public abstract class ActivityMapGame() : RoadGame("activity-map-road")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "activity-map-road-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
     private readonly ActivityClock _clock = new(new DateTimeOffset(2026, 3, 12, 12, 0, 0, TimeSpan.Zero));
-    protected HeadlessHost? _host;
-
-    protected ActivityMapGame()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public virtual void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    protected string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
-
-    protected void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        _host.Step(3);
-    }
 
     /// <summary>
     /// Brings the player to a map: the main screen's activity button (the running activity), or with
@@ -52,44 +23,33 @@ public abstract class ActivityMapGame : IDisposable
     /// </summary>
     protected UIActivityMain OpenMap(int stars, bool waitForOpeningTasks = true, Action? beforeEntering = null, Func<AActivity>? activity = null)
     {
-        var data = new DataFolder(_root);
-        using (var store = SqlitePreferences.Open(data))
-        {
-            store.SetInt("0_FIRST_ENTER_GAME", 1);
-            store.Save();
-        }
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, data, b =>
-        {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
-            b.Options = d => new GameStartOptions { Data = d, Clock = _clock };
-        });
+        SaveBeforeLaunch(("FIRST_ENTER_GAME", 1));
+        var host = LaunchGame(b => b.Options = d => new GameStartOptions { Data = d, Clock = _clock });
         var ui = UIManager.Instance;
         UIMainView? main = null;
-        Assert.True(_host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 2400), "no main screen:\n" + Recent());
+        Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 2400), "no main screen:\n" + Recent());
         // The main screen's own popups come first; the player closes each.
         for (var i = 0; i < 600 && !(PuzzleGame.Features.Activity.Instance.IsUnlock() && TaskMgr.Instance.MainViewTaskQueue.IsFinish); i++)
         {
             foreach (var id in new[] { UIID.UIActivityStartTips, UIID.UIStoryUpdateTips })
                 if (ui.GetUI(id)?.Node.FindDeep("btnClose") is { ActiveInHierarchy: true } close) Tap(close);
-            _host.Step(1);
+            host.Step(1);
         }
         Assert.True(PuzzleGame.Features.Activity.Instance.IsUnlock(), "the activities did not unlock:\n" + Recent());
-        _host.Step(10);
+        host.Step(10);
         PlayerData.Instance.UserStars = new EInt(stars);
         ui.Remove(UIID.UIStoryUpdateTips);
-        _host.Step(5);
+        host.Step(5);
         beforeEntering?.Invoke();
         if (activity != null) PuzzleGame.Features.Activity.Instance.EnterActivity(activity(), false);
         else main!.btnActivityStart!.OnClick.Invoke();
         UIActivityMain? map = null;
-        Assert.True(_host.StepUntil(() => (map = ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
+        Assert.True(host.StepUntil(() => (map = ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
             && ui.GetUI(UIID.UIGameEnterLoading) == null && PuzzleGame.Features.Activity.Instance.CombatContext is { } c && c.IsInited() && c.CompleteViews.Count > 0, 1200),
             "the map did not open:\n" + Recent() + "\nopen: " + string.Join(",", Enum.GetValues<UIID>().Where(ui.ContainsUI)));
         // The map's opening tasks run behind the touch mask; the player taps once it is down.
         if (!waitForOpeningTasks) return map!;
-        Assert.True(_host.StepUntil(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf, 600), "the opening tasks did not end:\n" + Recent());
+        Assert.True(host.StepUntil(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf, 600), "the opening tasks did not end:\n" + Recent());
         return map!;
     }
 

@@ -1,10 +1,8 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Game.Tests.PlayUi;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features;
@@ -17,57 +15,19 @@ namespace Game.Tests.Activity;
 /// The activities on the game as the desktop starts it, with its shipped content and no content server,
 /// on 12 March, while the shipped spring activity runs.
 /// </summary>
-public sealed class ActivityRoadTests : IDisposable
+public sealed class ActivityRoadTests() : RoadGame("activity-road")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "activity-road-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
     private readonly ActivityClock _clock = new(new DateTimeOffset(2026, 3, 12, 12, 0, 0, TimeSpan.Zero));
-    private HeadlessHost? _host;
-
-    public ActivityRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
 
     private static PuzzleGame.Features.Activity Schedule => PuzzleGame.Features.Activity.Instance;
-
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        _host.Step(3);
-    }
 
     /// <summary>Starts the game on a save that holds <paramref name="save"/> and waits for the main screen.</summary>
     private UIMainView Launch(params (string Key, int Value)[] save)
     {
-        var data = new DataFolder(_root);
-        using (var store = SqlitePreferences.Open(data))
-        {
-            foreach (var (key, value) in save) store.SetInt("0_" + key, value);
-            store.Save();
-        }
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, data, b =>
-        {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
-            b.Options = d => new GameStartOptions { Data = d, Clock = _clock };
-        });
+        SaveBeforeLaunch(save);
+        var host = LaunchGame(b => b.Options = d => new GameStartOptions { Data = d, Clock = _clock });
         UIMainView? main = null;
-        Assert.True(_host.StepUntil(() => (main = UIManager.Instance.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 2400),
+        Assert.True(host.StepUntil(() => (main = UIManager.Instance.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 2400),
             "no main screen:\n" + Recent());
         return main!;
     }

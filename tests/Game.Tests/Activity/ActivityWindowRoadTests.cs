@@ -1,10 +1,8 @@
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Game.Tests.Ads;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
@@ -21,60 +19,26 @@ namespace Game.Tests.Activity;
 /// activity runs, with the scripted ad network: the list from the main screen, the star shortage from
 /// an entry of the map, and the last stage's gift with its rewarded ad paid, refused and waited for.
 /// </summary>
-public sealed class ActivityWindowRoadTests : IDisposable
+public sealed class ActivityWindowRoadTests() : RoadGame("activity-windows")
 {
     private const string Spring = "90001";
     private const int GiftStage = 3;
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "activity-windows-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
     private readonly ActivityClock _clock = new(new DateTimeOffset(2026, 3, 12, 12, 0, 0, TimeSpan.Zero));
     private readonly ScriptedAdNetwork _network = new();
     private readonly List<string> _events = new();
-    private HeadlessHost? _host;
-
-    public ActivityWindowRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
 
     private static UIManager Ui => UIManager.Instance;
     private static PuzzleGame.Features.Activity Schedule => PuzzleGame.Features.Activity.Instance;
     private HeadlessHost Host => _host!;
 
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
-
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        Host.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        Host.Step(3);
-    }
-
     /// <summary>Starts the game past its first level and its main-screen popups, with the activities unlocked.</summary>
     private UIMainView Launch(int stars = 10)
     {
-        var data = new DataFolder(_root);
-        using (var store = SqlitePreferences.Open(data))
-        {
-            store.SetInt("0_FIRST_ENTER_GAME", 1);
-            store.Save();
-        }
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, data, b =>
+        SaveBeforeLaunch(("FIRST_ENTER_GAME", 1));
+        LaunchGame(b =>
         {
             b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = _network };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
             b.Options = d => new GameStartOptions { Data = d, Clock = _clock };
         });
         UIMainView? main = null;

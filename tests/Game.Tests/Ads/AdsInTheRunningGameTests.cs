@@ -1,9 +1,7 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
 using Game.Tests.PlayUi;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
@@ -19,31 +17,17 @@ namespace Game.Tests.Ads;
 /// point at once and mute ads, with the scripted network as its ad network: the start gate, the mute,
 /// the interstitials of level 1, and a rewarded ad closed twice.
 /// </summary>
-public sealed class AdsInTheRunningGameTests : IDisposable
+public sealed class AdsInTheRunningGameTests : RoadGame
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "ads-running-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
     private readonly SdkLog.LogLevel _level = SdkLog.Level;
-    private HeadlessHost? _host;
 
-    public AdsInTheRunningGameTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-        SdkLog.Level = SdkLog.LogLevel.Max;
-    }
+    public AdsInTheRunningGameTests() : base("ads-running") => SdkLog.Level = SdkLog.LogLevel.Max;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
+        base.Dispose();
         SdkLog.Level = _level;
-        try { Directory.Delete(_root, true); } catch (IOException) { }
     }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(25).Select(l => l.Message));
 
     [Fact]
     public void Level_one_shows_its_interstitials_and_a_rewarded_ad_ends_once()
@@ -55,25 +39,20 @@ public sealed class AdsInTheRunningGameTests : IDisposable
             }
             """);
         var network = new ScriptedAdNetwork();
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        var host = _host;
-        var game = GameComposition.Launch(host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = network };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
-        });
+        var host = LaunchGame(b => b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = network });
+        var game = _game!;
         var adEnds = new List<bool>();
         EventManager.AddListenner(GameDefine.Event.AD_END, d => adEnds.Add(((EventData<bool>)d!).Data));
 
-        Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish:\n" + Recent());
-        Assert.True(host.StepUntil(() => TuvoSDK.IsAdsReady() && ADManager.Instance.IsRequestedInterstitial, 1200), "ads never got ready:\n" + Recent());
+        Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish:\n" + Recent(25));
+        Assert.True(host.StepUntil(() => TuvoSDK.IsAdsReady() && ADManager.Instance.IsRequestedInterstitial, 1200), "ads never got ready:\n" + Recent(25));
         Assert.True(host.StepUntil(() => network.Muted, 600), "the remote mute never reached the ad network");
 
         UIGameView? view = null;
         Assert.True(host.StepUntil(() => (view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView)) != null, 1200), "level 1 did not open");
         PuzzleDriver.PlayToTheEnd(host, view!);
         Assert.True(host.StepUntil(() => network.Shows.Any(s => s.Placement == "AUTO_GameWin_MainLine_End"), 900),
-            "no level-end interstitial:\n" + Recent());
+            "no level-end interstitial:\n" + Recent(25));
         host.StepSeconds(1.5);
 
         var interstitials = network.Shows.Where(s => s.Format == AdFormat.Interstitial).Select(s => s.Placement).ToList();
@@ -105,12 +84,8 @@ public sealed class AdsInTheRunningGameTests : IDisposable
     {
         _host?.Dispose();
         GameProcessState.Reset();
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        return GameComposition.Launch(_host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = network };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
-        });
+        LaunchGame(b => b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = network });
+        return _game!;
     }
 
     [Fact]
@@ -119,7 +94,7 @@ public sealed class AdsInTheRunningGameTests : IDisposable
         File.WriteAllText(Path.Combine(_root, SdkStartOptions.DefaultRemoteConfigFile), """{ "ad_mute": { "mute": 1 } }""");
         var first = new ScriptedAdNetwork();
         var game = Launch(first);
-        Assert.True(_host!.StepUntil(() => game.StartupCompleted && TuvoSDK.IsAdsReady() && first.Muted, 1200), "the first run never muted its ads:\n" + Recent());
+        Assert.True(_host!.StepUntil(() => game.StartupCompleted && TuvoSDK.IsAdsReady() && first.Muted, 1200), "the first run never muted its ads:\n" + Recent(25));
         _host.Run(() => PlayerData.Instance.SetRemovedAds(true));
         _host.SetPaused(true);
 
@@ -128,7 +103,7 @@ public sealed class AdsInTheRunningGameTests : IDisposable
         var second = new ScriptedAdNetwork();
         game = Launch(second);
         Assert.True(_host.StepUntil(() => second.Muted, 60), "the stored mute was not applied at the start");
-        Assert.True(_host.StepUntil(() => game.StartupCompleted && TuvoSDK.IsAdsReady(), 1200), "ads never got ready:\n" + Recent());
+        Assert.True(_host.StepUntil(() => game.StartupCompleted && TuvoSDK.IsAdsReady(), 1200), "ads never got ready:\n" + Recent(25));
         _host.StepSeconds(2);
         Assert.True(TuvoSDKModel.Instance.IsNoAds);
         Assert.True(AdService.Instance.Model.BuyNoAds);

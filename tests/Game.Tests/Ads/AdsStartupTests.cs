@@ -1,13 +1,9 @@
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Scene;
-using Engine.Storage;
 using Game.Tests.Shared;
 using Newtonsoft.Json;
-using PuzzleGame;
 using PuzzleGame.Ads;
 using PuzzleGame.Sdk;
-using Services.Ads;
 using Services.Consent;
 
 namespace Game.Tests.Ads;
@@ -17,32 +13,18 @@ namespace Game.Tests.Ads;
 /// service starts after the consent flow (1 s, 10 s with "ads_compliance", or at the consent answer),
 /// the notification check that follows the answer, and the consent form played with the pointer.
 /// </summary>
-public sealed class AdsStartupTests : IDisposable
+public sealed class AdsStartupTests : RoadGame
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "ads-startup-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
     private readonly SdkLog.LogLevel _level = SdkLog.Level;
-    private HeadlessHost? _host;
     private int _mark;
 
-    public AdsStartupTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-        SdkLog.Level = SdkLog.LogLevel.Max;
-    }
+    public AdsStartupTests() : base("ads-startup") => SdkLog.Level = SdkLog.LogLevel.Max;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
+        base.Dispose();
         SdkLog.Level = _level;
-        try { Directory.Delete(_root, true); } catch (IOException) { }
     }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(25).Select(l => l.Message));
 
     private bool Logged(string text) => _log.Lines.Skip(_mark).Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 
@@ -57,34 +39,23 @@ public sealed class AdsStartupTests : IDisposable
         File.WriteAllText(Path.Combine(_root, SdkStartOptions.DefaultRemoteConfigFile),
             JsonConvert.SerializeObject(new Dictionary<string, object> { ["tuvo_services"] = JsonConvert.SerializeObject(services) }));
         // The services step reads the remote values the last run fetched, so a first run fetches them.
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = new ScriptedAdNetwork(), ConsentForm = new ScriptedConsentForm() };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
-        });
-        Assert.True(_host.StepUntil(TuvoSDK.IsAdsReady, 2400), "the first run never got its ads ready:\n" + Recent());
-        _host.StepSeconds(2);
-        _host.Dispose();
+        var first = LaunchGame(b => b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = new ScriptedAdNetwork(), ConsentForm = new ScriptedConsentForm() });
+        Assert.True(first.StepUntil(TuvoSDK.IsAdsReady, 2400), "the first run never got its ads ready:\n" + Recent(25));
+        first.StepSeconds(2);
+        first.Dispose();
         GameProcessState.Reset();
         _mark = _log.Lines.Count;
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, new DataFolder(_root), b =>
+        return LaunchGame(b => b.Sdk = new SdkStartOptions
         {
-            b.Sdk = new SdkStartOptions
-            {
-                LogToFile = false, AdNetwork = network ?? new ScriptedAdNetwork(), ConsentForm = form,
-                NotificationPlatform = platform ?? new ScriptedNotificationPlatform { Level = 30 },
-            };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
+            LogToFile = false, AdNetwork = network ?? new ScriptedAdNetwork(), ConsentForm = form,
+            NotificationPlatform = platform ?? new ScriptedNotificationPlatform { Level = 30 },
         });
-        return _host;
     }
 
     /// <summary>Seconds of game time from the consent flow's start to the ad service's start.</summary>
     private double ConsentToAds(HeadlessHost host, Action? atConsent = null, double answerAfter = -1)
     {
-        Assert.True(host.StepUntil(() => Logged("#4.5 ---  StartConsentFlow ---"), 1800), "the consent flow never started:\n" + Recent());
+        Assert.True(host.StepUntil(() => Logged("#4.5 ---  StartConsentFlow ---"), 1800), "the consent flow never started:\n" + Recent(25));
         var start = host.World.Time.Time;
         var answered = false;
         Assert.True(host.StepUntil(() =>
@@ -95,7 +66,7 @@ public sealed class AdsStartupTests : IDisposable
                 atConsent?.Invoke();
             }
             return TuvoSDK.Instance.HasAdServiceStarted;
-        }, 1200), "the ad service never started:\n" + Recent());
+        }, 1200), "the ad service never started:\n" + Recent(25));
         return host.World.Time.Time - start;
     }
 
@@ -107,7 +78,7 @@ public sealed class AdsStartupTests : IDisposable
         var form = new ScriptedConsentForm();
         var host = Launch(compliance, form);
         Assert.Equal(seconds, ConsentToAds(host), 1);
-        Assert.True(host.StepUntil(TuvoSDK.IsAdsReady, 120), "ads never got ready:\n" + Recent());
+        Assert.True(host.StepUntil(TuvoSDK.IsAdsReady, 120), "ads never got ready:\n" + Recent(25));
         Assert.Equal(1, form.Requests);
         // No answer: neither the consent result nor the notification check that follows it.
         Assert.False(Logged("Check Noti Permission"));
@@ -136,7 +107,7 @@ public sealed class AdsStartupTests : IDisposable
     {
         var host = LaunchWithDesktopForm("FR");
         Assert.True(host.StepUntil(() => host.World.Roots.Any(r => r.Name == ConsentFormWindow.RootName && !r.IsDestroyed), 1800),
-            "the consent form never opened:\n" + Recent());
+            "the consent form never opened:\n" + Recent(25));
         var window = host.World.Roots.First(r => r.Name == ConsentFormWindow.RootName);
         // Purposes 1, 3, 4 and 7, then save: every signal is granted by the default rule.
         foreach (var n in new[] { 1, 3, 4, 7 }) Tap(host, window.FindDeep("Purpose" + n)!.Find("Toggle")!);
@@ -149,13 +120,7 @@ public sealed class AdsStartupTests : IDisposable
     private HeadlessHost LaunchWithDesktopForm(string country)
     {
         File.WriteAllText(Path.Combine(_root, SdkStartOptions.DefaultRemoteConfigFile), "{}");
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = new ScriptedAdNetwork(), ConsentCountry = country };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
-        });
-        return _host;
+        return LaunchGame(b => b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = new ScriptedAdNetwork(), ConsentCountry = country });
     }
 
     private static void Tap(HeadlessHost host, Node node)

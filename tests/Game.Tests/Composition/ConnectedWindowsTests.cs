@@ -1,11 +1,8 @@
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
-using Game.Tests.PlayUi;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
@@ -17,40 +14,9 @@ namespace Game.Tests.Composition;
 /// The game started as the desktop starts it, with nothing but the start options a host has: what the
 /// windows hold and how they look comes from the subsystems the start-up connected.
 /// </summary>
-public sealed class ConnectedWindowsTests : IDisposable
+public sealed class ConnectedWindowsTests() : RoadGame("connected-windows")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "connected-windows-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private HeadlessHost? _host;
-
-    public ConnectedWindowsTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
-
-    private HeadlessHost Launch(string? language = null)
-    {
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(_host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
-            b.DeviceLanguage = language;
-        });
-        return _host;
-    }
+    private HeadlessHost Launch(string? language = null) => LaunchGame(b => b.DeviceLanguage = language);
 
     private static IEnumerable<string> LevelBundles() =>
         AssetBundleManager.Instance.abname2CABObjdic.Keys.Where(k => k.StartsWith(AssetBundleManager.LevelPrefix, StringComparison.Ordinal));
@@ -58,22 +24,9 @@ public sealed class ConnectedWindowsTests : IDisposable
     /// <summary>The first launch opens level 1; it is played to the win and the level-complete screen's home button is tapped.</summary>
     private UIMainView PlayTheFirstLevelAndGoHome(HeadlessHost host, Action<UIGameView>? whilePlaying = null, Action<UIGameWin>? onWin = null)
     {
-        var ui = UIManager.Instance;
-        UIGameView? view = null;
-        Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
-        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging, 600), "level 1 never let a patch be dragged:\n" + Recent());
-        whilePlaying?.Invoke(view!);
-        PuzzleDriver.PlayToTheEnd(host, view!);
-        UIGameWin? win = null;
-        Assert.True(host.StepUntil(() => (win = ui.GetUI<UIGameWin>(UIID.UIGameWin)) != null, 600), "no level-complete screen:\n" + Recent());
-        Assert.True(host.StepUntil(() => WinHome.Of(win!) != null, 900), "the home button never showed: " + win!.Phase);
-        onWin?.Invoke(win!);
-        var home = WinHome.Of(win)!;
-        host.Click(home.Rect.LocalToScreen(home.Rect.LocalRect.Center));
-        UIMainView? main = null;
-        Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
-        host.Step(5);
-        return main!;
+        var win = WinLevelOne(whilePlaying);
+        onWin?.Invoke(win);
+        return GoHome(win);
     }
 
     [Fact]

@@ -1,12 +1,9 @@
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Scene;
-using Engine.Storage;
 using Engine.UI;
 using Engine.UI.Controls;
 using Game.Tests.PlayUi;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features.Daily;
@@ -19,7 +16,7 @@ namespace Game.Tests.Daily;
 /// The daily calendar and the awards gallery on the game as the desktop starts it, with the device's
 /// clock set to a chosen day: opened from the main screen, paged, played, and read back.
 /// </summary>
-public sealed class CalendarRoadTests : IDisposable
+public sealed class CalendarRoadTests() : RoadGame("daily-road")
 {
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
@@ -27,70 +24,24 @@ public sealed class CalendarRoadTests : IDisposable
         public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "daily-road-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private HeadlessHost? _host;
-
-    public CalendarRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
-
     private static UIManager Ui => UIManager.Instance;
 
     private readonly Game.Tests.Ads.ScriptedAdNetwork _ads = new();
 
     private HeadlessHost Launch(DateTime today)
     {
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var clock = new FixedClock(new DateTimeOffset(today, TimeSpan.Zero));
-        GameComposition.Launch(_host, new DataFolder(_root), b =>
+        return LaunchGame(b =>
         {
             b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false, AdNetwork = _ads };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
             b.Options = d => new GameStartOptions { Data = d, Clock = clock };
         });
-        return _host;
-    }
-
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        _host.Step(3);
     }
 
     private void Tap(Component control) => Tap(control.Node);
 
     /// <summary>The first launch opens level 1; it is won and the home button taken.</summary>
-    private UIMainView Home()
-    {
-        var host = _host!;
-        UIGameView? view = null;
-        Assert.True(host.StepUntil(() => (view = Ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
-        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging, 600), "level 1 never let a patch be dragged:\n" + Recent());
-        PuzzleDriver.PlayToTheEnd(host, view!);
-        UIGameWin? win = null;
-        Assert.True(host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) != null, 600), "no level-complete screen:\n" + Recent());
-        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win!.Phase);
-        Tap(WinHome.Of(win)!);
-        UIMainView? main = null;
-        Assert.True(host.StepUntil(() => (main = Ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
-        host.Step(5);
-        return main!;
-    }
+    private UIMainView Home() => GoHome(WinLevelOne());
 
     /// <summary>Taps the main screen's daily entry; today's welcome popup, which the calendar opens, is closed.</summary>
     private UIDaily OpenCalendar(UIMainView main)

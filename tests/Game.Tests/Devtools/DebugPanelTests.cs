@@ -62,17 +62,7 @@ public abstract class DevtoolsGame : IDisposable
 
     protected static string? LastToast() => Ui.GetUI<UIToast>(UIID.UIToast)?.Message;
 
-    // Replies come on the network's time, not the frames': frames are stepped until the answer or 10 s.
-    protected void StepUntil(Func<bool> done, string what)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            Host!.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), what);
-    }
+    protected void StepUntil(Func<bool> done, string what) => Assert.True(Host!.StepUntilReply(done), what);
 
     public void Dispose()
     {

@@ -40,17 +40,7 @@ public sealed class MetaDataClientTests : IDisposable
 
     private string? LastToast() => UIManager.Instance.GetUI<UIToast>(UIID.UIToast)?.Message;
 
-    // Replies come on the network's time, not the frames': frames are stepped until the answer or 10 s.
-    private void StepUntil(Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            _host!.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "timed out");
-    }
+    private void StepUntil(Func<bool> done) => Assert.True(_host!.StepUntilReply(done), "timed out");
 
     private static string ClosedPort()
     {
@@ -258,13 +248,8 @@ public sealed class QaBrowserRoadTests : IDisposable
         _server.AddFile("999001", 2);
         FirebaseStorageHelper.Instance.Initialize();
         UIDebugMainView? view = null;
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while ((view = UIManager.Instance.GetUI<UIDebugMainView>(UIID.UIDebugMainView)) is not { Node.ActiveInHierarchy: true } && DateTime.UtcNow < until)
-        {
-            _host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(view is { Node.ActiveInHierarchy: true }, "no browser");
+        Assert.True(_host.StepUntilReply(() => (view = UIManager.Instance.GetUI<UIDebugMainView>(UIID.UIDebugMainView)) is { Node.ActiveInHierarchy: true }),
+            "no browser");
         _host.Step(3);
         Assert.True(FirebaseStorageHelper.Instance.isInitialized);
         return view!;

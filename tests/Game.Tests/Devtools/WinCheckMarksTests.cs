@@ -67,16 +67,7 @@ public sealed class WinCheckMarksTests : IDisposable
         _host.Step(2);
     }
 
-    private void StepUntil(Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            _host!.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "timed out");
-    }
+    private void StepUntil(Func<bool> done) => Assert.True(_host!.StepUntilReply(done), "timed out");
 
     private static Label PassCount(UIGameWin win) => win.txtPassCount!.GetComponent<Label>()!;
 

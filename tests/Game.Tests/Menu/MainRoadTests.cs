@@ -1,11 +1,9 @@
-using System.Numerics;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
 using Game.Tests.PlayUi;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
@@ -18,10 +16,8 @@ namespace Game.Tests.Menu;
 /// The game started as the desktop starts it, on a fresh data folder: level 1 opens, is played to the
 /// win, the level-complete screen leads home, and the main screen starts level 2 through its invitation.
 /// </summary>
-public sealed class MainRoadTests : IDisposable
+public sealed class MainRoadTests() : RoadGame("main-road")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "main-road-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
     /// <summary>The events the app-services backend wrote to its report file in the data folder, with their "psdID".</summary>
     private List<(string Name, string? Psd)> BackendEvents() =>
         File.ReadAllLines(Path.Combine(_root, "Analytics", Services.Analytics.AppServicesAnalytics.FileName))
@@ -29,63 +25,21 @@ public sealed class MainRoadTests : IDisposable
             .Where(r => (string?)r["kind"] == "event")
             .Select(r => ((string)r["name"]!, r["params"] is Newtonsoft.Json.Linq.JObject p ? (string?)p["psdID"] : null))
             .ToList();
-    private HeadlessHost? _host;
-
-    public MainRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
-
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        _host.Step(3);
-    }
 
     [Fact]
     public void From_launch_through_level_one_home_and_into_level_two()
     {
         using var errors = Game.Tests.Shared.GameErrors.Watch();
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        var host = _host;
-        GameComposition.Launch(host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
-        });
+        var host = LaunchGame();
         MenuModule.Register(host.World);
         var ui = UIManager.Instance;
 
         // Level 1 opens by itself on the first launch and is played to the end.
-        UIGameView? view = null;
-        Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
-        // The first level points the way by itself once patches can be dragged.
-        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging && view!._myTipsSequence != null, 900), "no hint finger on level 1");
-        Assert.True(view!.tipsFinger!.ActiveSelf);
-        PuzzleDriver.PlayToTheEnd(host, view!);
-        Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
-        var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win.Phase);
+        var win = WinLevelOne(HintFingerShows);
         Assert.True(UIMainView.IsMainLineRewardAnim);
 
         // Home: the next level is level 2, playable in the carousel's first level cell.
-        Tap(WinHome.Of(win)!);
-        UIMainView? main = null;
-        Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
-        host.Step(5);
+        var main = GoHome(win);
         Assert.Null(ui.GetUI(UIID.UIGameWin));
         Assert.Equal(1, PlayerData.Instance.GetPlayMaxLevel());
         var title = main!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!;
@@ -170,29 +124,16 @@ public sealed class MainRoadTests : IDisposable
     /// <summary>Launches on the fresh folder, wins level 1 and goes home; the main screen.</summary>
     private UIMainView LaunchAndWinLevelOne()
     {
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        var host = _host;
-        GameComposition.Launch(host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
-        });
+        var host = LaunchGame();
         MenuModule.Register(host.World);
-        var ui = UIManager.Instance;
-        UIGameView? view = null;
-        Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "level 1 did not open:\n" + Recent());
-        // The first level points the way by itself once patches can be dragged.
-        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging && view!._myTipsSequence != null, 900), "no hint finger on level 1");
-        Assert.True(view!.tipsFinger!.ActiveSelf);
-        PuzzleDriver.PlayToTheEnd(host, view!);
-        Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen:\n" + Recent());
-        var win = ui.GetUI<UIGameWin>(UIID.UIGameWin)!;
-        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed: " + win.Phase);
-        Tap(WinHome.Of(win)!);
-        UIMainView? main = null;
-        Assert.True(host.StepUntil(() => (main = ui.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 300), "no main screen:\n" + Recent());
-        host.Step(5);
-        return main!;
+        return GoHome(WinLevelOne(HintFingerShows));
+    }
+
+    /// <summary>The first level points the way by itself once patches can be dragged.</summary>
+    private void HintFingerShows(UIGameView view)
+    {
+        Assert.True(_host!.StepUntil(() => view._myTipsSequence != null, 900), "no hint finger on level 1");
+        Assert.True(view.tipsFinger!.ActiveSelf);
     }
 
     [Fact]

@@ -1,9 +1,6 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
-using Engine.Storage;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Menu;
@@ -14,39 +11,15 @@ using Services.Purchases;
 namespace Game.Tests.Menu;
 
 /// <summary>The store on the game as the desktop starts it, with the simulated store deciding each purchase.</summary>
-public sealed class StoreRoadTests : IDisposable
+public sealed class StoreRoadTests() : RoadGame("store-road")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "store-road-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private HeadlessHost? _host;
-
-    public StoreRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(20).Select(l => l.Message));
-
     private static UIManager Ui => UIManager.Instance;
 
     /// <summary>Launches, leaves level 1 for the main screen and opens the store with its button.</summary>
     private UIStore OpenStore(params PurchaseDecision[] policy)
     {
-        var host = _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        GameComposition.Launch(host, new DataFolder(_root), b =>
+        var host = LaunchGame(b =>
         {
-            b.Sdk = new SdkStartOptions { LogToFile = false };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
             b.Purchases = new PurchaseOptions { Decider = new PolicyDecider(policy) };
         });
         Assert.True(host.StepUntil(() => Ui.GetUI(UIID.UIGameView) != null, 2400), "level 1 did not open:\n" + Recent());
@@ -61,13 +34,6 @@ public sealed class StoreRoadTests : IDisposable
         Assert.True(host.StepUntil(() => (store = Ui.GetUI<UIStore>(UIID.UIStore)) != null && store.PendingFills == 0, 600), "no store:\n" + Recent());
         host.Step(5);
         return store!;
-    }
-
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        _host.Step(3);
     }
 
     private static Node Item(Node? content, int index) => content!.Children.Where(c => c.ActiveSelf).ElementAt(index);

@@ -1,10 +1,8 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Game.Tests.Ads;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.Ads;
 using PuzzleGame.App;
 using PuzzleGame.Data;
@@ -19,47 +17,23 @@ namespace Game.Tests.PlayUi;
 /// The coin panel after level 1 on the game as the desktop starts it, with a scripted ad network: the
 /// claim under the slider, the lucky rule, the rewarded ad or the wait for one, and the way home.
 /// </summary>
-public sealed class CoinPanelRoadTests : IDisposable
+public sealed class CoinPanelRoadTests() : RoadGame("coin-panel")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "coin-panel-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private HeadlessHost? _host;
     private readonly ScriptedAdNetwork _network = new();
-
-    public CoinPanelRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(25).Select(l => l.Message));
 
     private static UIManager Ui => UIManager.Instance;
 
     private UIGameWin WinLevelOne()
     {
-        var host = _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        var game = GameComposition.Launch(host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = _network };
-            b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
-        });
-        Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish:\n" + Recent());
+        var host = LaunchGame(b => b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = _network });
+        var game = _game!;
+        Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish:\n" + Recent(25));
         UIGameView? view = null;
         Assert.True(host.StepUntil(() => (view = Ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 1200), "level 1 did not open");
         Assert.True(host.StepUntil(() => GameManager.Instance._canDragging, 600));
         PuzzleDriver.PlayToTheEnd(host, view!);
         UIGameWin? win = null;
-        Assert.True(host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) is { Phase: "coins" }, 900), "no coin panel:\n" + Recent());
+        Assert.True(host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) is { Phase: "coins" }, 900), "no coin panel:\n" + Recent(25));
         host.StepSeconds(0.6);
         Assert.True(win!.btnRewardClaim!.ActiveInHierarchy);
         return win;
@@ -95,7 +69,7 @@ public sealed class CoinPanelRoadTests : IDisposable
         Assert.Equal(before + (paidMult - 1) * coins, Coins);
         Assert.Equal(misses, PlayerData.Instance.GetDayTenFailTimes());
         Assert.Equal(misses, PlayerData.Instance.GetTotalFailTimes());
-        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIGameWin) == null && Ui.ContainsUI(UIID.UIMainView), 600), "never went home:\n" + Recent());
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIGameWin) == null && Ui.ContainsUI(UIID.UIMainView), 600), "never went home:\n" + Recent(25));
     }
 
     [Fact]
@@ -123,7 +97,7 @@ public sealed class CoinPanelRoadTests : IDisposable
         SpendTheDaysLuckyClaim();
         ClaimAt(win, 0.8f);
         UIStoreLoading? wait = null;
-        Assert.True(_host!.StepUntil(() => (wait = Ui.GetUI<UIStoreLoading>(UIID.UIStoreLoading)) is { Type: not UIStoreLoading.StoreLoadingType.None }, 120), "no wait popup:\n" + Recent());
+        Assert.True(_host!.StepUntil(() => (wait = Ui.GetUI<UIStoreLoading>(UIID.UIStoreLoading)) is { Type: not UIStoreLoading.StoreLoadingType.None }, 120), "no wait popup:\n" + Recent(25));
         Assert.Equal(UIStoreLoading.StoreLoadingType.RewardAD, wait!.Type);
         Assert.False(wait.objCancelNode!.ActiveSelf);
         _host.StepSeconds(5.1);
@@ -157,7 +131,7 @@ public sealed class CoinPanelRoadTests : IDisposable
         _network.Fill = true;
         _network.Script = [Step.Displayed, Step.Reward, Step.Hidden];
         _host.Run(() => ADManager.Instance.RequestRewardedAD());
-        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIStoreLoading) == null, 600), "the wait never ended:\n" + Recent());
+        Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIStoreLoading) == null, 600), "the wait never ended:\n" + Recent(25));
         _host.StepSeconds(1);
         Assert.Equal(before + 5 * CoinConfig.Current.main_level_drop, Coins);
         Assert.True(_host.StepUntil(() => Ui.ContainsUI(UIID.UIMainView), 600));

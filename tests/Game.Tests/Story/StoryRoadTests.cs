@@ -1,10 +1,8 @@
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Game.Tests.PlayUi;
 using Game.Tests.Shared;
-using PuzzleGame;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 using PuzzleGame.Features.Story;
@@ -17,40 +15,12 @@ namespace Game.Tests.Story;
 /// A story bought with coins from the main screen and played level by level through the puzzle screen
 /// to its end, in the game as the desktop starts it, on the shipped content.
 /// </summary>
-public sealed class StoryRoadTests : IDisposable
+public sealed class StoryRoadTests() : RoadGame("story-road")
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "story-road-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private HeadlessHost? _host;
-
-    public StoryRoadTests()
-    {
-        GameProcessState.Reset();
-        Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        _host?.Dispose();
-        GameProcessState.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private string Recent() => string.Join("\n", _log.Lines.TakeLast(25).Select(l => l.Message));
-
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node.Path + " is not shown");
-        _host!.Click(node.Rect.LocalToScreen(node.Rect.LocalRect.Center));
-        _host.Step(3);
-    }
-
     private T Wait<T>(UIID id, int frames = 600) where T : UIBase
     {
         T? window = null;
-        Assert.True(_host!.StepUntil(() => (window = UIManager.Instance.GetUI<T>(id)) is { Node.ActiveInHierarchy: true }, frames), id + " did not show:\n" + Recent());
+        Assert.True(_host!.StepUntil(() => (window = UIManager.Instance.GetUI<T>(id)) is { Node.ActiveInHierarchy: true }, frames), id + " did not show:\n" + Recent(25));
         _host.Step(5); // its start
         return window!;
     }
@@ -59,22 +29,11 @@ public sealed class StoryRoadTests : IDisposable
     public void A_story_bought_with_coins_and_played_to_its_end_shows_its_completion()
     {
         using var errors = GameErrors.Watch();
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
-        var host = _host;
-        GameComposition.Launch(host, new DataFolder(_root), b =>
-        {
-            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
-            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
-        });
+        var host = LaunchGame();
         var ui = UIManager.Instance;
 
         // A player who has reached the stories: level 1 is won, the feature is open, the coins are there.
-        var first = Wait<UIGameView>(UIID.UIGameView, 2400);
-        PuzzleDriver.PlayToTheEnd(host, first);
-        var win = Wait<UIGameWin>(UIID.UIGameWin);
-        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900));
-        Tap(WinHome.Of(win)!);
-        var main = Wait<UIMainView>(UIID.UIMainView, 300);
+        var main = GoHome(WinLevelOne());
         StoryHelper.SetUnlock();
         var price = StoryHelper.GetStoryPrice("2");
         PlayerData.Instance.UserCoins = price;

@@ -57,8 +57,7 @@ public static class QaTemplates
         Button(top, "btnChecked", "qa_accepted", new Vector2(0, -190), new Vector2(300, 110));
         Button(top, "btnUnchecked", "qa_not_accepted", new Vector2(340, -190), new Vector2(300, 110));
         var field = WindowArt.Child(top, "ifPsdID", Vector2.Zero, new Vector2(480, 100));
-        field.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        field.Rect.AnchoredPosition = new Vector2(-250, -320);
+        WindowArt.Anchor(field, new Vector2(0.5f, 1), new Vector2(-250, -320));
         WindowArt.Panel(field, Cell, 16);
         WindowArt.Text(field, "Text", "", 40, Color4.White, Vector2.Zero, new Vector2(440, 90));
         var input = field.AddComponent<ConsoleInputField>();
@@ -95,8 +94,7 @@ public static class QaTemplates
     private static void Button(Node parent, string name, string caption, Vector2 position, Vector2 size)
     {
         var button = WindowArt.Button(parent, name, WindowArt.Caption(caption), Vector2.Zero, size, Color4.White, WindowArt.Ink);
-        button.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        button.Rect.AnchoredPosition = position;
+        WindowArt.Anchor(button, new Vector2(0.5f, 1), position);
     }
 
     private static void BuildCell(Node row, string name, float x)

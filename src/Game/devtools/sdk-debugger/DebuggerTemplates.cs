@@ -60,8 +60,7 @@ public static class DebuggerTemplates
         strip.ForceExpandHeight = true;
 
         var close = header.AddChild("btnClose");
-        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        close.Rect.AnchoredPosition = new Vector2(-52, 0);
+        WindowArt.Anchor(close, new Vector2(1, 0.5f), new Vector2(-52, 0));
         close.Rect.SizeDelta = new Vector2(84, 84);
         var closeFace = close.AddComponent<WindowPanel>();
         closeFace.Color = new Color4(0.86f, 0.30f, 0.30f);

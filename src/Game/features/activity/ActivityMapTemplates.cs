@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Features;
 
@@ -22,8 +23,6 @@ public static class ActivityMapTemplates
 
     private static readonly Color4 Night = Color4.FromBytes(0x2c, 0x3e, 0x50);
     private static readonly Color4 Bar = Color4.FromBytes(0x3b, 0x2f, 0x52, 0xe6);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
     private static readonly Color4 DotOff = Color4.FromBytes(0x7a, 0x70, 0x8a);
 
     public static void Register(TemplateRegistry registry)

@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Features;
 
@@ -14,11 +15,6 @@ public static class ActivityTemplates
     public const string WillEndTipsPath = Defines.PrefabRoot + "Activity/UIActivityWillEndTips.prefab";
     public const string EndTipsPath = Defines.PrefabRoot + "Activity/UIActivityEndTips.prefab";
     public const string CompleteTipsPath = Defines.PrefabRoot + "Activity/UIActivityCompleteTips.prefab";
-
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Plum = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Frame = Color4.FromBytes(0xe4, 0xde, 0xea);
 
     public static void Register(TemplateRegistry registry)
     {
@@ -55,7 +51,7 @@ public static class ActivityTemplates
         WindowArt.Panel(frame, Frame, 32).RaycastTarget = false;
         Picture(frame, picture, Vector2.Zero, new Vector2(760, 1000));
         var title = WindowArt.Child(card, "titleBar", new Vector2(-20, 650), new Vector2(620, 110));
-        WindowArt.Skinned(title, Plum, 55, WindowSkins.Bar).RaycastTarget = false;
+        WindowArt.Skinned(title, Purple, 55, WindowSkins.Bar).RaycastTarget = false;
         WindowArt.Text(title, "txtTitle", "", 52, Color4.White, Vector2.Zero, new Vector2(580, 100)).ShrinkToFit = true;
 
         var clock = WindowArt.Child(card, "timeBar", new Vector2(0, -500), new Vector2(620, 100));
@@ -134,7 +130,7 @@ public static class ActivityTemplates
         WindowArt.Panel(inner, Frame, 32).RaycastTarget = false;
         Picture(inner, "imgIcon", Vector2.Zero, new Vector2(740, 740));
         var empty = WindowArt.Child(inner, "objEmpty", Vector2.Zero, new Vector2(740, 740));
-        WindowArt.Panel(empty, Plum, 28).RaycastTarget = false;
+        WindowArt.Panel(empty, Purple, 28).RaycastTarget = false;
         WindowArt.Text(empty, "txt", "?", 220, Frame, Vector2.Zero, new Vector2(400, 400));
 
         WindowArt.Text(root, "txtContinue", "", 40, Color4.White, new Vector2(0, -640), new Vector2(800, 90));

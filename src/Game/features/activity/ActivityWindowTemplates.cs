@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Menu;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Features;
 
@@ -16,11 +17,7 @@ public static class ActivityWindowTemplates
     public const string StarNotEnoughPath = Defines.PrefabRoot + "Activity/UIStarNotEnough.prefab";
     public const string GiftPath = Defines.PrefabRoot + "Activity/UIActivityGift.prefab";
 
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Plum = new(0.42f, 0.30f, 0.62f);
     private static readonly Color4 Sky = Color4.FromBytes(0xdf, 0xee, 0xf7);
-    private static readonly Color4 Frame = Color4.FromBytes(0xe4, 0xde, 0xea);
     private static readonly Color4 Grey = Color4.FromBytes(0xc9, 0xc1, 0xb8);
 
     public static void Register(TemplateRegistry registry)
@@ -42,7 +39,7 @@ public static class ActivityWindowTemplates
         var root = WindowArt.Stretched(window, "root");
 
         var header = Top(root, "header", -100, 150);
-        WindowArt.IconButton(header, "btnBack", WindowSkins.Back, new Vector2(-450, 0), new Vector2(120, 120), Plum, "<");
+        WindowArt.IconButton(header, "btnBack", WindowSkins.Back, new Vector2(-450, 0), new Vector2(120, 120), Purple, "<");
         var stars = WindowArt.Child(header, "starBar", new Vector2(-170, 0), new Vector2(300, 96));
         WindowArt.Panel(stars, WindowArt.Card, 48).RaycastTarget = false;
         WindowArt.IconChild(stars, "imgStar", WindowSkins.Star, new Vector2(-110, 0), new Vector2(76, 76), Gold);
@@ -55,7 +52,7 @@ public static class ActivityWindowTemplates
         WindowArt.IconChild(coins, "imgPlus", WindowSkins.Plus, new Vector2(122, 0), new Vector2(64, 64), Green);
         WindowArt.IconButton(header, "btnAward", WindowSkins.Trophy, new Vector2(450, 0), new Vector2(120, 120), Gold, "A");
         var title = Top(root, "titleBar", -240, 110);
-        WindowArt.Text(title, "txtTitle", "", 64, Plum, Vector2.Zero, new Vector2(900, 110)).ShrinkToFit = true;
+        WindowArt.Text(title, "txtTitle", "", 64, Purple, Vector2.Zero, new Vector2(900, 110)).ShrinkToFit = true;
         var line = Top(root, "objLine", -300, 6);
         WindowArt.Panel(line, Color4.FromBytes(0xb9, 0xcc, 0xdb), 3).RaycastTarget = false;
         line.SetActive(false);
@@ -81,7 +78,7 @@ public static class ActivityWindowTemplates
         Cell(content, "cell").SetActive(false);
 
         var none = WindowArt.Child(root, "objNone", new Vector2(0, 60), new Vector2(900, 500));
-        WindowArt.IconChild(none, "imgFlag", WindowSkins.Flag, new Vector2(0, 110), new Vector2(220, 220), Plum);
+        WindowArt.IconChild(none, "imgFlag", WindowSkins.Flag, new Vector2(0, 110), new Vector2(220, 220), Purple);
         var noneText = WindowArt.Text(none, "txt", "", 46, WindowArt.Ink, new Vector2(0, -110), new Vector2(860, 160));
         noneText.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         none.SetActive(false);
@@ -91,8 +88,7 @@ public static class ActivityWindowTemplates
     private static Node Top(Node root, string name, float y, float height)
     {
         var node = root.AddChild(name);
-        node.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        node.Rect.AnchoredPosition = new Vector2(0, y);
+        WindowArt.Anchor(node, new Vector2(0.5f, 1), new Vector2(0, y));
         node.Rect.SizeDelta = new Vector2(1080, height);
         return node;
     }
@@ -110,7 +106,7 @@ public static class ActivityWindowTemplates
     private static void Heading(Node content, string name)
     {
         var node = Block(content, name, new Vector2(960, 70));
-        WindowArt.Text(node, "txt", "", 44, Plum, Vector2.Zero, new Vector2(960, 70), Alignment.MiddleLeft);
+        WindowArt.Text(node, "txt", "", 44, Purple, Vector2.Zero, new Vector2(960, 70), Alignment.MiddleLeft);
     }
 
     /// <summary>One activity row: cover, name, progress, completion badge, countdown and play button over a tap area.</summary>
@@ -171,10 +167,10 @@ public static class ActivityWindowTemplates
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(940, 1500));
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
-        var title = WindowArt.Text(card, "txtTitle", "", 60, Plum, new Vector2(0, 640), new Vector2(820, 110));
+        var title = WindowArt.Text(card, "txtTitle", "", 60, Purple, new Vector2(0, 640), new Vector2(820, 110));
         title.ShrinkToFit = true;
 
-        (string Icon, Color4 Tint)[] pictures = [(WindowSkins.Star, Gold), (WindowSkins.Album, Plum), (WindowSkins.Gift, Gold)];
+        (string Icon, Color4 Tint)[] pictures = [(WindowSkins.Star, Gold), (WindowSkins.Album, Purple), (WindowSkins.Gift, Gold)];
         for (var i = 0; i < 3; i++)
         {
             var y = 380 - i * 390;
@@ -186,7 +182,7 @@ public static class ActivityWindowTemplates
             des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
             if (i < 2)
             {
-                var arrow = WindowArt.IconChild(card, "imgArrow" + (i + 1), WindowSkins.Back, new Vector2(-290, y - 195), new Vector2(90, 90), Plum);
+                var arrow = WindowArt.IconChild(card, "imgArrow" + (i + 1), WindowSkins.Back, new Vector2(-290, y - 195), new Vector2(90, 90), Purple);
                 arrow.Rect.LocalRotation = 90;
             }
         }
@@ -207,7 +203,7 @@ public static class ActivityWindowTemplates
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 1180));
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
-        WindowArt.Text(card, "txtTitle", "", 58, Plum, new Vector2(0, 500), new Vector2(700, 100)).ShrinkToFit = true;
+        WindowArt.Text(card, "txtTitle", "", 58, Purple, new Vector2(0, 500), new Vector2(700, 100)).ShrinkToFit = true;
         WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 540), new Vector2(100, 100), WindowArt.Accent, "X");
 
         var single = WindowArt.Child(card, "objSingle", new Vector2(0, 280), new Vector2(260, 260));
@@ -274,7 +270,7 @@ public static class ActivityWindowTemplates
         open.SetActive(false);
 
         float[] xs = [-300, 0, 300];
-        (string Icon, Color4 Tint)[] props = [(WindowSkins.Hint, Sky), (WindowSkins.Regroup, Green), (WindowSkins.Magic, Plum)];
+        (string Icon, Color4 Tint)[] props = [(WindowSkins.Hint, Sky), (WindowSkins.Regroup, Green), (WindowSkins.Magic, Purple)];
         for (var i = 0; i < 3; i++)
         {
             var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

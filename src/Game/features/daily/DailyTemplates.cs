@@ -6,6 +6,7 @@ using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Menu;
 using EmptyImage = PuzzleGame.Play.EmptyImage;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Features.Daily;
 
@@ -22,14 +23,6 @@ public static class DailyTemplates
     public const int DayCells = 37;
     public const int TrophySlots = 12;
 
-    private static readonly Color4 Sky = Color4.FromBytes(0xf3, 0xec, 0xfa);
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Cream = Color4.FromBytes(0xfb, 0xf7, 0xf0);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
-    private static readonly Color4 Ink = Color4.FromBytes(0x3a, 0x33, 0x2c);
-
     public static readonly string[] WeekdayTerms =
         ["Daily_Week_0", "Daily_Week_1", "Daily_Week_2", "Daily_Week_3", "Daily_Week_4", "Daily_Week_5", "Daily_Week_6"];
 
@@ -40,47 +33,20 @@ public static class DailyTemplates
         registry.Register(AwardsPath, BuildAwards, replace: true);
     }
 
-    private static Node Backdrop(Node window)
-    {
-        var bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
-        bg.Color = Sky;
-        bg.RaycastTarget = false;
-        if (WindowSkins.Get(WindowSkins.MainBackdrop) is { } backdrop)
-        {
-            bg.Sprite = backdrop;
-            bg.Color = Color4.White;
-        }
-        return WindowArt.Stretched(window, "root");
-    }
-
-    private static Node Anchored(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var node = parent.AddChild(name);
-        node.Rect.SetAnchors(anchor, anchor);
-        node.Rect.AnchoredPosition = position;
-        node.Rect.SizeDelta = size;
-        return node;
-    }
-
-    private static Node Top(Node parent, string name, float x, float y, Vector2 size) =>
-        Anchored(parent, name, new Vector2(0.5f, 1), new Vector2(x, y), size);
-
     // ---- the calendar ----
 
     public static Node BuildDaily()
     {
         var window = WindowArt.Window<UIDaily>("UIDaily");
-        var root = Backdrop(window);
+        var root = WindowArt.Backdrop(window, Sky);
         var daily = WindowArt.Stretched(root, "DailyChallenge");
 
         var back = WindowArt.IconButton(daily, "btnBack", WindowSkins.Back, Vector2.Zero, new Vector2(110, 110), Purple, "<");
-        back.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        back.Rect.AnchoredPosition = new Vector2(90, -90);
+        WindowArt.Anchor(back, new Vector2(0, 1), new Vector2(90, -90));
         var trophy = WindowArt.IconButton(daily, "btnTrophy", WindowSkins.Trophy, Vector2.Zero, new Vector2(120, 120), Gold, "Awards");
-        trophy.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        trophy.Rect.AnchoredPosition = new Vector2(-90, -90);
+        WindowArt.Anchor(trophy, new Vector2(1, 1), new Vector2(-90, -90));
 
-        var title = Top(daily, "title", 0, -250, new Vector2(1000, 120));
+        var title = WindowArt.Top(daily, "title", 0, -250, new Vector2(1000, 120));
         WindowArt.Text(title, "txtDate", "", 64, Ink, Vector2.Zero, new Vector2(640, 110));
         WindowArt.Button(title, "btnLeft", "<", new Vector2(-420, 0), new Vector2(120, 110), Purple, Color4.White);
         WindowArt.Button(title, "btnRight", ">", new Vector2(420, 0), new Vector2(120, 110), Purple, Color4.White);
@@ -88,35 +54,22 @@ public static class DailyTemplates
         BuildMonthList(daily);
 
         var play = WindowArt.Button(daily, "btnPlay", "Play", Vector2.Zero, new Vector2(560, 150), Green, Color4.White);
-        play.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        play.Rect.AnchoredPosition = new Vector2(0, 190);
-        var ad = Anchored(play, "imgAd", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(120, 70));
+        WindowArt.Anchor(play, new Vector2(0.5f, 0), new Vector2(0, 190));
+        var ad = WindowArt.Anchored(play, "imgAd", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(120, 70));
         WindowArt.Skinned(ad, Gold, 35, WindowSkins.Button).RaycastTarget = false;
         WindowArt.Text(ad, "txt", "AD", 40, Ink, Vector2.Zero, new Vector2(120, 70));
         ad.SetActive(false);
 
         var cheat = WindowArt.Button(daily, "BtnCheat", "Pass month", Vector2.Zero, new Vector2(240, 90), Grey, Color4.White);
-        cheat.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
-        cheat.Rect.AnchoredPosition = new Vector2(150, 60);
+        WindowArt.Anchor(cheat, new Vector2(0, 0), new Vector2(150, 60));
         cheat.SetActive(false);
         return window;
     }
 
     private static void BuildMonthList(Node parent)
     {
-        var list = Anchored(parent, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
-        var viewport = WindowArt.Stretched(list, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        content.Rect.Pivot = new Vector2(0, 1);
-        content.Rect.SizeDelta = new Vector2(PageWidth, 0);
-        var scroll = list.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
+        var list = WindowArt.Anchored(parent, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
+        var (scroll, content) = WindowArt.Scroller(list, false, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 1), new Vector2(PageWidth, 0));
         scroll.Movement = ScrollMovement.Clamped;
         scroll.Inertia = false;
         var recycle = list.AddComponent<RecycleView>();
@@ -141,7 +94,7 @@ public static class DailyTemplates
         card.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         WindowArt.Skinned(card, Cream, 48, WindowSkins.Card).RaycastTarget = false;
 
-        var trophy = Top(card, "imgTrophy", 0, -110, new Vector2(170, 170));
+        var trophy = WindowArt.Top(card, "imgTrophy", 0, -110, new Vector2(170, 170));
         var trophyImage = trophy.AddComponent<Image>();
         trophyImage.PreserveAspect = true;
         trophyImage.RaycastTarget = false;
@@ -152,7 +105,7 @@ public static class DailyTemplates
             WindowArt.Text(card, "week" + k, WeekdayTerms[k], 36, Purple,
                 new Vector2(-3 * (DayCell + spacingX) + k * (DayCell + spacingX), 330), new Vector2(DayCell, 60));
 
-        var days = Top(card, "Days", 0, -300, new Vector2(7 * DayCell + 6 * spacingX, 6 * DayCell + 5 * DailyCalendar.FiveRowSpacing));
+        var days = WindowArt.Top(card, "Days", 0, -300, new Vector2(7 * DayCell + 6 * spacingX, 6 * DayCell + 5 * DailyCalendar.FiveRowSpacing));
         days.Rect.Pivot = new Vector2(0.5f, 1);
         var grid = days.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(DayCell, DayCell);
@@ -201,13 +154,12 @@ public static class DailyTemplates
     public static Node BuildAwards()
     {
         var window = WindowArt.Window<UIAwards>("UIAwards");
-        var root = Backdrop(window);
+        var root = WindowArt.Backdrop(window, Sky);
         var back = WindowArt.IconButton(root, "btnBack", WindowSkins.Back, Vector2.Zero, new Vector2(110, 110), Purple, "<");
-        back.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        back.Rect.AnchoredPosition = new Vector2(90, -90);
-        WindowArt.Text(Top(root, "title", 0, -90, new Vector2(700, 110)), "txtTitle", "Awards", 64, Ink, Vector2.Zero, new Vector2(700, 110));
+        WindowArt.Anchor(back, new Vector2(0, 1), new Vector2(90, -90));
+        WindowArt.Text(WindowArt.Top(root, "title", 0, -90, new Vector2(700, 110)), "txtTitle", "Awards", 64, Ink, Vector2.Zero, new Vector2(700, 110));
 
-        var tabs = Top(root, "tabs", 0, -240, new Vector2(960, 110));
+        var tabs = WindowArt.Top(root, "tabs", 0, -240, new Vector2(960, 110));
         WindowArt.Skinned(tabs, Cream, 55, WindowSkins.Card).RaycastTarget = false;
         var group = tabs.AddComponent<ToggleGroup>();
         (string Toggle, string Label, string Caption)[] tabRow =
@@ -254,18 +206,7 @@ public static class DailyTemplates
     private static Node ScrollArea(Node body, string name, string line)
     {
         var area = WindowArt.Stretched(body, name);
-        var viewport = WindowArt.Stretched(area, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = new Vector2(0, 10);
-        var scroll = area.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
+        var (_, content) = WindowArt.VerticalScroller(area, 10);
         var separator = body.AddChild(line);
         separator.Rect.SetAnchors(new Vector2(0.05f, 1), new Vector2(0.95f, 1));
         separator.Rect.SizeDelta = new Vector2(0, 4);
@@ -280,12 +221,11 @@ public static class DailyTemplates
         var page = WindowArt.Child(parent, "page", Vector2.Zero, new Vector2(960, 120 + 3 * slotH + 2 * 10));
         var view = page.AddComponent<ItemAwardsPage>();
         view.rt = page;
-        var divider = Top(page, "divider", 0, -4, new Vector2(900, 4));
+        var divider = WindowArt.Top(page, "divider", 0, -4, new Vector2(900, 4));
         WindowArt.Panel(divider, new Color4(0, 0, 0, 0.15f), 2).RaycastTarget = false;
         view.txtYear = WindowArt.Text(page, "txtYear", "", 56, Purple, Vector2.Zero, new Vector2(400, 90));
-        view.txtYear.Node.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        view.txtYear.Node.Rect.AnchoredPosition = new Vector2(0, -60);
-        var slots = Top(page, "content", 0, -120, new Vector2(4 * slotW + 3 * 10, 3 * slotH + 2 * 10));
+        WindowArt.Anchor(view.txtYear.Node, new Vector2(0.5f, 1), new Vector2(0, -60));
+        var slots = WindowArt.Top(page, "content", 0, -120, new Vector2(4 * slotW + 3 * 10, 3 * slotH + 2 * 10));
         slots.Rect.Pivot = new Vector2(0.5f, 1);
         var grid = slots.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(slotW, slotH);
@@ -325,7 +265,7 @@ public static class DailyTemplates
         string[] names = ["pnl_left", "pnl_mid", "pnl_right"];
         for (var k = 0; k < 3; k++)
         {
-            var cell = Anchored(row, names[k], new Vector2(0.5f, 0.5f), new Vector2((k - 1) * (cellW + 30), 0), new Vector2(cellW, cellH));
+            var cell = WindowArt.Anchored(row, names[k], new Vector2(0.5f, 0.5f), new Vector2((k - 1) * (cellW + 30), 0), new Vector2(cellW, cellH));
             WindowArt.Skinned(cell, Cream, 30, WindowSkins.Card).RaycastTarget = false;
             var item = cell.AddComponent<ItemAwardsStory>();
             var icon = WindowArt.Child(cell, "imgIcon", new Vector2(0, 50), new Vector2(260, 260)).AddComponent<Image>();

@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Play;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Features.Mission;
 
@@ -13,13 +14,6 @@ public static class MissionTemplates
 {
     public static readonly string WeekTaskPopupPath = Defines.PrefabRoot + "WeekTask/WeekTaskPopup.prefab";
     public static readonly string MissionRewardPath = Defines.PrefabRoot + "Game/UIMissionReward.prefab";
-
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
-    private static readonly Color4 Lilac = Color4.FromBytes(0xee, 0xe6, 0xf7);
-    private static readonly Color4 Bubble = Color4.FromBytes(0xff, 0xfb, 0xe8);
 
     /// <summary>How far above its window a reward bubble draws.</summary>
     public const int BubbleOrder = 30;
@@ -62,18 +56,7 @@ public static class MissionTemplates
         Countdown(list, "timeNodeList", new Vector2(-200, 580));
         WindowArt.Button(list, "btnIntro", "?", new Vector2(330, 580), new Vector2(90, 90), Purple, Color4.White);
         var scrollNode = WindowArt.Child(list, "loopListView", new Vector2(0, 40), new Vector2(860, 940));
-        var viewport = WindowArt.Stretched(scrollNode, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<PuzzleGame.Play.EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        content.Rect.Pivot = new Vector2(0.5f, 0);
-        content.Rect.SizeDelta = new Vector2(0, 940);
-        var scroll = scrollNode.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
+        var (scroll, content) = WindowArt.Scroller(scrollNode, true, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 940));
         scroll.Movement = ScrollMovement.Clamped;
         var ladder = scrollNode.AddComponent<StageLadderList>();
         ladder.Scroll = scroll;
@@ -152,12 +135,10 @@ public static class MissionTemplates
         if (arrows)
         {
             var top = WindowArt.Child(node, "img_arrow_top", Vector2.Zero, new Vector2(40, 24));
-            top.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-            top.Rect.AnchoredPosition = new Vector2(0, 12);
+            WindowArt.Anchor(top, new Vector2(0.5f, 1), new Vector2(0, 12));
             WindowArt.Panel(top, Bubble, 6).RaycastTarget = false;
             var bottom = WindowArt.Child(node, "img_arrow_bottom", Vector2.Zero, new Vector2(40, 24));
-            bottom.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-            bottom.Rect.AnchoredPosition = new Vector2(0, -12);
+            WindowArt.Anchor(bottom, new Vector2(0.5f, 0), new Vector2(0, -12));
             WindowArt.Panel(bottom, Bubble, 6).RaycastTarget = false;
         }
         return node;

@@ -6,6 +6,7 @@ using Engine.UI.Controls;
 using PuzzleGame.App;
 using PuzzleGame.Menu;
 using EmptyImage = PuzzleGame.Play.EmptyImage;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Features.Story;
 
@@ -18,12 +19,7 @@ public static class StoryTemplates
     public const string CompletePath = Defines.PrefabRoot + "Story/UIStoryCompleteTips.prefab";
     public const string UpdatePath = Defines.PrefabRoot + "Story/UIStoryUpdateTips.prefab";
 
-    private static readonly Color4 Sky = Color4.FromBytes(0xf3, 0xec, 0xfa);
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
     private static readonly Color4 Red = new(0.86f, 0.30f, 0.30f);
-    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
 
     public static void Register(TemplateRegistry registry)
     {
@@ -43,14 +39,14 @@ public static class StoryTemplates
         var root = WindowArt.Stretched(window, "root");
         Header(root, "Stories", out _);
 
-        var tabs = Anchored(root, "tabs", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 110));
+        var tabs = WindowArt.Anchored(root, "tabs", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 110));
         WindowArt.Panel(tabs, Color4.FromBytes(0xe2, 0xd8, 0xef), 55).RaycastTarget = false;
         var group = tabs.AddComponent<ToggleGroup>();
         Tab(tabs, "togAll", "txtAllLabel", "All", -225, group, on: true);
         Tab(tabs, "togUnlock", "txtUnlockLabel", "Unlocked", 225, group, on: false);
         Line(root, -320);
 
-        var list = Anchored(root, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(960, 1500));
+        var list = WindowArt.Anchored(root, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(960, 1500));
         var (scroll, content) = WindowArt.VerticalScroller(list);
         var row = WindowArt.Child(content, "ItemStory", Vector2.Zero, new Vector2(960, 300));
         row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
@@ -60,7 +56,7 @@ public static class StoryTemplates
         view.Spacing = new Vector2(0, 24);
         _ = scroll;
 
-        var none = Anchored(root, "objNone", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(800, 200));
+        var none = WindowArt.Anchored(root, "objNone", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(800, 200));
         WindowArt.Text(none, "txt", "No stories yet", 48, WindowArt.Ink, Vector2.Zero, new Vector2(800, 200));
         none.SetActive(false);
         return window;
@@ -109,7 +105,7 @@ public static class StoryTemplates
         title.FontSize = 50;
         Line(root, -210);
 
-        var list = Anchored(root, "loopListView", new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1000, 1620));
+        var list = WindowArt.Anchored(root, "loopListView", new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1000, 1620));
         var (scroll, content) = WindowArt.VerticalScroller(list);
         var loop = list.AddComponent<StoryLoopListView>();
         loop.Scroll = scroll;
@@ -121,7 +117,7 @@ public static class StoryTemplates
         loop.AddTemplate(cell);
 
         var cheat = WindowArt.Button(root, "btnCheat", "Pass all", Vector2.Zero, new Vector2(240, 90), Red, Color4.White);
-        Anchor(cheat, new Vector2(1, 0), new Vector2(-150, 80));
+        WindowArt.Anchor(cheat, new Vector2(1, 0), new Vector2(-150, 80));
         cheat.SetActive(false);
 
         var overlay = WindowArt.Stretched(root, "objCompleteAnimNode");
@@ -187,7 +183,7 @@ public static class StoryTemplates
         WindowArt.Panel(WindowArt.Child(price, "imgCoin", new Vector2(-105, 0), new Vector2(56, 56)), Color4.FromBytes(0xf5, 0xb3, 0x1a), 28).RaycastTarget = false;
         _ = unlock;
 
-        var bar = Anchored(root, "coinBar", new Vector2(0.5f, 1), new Vector2(330, -110), new Vector2(360, 100));
+        var bar = WindowArt.Anchored(root, "coinBar", new Vector2(0.5f, 1), new Vector2(330, -110), new Vector2(360, 100));
         WindowArt.Panel(bar, WindowArt.Card, 50).RaycastTarget = false;
         WindowArt.Panel(WindowArt.Child(bar, "imgCoin", new Vector2(-130, 0), new Vector2(70, 70)), Gold, 35).RaycastTarget = false;
         WindowArt.Text(bar, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
@@ -252,7 +248,7 @@ public static class StoryTemplates
 
     private static void Header(Node root, string caption, out Label title)
     {
-        var header = Anchored(root, "header", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 170));
+        var header = WindowArt.Anchored(root, "header", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 170));
         var back = WindowArt.Button(header, "btnBack", "<", new Vector2(-440, 0), new Vector2(120, 120), Purple, Color4.White);
         back.Require("txt").GetComponent<Label>()!.FontSize = 64;
         title = WindowArt.Text(header, "txtTitle", caption, 60, WindowArt.Ink, new Vector2(-60, 0), new Vector2(520, 100));
@@ -281,7 +277,7 @@ public static class StoryTemplates
 
     private static void Line(Node root, float y)
     {
-        var line = Anchored(root, "objLine", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(1080, 6));
+        var line = WindowArt.Anchored(root, "objLine", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(1080, 6));
         WindowArt.Panel(line, Color4.FromBytes(0xcf, 0xc3, 0xdf), 3).RaycastTarget = false;
         line.SetActive(false);
     }
@@ -305,21 +301,6 @@ public static class StoryTemplates
     {
         var close = WindowArt.Button(card, "btnClose", "X", position, new Vector2(90, 90), WindowArt.Quiet, Color4.White);
         close.Require("txt").GetComponent<Label>()!.FontSize = 44;
-    }
-
-    private static Node Anchored(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var node = parent.AddChild(name);
-        node.Rect.SetAnchors(anchor, anchor);
-        node.Rect.AnchoredPosition = position;
-        node.Rect.SizeDelta = size;
-        return node;
-    }
-
-    private static void Anchor(Node node, Vector2 anchor, Vector2 position)
-    {
-        node.Rect.SetAnchors(anchor, anchor);
-        node.Rect.AnchoredPosition = position;
     }
 
     private static Image Picture(Node parent, string name, Vector2 position, Vector2 size)

@@ -6,6 +6,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 
 using PuzzleGame.App;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Play;
 
@@ -16,11 +17,7 @@ public static class PlayTemplates
     public const string PatchPath = GameManager.PatchTemplatePath;
     public const string GameWinPath = "Prefabs/UI/Game/UIGameWin.prefab";
 
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
     private static readonly Color4 Cream = new(0.99f, 0.96f, 0.90f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
-    private static readonly Color4 Grey = new(0.70f, 0.70f, 0.74f);
 
     public static void Register(TemplateRegistry registry)
     {
@@ -182,22 +179,11 @@ public static class PlayTemplates
         sv.Rect.Pivot = new Vector2(0.5f, 0.5f);
         sv.Rect.AnchoredPosition = new Vector2(0, 171.23f);
         sv.Rect.SizeDelta = new Vector2(0, 190.297f);
-        var viewport = Stretch(sv, "Viewport");
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<EmptyImage>();
-        var content = viewport.AddChild("Content");
-        content.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        content.Rect.Pivot = new Vector2(0, 0.5f);
-        content.Rect.SizeDelta = new Vector2(1080, 187.15f);
+        var (scroll, content) = WindowArt.HorizontalScroller(sv, new Vector2(1080, 187.15f));
         var pool = content.AddChild("patchesPool");
         pool.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         pool.Rect.Pivot = new Vector2(0, 0.5f);
         pool.Rect.SizeDelta = new Vector2(1080, 187.15f);
-        var scroll = sv.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
 
         var spark = Child(root, "obj_stageEndFx", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
         Box(spark, Gold, 18);

@@ -5,6 +5,7 @@ using Engine.Text;
 using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
+using static PuzzleGame.App.WindowColors;
 
 namespace PuzzleGame.Play;
 
@@ -15,9 +16,6 @@ public static class PropsTemplates
     public const string InfinitelyPropsPath = Defines.PrefabRoot + "Game/UIInfinitelyProps.prefab";
     public const string GuidePath = Defines.PrefabRoot + "Guide/UIGuide.prefab";
 
-    private static readonly Color4 Purple = new(0.42f, 0.30f, 0.62f);
-    private static readonly Color4 Green = new(0.30f, 0.70f, 0.38f);
-    private static readonly Color4 Gold = new(0.98f, 0.76f, 0.22f);
     private static readonly Color4 Red = new(0.90f, 0.33f, 0.30f);
     private static readonly Color4 Blue = new(0.28f, 0.55f, 0.86f);
 
@@ -206,8 +204,7 @@ public static class PropsTemplates
         WindowArt.Panel(WindowArt.Child(finger, "tip", Vector2.Zero, new Vector2(40, 40)), Gold, 20).RaycastTarget = false;
         finger.SetActive(false);
         var skip = WindowArt.Button(root, "btnSkip", "Skip", Vector2.Zero, new Vector2(220, 90), WindowArt.Quiet, Color4.White);
-        skip.Rect.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        skip.Rect.AnchoredPosition = new Vector2(-150, -200);
+        WindowArt.Anchor(skip, new Vector2(1, 1), new Vector2(-150, -200));
         skip.SetActive(false);
         var top = WindowArt.Stretched(root, "btnTop");
         var hit = top.AddComponent<EmptyImage>();
