@@ -8,7 +8,9 @@ namespace PuzzleGame.App;
 /// How the JSON library reaches fields and properties. Its default builds and compiles an expression
 /// for every member the first time it is read or written, which on start-up (settings, content
 /// databases, stored records, each read once) costs far more than the reads themselves; plain
-/// reflection reads and writes the same members with no compiling.
+/// reflection reads and writes the same members with no compiling. The same goes for making the
+/// objects: its own maker is a method emitted per type and compiled on its first call, while the
+/// runtime's activator makes the same object through its cached constructor.
 /// </summary>
 public sealed class JsonContracts : DefaultContractResolver
 {
@@ -19,4 +21,16 @@ public sealed class JsonContracts : DefaultContractResolver
         JsonConvert.DefaultSettings = () => new JsonSerializerSettings { ContractResolver = Instance };
 
     protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
+
+    protected override JsonContract CreateContract(Type objectType)
+    {
+        var contract = base.CreateContract(objectType);
+        // Only where the library found a parameterless constructor (public or not) or a value type.
+        if (contract.DefaultCreator != null)
+        {
+            var created = contract.CreatedType;
+            contract.DefaultCreator = () => Activator.CreateInstance(created, nonPublic: true)!;
+        }
+        return contract;
+    }
 }

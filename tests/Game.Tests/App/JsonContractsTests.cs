@@ -43,6 +43,40 @@ public sealed class JsonContractsTests : IDisposable
         Assert.Equal(JsonConvert.SerializeObject(theirs, With(new DefaultContractResolver())), JsonConvert.SerializeObject(ours, With(JsonContracts.Instance)));
     }
 
+    private sealed class Hidden
+    {
+        private Hidden() => Made = "by the constructor";
+        public string? Made { get; set; }
+        public int Value { get; set; }
+    }
+
+    private struct Point
+    {
+        public int X { get; set; }
+        public int Y { get; set; }
+    }
+
+    private sealed class Holder
+    {
+        public IList<Hidden>? Items { get; set; }
+        public IDictionary<string, Point>? Points { get; set; }
+        public Point? Maybe { get; set; }
+    }
+
+    [Theory]
+    [InlineData(typeof(Hidden), "{\"Value\":3}")]
+    [InlineData(typeof(Point), "{\"X\":1,\"Y\":2}")]
+    [InlineData(typeof(Holder), "{\"Items\":[{\"Value\":1},{}],\"Points\":{\"a\":{\"X\":5}},\"Maybe\":{\"Y\":4}}")]
+    [InlineData(typeof(Holder), "{}")]
+    public void Objects_are_made_as_by_the_library_s_own_contracts(Type type, string json)
+    {
+        var ours = JsonConvert.DeserializeObject(json, type, new JsonSerializerSettings { ContractResolver = JsonContracts.Instance });
+        var theirs = JsonConvert.DeserializeObject(json, type, new JsonSerializerSettings { ContractResolver = new DefaultContractResolver() });
+        Assert.NotNull(ours);
+        Assert.IsType(type, ours);
+        Assert.Equal(JsonConvert.SerializeObject(theirs), JsonConvert.SerializeObject(ours));
+    }
+
     [Fact]
     public void The_shipped_settings_read_the_same_through_them()
     {
