@@ -209,4 +209,23 @@ internal static class WindowArt
         txt.Node.Rect.Stretch();
         return node;
     }
+
+    /// <summary>A one-shot burst of <paramref name="count"/> particles at the start of its play, fading from <paramref name="color"/> to <paramref name="endColor"/>.</summary>
+    public static ParticleEmitter Burst(Node n, int count, Color4 color, Color4 endColor, FloatRange lifetime, FloatRange speed, FloatRange size,
+        float spread = 360, float duration = 1, float endSizeFactor = 1)
+    {
+        var e = n.AddComponent<ParticleEmitter>();
+        e.EmissionRate = 0;
+        e.Bursts.Add((0, count));
+        e.Loop = false;
+        e.Duration = duration;
+        e.Lifetime = lifetime;
+        e.StartSpeed = speed;
+        e.StartSize = size;
+        e.Spread = spread;
+        e.StartColor = color;
+        e.EndColor = endColor;
+        e.EndSizeFactor = endSizeFactor;
+        return e;
+    }
 }

@@ -217,17 +217,7 @@ public static class ActivityMapTemplates
 
         var gift = WindowArt.Child(root, "giftFx", Vector2.Zero, new Vector2(200, 200));
         Anchor(gift, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(410, 170));
-        var burst = gift.AddComponent<ParticleEmitter>();
-        burst.EmissionRate = 0;
-        burst.Bursts.Add((0, 40));
-        burst.Loop = false;
-        burst.Duration = 1;
-        burst.Lifetime = new FloatRange(0.5f, 0.9f);
-        burst.StartSpeed = new FloatRange(160, 360);
-        burst.StartSize = new FloatRange(12, 26);
-        burst.Spread = 180;
-        burst.StartColor = Gold;
-        burst.EndColor = new Color4(1, 1, 1, 0);
+        WindowArt.Burst(gift, 40, Gold, new Color4(1, 1, 1, 0), new FloatRange(0.5f, 0.9f), new FloatRange(160, 360), new FloatRange(12, 26), spread: 180);
         gift.SetActive(false);
     }
 

@@ -85,22 +85,9 @@ public static class PlayTemplates
         return n;
     }
 
-    private static ParticleEmitter Burst(Node n, Color4 color, int count, float speed)
-    {
-        var e = n.AddComponent<ParticleEmitter>();
-        e.EmissionRate = 0;
-        e.Bursts.Add((0, count));
-        e.Loop = false;
-        e.Duration = 1;
-        e.Lifetime = new FloatRange(0.4f, 0.7f);
-        e.StartSpeed = new FloatRange(speed * 0.5f, speed);
-        e.StartSize = new FloatRange(10, 22);
-        e.Spread = 360;
-        e.StartColor = color;
-        e.EndColor = color with { A = 0 };
-        e.EndSizeFactor = 0.3f;
-        return e;
-    }
+    private static ParticleEmitter Burst(Node n, Color4 color, int count, float speed) =>
+        WindowArt.Burst(n, count, color, color with { A = 0 }, new FloatRange(0.4f, 0.7f), new FloatRange(speed * 0.5f, speed), new FloatRange(10, 22),
+            endSizeFactor: 0.3f);
 
     // ---- the puzzle screen ----
 

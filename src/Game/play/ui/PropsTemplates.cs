@@ -104,18 +104,7 @@ public static class PropsTemplates
         image.RaycastTarget = false;
         icon.SetActive(false);
         var fx = WindowArt.Child(root, "fxLimitedProps", Vector2.Zero, new Vector2(10, 10));
-        var e = fx.AddComponent<ParticleEmitter>();
-        e.EmissionRate = 0;
-        e.Bursts.Add((0, 30));
-        e.Loop = false;
-        e.Duration = 1;
-        e.Lifetime = new FloatRange(0.4f, 0.8f);
-        e.StartSpeed = new FloatRange(120, 260);
-        e.StartSize = new FloatRange(10, 22);
-        e.Spread = 360;
-        e.StartColor = Gold;
-        e.EndColor = Gold with { A = 0 };
-        e.EndSizeFactor = 0.3f;
+        WindowArt.Burst(fx, 30, Gold, Gold with { A = 0 }, new FloatRange(0.4f, 0.8f), new FloatRange(120, 260), new FloatRange(10, 22), endSizeFactor: 0.3f);
         fx.SetActive(false);
     }
 
@@ -222,17 +211,7 @@ public static class PropsTemplates
         var light = WindowArt.Child(card, "objLight", new Vector2(0, 120), new Vector2(440, 440));
         WindowArt.Panel(light, new Color4(1, 0.93f, 0.55f, 0.45f), 220).RaycastTarget = false;
         var fx = WindowArt.Child(card, "fx", new Vector2(0, 120), new Vector2(10, 10));
-        var e = fx.AddComponent<ParticleEmitter>();
-        e.EmissionRate = 0;
-        e.Bursts.Add((0, 40));
-        e.Loop = false;
-        e.Duration = 1.2f;
-        e.Lifetime = new FloatRange(0.5f, 1f);
-        e.StartSpeed = new FloatRange(150, 360);
-        e.StartSize = new FloatRange(12, 24);
-        e.Spread = 360;
-        e.StartColor = Gold;
-        e.EndColor = Gold with { A = 0 };
+        WindowArt.Burst(fx, 40, Gold, Gold with { A = 0 }, new FloatRange(0.5f, 1f), new FloatRange(150, 360), new FloatRange(12, 24), duration: 1.2f);
         var icon = WindowArt.Child(card, "imgIcon", new Vector2(0, 120), new Vector2(300, 300));
         var image = icon.AddComponent<Image>();
         image.PreserveAspect = true;
