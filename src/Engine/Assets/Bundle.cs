@@ -46,7 +46,9 @@ public sealed class Bundle : IDisposable
     /// <summary>Opens the bundle file at <paramref name="path"/>; the file stays open (shared for reading and deleting) until unloaded.</summary>
     public static Bundle Open(string path, string? name = null)
     {
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+        // Unbuffered: the header, the index and each asset are read whole, straight into their own arrays,
+        // so a buffer would only be a second copy kept for as long as the bundle stays loaded.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, bufferSize: 0);
         try { return Open(stream, name, leaveOpen: false, fallbackName: Path.GetFileName(path)); }
         catch { stream.Dispose(); throw; }
     }
@@ -224,6 +226,15 @@ public sealed class Bundle : IDisposable
             return StrictUtf8.GetString(bytes, skip, bytes.Length - skip);
         }
         catch (DecoderFallbackException) { throw Fail(Name, $"holds '{e.Path}', which is not UTF-8 text"); }
+    }
+
+    /// <summary>The textures loaded from this bundle and not yet unloaded with it: what the bundle holds on the GPU's behalf.</summary>
+    public IReadOnlyList<Texture> LoadedTextures
+    {
+        get
+        {
+            lock (_gate) return _loaded.Values.OfType<Texture>().ToArray();
+        }
     }
 
     /// <summary>The raw bytes of any entry; a fresh array each call.</summary>

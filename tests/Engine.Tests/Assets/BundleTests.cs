@@ -135,6 +135,7 @@ public sealed class BundleTests : IDisposable
         var untouched = Texture.FromPng("other", Png8x8);
         var releasedNames = new List<string>();
         texture.OnRelease += t => releasedNames.Add(t.Name);
+        Assert.Same(texture, Assert.Single(bundle.LoadedTextures));
 
         bundle.Unload(unloadLoadedAssets: true);
 
@@ -144,6 +145,7 @@ public sealed class BundleTests : IDisposable
         Assert.False(untouched.Released);
         Assert.False(stream.CanRead);
         Assert.True(bundle.IsUnloaded);
+        Assert.Empty(bundle.LoadedTextures);
         Assert.Null(bundle.LoadAsset<Texture>("Textures/Level/bg.png"));
         Assert.Throws<InvalidOperationException>(() => bundle.LoadText("Config/level.json"));
     }

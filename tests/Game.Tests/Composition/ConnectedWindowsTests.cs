@@ -29,17 +29,37 @@ public sealed class ConnectedWindowsTests() : RoadGame("connected-windows")
         return GoHome(win);
     }
 
+    /// <summary>The textures the level's package has made so far, the pictures the window holds for it.</summary>
+    private static IReadOnlyList<Engine.Assets.Texture> LevelTextures()
+    {
+        var bundle = GameManager.Instance.GetCustomAssetBundle()?.Bundle;
+        Assert.NotNull(bundle);
+        return bundle!.LoadedTextures;
+    }
+
     [Fact]
-    public void Leaving_a_level_releases_its_bundle_so_playing_does_not_keep_every_level_loaded()
+    public void Leaving_a_level_releases_its_bundle_and_its_pictures_so_playing_does_not_keep_every_level_loaded()
     {
         var host = Launch();
-        PlayTheFirstLevelAndGoHome(host, whilePlaying: _ =>
-            Assert.Contains(LevelBundles(), name => name.Contains("_10001", StringComparison.Ordinal)));
+        var held = new HashSet<Engine.Assets.Texture>();
+        var main = PlayTheFirstLevelAndGoHome(host, whilePlaying: _ =>
+        {
+            Assert.Contains(LevelBundles(), name => name.Contains("_10001", StringComparison.Ordinal));
+            held.UnionWith(LevelTextures());
+        }, onWin: _ => held.UnionWith(LevelTextures()));
 
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameView));
         Assert.Null(UIManager.Instance.GetUI(UIID.UIGameWin));
         Assert.Empty(LevelBundles());
         Assert.False(GameManager.Instance.GetCustomAssetBundle()?.IsLoaded ?? false);
+        // The picture, its patches and outlines were loaded, and every one of them is given back.
+        Assert.Contains(held, t => t.Name == "base");
+        Assert.Contains(held, t => t.Name.StartsWith("patch_", StringComparison.Ordinal));
+        Assert.All(held, t => Assert.True(t.Released, t.Name + " is still held after the level was left"));
+        // What the main screen shows was not taken with them.
+        var shown = main.Node.GetComponentsInChildren<Image>().Where(i => i.Node.ActiveInHierarchy && i.Sprite != null).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, i => Assert.False(i.Sprite!.Texture.Released, i.Node.Path + " shows a released picture"));
     }
 
     [Fact]
