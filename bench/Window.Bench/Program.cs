@@ -40,6 +40,7 @@ try
         var headless = new List<(double Game, double Floor)>();
         var cpu = new List<(double Game, double Floor)>();
         var memory = new List<(double Game, double Floor)>();
+        var memoryParts = new List<(Child.Resident Game, Child.Resident Floor)>();
         for (var r = 0; r < repeats; r++)
         {
             // Start: to the first frame shown, and to the first puzzle screen that takes a drag.
@@ -60,6 +61,7 @@ try
             var held = Child.Run(self, [.. selfArgs, "--floor-textures", level], [Child.FirstFrame, Child.Done]);
             cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
             memory.Add((play.PeakMb, held.PeakMb));
+            memoryParts.Add((play.AtLargest, held.AtLargest));
             Console.Error.WriteLine(string.Format(inv, "  run {0}: first pixels {1:F0}/{2:F0} ms, puzzle {3:F0} ms, headless {4:F0}/{5:F0} ms, cpu {6:F0}/{7:F0} ms/s over {8:F1} s, peak {9:F0}/{10:F0} MB",
                 r + 1, gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame], gameStart.At[Child.PuzzleReady],
                 headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello], play.CpuPerSecond, idle.CpuPerSecond, play.SampledSeconds, play.PeakMb, held.PeakMb));
@@ -76,6 +78,12 @@ try
         Report("headless start to first frame (ms)", headless, "a one-line console program");
         Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
         Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
+        // Where the difference lies: anonymous memory holds the managed heap, the driver's textures and
+        // native allocations; mapped files are the pages of libraries and assemblies touched; shared is
+        // the runtime's double-mapped code. Read at each side's largest resident sample.
+        string Part(Func<Child.Resident, double> part) =>
+            string.Format(inv, "{0:F1} / {1:F1}", Median(memoryParts.Select(m => part(m.Game))), Median(memoryParts.Select(m => part(m.Floor))));
+        Console.WriteLine($"    of it, at the largest resident sample (MB, game / floor): anonymous {Part(r => r.AnonMb)}, mapped files {Part(r => r.FileMb)}, shared {Part(r => r.SharedMb)}");
     }
     return 0;
 }
@@ -131,6 +139,12 @@ internal sealed class Child
     public double SampledSeconds { get; private set; }
     public double PeakMb { get; private set; }
 
+    /// <summary>Resident memory by kind, in MB.</summary>
+    public readonly record struct Resident(double TotalMb, double AnonMb, double FileMb, double SharedMb);
+
+    /// <summary>The kinds of resident memory at the sample where the resident total was largest.</summary>
+    public Resident AtLargest { get; private set; }
+
     /// <summary>The game time the game reported with its puzzle-ready mark.</summary>
     public double GameSeconds { get; private set; }
 
@@ -172,7 +186,11 @@ internal sealed class Child
             Thread.Sleep(20);
             var now = clock.Elapsed.TotalMilliseconds;
             if (Cpu(p.Id) is { } cpu) lock (gate) last = (now, cpu);
-            if (PeakKb(p.Id) is { } peak) child.PeakMb = peak / 1024.0;
+            if (Memory(p.Id) is { } memory)
+            {
+                child.PeakMb = memory.PeakMb;
+                if (memory.Now.TotalMb > child.AtLargest.TotalMb) child.AtLargest = memory.Now;
+            }
             lock (gate)
                 if (killAfter && pending.Count == 0) { p.Kill(); break; }
             if (clock.Elapsed > timeout) { p.Kill(); throw new TimeoutException($"{exe} {string.Join(' ', args)} ran past {timeout}"); }
@@ -201,13 +219,27 @@ internal sealed class Child
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return null; }
     }
 
-    private static long? PeakKb(int pid)
+    private static (double PeakMb, Resident Now)? Memory(int pid)
     {
         try
         {
+            long hwm = -1, rss = 0, anon = 0, file = 0, shared = 0;
             foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            {
+                var colon = line.IndexOf(':');
+                if (colon < 0) continue;
+                switch (line[..colon])
+                {
+                    case "VmHWM": hwm = Kb(line, colon); break;
+                    case "VmRSS": rss = Kb(line, colon); break;
+                    case "RssAnon": anon = Kb(line, colon); break;
+                    case "RssFile": file = Kb(line, colon); break;
+                    case "RssShmem": shared = Kb(line, colon); break;
+                }
+            }
+            if (hwm < 0) return null;
+            static long Kb(string line, int colon) => long.Parse(line[(colon + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            return (hwm / 1024.0, new Resident(rss / 1024.0, anon / 1024.0, file / 1024.0, shared / 1024.0));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
         return null;
