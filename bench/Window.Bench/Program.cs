@@ -15,7 +15,9 @@ if (args.Length > 0 && args[0].StartsWith("--floor-", StringComparison.Ordinal))
 var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !IsValueOf(a)).ToArray();
 var repeats = positional.Length > 0 ? int.Parse(positional[0], inv) : 5;
 var gameDir = Option("--game");
-bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] == "--game";
+// --only cpu: the frame figure alone, for trying a change to the frame quickly.
+var cpuOnly = Option("--only") == "cpu";
+bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] is "--game" or "--only";
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 
 var work = Path.Combine(Path.GetTempPath(), "window-bench-" + Guid.NewGuid().ToString("N"));
@@ -36,12 +38,20 @@ try
         var puzzle = new List<double>();
         // The game time the screens' own timings take (loading bar, entry animations) is the same on
         // every run; the headless host counts it exactly in fixed steps.
-        var required = Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
+        var required = cpuOnly ? 0 : Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
         var headless = new List<(double Game, double Floor)>();
         var cpu = new List<(double Game, double Floor)>();
         var memory = new List<(double Game, double Floor)>();
         for (var r = 0; r < repeats; r++)
         {
+            if (cpuOnly)
+            {
+                var alone = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
+                var empty = Child.Run(self, [.. selfArgs, "--floor-frames", alone.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
+                cpu.Add((alone.CpuPerSecond, empty.CpuPerSecond));
+                Console.Error.WriteLine(string.Format(inv, "  run {0}: cpu {1:F0}/{2:F0} ms/s over {3:F1} s", r + 1, alone.CpuPerSecond, empty.CpuPerSecond, alone.SampledSeconds));
+                continue;
+            }
             // Start: to the first frame shown, and to the first puzzle screen that takes a drag.
             var floorStart = Child.Run(self, [.. selfArgs, "--floor-start"], [Child.FirstFrame]);
             var gameStart = Child.Run(game, ["--data-dir", Path.Combine(work, "start" + r)], [Child.FirstFrame, Child.PuzzleReady], killAfter: true);
@@ -66,6 +76,11 @@ try
         }
 
         Console.WriteLine($"window bench, {label} build, median of {repeats} runs (game / floor = ratio):");
+        if (cpuOnly)
+        {
+            Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
+            continue;
+        }
         Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
         var floorMedian = Median(firstPixels.Select(p => p.Floor));
         // The screens' own timings (loading bar, entry animations) are game time the start must wait out;
