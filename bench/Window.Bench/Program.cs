@@ -41,6 +41,7 @@ try
         var required = cpuOnly ? 0 : Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
         var headless = new List<(double Game, double Floor)>();
         var cpu = new List<(double Game, double Floor)>();
+        var rates = new List<(double Game, double Floor)>();
         var memory = new List<(double Game, double Floor)>();
         for (var r = 0; r < repeats; r++)
         {
@@ -49,7 +50,8 @@ try
                 var alone = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
                 var empty = Child.Run(self, [.. selfArgs, "--floor-frames", alone.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
                 cpu.Add((alone.CpuPerSecond, empty.CpuPerSecond));
-                Console.Error.WriteLine(string.Format(inv, "  run {0}: cpu {1:F0}/{2:F0} ms/s over {3:F1} s", r + 1, alone.CpuPerSecond, empty.CpuPerSecond, alone.SampledSeconds));
+                rates.Add((alone.FrameRate, empty.FrameRate));
+                Console.Error.WriteLine(string.Format(inv, "  run {0}: cpu {1:F0}/{2:F0} ms/s over {3:F1} s at {4:F1}/{5:F1} fps", r + 1, alone.CpuPerSecond, empty.CpuPerSecond, alone.SampledSeconds, alone.FrameRate, empty.FrameRate));
                 continue;
             }
             // Start: to the first frame shown, and to the first puzzle screen that takes a drag.
@@ -69,6 +71,7 @@ try
             var idle = Child.Run(self, [.. selfArgs, "--floor-frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
             var held = Child.Run(self, [.. selfArgs, "--floor-textures", level], [Child.FirstFrame, Child.Done]);
             cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
+            rates.Add((play.FrameRate, idle.FrameRate));
             memory.Add((play.PeakMb, held.PeakMb));
             Console.Error.WriteLine(string.Format(inv, "  run {0}: first pixels {1:F0}/{2:F0} ms, puzzle {3:F0} ms, headless {4:F0}/{5:F0} ms, cpu {6:F0}/{7:F0} ms/s over {8:F1} s, peak {9:F0}/{10:F0} MB",
                 r + 1, gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame], gameStart.At[Child.PuzzleReady],
@@ -79,6 +82,7 @@ try
         if (cpuOnly)
         {
             Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
+            ReportRates(rates);
             continue;
         }
         Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
@@ -90,6 +94,7 @@ try
             Median(puzzle), required, beyond, beyond / floorMedian));
         Report("headless start to first frame (ms)", headless, "a one-line console program");
         Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
+        ReportRates(rates);
         Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
     }
     return 0;
@@ -107,6 +112,11 @@ static void Report(string what, List<(double Game, double Floor)> pairs, string 
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0}: {1:F1} / {2:F1} = {3:F2}x (per run {4:F2}x to {5:F2}x; floor: {6})",
         what, g, f, Median(ratios), ratios[0], ratios[^1], floor));
 }
+
+// A window that falls behind its rate spends less per second: the rates both sides reached say whether the CPU pair compares like with like.
+static void ReportRates(List<(double Game, double Floor)> rates) =>
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    frame rates reached: game {0:F1} fps over its whole run (lowest {1:F1}), empty window {2:F1} fps (lowest {3:F1})",
+        Median(rates.Select(p => p.Game)), rates.Min(p => p.Game), Median(rates.Select(p => p.Floor)), rates.Min(p => p.Floor)));
 
 static double Median(IEnumerable<double> values)
 {
@@ -141,10 +151,16 @@ internal sealed class Child
     public const string Hello = "hello";
     public const string Done = "floor: done";
 
+    /// <summary>Starts the line a window prints when its loop ends: "frames shown N in S s".</summary>
+    public const string FramesShown = Engine.Hosting.WindowHost.FramesShownMark;
+
     public Dictionary<string, double> At { get; } = new();
     public double CpuPerSecond { get; private set; }
     public double SampledSeconds { get; private set; }
     public double PeakMb { get; private set; }
+
+    /// <summary>Frames per second the child's window loop reached, from its own closing line; NaN when it printed none.</summary>
+    public double FrameRate { get; private set; } = double.NaN;
 
     /// <summary>The game time the game reported with its puzzle-ready mark.</summary>
     public double GameSeconds { get; private set; }
@@ -168,6 +184,11 @@ internal sealed class Child
         {
             if (e.Data == null) return;
             var now = clock.Elapsed.TotalMilliseconds;
+            if (e.Data.StartsWith(FramesShown, StringComparison.Ordinal)
+                && e.Data[FramesShown.Length..].Split(' ') is [var frames, "in", var seconds, "s"]
+                && double.TryParse(frames, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)
+                && double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0)
+                child.FrameRate = n / t;
             lock (gate)
                 foreach (var m in pending.ToArray())
                 {
@@ -253,7 +274,9 @@ internal static unsafe class Floors
                 Frame();
                 Console.Out.WriteLine(Child.FirstFrame);
                 var clock = Stopwatch.StartNew();
-                while (clock.Elapsed.TotalSeconds < seconds) Frame();
+                var frames = 0;
+                for (; clock.Elapsed.TotalSeconds < seconds; frames++) Frame();
+                Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}{1} in {2:F3} s", Child.FramesShown, frames, clock.Elapsed.TotalSeconds));
                 Rl.CloseWindow();
                 return 0;
             case "--floor-textures":
