@@ -8,7 +8,8 @@ using Rl = Raylib_cs.Raylib;
 // medians are what to read). Run it under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Window.Bench -- [repeats]
 // It publishes the game as it ships (Release, precompiled) into a temp folder first; --game DIR uses
-// a build already there instead, --jit also measures a publish without precompilation.
+// a build already there instead, --jit also measures a publish without precompilation, --only cpu
+// measures the frame CPU pair alone.
 var inv = CultureInfo.InvariantCulture;
 if (args.Length > 0 && args[0].StartsWith("--floor-", StringComparison.Ordinal)) return Floors.Run(args);
 
