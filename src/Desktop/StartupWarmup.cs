@@ -1,7 +1,9 @@
 using Engine.Logging;
 using Engine.Text;
 using Microsoft.Data.Sqlite;
+using Engine.Storage;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 
 namespace Desktop;
 
@@ -15,33 +17,71 @@ namespace Desktop;
 /// </summary>
 public static class StartupWarmup
 {
-    public static Task Start() => Task.Run(Run);
+    /// <summary>
+    /// Each group runs on a pool thread of its own: the main thread reaches for the database within a
+    /// few milliseconds of the start when there is no window to wait for, and the groups share nothing
+    /// but the runtime's own caches.
+    /// </summary>
+    public static Task Start() => Task.WhenAll(
+        Task.Run(() => Try("database", WarmDatabase)),
+        Task.Run(() => Try("font", () => FontLibrary.Default.EnsureGlyphs("0123456789/%"))),
+        Task.Run(() =>
+        {
+            Try("json", WarmJson);
+            Try("remote records", WarmRemoteRecords);
+            Try("versions", WarmVersions);
+        }),
+        Task.Run(() =>
+        {
+            Try("console", () => _ = Console.Out.Encoding);
+            Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
+            // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
+            Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
+            Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
+        }));
 
-    private static void Run()
+    private static void WarmDatabase()
     {
-        Try("font", () => FontLibrary.Default.EnsureGlyphs("0123456789/%"));
-        Try("database", () =>
-        {
-            using var connection = new SqliteConnection("Data Source=:memory:");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT 1";
-            command.ExecuteScalar();
-        });
-        Try("json", () =>
-        {
-            JsonContracts.Install();
-            var settings = Path.Combine(AppContext.BaseDirectory, "Resources", "GameSettings.json");
-            if (File.Exists(settings)) GameSettings.Parse(File.ReadAllText(settings));
-            // Writing has its own first-use cost (the writer's state tables), paid by the first save.
-            Newtonsoft.Json.Linq.JObject.Parse("{\"a\":[1,\"b\"]}").ToString(Newtonsoft.Json.Formatting.None);
-        });
-        Try("console", () => _ = Console.Out.Encoding);
-        Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
-        // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
-        Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
-        Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1";
+        command.ExecuteScalar();
     }
+
+    private static void WarmJson()
+    {
+        JsonContracts.Install();
+        var settings = Path.Combine(ResourcesRoot, "GameSettings.json");
+        if (File.Exists(settings)) GameSettings.Parse(File.ReadAllText(settings));
+        // Writing has its own first-use cost (the writer's state tables), paid by the first save.
+        Newtonsoft.Json.Linq.JObject.Parse("{\"a\":[1,\"b\"]}").ToString(Newtonsoft.Json.Formatting.None);
+    }
+
+    /// <summary>
+    /// The SDK's start writes a fresh copy of every remote record as its default; the JSON library's
+    /// contracts for those records (found by reflection, once per type) are most of that cost.
+    /// </summary>
+    private static void WarmRemoteRecords()
+    {
+        foreach (var row in RemoteConfigRegistry.Rows)
+            if (row.Make != null) Utility.Json.Serialize(row.Make());
+    }
+
+    /// <summary>The version file and the manifest it names, read as the start reads them, into throwaway records.</summary>
+    private static void WarmVersions()
+    {
+        var bundles = Path.Combine(ResourcesRoot, "Bundles");
+        var versions = Path.Combine(bundles, Versions.Filename);
+        if (!File.Exists(versions)) return;
+        var info = Utility.Json.Deserialize<VersionInfo>(File.ReadAllText(versions));
+        var manifest = info?.data is { Count: > 0 } data ? data[0]?.file : null;
+        if (manifest == null || !SafeName.IsValid(manifest)) return;
+        var path = Path.Combine(bundles, manifest);
+        if (File.Exists(path)) Utility.Json.Deserialize<ManifestInfo>(File.ReadAllText(path));
+    }
+
+    private static string ResourcesRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     private static void Try(string what, Action warm)
     {
