@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Logging;
 using Engine.Text;
 using Microsoft.Data.Sqlite;
@@ -30,6 +31,11 @@ public static class StartupWarmup
             Try("json", WarmJson);
             Try("remote records", WarmRemoteRecords);
             Try("versions", WarmVersions);
+        }),
+        Task.Run(() =>
+        {
+            Try("content bundle", WarmContentBundle);
+            Try("sound table", () => AudioConfigSO.Parse("{\"paths\":[{\"type\":\"BGM\",\"path\":\"a\"}]}")?.Init());
         }),
         Task.Run(() =>
         {
@@ -79,6 +85,20 @@ public static class StartupWarmup
         if (manifest == null || !SafeName.IsValid(manifest)) return;
         var path = Path.Combine(bundles, manifest);
         if (File.Exists(path)) Utility.Json.Deserialize<ManifestInfo>(File.ReadAllText(path));
+    }
+
+    /// <summary>
+    /// The shipped content bundle opened, checked and its texts read as JSON, as the content databases'
+    /// load does a moment later from the copy it makes of it.
+    /// </summary>
+    private static void WarmContentBundle()
+    {
+        var file = Directory.EnumerateFiles(Path.Combine(ResourcesRoot, "Bundles"), "100_config_*.ab").FirstOrDefault();
+        if (file == null) return;
+        using var bundle = Bundle.Open(file);
+        foreach (var entry in bundle.Entries)
+            if (entry.Kind == AssetKind.Text && entry.Path.EndsWith(".json", StringComparison.Ordinal))
+                Newtonsoft.Json.Linq.JToken.Parse(bundle.LoadText(entry.Path));
     }
 
     private static string ResourcesRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
