@@ -36,6 +36,8 @@ public static class StartupWarmup
         {
             Try("content bundle", WarmContentBundle);
             Try("sound table", () => AudioConfigSO.Parse("{\"paths\":[{\"type\":\"BGM\",\"path\":\"a\"}]}")?.Init());
+            // The interface terms' reader (a table of tables), on a document of one term; the real one is read at the start.
+            Try("interface terms", () => Utility.Json.Deserialize<Dictionary<string, Dictionary<string, string>>>("{\"en\":{\"a\":\"b\"}}"));
         }),
         Task.Run(() =>
         {
