@@ -1,8 +1,9 @@
 using Engine.Assets;
 using Engine.Logging;
+using Engine.Storage;
 using Engine.Text;
 using Microsoft.Data.Sqlite;
-using Engine.Storage;
+using Newtonsoft.Json.Serialization;
 using PuzzleGame.App;
 using PuzzleGame.Data;
 
@@ -10,11 +11,15 @@ namespace Desktop;
 
 /// <summary>
 /// Start-up spends its first fifth of a second with the main thread inside the window library's
-/// creation of the window. Meanwhile a pool thread gets ready what the game's start and its first
-/// frame reach for first: the system font located (a fontconfig query in a child process) and its
-/// glyph metrics read, the database library's native part loaded, the JSON library's readers warmed
-/// on the shipped settings, the console's writer opened, the hashing and network libraries loaded. All of it is cached and thread-safe; whatever is not done by the time
-/// the main thread needs it, the main thread does itself, as it would without this.
+/// creation of the window, and without a window it reaches for the database at once. Meanwhile pool
+/// threads get ready what the game's start and its first frame reach for first: the system font
+/// located (a fontconfig query in a child process) and its glyph metrics read, the database library's
+/// native part loaded, the JSON library's readers and contracts made for the shipped settings, the
+/// remote records, the version files, the content bundle, the sound table and the interface terms,
+/// the console's writer opened, the hashing and network libraries loaded. Everything here reads
+/// shipped files into throwaway objects and leaves only the runtime's and the JSON library's caches
+/// behind, which are thread-safe; whatever is not done by the time the main thread needs it, the main
+/// thread does itself, as it would without this.
 /// </summary>
 public static class StartupWarmup
 {
@@ -67,13 +72,33 @@ public static class StartupWarmup
     }
 
     /// <summary>
-    /// The SDK's start writes a fresh copy of every remote record as its default; the JSON library's
-    /// contracts for those records (found by reflection, once per type) are most of that cost.
+    /// The SDK's start writes a fresh copy of every remote record as its default; finding the JSON
+    /// library's contracts for the records and the classes inside them (by reflection, once per type)
+    /// is most of that cost. No record is made here: a record made subscribes to the fetch results.
     /// </summary>
     private static void WarmRemoteRecords()
     {
+        var seen = new HashSet<Type>();
         foreach (var row in RemoteConfigRegistry.Rows)
-            if (row.Make != null) Utility.Json.Serialize(row.Make());
+            if (row.RecordType != null) ResolveContracts(row.RecordType, seen);
+    }
+
+    private static void ResolveContracts(Type type, HashSet<Type> seen)
+    {
+        if (!seen.Add(type)) return;
+        switch (JsonContracts.Instance.ResolveContract(type))
+        {
+            case JsonObjectContract record:
+                foreach (var member in record.Properties)
+                    if (!member.Ignored && member.PropertyType != null) ResolveContracts(member.PropertyType, seen);
+                break;
+            case JsonArrayContract list when list.CollectionItemType != null:
+                ResolveContracts(list.CollectionItemType, seen);
+                break;
+            case JsonDictionaryContract map when map.DictionaryValueType != null:
+                ResolveContracts(map.DictionaryValueType, seen);
+                break;
+        }
     }
 
     /// <summary>The version file and the manifest it names, read as the start reads them, into throwaway records.</summary>
@@ -83,6 +108,8 @@ public static class StartupWarmup
         var versions = Path.Combine(bundles, Versions.Filename);
         if (!File.Exists(versions)) return;
         var info = Utility.Json.Deserialize<VersionInfo>(File.ReadAllText(versions));
+        // The serializer's writer, on a record that goes nowhere.
+        Utility.Json.Serialize(info);
         var manifest = info?.data is { Count: > 0 } data ? data[0]?.file : null;
         if (manifest == null || !SafeName.IsValid(manifest)) return;
         var path = Path.Combine(bundles, manifest);
