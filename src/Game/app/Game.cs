@@ -76,17 +76,14 @@ public sealed class Game : ComponentSingleton<Game>
 
     /// <summary>
     /// The build settings: the instance assigned to the root object, else the shipped resource, read
-    /// once and kept, so a value written here is the value every later reader sees. The first read may
-    /// come from a start-up warm-up thread while the main thread reads too; both keep the one copy
-    /// that was published first.
+    /// once and kept, so a value written here is the value every later reader sees.
     /// </summary>
     public static GameSettings Settings
     {
         get
         {
             if (HasInstance && Instance.SettingsInner != null) return Instance.SettingsInner;
-            return Volatile.Read(ref _loadedSettings)
-                ?? LazyInitializer.EnsureInitialized(ref _loadedSettings, () => GameSettings.Load(Utility.Files.StreamingAssetsRoot));
+            return _loadedSettings ??= GameSettings.Load(Utility.Files.StreamingAssetsRoot);
         }
     }
 

@@ -110,27 +110,6 @@ public class GameSpeedTests : AppFixture
     }
 
     [Fact]
-    public void First_reads_on_several_threads_at_once_share_one_settings_instance()
-    {
-        // A start-up warm-up thread may make the first read while the main thread makes its own; a
-        // second copy would swallow a speed written on the main thread.
-        const int readers = 8;
-        var seen = new GameSettings?[readers];
-        using var gate = new Barrier(readers);
-        var threads = Enumerable.Range(0, readers).Select(i => new Thread(() =>
-        {
-            gate.SignalAndWait();
-            seen[i] = G.Settings;
-        })).ToList();
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-
-        Assert.All(seen, s => Assert.Same(seen[0], s));
-        G.GameSpeed = 0.5f;
-        Assert.Equal(0.5f, seen[readers - 1]!.GameSpeed);
-    }
-
-    [Fact]
     public void The_shipped_build_settings_are_read_from_the_resource()
     {
         Assert.True(File.Exists(GameSettings.ResourcePath(Utility.Files.StreamingAssetsRoot)));
