@@ -8,14 +8,17 @@ using Rl = Raylib_cs.Raylib;
 // medians are what to read). Run it under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Window.Bench -- [repeats]
 // It publishes the game as it ships (Release, precompiled) into a temp folder first; --game DIR uses
-// a build already there instead, --jit also measures a publish without precompilation.
+// a build already there instead, --jit also measures a publish without precompilation, --only cpu
+// measures the frame CPU pair alone.
 var inv = CultureInfo.InvariantCulture;
 if (args.Length > 0 && args[0].StartsWith("--floor-", StringComparison.Ordinal)) return Floors.Run(args);
 
 var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !IsValueOf(a)).ToArray();
 var repeats = positional.Length > 0 ? int.Parse(positional[0], inv) : 5;
 var gameDir = Option("--game");
-bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] == "--game";
+// --only cpu: the frame figure alone, for trying a change to the frame quickly.
+var cpuOnly = Option("--only") == "cpu";
+bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] is "--game" or "--only";
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 
 var work = Path.Combine(Path.GetTempPath(), "window-bench-" + Guid.NewGuid().ToString("N"));
@@ -36,12 +39,22 @@ try
         var puzzle = new List<double>();
         // The game time the screens' own timings take (loading bar, entry animations) is the same on
         // every run; the headless host counts it exactly in fixed steps.
-        var required = Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
+        var required = cpuOnly ? 0 : Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
         var headless = new List<(double Game, double Floor)>();
         var cpu = new List<(double Game, double Floor)>();
+        var rates = new List<(double Game, double Floor)>();
         var memory = new List<(double Game, double Floor)>();
         for (var r = 0; r < repeats; r++)
         {
+            if (cpuOnly)
+            {
+                var alone = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
+                var empty = Child.Run(self, [.. selfArgs, "--floor-frames", alone.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
+                cpu.Add((alone.CpuPerSecond, empty.CpuPerSecond));
+                rates.Add((alone.FrameRate, empty.FrameRate));
+                Console.Error.WriteLine(string.Format(inv, "  run {0}: cpu {1:F0}/{2:F0} ms/s over {3:F1} s at {4:F1}/{5:F1} fps", r + 1, alone.CpuPerSecond, empty.CpuPerSecond, alone.SampledSeconds, alone.FrameRate, empty.FrameRate));
+                continue;
+            }
             // Start: to the first frame shown, and to the first puzzle screen that takes a drag.
             var floorStart = Child.Run(self, [.. selfArgs, "--floor-start"], [Child.FirstFrame]);
             var gameStart = Child.Run(game, ["--data-dir", Path.Combine(work, "start" + r)], [Child.FirstFrame, Child.PuzzleReady], killAfter: true);
@@ -59,6 +72,7 @@ try
             var idle = Child.Run(self, [.. selfArgs, "--floor-frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
             var held = Child.Run(self, [.. selfArgs, "--floor-textures", level], [Child.FirstFrame, Child.Done]);
             cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
+            rates.Add((play.FrameRate, idle.FrameRate));
             memory.Add((play.PeakMb, held.PeakMb));
             Console.Error.WriteLine(string.Format(inv, "  run {0}: first pixels {1:F0}/{2:F0} ms, puzzle {3:F0} ms, headless {4:F0}/{5:F0} ms, cpu {6:F0}/{7:F0} ms/s over {8:F1} s, peak {9:F0}/{10:F0} MB",
                 r + 1, gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame], gameStart.At[Child.PuzzleReady],
@@ -66,6 +80,12 @@ try
         }
 
         Console.WriteLine($"window bench, {label} build, median of {repeats} runs (game / floor = ratio):");
+        if (cpuOnly)
+        {
+            Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
+            ReportRates(rates);
+            continue;
+        }
         Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
         var floorMedian = Median(firstPixels.Select(p => p.Floor));
         // The screens' own timings (loading bar, entry animations) are game time the start must wait out;
@@ -75,6 +95,7 @@ try
             Median(puzzle), required, beyond, beyond / floorMedian));
         Report("headless start to first frame (ms)", headless, "a one-line console program");
         Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
+        ReportRates(rates);
         Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
     }
     return 0;
@@ -92,6 +113,11 @@ static void Report(string what, List<(double Game, double Floor)> pairs, string 
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0}: {1:F1} / {2:F1} = {3:F2}x (per run {4:F2}x to {5:F2}x; floor: {6})",
         what, g, f, Median(ratios), ratios[0], ratios[^1], floor));
 }
+
+// A window that falls behind its rate spends less per second: the rates both sides reached say whether the CPU pair compares like with like.
+static void ReportRates(List<(double Game, double Floor)> rates) =>
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    frame rates reached: game {0:F1} fps over its whole run (lowest {1:F1}), empty window {2:F1} fps (lowest {3:F1})",
+        Median(rates.Select(p => p.Game)), rates.Min(p => p.Game), Median(rates.Select(p => p.Floor)), rates.Min(p => p.Floor)));
 
 static double Median(IEnumerable<double> values)
 {
@@ -126,10 +152,16 @@ internal sealed class Child
     public const string Hello = "hello";
     public const string Done = "floor: done";
 
+    /// <summary>Starts the line a window prints when its loop ends: "frames shown N in S s".</summary>
+    public const string FramesShown = Engine.Hosting.WindowHost.FramesShownMark;
+
     public Dictionary<string, double> At { get; } = new();
     public double CpuPerSecond { get; private set; }
     public double SampledSeconds { get; private set; }
     public double PeakMb { get; private set; }
+
+    /// <summary>Frames per second the child's window loop reached, from its own closing line; NaN when it printed none.</summary>
+    public double FrameRate { get; private set; } = double.NaN;
 
     /// <summary>The game time the game reported with its puzzle-ready mark.</summary>
     public double GameSeconds { get; private set; }
@@ -153,6 +185,11 @@ internal sealed class Child
         {
             if (e.Data == null) return;
             var now = clock.Elapsed.TotalMilliseconds;
+            if (e.Data.StartsWith(FramesShown, StringComparison.Ordinal)
+                && e.Data[FramesShown.Length..].Split(' ') is [var frames, "in", var seconds, "s"]
+                && double.TryParse(frames, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)
+                && double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0)
+                child.FrameRate = n / t;
             lock (gate)
                 foreach (var m in pending.ToArray())
                 {
@@ -238,7 +275,9 @@ internal static unsafe class Floors
                 Frame();
                 Console.Out.WriteLine(Child.FirstFrame);
                 var clock = Stopwatch.StartNew();
-                while (clock.Elapsed.TotalSeconds < seconds) Frame();
+                var frames = 0;
+                for (; clock.Elapsed.TotalSeconds < seconds; frames++) Frame();
+                Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}{1} in {2:F3} s", Child.FramesShown, frames, clock.Elapsed.TotalSeconds));
                 Rl.CloseWindow();
                 return 0;
             case "--floor-textures":

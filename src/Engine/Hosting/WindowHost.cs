@@ -70,6 +70,9 @@ public sealed class WindowHost : Host
     /// <summary>Frames drawn so far by <see cref="RunUntilQuit"/>.</summary>
     public long FramesShown { get; private set; }
 
+    /// <summary>Starts the line <see cref="RunUntilQuit"/> prints when it ends, so a run's frame rate can be read from outside.</summary>
+    public const string FramesShownMark = "window: frames shown ";
+
     /// <summary>Hooks <paramref name="attachment"/> to the open window; it is detached when the host is disposed.</summary>
     public void Attach(IWindowAttachment attachment)
     {
@@ -87,6 +90,16 @@ public sealed class WindowHost : Host
         ObjectDisposedException.ThrowIf(_closed, this);
         var shot = Options.ScreenshotPath;
         var lastFrame = shot != null ? Math.Max(1, Options.Frames) : Options.Frames;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try { Loop(shot, lastFrame); }
+        finally
+        {
+            Console.Out.WriteLine(FormattableString.Invariant($"{FramesShownMark}{FramesShown} in {clock.Elapsed.TotalSeconds:F3} s"));
+        }
+    }
+
+    private void Loop(string? shot, int lastFrame)
+    {
         while (!QuitRequested)
         {
             ApplyFrameRate();

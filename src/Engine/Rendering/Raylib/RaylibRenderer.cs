@@ -17,7 +17,10 @@ namespace Engine.Rendering.Raylib;
 /// drawn and unloaded when released. Every call must come from the thread that opened the window.
 /// Frames are drawn into an off-screen target the size of the window, which keeps its pixels from one
 /// frame to the next (a window's back buffer need not), and copied to the window when presented: a
-/// repaired frame redraws only its damaged regions there.
+/// repaired frame redraws only its damaged regions there. The target is laid out as windows keep their
+/// pixels (top row first, blue-green-red-alpha), so the copy can be a plain memory copy where the driver
+/// allows it instead of a textured draw over every pixel: a software rasteriser pays more for that draw
+/// than an empty window pays for its whole frame.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
 {
@@ -100,7 +103,17 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         // The first frame goes straight to the window: making the target and the copy's shaders costs
         // the driver time the first pixels need not wait for.
         _intoTarget = _framesPresented > 0 && EnsureTarget(width, height);
-        if (_intoTarget) Rl.BeginTextureMode(_target);
+        if (_intoTarget)
+        {
+            Rl.BeginTextureMode(_target);
+            // Top row first: the window's own y-down coordinates land on the target's rows in the order
+            // the window stores them.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, 0, height, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
         // Held until this frame is presented whole.
         _targetHeld = false;
         // Mirrored images reverse the winding of their quads; nothing in a flat UI has a back face.
@@ -224,6 +237,13 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
         var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (colour != 0 && NativeGl.TexImage2D != null)
+        {
+            // An unsized format with the window's byte order: drivers pick the storage that matches it.
+            Rlgl.EnableTexture(colour);
+            NativeGl.TexImage2D(NativeGl.Texture2D, 0, (int)NativeGl.Rgba, width, height, 0, NativeGl.Bgra, NativeGl.UnsignedByte, null);
+            Rlgl.DisableTexture();
+        }
         if (colour != 0) Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (colour == 0 || !Rlgl.FramebufferComplete(fbo))
         {
@@ -247,12 +267,12 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         _targetHeld = false;
     }
 
-    /// <summary>The target's pixels copied to the window's back buffer, one to one (both are bottom-up, same size).</summary>
+    /// <summary>The target's pixels copied to the window's back buffer, one to one; the target holds them top row first, so the copy turns them over.</summary>
     private void PresentTarget()
     {
         Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        NativeBlit.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
+        NativeBlit.BlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
     }
 
@@ -262,7 +282,15 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
     private void ApplyScissor(RectF clip)
     {
         var box = WindowSpace.ToScissor(clip, _width, _height);
-        Rl.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        if (!_intoTarget)
+        {
+            Rl.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            return;
+        }
+        // The target's rows run top-down, so its scissor rows are the window's own.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
     }
 
     private static CaptureResult SaveCapture(string path)

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Rendering.Raylib;
+using Engine.UI;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+// Frames drawn in a real window the way the game draws them (through the culler, into the renderer that
+// keeps its last frame and repairs it), each read back from the window and held against the pixels it
+// must show: upright, nothing stale where something moved away, clips where they were set, and a frame
+// with nothing changed still showing the whole picture. Exits 1 on the first frame that is wrong.
+// Usage: WindowFrames [folder for the captures]
+var folder = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.Combine(Path.GetTempPath(), "window-frames-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(folder);
+
+const int W = 160, H = 120;
+var background = new Color4(0.2f, 0.2f, 0.2f);
+var red = new Color4(1, 0, 0);
+var blue = new Color4(0, 0, 1);
+var green = new Color4(0, 1, 0);
+
+Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+Rl.InitWindow(W, H, "window frames");
+if (!Rl.IsWindowReady())
+{
+    Console.Error.WriteLine("no window could be opened");
+    return 1;
+}
+var failures = new List<string>();
+using (var renderer = new RaylibRenderer())
+{
+    var culler = new FrameCuller(renderer);
+    var frame = 0;
+
+    // One frame of quads (screen space, y up) with an optional clip around the last; returns the capture.
+    string Draw(string name, params (RectF Box, Color4 Colour, RectF? Clip)[] quads)
+    {
+        var path = Path.Combine(folder, $"{++frame:00}-{name}.png");
+        renderer.RequestCapture(path);
+        culler.BeginFrame(W, H, background);
+        foreach (var (box, colour, clip) in quads)
+        {
+            if (clip is { } c) culler.PushClip(c);
+            ReadOnlySpan<Vector2> corners = [new(box.X, box.Y), new(box.X, box.YMax), new(box.XMax, box.YMax), new(box.XMax, box.Y)];
+            culler.DrawQuad(Texture.White, new RectF(0, 0, 1, 1), corners, colour);
+            if (clip != null) culler.PopClip();
+        }
+        culler.EndFrame();
+        if (renderer.LastCapture is not { Saved: true } shot) throw new IOException($"frame {name} was not captured: {renderer.LastCapture?.Error}");
+        return shot.Path;
+    }
+
+    // Window pixels are read top-down; the checks name points in screen space (y up) like the draws.
+    void Expect(string path, string what, bool repair, params (float X, float Y, Color4 Colour)[] points)
+    {
+        var image = Rl.LoadImage(path);
+        try
+        {
+            foreach (var (x, y, colour) in points)
+            {
+                var got = Rl.GetImageColor(image, (int)x, H - 1 - (int)y);
+                var (r, g, b, _) = WindowSpace.ToBytes(colour);
+                if (Math.Abs(got.R - r) > 2 || Math.Abs(got.G - g) > 2 || Math.Abs(got.B - b) > 2)
+                    failures.Add($"{Path.GetFileName(path)} ({what}): at ({x}, {y}) expected {r},{g},{b}, got {got.R},{got.G},{got.B}");
+            }
+        }
+        finally { Rl.UnloadImage(image); }
+        var repaired = culler.LastRepaired;
+        // Otherwise the kept frame's own road is not what was checked.
+        if (repair && repaired is not { Count: > 0 })
+            failures.Add($"{Path.GetFileName(path)} ({what}): expected a repaired frame, got {(repaired == null ? "a whole one" : "none redrawn")}");
+    }
+
+    var topLeft = new RectF(10, 80, 30, 30);
+    var bottomRight = new RectF(120, 10, 30, 30);
+    var topHalf = new RectF(0, H / 2f, W, H / 2f);
+
+    // The first frame goes to the window itself, the second into the kept frame: both drawn whole.
+    foreach (var name in new[] { "first", "kept" })
+        Expect(Draw(name, (topLeft, red, null)), "red square top left", false,
+            (25, 95, red), (135, 25, background), (25, 25, background), (135, 95, background));
+
+    // The square moves: only where it was and where it is are redrawn.
+    Expect(Draw("moved", (bottomRight, red, null)), "red square moved to bottom right", true,
+        (135, 25, red), (25, 95, background), (80, 60, background));
+
+    // Nothing changes: the window still shows the whole picture.
+    var same = Draw("same", (bottomRight, red, null));
+    Expect(same, "nothing changed", false, (135, 25, red), (25, 95, background));
+    if (culler.LastRepaired is not { Count: 0 }) failures.Add($"{Path.GetFileName(same)}: an unchanged frame was redrawn");
+
+    // A screen-wide quad clipped to the top half, added in a repair: the clip holds inside the kept frame.
+    Expect(Draw("clipped", (bottomRight, red, null), (new RectF(0, 0, W, H), blue, topHalf)), "blue over the top half only", true,
+        (5, 115, blue), (155, 65, blue), (5, 55, background), (135, 25, red));
+
+    // A small green square repaired inside the blue: the rest of the blue and the red stay as they were.
+    Expect(Draw("inside", (bottomRight, red, null), (new RectF(0, 0, W, H), blue, topHalf), (new RectF(70, 90, 10, 10), green, null)),
+        "green square on the blue", true,
+        (75, 95, green), (5, 115, blue), (60, 95, blue), (5, 55, background), (135, 25, red));
+}
+Rl.CloseWindow();
+
+foreach (var f in failures) Console.Error.WriteLine("FAILED " + f);
+if (failures.Count > 0) return 1;
+Console.WriteLine($"window frames: every frame as drawn ({folder})");
+return 0;
