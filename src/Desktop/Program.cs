@@ -81,9 +81,12 @@ public static class Program
     {
         try
         {
-            using var host = new WindowHost(options, Title);
-            host.Attach(new AudioDeviceAttachment());
-            StartGame(host, options, language, sysprops, autoplay, testScene);
+            // The game starts while the window opens; the sound device is there before the start plays anything.
+            using var host = WindowHost.OpenWhile(options, Title, h =>
+            {
+                h.Attach(new AudioDeviceAttachment());
+                StartGame(h, options, language, sysprops, autoplay, testScene);
+            });
             Autoplay? driver = autoplay
                 ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
                 : null;

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scene;
@@ -58,6 +60,49 @@ public abstract class Host : IDisposable
     public void SetFocus(bool focused) => World.MainLoop.Run(() => World.NotifyFocus(focused));
 
     public void Resize(int width, int height) => World.ScreenSize = new Vector2(width, height);
+
+    /// <summary>
+    /// Runs <paramref name="start"/> on a worker thread that stands in as the world's main thread while
+    /// <paramref name="alongside"/>, which must leave the world alone, runs on the calling thread; the
+    /// world belongs to the calling thread again once both have ended. A failure of either is rethrown
+    /// only then, <paramref name="alongside"/>'s first, so nothing is still running on the world when
+    /// the caller tears it down.
+    /// </summary>
+    internal void RunAlongside(Action start, Action alongside)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(alongside);
+        // The start reads and sets the culture as it would on the main thread.
+        var culture = CultureInfo.CurrentCulture;
+        var uiCulture = CultureInfo.CurrentUICulture;
+        ExceptionDispatchInfo? startFailed = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                CultureInfo.CurrentCulture = culture;
+                CultureInfo.CurrentUICulture = uiCulture;
+                World.MainLoop.BindToCurrentThread();
+                start();
+                culture = CultureInfo.CurrentCulture;
+                uiCulture = CultureInfo.CurrentUICulture;
+            }
+            catch (Exception e) { startFailed = ExceptionDispatchInfo.Capture(e); }
+        }, StartStackSize) { Name = "World start", IsBackground = true };
+        worker.Start();
+        ExceptionDispatchInfo? alongsideFailed = null;
+        try { alongside(); }
+        catch (Exception e) { alongsideFailed = ExceptionDispatchInfo.Capture(e); }
+        worker.Join();
+        World.MainLoop.BindToCurrentThread();
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = uiCulture;
+        alongsideFailed?.Throw();
+        startFailed?.Throw();
+    }
+
+    /// <summary>As much stack as a main thread gets, since the start would otherwise have run on one.</summary>
+    private const int StartStackSize = 8 * 1024 * 1024;
 
     /// <summary>Tells every component the application quits, then tears the world down.</summary>
     public virtual void Dispose()

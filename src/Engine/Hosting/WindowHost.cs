@@ -25,7 +25,8 @@ public sealed class WindowHost : Host
 
     private readonly WindowEventTranslator _events = new();
     private readonly QuickClickRecovery _quickClicks = new();
-    private readonly X11RawButtons? _rawButtons;
+    private X11RawButtons? _rawButtons;
+    private bool _windowOpen;
     private readonly List<IWindowAttachment> _attachments = new();
     private int _appliedFrameRate = int.MinValue;
     private bool _closed;
@@ -34,16 +35,63 @@ public sealed class WindowHost : Host
     public WindowHost(HostOptions options, string title) : base(options, new RaylibRenderer())
     {
         if (WindowDisplayProbe.WhyUnavailable() is { } why) Fail($"No window could be opened: {why}.");
+        if (OpenWindow(title) is { } failed) Fail(failed);
+        FinishOpening();
+    }
+
+    private WindowHost(HostOptions options) : base(options, new RaylibRenderer()) { }
+
+    /// <summary>
+    /// Opens the window while <paramref name="start"/> sets the world up on a worker thread: the window
+    /// library spends a good part of the start creating the window, and the world needs nothing from it
+    /// until the first frame. The worker stands in as the world's main thread meanwhile; whatever the
+    /// window does to the world waits for it. Without a display nothing is started.
+    /// </summary>
+    /// <exception cref="WindowUnavailableException">No window could be opened; the start was let finish and its world torn down.</exception>
+    public static WindowHost OpenWhile(HostOptions options, string title, Action<WindowHost> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        var host = new WindowHost(options);
+        if (WindowDisplayProbe.WhyUnavailable() is { } why) host.Fail($"No window could be opened: {why}.");
+        // Before the worker starts: the sound device it may open logs at the same level.
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        string? failed = null;
+        try { host.RunAlongside(() => start(host), () => failed = host.OpenWindow(title)); }
+        catch (Exception) when (failed == null)
+        {
+            host.Dispose();
+            throw;
+        }
+        catch (Exception e)
+        {
+            // The missing window is what the player is told; the start's own failure is kept in the log.
+            Logger.Error("[Window] the start failed while no window could be opened:", e);
+        }
+        if (failed != null) host.Fail(failed);
+        host.FinishOpening();
+        return host;
+    }
+
+    /// <summary>The window itself, leaving the world alone; the reason when it cannot be opened.</summary>
+    private string? OpenWindow(string title)
+    {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: the loop itself decides what a minimised window does, instead of blocking inside the library.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Rl.InitWindow(options.Width, options.Height, title);
-        if (!Rl.IsWindowReady()) Fail("No window could be opened: is there a display with OpenGL 3.3?");
+        Rl.InitWindow(Options.Width, Options.Height, title);
+        if (!Rl.IsWindowReady()) return "No window could be opened: is there a display with OpenGL 3.3?";
+        _windowOpen = true;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(64, 64);
+        _rawButtons = X11RawButtons.TryOpen();
+        return null;
+    }
+
+    /// <summary>What the open window tells the world.</summary>
+    private void FinishOpening()
+    {
         ApplyFrameRate();
         Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        _rawButtons = X11RawButtons.TryOpen();
         World.SetService<IClipboard>(new WindowClipboard());
     }
 
@@ -60,8 +108,7 @@ public sealed class WindowHost : Host
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private void Fail(string message)
     {
-        _closed = true;
-        base.Dispose();
+        Dispose();
         throw new WindowUnavailableException(message + " Use --headless to run without one.");
     }
 
@@ -170,6 +217,8 @@ public sealed class WindowHost : Host
         }
         _attachments.Clear();
         _rawButtons?.Dispose();
+        // A window that never opened has no graphics context to give anything back to.
+        if (!_windowOpen) return;
         Window.Dispose();
         Rl.CloseWindow();
     }
