@@ -14,6 +14,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First of all: the warm-ups need nothing from the command line, and a bad one only ends the run.
+        StartupWarmup.Start();
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
@@ -34,7 +36,6 @@ public static class Program
         var autoplayShot = autoplay ? options.ScreenshotPath : null;
         if (autoplay) options.ScreenshotPath = null;
 
-        StartupWarmup.Start();
         var fileLog = OpenFileLog(options);
         try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops, testScene) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops, testScene); }
         finally

@@ -1,47 +1,136 @@
+using Engine.Assets;
 using Engine.Logging;
+using Engine.Storage;
 using Engine.Text;
 using Microsoft.Data.Sqlite;
+using Newtonsoft.Json.Serialization;
 using PuzzleGame.App;
+using PuzzleGame.Data;
 
 namespace Desktop;
 
 /// <summary>
 /// Start-up spends its first fifth of a second with the main thread inside the window library's
-/// creation of the window. Meanwhile a pool thread gets ready what the game's start and its first
-/// frame reach for first: the system font located (a fontconfig query in a child process) and its
-/// glyph metrics read, the database library's native part loaded, the JSON library's readers warmed
-/// on the shipped settings, the console's writer opened, the hashing and network libraries loaded. All of it is cached and thread-safe; whatever is not done by the time
-/// the main thread needs it, the main thread does itself, as it would without this.
+/// creation of the window, and without a window it reaches for the database at once. Meanwhile pool
+/// threads get ready what the game's start and its first frame reach for first: the system font
+/// located (a fontconfig query in a child process) and its glyph metrics read, the database library's
+/// native part loaded, the JSON library's readers and contracts made for the shipped settings, the
+/// remote records, the version files, the content bundle, the sound table and the interface terms,
+/// the console's writer opened, the hashing and network libraries loaded. Everything here reads
+/// shipped files into throwaway objects and leaves only the runtime's and the JSON library's caches
+/// behind, which are thread-safe; whatever is not done by the time the main thread needs it, the main
+/// thread does itself, as it would without this.
 /// </summary>
 public static class StartupWarmup
 {
-    public static Task Start() => Task.Run(Run);
+    /// <summary>
+    /// Each group runs on a pool thread of its own: the main thread reaches for the database within a
+    /// few milliseconds of the start when there is no window to wait for, and the groups share nothing
+    /// but the runtime's own caches.
+    /// </summary>
+    public static Task Start() => Task.WhenAll(
+        Task.Run(() => Try("database", WarmDatabase)),
+        Task.Run(() => Try("font", () => FontLibrary.Default.EnsureGlyphs("0123456789/%"))),
+        Task.Run(() =>
+        {
+            Try("json", WarmJson);
+            Try("remote records", WarmRemoteRecords);
+            Try("versions", WarmVersions);
+        }),
+        Task.Run(() =>
+        {
+            Try("content bundle", WarmContentBundle);
+            Try("sound table", () => AudioConfigSO.Parse("{\"paths\":[{\"type\":\"BGM\",\"path\":\"a\"}]}")?.Init());
+            // The interface terms' reader (a table of tables), on a document of one term; the real one is read at the start.
+            Try("interface terms", () => Utility.Json.Deserialize<Dictionary<string, Dictionary<string, string>>>("{\"en\":{\"a\":\"b\"}}"));
+        }),
+        Task.Run(() =>
+        {
+            Try("console", () => _ = Console.Out.Encoding);
+            Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
+            // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
+            Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
+            Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
+        }));
 
-    private static void Run()
+    private static void WarmDatabase()
     {
-        Try("font", () => FontLibrary.Default.EnsureGlyphs("0123456789/%"));
-        Try("database", () =>
-        {
-            using var connection = new SqliteConnection("Data Source=:memory:");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT 1";
-            command.ExecuteScalar();
-        });
-        Try("json", () =>
-        {
-            JsonContracts.Install();
-            var settings = Path.Combine(AppContext.BaseDirectory, "Resources", "GameSettings.json");
-            if (File.Exists(settings)) GameSettings.Parse(File.ReadAllText(settings));
-            // Writing has its own first-use cost (the writer's state tables), paid by the first save.
-            Newtonsoft.Json.Linq.JObject.Parse("{\"a\":[1,\"b\"]}").ToString(Newtonsoft.Json.Formatting.None);
-        });
-        Try("console", () => _ = Console.Out.Encoding);
-        Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
-        // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
-        Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
-        Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1";
+        command.ExecuteScalar();
     }
+
+    private static void WarmJson()
+    {
+        JsonContracts.Install();
+        var settings = Path.Combine(ResourcesRoot, "GameSettings.json");
+        if (File.Exists(settings)) GameSettings.Parse(File.ReadAllText(settings));
+        // Writing has its own first-use cost (the writer's state tables), paid by the first save.
+        Newtonsoft.Json.Linq.JObject.Parse("{\"a\":[1,\"b\"]}").ToString(Newtonsoft.Json.Formatting.None);
+    }
+
+    /// <summary>
+    /// The SDK's start writes a fresh copy of every remote record as its default; finding the JSON
+    /// library's contracts for the records and the classes inside them (by reflection, once per type)
+    /// is most of that cost. No record is made here: a record made subscribes to the fetch results.
+    /// </summary>
+    private static void WarmRemoteRecords()
+    {
+        var seen = new HashSet<Type>();
+        foreach (var row in RemoteConfigRegistry.Rows)
+            if (row.RecordType != null) ResolveContracts(row.RecordType, seen);
+    }
+
+    private static void ResolveContracts(Type type, HashSet<Type> seen)
+    {
+        if (!seen.Add(type)) return;
+        switch (JsonContracts.Instance.ResolveContract(type))
+        {
+            case JsonObjectContract record:
+                foreach (var member in record.Properties)
+                    if (!member.Ignored && member.PropertyType != null) ResolveContracts(member.PropertyType, seen);
+                break;
+            case JsonArrayContract list when list.CollectionItemType != null:
+                ResolveContracts(list.CollectionItemType, seen);
+                break;
+            case JsonDictionaryContract map when map.DictionaryValueType != null:
+                ResolveContracts(map.DictionaryValueType, seen);
+                break;
+        }
+    }
+
+    /// <summary>The version file and the manifest it names, read as the start reads them, into throwaway records.</summary>
+    private static void WarmVersions()
+    {
+        var bundles = Path.Combine(ResourcesRoot, "Bundles");
+        var versions = Path.Combine(bundles, Versions.Filename);
+        if (!File.Exists(versions)) return;
+        var info = Utility.Json.Deserialize<VersionInfo>(File.ReadAllText(versions));
+        // The serializer's writer, on a record that goes nowhere.
+        Utility.Json.Serialize(info);
+        var manifest = info?.data is { Count: > 0 } data ? data[0]?.file : null;
+        if (manifest == null || !SafeName.IsValid(manifest)) return;
+        var path = Path.Combine(bundles, manifest);
+        if (File.Exists(path)) Utility.Json.Deserialize<ManifestInfo>(File.ReadAllText(path));
+    }
+
+    /// <summary>
+    /// The shipped content bundle opened, checked and its texts read as JSON, as the content databases'
+    /// load does a moment later from the copy it makes of it.
+    /// </summary>
+    private static void WarmContentBundle()
+    {
+        var file = Directory.EnumerateFiles(Path.Combine(ResourcesRoot, "Bundles"), "100_config_*.ab").FirstOrDefault();
+        if (file == null) return;
+        using var bundle = Bundle.Open(file);
+        foreach (var entry in bundle.Entries)
+            if (entry.Kind == AssetKind.Text && entry.Path.EndsWith(".json", StringComparison.Ordinal))
+                Newtonsoft.Json.Linq.JToken.Parse(bundle.LoadText(entry.Path));
+    }
+
+    private static string ResourcesRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     private static void Try(string what, Action warm)
     {

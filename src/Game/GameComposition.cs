@@ -33,11 +33,8 @@ public static class GameComposition
         host.World.GetOrAddService(PointerRouter.Install);
         host.World.GetOrAddService(Keyboard.Install);
 
-        CachedPreferences preferences;
-        if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
-        else preferences = PlayerDataStartup.Install(host.World, data);
-        SdkStartup.Install(host.World, data, preferences, builder.Sdk);
-        PurchaseSetup.Install(host.World, data, preferences, builder.Purchases);
+        // What needs no stored value comes first: on a first start the database library's own start-up
+        // (shared with the desktop's warm-up thread) is still under way here.
         AudioSetup.Install(host.World);
         // The device language is the desktop's own; it is captured before the start-up sets en-US.
         LanguageSetup.Install(builder.DeviceLanguage == null ? null : [LanguageSetup.LanguageOption, builder.DeviceLanguage]);
@@ -54,6 +51,12 @@ public static class GameComposition
         Devtools.TestSceneTemplates.Register(TemplateRegistry.Of(host.World));
         Devtools.QaToolSettings.Current = builder.QaTools;
         MissionModule.Register(host.World);
+
+        CachedPreferences preferences;
+        if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
+        else preferences = PlayerDataStartup.Install(host.World, data);
+        SdkStartup.Install(host.World, data, preferences, builder.Sdk);
+        PurchaseSetup.Install(host.World, data, preferences, builder.Purchases);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build());
     }

@@ -32,6 +32,8 @@ public class RegistrationTests : SdkFixture
         var tips = JObject.Parse((string)config.DefaultRemoteData["activity_tips_config"]);
         Assert.Equal((3, 2, 4), ((int)tips["activity_will_end_time"]!, (int)tips["activity_opening_pre_time"]!, (int)tips["activity_opening_last_time"]!));
         Assert.Empty(RemoteConfigRegistry.MissingRecords);
+        // The class each row names is the class its maker makes (the start-up warms the names' contracts).
+        Assert.All(RemoteConfigRegistry.Rows, r => Assert.Equal(r.RecordType, r.Make!().GetType()));
     }
 
     [Theory]

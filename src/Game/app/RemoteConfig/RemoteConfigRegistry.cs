@@ -11,11 +11,14 @@ namespace PuzzleGame.App;
 /// </summary>
 public static class RemoteConfigRegistry
 {
-    public sealed class Row(int order, string record, Func<IRemoteConfigRecord>? make)
+    public sealed class Row(int order, string record, Func<IRemoteConfigRecord>? make, Type? recordType = null)
     {
         public int Order { get; } = order;
         public string Record { get; } = record;
         public Func<IRemoteConfigRecord>? Make { get; } = make;
+
+        /// <summary>The record's class, known without making one (a record made subscribes to the fetch results).</summary>
+        public Type? RecordType { get; } = recordType;
     }
 
     private static Row[] _rows = BuildRows();
@@ -32,35 +35,37 @@ public static class RemoteConfigRegistry
             "LowMemoryQuit", "LuckyRewardConfig", "PatchEffectConfig", "StoryTipsConfig", "WelcomeBackConfig",
             "MissionRemoteConfig", "FakeStoryUpdateConfig",
         ];
-        var own = new Dictionary<string, Func<IRemoteConfigRecord>>
+        var own = new Dictionary<string, (Func<IRemoteConfigRecord> Make, Type Type)>
         {
-            ["ABMainImageConfig"] = () => new ABMainImageConfig(),
-            ["ActivityPreviewConfig"] = () => new Features.ActivityPreviewConfig(),
-            ["ActivityTipsConfig"] = () => new Features.ActivityTipsConfig(),
-            ["ADMuteConfig"] = () => new PuzzleGame.Ads.ADMuteConfig(),
-            ["ADStrategyConfig"] = () => new PuzzleGame.Ads.ADStrategyConfig(),
-            ["ZQCDNConfig"] = () => new ZQCDNConfig(),
-            ["ZQRatingConfig"] = () => new ZQRatingConfig(),
-            ["CoinConfig"] = () => new CoinConfig(),
-            ["ContinueStyleConfig"] = () => new ContinueStyleConfig(),
-            ["FreeTipsByTopic"] = () => new FreeTipsByTopic(),
-            ["FunctionUnlockConfig"] = () => new FunctionUnlockConfig(),
-            ["GuideConfig"] = () => new GuideConfig(),
-            ["HintCountLevelConfig"] = () => new HintCountLevelConfig(),
-            ["GamePlayConfig"] = () => new GamePlayConfig(),
-            ["GameTipsAnimConfig"] = () => new GameTipsAnimConfig(),
-            ["GatewayConfig"] = () => new GatewayConfig(),
-            ["GoodsConfig"] = () => new GoodsConfig(),
-            ["LowMemoryConfig"] = () => new LowMemoryConfig(),
-            ["LowMemoryQuit"] = () => new LowMemoryQuit(),
-            ["LuckyRewardConfig"] = () => new LuckyRewardConfig(),
-            ["PatchEffectConfig"] = () => new PatchEffectConfig(),
-            ["StoryTipsConfig"] = () => new Features.Story.StoryTipsConfig(),
-            ["FakeStoryUpdateConfig"] = () => new Features.Story.FakeStoryUpdateConfig(),
-            ["WelcomeBackConfig"] = () => new WelcomeBackConfig(),
-            ["MissionRemoteConfig"] = () => new Features.Mission.MissionRemoteConfig(),
+            ["ABMainImageConfig"] = Of<ABMainImageConfig>(),
+            ["ActivityPreviewConfig"] = Of<Features.ActivityPreviewConfig>(),
+            ["ActivityTipsConfig"] = Of<Features.ActivityTipsConfig>(),
+            ["ADMuteConfig"] = Of<PuzzleGame.Ads.ADMuteConfig>(),
+            ["ADStrategyConfig"] = Of<PuzzleGame.Ads.ADStrategyConfig>(),
+            ["ZQCDNConfig"] = Of<ZQCDNConfig>(),
+            ["ZQRatingConfig"] = Of<ZQRatingConfig>(),
+            ["CoinConfig"] = Of<CoinConfig>(),
+            ["ContinueStyleConfig"] = Of<ContinueStyleConfig>(),
+            ["FreeTipsByTopic"] = Of<FreeTipsByTopic>(),
+            ["FunctionUnlockConfig"] = Of<FunctionUnlockConfig>(),
+            ["GuideConfig"] = Of<GuideConfig>(),
+            ["HintCountLevelConfig"] = Of<HintCountLevelConfig>(),
+            ["GamePlayConfig"] = Of<GamePlayConfig>(),
+            ["GameTipsAnimConfig"] = Of<GameTipsAnimConfig>(),
+            ["GatewayConfig"] = Of<GatewayConfig>(),
+            ["GoodsConfig"] = Of<GoodsConfig>(),
+            ["LowMemoryConfig"] = Of<LowMemoryConfig>(),
+            ["LowMemoryQuit"] = Of<LowMemoryQuit>(),
+            ["LuckyRewardConfig"] = Of<LuckyRewardConfig>(),
+            ["PatchEffectConfig"] = Of<PatchEffectConfig>(),
+            ["StoryTipsConfig"] = Of<Features.Story.StoryTipsConfig>(),
+            ["FakeStoryUpdateConfig"] = Of<Features.Story.FakeStoryUpdateConfig>(),
+            ["WelcomeBackConfig"] = Of<WelcomeBackConfig>(),
+            ["MissionRemoteConfig"] = Of<Features.Mission.MissionRemoteConfig>(),
         };
-        return names.Select((n, i) => new Row(i + 1, n, own.GetValueOrDefault(n))).ToArray();
+        return names.Select((n, i) => own.TryGetValue(n, out var r) ? new Row(i + 1, n, r.Make, r.Type) : new Row(i + 1, n, null)).ToArray();
+
+        static (Func<IRemoteConfigRecord>, Type) Of<T>() where T : IRemoteConfigRecord, new() => (() => new T(), typeof(T));
     }
 
     /// <summary>Rows whose record is not built yet.</summary>
