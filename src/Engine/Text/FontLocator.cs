@@ -7,7 +7,8 @@ public enum FontScript { Latin, Cjk }
 
 /// <summary>
 /// Finds a TrueType font file on this machine for a script: the PUZZLE_FONT environment variable (or a
-/// configured path) first, then fontconfig, then any .ttf under the system font folders.
+/// configured path) first, then the files where the usual Linux layouts put the Latin face, then
+/// fontconfig, then any .ttf under the system font folders.
 /// </summary>
 public sealed class FontLocator
 {
@@ -26,6 +27,21 @@ public sealed class FontLocator
 
     public IReadOnlyList<string> SearchFolders { get; init; } = DefaultFolders;
 
+    // Where Debian, Fedora (old and new), Arch and openSUSE install the face fontconfig answers for
+    // Latin text. Finding it here spares starting fc-match, whose child process costs more memory and
+    // time than the look-up itself.
+    private static readonly string[] DefaultLatinFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/DejaVuSans.ttf",
+    ];
+
+    /// <summary>Files tried for Latin text before fontconfig is asked; the first that exists wins.</summary>
+    public IReadOnlyList<string> KnownLatinFiles { get; init; } = DefaultLatinFiles;
+
     /// <summary>The font file for <paramref name="script"/>, or a clear error naming what was tried.</summary>
     public string Locate(FontScript script = FontScript.Latin) =>
         TryLocate(script) ?? throw new FileNotFoundException(
@@ -37,6 +53,7 @@ public sealed class FontLocator
         if (Usable(ConfiguredPath)) return ConfiguredPath;
         var fromEnv = ReadEnvironment(EnvironmentVariable);
         if (Usable(fromEnv)) return fromEnv;
+        if (script == FontScript.Latin && KnownLatinFiles.FirstOrDefault(Usable) is { } known) return known;
         return FromFontConfig(script) ?? (script == FontScript.Latin ? AnyTtf() : null);
     }
 

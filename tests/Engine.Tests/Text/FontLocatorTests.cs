@@ -4,8 +4,10 @@ namespace Engine.Tests.Text;
 
 public class FontLocatorTests
 {
-    private static FontLocator Isolated(string folder, string? env = null, Func<string[], string?>? fc = null, string? configured = null) => new()
+    private static FontLocator Isolated(string folder, string? env = null, Func<string[], string?>? fc = null, string? configured = null,
+        string[]? known = null) => new()
     {
+        KnownLatinFiles = known ?? [],
         ReadEnvironment = name => name == FontLocator.EnvironmentVariable ? env : null,
         RunFontConfig = fc ?? (_ => null),
         SearchFolders = [folder],
@@ -26,6 +28,39 @@ public class FontLocatorTests
         Assert.Equal(system, Isolated(dir.Path, null, Fc).Locate());
         // A path that does not exist is passed over rather than handed to the loader.
         Assert.Equal(system, Isolated(dir.Path, Path.Combine(dir.Path, "missing.ttf"), Fc).Locate());
+    }
+
+    [Fact]
+    public void A_known_latin_file_is_taken_without_asking_fontconfig_and_a_missing_one_falls_through()
+    {
+        using var dir = new Scratch();
+        var known = Touch(dir.Path, "Known.ttf");
+        var system = Touch(dir.Path, "system.ttf");
+        var asked = new List<string>();
+        string? Fc(string[] args) { asked.Add(args[0]); return system; }
+        var missing = Path.Combine(dir.Path, "missing.ttf");
+
+        Assert.Equal(known, Isolated(dir.Path, fc: Fc, known: [missing, known]).Locate(FontScript.Latin));
+        Assert.Empty(asked);
+        // The environment still wins over a known file.
+        var env = Touch(dir.Path, "env.ttf");
+        Assert.Equal(env, Isolated(dir.Path, env, Fc, known: [known]).Locate(FontScript.Latin));
+
+        Assert.Equal(system, Isolated(dir.Path, fc: Fc, known: [missing]).Locate(FontScript.Latin));
+        Assert.Equal(["fc-match"], asked);
+        // Known Latin files are no answer for CJK text.
+        Assert.Null(Isolated(dir.Path, fc: _ => "", known: [known]).TryLocate(FontScript.Cjk));
+    }
+
+    [Fact]
+    public void On_this_machine_the_known_file_is_the_one_fontconfig_answers()
+    {
+        var fromFontConfig = new FontLocator { ReadEnvironment = _ => null, KnownLatinFiles = [] }.TryLocate(FontScript.Latin);
+        var known = new FontLocator { ReadEnvironment = _ => null }.TryLocate(FontScript.Latin);
+        Assert.NotNull(known);
+        // Only comparable where fontconfig finds the same family the known files hold.
+        if (fromFontConfig != null && Path.GetFileName(fromFontConfig) == "DejaVuSans.ttf")
+            Assert.Equal(Path.GetFullPath(fromFontConfig), Path.GetFullPath(known));
     }
 
     [Fact]

@@ -63,6 +63,33 @@ public sealed class ConnectedWindowsTests() : RoadGame("connected-windows")
     }
 
     [Fact]
+    public void The_loading_picture_is_given_back_when_its_window_goes_and_read_afresh_when_one_shows_again()
+    {
+        var host = Launch();
+        var ui = UIManager.Instance;
+        static Engine.Assets.Texture? Picture(UIBase? window) =>
+            window?.Node.FindDeep("picture")?.GetComponent<Image>()?.Sprite?.Texture;
+
+        Engine.Assets.Texture? entering = null;
+        Assert.True(host.StepUntil(() => (entering = Picture(ui.GetUI(UIID.UIGameEnterLoading))) != null, 1200),
+            "the first level's loading window never showed its picture:\n" + Recent());
+        Assert.False(entering!.Released);
+        Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIGameView) != null && ui.GetUI(UIID.UIGameEnterLoading) == null, 2400),
+            "level 1 did not open:\n" + Recent());
+        Assert.True(entering.Released, "the loading picture is still held with the level open");
+
+        ui.Show(UIID.UILoading, [LoadingType.Waiting]);
+        host.Step(2);
+        var again = Picture(ui.GetUI(UIID.UILoading));
+        Assert.NotNull(again);
+        Assert.NotSame(entering, again);
+        Assert.False(again!.Released);
+        Assert.NotNull(again.Png);
+        ui.Remove(UIID.UILoading);
+        Assert.True(again.Released);
+    }
+
+    [Fact]
     public void An_arabic_device_starts_in_arabic_and_the_windows_are_mirrored()
     {
         var host = Launch("ar-SA");

@@ -64,7 +64,8 @@ public static class CommonWindowTemplates
         var bg = WindowArt.Stretched(window, "bg");
         bg.AddComponent<Image>().Color = Color4.FromBytes(0x24, 0x20, 0x1c);
         // The picture fills the screen's height; the dark ground shows at the sides of a wide window.
-        if (WindowSkins.Get(WindowSkins.LoadingPicture) is { } picture)
+        // Each loading window owns its copy and releases it when it goes (see UILoading).
+        if (WindowSkins.LoadOwned(WindowSkins.LoadingPicture) is { } picture)
         {
             var art = WindowArt.Stretched(bg, "picture").AddComponent<Image>();
             art.Sprite = picture;

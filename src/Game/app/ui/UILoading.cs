@@ -28,6 +28,7 @@ public sealed class UILoading : UIBase
     public Label? txtPercent;
     public Node? imgWait;
     public Image? bg;
+    private Image? _picture;
     private LoadingType _type;
     private float _progress;
     private bool _firstRefresh = true;
@@ -56,6 +57,7 @@ public sealed class UILoading : UIBase
         txtPercent = Node.FindDeep("txtPercent")?.GetComponent<Label>();
         imgWait = Node.FindDeep("imgWait");
         bg = Node.FindDeep("bg")?.GetComponent<Image>();
+        _picture = Node.FindDeep("picture")?.GetComponent<Image>();
     }
 
     /// <summary>The value shown by the bar and the percentage text.</summary>
@@ -171,5 +173,8 @@ public sealed class UILoading : UIBase
         if (_watcher != null) Coroutiner.Stop(_watcher);
         _watcher = null;
         StopTweener();
+        // The picture is this window's own: nothing shows it once the window is gone, and the next
+        // loading window reads it afresh.
+        _picture?.Sprite?.Texture.Release();
     }
 }

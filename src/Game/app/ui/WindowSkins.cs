@@ -60,24 +60,34 @@ public static class WindowSkins
         lock (Gate)
         {
             if (Cache.TryGetValue(name, out var known)) return known;
-            Sprite? sprite = null;
-            var resources = BuiltInResources.Default;
-            var path = PathOf(name);
-            try
-            {
-                if (resources.Exists(path))
-                {
-                    var texture = Texture.FromPng("ui_" + name, resources.ReadBytes(path));
-                    var border = Array.IndexOf(Skins, name) >= 0 ? new Border(SkinBorder, SkinBorder, SkinBorder, SkinBorder) : default;
-                    sprite = new Sprite(texture, name: name, border: border);
-                }
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Log.W("[UI] window art " + path + " unreadable: " + e.Message);
-            }
+            var sprite = Load(name);
             Cache[name] = sprite;
             return sprite;
+        }
+    }
+
+    /// <summary>
+    /// A picture of the caller's own, outside the shared cache, for art that is on screen only now and
+    /// then (the loading picture): its owner releases the texture when it goes, so the picture holds no
+    /// memory between showings. Null when it is not shipped.
+    /// </summary>
+    public static Sprite? LoadOwned(string name) => Load(name);
+
+    private static Sprite? Load(string name)
+    {
+        var resources = BuiltInResources.Default;
+        var path = PathOf(name);
+        try
+        {
+            if (!resources.Exists(path)) return null;
+            var texture = Texture.FromPng("ui_" + name, resources.ReadBytes(path));
+            var border = Array.IndexOf(Skins, name) >= 0 ? new Border(SkinBorder, SkinBorder, SkinBorder, SkinBorder) : default;
+            return new Sprite(texture, name: name, border: border);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.W("[UI] window art " + path + " unreadable: " + e.Message);
+            return null;
         }
     }
 }
