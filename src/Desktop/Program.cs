@@ -81,15 +81,15 @@ public static class Program
     {
         try
         {
-            // The game starts while the window opens; the sound device is there before the start plays anything.
+            // The game starts while the window opens; the sound device is there before the start plays
+            // anything, and the scripted player before the first frame is stepped.
+            Autoplay? driver = null;
             using var host = WindowHost.OpenWhile(options, Title, h =>
             {
                 h.Attach(new AudioDeviceAttachment());
                 StartGame(h, options, language, sysprops, autoplay, testScene);
+                if (autoplay) driver = Autoplay.Attach(h, autoplayShot, h.Window.RequestCapture, () => h.Window.LastCapture is { Saved: true }, psdId);
             });
-            Autoplay? driver = autoplay
-                ? Autoplay.Attach(host, autoplayShot, host.Window.RequestCapture, () => host.Window.LastCapture is { Saved: true }, psdId)
-                : null;
             host.RunUntilQuit();
             return driver == null || driver.Won ? 0 : 1;
         }

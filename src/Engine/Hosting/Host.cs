@@ -44,8 +44,11 @@ public abstract class Host : IDisposable
     public void StepFrame(double delta)
     {
         World.Step(delta);
-        SceneRenderer.Render(World, Culler);
+        DrawFrame();
     }
+
+    /// <summary>Draws the world as its last step left it.</summary>
+    protected void DrawFrame() => SceneRenderer.Render(World, Culler);
 
     /// <summary>Runs <paramref name="action"/> on the main loop's context, so awaits inside it continue there.</summary>
     public void Run(Action action) => World.MainLoop.Run(action);

@@ -27,6 +27,7 @@ public sealed class WindowHost : Host
     private readonly QuickClickRecovery _quickClicks = new();
     private X11RawButtons? _rawButtons;
     private bool _windowOpen;
+    private bool _firstFrameStepped;
     private readonly List<IWindowAttachment> _attachments = new();
     private int _appliedFrameRate = int.MinValue;
     private bool _closed;
@@ -42,10 +43,12 @@ public sealed class WindowHost : Host
     private WindowHost(HostOptions options) : base(options, new RaylibRenderer()) { }
 
     /// <summary>
-    /// Opens the window while <paramref name="start"/> sets the world up on a worker thread: the window
-    /// library spends a good part of the start creating the window, and the world needs nothing from it
-    /// until the first frame. The worker stands in as the world's main thread meanwhile; whatever the
-    /// window does to the world waits for it. Without a display nothing is started.
+    /// Opens the window while <paramref name="start"/> sets the world up on a worker thread and steps
+    /// its first frame there: the window library spends a good part of the start creating the window,
+    /// and the world needs nothing from it until that frame is drawn. The worker stands in as the
+    /// world's main thread meanwhile; whatever the window does to the world waits for it, so the first
+    /// frame's window events reach the world before the second step instead of the first. Without a
+    /// display nothing is started.
     /// </summary>
     /// <exception cref="WindowUnavailableException">No window could be opened; the start was let finish and its world torn down.</exception>
     public static WindowHost OpenWhile(HostOptions options, string title, Action<WindowHost> start)
@@ -56,7 +59,16 @@ public sealed class WindowHost : Host
         // Before the worker starts: the sound device it may open logs at the same level.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         string? failed = null;
-        try { host.RunAlongside(() => start(host), () => failed = host.OpenWindow(title)); }
+        try
+        {
+            host.RunAlongside(() =>
+            {
+                start(host);
+                // The window loop's first pass draws this step; the first frame of a window has no time behind it.
+                host.World.Step(0);
+                host._firstFrameStepped = true;
+            }, () => failed = host.OpenWindow(title));
+        }
         catch (Exception) when (failed == null)
         {
             host.Dispose();
@@ -162,7 +174,12 @@ public sealed class WindowHost : Host
             FramesShown++;
             var capture = shot != null && FramesShown == lastFrame;
             if (capture) Window.RequestCapture(shot!);
-            StepFrame(Rl.GetFrameTime());
+            if (_firstFrameStepped)
+            {
+                _firstFrameStepped = false;
+                DrawFrame();
+            }
+            else StepFrame(Rl.GetFrameTime());
             if (capture)
             {
                 var result = Window.LastCapture;
