@@ -47,12 +47,19 @@ try
         var memoryParts = new List<(Child.Resident Game, Child.Resident Floor)>();
         for (var r = 0; r < repeats; r++)
         {
+            // Play: the opening level won by the scripted player, its CPU and peak memory, against an
+            // empty window at the same frame rate for as long.
+            (Child Play, Child Idle) Played()
+            {
+                var play = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
+                var idle = Child.Run(self, [.. selfArgs, "--floor-frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
+                cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
+                rates.Add((play.FrameRate, idle.FrameRate));
+                return (play, idle);
+            }
             if (cpuOnly)
             {
-                var alone = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
-                var empty = Child.Run(self, [.. selfArgs, "--floor-frames", alone.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
-                cpu.Add((alone.CpuPerSecond, empty.CpuPerSecond));
-                rates.Add((alone.FrameRate, empty.FrameRate));
+                var (alone, empty) = Played();
                 Console.Error.WriteLine(string.Format(inv, "  run {0}: cpu {1:F0}/{2:F0} ms/s over {3:F1} s at {4:F1}/{5:F1} fps", r + 1, alone.CpuPerSecond, empty.CpuPerSecond, alone.SampledSeconds, alone.FrameRate, empty.FrameRate));
                 continue;
             }
@@ -67,13 +74,9 @@ try
             var headlessRun = Child.Run(game, ["--headless", "--frames", "1", "--data-dir", Path.Combine(work, "headless" + r)], [Child.HeadlessDone]);
             headless.Add((headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello]));
 
-            // Play: the opening level won by the scripted player, its CPU and peak memory, against an
-            // empty window at the same frame rate for as long, and the same window holding that level's pictures.
-            var play = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
-            var idle = Child.Run(self, [.. selfArgs, "--floor-frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
+            // Peak memory against an empty window holding that level's pictures.
+            var (play, idle) = Played();
             var held = Child.Run(self, [.. selfArgs, "--floor-textures", level], [Child.FirstFrame, Child.Done]);
-            cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
-            rates.Add((play.FrameRate, idle.FrameRate));
             memory.Add((play.PeakMb, held.PeakMb));
             memoryParts.Add((play.AtLargest, held.AtLargest));
             Console.Error.WriteLine(string.Format(inv, "  run {0}: first pixels {1:F0}/{2:F0} ms, puzzle {3:F0} ms, headless {4:F0}/{5:F0} ms, cpu {6:F0}/{7:F0} ms/s over {8:F1} s, peak {9:F0}/{10:F0} MB",

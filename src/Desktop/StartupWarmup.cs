@@ -13,7 +13,7 @@ namespace Desktop;
 /// Start-up spends its first fifth of a second with the main thread inside the window library's
 /// creation of the window, and without a window it reaches for the database at once. Meanwhile pool
 /// threads get ready what the game's start and its first frame reach for first: the system font
-/// located (a fontconfig query in a child process) and its glyph metrics read, the database library's
+/// located (a known file, or else a fontconfig query in a child process) and its glyph metrics read, the database library's
 /// native part loaded, the JSON library's readers and contracts made for the shipped settings, the
 /// remote records, the version files, the content bundle, the sound table and the interface terms,
 /// the console's writer opened, the hashing and network libraries loaded. Everything here reads

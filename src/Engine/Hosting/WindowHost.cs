@@ -36,6 +36,7 @@ public sealed class WindowHost : Host
     public WindowHost(HostOptions options, string title) : base(options, new RaylibRenderer())
     {
         if (WindowDisplayProbe.WhyUnavailable() is { } why) Fail($"No window could be opened: {why}.");
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         if (OpenWindow(title) is { } failed) Fail(failed);
         FinishOpening();
     }
@@ -87,7 +88,6 @@ public sealed class WindowHost : Host
     /// <summary>The window itself, leaving the world alone; the reason when it cannot be opened.</summary>
     private string? OpenWindow(string title)
     {
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: the loop itself decides what a minimised window does, instead of blocking inside the library.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Rl.InitWindow(Options.Width, Options.Height, title);
