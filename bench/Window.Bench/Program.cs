@@ -7,9 +7,9 @@ using Rl = Raylib_cs.Raylib;
 // the ratio, every pair measured in the same run and repeated (the machine may be shared, so the
 // medians are what to read). Run it under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Window.Bench -- [repeats]
-// It publishes the game as it ships (Release, precompiled) into a temp folder first; --game DIR uses
-// a build already there instead, --jit also measures a publish without precompilation, --only cpu
-// measures the frame CPU pair alone.
+// It publishes the game as it ships (Release, compiled to native code ahead of time) into a temp folder
+// first; --game DIR uses a build already there instead, --readytorun also measures a publish for the JIT
+// with precompiled images, --jit one without them, and --only cpu measures the frame CPU pair alone.
 var inv = CultureInfo.InvariantCulture;
 if (args.Length > 0 && args[0].StartsWith("--floor-", StringComparison.Ordinal)) return Floors.Run(args);
 
@@ -26,8 +26,9 @@ Directory.CreateDirectory(work);
 try
 {
     var builds = new List<(string Label, string Dir)>();
-    builds.Add(("precompiled", gameDir ?? Publish(Path.Combine(work, "game"), readyToRun: true)));
-    if (args.Contains("--jit")) builds.Add(("jit", Publish(Path.Combine(work, "game-jit"), readyToRun: false)));
+    builds.Add(("native", gameDir ?? Publish(Path.Combine(work, "game"), "-p:PublishAot=true")));
+    if (args.Contains("--readytorun")) builds.Add(("readytorun", Publish(Path.Combine(work, "game-r2r"), "-p:PublishAot=false", "-p:PublishReadyToRun=true")));
+    if (args.Contains("--jit")) builds.Add(("jit", Publish(Path.Combine(work, "game-jit"), "-p:PublishAot=false", "-p:PublishReadyToRun=false")));
     var self = Environment.ProcessPath!;
     var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? [typeof(Floors).Assembly.Location] : Array.Empty<string>();
 
@@ -136,17 +137,18 @@ static double Median(IEnumerable<double> values)
     return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
 }
 
-static string Publish(string output, bool readyToRun)
+static string Publish(string output, params string[] properties)
 {
     var root = AppContext.BaseDirectory;
     while (!File.Exists(Path.Combine(root, "PuzzleGame.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/')) ?? throw new DirectoryNotFoundException("the repository (PuzzleGame.sln) was not found above the bench");
-    // Precompiled images left from a build of older sources have crashed the start: publish from scratch.
+    // Precompiled images left from a build of older sources have crashed the start, and a native build
+    // has been seen to reuse its object file after only its roots changed: publish from scratch.
     var intermediate = Path.Combine(root, "src", "Desktop", "obj", "Release");
     if (Directory.Exists(intermediate))
         foreach (var rid in Directory.GetDirectories(intermediate, "*", SearchOption.AllDirectories).Where(d => Path.GetFileName(d).Contains('-')))
             Directory.Delete(rid, true);
     var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-o", output,
-        "-p:PublishReadyToRun=" + (readyToRun ? "true" : "false"), "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
+        .. properties, "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
     using var p = Process.Start(psi)!;
     var log = p.StandardOutput.ReadToEnd();
     p.WaitForExit();
@@ -196,11 +198,15 @@ internal sealed class Child
         double? sampleStart = null;
         long sampleStartCpu = 0;
         (double Time, long Cpu) last = (0, 0);
-        p.ErrorDataReceived += (_, _) => { };
+        // The last lines either stream printed, to say where a child that ran past its time stood.
+        var tail = new Queue<string>();
+        void Keep(string? line) { if (line == null) return; lock (tail) { tail.Enqueue(line); if (tail.Count > 20) tail.Dequeue(); } }
+        p.ErrorDataReceived += (_, e) => Keep(e.Data);
         p.BeginErrorReadLine();
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
+            Keep(e.Data);
             var now = clock.Elapsed.TotalMilliseconds;
             if (e.Data.StartsWith(FramesShown, StringComparison.Ordinal)
                 && e.Data[FramesShown.Length..].Split(' ') is [var frames, "in", var seconds, "s"]
@@ -233,7 +239,11 @@ internal sealed class Child
             }
             lock (gate)
                 if (killAfter && pending.Count == 0) { p.Kill(); break; }
-            if (clock.Elapsed > timeout) { p.Kill(); throw new TimeoutException($"{exe} {string.Join(' ', args)} ran past {timeout}"); }
+            if (clock.Elapsed > timeout)
+            {
+                p.Kill();
+                lock (tail) throw new TimeoutException($"{exe} {string.Join(' ', args)} ran past {timeout}; its last lines:\n{string.Join('\n', tail)}");
+            }
         }
         p.WaitForExit();
         lock (gate)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
@@ -22,6 +23,7 @@ public sealed class JsonContracts : DefaultContractResolver
 
     protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The library found this constructor by reflection already; a trimmed build keeps the records' assemblies whole.")]
     protected override JsonContract CreateContract(Type objectType)
     {
         var contract = base.CreateContract(objectType);

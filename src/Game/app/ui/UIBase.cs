@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 using Engine.UI.Controls;
 using PuzzleGame.Sdk;
@@ -15,6 +16,9 @@ public enum WindowSound
 /// The base of every window. The manager sets the id, row, tag and parameters before the start hook;
 /// the start hook reads the parameters, wires the window and fills it, and every later show refreshes it.
 /// </summary>
+// Public methods of every window class are kept in a trimmed build: whether a window handles the back
+// key is read from where its back handler is declared.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class UIBase : Component
 {
     /// <summary>The screen class reported with every screen: the one activity this application has.</summary>
