@@ -35,12 +35,15 @@ try
     foreach (var (label, dir) in builds)
     {
         var game = Path.Combine(dir, "PuzzleDesktop");
+        // Each build starts from data folders of its own: the scripted player plays level 1 from a first
+        // start, and in a folder where an earlier build won it, it never gets to play and waits out its limit.
+        var data = Path.Combine(work, "data-" + label);
         var level = Directory.GetFiles(Path.Combine(dir, "Resources", "Bundles"), "330_assets_bundles_levels_10001_*.ab").Single();
         var firstPixels = new List<(double Game, double Floor)>();
         var puzzle = new List<double>();
         // The game time the screens' own timings take (loading bar, entry animations) is the same on
         // every run; the headless host counts it exactly in fixed steps.
-        var required = cpuOnly ? 0 : Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(work, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
+        var required = cpuOnly ? 0 : Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(data, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
         var headless = new List<(double Game, double Floor)>();
         var cpu = new List<(double Game, double Floor)>();
         var rates = new List<(double Game, double Floor)>();
@@ -52,7 +55,7 @@ try
             // empty window at the same frame rate for as long.
             (Child Play, Child Idle) Played()
             {
-                var play = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(work, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
+                var play = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(data, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
                 var idle = Child.Run(self, [.. selfArgs, "--floor-frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
                 cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
                 rates.Add((play.FrameRate, idle.FrameRate));
@@ -66,13 +69,13 @@ try
             }
             // Start: to the first frame shown, and to the first puzzle screen that takes a drag.
             var floorStart = Child.Run(self, [.. selfArgs, "--floor-start"], [Child.FirstFrame]);
-            var gameStart = Child.Run(game, ["--data-dir", Path.Combine(work, "start" + r)], [Child.FirstFrame, Child.PuzzleReady], killAfter: true);
+            var gameStart = Child.Run(game, ["--data-dir", Path.Combine(data, "start" + r)], [Child.FirstFrame, Child.PuzzleReady], killAfter: true);
             firstPixels.Add((gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame]));
             puzzle.Add(gameStart.At[Child.PuzzleReady]);
 
             // Headless: to the first frame drawn, against a program that prints one line.
             var hello = Child.Run(self, [.. selfArgs, "--floor-hello"], [Child.Hello]);
-            var headlessRun = Child.Run(game, ["--headless", "--frames", "1", "--data-dir", Path.Combine(work, "headless" + r)], [Child.HeadlessDone]);
+            var headlessRun = Child.Run(game, ["--headless", "--frames", "1", "--data-dir", Path.Combine(data, "headless" + r)], [Child.HeadlessDone]);
             headless.Add((headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello]));
 
             // Peak memory against an empty window holding that level's pictures.
