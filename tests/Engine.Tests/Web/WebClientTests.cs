@@ -389,7 +389,14 @@ public sealed class WebClientTests : IDisposable
     [Fact]
     public void An_awaited_request_continues_on_the_main_loop_in_a_later_frame()
     {
-        var server = Serve(c => LoopbackServer.Reply(c, 200, "ok"));
+        // The reply waits until the game code is awaiting: a reply that came back before the await
+        // (the test thread descheduled on a busy machine) would let the await go on at once, unposted.
+        using var awaiting = new ManualResetEventSlim();
+        var server = Serve(async c =>
+        {
+            await Task.Run(() => awaiting.Wait(Guard));
+            await LoopbackServer.Reply(c, 200, "ok");
+        });
         using var host = new HeadlessHost();
         using var client = new WebClient();
         var mainThread = Environment.CurrentManagedThreadId;
@@ -402,6 +409,7 @@ public sealed class WebClientTests : IDisposable
         {
             request = client.GetAsync(server.BaseUrl);
             Continue();
+            awaiting.Set();
             async void Continue()
             {
                 seen = await request;
