@@ -421,6 +421,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         var errors = mark >= 0 ? log.Since(mark) : [];
         if (errors.Count > 0) Failures.Add($"{id}: {errors.Count} errors logged, the first: {errors[0]}");
         if (shown != null && Missing(shown) is { } missing) Failures.Add($"{id}: {missing}");
+        if (shown != null && Unhandled(shown) is { } dead) Failures.Add($"{id}: {dead}");
         var picture = PngPixels.Read(path);
         var blank = Blank(picture, under);
         if (blank != null) Failures.Add($"{id}: {blank}");
@@ -441,6 +442,21 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         }
         foreach (var child in node.Children)
             if (Missing(child) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>
+    /// A button that shows and takes taps but does nothing when tapped (no listener of code or
+    /// template), as when a template node is renamed and the window's lookup misses it; or null.
+    /// </summary>
+    private static string? Unhandled(Node node)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (node.GetComponent<Engine.UI.Controls.Button>() is { IsInteractable: true } button
+            && button.OnClick.ListenerCount + button.OnClick.TemplateListenerCount == 0)
+            return $"the button {node.Path} shows and takes taps but has no click handler";
+        foreach (var child in node.Children)
+            if (Unhandled(child) is { } found) return found;
         return null;
     }
 

@@ -61,24 +61,23 @@ public sealed class UIWelcomeCustom : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
         objBg1 = Node.FindDeep("objBg1");
         objBg2 = Node.FindDeep("objBg2");
-        btnCloseBg = Part<Button>("btnCloseBg");
-        btnClose = Part<Button>("btnClose");
-        btnPlay = Part<Button>("btnPlay");
-        btnMain = Part<Button>("btnMain");
-        txtTitle = Part<Label>("txtTitle");
-        txtPro = Part<Label>("txtPro");
-        i2Des = Part<Label>("i2Des");
-        sldPro = Part<Slider>("sldPro");
+        btnCloseBg = Node.Part<Button>("btnCloseBg");
+        btnClose = Node.Part<Button>("btnClose");
+        btnPlay = Node.Part<Button>("btnPlay");
+        btnMain = Node.Part<Button>("btnMain");
+        txtTitle = Node.Part<Label>("txtTitle");
+        txtPro = Node.Part<Label>("txtPro");
+        i2Des = Node.Part<Label>("i2Des");
+        sldPro = Node.Part<Slider>("sldPro");
         objHint = Node.FindDeep("objHint");
         objRegroup = Node.FindDeep("objRegroup");
         objMagic = Node.FindDeep("objMagic");
         objBuffNode = Node.FindDeep("objBuffNode");
-        doubleBuffTimeNode = Part<UIItemTimeNode2>("doubleBuffTimeNode");
-        imgIcon = Part<Image>("imgIcon");
-        imgSpecialIcon = Part<Image>("imgSpecialIcon");
+        doubleBuffTimeNode = Node.Part<UIItemTimeNode2>("doubleBuffTimeNode");
+        imgIcon = Node.Part<Image>("imgIcon");
+        imgSpecialIcon = Node.Part<Image>("imgSpecialIcon");
         objProgressNode = Node.FindDeep("objProgressNode");
         objPropsNode = Node.FindDeep("objPropsNode");
         objMainNode = Node.FindDeep("objMainNode");

@@ -1,6 +1,7 @@
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
+using PuzzleGame.App;
 
 namespace PuzzleGame.Features;
 
@@ -30,18 +31,17 @@ public sealed class ItemActivityView : Component
     /// <summary>Finds the parts again (a row copied from its template must point at its own children).</summary>
     public void Bind()
     {
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        imgIcon = Part<Image>("imgIcon");
-        txtProgress = Part<Label>("txtProgress");
-        sldProgress = Part<Slider>("sldProgress");
-        txtName = Part<Label>("txtName");
+        imgIcon = Node.Part<Image>("imgIcon");
+        txtProgress = Node.Part<Label>("txtProgress");
+        sldProgress = Node.Part<Slider>("sldProgress");
+        txtName = Node.Part<Label>("txtName");
         objComplete = Node.FindDeep("objComplete");
-        txtPrice = Part<Label>("txtPrice");
+        txtPrice = Node.Part<Label>("txtPrice");
         objPrice = Node.FindDeep("objPrice");
-        btnEnter = Part<Button>("btnEnter");
-        btnPlay = Part<Button>("btnPlay");
+        btnEnter = Node.Part<Button>("btnEnter");
+        btnPlay = Node.Part<Button>("btnPlay");
         objTimeNode = Node.FindDeep("objTimeNode");
         trTimeArrow = Node.FindDeep("trTimeArrow");
-        txtTime = Part<Label>("txtTime");
+        txtTime = Node.Part<Label>("txtTime");
     }
 }

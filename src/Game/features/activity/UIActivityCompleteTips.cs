@@ -39,21 +39,20 @@ public sealed class UIActivityCompleteTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnClose = Part<Button>("btnClose");
-        imgIcon = Part<Image>("imgIcon");
-        bg = Part<Image>("bg");
+        btnClose = Node.Part<Button>("btnClose");
+        imgIcon = Node.Part<Image>("imgIcon");
+        bg = Node.Part<Image>("bg");
         objEmpty = Node.FindDeep("objEmpty");
         objMid = Node.FindDeep("objMid");
         fx = Node.FindDeep("fx");
-        txtTitle = Part<Label>("txtTitle");
-        txtDes = Part<Label>("txtDes");
-        txtContinue = Part<Label>("txtContinue");
-        cgMid = Part<AlphaGroup>("cgMid");
-        csMid = Part<Canvas>("cgMid");
-        csFx = Part<Canvas>("fx");
+        txtTitle = Node.Part<Label>("txtTitle");
+        txtDes = Node.Part<Label>("txtDes");
+        txtContinue = Node.Part<Label>("txtContinue");
+        cgMid = Node.Part<AlphaGroup>("cgMid");
+        csMid = Node.Part<Canvas>("cgMid");
+        csFx = Node.Part<Canvas>("fx");
     }
 
-    private T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
 
     protected override void OnBeforStart()
     {

@@ -25,15 +25,14 @@ public sealed class UIActivityEndTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnClose = Part<Button>("btnClose");
-        btnCloseBG = Part<Button>("btnCloseBG");
-        btnConfirm = Part<Button>("btnConfirm");
-        imgIcon = Part<Image>("imgIcon");
-        txtTitle = Part<Label>("txtTitle");
-        txtDes = Part<Label>("txtDes");
+        btnClose = Node.Part<Button>("btnClose");
+        btnCloseBG = Node.Part<Button>("btnCloseBG");
+        btnConfirm = Node.Part<Button>("btnConfirm");
+        imgIcon = Node.Part<Image>("imgIcon");
+        txtTitle = Node.Part<Label>("txtTitle");
+        txtDes = Node.Part<Label>("txtDes");
     }
 
-    private T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
 
     protected override void OnBeforStart()
     {

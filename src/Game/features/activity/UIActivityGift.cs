@@ -70,15 +70,14 @@ public sealed class UIActivityGift : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        imgBg = Part<Image>("imgBg");
+        imgBg = Node.Part<Image>("imgBg");
         objTitle = Node.FindDeep("objTitle");
-        imgCloseBox = Part<Image>("imgCloseBox");
+        imgCloseBox = Node.Part<Image>("imgCloseBox");
         transOpenBox = Node.FindDeep("transOpenBox");
-        btnContinue = Part<Button>("btnContinue");
-        btnContinueNew = Part<Button>("btnContinueNew");
-        btnClaim = Part<Button>("btnClaim");
-        txtHintCount = Part<Label>("txtHintCount");
+        btnContinue = Node.Part<Button>("btnContinue");
+        btnContinueNew = Node.Part<Button>("btnContinueNew");
+        btnClaim = Node.Part<Button>("btnClaim");
+        txtHintCount = Node.Part<Label>("txtHintCount");
         transItem1 = Node.FindDeep("transItem1");
         transItem2 = Node.FindDeep("transItem2");
         transItem3 = Node.FindDeep("transItem3");
@@ -90,15 +89,15 @@ public sealed class UIActivityGift : UIBase
         anim3 = transItem3?.GetComponent<FloatAnimComp>();
         fx = Node.FindDeep("fx");
         endPos = Node.FindDeep("endPos");
-        imgOpen = Part<Graphic>("imgOpen");
-        cgContinue = Part<AlphaGroup>("btnContinue");
-        cgContinueNew = Part<AlphaGroup>("btnContinueNew");
-        cgClaim = Part<AlphaGroup>("btnClaim");
+        imgOpen = Node.Part<Graphic>("imgOpen");
+        cgContinue = Node.Part<AlphaGroup>("btnContinue");
+        cgContinueNew = Node.Part<AlphaGroup>("btnContinueNew");
+        cgClaim = Node.Part<AlphaGroup>("btnClaim");
         objAD2 = Node.FindDeep("objAD2");
         objAD3 = Node.FindDeep("objAD3");
-        txtCountItem1 = Part<Label>("txtCountItem1");
-        txtCountItem2 = Part<Label>("txtCountItem2");
-        txtCountItem3 = Part<Label>("txtCountItem3");
+        txtCountItem1 = Node.Part<Label>("txtCountItem1");
+        txtCountItem2 = Node.Part<Label>("txtCountItem2");
+        txtCountItem3 = Node.Part<Label>("txtCountItem3");
     }
 
     protected override void AddEvent()

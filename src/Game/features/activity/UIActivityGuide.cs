@@ -41,18 +41,17 @@ public sealed class UIActivityGuide : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        txtTitle = Part<Label>("txtTitle");
-        imgImg1 = Part<Image>("imgImg1");
-        txtDes1 = Part<Label>("txtDes1");
-        imgImg2 = Part<Image>("imgImg2");
-        txtDes2 = Part<Label>("txtDes2");
-        imgImg3 = Part<Image>("imgImg3");
-        txtDes3 = Part<Label>("txtDes3");
-        imgArrow1 = Part<Image>("imgArrow1");
-        imgArrow2 = Part<Image>("imgArrow2");
-        btnContinue = Part<Button>("btnContinue");
-        cg = Part<AlphaGroup>("cg");
+        txtTitle = Node.Part<Label>("txtTitle");
+        imgImg1 = Node.Part<Image>("imgImg1");
+        txtDes1 = Node.Part<Label>("txtDes1");
+        imgImg2 = Node.Part<Image>("imgImg2");
+        txtDes2 = Node.Part<Label>("txtDes2");
+        imgImg3 = Node.Part<Image>("imgImg3");
+        txtDes3 = Node.Part<Label>("txtDes3");
+        imgArrow1 = Node.Part<Image>("imgArrow1");
+        imgArrow2 = Node.Part<Image>("imgArrow2");
+        btnContinue = Node.Part<Button>("btnContinue");
+        cg = Node.Part<AlphaGroup>("cg");
     }
 
     public override bool HasBanner() => true;

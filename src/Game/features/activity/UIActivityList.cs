@@ -65,19 +65,18 @@ public sealed class UIActivityList : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnBack = Part<Button>("btnBack");
-        txtStarCount = Part<Label>("txtStarCount");
-        btnCoin = Part<Button>("btnCoin");
-        txtCoinCount = Part<Label>("txtCoinCount");
-        btnAward = Part<Button>("btnAward");
+        btnBack = Node.Part<Button>("btnBack");
+        txtStarCount = Node.Part<Label>("txtStarCount");
+        btnCoin = Node.Part<Button>("btnCoin");
+        txtCoinCount = Node.Part<Label>("txtCoinCount");
+        btnAward = Node.Part<Button>("btnAward");
         objLine = Node.FindDeep("objLine");
-        scrollRect = Part<ScrollView>("scrollRect");
+        scrollRect = Node.Part<ScrollView>("scrollRect");
         content = scrollRect?.Content;
         objNone = Node.FindDeep("objNone");
         objCurTitle = Node.FindDeep("objCurTitle");
         objCurLine = Node.FindDeep("objCurLine");
-        curCell = Part<ItemActivityView>("curCell");
+        curCell = Node.Part<ItemActivityView>("curCell");
         objHisTitle = Node.FindDeep("objHisTitle");
         cell = Node.FindDeep("cell");
         spriteEmpty ??= MenuTemplates.EmptySprite;

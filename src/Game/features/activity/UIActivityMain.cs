@@ -66,26 +66,26 @@ public sealed partial class UIActivityMain : UIBase
         puzzleNode = Node.FindDeep("puzzleNode");
         entryEffect = Node.FindDeep("entryEffect");
         entryNode = Node.FindDeep("entryNode");
-        srPuzzle = Part<TuvoScrollRect>("srPuzzle");
-        btnBack = Part<Button>("btnBack");
-        btnCoin = Part<Button>("btnCoin");
-        btnGuide = Part<Button>("btnGuide");
-        btnCheat = Part<Button>("btnCheat");
-        btnLeft = Part<Button>("btnLeft");
-        btnRight = Part<Button>("btnRight");
-        btnUp = Part<Button>("btnUp");
-        btnDown = Part<Button>("btnDown");
-        txtStarCount = Part<Label>("txtStarCount");
-        txtCoinCount = Part<Label>("txtCoinCount");
-        txtProgress = Part<Label>("txtProgress");
-        txtTime = Part<Label>("txtTime");
+        srPuzzle = Node.Part<TuvoScrollRect>("srPuzzle");
+        btnBack = Node.Part<Button>("btnBack");
+        btnCoin = Node.Part<Button>("btnCoin");
+        btnGuide = Node.Part<Button>("btnGuide");
+        btnCheat = Node.Part<Button>("btnCheat");
+        btnLeft = Node.Part<Button>("btnLeft");
+        btnRight = Node.Part<Button>("btnRight");
+        btnUp = Node.Part<Button>("btnUp");
+        btnDown = Node.Part<Button>("btnDown");
+        txtStarCount = Node.Part<Label>("txtStarCount");
+        txtCoinCount = Node.Part<Label>("txtCoinCount");
+        txtProgress = Node.Part<Label>("txtProgress");
+        txtTime = Node.Part<Label>("txtTime");
         objTop = Node.FindDeep("objTop");
         objTime = Node.FindDeep("objTime");
         objBottom = Node.FindDeep("objBottom");
         objDot = Node.FindDeep("objDot");
         objGift = Node.FindDeep("objGift");
         objWinFx = Node.FindDeep("objWinFx");
-        sldProgress = Part<Slider>("sldProgress");
+        sldProgress = Node.Part<Slider>("sldProgress");
         fx = Node.FindDeep("fx");
         fxStar = Node.FindDeep("fxStar");
         startP = Node.FindDeep("startP");
@@ -102,7 +102,6 @@ public sealed partial class UIActivityMain : UIBase
         pnlTouchMask = Node.FindDeep("pnlTouchMask");
     }
 
-    private T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
 
     public override bool HasBanner() => true;
 

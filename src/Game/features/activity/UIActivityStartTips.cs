@@ -37,19 +37,18 @@ public class UIActivityStartTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnClose = Part<Button>("btnClose");
-        btnCloseBG = Part<Button>("btnCloseBG");
-        btnStart = Part<Button>("btnStart");
-        txtTitle = Part<Label>("txtTitle");
-        txtTime = Part<Label>("txtTime");
-        txtTimeTitle = Part<Label>("txtTimeTitle");
+        btnClose = Node.Part<Button>("btnClose");
+        btnCloseBG = Node.Part<Button>("btnCloseBG");
+        btnStart = Node.Part<Button>("btnStart");
+        txtTitle = Node.Part<Label>("txtTitle");
+        txtTime = Node.Part<Label>("txtTime");
+        txtTimeTitle = Node.Part<Label>("txtTimeTitle");
         trTimeArrow = Node.FindDeep("trTimeArrow");
         FindPicture();
     }
 
-    protected T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
 
-    protected virtual void FindPicture() => imgBG = Part<Image>("imgBG");
+    protected virtual void FindPicture() => imgBG = Node.Part<Image>("imgBG");
 
     protected override void OnBeforStart()
     {

@@ -28,9 +28,9 @@ public sealed class UIActivityWillEndTips : UIActivityStartTips
 
     protected override void FindPicture()
     {
-        imgIcon = Part<Image>("imgIcon");
+        imgIcon = Node.Part<Image>("imgIcon");
         objTips = Node.FindDeep("objTips");
-        txtTips = Part<Label>("txtTips");
+        txtTips = Node.Part<Label>("txtTips");
     }
 
     protected override async Task LoadPicture(AActivity activity, CancellationToken token)

@@ -59,22 +59,21 @@ public sealed class UIStarNotEnough : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnClose = Part<Button>("btnClose");
-        btnConfirm = Part<Button>("btnConfirm");
-        imgBtn = Part<Graphic>("btnConfirm");
+        btnClose = Node.Part<Button>("btnClose");
+        btnConfirm = Node.Part<Button>("btnConfirm");
+        imgBtn = Node.Part<Graphic>("btnConfirm");
         if (imgBtn != null) _btnColor = imgBtn.Color;
-        btnCloseBG = Part<Button>("btnCloseBG");
-        txtTitle = Part<Label>("txtTitle");
-        txtDes = Part<Label>("txtDes");
+        btnCloseBG = Node.Part<Button>("btnCloseBG");
+        txtTitle = Node.Part<Label>("txtTitle");
+        txtDes = Node.Part<Label>("txtDes");
         objSingle = Node.FindDeep("objSingle");
-        imgSingle = Part<Image>("imgSingle");
+        imgSingle = Node.Part<Image>("imgSingle");
         objDouble = Node.FindDeep("objDouble");
         objGoodsNode = Node.FindDeep("objGoodsNode");
-        goodsIcon = Part<Image>("goodsIcon");
-        rewardCount = Part<Label>("rewardCount");
-        btnBuy = Part<Button>("btnBuy");
-        goodsPrice = Part<Label>("goodsPrice");
+        goodsIcon = Node.Part<Image>("goodsIcon");
+        rewardCount = Node.Part<Label>("rewardCount");
+        btnBuy = Node.Part<Button>("btnBuy");
+        goodsPrice = Node.Part<Label>("goodsPrice");
         spStar ??= WindowSkins.Get(WindowSkins.Star);
         spCoin ??= WindowSkins.Get(WindowSkins.Coin);
     }

@@ -69,29 +69,28 @@ public sealed partial class UIAwards : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnBack = Part<Button>("btnBack");
-        scrollRect = Part<ScrollView>("scrollRect");
+        btnBack = Node.Part<Button>("btnBack");
+        scrollRect = Node.Part<ScrollView>("scrollRect");
         content = scrollRect?.Content;
-        storySR = Part<ScrollView>("storySR");
+        storySR = Node.Part<ScrollView>("storySR");
         storyContent = storySR?.Content;
-        activitySR = Part<ScrollView>("activitySR");
+        activitySR = Node.Part<ScrollView>("activitySR");
         activityContent = activitySR?.Content;
         dailyLine = Node.FindDeep("dailyLine");
         storyLine = Node.FindDeep("storyLine");
         activityLine = Node.FindDeep("activityLine");
-        togDaily = Part<Toggle>("togDaily");
-        togStory = Part<Toggle>("togStory");
-        togActivity = Part<Toggle>("togActivity");
-        txtDaily = Part<Label>("txtDaily");
-        txtStory = Part<Label>("txtStory");
-        txtActivity = Part<Label>("txtActivity");
+        togDaily = Node.Part<Toggle>("togDaily");
+        togStory = Node.Part<Toggle>("togStory");
+        togActivity = Node.Part<Toggle>("togActivity");
+        txtDaily = Node.Part<Label>("txtDaily");
+        txtStory = Node.Part<Label>("txtStory");
+        txtActivity = Node.Part<Label>("txtActivity");
         objDailyNode = Node.FindDeep("objDailyNode");
         objStoryNode = Node.FindDeep("objStoryNode");
         objActivityNode = Node.FindDeep("objActivityNode");
-        recycleView = Part<RecycleView>("storySR");
+        recycleView = Node.Part<RecycleView>("storySR");
         objNone = Node.FindDeep("objNone");
-        activityRV = Part<RecycleView>("activitySR");
+        activityRV = Node.Part<RecycleView>("activitySR");
         objActivityNone = Node.FindDeep("objActivityNone");
         _contentRT = content;
     }

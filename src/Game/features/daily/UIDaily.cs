@@ -51,16 +51,15 @@ public sealed partial class UIDaily : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnBack = Part<Button>("btnBack");
-        btnLeft = Part<Button>("btnLeft");
-        btnRight = Part<Button>("btnRight");
-        btnPlay = Part<Button>("btnPlay");
-        btnTrophy = Part<Button>("btnTrophy");
+        btnBack = Node.Part<Button>("btnBack");
+        btnLeft = Node.Part<Button>("btnLeft");
+        btnRight = Node.Part<Button>("btnRight");
+        btnPlay = Node.Part<Button>("btnPlay");
+        btnTrophy = Node.Part<Button>("btnTrophy");
         imgAd = Node.FindDeep("imgAd");
-        txtDate = Part<Label>("txtDate");
-        recycleView = Part<RecycleView>("recycleView");
-        pageView = Part<PageView>("recycleView");
+        txtDate = Node.Part<Label>("txtDate");
+        recycleView = Node.Part<RecycleView>("recycleView");
+        pageView = Node.Part<PageView>("recycleView");
     }
 
     protected override void OnStart()

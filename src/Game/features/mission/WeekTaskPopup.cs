@@ -47,22 +47,21 @@ public sealed class WeekTaskPopup : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnCloseBg = Part<Button>("btnCloseBg");
-        btnClose = Part<Button>("btnClose");
-        btnPlay = Part<Button>("btnPlay");
-        btnIntro = Part<Button>("btnIntro");
-        imgTopic = Part<Image>("imgTopic");
-        timeNodeIntro = Part<UIItemTimeNode>("timeNodeIntro");
-        timeNodeList = Part<UIItemTimeNode>("timeNodeList");
-        missionNode1 = Part<MissionNode>("missionNode1");
-        missionNode2 = Part<MissionNode>("missionNode2");
-        txtPrize = Part<Label>("txtPrize");
-        txtIntroDes = Part<Label>("txtIntroDes");
+        btnCloseBg = Node.Part<Button>("btnCloseBg");
+        btnClose = Node.Part<Button>("btnClose");
+        btnPlay = Node.Part<Button>("btnPlay");
+        btnIntro = Node.Part<Button>("btnIntro");
+        imgTopic = Node.Part<Image>("imgTopic");
+        timeNodeIntro = Node.Part<UIItemTimeNode>("timeNodeIntro");
+        timeNodeList = Node.Part<UIItemTimeNode>("timeNodeList");
+        missionNode1 = Node.Part<MissionNode>("missionNode1");
+        missionNode2 = Node.Part<MissionNode>("missionNode2");
+        txtPrize = Node.Part<Label>("txtPrize");
+        txtIntroDes = Node.Part<Label>("txtIntroDes");
         pnlIntro = Node.FindDeep("pnlIntro");
         pnlList = Node.FindDeep("pnlList");
-        loopListView = Part<StageLadderList>("loopListView");
-        pnlTips = Part<ItemTips>("pnlTips");
+        loopListView = Node.Part<StageLadderList>("loopListView");
+        pnlTips = Node.Part<ItemTips>("pnlTips");
     }
 
     private static MissionData? Mission => MissionMgr.Instance.CurMissionData;

@@ -1,6 +1,7 @@
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
+using PuzzleGame.App;
 
 namespace PuzzleGame.Features.Story;
 
@@ -21,18 +22,17 @@ public sealed class ItemStory : Component
     /// <summary>Finds the parts again (a row copied from its template must point at its own children).</summary>
     public void Bind()
     {
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        imgIcon = Part<Image>("imgIcon");
+        imgIcon = Node.Part<Image>("imgIcon");
         objFree = Node.FindDeep("objFree");
         objNew = Node.FindDeep("objNew");
         objComplete = Node.FindDeep("objComplete");
         objLock = Node.FindDeep("objLock");
         objPrice = Node.FindDeep("objPrice");
-        txtProgress = Part<Label>("txtProgress");
-        txtName = Part<Label>("txtName");
-        txtPrice = Part<Label>("txtPrice");
-        sldProgress = Part<Slider>("sldProgress");
-        btnEnter = Part<Button>("btnEnter");
+        txtProgress = Node.Part<Label>("txtProgress");
+        txtName = Node.Part<Label>("txtName");
+        txtPrice = Node.Part<Label>("txtPrice");
+        sldProgress = Node.Part<Slider>("sldProgress");
+        btnEnter = Node.Part<Button>("btnEnter");
     }
 }
 
@@ -52,14 +52,13 @@ public sealed class ItemStorySection : Component
     /// <summary>Finds the parts again (a row copied from its template must point at its own children).</summary>
     public void Bind()
     {
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
         objEmpty = Node.FindDeep("objEmpty");
         objPlay = Node.FindDeep("objPlay");
         objLock = Node.FindDeep("objLock");
         objProgress = Node.FindDeep("objProgress");
         objGift = Node.FindDeep("objGift");
-        imgIcon = Part<Image>("imgIcon");
-        btnPlay = Part<Button>("btnPlay");
-        txtProgress = Part<Label>("txtProgress");
+        imgIcon = Node.Part<Image>("imgIcon");
+        btnPlay = Node.Part<Button>("btnPlay");
+        txtProgress = Node.Part<Label>("txtProgress");
     }
 }

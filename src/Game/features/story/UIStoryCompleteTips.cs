@@ -29,17 +29,16 @@ public sealed class UIStoryCompleteTips : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        imgIcon = Part<Image>("imgIcon");
-        bg = Part<Image>("bg");
+        imgIcon = Node.Part<Image>("imgIcon");
+        bg = Node.Part<Image>("bg");
         objEmpty = Node.FindDeep("objEmpty");
         objMid = Node.FindDeep("objMid");
-        btnClose = Part<Button>("btnClose");
-        txtTitle = Part<Label>("txtTitle");
-        txtDes = Part<Label>("txtDes");
-        txtContinue = Part<Label>("txtContinue");
+        btnClose = Node.Part<Button>("btnClose");
+        txtTitle = Node.Part<Label>("txtTitle");
+        txtDes = Node.Part<Label>("txtDes");
+        txtContinue = Node.Part<Label>("txtContinue");
         cgMid = objMid?.GetComponent<AlphaGroup>();
-        ps = Part<ParticleEmitter>("ps");
+        ps = Node.Part<ParticleEmitter>("ps");
         csUI = Node.GetComponent<Canvas>();
         csMid = objMid?.GetComponent<Canvas>();
     }

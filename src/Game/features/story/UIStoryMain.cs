@@ -43,20 +43,19 @@ public sealed class UIStoryMain : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnBack = Part<Button>("btnBack");
-        btnStore = Part<Button>("btnStore");
+        btnBack = Node.Part<Button>("btnBack");
+        btnStore = Node.Part<Button>("btnStore");
         objNone = Node.FindDeep("objNone");
         objLine = Node.FindDeep("objLine");
-        recycleView = Part<RecycleView>("recycleView");
-        scrollRect = Part<ScrollView>("recycleView");
+        recycleView = Node.Part<RecycleView>("recycleView");
+        scrollRect = Node.Part<ScrollView>("recycleView");
         content = scrollRect?.Content;
-        togAll = Part<Toggle>("togAll");
-        togUnlock = Part<Toggle>("togUnlock");
-        txtCoinCount = Part<Label>("txtCoinCount");
-        txtAllLabel = Part<Label>("txtAllLabel");
-        txtUnlockLabel = Part<Label>("txtUnlockLabel");
-        txtTitle = Part<Label>("txtTitle");
+        togAll = Node.Part<Toggle>("togAll");
+        togUnlock = Node.Part<Toggle>("togUnlock");
+        txtCoinCount = Node.Part<Label>("txtCoinCount");
+        txtAllLabel = Node.Part<Label>("txtAllLabel");
+        txtUnlockLabel = Node.Part<Label>("txtUnlockLabel");
+        txtTitle = Node.Part<Label>("txtTitle");
         spriteEmpty ??= MenuTemplates.EmptySprite;
     }
 

@@ -56,21 +56,20 @@ public sealed class UIStorySection : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnBack = Part<Button>("btnBack");
-        btnStore = Part<Button>("btnStore");
-        btnCheat = Part<Button>("btnCheat");
-        txtCoinCount = Part<Label>("txtCoinCount");
-        txtName = Part<Label>("txtName");
+        btnBack = Node.Part<Button>("btnBack");
+        btnStore = Node.Part<Button>("btnStore");
+        btnCheat = Node.Part<Button>("btnCheat");
+        txtCoinCount = Node.Part<Label>("txtCoinCount");
+        txtName = Node.Part<Label>("txtName");
         transCoinPos = Node.FindDeep("transCoinPos");
         objLine = Node.FindDeep("objLine");
-        imgBg = Part<Image>("imgBg");
-        loopListView = Part<StoryLoopListView>("loopListView");
-        scrollRect = Part<ScrollView>("loopListView");
+        imgBg = Node.Part<Image>("imgBg");
+        loopListView = Node.Part<StoryLoopListView>("loopListView");
+        scrollRect = Node.Part<ScrollView>("loopListView");
         content = scrollRect?.Content;
         objCompleteAnimNode = Node.FindDeep("objCompleteAnimNode");
         objCompleteEmpty = Node.FindDeep("objCompleteEmpty");
-        imgCompleteIcon = Part<Image>("imgCompleteIcon");
+        imgCompleteIcon = Node.Part<Image>("imgCompleteIcon");
         fxUnlock = Node.FindDeep("fxUnlock");
         pnlTouchMask = Node.FindDeep("pnlTouchMask");
     }

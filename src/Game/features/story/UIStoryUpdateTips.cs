@@ -26,14 +26,13 @@ public sealed class UIStoryUpdateTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnClose = Part<Button>("btnClose");
-        btnCloseBG = Part<Button>("btnCloseBG");
-        btnConfirm = Part<Button>("btnConfirm");
-        imgIcon = Part<Image>("imgIcon");
+        btnClose = Node.Part<Button>("btnClose");
+        btnCloseBG = Node.Part<Button>("btnCloseBG");
+        btnConfirm = Node.Part<Button>("btnConfirm");
+        imgIcon = Node.Part<Image>("imgIcon");
         objEmpty = Node.FindDeep("objEmpty");
-        txtTitle = Part<Label>("txtTitle");
-        txtName = Part<Label>("txtName");
+        txtTitle = Node.Part<Label>("txtTitle");
+        txtName = Node.Part<Label>("txtName");
     }
 
     protected override void OnBeforStart()

@@ -31,16 +31,15 @@ public sealed class UIUnlockStoryTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        T? Part<T>(string name) where T : class => Node.FindDeep(name)?.GetComponent<T>();
-        btnClose = Part<Button>("btnClose");
-        btnCloseBG = Part<Button>("btnCloseBG");
-        btnUnlock = Part<Button>("btnUnlock");
-        btnStore = Part<Button>("btnStore");
-        txtPrice = Part<Label>("txtPrice");
-        txtCoinCount = Part<Label>("txtCoinCount");
-        txtTitle = Part<Label>("txtTitle");
+        btnClose = Node.Part<Button>("btnClose");
+        btnCloseBG = Node.Part<Button>("btnCloseBG");
+        btnUnlock = Node.Part<Button>("btnUnlock");
+        btnStore = Node.Part<Button>("btnStore");
+        txtPrice = Node.Part<Label>("txtPrice");
+        txtCoinCount = Node.Part<Label>("txtCoinCount");
+        txtTitle = Node.Part<Label>("txtTitle");
         txtUnlock = btnUnlock?.Node.Find("txt")?.GetComponent<Label>();
-        imgIcon = Part<Image>("imgIcon");
+        imgIcon = Node.Part<Image>("imgIcon");
     }
 
     protected override void OnBeforStart()
