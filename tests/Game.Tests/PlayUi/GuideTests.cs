@@ -86,6 +86,32 @@ public sealed class GuideTests : PlayUiFixture
     }
 
     [Theory]
+    [MemberData(nameof(Rows))]
+    public void Escape_during_a_tutorial_closes_neither_the_overlay_nor_the_puzzle_screen_beneath(int baseline, int highest, bool regroupDone, int level, string prop)
+    {
+        Player(baseline, highest, regroupDone);
+        At(level);
+        var view = OpenWithTray();
+        Assert.True(Host.StepUntil(() => PuzzleAutoPlayer.GuideButton() != null, 400), "no " + prop + " tutorial in level " + level);
+        var overlay = GuideMgr.Instance.Overlay!;
+
+        for (var press = 0; press < 2; press++)
+        {
+            Host.Key(Engine.Input.KeyCode.Escape);
+            Host.Step(3);
+        }
+
+        Assert.Same(view, UIManager.Instance.GetUI(UIID.UIGameView));
+        Assert.True(view.Node.ActiveInHierarchy, "the puzzle screen went under the overlay");
+        Assert.True(GuideMgr.Instance.HasGuide());
+        Assert.Same(overlay, GuideMgr.Instance.Overlay);
+        Assert.True(overlay.btnSkip!.ActiveInHierarchy);
+        // The overlay still ends the way it offers.
+        SkipOverlay();
+        Assert.True(view.Node.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(0, 5, true)] // a new player one level short of the magic
     [InlineData(12, 14, true)] // an existing player one level short
     public void No_tutorial_before_it_is_due(int baseline, int highest, bool regroupDone)

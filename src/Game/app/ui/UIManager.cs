@@ -243,9 +243,10 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     }
 
     /// <summary>
-    /// The back key: the topmost visible window that has a back action decides what it means (a toast
-    /// drawn above a popup does not swallow it); ignored while a window opens. Topmost is by layer,
-    /// then by order of opening, the order the windows are drawn in.
+    /// The back key: the topmost visible window decides what it means, and one without a back action
+    /// ignores it, so nothing beneath a tutorial or a loading screen is closed. Only a toast lets the
+    /// key through to the window below it. Ignored while a window opens. Topmost is by layer, then by
+    /// order of opening, the order the windows are drawn in.
     /// </summary>
     public void CloseTop()
     {
@@ -259,8 +260,8 @@ public sealed class UIManager : ComponentSingleton<UIManager>
             .ToList();
         foreach (var w in shown)
         {
-            if (!w.HasBackAction) continue;
-            w.BackFunc();
+            if (w is UIToast) continue;
+            if (w.HasBackAction) w.BackFunc();
             return;
         }
     }
