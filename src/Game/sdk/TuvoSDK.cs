@@ -58,9 +58,8 @@ public sealed partial class TuvoSDK : Component
     public const string LOG_TAG = "[Tuvo]";
     public const string ServicesConfigKey = "tuvo_services";
 
-    /// <summary>The first wait before the dependency check is tried again; each failure doubles it up to the cap.</summary>
-    public const double DepsRetryFirstSeconds = 5;
-    public const double DepsRetryMaxSeconds = 60;
+    /// <summary>The wait before the dependency check is tried again after a failed one; it is tried until it passes.</summary>
+    public const float DepsRetrySeconds = 5;
 
     private static TuvoSDK? _instance;
     private static readonly object _lock = new();
@@ -207,10 +206,6 @@ public sealed partial class TuvoSDK : Component
         services.CheckDependencies(OnAppServicesDepsCheckResult, _quit.Token);
     }
 
-    /// <summary>The wait before the next dependency check after <paramref name="failures"/> failed ones: 5, 10, 20, 40, then 60 seconds.</summary>
-    public static double DepsRetryDelay(int failures) =>
-        Math.Min(DepsRetryMaxSeconds, DepsRetryFirstSeconds * Math.Pow(2, Math.Max(0, failures - 1)));
-
     private void OnAppServicesDepsCheckResult(bool success)
     {
         LogI("#3 --- AppServices dependency check: " + success + " ---");
@@ -220,9 +215,8 @@ public sealed partial class TuvoSDK : Component
         if (!success)
         {
             _depsFailures++;
-            var wait = DepsRetryDelay(_depsFailures);
-            LogW(string.Format(CultureInfo.InvariantCulture, "#3 dependency check failed ({0}), next try in {1} s", _depsFailures, wait));
-            _depsRetry = Delay((float)wait, InitAppServices);
+            LogW(string.Format(CultureInfo.InvariantCulture, "#3 dependency check failed ({0}), next try in {1} s", _depsFailures, DepsRetrySeconds));
+            _depsRetry = Delay(DepsRetrySeconds, InitAppServices);
             return;
         }
         _servicesStarted = true;
@@ -237,12 +231,11 @@ public sealed partial class TuvoSDK : Component
 
     private void InitAllTuvoServices()
     {
-        var failed = false;
-        void Fail(string prefix, Exception e) { failed = true; LogE(prefix + e.Message); }
-
+        // Each step is tried on its own: a failure is logged and the next step still runs, so the
+        // services always end ready and their subscribers always hear of it.
         Try(InitNotiPermission, e => LogE("--- ERROR on InitNotiPermission: " + e.Message));
 
-        Try(SetBuiltInEventPriorities, e => Fail("--- ERROR on event priorities: ", e));
+        Try(SetBuiltInEventPriorities, e => LogE("--- ERROR on event priorities: " + e.Message));
         var config = GetRemoteServicesConfig();
         var iapEnabled = _initConfig?.IAPEnabled ?? true;
         bool startIap;
@@ -251,7 +244,7 @@ public sealed partial class TuvoSDK : Component
             _appServicesConfig = config;
             startIap = iapEnabled && config.IsIAPEnabled;
             if (config.app_settings != null) _appBundleId = config.AppBundleId;
-            Try(() => ApplyServicesConfig(config), e => Fail("--- ERROR on apply services: ", e));
+            Try(() => ApplyServicesConfig(config), e => LogE("--- ERROR on apply services: " + e.Message));
         }
         else
         {
@@ -260,20 +253,15 @@ public sealed partial class TuvoSDK : Component
         if (startIap)
         {
             LogI("#4.3 --- Start IAP ---");
-            Try(StartIAP, e => Fail("--- ERROR on useIAP: ", e));
+            Try(StartIAP, e => LogE("--- ERROR on useIAP: " + e.Message));
         }
         if (_initConfig?.UseCustomConsent != true)
         {
             LogI("#4.6 --- Start Consent Flow ---");
-            Try(StartConsentFlow, e => Fail("--- ERROR on StartConsentFlow: ", e));
+            Try(StartConsentFlow, e => LogE("--- ERROR on StartConsentFlow: " + e.Message));
         }
-        AndroidApplySystemProps();
-        IsServiceReady = !failed;
-        if (failed)
-        {
-            LogE("#4 --- services started with failures; IsServiceReady stays false ---");
-            return;
-        }
+        Try(AndroidApplySystemProps);
+        IsServiceReady = true;
         Callbacks.SDK.RaiseTuvoServiceReady();
     }
 
@@ -322,9 +310,23 @@ public sealed partial class TuvoSDK : Component
     }
 
     /// <summary>The own backend answered the user-id request.</summary>
-    public void OnGetTuvoUID(bool success, string? uid)
+    public void OnGetTuvoUID(bool success)
     {
-        if (success && uid != null) TuvoSDKModel.Instance.UserId = uid;
+        if (success)
+        {
+            Try(() =>
+            {
+                var uid = VRXConfig.VRX_UID;
+                TuvoSDKModel.Instance.UserId = uid;
+                TuvoIAP.Instance.SetUID(uid);
+                TuvoIAP.Instance.SetUUID(VRXConfig.VRX_UUID);
+                Analytics.SetUid(uid);
+                Analytics.SetIDFA(VRXConfig.IDFA);
+                Analytics.SetIDFV(VRXConfig.IDFV);
+                CrashReportAgent.SetUserId(uid);
+                Analytics.ShouldFlushTuvoEvents();
+            });
+        }
         Callbacks.SDK.RaiseUserAuthResult(success);
     }
 
@@ -379,11 +381,7 @@ public sealed partial class TuvoSDK : Component
     {
         Analytics.OnAppServicesInitCompleted();
         AppServicesUtil.Init(null, null,
-            uid =>
-            {
-                OnGetTuvoUID(true, uid);
-                Analytics.ShouldFlushTuvoEvents();
-            },
+            _ => OnGetTuvoUID(true),
             (ok, user) => OnAppServicesLoginResult(ok, user));
         AppServicesUtil.OnDependenciesReady();
     }

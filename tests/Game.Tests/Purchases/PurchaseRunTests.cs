@@ -232,6 +232,41 @@ public sealed class PurchaseRunTests : IDisposable
         Assert.DoesNotContain(_log.Lines, l => l.Message.Contains(token) || l.Message.Contains("user-1"));
     }
 
+    [Theory]
+    [InlineData("held back", "com.puzzlegame.coin2")]
+    [InlineData("approved", "")]
+    public void The_current_product_id_is_the_purchase_still_in_progress(string policy, string expected)
+    {
+        Assert.Equal("", TuvoSDK.TryGetCurrentProductId()); // purchases not started
+        Start(policy == "held back" ? PurchaseDecision.HeldBack : PurchaseDecision.Approve);
+        Assert.Equal("", TuvoSDK.TryGetCurrentProductId());
+        Buy("coin2");
+        Assert.Equal(expected, TuvoSDK.TryGetCurrentProductId());
+    }
+
+    public static TheoryData<string, string?, string> SettingsResources => new()
+    {
+        { "no resource", null, "" },
+        { "no product table", "{}", "" },
+        { "empty table", "{\"Products\":[]}", "" },
+        { "first row without a store id", "{\"Products\":[{\"ProductName\":\"a\"},{\"ProductName\":\"b\",\"GooglePlayProductId\":\"id.b\"}]}", "" },
+        { "rows", "{\"Products\":[{\"ProductName\":\"a\",\"GooglePlayProductId\":\"id.a\"},{\"ProductName\":\"b\",\"GooglePlayProductId\":\"id.b\"}]}", "id.a" },
+        { "unreadable", "{\"Products\":[", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsResources))]
+    public void The_first_product_id_comes_from_the_settings_resource_only(string what, string? resource, string expected)
+    {
+        var resources = Path.Combine(_root, "resources");
+        Directory.CreateDirectory(resources);
+        if (resource != null) File.WriteAllText(Path.Combine(resources, TuvoSettings.ResourceName + ".json"), resource);
+        var saved = Utility.Files.StreamingAssetsRoot;
+        Utility.Files.StreamingAssetsRoot = resources;
+        try { Assert.True(expected == TuvoSDK.TryGetFirstProductId(), what); }
+        finally { Utility.Files.StreamingAssetsRoot = saved; }
+    }
+
     [Fact]
     public void The_catalogue_file_is_written_when_missing_and_read_back_with_its_prices()
     {

@@ -30,45 +30,62 @@ public class SdkStartTests : SdkFixture
     }
 
     [Fact]
-    public void Failed_dependency_checks_back_off_then_the_first_success_starts_the_services_once()
+    public void Failed_dependency_checks_are_retried_every_five_seconds_then_the_first_success_starts_the_services_once()
     {
-        AppServices.CheckResult = n => n >= 3;
+        AppServices.CheckResult = n => n >= 4;
         var readyRaised = 0;
         var serviceReady = 0;
         TuvoSDK.Callbacks.SDK.OnAppServicesReady += _ => readyRaised++;
         TuvoSDK.Callbacks.SDK.OnTuvoServiceReady += () => serviceReady++;
         StartSdk();
 
-        Host.StepSeconds(0.6);
+        // Each check answers 0.5 s after it starts; the next starts 5 s after a failed answer.
+        Host.StepSeconds(0.2);
         Assert.Equal(1, AppServices.CheckCount);
-        Assert.False(TuvoSDK.IsAppServicesReady);
-        Host.StepSeconds(4.8);
-        Assert.Equal(1, AppServices.CheckCount); // 5 s after the first failure, not before
-        Host.StepSeconds(0.3);
-        Assert.Equal(2, AppServices.CheckCount);
-        Host.StepSeconds(0.6 + 9.5);
-        Assert.Equal(2, AppServices.CheckCount); // the second wait is 10 s
-        Host.StepSeconds(1.2);
-        Assert.Equal(3, AppServices.CheckCount);
+        for (var check = 2; check <= 4; check++)
+        {
+            Host.StepSeconds(5.0);
+            Assert.Equal(check - 1, AppServices.CheckCount); // not before the 5 s are up
+            Assert.False(TuvoSDK.IsAppServicesReady);
+            Host.StepSeconds(0.5);
+            Assert.Equal(check, AppServices.CheckCount);
+        }
+        Host.StepSeconds(0.5);
         Assert.True(TuvoSDK.IsAppServicesReady);
         Assert.True(TuvoSDK.IsRemoteReady);
         Assert.True(TuvoSDK.IsServiceReady);
         Host.StepSeconds(30);
-        Assert.Equal(3, AppServices.CheckCount);
+        Assert.Equal(4, AppServices.CheckCount);
         Assert.Equal(1, readyRaised);
         Assert.Equal(1, serviceReady);
         Assert.Equal(1, Source.FetchCount);
     }
 
-    [Theory]
-    [InlineData(1, 5)]
-    [InlineData(2, 10)]
-    [InlineData(3, 20)]
-    [InlineData(4, 40)]
-    [InlineData(5, 60)]
-    [InlineData(50, 60)]
-    public void Dependency_retry_wait_doubles_up_to_a_cap(int failures, double seconds) =>
-        Assert.Equal(seconds, TuvoSDK.DepsRetryDelay(failures));
+    [Fact]
+    public void A_failing_purchase_start_is_logged_and_the_services_still_become_ready()
+    {
+        IAPServiceBase.Store = new ThrowingStore();
+        var serviceReady = 0;
+        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady += () => serviceReady++;
+        StartSdk();
+        StepToFirstFetch();
+
+        Assert.Contains(Lines, l => l.Contains("--- ERROR on useIAP: the store is gone"));
+        Assert.True(TuvoSDK.IsServiceReady);
+        Assert.Equal(1, serviceReady);
+        Assert.Contains(Lines, l => l.Contains("#4.6 --- Start Consent Flow ---")); // the step after it still ran
+    }
+
+    private sealed class ThrowingStore : Services.Purchases.IPurchaseStore
+    {
+        public void Connect(IReadOnlyList<(string Id, Services.Purchases.StoreProductKind Kind)> products, Services.Purchases.IStoreObserver observer) =>
+            throw new InvalidOperationException("the store is gone");
+        public Services.Purchases.StoreProduct? GetProduct(string productId) => null;
+        public void Buy(string productId) { }
+        public void Complete(string transactionId) { }
+        public void Restore(Action<bool, string> done) { }
+        public IReadOnlyList<Services.Purchases.StoreTransaction> Pending => [];
+    }
 
     [Fact]
     public void Quit_stops_the_dependency_check_retries()

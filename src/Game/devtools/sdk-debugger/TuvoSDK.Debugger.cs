@@ -182,18 +182,18 @@ public sealed partial class TuvoSDK
     public static void DebugVibrationSection()
     {
         var d = Debugger;
-        d.AddOption("Vibration/支持 [震动]", () => VibrationService.HasVibrator ? Yes : No);
-        d.AddOption("Vibration/支持 [振幅调整]", () => VibrationService.HasAmplitudeControl ? Yes : No);
-        d.AddOption("Vibration/支持 [震动特效]", () => VibrationService.HasVibrationEffect ? Yes : No);
-        var custom = VibrationService.HasCustomVibrationsSupport;
+        d.AddOption("Vibration/支持 [震动]", () => HasVibrationCapability() ? Yes : No);
+        d.AddOption("Vibration/支持 [振幅调整]", () => SupportsAmplitudeControl() ? Yes : No);
+        d.AddOption("Vibration/支持 [震动特效]", () => SupportsVibrationEffect() ? Yes : No);
+        var custom = SupportsCustomVibration();
         d.AddOption("Vibration/支持 [自定义震动]", custom ? Yes : No);
-        if (VibrationService.HasVibrator)
+        if (HasVibrationCapability())
         {
-            d.AddOption("Vibration/Light", (string?)null).AddButton("Light", VibrationService.Light);
-            d.AddOption("Vibration/Medium", (string?)null).AddButton("Medium", VibrationService.Medium);
-            d.AddOption("Vibration/Heavy", (string?)null).AddButton("Heavy", VibrationService.Heavy);
-            d.AddOption("Vibration/Double", (string?)null).AddButton("Double", VibrationService.Double);
-            d.AddOption("Vibration/Selection", (string?)null).AddButton("Selection", VibrationService.Selection);
+            d.AddOption("Vibration/Light", (string?)null).AddButton("Light", () => Vibrate(VibrateType.Light));
+            d.AddOption("Vibration/Medium", (string?)null).AddButton("Medium", () => Vibrate(VibrateType.Medium));
+            d.AddOption("Vibration/Heavy", (string?)null).AddButton("Heavy", () => Vibrate(VibrateType.Heavy));
+            d.AddOption("Vibration/Double", (string?)null).AddButton("Double", () => Vibrate(VibrateType.Double));
+            d.AddOption("Vibration/Selection", (string?)null).AddButton("Selection", () => Vibrate(VibrateType.Selection));
         }
         else
         {

@@ -76,6 +76,13 @@ public sealed partial class TuvoSDK
 
     public static string GetTuvoExperimentGroupId() => TuvoAnalytics.IsReady ? TuvoAnalytics.Instance.ExperimentGroupId : "not_set";
 
+    /// <summary>The store id of the settings resource's first product row; empty when the resource, its rows or the id are missing.</summary>
+    public static string TryGetFirstProductId() =>
+        TuvoProducts.ReadResource(PuzzleGame.App.Utility.Files.StreamingAssetsRoot) is [var first, ..] ? first.GooglePlayProductId ?? "" : "";
+
+    /// <summary>The product id of the purchase in progress once purchases are ready; else empty.</summary>
+    public static string TryGetCurrentProductId() => IsIAPReady ? TuvoIAP.Instance.CurrentBuyingProductId : "";
+
     private static void IntProperty(string key, int value) => SetUserProperty(key, value.ToString(CultureInfo.InvariantCulture));
 
     public static void SetUserCoin(int value) => IntProperty("coin", value);

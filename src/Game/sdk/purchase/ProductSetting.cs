@@ -51,7 +51,10 @@ public static class TuvoProducts
 
     internal static void Reset() => _rows = null;
 
-    public static List<ProductSetting> Load(string resourcesRoot)
+    public static List<ProductSetting> Load(string resourcesRoot) => ReadResource(resourcesRoot) ?? Defaults.ToList();
+
+    /// <summary>The product rows of the settings resource as it stands; null when there is no resource, no table or it does not read.</summary>
+    public static List<ProductSetting>? ReadResource(string resourcesRoot)
     {
         var path = Path.Combine(resourcesRoot, TuvoSettings.ResourceName + ".json");
         try
@@ -63,6 +66,6 @@ public static class TuvoProducts
         {
             SdkLog.E("[IAP] the product table of TuvoSettings does not read, using the built-in one: " + e.Message);
         }
-        return Defaults.ToList();
+        return null;
     }
 }
