@@ -448,11 +448,38 @@ public sealed class Game : ComponentSingleton<Game>
         Log.I("OnAppServicesReady after {0} s", Now() - startInitTime);
         PlayerData.Instance.SetFirstEnterGameTimestamp(false);
         GetPermission();
+        AutoGetCampaignInfo();
         Timer.Instance.SetTimeout(0.1f, () =>
         {
             SetProperty();
             if (PlayerData.Instance.GetIsOpenDevMode()) TuvoSDK.FetchAllRemote(true);
         });
+    }
+
+    // ---- campaign ----
+
+    /// <summary>Asks for the install's campaign until one has been kept.</summary>
+    public void AutoGetCampaignInfo()
+    {
+        if (!PlayerData.Instance.IsAlreadyRequestCampaign()) RequestCampaignInfo();
+    }
+
+    public void RequestCampaignInfo()
+    {
+        var attribution = AttributionService.Instance.GetAttribution();
+        if (attribution == null)
+        {
+            Log.E("campaign获取失败");
+            return;
+        }
+        if (string.IsNullOrEmpty(attribution.Campaign))
+        {
+            Log.E("campaign获取失败: network: " + attribution.Network);
+            return;
+        }
+        Log.I("campaign获取成功: " + attribution.Campaign);
+        PlayerData.Instance.SetUserCampaignInfo(attribution.Campaign);
+        PlayerData.Instance.SetAlreadyRequestCampaign();
     }
 
     public void SetProperty()

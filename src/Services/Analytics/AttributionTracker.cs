@@ -2,6 +2,9 @@ using Engine.Storage;
 
 namespace Services.Analytics;
 
+/// <summary>Where an install came from: the network that brought it and its campaign.</summary>
+public sealed record InstallAttribution(string Network, string Campaign);
+
 /// <summary>
 /// The desktop's stand-in of the install-attribution SDK. It starts with an app token, then keeps a
 /// device id of its own (made once and kept in the data folder) and a fixed advertising id; events,
@@ -73,6 +76,12 @@ public sealed class AttributionTracker
         }
         return _deviceId = Guid.NewGuid().ToString("N");
     }
+
+    /// <summary>
+    /// The install's attribution. A desktop install is never brought by an ad network, so it is the
+    /// organic one, known from the first launch on, before and after the start alike.
+    /// </summary>
+    public InstallAttribution GetAttribution() => new("Organic", "organic");
 
     public bool TrackEvent(string eventToken, IReadOnlyDictionary<string, string>? parameters, double? revenue = null, string? currency = null)
     {

@@ -72,6 +72,20 @@ public sealed class ServicesConnectionTests : IDisposable
     }
 
     [Fact]
+    public void The_install_campaign_is_asked_for_once_the_services_are_ready_and_kept()
+    {
+        Assert.Equal("organic", PlayerData.Instance.GetUserCampaignInfo());
+        Assert.True(PlayerData.Instance.IsAlreadyRequestCampaign());
+        Assert.Equal(("organic", 1), (LocalStoreage.GetString("USER_CAMPAIGN_INFO", ""), LocalStoreage.GetInt("ALREADY_REQUEST_CAMPAIGN", 0)));
+        Assert.Single(_log.Lines, l => l.Message.Contains("campaign获取成功: organic"));
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("campaign获取失败"));
+
+        // Asked again, a kept campaign is not asked for.
+        _host.Run(_game.AutoGetCampaignInfo);
+        Assert.Single(_log.Lines, l => l.Message.Contains("campaign获取成功"));
+    }
+
+    [Fact]
     public void Removing_ads_is_bought_from_the_simulated_store_through_the_confirm_popup()
     {
         Assert.True(_host.StepUntil(() => TuvoSDK.IsIAPReady, 600), "purchases never became ready: " + Recent());

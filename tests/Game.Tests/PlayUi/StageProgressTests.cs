@@ -94,15 +94,36 @@ public class StageProgressTests : PlayUiFixture
         var dotEvents = new List<object[]>();
         EventManager.AddListenner(GameDefine.Event.UPDATE_PROGRESS_DOT, d => dotEvents.Add(((EventData<object[]>)d!).Data));
         var done = 0;
+        // A twin flown along the random path the same seed gives, with the spark's count, time,
+        // spread (the points lie far more than 3 units apart) and easing.
+        var twin = Canvas.AddChild("twin");
+        Vector3 from = default;
         Host.Run(() =>
         {
             var obj = Pool.GetObj(view.puzzleBaseImg, false);
             var p = PatcheOf(obj);
             p.SetData(view, Patch("patch_x", 100, 100), "x", null);
+            from = p.Node.Rect.Position;
+            AnimationExtension.Random = new Random(9);
             EventManager.Dispatch(GameDefine.Event.CUR_STAGE_LAST_DOT_COMPLETE, new EventData<object[]>([p, (Action)(() => done++), false]));
+            AnimationExtension.Random = new Random(9);
+            twin.Rect.Position = from;
+            twin.AFRandomMovePath(new Vector3(target.X, target.Y, from.Z), 3, 0.5f, 0.1f).SetEase(Engine.Tweens.Ease.InCirc);
         });
         Assert.True(view.obj_stageEndFx!.ActiveSelf);
-        Host.StepSeconds(0.45);
+        var offLine = 0f;
+        var line = Vector2.Normalize(new Vector2(target.X - from.X, target.Y - from.Y));
+        for (var frame = 0; frame < 26; frame++)
+        {
+            Host.Step();
+            var at = view.obj_stageEndFx.Rect.Position;
+            Assert.Equal(twin.Rect.Position.X, at.X, 2);
+            Assert.Equal(twin.Rect.Position.Y, at.Y, 2);
+            var rel = new Vector2(at.X - from.X, at.Y - from.Y);
+            offLine = MathF.Max(offLine, MathF.Abs(rel.X * line.Y - rel.Y * line.X));
+        }
+        Assert.True(offLine > 1f, "the spark flew a straight line"); // the path waves off the line
+        Host.StepSeconds(0.02);
         Assert.Equal(0, done);
         Host.StepSeconds(0.1);
         Assert.Equal(1, done);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scene;
+using Engine.Tweens;
 using Engine.UI;
 using Engine.UI.Controls;
 using PuzzleGame.App;
@@ -28,7 +29,7 @@ public sealed partial class UIGameView
     public Canvas? uiCanvas;
     private PlayTween? _sliderMove;
 
-    /// <summary>The source of the banner's pick and the spark's path; tests give a seeded one.</summary>
+    /// <summary>The source of the banner's pick; tests give a seeded one.</summary>
     public Random random = new();
 
     private void BindStageObjects(Node r)
@@ -168,43 +169,7 @@ public sealed partial class UIGameView
         spark.SetActive(true);
         var d = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         var spread = d < 3 ? 0.1f + (3 - d) * 0.1f : 0.1f;
-        var path = RandomPath(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), 3, spread, random);
-        Tweens.Value(0.5f, k => spark.Rect.Position = new Vector3(PathPoint(path, k), 0), PlayEase.InCirc, 0, spark).Then(Arrive);
-    }
-
-    /// <summary>A curved path from <paramref name="from"/> to <paramref name="to"/> through random points spread off the straight line.</summary>
-    public static Vector2[] RandomPath(Vector2 from, Vector2 to, int controlPoints, float spread, Random random)
-    {
-        var points = new Vector2[controlPoints + 2];
-        points[0] = from;
-        points[^1] = to;
-        var dir = to - from;
-        var normal = new Vector2(-dir.Y, dir.X);
-        for (var i = 1; i <= controlPoints; i++)
-        {
-            var along = (float)i / (controlPoints + 1);
-            var side = ((float)random.NextDouble() * 2 - 1) * spread * 2;
-            points[i] = from + dir * along + normal * side;
-        }
-        return points;
-    }
-
-    /// <summary>A point of the smooth curve through the path's points (centripetal-free Catmull-Rom).</summary>
-    public static Vector2 PathPoint(Vector2[] path, float k)
-    {
-        if (path.Length == 1) return path[0];
-        k = Math.Clamp(k, 0, 1);
-        var segments = path.Length - 1;
-        var f = k * segments;
-        var i = Math.Min((int)f, segments - 1);
-        var t = f - i;
-        var p0 = path[Math.Max(i - 1, 0)];
-        var p1 = path[i];
-        var p2 = path[i + 1];
-        var p3 = path[Math.Min(i + 2, path.Length - 1)];
-        var t2 = t * t;
-        var t3 = t2 * t;
-        return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (3 * p1 - p0 - 3 * p2 + p3) * t3);
+        spark.AFRandomMovePath(new Vector3(b.X, b.Y, a.Z), 3, 0.5f, spread).SetEase(Ease.InCirc).SetTarget(spark).OnComplete(Arrive);
     }
 
     // ---- praise banner ----

@@ -44,6 +44,9 @@ public sealed class AttributionService
 
     public static AttributionService Instance => _instance ??= new AttributionService();
 
+    /// <summary>The install's current attribution from the attribution SDK; null when there is none on this platform.</summary>
+    public InstallAttribution? GetAttribution() => Tracker?.GetAttribution();
+
     /// <summary>Where the model is stored; the SDK's store when unset.</summary>
     public IPreferences? Preferences { get; set; }
 
