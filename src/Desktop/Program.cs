@@ -64,14 +64,15 @@ public static class Program
     private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops, string? testScene)
     {
         using var host = new HeadlessHost(options);
+        using var signals = host.QuitOnTerminateSignals();
         StartGame(host, options, language, sysprops, autoplay, testScene);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
-            host.StepUntil(() => driver.Finished, Autoplay.FrameLimit + 1);
+            host.StepUntil(() => driver.Finished || host.QuitRequested, Autoplay.FrameLimit + 1);
             return driver.Won ? 0 : 1;
         }
-        host.Step(Math.Max(1, options.Frames));
+        for (var i = Math.Max(1, options.Frames); i > 0 && !host.QuitRequested; i--) host.Step();
         Console.WriteLine($"headless: {host.Recorder.FramesRendered} frames, {host.Recorder.LastFrame.Count} draws in the last");
         return 0;
     }
@@ -90,6 +91,7 @@ public static class Program
                 StartGame(h, options, language, sysprops, autoplay, testScene);
                 if (autoplay) driver = Autoplay.Attach(h, autoplayShot, h.Window.RequestCapture, () => h.Window.LastCapture is { Saved: true }, psdId);
             });
+            using var signals = host.QuitOnTerminateSignals();
             host.RunUntilQuit();
             return driver == null || driver.Won ? 0 : 1;
         }

@@ -52,6 +52,7 @@ public static class GameComposition
         Devtools.QaToolSettings.Current = builder.QaTools;
         MissionModule.Register(host.World);
 
+        PlayerDataStartup.SweepStaleTemps(data);
         CachedPreferences preferences;
         if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
         else preferences = PlayerDataStartup.Install(host.World, data);

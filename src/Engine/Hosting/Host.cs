@@ -34,11 +34,56 @@ public abstract class Host : IDisposable
     /// <summary>What each frame is drawn through, so only what can show reaches <see cref="Renderer"/>.</summary>
     public FrameCuller Culler { get; }
     public RawInputQueue Input { get; }
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+    private bool _disposed;
+
+    /// <summary>True once something asked the host to stop; set from any thread (a signal handler's).</summary>
+    public bool QuitRequested => _quitRequested;
     public bool Paused { get; private set; }
 
-    /// <summary>Asks the host to stop after the current frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to stop after the current frame. Safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>
+    /// Makes SIGTERM, SIGHUP and Ctrl+C (SIGINT) ask the host to quit, so the run ends through the same
+    /// road as closing the window: what is in progress is saved first. A second such signal ends the
+    /// process at once. Dispose the result to hand the signals back.
+    /// </summary>
+    public IDisposable QuitOnTerminateSignals()
+    {
+        var registrations = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        var received = 0;
+        void Handle(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref received) > 1) return;   // the default action: the process ends
+            context.Cancel = true;
+            Engine.Logging.Logger.Info($"[Host] {SignalName(context.Signal)} received; quitting");
+            RequestQuit();
+        }
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, Handle)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new SignalRegistrations(registrations);
+    }
+
+    private static string SignalName(System.Runtime.InteropServices.PosixSignal signal) => signal switch
+    {
+        System.Runtime.InteropServices.PosixSignal.SIGTERM => "SIGTERM",
+        System.Runtime.InteropServices.PosixSignal.SIGHUP => "SIGHUP",
+        System.Runtime.InteropServices.PosixSignal.SIGINT => "SIGINT",
+        _ => signal.ToString(),
+    };
+
+    private sealed class SignalRegistrations(List<System.Runtime.InteropServices.PosixSignalRegistration> registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+            registrations.Clear();
+        }
+    }
 
     /// <summary>Runs one frame of <paramref name="delta"/> seconds and draws it.</summary>
     public void StepFrame(double delta)
@@ -107,9 +152,16 @@ public abstract class Host : IDisposable
     /// <summary>As much stack as a main thread gets, since the start would otherwise have run on one.</summary>
     private const int StartStackSize = 8 * 1024 * 1024;
 
-    /// <summary>Tells every component the application quits, then tears the world down.</summary>
+    /// <summary>
+    /// Quits as a player leaving does: the application goes to the background first (unless it is
+    /// there already), so what is in progress is saved; then every component is told the application
+    /// quits, and the world is torn down.
+    /// </summary>
     public virtual void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        SetPaused(true);
         World.MainLoop.Run(World.NotifyQuit);
         World.Shutdown();
         if (World.Current == World) World.Current = null;

@@ -16,6 +16,7 @@ public sealed class World
     private readonly List<(FramePhase Phase, int Order, IFrameSystem System)> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<Action> _endOfFrame = new();
+    private readonly List<Action> _atShutdown = new();
 
     public World()
     {
@@ -195,14 +196,40 @@ public sealed class World
     public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
     public void NotifyQuit() => Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
 
-    /// <summary>Destroys every root and cancels pending waits.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> at the very end of <see cref="Shutdown"/>, after every object's
+    /// destroy hook: what those hooks still write (a store, a log) is closed there. Actions run in the
+    /// reverse order of registration.
+    /// </summary>
+    public void AtShutdown(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _atShutdown.Add(action);
+    }
+
+    /// <summary>
+    /// Destroys every root, the newest first (what was made later may use what was made before it, as
+    /// a window uses its manager), cancels pending waits, then runs what was left for the end
+    /// (<see cref="AtShutdown"/>).
+    /// </summary>
     public void Shutdown()
     {
         MainLoop.Run(() =>
         {
-            foreach (var r in _roots.ToArray()) r.DestroyNow();
+            var roots = _roots.ToArray();
+            for (var i = roots.Length - 1; i >= 0; i--) roots[i].DestroyNow();
         });
         MainLoop.CancelAll();
         MainLoop.Drain(Time.Time, Time.UnscaledTime, Time.FrameCount);
+        var last = _atShutdown.ToArray();
+        _atShutdown.Clear();
+        MainLoop.Run(() =>
+        {
+            for (var i = last.Length - 1; i >= 0; i--)
+            {
+                try { last[i](); }
+                catch (Exception e) { Logger.Error("[Scene] a shutdown action failed:", e); }
+            }
+        });
     }
 }

@@ -63,12 +63,16 @@ public static class AtomicFile
         return reader.ReadToEnd();
     }
 
-    /// <summary>Deletes temp files that an interrupted write left in <paramref name="folder"/>; returns how many.</summary>
-    public static int DeleteStaleTemps(string folder)
+    /// <summary>
+    /// Deletes temp files that an interrupted write left in <paramref name="folder"/> (and its subfolders
+    /// when <paramref name="recursive"/>); returns how many. Call it before anything writes there.
+    /// </summary>
+    public static int DeleteStaleTemps(string folder, bool recursive = false)
     {
         if (!Directory.Exists(folder)) return 0;
         var n = 0;
-        foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+        var options = new EnumerationOptions { RecurseSubdirectories = recursive, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var f in Directory.EnumerateFiles(folder, ".*" + TempSuffix, options))
             if (TryDelete(f)) n++;
         return n;
     }

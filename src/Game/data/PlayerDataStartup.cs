@@ -12,6 +12,18 @@ public static class PlayerDataStartup
 {
     public const string LifecycleNodeName = "PlayerDataLifecycle";
 
+    /// <summary>
+    /// Removes the temp files whole-file writes leave behind when the process is killed between writing
+    /// and moving one into place, anywhere in the data folder; call it before anything writes there.
+    /// </summary>
+    public static int SweepStaleTemps(DataFolder data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var removed = AtomicFile.DeleteStaleTemps(data.Root, recursive: true);
+        if (removed > 0) Engine.Logging.Logger.Warning($"[Storage] removed {removed} temp file(s) that interrupted writes left in {data.Root}");
+        return removed;
+    }
+
     public static SqlitePreferences Install(World world, DataFolder data)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -21,7 +33,10 @@ public static class PlayerDataStartup
         return store;
     }
 
-    /// <summary>As above over a given store; the store is closed when the world tears down, if it can be.</summary>
+    /// <summary>
+    /// As above over a given store. The store is saved and closed (if it can be) as the last thing the
+    /// world's teardown does, so what the other objects' destroy hooks write still reaches it.
+    /// </summary>
     public static void Install(World world, CachedPreferences store)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -29,7 +44,15 @@ public static class PlayerDataStartup
         LocalStoreage.Preferences = store;
         store.Attach(world);
         var node = world.CreateRoot(LifecycleNodeName);
-        node.AddComponent<PlayerDataLifecycle>().Store = store;
+        node.AddComponent<PlayerDataLifecycle>();
+        world.AtShutdown(() => Close(store));
+    }
+
+    private static void Close(CachedPreferences store)
+    {
+        store.Save();
+        if (ReferenceEquals(LocalStoreage.Preferences, store)) LocalStoreage.Detach();
+        (store as IDisposable)?.Dispose();
     }
 }
 
@@ -40,8 +63,6 @@ public static class PlayerDataStartup
 /// </summary>
 public sealed class PlayerDataLifecycle : Component
 {
-    internal CachedPreferences? Store { get; set; }
-
     protected override void OnApplicationPause(bool paused)
     {
         if (!PlayerData.Instance.NormalExitChecked) return;
@@ -53,14 +74,5 @@ public sealed class PlayerDataLifecycle : Component
     {
         if (PlayerData.Instance.NormalExitChecked) PlayerData.Instance.SetNormalExit(true);
         LocalStoreage.Save();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Store == null) return;
-        Store.Save();
-        if (ReferenceEquals(LocalStoreage.Preferences, Store)) LocalStoreage.Detach();
-        (Store as IDisposable)?.Dispose();
-        Store = null;
     }
 }

@@ -134,8 +134,36 @@ public class LifecycleTests
         host.SetPaused(true);
         host.SetPaused(false);
         host.Dispose();
-        Assert.Equal(["pause", "resume", "quit"], live.Calls.Where(c => c is "pause" or "resume" or "quit"));
+        // Quitting goes to the background first.
+        Assert.Equal(["pause", "resume", "pause", "quit"], live.Calls.Where(c => c is "pause" or "resume" or "quit"));
         Assert.Empty(sleeping.Calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_pauses_once_tears_down_the_newest_root_first_and_ends_with_the_shutdown_actions(bool pausedBefore)
+    {
+        var calls = new List<string>();
+        Probe.Shared = calls;
+        try
+        {
+            var host = new HeadlessHost();
+            host.World.CreateRoot("a").AddComponent<Probe>().Id = "older";
+            host.World.CreateRoot("b").AddComponent<Probe>().Id = "newer";
+            host.World.AtShutdown(() => calls.Add("registered first"));
+            host.World.AtShutdown(() => throw new InvalidOperationException("a failing shutdown action"));
+            host.World.AtShutdown(() => calls.Add("registered last"));
+            host.Step();
+            if (pausedBefore) host.SetPaused(true);
+            calls.Clear();
+            host.Dispose();
+            host.Dispose();
+            string[] pause = pausedBefore ? [] : ["older.pause", "newer.pause"];
+            Assert.Equal([.. pause, "older.quit", "newer.quit", "newer.disable", "newer.destroy", "older.disable", "older.destroy",
+                "registered last", "registered first"], calls);
+        }
+        finally { Probe.Shared = null; }
     }
 
     [Fact]

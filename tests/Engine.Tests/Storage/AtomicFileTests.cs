@@ -87,6 +87,14 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(1, AtomicFile.DeleteStaleTemps(folder));
         Assert.Equal(new[] { "a.json", "notes.tmp" }, _temp.Files());
         Assert.Equal(0, AtomicFile.DeleteStaleTemps(Path.Combine(folder, "missing")));
+
+        // Only on request, the subfolders too.
+        var inner = Directory.CreateDirectory(Path.Combine(folder, "Cache", "levels")).FullName;
+        File.WriteAllText(Path.Combine(inner, ".b.pg.4567" + AtomicFile.TempSuffix), "half");
+        File.WriteAllText(Path.Combine(inner, "b.pg"), "whole");
+        Assert.Equal(0, AtomicFile.DeleteStaleTemps(folder));
+        Assert.Equal(1, AtomicFile.DeleteStaleTemps(folder, recursive: true));
+        Assert.Equal(["b.pg"], Directory.GetFiles(inner).Select(Path.GetFileName));
     }
 
     [Fact]

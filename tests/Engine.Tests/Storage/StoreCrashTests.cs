@@ -46,6 +46,30 @@ public sealed class StoreCrashTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public void A_process_asked_to_end_quits_through_the_pause_road_and_closes_its_store_last(string signal)
+    {
+        if (OperatingSystem.IsWindows()) return;   // no POSIX signals to send there
+        var db = _temp.File("quit.db");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ProbeDll(), "--quit-road", db }) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.Equal("ready", process.StandardOutput.ReadLine());
+        using (var kill = Process.Start("kill", ["-s", signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        var rest = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "the probe did not end");
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {rest} {errors.Result}");
+        Assert.Contains($"SIG{signal} received; quitting", rest);
+        Assert.EndsWith("ended", rest.TrimEnd());
+        using var store = new SqlitePreferences(db);
+        // What the pause and the teardown wrote reached the store, which was closed after them.
+        Assert.Equal((1, 1), (store.GetInt("paused"), store.GetInt("destroyed")));
+    }
+
     private static string ExpectedText(int n, int k) => $"save {n} key {k} " + new string((char)('a' + (n + k) % 26), 150);
 
     private static void AssertIntegrityOk(string db)

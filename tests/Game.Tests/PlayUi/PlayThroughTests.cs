@@ -122,6 +122,35 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(_host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameWin) != null, 600), "no level-complete screen");
     }
 
+    [Fact]
+    public void Closing_the_window_mid_level_keeps_the_placed_patch_and_what_the_teardown_writes()
+    {
+        var view = StartRun();
+        var first = PuzzleDriver.PlayOne(_host!, view);
+        Assert.NotNull(first);
+        _host!.StepSeconds(3);
+
+        // The window's close button, through the road the window host takes: a quit request, the loop ends, the host goes.
+        new WindowEventTranslator().Apply(_host, new WindowFrameInput(1080, 1920, true, false, true, default, false, false, 0, []));
+        Assert.True(_host.QuitRequested);
+        _host.Dispose();
+        _host = null;
+        Assert.Contains(first, ArchiveText());
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("no preferences store was attached", StringComparison.Ordinal));
+        using (var stored = SqlitePreferences.Open(new DataFolder(_root)))
+        {
+            // The level-end report of the puzzle screen's teardown adds the time played.
+            Assert.True(stored.GetInt("0_LEVEL_CONTINUE_DURATION_KEY_10001") >= 3, "the time played was not stored");
+            Assert.Equal(0, stored.GetInt("0_IS_NORMAL_EXIT", -1));
+        }
+
+        view = StartRun();
+        var run = GameManager.Instance;
+        Assert.True(_host!.StepUntil(() => run._canDragging, 900), "the restored level never opened its drag gate");
+        Assert.Contains(view.puzzleBaseImg.Children, c => c.Name == first);
+        Assert.Equal(run.GetModel().GetTotalPatchCount() - 1, view.OriginPatchObjs.Count);
+    }
+
     /// <summary>Every tray patch rests in its own slot, and the first slot is inside the tray's view.</summary>
     private static void AssertTrayInSlots(UIGameView view)
     {
