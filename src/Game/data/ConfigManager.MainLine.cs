@@ -58,9 +58,13 @@ public sealed partial class ConfigManager
         var storedMain = player.mainPassLevels;
         var storedDaily = player.dailyPassLevels;
 
+        RebuildMainLevels(player, parsed);
+
         var onLines = new HashSet<string>(StringComparer.Ordinal);
         foreach (var l in storedMain) if (l.psdID != null) onLines.Add(l.psdID);
         foreach (var l in storedDaily) if (l.psdID != null) onLines.Add(l.psdID);
+        // A daily record that could not be read is off the line, but its picture was played: it stays out of the pool.
+        foreach (var id in player.UnreadableDailyPsdIds) onLines.Add(id);
 
         var pool = new List<ALevel>(parsed.Count);
         var poolDict = new Dictionary<string, ALevel>(StringComparer.Ordinal);
@@ -109,6 +113,28 @@ public sealed partial class ConfigManager
         EventManager.Dispatch(GameDefine.Event.MAIN_CONFIG_UPDATE);
         EventManager.Dispatch(GameDefine.Event.DAILY_CONFIG_UPDATE);
         CheckNewMainline();
+    }
+
+    /// <summary>
+    /// Fills in the main-line levels whose stored record could not be read from their database row and
+    /// stores them again; a level the database no longer lists keeps only its psdID, and its place.
+    /// </summary>
+    private static void RebuildMainLevels(PlayerData player, List<ALevel> parsed)
+    {
+        if (player.RebuiltMainLevels.Count == 0) return;
+        var rows = new Dictionary<string, ALevel>(StringComparer.Ordinal);
+        foreach (var row in parsed) rows.TryAdd(row.psdID!, row);
+        foreach (var level in player.RebuiltMainLevels)
+        {
+            if (!rows.TryGetValue(level.psdID!, out var row)) continue;
+            level.gameGeneration = row.gameGeneration;
+            level.thumbnailBadGeneration = row.thumbnailBadGeneration;
+            level.thumbnailFinishGeneration = row.thumbnailFinishGeneration;
+            level.gameHash = row.gameHash;
+            level.tags = row.tags;
+            level.type = LevelType.MainLine;
+            player.RepairMainLocalLevelInfo(level);
+        }
     }
 
     /// <summary>

@@ -80,45 +80,99 @@ public sealed partial class PlayerData
     public void InitLocalPassLevelsNames() => mainPassLevelNames = ReadNames(MAIN_LOCAL_LEVELS_KEY);
     public void InitDailyLocalPassLevelsNames() => dailyPassLevelNames = ReadNames(DAILY_LOCAL_LEVELS_KEY);
 
+    /// <summary>
+    /// The main line as stored. A record that is missing or unreadable keeps its place: it comes back
+    /// holding only its psdID (from its key), listed in <see cref="RebuiltMainLevels"/> for the main-line
+    /// database to fill in, so the picture neither returns to the pool nor lands on the line twice.
+    /// </summary>
     public void InitLocalPassLevels()
     {
         InitLocalPassLevelsNames();
-        mainPassLevels = ReadLevels(mainPassLevelNames);
+        RebuiltMainLevels = new List<ALevel>();
+        mainPassLevels = ReadLevels(mainPassLevelNames, LevelType.MainLine, RebuiltMainLevels);
     }
 
+    /// <summary>
+    /// The daily line as stored. A missing or unreadable record is left off the line, since the date it
+    /// was played for cannot be rebuilt; its psdID is kept in <see cref="UnreadableDailyPsdIds"/> so the
+    /// picture stays out of the pool.
+    /// </summary>
     public void InitDailyLocalPassLevels()
     {
         InitDailyLocalPassLevelsNames();
-        dailyPassLevels = ReadLevels(dailyPassLevelNames);
+        var rebuilt = new List<ALevel>();
+        dailyPassLevels = ReadLevels(dailyPassLevelNames, LevelType.Daily, rebuilt);
+        foreach (var l in rebuilt) dailyPassLevels.Remove(l);
+        UnreadableDailyPsdIds = rebuilt.Select(l => l.psdID!).ToList();
+    }
+
+    /// <summary>Main-line levels whose record could not be read at the last <see cref="InitLocalPassLevels"/>, in line order.</summary>
+    public List<ALevel> RebuiltMainLevels { get; private set; } = new();
+
+    /// <summary>The psdIDs of daily records that could not be read at the last <see cref="InitDailyLocalPassLevels"/>.</summary>
+    public List<string> UnreadableDailyPsdIds { get; private set; } = new();
+
+    /// <summary>Writes the record of a main-line level rebuilt from the content, in place of the one that could not be read.</summary>
+    public void RepairMainLocalLevelInfo(ALevel level)
+    {
+        var key = StorageKeyOf(level);
+        if (!mainPassLevelNames.Contains(key)) return;
+        LocalStoreage.SetString(key, Utility.Json.Serialize(level));
+        Log.Recovery("[PlayerData] level record {0} rebuilt from the main-line database", key);
     }
 
     private static List<string> ReadNames(string key) =>
         ParseStored(LocalStoreage.GetString(key, ""), key, () => new List<string>());
 
-    /// <summary>The stored records in list order; a missing or unreadable record is logged and left out, its key kept.</summary>
-    private static List<ALevel> ReadLevels(List<string> keys)
+    // Keys whose damage was already logged: the lines are read again on every database load.
+    private readonly HashSet<string> _loggedUnreadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The stored records in list order. A missing or unreadable record (logged once) whose key names
+    /// its psdID comes back in its place as a level holding only that psdID, also added to
+    /// <paramref name="rebuilt"/>; any other is left out.
+    /// </summary>
+    private List<ALevel> ReadLevels(List<string> keys, LevelType type, List<ALevel> rebuilt)
     {
         var levels = new List<ALevel>(keys.Count);
         foreach (var key in keys)
         {
             var text = LocalStoreage.GetString(key, "");
-            if (string.IsNullOrEmpty(text))
+            string problem;
+            if (string.IsNullOrEmpty(text)) problem = "is missing";
+            else
             {
-                Log.E("关卡数据缺失: " + key);
-                continue;
+                try
+                {
+                    var level = Utility.Json.Deserialize<ALevel>(text);
+                    if (level != null)
+                    {
+                        levels.Add(level);
+                        continue;
+                    }
+                    problem = "is empty";
+                }
+                catch (JsonException e) { problem = "could not be read: " + e.Message; }
             }
-            try
-            {
-                var level = Utility.Json.Deserialize<ALevel>(text);
-                if (level == null) { Log.E("关卡数据缺失: " + key); continue; }
-                levels.Add(level);
-            }
-            catch (JsonException e)
-            {
-                Log.E("[PlayerData] level record " + key + " could not be read: " + e.Message);
-            }
+            var psdId = PsdIdOfKey(key, type);
+            if (_loggedUnreadable.Add(LocalStoreage.KeyOf(key))) Log.Recovery("[PlayerData] level record {0} {1}; {2}", key, problem,
+                psdId == null ? "left out" : "its place on the line is kept");
+            if (psdId == null) continue;
+            var placeholder = new ALevel { psdID = psdId, type = type };
+            levels.Add(placeholder);
+            rebuilt.Add(placeholder);
         }
         return levels;
+    }
+
+    /// <summary>The psdID a line record's key was made from ("MainLine_PSDID_10001_Pass"), or null when the key is not one.</summary>
+    internal static string? PsdIdOfKey(string key, LevelType type)
+    {
+        var prefix = new ALevel { type = type, psdID = "" }.GetLevelName();
+        const string suffix = "_Pass";
+        if (!key.StartsWith(prefix, StringComparison.Ordinal) || !key.EndsWith(suffix, StringComparison.Ordinal)) return null;
+        var id = key[prefix.Length..^suffix.Length];
+        return id.Length > 0 && id.All(char.IsAsciiDigit) ? id : null;
     }
 
     // ---- passed levels ----

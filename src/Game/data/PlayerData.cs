@@ -69,7 +69,7 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         var pass = LocalStoreage.GetString("PASS_PSD_IDS", "");
         _adMute = LocalStoreage.GetInt("GAME_AD_MUTE", 0);
         _psdId2UsedFreeCount.Clear();
-        _passPSDIDs = ParseStored(pass, "PASS_PSD_IDS", () => new List<string>());
+        _passPSDIDs = ReadPassList(pass);
 
         _usedInitTimes = LocalStoreage.GetInt("USED_INIT_TIMES_TIPS_COUNT", 0);
         _usedMagicInitTimes = LocalStoreage.GetInt("USED_INIT_TIMES_MAGIC_COUNT", 0);
@@ -90,6 +90,37 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         _playedMainActivityPSDIDs = ParseStored(LocalStoreage.GetString("PLAYED_MAIN_ACTIVITY_PSD_IDS", ""), "PLAYED_MAIN_ACTIVITY_PSD_IDS", () => new List<string>());
         _alreadyGuideDic = ParseStored(LocalStoreage.GetString("ALREADY_GUIDE_LIST", ""), "ALREADY_GUIDE_LIST", () => new Dictionary<string, string>());
         InitRateLocalData();
+    }
+
+    /// <summary>
+    /// The stored list of passed levels. One that cannot be read is rebuilt from what else records a
+    /// pass (the main line up to the highest level won, and every daily record marked passed) and
+    /// stored again, so the next win does not write over every earlier pass with a list of one.
+    /// </summary>
+    private List<string> ReadPassList(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return new List<string>();
+        try
+        {
+            if (Utility.Json.Deserialize<List<string>>(text) is { } stored) return stored;
+        }
+        catch (JsonException e)
+        {
+            Log.Recovery("[PlayerData] PASS_PSD_IDS could not be read ({0}); rebuilt from the level lines", e.Message);
+        }
+        var rebuilt = new List<string>();
+        var main = ReadLevels(ReadNames(MAIN_LOCAL_LEVELS_KEY), LevelType.MainLine, new List<ALevel>());
+        for (var i = 0; i < main.Count && i < _playMaxLevel; i++)
+        {
+            main[i].type = LevelType.MainLine;
+            rebuilt.Add(main[i].GetLevelName());
+        }
+        foreach (var daily in ReadLevels(ReadNames(DAILY_LOCAL_LEVELS_KEY), LevelType.Daily, new List<ALevel>()))
+            if (daily.pass) rebuilt.Add(daily.GetLevelName());
+        rebuilt = rebuilt.Distinct(StringComparer.Ordinal).ToList();
+        LocalStoreage.SetString("PASS_PSD_IDS", Utility.Json.Serialize(rebuilt));
+        Log.Recovery("[PlayerData] PASS_PSD_IDS rebuilt with {0} passed level(s)", rebuilt.Count);
+        return rebuilt;
     }
 
     /// <summary>

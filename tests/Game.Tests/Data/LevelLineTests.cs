@@ -50,7 +50,7 @@ public sealed class LevelLineTests : DataFixture
     }
 
     [Fact]
-    public void A_missing_or_damaged_record_is_left_out_of_the_rebuilt_line()
+    public void A_missing_or_damaged_main_line_record_keeps_its_place_and_is_rebuilt_from_the_database()
     {
         Player.SetMainLocalLevelInfo(Level("1", LevelType.MainLine));
         Player.SetMainLocalLevelInfo(Level("2", LevelType.MainLine));
@@ -58,11 +58,47 @@ public sealed class LevelLineTests : DataFixture
         LocalStoreage.DeleteKey("MainLine_PSDID_2_Pass");
         LocalStoreage.SetString("MainLine_PSDID_3_Pass", "{broken");
 
-        Player.InitLocalPassLevels();
+        Config.InitMainlineDB(Db("1", "2", "3=daily", "4"));
+        Config.InitMainlineDB(Db("1", "2", "3=daily", "4"));    // a second load of the database, as the CDN's copy does
 
-        Assert.Equal("1", Ids(Player.mainPassLevels));
+        Assert.Equal(new[] { ("1", 1), ("2", 2), ("3", 3) }, Config.GetMainLineDB().Select(l => (l.psdID!, l.level)));
+        Assert.Equal("4", Ids(Config.GetLevelsPool()));
         Assert.Equal(3, Player.mainPassLevelNames.Count);
-        Assert.Contains(LogSink.Lines, l => l.Message.Contains("关卡数据缺失"));
+        // Stored again from the database row, so the next start reads it whole.
+        foreach (var id in new[] { "2", "3" })
+        {
+            var rebuilt = Newtonsoft.Json.JsonConvert.DeserializeObject<ALevel>(StoredString($"MainLine_PSDID_{id}_Pass"))!;
+            Assert.Equal((id, LevelType.MainLine, "hash" + id), (rebuilt.psdID, rebuilt.type, rebuilt.gameHash));
+        }
+        Assert.Equal("daily", Config.GetLevel(3, LevelType.MainLine)!.tags);
+        // Each damaged record is logged once however often the line is read.
+        Assert.Single(LogSink.Lines, l => l.Message.Contains("MainLine_PSDID_2_Pass is missing"));
+        Assert.Single(LogSink.Lines, l => l.Message.Contains("MainLine_PSDID_3_Pass could not be read"));
+
+        // Placing the next picture appends it once, after the three.
+        var next = Config.GetLevelsPool()[0];
+        next.type = LevelType.MainLine;
+        Player.SetMainLocalLevelInfo(next);
+        Assert.Equal("[\"MainLine_PSDID_1_Pass\",\"MainLine_PSDID_2_Pass\",\"MainLine_PSDID_3_Pass\",\"MainLine_PSDID_4_Pass\"]",
+            StoredString("MAIN_LOCAL_LEVELS_NAMES_KEY"));
+    }
+
+    [Fact]
+    public void A_damaged_daily_record_leaves_the_daily_line_but_its_picture_stays_out_of_the_pool()
+    {
+        var played = Level("5", LevelType.Daily);
+        played.dateTime = "2024-3-6";
+        Player.SetDailyLocalLevelInfo(played);
+        var kept = Level("6", LevelType.Daily);
+        kept.dateTime = "2024-3-7";
+        Player.SetDailyLocalLevelInfo(kept);
+        LocalStoreage.SetString("Daily_PSDID_5_Pass", "[]x");
+
+        Config.InitMainlineDB(Db("5=daily", "6=daily", "7=daily"));
+
+        Assert.Equal("6", Ids(Config.GetDailyLevelsDBList()));
+        Assert.Equal("7", Ids(Config.GetLevelsPool()));
+        Assert.Contains(LogSink.Lines, l => l.Message.Contains("Daily_PSDID_5_Pass could not be read"));
     }
 
     [Fact]

@@ -75,7 +75,6 @@ public sealed class PlayerDataStartTests : DataFixture
     }
 
     [Theory]
-    [InlineData("PASS_PSD_IDS", "[not json")]
     [InlineData("PLAYED_STORY_PSD_IDS", "{\"a\":1}")]
     [InlineData("ALREADY_GUIDE_LIST", "[1,2]")]
     [InlineData("RATE_LOCAL_DATA", "oops")]
@@ -91,6 +90,33 @@ public sealed class PlayerDataStartTests : DataFixture
         Assert.Equal(0, Player.UserCoins.Value);
         Assert.Single(Player.rateLocalDatas);
         Assert.Contains(LogSink.Lines, l => l.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("[not json")]
+    [InlineData("{\"a\":1}")]
+    public void A_damaged_pass_list_is_rebuilt_from_the_level_lines_and_stored_again(string damaged)
+    {
+        Player.Initialize();
+        foreach (var id in new[] { "10001", "10002", "10003" })
+            Player.SetMainLocalLevelInfo(new ALevel { psdID = id, type = LevelType.MainLine });
+        Player.UpdatePlayMaxLevel(2, LevelType.MainLine);
+        var daily = new ALevel { psdID = "10009", type = LevelType.Daily, dateTime = "2024-3-6", pass = true };
+        Player.SetDailyLocalLevelInfo(daily);
+        Player.SetDailyLocalLevelInfo(new ALevel { psdID = "10010", type = LevelType.Daily, dateTime = "2024-3-7" });
+        Store.SetString("0_PASS_PSD_IDS", damaged);
+
+        Restart();
+
+        string[] passed = ["MainLine_PSDID_10001", "MainLine_PSDID_10002", "Daily_PSDID_10009"];
+        Assert.Equal(passed, Player.GetPassPSDIDs());
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(passed), StoredString("PASS_PSD_IDS"));
+        Assert.Contains(LogSink.Lines, l => l.Level == Engine.Logging.LogLevel.Warning && l.Message.Contains("PASS_PSD_IDS rebuilt with 3"));
+
+        // The next win adds to the rebuilt list instead of starting one.
+        Player.AddPassPSDID(new ALevel { psdID = "10003", type = LevelType.MainLine });
+        Restart();
+        Assert.Equal([.. passed, "MainLine_PSDID_10003"], Player.GetPassPSDIDs());
     }
 
     [Fact]
