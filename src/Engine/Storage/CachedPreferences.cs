@@ -24,6 +24,7 @@ public abstract class CachedPreferences : IPreferences
     // Key -> new value, or null for a deletion; applied in one batch by Save.
     private readonly Dictionary<string, PreferenceValue?> _pending = new(StringComparer.Ordinal);
     private bool _clearAll;
+    private int _holds;
     private Exception? _lastSaveError;
     private string? _lastLoggedError;
 
@@ -96,11 +97,41 @@ public abstract class CachedPreferences : IPreferences
         Logging.Logger.Error("[Storage] saving preferences failed; the changes are kept for the next save:", error);
     }
 
-    /// <summary>As <see cref="Save"/>, but tells the caller: false when the write failed (see <see cref="LastSaveError"/>).</summary>
+    /// <summary>
+    /// Keeps every save (asked for or at a frame's end) from writing until the result is disposed, so
+    /// changes that belong together become durable in one save, or not at all. Holds nest; the caller
+    /// saves once the last one is released.
+    /// </summary>
+    public IDisposable HoldSaves()
+    {
+        lock (Gate) _holds++;
+        return new SaveHold(this);
+    }
+
+    /// <summary>True while a <see cref="HoldSaves"/> is in force.</summary>
+    public bool SavesHeld { get { lock (Gate) return _holds > 0; } }
+
+    private sealed class SaveHold(CachedPreferences store) : IDisposable
+    {
+        private bool _released;
+
+        public void Dispose()
+        {
+            if (_released) return;
+            _released = true;
+            lock (store.Gate) store._holds--;
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Save"/>, but tells the caller: false when the write failed (see <see cref="LastSaveError"/>).
+    /// While saves are held nothing is written and the answer is true: the changes wait for the holder's save.
+    /// </summary>
     public bool TrySave()
     {
         lock (Gate)
         {
+            if (_holds > 0) return true;
             if (!_clearAll && _pending.Count == 0) return true;
             try
             {

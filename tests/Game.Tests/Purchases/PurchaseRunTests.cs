@@ -20,7 +20,7 @@ namespace Game.Tests.Purchases;
 public sealed class PurchaseRunTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "purchase-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryPreferences _prefs = new();
+    private MemoryPreferences _prefs = new();
     private readonly MemoryLogSink _log = new();
     private HeadlessHost _host = null!;
     private SimulatedStore _store = null!;
@@ -42,7 +42,10 @@ public sealed class PurchaseRunTests : IDisposable
     /// <summary>One start of the app as far as purchases go: store connected, the game's listeners in place.</summary>
     private void Start(params PurchaseDecision[] policy) => Start(null, policy);
 
-    private void Start(IReadOnlyList<ProductSetting>? table, params PurchaseDecision[] policy)
+    private void Start(IReadOnlyList<ProductSetting>? table, params PurchaseDecision[] policy) => Start(table, null, policy);
+
+    /// <summary>As above; <paramref name="beforeGame"/> runs before the game's own listeners are added, and may wrap the store.</summary>
+    private void Start(IReadOnlyList<ProductSetting>? table, Func<SimulatedStore, IPurchaseStore>? beforeGame, params PurchaseDecision[] policy)
     {
         _host?.Dispose();
         GameProcessState.Reset();
@@ -51,12 +54,12 @@ public sealed class PurchaseRunTests : IDisposable
         World.Current = _host.World;
         TuvoSDKModel.Preferences = _prefs;
         LocalStoreage.Preferences = _prefs;
+        _store = new SimulatedStore(PurchaseSetup.BuiltInCatalogue(), new PolicyDecider(policy.Length == 0 ? [PurchaseDecision.Approve] : policy),
+            Ledger, _host.World.MainLoop, () => "tx" + ++_ids);
+        IAPServiceBase.Store = beforeGame?.Invoke(_store) ?? _store;
         PlayerData.Instance.Initialize();
         StoreData.Instance.Initialize();
         IAPManager.Instance.Initialize();
-        _store = new SimulatedStore(PurchaseSetup.BuiltInCatalogue(), new PolicyDecider(policy.Length == 0 ? [PurchaseDecision.Approve] : policy),
-            Ledger, _host.World.MainLoop, () => "tx" + ++_ids);
-        IAPServiceBase.Store = _store;
         IAPServiceBase.Preferences = _prefs;
         TuvoSDK.Callbacks.IAP.OnPurchaseEnd += (n, s) => _ends.Add((n, s));
         TuvoSDK.Callbacks.IAP.OnPurchaseFailed += (n, r) => _failures.Add((n, r));
@@ -177,6 +180,93 @@ public sealed class PurchaseRunTests : IDisposable
         Assert.Equal(before + 400, Coins);
         Assert.Equal(1, StoredModel.buyCount);
         Assert.Single(_ends);
+    }
+
+    /// <summary>What a kill at one moment leaves: the preferences last saved and the store's ledger file.</summary>
+    private sealed record Leftover(MemoryPreferences Prefs, byte[]? Ledger);
+
+    private Leftover LeftNow() => new(_prefs.Reopen(), File.Exists(Ledger) ? File.ReadAllBytes(Ledger) : null);
+
+    /// <summary>Hands every store answer and call through, noting what a kill would leave at each step of the crediting.</summary>
+    private sealed class WatchedStore(SimulatedStore store, Action<string> step) : IPurchaseStore, IStoreObserver
+    {
+        private IStoreObserver _game = null!;
+        public void Connect(IReadOnlyList<(string Id, StoreProductKind Kind)> products, IStoreObserver observer)
+        {
+            _game = observer;
+            store.Connect(products, this);
+        }
+        public StoreProduct? GetProduct(string productId) => store.GetProduct(productId);
+        public void Buy(string productId) => store.Buy(productId);
+        public void Complete(string transactionId)
+        {
+            step("saved, not yet completed");
+            store.Complete(transactionId);
+        }
+        public void Restore(Action<bool, string> done) => store.Restore(done);
+        public IReadOnlyList<StoreTransaction> Pending => store.Pending;
+        public void OnStoreConnected(IReadOnlyList<StoreProduct> products) => _game.OnStoreConnected(products);
+        public void OnStoreConnectFailed(string reason) => _game.OnStoreConnectFailed(reason);
+        public void OnPurchaseDelivered(StoreTransaction transaction)
+        {
+            step("delivered");
+            _game.OnPurchaseDelivered(transaction);
+        }
+        public void OnPurchaseFailed(string productId, string reason) => _game.OnPurchaseFailed(productId, reason);
+    }
+
+    [Theory]
+    [InlineData("delivered")]
+    [InlineData("receipt kept, coins not yet")]
+    [InlineData("coins credited, not yet saved")]
+    [InlineData("saved, not yet completed")]
+    public void A_purchase_killed_at_any_step_of_its_crediting_is_credited_exactly_once_after_the_restart(string killedAt)
+    {
+        var steps = new Dictionary<string, Leftover>();
+        Start(null, store =>
+        {
+            // Before the game's listeners: the receipt is in, the coins are not.
+            EventManager.AddListenner(GameDefine.Event.PURCHASE_OVER, _ => steps.TryAdd("receipt kept, coins not yet", LeftNow()));
+            return new WatchedStore(store, step => steps.TryAdd(step, LeftNow()));
+        }, PurchaseDecision.Approve);
+        TuvoSDK.Callbacks.IAP.OnPurchaseEnd += (_, _) => steps.TryAdd("coins credited, not yet saved", LeftNow());
+        var before = Coins;
+        Buy("coin1");
+        Assert.Equal(before + 400, Coins);
+        Assert.Equal(4, steps.Count);
+
+        // The process dies at that step; the next start finds what was on disk then.
+        var left = steps[killedAt];
+        _prefs = left.Prefs;
+        if (left.Ledger != null) File.WriteAllBytes(Ledger, left.Ledger); else File.Delete(Ledger);
+        Start(PurchaseDecision.Approve);
+
+        Assert.Equal(before + 400, Coins);
+        Assert.Equal(1, StoredReceipts);
+        Assert.Equal(1, StoredModel.buyCount);
+        Assert.Empty(_store.Pending);
+
+        // And once only: a start after that (with only what was saved) credits nothing more.
+        _prefs = _prefs.Reopen();
+        Start(PurchaseDecision.Approve);
+        Assert.Equal(before + 400, Coins);
+        Assert.Empty(_store.Pending);
+    }
+
+    [Fact]
+    public void A_credit_that_cannot_be_saved_leaves_the_purchase_pending_for_the_next_start()
+    {
+        Start(PurchaseDecision.Approve);
+        var before = Coins;
+        _prefs.FailNextSave = new IOException("disk full");
+        Buy("coin1");
+        Assert.Single(_store.Pending);
+
+        _prefs = _prefs.Reopen();
+        Start(PurchaseDecision.Approve);
+        Assert.Equal(before + 400, Coins);
+        Assert.Empty(_store.Pending);
+        Assert.Equal(1, StoredReceipts);
     }
 
     [Fact]

@@ -255,6 +255,34 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
             return;
         }
 
+        // The receipt, the credit and the purchase count are saved together, and the store hears the
+        // purchase is done only once that save is on disk: a stop at any point before it leaves the
+        // purchase pending with nothing credited, and the next start delivers it again.
+        var stores = StoresOfThePurchase();
+        var holds = stores.Select(p => p.HoldSaves()).ToList();
+        try { Credit(t, info); }
+        finally { foreach (var hold in holds) hold.Dispose(); }
+        var saved = true;
+        foreach (var store in stores) saved &= store.TrySave();
+        if (!saved)
+        {
+            LogE(TAG + " --- the credit of " + t.ProductId + " could not be saved; the purchase stays pending for the next start");
+            return;
+        }
+        _store?.Complete(t.TransactionId);
+    }
+
+    /// <summary>The stores the receipt, the coins and the purchase count are written to (one in the game).</summary>
+    private static List<CachedPreferences> StoresOfThePurchase()
+    {
+        var stores = new List<CachedPreferences>();
+        foreach (var p in new[] { TuvoSDKModel.Preferences, Preferences, PuzzleGame.Data.LocalStoreage.Preferences })
+            if (p is CachedPreferences c && !stores.Contains(c)) stores.Add(c);
+        return stores;
+    }
+
+    private void Credit(StoreTransaction t, ProductInfo info)
+    {
         _model.isIapUser = true;
         Analytics.SetIsIapUser(true);
         LogI(string.Format(CultureInfo.InvariantCulture, "{0} --- OnPurchaseSuccess :: purchase count: {1}  productName: {2}", TAG, _model.buyCount, info.Name));
@@ -276,7 +304,6 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
         }
         _model.SetBuyCount(_model.buyCount + 1);
         EndPurchase(info.Name, true);
-        _store?.Complete(t.TransactionId);
     }
 
     private void ReportPurchase(ProductInfo info, StoreTransaction t)
