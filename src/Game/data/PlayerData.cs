@@ -45,7 +45,6 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         _isFirstEnterGame = LocalStoreage.GetInt("FIRST_ENTER_GAME", 0) == 0;
         _isFirstEnterStory = LocalStoreage.GetInt("FIRST_ENTER_STORY", 0) == 0;
         _isFirstEnterActivity = LocalStoreage.GetInt("FIRST_ENTER_ACTIVITY", 0) == 0;
-        StoryHelper.InitUnlock();
         _isVPNUser = LocalStoreage.GetInt("IS_VPN_USER", 0) == 1;
         SetPropsVersionMaxLevel();
         _regroupCount = LocalStoreage.GetInt("REGROUP_COUNT", 0);
@@ -56,6 +55,7 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         _magicGuideComplete = LocalStoreage.GetInt("MAGIC_GUIDE_COMPLETE", 0);
         _magicGuideCompleteStep2 = LocalStoreage.GetInt("MAGIC_GUIDE_COMPLETE_STEP2", 0);
         Features.Activity.Instance.InitUnlock();
+        StoryHelper.InitUnlock();
         _isFirstEnterGameCurrentEnter = _isFirstEnterGame;
         _pauseTimestamp = LocalStoreage.GetInt("PAUSE_GAME_TIMESTAMP_INT", Utility.Time.GetTimestamp());
         _isOpenDevMode = LocalStoreage.GetInt("IS_OPEN_DEV_MODE", 0) == 1;

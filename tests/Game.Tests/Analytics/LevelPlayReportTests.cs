@@ -79,9 +79,10 @@ public sealed class LevelPlayReportTests : IDisposable
         Assert.Equal(total, (long)end["step"]!);
         Assert.True((long)end["duration"]! >= 0);
         Assert.True(events.FindIndex(e => (string)e["name"]! == "level_start") < events.FindIndex(e => (string)e["name"]! == "level_end"));
-        // No identity host: the own backend waits for a user id, and the log says once that the game is offline.
-        Assert.Single(_log.Lines, l => l.Message.Contains("no identity service host configured"));
-        Assert.DoesNotContain(A.Backends!.Own.Report.Records, r => (string?)r["kind"] == "event");
+        // No identity host: the local account gives the own backend its user id, so it gets the level's events too.
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("no identity service host configured"));
+        Assert.True(_host.StepUntil(() => A.Backends!.Own.Report.Records.Any(r => (string?)r["kind"] == "event" && (string?)r["name"] == "level_end"), 120),
+            "the own backend never got the level's end");
     }
 
     [Fact]

@@ -61,7 +61,9 @@ public static class AnalyticsRegistration
         TuvoAnalytics.Instance.Preferences = preferences;
         TuvoAnalytics.Instance.DefaultData = TuvoAnalyticsExperimentData.BuiltIn(options.CollectorUrl ?? "");
         AttributionService.Instance.Preferences = preferences;
-        AppServicesUtil.Identity = string.IsNullOrEmpty(options.IdentityHost) ? null : new VrxIdentityClient(options.IdentityHost, web);
+        AppServicesUtil.Identity = string.IsNullOrEmpty(options.IdentityHost)
+            ? new LocalIdentityService(data, () => AppServicesUtil.Now())
+            : new VrxIdentityClient(options.IdentityHost, web);
         AppServicesHelper.InstallationToken = () => Task.FromResult(VRXConfig.FIREBASE_ID);
 
         _world = world;

@@ -14,12 +14,21 @@ public sealed class IdentityResult
     public TokenResponse? Data { get; init; }
 }
 
+/// <summary>The identity service's requests: the login, the two token renewals and the device upload.</summary>
+public interface IIdentityService
+{
+    Task<IdentityResult> Login(string secret, EventConfig eventConfig, string deviceInfoHeader, CancellationToken cancel);
+    Task<IdentityResult> RenewAccessToken(string uid, string accessToken, CancellationToken cancel);
+    Task<IdentityResult> RenewSignInToken(string uid, string accessToken, CancellationToken cancel);
+    Task<IdentityResult> UploadDevice(string accessToken, DeviceData data, CancellationToken cancel);
+}
+
 /// <summary>
 /// The client of the maker's identity service at a configured host: JSON POSTs with the app id header,
 /// a time-out per request. Failures are logged with their status and error only: neither the answer's
 /// body nor any token header is ever written to the log.
 /// </summary>
-public sealed class VrxIdentityClient
+public sealed class VrxIdentityClient : IIdentityService
 {
     public const string TAG = "VRX";
     public const string LoginPath = "auth/api/v1/tokens/provider/secret";
@@ -109,8 +118,8 @@ public static class AppServicesUtil
     private static Action<string>? _onUserId;
     private static Action<bool, object?>? _onSignIn;
 
-    /// <summary>The identity service client; null when no host is configured (offline).</summary>
-    public static VrxIdentityClient? Identity { get; set; }
+    /// <summary>The identity service: the client of the configured host, or the desktop's local stand-in without one; null runs offline.</summary>
+    public static IIdentityService? Identity { get; set; }
 
     /// <summary>Gives the push-messaging token; the desktop makes one of its own once.</summary>
     public static Func<string?> PushTokenSource { get; set; } = () => Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");

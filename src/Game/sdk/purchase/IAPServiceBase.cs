@@ -72,6 +72,8 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
     /// <summary>The debug flag the service was started with.</summary>
     public bool ShowLog => _showLog;
 
+    internal string UserId => _uid;
+    internal string UserUuid => _uuid;
     public void SetUID(string? uid) => _uid = uid ?? "";
     public void SetUUID(string? uuid) => _uuid = uuid ?? "";
 
