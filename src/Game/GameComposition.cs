@@ -59,7 +59,7 @@ public static class GameComposition
         SdkStartup.Install(host.World, data, preferences, builder.Sdk);
         PurchaseSetup.Install(host.World, data, preferences, builder.Purchases);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
-        return GameBootstrap.Start(host, builder.Build());
+        return GameBootstrap.Start(host, builder.Build(), new GameModules());
     }
 }
 

@@ -3,12 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Scene;
 using Engine.Storage;
-using PuzzleGame.Ads;
 using PuzzleGame.Data;
-using PuzzleGame.Menu;
-using PuzzleGame.Play;
 using PuzzleGame.Sdk;
-using PuzzleGame.Features.Mission;
 using Services.Device;
 
 namespace PuzzleGame.App;
@@ -54,6 +50,9 @@ public sealed class Game : ComponentSingleton<Game>
 
     /// <summary>The desktop's low-memory signal, polled every few seconds of real time.</summary>
     public MemoryPressure? MemorySignal { get; set; }
+
+    /// <summary>The game above the foundation, handed in by the composition before the start-up runs.</summary>
+    public IGameModules Modules { get; set; } = null!;
 
     public float ScreenDpi { get; set; } = 96f;
     public string EngineVersion { get; set; } = typeof(World).Assembly.GetName().Version?.ToString() ?? "";
@@ -144,8 +143,7 @@ public sealed class Game : ComponentSingleton<Game>
     protected override void OnDestroy()
     {
         if (MemorySignal != null) MemorySignal.LowMemory -= OnLowMemory;
-        StoreData.Instance.OnDestroy();
-        Features.Activity.Instance.OnDestroy();
+        Modules?.Destroy();
         ConfigManager.Instance.OnDestroy();
     }
 
@@ -161,13 +159,13 @@ public sealed class Game : ComponentSingleton<Game>
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
         PathTools.Initialize();
-        OpenDebugOptionsIfAsked();
+        Modules.OpenDebugOptionsIfAsked();
         DeviceInfo = new DeviceInfoData();
         isLowMemory = Utility.SystemInfo.SystemMemoryMB < LowMemoryLimitMB;
         RegisterTuvoSDKCallback();
         PlayerData.Instance.Initialize();
         IAPManager.Instance.Initialize();
-        ADManager.Instance.Initialize();
+        Modules.InitializeAds();
         InitSDK();
         startInitTime = Now();
         ResetLowMemory();
@@ -226,23 +224,6 @@ public sealed class Game : ComponentSingleton<Game>
         if (chosen == null) return;
         Log.I("SetResolution old = {0}/{1}, new = {2}/{3}", w, h, chosen.Value.Width, chosen.Value.Height);
         ApplyResolution?.Invoke(chosen.Value.Width, chosen.Value.Height);
-    }
-
-    /// <summary>
-    /// The debug panel's options-panel switch: a developer build whose switch is on opens the options
-    /// panel (the SDK's debugger) as soon as the services it lives in are ready.
-    /// </summary>
-    private static void OpenDebugOptionsIfAsked()
-    {
-        if (!Devtools.DeveloperBuild.Enabled || LocalStoreage.GetString(Devtools.UIDebugView.OptionsPanelKey, "0") != "1") return;
-        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady -= ShowDebugOptions;
-        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady += ShowDebugOptions;
-    }
-
-    private static void ShowDebugOptions()
-    {
-        TuvoSDK.Callbacks.SDK.OnTuvoServiceReady -= ShowDebugOptions;
-        TuvoSDK.ShowDebugger();
     }
 
     public void RegisterTuvoSDKCallback()
@@ -333,17 +314,12 @@ public sealed class Game : ComponentSingleton<Game>
         UIManager.Instance.Initialize();
         VibrationManager.Instance.Initialize();
         ConfigManager.Instance.Initialize();
-        // The buff keeper lives with the scene from start-up on, so expiries are seen every frame.
-        _ = BuffMgr.Instance;
-        GameManager.Instance.Initialize();
+        Modules.InitializePlay();
         Versions.Initialize();
         AudioManager.Instance.Initialize();
-        PuzzleGame.Menu.AndroidRatingManager.Instance.Initialize();
-        StoreData.Instance.Initialize();
-        Features.Activity.Instance.Initialize();
+        Modules.InitializeMenusAndActivities();
         TaskMgr.Instance.Initialize();
-        PuzzleGame.Play.PropsMgr.Instance.Initialize();
-        MissionMgr.Instance.Initialize();
+        Modules.InitializeProgress();
         var mem1 = GC.GetTotalMemory(false);
         Log.I("SystemMemorySize: {0} MB", info.SystemMemoryMB);
         Log.I("Init Modules Time:{0}, DiffMem:{1}, NowMem:{2}", Now() - t0, Utility.FormatBytes(mem1 - mem0), Utility.FormatBytes(mem1));
@@ -374,7 +350,7 @@ public sealed class Game : ComponentSingleton<Game>
             await config.LoadLanguageDBAsync();
             await config.LoadMissionDBAsync("local");
             LogEvent(GameDefine.Analytics.GAME_START_CONFIG_LOAD_FINISH);
-            await GameManager.Instance.InitPatchPool();
+            await Modules.LoadPlayContent();
         }
         catch (Exception e)
         {
@@ -395,7 +371,7 @@ public sealed class Game : ComponentSingleton<Game>
                     ?? throw new InvalidOperationException("The main line has no level 1.");
                 LogEvent(GameDefine.Analytics.START_GAME_AUTO_NEW_PLAYER, new Dictionary<string, object> { ["psdID"] = level.psdID ?? "" });
                 isEnterMainview = true;
-                GameManager.Instance.GoToUIGameView(level);
+                Modules.OpenLevel(level);
             }
             else
             {
@@ -435,7 +411,7 @@ public sealed class Game : ComponentSingleton<Game>
     {
         StartupCompleted = true;
         Log.I("Game start-up complete in {0} s", Now() - startInitTime);
-        ADManager.Instance.SetADTimestamp();
+        Modules.StartupCompleted();
     }
 
     // ---- SDK callbacks ----

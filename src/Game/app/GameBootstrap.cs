@@ -41,10 +41,11 @@ public static class GameBootstrap
 {
     public const string RootName = "Game";
 
-    public static Game Start(Host host, GameStartOptions options)
+    public static Game Start(Host host, GameStartOptions options, IGameModules modules)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(modules);
         World.Current = host.World;
         var cache = options.Data.Cache;
         Utility.SystemInfo = options.SystemInfo ?? new DesktopSystemInfo(options.Data.EnsureRoot());
@@ -57,6 +58,7 @@ public static class GameBootstrap
         {
             var root = host.World.CreateRoot(RootName);
             game = root.AddComponent<Game>();
+            game.Modules = modules;
             game.CacheRoot = cache;
             game.ScreenDpi = options.ScreenDpi;
             game.GraphicsDeviceVersion = options.GraphicsDeviceVersion;

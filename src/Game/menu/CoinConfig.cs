@@ -103,10 +103,6 @@ public sealed class GoodsConfig : RemoteConfigBase<GoodsConfig>
 /// <summary>The short number text of every coin counter.</summary>
 public static class CoinHelper
 {
-    public static string ConvertValue(int value)
-    {
-        if (value <= 9999) return value.ToString(CultureInfo.CurrentCulture);
-        if (value <= 9999999) return string.Format(CultureInfo.CurrentCulture, "{0:F2}K", value / 1000f);
-        return string.Format(CultureInfo.CurrentCulture, "{0:F2}M", value / 1000000f);
-    }
+    /// <summary>See <see cref="Utility.ShortNumber"/>.</summary>
+    public static string ConvertValue(int value) => Utility.ShortNumber(value);
 }

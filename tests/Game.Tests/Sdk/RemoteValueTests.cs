@@ -205,7 +205,7 @@ public class RemoteRetryTests : SdkFixture
             Data = new DataFolder(TempRoot),
             SystemInfo = new Game.Tests.App.FakeSystemInfo(),
             MemorySignal = new Services.Device.MemoryPressure(() => (0, 100)),
-        });
+        }, new PuzzleGame.GameModules());
 
         Host.StepSeconds(200);
 

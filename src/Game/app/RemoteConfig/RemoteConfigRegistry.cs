@@ -1,13 +1,12 @@
 using PuzzleGame.Data;
-using PuzzleGame.Menu;
-using PuzzleGame.Play;
 using PuzzleGame.Sdk;
 
 namespace PuzzleGame.App;
 
 /// <summary>
-/// The game's 25 remote-configuration records in their registration order. A row whose record is not
-/// built yet has no maker and is skipped.
+/// The game's 25 remote-configuration records in their registration order. The foundation knows its
+/// own records; each subsystem above it registers its records when the game's code is loaded
+/// (<see cref="Register{T}"/>). A row whose record is not built yet has no maker and is skipped.
 /// </summary>
 public static class RemoteConfigRegistry
 {
@@ -21,6 +20,9 @@ public static class RemoteConfigRegistry
         public Type? RecordType { get; } = recordType;
     }
 
+    // Declared before the rows, which are built from it.
+    private static readonly Dictionary<string, (Func<IRemoteConfigRecord> Make, Type Type)> Registered = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
     private static Row[] _rows = BuildRows();
 
     public static IReadOnlyList<Row> Rows => _rows;
@@ -38,34 +40,38 @@ public static class RemoteConfigRegistry
         var own = new Dictionary<string, (Func<IRemoteConfigRecord> Make, Type Type)>
         {
             ["ABMainImageConfig"] = Of<ABMainImageConfig>(),
-            ["ActivityPreviewConfig"] = Of<Features.ActivityPreviewConfig>(),
-            ["ActivityTipsConfig"] = Of<Features.ActivityTipsConfig>(),
-            ["ADMuteConfig"] = Of<PuzzleGame.Ads.ADMuteConfig>(),
-            ["ADStrategyConfig"] = Of<PuzzleGame.Ads.ADStrategyConfig>(),
             ["ZQCDNConfig"] = Of<ZQCDNConfig>(),
             ["ZQRatingConfig"] = Of<ZQRatingConfig>(),
-            ["CoinConfig"] = Of<CoinConfig>(),
-            ["ContinueStyleConfig"] = Of<ContinueStyleConfig>(),
-            ["FreeTipsByTopic"] = Of<FreeTipsByTopic>(),
             ["FunctionUnlockConfig"] = Of<FunctionUnlockConfig>(),
-            ["GuideConfig"] = Of<GuideConfig>(),
-            ["HintCountLevelConfig"] = Of<HintCountLevelConfig>(),
-            ["GamePlayConfig"] = Of<GamePlayConfig>(),
-            ["GameTipsAnimConfig"] = Of<GameTipsAnimConfig>(),
             ["GatewayConfig"] = Of<GatewayConfig>(),
-            ["GoodsConfig"] = Of<GoodsConfig>(),
             ["LowMemoryConfig"] = Of<LowMemoryConfig>(),
             ["LowMemoryQuit"] = Of<LowMemoryQuit>(),
-            ["LuckyRewardConfig"] = Of<LuckyRewardConfig>(),
-            ["PatchEffectConfig"] = Of<PatchEffectConfig>(),
-            ["StoryTipsConfig"] = Of<Features.Story.StoryTipsConfig>(),
-            ["FakeStoryUpdateConfig"] = Of<Features.Story.FakeStoryUpdateConfig>(),
             ["WelcomeBackConfig"] = Of<WelcomeBackConfig>(),
-            ["MissionRemoteConfig"] = Of<Features.Mission.MissionRemoteConfig>(),
         };
+        foreach (var (record, maker) in Registered) own.TryAdd(record, maker);
         return names.Select((n, i) => own.TryGetValue(n, out var r) ? new Row(i + 1, n, r.Make, r.Type) : new Row(i + 1, n, null)).ToArray();
 
-        static (Func<IRemoteConfigRecord>, Type) Of<T>() where T : IRemoteConfigRecord, new() => (() => new T(), typeof(T));
+    }
+
+    private static (Func<IRemoteConfigRecord>, Type) Of<T>() where T : IRemoteConfigRecord, new() => (() => new T(), typeof(T));
+
+    /// <summary>
+    /// Gives the row named <paramref name="record"/> its record. A name outside the table is a mistake
+    /// of the caller and throws; registering a row again replaces its record.
+    /// </summary>
+    public static void Register<T>(string record) where T : IRemoteConfigRecord, new()
+    {
+        lock (Gate)
+        {
+            Registered[record] = Of<T>();
+            var rows = BuildRows();
+            if (rows.All(r => r.Record != record))
+            {
+                Registered.Remove(record);
+                throw new ArgumentException($"'{record}' is not a row of the remote-configuration table.", nameof(record));
+            }
+            _rows = rows;
+        }
     }
 
     /// <summary>Rows whose record is not built yet.</summary>
@@ -88,7 +94,7 @@ public static class RemoteConfigRegistry
         config.DefaultRemoteData = map;
     }
 
-    /// <summary>Back to the foundation's own makers only (tests).</summary>
+    /// <summary>The rows built again from the foundation's makers and the registered ones (tests).</summary>
     internal static void ResetRows()
     {
         _rows = BuildRows();

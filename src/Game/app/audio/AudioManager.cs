@@ -2,7 +2,6 @@ using Engine.Assets;
 using Engine.Audio;
 using Engine.Scene;
 using PuzzleGame.Data;
-using PuzzleGame.Play;
 
 namespace PuzzleGame.App;
 
@@ -38,6 +37,9 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     private Node? _root;
     private readonly List<SoundChannel> _activeAudioSources = new(MAX_AUDIO_COUNT);
     private bool _subscribed;
+
+    /// <summary>The activities' side of the music, registered by them when they start; none before.</summary>
+    public IActivityMusic? ActivityMusic { get; set; }
 
     /// <summary>Where the object, the table and the clips come from; the asset-bundle road of the current world when null.</summary>
     public static IAudioAssets? Assets { get; set; }
@@ -162,21 +164,13 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     public void PlayActivityBGMInner()
     {
         Log.I("PlayActivityBGMInner step ===> 1");
-        var context = Features.Activity.Instance.CombatContext;
+        var music = ActivityMusic?.StageMusic();
         Log.I("PlayActivityBGMInner step ===> 2");
-        if (context is { BgmAB: { } music })
+        if (music is var (bundle, path))
         {
-            Log.I("PlayActivityBGMInner step ===> 3");
-            var stage = context.CurStage;
-            var bundle = context.BgmStageAB.TryGetValue(stage, out var own) ? own : music;
-            var path = context.CurActivity.BGMPath(stage);
-            Log.I("PlayActivityBGMInner step ===> 4");
-            if (!string.IsNullOrEmpty(path))
-            {
-                Log.I("PlayActivityBGMInner step ===> 5");
-                PlayMusic(bundle, path, UIManager.Instance.GetUIConfig(UIID.UIActivityMain).path);
-                return;
-            }
+            Log.I("PlayActivityBGMInner step ===> 5");
+            PlayMusic(bundle, path, UIManager.Instance.GetUIConfig(UIID.UIActivityMain).path);
+            return;
         }
         Log.I("PlayActivityBGMInner step ===> 10");
         PlayMusic(SoundType.ActivityBGM);
@@ -190,8 +184,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         switch (window.GetUIID())
         {
             case UIID.UIGameView:
-                var type = GameManager.HasInstance ? GameManager.Instance.GetModel().GetCurrentLevel()?.type : null;
-                if (type == LevelType.Activity) PlayActivityBGMInner();
+                if (ActivityMusic?.PlayingActivityLevel == true) PlayActivityBGMInner();
                 else PlayMusic(SoundType.BGM);
                 break;
             case UIID.UIGameWin:

@@ -3,7 +3,6 @@ using Engine.Scene;
 using Engine.Tweens;
 using Engine.UI;
 using PuzzleGame.Data;
-using PuzzleGame.Menu;
 
 namespace PuzzleGame.App;
 
@@ -91,9 +90,9 @@ public sealed class FlyAnimComp : Component
         {
             var label = txtCurrent;
             label.KillTweens();
-            label.Text = CoinHelper.ConvertValue(start);
+            label.Text = Utility.ShortNumber(start);
             float shown = start;
-            TweenRunner.Of(World!).To(() => shown, v => { shown = v; label.Text = CoinHelper.ConvertValue((int)v); }, end,
+            TweenRunner.Of(World!).To(() => shown, v => { shown = v; label.Text = Utility.ShortNumber((int)v); }, end,
                     Math.Max(0, animNum - 1) * 0.05f)
                 .SetDelay(1).SetTarget(label);
         }

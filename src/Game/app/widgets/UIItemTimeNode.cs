@@ -75,7 +75,7 @@ public class UIItemTimeNode : Component
     }
 
     /// <summary>The label text for <paramref name="seconds"/> left, in the activity countdown's form.</summary>
-    protected virtual string? Format(long seconds) => Features.Activity.ConvertTime(seconds);
+    protected virtual string? Format(long seconds) => Utility.Countdown(seconds);
 
     protected override void OnDestroy()
     {

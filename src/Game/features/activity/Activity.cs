@@ -71,6 +71,7 @@ public sealed partial class Activity : Singleton<Activity>
 
     public void Initialize()
     {
+        if (AudioManager.HasInstance) AudioManager.Instance.ActivityMusic = this;
         EventManager.RemoveListenner(Ev.ACTIVITY_CONFIG_UPDATE_SUCCESS, RefreshConfig);
         EventManager.AddListenner(Ev.ACTIVITY_CONFIG_UPDATE_SUCCESS, RefreshConfig);
     }
@@ -226,13 +227,7 @@ public sealed partial class Activity : Singleton<Activity>
     // ---- texts ----
 
     /// <summary>"1d 01h" above a day, else "hh:mm:ss" (a whole day shows as 24:00:00).</summary>
-    public static string ConvertTime(long seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        if (seconds > 86400)
-            return string.Format(CultureInfo.InvariantCulture, "{0}d {1:00}h", seconds / 86400, seconds % 86400 / 3600);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 3600, seconds % 3600 / 60, seconds % 60);
-    }
+    public static string ConvertTime(long seconds) => Utility.Countdown(seconds);
 
     public static string ConvertPreviewTime(long seconds)
     {
