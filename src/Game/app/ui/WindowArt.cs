@@ -17,12 +17,15 @@ internal static class WindowArt
     public static readonly Color4 Track = Color4.FromBytes(0x5a, 0x52, 0x4a);
 
     /// <summary>The object of a window: full screen, carrying the window component, mirrored as a whole for a right-to-left language.</summary>
-    public static Node Window<T>(string name) where T : UIBase, new()
+    public static Node Window<T>(string name) where T : UIBase, new() => Window<T>(name, out _);
+
+    /// <summary>The object of a window (see <see cref="Window{T}(string)"/>), and its window component, whose parts the template sets as it builds them.</summary>
+    public static Node Window<T>(string name, out T window) where T : UIBase, new()
     {
         var node = new Node(name);
         node.Rect.Stretch();
         node.AddComponent<ReverseRoot>();
-        node.AddComponent<T>();
+        window = node.AddComponent<T>();
         return node;
     }
 
@@ -199,14 +202,26 @@ internal static class WindowArt
     }
 
     /// <summary>A raised button (the shipped button skin in the given colour) with a centred caption in a child named "txt".</summary>
-    public static Node Button(Node parent, string name, string caption, Vector2 position, Vector2 size, Color4 color, Color4 ink)
+    public static Node Button(Node parent, string name, string caption, Vector2 position, Vector2 size, Color4 color, Color4 ink) =>
+        Button(parent, name, caption, position, size, color, ink, out _);
+
+    /// <summary>A raised button (see above) whose caption, in a child named <paramref name="captionName"/>, is handed back.</summary>
+    public static Node Button(Node parent, string name, string caption, Vector2 position, Vector2 size, Color4 color, Color4 ink,
+        out Label label, string captionName = "txt")
+    {
+        var node = BareButton(parent, name, position, size, color);
+        label = Text(node, captionName, caption, size.Y * 0.42f, ink, Vector2.Zero, size);
+        label.Node.Rect.Stretch();
+        return node;
+    }
+
+    /// <summary>A raised button with no caption of its own: what it shows is added by the template.</summary>
+    public static Node BareButton(Node parent, string name, Vector2 position, Vector2 size, Color4 color)
     {
         var node = Child(parent, name, position, size);
         var panel = Skinned(node, color, size.Y / 2, WindowSkins.Button);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = panel;
-        var txt = Text(node, "txt", caption, size.Y * 0.42f, ink, Vector2.Zero, size);
-        txt.Node.Rect.Stretch();
         return node;
     }
 

@@ -124,7 +124,7 @@ public sealed class GuideMgr : Singleton<GuideMgr>
         guide.SetMaskAlpha(0);
         guide.SetRaycast(false);
         if (!await guide.Wait(0.01f)) return;
-        var target = uiGameView.Node.Find(MagicButton);
+        var target = uiGameView.Node.PartAt(MagicButton);
         if (target != null) guide.ShowTips("magic_new_steps_3", 500, target, TipsOffset, 0);
         PlayerData.Instance.MagicGuideCompleteStep2 = true;
         var timeout = Timer.Instance.SetTimeout(2f, Close);

@@ -41,16 +41,6 @@ public sealed class UIGuide : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        var r = root ?? Node;
-        imgMask = r.Find("imgMask")?.GetComponent<Image>();
-        btnSkip = r.Find("btnSkip");
-        objFinger = r.Find("objFinger");
-        trSubRoot = r.Find("trSubRoot");
-        btnTop = r.Find("btnTop");
-        trHigh = r.Find("trHigh");
-        objTips = r.Find("objTips");
-        rtTips = objTips?.Find("rtTips");
-        txtTips = rtTips?.Find("txtTips")?.GetComponent<Label>();
         // Made with the window, not at its start: the tutorial runs from the open callback, before the first frame.
         _cancellation = new CancellationTokenSource();
     }
@@ -87,7 +77,7 @@ public sealed class UIGuide : UIBase
 
     public Highlight? HighLightChild(UIBase uiBase, string childPath, Action? onClick, bool maskEvent)
     {
-        var child = uiBase.Node.Find(childPath);
+        var child = uiBase.Node.PartAt(childPath);
         if (child == null || trHigh == null) return null;
         var parent = child.Parent!;
         var index = child.SiblingIndex;

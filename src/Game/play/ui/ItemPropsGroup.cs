@@ -19,6 +19,8 @@ public sealed class ItemPropsGroup : Component
 {
     public Button? button;
     public Node? objLock, objAdd, objUnlimited, objCount, objActive, objUnlimitedOnce;
+    /// <summary>The in-use and paused signs inside <see cref="objActive"/>.</summary>
+    public Node? activeOn, activeOff;
     public Label? txtCount;
     public Image? imgIcon;
     private UIGameView? _uiGameView;
@@ -30,19 +32,6 @@ public sealed class ItemPropsGroup : Component
     public PropsBtnStage Stage => _stage;
 
     private static readonly Color4 LockTint = new(0.55f, 0.55f, 0.58f);
-
-    protected override void OnCreate()
-    {
-        button = Node.GetComponent<Button>();
-        objLock = Node.Find("objLock");
-        objAdd = Node.Find("objAdd");
-        objUnlimited = Node.Find("objUnlimited");
-        objCount = Node.Find("objCount");
-        objActive = Node.Find("objActive");
-        objUnlimitedOnce = Node.Find("objUnlimitedOnce");
-        txtCount = objCount?.Find("txtCount")?.GetComponent<Label>();
-        imgIcon = Node.Find("imgIcon")?.GetComponent<Image>();
-    }
 
     public void Init(string propsId, UIGameView uiGameView, bool showLimitTimeProps)
     {
@@ -96,8 +85,8 @@ public sealed class ItemPropsGroup : Component
             case PropsBtnStage.UnlimitedUseFirst: objUnlimitedOnce?.SetActive(true); break;
             case PropsBtnStage.Active or PropsBtnStage.Pause:
                 objActive?.SetActive(true);
-                objActive?.Find("on")?.SetActive(stage == PropsBtnStage.Active);
-                objActive?.Find("off")?.SetActive(stage == PropsBtnStage.Pause);
+                activeOn?.SetActive(stage == PropsBtnStage.Active);
+                activeOff?.SetActive(stage == PropsBtnStage.Pause);
                 break;
         }
     }

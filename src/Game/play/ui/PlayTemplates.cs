@@ -114,12 +114,14 @@ public static class PlayTemplates
         var backdrop = baseImg.AddComponent<Image>();
         backdrop.Color = new Color4(1, 1, 1, 0.7f);
         backdrop.RaycastTarget = false;
-        Child(whole, "puzzleBaseImgLines", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
+        var lines = Child(whole, "puzzleBaseImgLines", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleArt.PictureWidth, PuzzleArt.PictureHeight));
 
-        IconButton(root, "btnBack", new Vector2(0, 1), new Vector2(90, -64.3f), new Vector2(120, 110), Purple, WindowSkins.Back, "<");
-        Button(root, "btnRemoveAD", new Vector2(1, 1), new Vector2(-110, -88.7f), new Vector2(170, 90), Gold, "No Ads", 36);
-        Button(root, "btnDebugDrag", new Vector2(1, 1), new Vector2(-110, -200), new Vector2(170, 80), Grey, "Drag", 32).SetActive(false);
-        Button(root, "btnDebugComp", new Vector2(1, 1), new Vector2(-110, -290), new Vector2(170, 80), Grey, "Comp", 32).SetActive(false);
+        var btnBack = IconButton(root, "btnBack", new Vector2(0, 1), new Vector2(90, -64.3f), new Vector2(120, 110), Purple, WindowSkins.Back, "<");
+        var btnRemoveAD = Button(root, "btnRemoveAD", new Vector2(1, 1), new Vector2(-110, -88.7f), new Vector2(170, 90), Gold, "No Ads", 36);
+        var btnDebugDrag = Button(root, "btnDebugDrag", new Vector2(1, 1), new Vector2(-110, -200), new Vector2(170, 80), Grey, "Drag", 32);
+        btnDebugDrag.SetActive(false);
+        var btnDebugComp = Button(root, "btnDebugComp", new Vector2(1, 1), new Vector2(-110, -290), new Vector2(170, 80), Grey, "Comp", 32);
+        btnDebugComp.SetActive(false);
 
         var dots = Child(root, "objDotProgress", new Vector2(0.5f, 1), new Vector2(0, -88), new Vector2(600, 70));
         var dot = Child(dots, "dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
@@ -148,9 +150,9 @@ public static class PlayTemplates
         Box(Stretch(mark, "complete"), Gold, 2).Node.SetActive(false);
         mark.SetActive(false);
         var counter = Child(progress, "txtProgress", new Vector2(1, 1), new Vector2(-80, -51.1f), new Vector2(160, 60));
-        Text(counter, "0/0", 40, Purple);
+        var counterText = Text(counter, "0/0", 40, Purple);
 
-        PropsTemplates.AddPropButtons(Child(root, "PropsNode", new Vector2(0.5f, 0), new Vector2(0, 444.1f), new Vector2(1000, 120)));
+        var props = PropsTemplates.AddPropButtons(Child(root, "PropsNode", new Vector2(0.5f, 0), new Vector2(0, 444.1f), new Vector2(1000, 120)));
         Child(root, "PropsBg", new Vector2(0.5f, 0), new Vector2(0, 19.625f), new Vector2(1080, 40));
 
         var trayBg = Stretch(root, "patch_bg_node");
@@ -180,9 +182,9 @@ public static class PlayTemplates
         burst.SetActive(false);
 
         var tips = Child(root, "objGameTips", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(620, 150));
-        tips.AddComponent<AlphaGroup>();
+        var tipsGroup = tips.AddComponent<AlphaGroup>();
         Box(tips, Green, 40).Skin = WindowSkins.Get(WindowSkins.Button);
-        Text(Stretch(tips, "txt"), "NICE", 80, Color4.White);
+        var tipsText = Text(Stretch(tips, "txt"), "NICE", 80, Color4.White);
         tips.SetActive(false);
 
         var finger = Child(root, "tipsFinger", new Vector2(0.5f, 0.5f), new Vector2(3000, 30000), new Vector2(80, 80));
@@ -193,9 +195,34 @@ public static class PlayTemplates
         var regroup = Child(root, "objRegroupBG", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 148));
         Box(regroup, new Color4(0.99f, 0.88f, 0.60f), 12);
         regroup.SetActive(false);
-        PropsTemplates.AddPropsAnim(root);
+        var (propsAnim, propsFx) = PropsTemplates.AddPropsAnim(root);
 
-        window.AddComponent<UIGameView>();
+        var view = window.AddComponent<UIGameView>();
+        view.puzzleWhole = whole;
+        view.puzzleBaseImg = baseImg;
+        view.puzzleBaseImgLines = lines;
+        view.patchesScrollView = sv;
+        view.sr = scroll;
+        view.patchesPool = pool;
+        view.btnBack = btnBack;
+        view.btnRemoveAD = btnRemoveAD;
+        view.btnDebugDrag = btnDebugDrag;
+        view.btnDebugComp = btnDebugComp;
+        view.tipsFinger = finger;
+        view.objRegroupBG = regroup;
+        view.objDotProgress = dots;
+        view.obj_stageEndFx = spark;
+        view.fxStageExplosion = burst;
+        view.objGameTips = view.rtGameTips = tips;
+        view.cgGameTips = tipsGroup;
+        view.i2GameTips = tipsText;
+        view.sldLevelProgress = slider;
+        view.rtProgress = counter;
+        view.txtProgress = counterText;
+        view.objLineNode = marks;
+        (view.itemMagic, view.itemRegroup, view.itemHint) = props;
+        view.objPropsAnim = propsAnim;
+        view.fxLimitedProps = propsFx;
         return window;
     }
 
@@ -216,6 +243,7 @@ public static class PlayTemplates
     {
         var window = new Node("UIGameWin");
         window.Rect.Stretch();
+        var w = new UIGameWin();
         var root = Stretch(window, "root");
         var bg1 = Stretch(root, "imgBg1").AddComponent<Image>();
         bg1.Color = new Color4(0.93f, 0.90f, 0.97f);
@@ -240,54 +268,61 @@ public static class PlayTemplates
         Box(flag, Gold, 40).Skin = WindowSkins.Get(WindowSkins.Button);
         var title = Child(root, "txtTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(760, 150));
         Text(title, "Well done!", 84, Color4.White);
+        (w.imgBg1, w.imgBg2, w.bigBG, w.imgLight, w.puzzleWhole, w.pnlPuzzleBase, w.btnPuzzleBase, w.imgFlag, w.txtTitle) =
+            (bg1.Node, bg2.Node, big.Node, light, whole, picture, picture, flag, title);
 
-        var fx = Child(root, "winPFX", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(10, 10));
+        var fx = w.winPFX = Child(root, "winPFX", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(10, 10));
         Burst(fx, Gold, 60, 700);
         fx.SetActive(false);
 
-        var reward = Stretch(root, "objReward");
+        var reward = w.objReward = Stretch(root, "objReward");
         reward.SetActive(false);
-        var stars = Stretch(reward, "objStarAnimUI");
+        var stars = w.objStarAnimUI = Stretch(reward, "objStarAnimUI");
         stars.SetActive(false);
         var shade = stars.AddComponent<Image>();
         shade.Color = new Color4(0, 0, 0, 0.55f);
-        var star = Child(stars, "tfStar", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 300));
+        var star = w.tfStar = Child(stars, "tfStar", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 300));
         WindowArt.Icon(star, WindowSkins.Star, Gold);
-        Text(Child(stars, "txtStarTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(800, 120)), "Stars earned", 64, Color4.White);
-        Text(Child(stars, "txtStarCount", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 120)), "x2", 72, Purple);
-        Child(stars, "objSingle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-        Child(stars, "objDouble", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-        Button(stars, "btnTapToContinue", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 130), Green, "Tap to continue");
-        BuildCoinPanel(reward);
+        w.txtStarTitle = Text(Child(stars, "txtStarTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(800, 120)), "Stars earned", 64, Color4.White).Node;
+        w.txtStarCount = Text(Child(stars, "txtStarCount", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(300, 120)), "x2", 72, Purple).Node;
+        w.objSingle = Child(stars, "objSingle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        w.objDouble = Child(stars, "objDouble", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        w.btnTapToContinue = Button(stars, "btnTapToContinue", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 130), Green, "Tap to continue");
+        BuildCoinPanel(reward, w);
 
-        Button(root, "btnContinue", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 150), Green, "Continue", 60).SetActive(false);
-        Button(root, "btnMain", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(420, 120), Purple, "Home", 52).SetActive(false);
-        var close = Child(root, "objBGClose", new Vector2(1, 1), new Vector2(-100, -100), new Vector2(120, 120));
-        IconButton(close, "btnBGClose", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), Purple, WindowSkins.Close, "X");
+        w.btnContinue = Button(root, "btnContinue", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 150), Green, "Continue", 60);
+        w.btnContinue.SetActive(false);
+        w.btnMain = Button(root, "btnMain", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(420, 120), Purple, "Home", 52);
+        w.btnMain.SetActive(false);
+        var close = w.objBGClose = Child(root, "objBGClose", new Vector2(1, 1), new Vector2(-100, -100), new Vector2(120, 120));
+        w.btnBGClose = IconButton(close, "btnBGClose", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), Purple, WindowSkins.Close, "X");
         close.SetActive(false);
-        Button(root, "btnTestPass", new Vector2(0, 0), new Vector2(120, 120), new Vector2(200, 90), Green, "Pass", 36).SetActive(false);
-        Button(root, "btnTestFail", new Vector2(1, 0), new Vector2(-120, 120), new Vector2(200, 90), new Color4(0.8f, 0.3f, 0.3f), "Fail", 36).SetActive(false);
-        Text(Child(root, "txtPassCount", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 90)), "P-0", 40, Purple).Node.SetActive(false);
+        w.btnTestPass = Button(root, "btnTestPass", new Vector2(0, 0), new Vector2(120, 120), new Vector2(200, 90), Green, "Pass", 36);
+        w.btnTestPass.SetActive(false);
+        w.btnTestFail = Button(root, "btnTestFail", new Vector2(1, 0), new Vector2(-120, 120), new Vector2(200, 90), new Color4(0.8f, 0.3f, 0.3f), "Fail", 36);
+        w.btnTestFail.SetActive(false);
+        w.txtPassCount = Text(Child(root, "txtPassCount", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 90)), "P-0", 40, Purple).Node;
+        w.txtPassCount.SetActive(false);
 
         window.AddComponent<ReverseRoot>();
-        window.AddComponent<UIGameWin>();
+        window.AddComponent(w);
         return window;
     }
 
     // The coin panel: the multiplier slider over its seven marks, the live total, claim and continue, the lucky banner.
-    private static void BuildCoinPanel(Node reward)
+    private static void BuildCoinPanel(Node reward, UIGameWin w)
     {
-        var panel = Stretch(reward, "objCoinAnimUI");
+        var panel = w.objCoinAnimUI = Stretch(reward, "objCoinAnimUI");
         panel.SetActive(false);
         panel.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.3f);
-        var title = Child(panel, "objTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(800, 90));
+        var title = w.objTitle = Child(panel, "objTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(800, 90));
         Text(title, "Multiply your coins", 56, Color4.White);
-        var mid = Child(panel, "objMidNode", new Vector2(0.5f, 0.5f), new Vector2(0, -490), new Vector2(960, 260));
+        var mid = w.objMidNode = Child(panel, "objMidNode", new Vector2(0.5f, 0.5f), new Vector2(0, -490), new Vector2(960, 260));
         Box(mid, new Color4(1, 1, 1, 0.95f), 40);
-        var track = Child(mid, "slider", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 90));
+        var track = w.slider = Child(mid, "slider", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 90));
         float[] edges = [0, 0.096f, 0.227f, 0.371f, 0.627f, 0.774f, 0.903f, 1];
         Color4[] tints = [Green, Blue(), Gold, new Color4(0.9f, 0.35f, 0.3f), Gold, Blue(), Green];
-        var marks = Child(mid, "txtMultList", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 90));
+        var marks = w.txtMultList = Child(mid, "txtMultList", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 90));
         for (var i = 0; i < 7; i++)
         {
             var band = Child(track, "band" + i, new Vector2(0, 0.5f), new Vector2(880 * (edges[i] + edges[i + 1]) / 2, 0), new Vector2(880 * (edges[i + 1] - edges[i]) - 4, 90));
@@ -302,45 +337,47 @@ public static class PlayTemplates
         s.Interactable = false;
         var cur = Child(mid, "objCurCoin", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(400, 80));
         WindowArt.IconChild(cur, "imgCoin", WindowSkins.Coin, new Vector2(-120, 0), new Vector2(70, 70), Gold);
-        Text(Child(cur, "txtCurCoin", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(240, 80)), "0", 56, Purple);
+        w.txtCurCoin = Text(Child(cur, "txtCurCoin", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(240, 80)), "0", 56, Purple).Node;
 
         var upParent = Child(panel, "objUp", new Vector2(0.5f, 0.5f), new Vector2(0, 520), new Vector2(400, 120));
         WindowArt.IconChild(upParent, "imgCoin", WindowSkins.Coin, new Vector2(-130, 0), new Vector2(90, 90), Gold);
-        Text(Child(upParent, "txtUp", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(260, 110)), "+0", 72, Gold);
+        w.txtUp = Text(Child(upParent, "txtUp", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(260, 110)), "+0", 72, Gold).Node;
         var multParent = Child(panel, "objMult", new Vector2(0.5f, 0.5f), new Vector2(0, -490), new Vector2(300, 140));
-        Text(Child(multParent, "txtMult", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 140)), "x1", 96, Gold).Node.SetActive(false);
+        w.txtMult = Text(Child(multParent, "txtMult", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 140)), "x1", 96, Gold).Node;
+        w.txtMult.SetActive(false);
 
-        var claim = Button(panel, "btnRewardClaim", new Vector2(0.5f, 0.5f), new Vector2(0, -720), new Vector2(520, 130), Green, "Claim", 60);
+        var claim = w.btnRewardClaim = Button(panel, "btnRewardClaim", new Vector2(0.5f, 0.5f), new Vector2(0, -720), new Vector2(520, 130), Green, "Claim", 60);
         WindowArt.IconChild(claim, "imgAd", WindowSkins.Gift, new Vector2(-220, 0), new Vector2(80, 80), Gold);
-        var cont = Button(panel, "btnRewardContinue", new Vector2(0.5f, 0.5f), new Vector2(0, -860), new Vector2(420, 90), Grey, "No, thanks", 44);
+        var cont = w.btnRewardContinue = Button(panel, "btnRewardContinue", new Vector2(0.5f, 0.5f), new Vector2(0, -860), new Vector2(420, 90), Grey, "No, thanks", 44);
         cont.SetActive(false);
-        var old = Button(panel, "btnRewardContinueOld", new Vector2(0.5f, 0.5f), new Vector2(0, -860), new Vector2(420, 90), Purple, "Continue", 44);
-        Text(Child(old, "txtContinueCoin", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(100, 80)), "0", 36, Gold);
+        var old = w.btnRewardContinueOld = Button(panel, "btnRewardContinueOld", new Vector2(0.5f, 0.5f), new Vector2(0, -860), new Vector2(420, 90), Purple, "Continue", 44);
+        w.txtContinueCoin = Text(Child(old, "txtContinueCoin", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(100, 80)), "0", 36, Gold).Node;
         old.SetActive(false);
 
-        var lucky = Stretch(panel, "objLuckyPanel");
+        var lucky = w.objLuckyPanel = Stretch(panel, "objLuckyPanel");
         lucky.SetActive(false);
-        var banner = Child(lucky, "objLuckyBanner", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1080, 260));
+        var banner = w.objLuckyBanner = Child(lucky, "objLuckyBanner", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1080, 260));
         Box(banner, Gold, 0);
-        Text(Child(banner, "txtLuckyDes", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 200)), "lucky_reward_des", 60, Color4.White);
-        var skipBanner = Stretch(lucky, "btnSkipBanner");
+        w.txtLuckyDes = Text(Child(banner, "txtLuckyDes", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 200)), "lucky_reward_des", 60, Color4.White).Node;
+        var skipBanner = w.btnSkipBanner = Stretch(lucky, "btnSkipBanner");
         skipBanner.AddComponent<Button>().TargetGraphic = skipBanner.AddComponent<EmptyImage>();
 
-        var item1 = Child(panel, "item1", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(240, 240));
+        var item1 = w.item1 = Child(panel, "item1", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(240, 240));
         Box(item1, Purple, 40);
         Text(Child(item1, "txt_mul", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 120)), "x1", 80, Color4.White);
         item1.SetActive(false);
         Child(item1, "Light1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         Child(item1, "Light2", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-        var item2 = Child(panel, "item2", new Vector2(0.5f, 0.5f), new Vector2(200, 150), new Vector2(300, 300));
+        var item2 = w.item2 = Child(panel, "item2", new Vector2(0.5f, 0.5f), new Vector2(200, 150), new Vector2(300, 300));
         Box(item2, Gold, 40);
         Text(Child(Child(item2, "obj_mul", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(280, 100)), "txt_mul", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 100)), "x10", 80, Color4.White);
         Text(Child(Child(item2, "obj_up", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(280, 100)), "txt_up", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 100)), "+0", 60, Purple);
         item2.SetActive(false);
-        var arrow = Child(panel, "objRewardArrow", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(120, 80));
+        var arrow = w.objRewardArrow = Child(panel, "objRewardArrow", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(120, 80));
         Text(arrow, ">", 80, Gold);
         arrow.SetActive(false);
-        Button(panel, "btnSkip", new Vector2(1, 1), new Vector2(-140, -200), new Vector2(200, 90), Grey, "Skip", 40).SetActive(false);
+        w.btnSkip = Button(panel, "btnSkip", new Vector2(1, 1), new Vector2(-140, -200), new Vector2(200, 90), Grey, "Skip", 40);
+        w.btnSkip.SetActive(false);
     }
 
     private static Color4 Blue() => new(0.27f, 0.52f, 0.86f);

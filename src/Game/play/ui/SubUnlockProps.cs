@@ -17,11 +17,6 @@ public sealed class SubUnlockProps : SubUIBase
 
     protected override void OnCreate()
     {
-        imgIcon = Node.FindDeep("imgIcon")?.GetComponent<Image>();
-        objLight = Node.FindDeep("objLight");
-        fx = Node.FindDeep("fx");
-        objDes1 = Node.FindDeep("objDes1");
-        i2Des2 = Node.FindDeep("i2Des2")?.GetComponent<Label>();
         spHint = WindowSkins.Get(WindowSkins.Hint);
         spMagic = WindowSkins.Get(WindowSkins.Magic);
         spRegroup = WindowSkins.Get(WindowSkins.Regroup);

@@ -31,15 +31,6 @@ public sealed partial class UIGameView
     public bool HasUnlimitedTimeRegroup => _hasUnlimitedTimeRegroup;
     public int MagicGuideStage => _magicGuideStage;
 
-    private void BindPropsObjects(Node r)
-    {
-        itemHint = r.Find("PropsNode/Props_Hint")?.GetComponent<ItemPropsGroup>();
-        itemMagic = r.Find("PropsNode/Props_Magic")?.GetComponent<ItemPropsGroup>();
-        itemRegroup = r.Find("PropsNode/Props_Regroup")?.GetComponent<ItemPropsGroup>();
-        objPropsAnim = r.Find("objPropsAnim");
-        fxLimitedProps = r.Find("fxLimitedProps");
-    }
-
     private void ListenProps(bool on)
     {
         (string, MyEventHandler)[] hooks =

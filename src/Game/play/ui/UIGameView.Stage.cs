@@ -32,22 +32,6 @@ public sealed partial class UIGameView
     /// <summary>The source of the banner's pick; tests give a seeded one.</summary>
     public Random random = new();
 
-    private void BindStageObjects(Node r)
-    {
-        objDotProgress = r.Find("objDotProgress");
-        obj_stageEndFx = r.Find("obj_stageEndFx");
-        fxStageExplosion = r.Find("fxStageExplosion");
-        objGameTips = r.Find("objGameTips");
-        rtGameTips = objGameTips;
-        cgGameTips = objGameTips?.GetComponent<AlphaGroup>();
-        i2GameTips = objGameTips?.Find("txt")?.GetComponent<Label>();
-        sldLevelProgress = r.Find("pnl_progress/sldLevelProgress")?.GetComponent<Slider>();
-        rtProgress = r.Find("pnl_progress/txtProgress");
-        txtProgress = rtProgress?.GetComponent<Label>();
-        objLineNode = r.Find("pnl_progress/sldLevelProgress/objLineNode");
-        uiCanvas = Node.GetComponent<Canvas>();
-    }
-
     // ---- dots ----
 
     private void ResetDots()
@@ -56,8 +40,8 @@ public sealed partial class UIGameView
         foreach (var dot in objDotProgress.Children)
         {
             dot.SetActive(false);
-            dot.Find("complete")?.SetActive(false);
-            dot.Find("current")?.SetActive(false);
+            dot.PartAt("complete")?.SetActive(false);
+            dot.PartAt("current")?.SetActive(false);
         }
         var run = Run;
         if (run == null) return;
@@ -75,9 +59,9 @@ public sealed partial class UIGameView
             dot.SetActive(true);
             // One row, centred on the holder.
             dot.Rect.AnchoredPosition = new Vector2((i - (total - 1) / 2f) * DotSpacing, 0);
-            var uncomplete = dot.Find("uncomplete");
-            var complete = dot.Find("complete");
-            var current = dot.Find("current");
+            var uncomplete = dot.PartAt("uncomplete");
+            var complete = dot.PartAt("complete");
+            var current = dot.PartAt("current");
             if (i >= progress - 1)
             {
                 uncomplete?.SetActive(progress != i + 1);
@@ -256,7 +240,7 @@ public sealed partial class UIGameView
             mark.SetActive(true);
             // Marks are laid from the bar's left edge.
             mark.Rect.LocalPosition = new Vector2(node.Rect.LocalRect.X + xs[i - 1], 0);
-            mark.Find("complete")?.SetActive(i - 1 < run.GetModel().GetCurrentStep());
+            mark.PartAt("complete")?.SetActive(i - 1 < run.GetModel().GetCurrentStep());
         }
     }
 

@@ -83,21 +83,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     protected override void OnCreate()
     {
         base.OnCreate();
-        var r = root ?? Node;
-        puzzleWhole = r.Require("pnl_puzzle/puzzleWhole");
-        puzzleBaseImg = puzzleWhole.Require("puzzleBaseImg");
-        puzzleBaseImgLines = puzzleWhole.Require("puzzleBaseImgLines");
-        patchesScrollView = r.Require("sv_patches");
-        sr = patchesScrollView.GetComponent<ScrollView>();
-        patchesPool = patchesScrollView.Require("Viewport/Content/patchesPool");
-        btnBack = r.Find("btnBack");
-        btnRemoveAD = r.Find("btnRemoveAD");
-        btnDebugDrag = r.Find("btnDebugDrag");
-        btnDebugComp = r.Find("btnDebugComp");
-        tipsFinger = r.Find("tipsFinger");
-        objRegroupBG = r.Find("objRegroupBG");
-        BindStageObjects(r);
-        BindPropsObjects(r);
+        uiCanvas = Node.GetComponent<Canvas>();
         noiseTexture ??= NoiseTexture.Generate(128, 7, 16, 3, "patch-noise");
     }
 
@@ -141,7 +127,7 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
             var r = root ?? Node;
             foreach (var rule in ShapeTable)
             {
-                var node = r.Find(rule.Path);
+                var node = r.PartAt(rule.Path);
                 if (node == null) continue;
                 var v = rule.C + rule.K * k;
                 if (rule.Property == "y") node.Rect.AnchoredPosition = node.Rect.AnchoredPosition with { Y = v };

@@ -60,31 +60,6 @@ public sealed partial class UIGameWin
     public bool HasLucky => _hasLucky;
     public bool HasAD => _hasAD;
 
-    private void FindRewardObjects()
-    {
-        var panel = objCoinAnimUI;
-        if (panel == null) return;
-        slider = panel.FindDeep("slider");
-        txtMultList = panel.FindDeep("txtMultList");
-        txtCurCoin = panel.FindDeep("txtCurCoin");
-        txtUp = panel.FindDeep("txtUp");
-        txtContinueCoin = panel.FindDeep("txtContinueCoin");
-        objTitle = panel.FindDeep("objTitle");
-        objMidNode = panel.FindDeep("objMidNode");
-        btnRewardClaim = panel.FindDeep("btnRewardClaim");
-        btnRewardContinue = panel.FindDeep("btnRewardContinue");
-        btnRewardContinueOld = panel.FindDeep("btnRewardContinueOld");
-        txtMult = panel.FindDeep("txtMult");
-        objLuckyPanel = panel.FindDeep("objLuckyPanel");
-        objLuckyBanner = panel.FindDeep("objLuckyBanner");
-        txtLuckyDes = panel.FindDeep("txtLuckyDes");
-        item1 = panel.FindDeep("item1");
-        item2 = panel.FindDeep("item2");
-        objRewardArrow = panel.FindDeep("objRewardArrow");
-        btnSkip = panel.FindDeep("btnSkip");
-        btnSkipBanner = panel.FindDeep("btnSkipBanner");
-    }
-
     private void AddRewardEvents()
     {
         AddButtonListenner(btnRewardClaim, BtnRewardClaimCallback, WindowSound.BtnSound);
@@ -364,12 +339,12 @@ public sealed partial class UIGameWin
                 {
                     if (item1 != null)
                     {
-                        SetText(item1.Find("txt_mul"), "x" + mult);
+                        SetText(item1.PartAt("txt_mul"), "x" + mult);
                         item1.Rect.LocalScale = new Vector3(1, 1, 1);
                         item1.SetActive(true);
                     }
-                    item1?.Find("Light1")?.SetActive(false);
-                    item1?.Find("Light2")?.SetActive(false);
+                    item1?.PartAt("Light1")?.SetActive(false);
+                    item1?.PartAt("Light2")?.SetActive(false);
                     if (item1 != null && item2 != null)
                     {
                         Tweens.Scale(item1, 0.8f, 0.5f);
@@ -381,8 +356,8 @@ public sealed partial class UIGameWin
                 },
                 () =>
                 {
-                    SetText(item2?.Find("obj_mul")?.Find("txt_mul"), "x" + LuckyMult);
-                    SetText(item2?.Find("obj_up")?.Find("txt_up"), "+" + originVal * LuckyMult);
+                    SetText(item2?.PartAt("obj_mul/txt_mul"), "x" + LuckyMult);
+                    SetText(item2?.PartAt("obj_up/txt_up"), "+" + originVal * LuckyMult);
                     if (item2 != null) { item2.Rect.LocalScale = new Vector3(0, 0, 1); item2.SetActive(true); }
                     var s = SliderControl;
                     if (s != null)
@@ -413,8 +388,8 @@ public sealed partial class UIGameWin
         SliderControl?.SetValueWithoutNotify(GetMult(0.5f).Centre);
         item2?.SetActive(true);
         btnSkip?.SetActive(false);
-        item2?.Find("obj_mul")?.SetActive(false);
-        SetText(item2?.Find("obj_up")?.Find("txt_up"), "+" + originVal * LuckyMult);
+        item2?.PartAt("obj_mul")?.SetActive(false);
+        SetText(item2?.PartAt("obj_up/txt_up"), "+" + originVal * LuckyMult);
         if (item2 != null) item2.Rect.LocalPosition = item2.Rect.LocalPosition with { X = 0 };
         PlayWinFx();
         Pop(item2, 1.1f, 0.9f, 1f).Then(() => Wait(1f).Then(() => { if (!_isClose) complete?.Invoke(); }));

@@ -39,39 +39,6 @@ public sealed partial class UIGameWin : UIBase
 
     private PlayTweens Tweens => PlayTweens.Of(World!);
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        var r = root ?? Node;
-        puzzleWhole = r.Find("puzzleWhole");
-        pnlPuzzleBase = puzzleWhole?.Find("pnlPuzzleBase");
-        btnPuzzleBase = pnlPuzzleBase;
-        bigBG = r.Find("bigBG");
-        objBGClose = r.Find("objBGClose");
-        btnBGClose = objBGClose?.Find("btnBGClose");
-        imgBg1 = r.Find("imgBg1");
-        imgBg2 = r.Find("imgBg2");
-        txtTitle = r.Find("txtTitle");
-        imgFlag = r.Find("imgFlag");
-        imgLight = r.Find("imgLight");
-        winPFX = r.Find("winPFX");
-        objReward = r.Find("objReward");
-        objStarAnimUI = objReward?.Find("objStarAnimUI");
-        tfStar = objStarAnimUI?.Find("tfStar");
-        txtStarTitle = objStarAnimUI?.Find("txtStarTitle");
-        txtStarCount = objStarAnimUI?.Find("txtStarCount");
-        objSingle = objStarAnimUI?.Find("objSingle");
-        objDouble = objStarAnimUI?.Find("objDouble");
-        btnTapToContinue = objStarAnimUI?.Find("btnTapToContinue");
-        objCoinAnimUI = objReward?.Find("objCoinAnimUI");
-        btnContinue = r.Find("btnContinue");
-        btnMain = r.Find("btnMain");
-        btnTestPass = r.Find("btnTestPass");
-        btnTestFail = r.Find("btnTestFail");
-        txtPassCount = r.Find("txtPassCount");
-        FindRewardObjects();
-    }
-
     public override bool HasBanner() => true;
 
     protected override void OnBeforStart()
@@ -120,7 +87,7 @@ public sealed partial class UIGameWin : UIBase
             var story = StoryHelper.GetStoryByPsdId(storyPsd);
             var isLast = story is { levels.Count: > 0 } && story.levels[^1].psdID == storyPsd;
             var onContinue = model?.GetModel().GetStartMode() != StartMode.Continue || isLast;
-            var label = (onContinue ? btnContinue : btnMain)?.Find("label")?.GetComponent<Label>();
+            var label = (onContinue ? btnContinue : btnMain).PartAt<Label>("label");
             if (label != null) label.Text = ILUtil.Translate("Stories");
         }
         _levelEndTimer = Timer.Instance.SetTimeout(3f, LevelEnd);

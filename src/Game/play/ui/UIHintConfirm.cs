@@ -26,23 +26,6 @@ public sealed class UIHintConfirm : UIPopup
 
     public string PropsId => _propsId;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        var r = root ?? Node;
-        btnClose = Node.FindDeep("btnClose");
-        btnCloseBG = Node.FindDeep("btnCloseBG");
-        btnBuy = r.FindDeep("btnBuy");
-        btnAD = r.FindDeep("btnAD");
-        btnStore = r.FindDeep("btnStore");
-        txtHintCount = r.FindDeep("txtHintCount")?.GetComponent<Label>();
-        txtPrice = r.FindDeep("txtPrice")?.GetComponent<Label>();
-        txtCoinCount = r.FindDeep("txtCoinCount")?.GetComponent<Label>();
-        i2Title = r.FindDeep("i2Title")?.GetComponent<Label>();
-        i2Des = r.FindDeep("i2Des")?.GetComponent<Label>();
-        imgIcon = r.FindDeep("imgIcon")?.GetComponent<Image>();
-    }
-
     protected override void OnBeforStart() => _cancellation = new CancellationTokenSource();
 
     protected override void AddEvent()

@@ -12,16 +12,6 @@ public sealed class UIInfinitelyProps : UIBase
     public Node? objMagicItem, objRegroupItem, objHintItem;
     private readonly List<PlayTween> _anims = new();
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        var r = root ?? Node;
-        imgBg = r.Find("imgBg")?.GetComponent<Image>();
-        objMagicItem = r.Find("objMagicItem");
-        objRegroupItem = r.Find("objRegroupItem");
-        objHintItem = r.Find("objHintItem");
-    }
-
     protected override void AddEvent() { }
 
     private PlayTweens Tweens => PlayTweens.Of(World!);
