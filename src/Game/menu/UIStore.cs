@@ -21,6 +21,8 @@ public sealed class UIStore : UIBase
     public Node? btnClose, btnCoinTips, objCoinTips, btnHintTips, objHintTips, objMask, sr, objRemoveAds, btnRemoveAD, txtPrice;
     public Node? coinContent, propsContent, txtCoinCount;
     public ContentSizeFitterLikeToast? coinLikeToast, hintLikeToast;
+    /// <summary>The texts of the two explanation bubbles.</summary>
+    public Label? coinTipsText, hintTipsText;
     private CancellationTokenSource? _token;
     private Action? _closeCallback;
 
@@ -29,27 +31,6 @@ public sealed class UIStore : UIBase
     public string CoinText => txtCoinCount?.GetComponent<Label>()?.Text ?? "";
 
     private CancellationToken Token => (_token ??= new CancellationTokenSource()).Token;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        var r = root ?? Node;
-        btnClose = r.FindDeep("btnClose");
-        btnCoinTips = r.FindDeep("btnCoinTips");
-        objCoinTips = r.FindDeep("objCoinTips");
-        btnHintTips = r.FindDeep("btnHintTips");
-        objHintTips = r.FindDeep("objHintTips");
-        objMask = r.FindDeep("objMask");
-        coinLikeToast = objCoinTips?.GetComponentInChildren<ContentSizeFitterLikeToast>(true);
-        hintLikeToast = objHintTips?.GetComponentInChildren<ContentSizeFitterLikeToast>(true);
-        sr = r.FindDeep("sr");
-        objRemoveAds = r.FindDeep("objRemoveAds");
-        btnRemoveAD = r.FindDeep("btnRemoveAD");
-        txtPrice = r.FindDeep("txtPrice");
-        coinContent = r.FindDeep("coinContent");
-        propsContent = r.FindDeep("propsContent");
-        txtCoinCount = r.FindDeep("txtCoinCount");
-    }
 
     protected override void OnStart()
     {
@@ -108,22 +89,22 @@ public sealed class UIStore : UIBase
         PendingFills++;
         try
         {
-            var bonus = item.FindDeep("Txt_Bonus");
+            var bonus = item.Part("Txt_Bonus");
             bonus?.SetActive(!string.IsNullOrEmpty(entry.bonusDes));
             SetText(bonus, entry.bonusDes);
             var icon = LoadSprite(entry.icon);
-            SetText(item.Find("ObjCount")?.Find("Txt_GoodsCount"), StoreData.GoodsConfigInfo.Count(entry).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var buy = item.Find("Btn_Buy");
-            SetText(buy?.Find("Txt_Price"), entry.PriceString);
-            var tag = item.Find("Img_tag");
-            var first = item.Find("firstBuyNode");
+            SetText(item.PartAt("ObjCount/Txt_GoodsCount"), StoreData.GoodsConfigInfo.Count(entry).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var buy = item.PartAt("Btn_Buy");
+            SetText(buy?.PartAt("Txt_Price"), entry.PriceString);
+            var tag = item.PartAt("Img_tag");
+            var first = item.PartAt("firstBuyNode");
             Task<Sprite?>? label = null;
             if (entry.firstRecharge > 0 && StoreData.Instance.HasFirstRecharge(entry.goodsName))
             {
                 tag?.SetActive(false);
                 first?.SetActive(true);
                 var extra = StoreData.FirstRechargeBonus(StoreData.GoodsConfigInfo.Count(entry), entry.firstRecharge);
-                SetText(first?.Find("txt_extra"), "+" + extra.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                SetText(first?.PartAt("txt_extra"), "+" + extra.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
             else
             {
@@ -137,7 +118,7 @@ public sealed class UIStore : UIBase
                 tag?.SetActive(path != null);
                 if (path != null) label = LoadSprite(path);
             }
-            SetSprite(item.Find("Img_Icon"), await icon);
+            SetSprite(item.PartAt("Img_Icon"), await icon);
             if (label != null) SetSprite(tag, await label);
             if (IsWindowGone) return;
             // Bound whether or not the pictures arrived: a missing picture never leaves a pack unsellable.
@@ -164,11 +145,11 @@ public sealed class UIStore : UIBase
         try
         {
             var icon = LoadSprite(entry.icon);
-            var buy = item.Find("Btn_Buy");
-            SetText(buy?.Find("Content")?.Find("Txt_Price"), entry.PriceString);
-            SetText(item.Find("txt_name"), ILUtil.Translate(PuzzleGame.Play.PropsMgr.GetGamePropsTitle(entry.goodsName)));
+            var buy = item.PartAt("Btn_Buy");
+            SetText(buy?.PartAt("Content/Txt_Price"), entry.PriceString);
+            SetText(item.PartAt("txt_name"), ILUtil.Translate(PuzzleGame.Play.PropsMgr.GetGamePropsTitle(entry.goodsName)));
             var price = CoinConfig.Current.GetPropsPrice(entry.goodsName);
-            SetSprite(item.Find("Img_Icon"), await icon ?? WindowSkins.Get(StoreProps.Icon(entry.goodsName)));
+            SetSprite(item.PartAt("Img_Icon"), await icon ?? WindowSkins.Get(StoreProps.Icon(entry.goodsName)));
             if (IsWindowGone) return;
             var button = buy?.GetComponent<Button>();
             if (button == null) return;
@@ -209,16 +190,15 @@ public sealed class UIStore : UIBase
         if (label != null) label.Text = text;
     }
 
-    public void OnCoinTips() => ToggleTips(objCoinTips, coinLikeToast, "coin_tips");
+    public void OnCoinTips() => ToggleTips(objCoinTips, coinLikeToast, coinTipsText, "coin_tips");
 
-    public void OnHintTips() => ToggleTips(objHintTips, hintLikeToast, "props_tips");
+    public void OnHintTips() => ToggleTips(objHintTips, hintLikeToast, hintTipsText, "props_tips");
 
-    private void ToggleTips(Node? bubble, ContentSizeFitterLikeToast? fitter, string term)
+    private void ToggleTips(Node? bubble, ContentSizeFitterLikeToast? fitter, Label? message, string term)
     {
         if (bubble == null) return;
         if (!bubble.ActiveSelf)
         {
-            var message = bubble.FindDeep("txt_message")?.GetComponent<Label>();
             if (message != null && string.IsNullOrEmpty(message.Text))
             {
                 message.Text = ILUtil.Translate(term);

@@ -17,6 +17,8 @@ public sealed class UIStoreHintTips : UIPopup
     public Node? imgIcon, imgPropsIcon, imgPropsTips, imgAdd, imgMinus, txtTitle, animNode, endPos;
     public LongPressEventTrigger? etAdd, etMinus;
     public AlphaGroup? canvasGroupNode;
+    /// <summary>The coin and prop counters, faded in once the popup has opened.</summary>
+    public AlphaGroup? coinNodeGroup, propsNodeGroup;
 
     private int _count, _price;
     private string _goodsName = "";
@@ -33,28 +35,6 @@ public sealed class UIStoreHintTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        var r = root ?? Node;
-        btnClose = r.FindDeep("btnClose");
-        btnCloseBG = Node.FindDeep("btnCloseBG");
-        btnMinus = r.FindDeep("btnMinus");
-        btnAdd = r.FindDeep("btnAdd");
-        btnBuy = r.FindDeep("btnBuy");
-        etAdd = btnAdd?.GetComponent<LongPressEventTrigger>();
-        etMinus = btnMinus?.GetComponent<LongPressEventTrigger>();
-        txtCount = r.FindDeep("txtCount");
-        txtBuyCoin = r.FindDeep("txtBuyCoin");
-        txtCoinCount = r.FindDeep("txtCoinCount");
-        txtPropsCount = r.FindDeep("txtPropsCount");
-        txtHintTips = r.FindDeep("txtHintTips");
-        imgIcon = r.FindDeep("imgIcon");
-        imgPropsIcon = r.FindDeep("imgPropsIcon");
-        imgPropsTips = r.FindDeep("imgPropsTips");
-        imgAdd = btnAdd;
-        imgMinus = btnMinus;
-        txtTitle = r.FindDeep("txtTitle");
-        animNode = r.FindDeep("animNode");
-        endPos = r.FindDeep("endPos");
-        canvasGroupNode = r.FindDeep("canvasGroupNode")?.GetComponent<AlphaGroup>();
         txtHintTips?.SetActive(false);
     }
 
@@ -125,11 +105,8 @@ public sealed class UIStoreHintTips : UIPopup
     protected override void OnOpenAnimComplete()
     {
         base.OnOpenAnimComplete();
-        foreach (var path in new[] { "CoinNode", "PropsNode" })
-        {
-            var group = (root ?? Node).Find(path)?.GetComponent<AlphaGroup>();
+        foreach (var group in new[] { coinNodeGroup, propsNodeGroup })
             if (group != null) Tweens.Alpha(group, 1, 0.1f);
-        }
     }
 
     /// <summary>How many the player's coins pay for; none when the prop has no price (nothing to divide by).</summary>

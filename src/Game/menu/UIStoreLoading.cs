@@ -33,20 +33,6 @@ public sealed class UIStoreLoading : UIBase
     public string? ProductName => _productName;
     public string Content => txtContent?.GetComponent<Label>()?.Text ?? "";
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        var r = root ?? Node;
-        objLoading = r.FindDeep("objLoading");
-        objSuccess = r.FindDeep("objSuccess");
-        objFailed = r.FindDeep("objFailed");
-        txtContent = r.FindDeep("txtContent");
-        objCancelNode = r.FindDeep("objCancelNode");
-        btnCancel = r.FindDeep("btnCancel");
-        objDes = r.FindDeep("objDes");
-        imgBG = Node.FindDeep("imgBG");
-    }
-
     protected override void AddEvent() => AddButtonListenner(btnCancel, OnBtnCancel, WindowSound.BtnSound);
 
     protected override void OnRefresh()

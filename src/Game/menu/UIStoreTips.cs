@@ -27,17 +27,6 @@ public sealed class UIStoreTips : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        var r = root ?? Node;
-        btnClose = r.FindDeep("btnClose");
-        btnContinue = r.FindDeep("btnContinue");
-        btnCloseBG = Node.FindDeep("btnCloseBG");
-        objTips = r.FindDeep("objTips");
-        canvasGroup = objTips?.GetComponent<AlphaGroup>();
-        canvasGroupNode = r.FindDeep("canvasGroupNode")?.GetComponent<AlphaGroup>();
-        txtCoinCount = r.FindDeep("txtCoinCount");
-        txtCoinTips = r.FindDeep("txtCoinTips");
-        animNode = r.FindDeep("animNode");
-        endPos = r.FindDeep("endPos");
         _isPlayAnim = false;
         btnCloseBG?.SetActive(false);
         txtCoinTips?.SetActive(false);
