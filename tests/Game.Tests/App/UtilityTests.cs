@@ -246,4 +246,89 @@ public class UtilityTests : AppFixture
         Assert.Equal("***", Utility.MaskIdentifier("abc"));
         Assert.Equal("", Utility.MaskIdentifier(null));
     }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("mailto:help@example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("", false)]
+    public void OpenUrl_hands_the_link_to_the_games_opener(string url, bool opened)
+    {
+        StartGame();
+        Assert.Equal(opened, Utility.OpenUrl(url));
+        Assert.Equal(opened ? [url] : [], UrlOpener.Opened);
+    }
+
+    private static Label LabelOfSize(float size)
+    {
+        var node = new Engine.Scene.Node("label");
+        var label = node.AddComponent<Label>();
+        label.FontSize = size;
+        return label;
+    }
+
+    [Theory]
+    [InlineData("Puzzle")]
+    [InlineData("a b\u00e9")]
+    [InlineData("x\U0001F600y")]
+    public void Text_render_width_is_the_sum_of_whole_pixel_advances_and_grows_with_the_size(string text)
+    {
+        text = System.Text.RegularExpressions.Regex.Unescape(text);
+        var small = LabelOfSize(20);
+        var large = LabelOfSize(40);
+        var width = Utility.GetTextRenderWidth(small, text);
+        var perCharacter = text.EnumerateRunes().Sum(r => Utility.GetTextRenderWidth(small, r.ToString()));
+
+        Assert.True(width > 0);
+        Assert.Equal(perCharacter, width);
+        Assert.InRange(Utility.GetTextRenderWidth(large, text), width * 2 - text.Length, width * 2 + text.Length);
+        Assert.Equal(0, Utility.GetTextRenderWidth(small, ""));
+    }
+
+    [Fact]
+    public void Cutting_by_render_width_keeps_the_characters_below_the_width_and_never_splits_a_pair()
+    {
+        var label = LabelOfSize(30);
+        var text = "ab\U0001F600cd";
+        text = System.Text.RegularExpressions.Regex.Unescape(text);
+        var runes = text.EnumerateRunes().Select(r => r.ToString()).ToList();
+        var edges = new List<int>();
+        var sum = 0;
+        foreach (var r in runes) edges.Add(sum += Utility.GetTextRenderWidth(label, r));
+
+        Assert.Equal("", Utility.CutTextByRenderWidth(label, text, 0));
+        Assert.Equal("", Utility.CutTextByRenderWidth(label, text, edges[0]));           // reaching the width cuts there
+        Assert.Equal("a", Utility.CutTextByRenderWidth(label, text, edges[0] + 0.5f));
+        Assert.Equal("ab", Utility.CutTextByRenderWidth(label, text, edges[2] - 0.5f));  // the pair is cut whole...
+        Assert.Equal("ab" + runes[2], Utility.CutTextByRenderWidth(label, text, edges[2] + 0.5f)); // ...or kept whole
+        Assert.Equal(text, Utility.CutTextByRenderWidth(label, text, edges[^1] + 1));
+    }
+
+    [Fact]
+    public void A_missing_shader_is_logged_once_and_stays_missing()
+    {
+        Assert.Equal(Engine.UI.Dissolve.ShaderName, Utility.Find(Engine.UI.Dissolve.ShaderName));
+        var name = "no-such-shader-" + Guid.NewGuid().ToString("N");
+        Assert.Null(Utility.Find(name));
+        Assert.Null(Utility.Find(name));
+        Assert.Single(LogSink.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains("缺少Shader:" + name + "  ， 检查Graphics Settings的预置shader"));
+    }
+
+    [Fact]
+    public void Screen_and_world_points_convert_both_ways_through_a_placed_rectangle()
+    {
+        var canvas = Host.World.CreateRoot("Canvas");
+        canvas.AddComponent<Canvas>();
+        var box = canvas.AddChild("box").Rect;
+        box.LocalPosition = new Vector2(120, 300);
+        Host.Step();
+        var screen = box.LocalToScreen(new Vector2(10, 20));
+
+        var world = Utility.ScreenPointToUIPoint(box, screen);
+        Assert.Equal(screen, Utility.UIPointToScreenPoint(world));
+        Assert.True(Utility.ScreenPointToUILocalPoint(box, Utility.WorldPointToScreenPoint(world), out var local));
+        Assert.Equal(10, local.X, 3);
+        Assert.Equal(20, local.Y, 3);
+        Assert.Equal(new Vector3(screen, 5), Utility.ScreenPointToWorldPoint(screen, 5));
+    }
 }
