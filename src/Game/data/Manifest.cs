@@ -88,3 +88,25 @@ public class BundleManifest
         return this;
     }
 }
+
+/// <summary>The build's record of one version file it wrote: name, file, size and hash.</summary>
+[Serializable]
+public class BuildVersion
+{
+    public string? name;
+    public string? file;
+    public long size;
+    public string? hash;
+}
+
+/// <summary>The build's record of one asset: its id, folder index, file name, dependencies, bundle index and full path.</summary>
+[Serializable]
+public class AssetManifest
+{
+    public int id;
+    public int dir;
+    public string? name;
+    public List<int>? dependencies;
+    public int bundle;
+    public string? path;
+}

@@ -48,6 +48,12 @@ public static class Versions
         if (File.Exists(cached)) Utility.Files.DeleteFile(cached);
         if (resourceMode == ResourceMode.Simulation) Utility.Files.CopyStreamingAssetsFile("Bundles/" + Filename, cached);
         if (!File.Exists(cached)) return;
+        Load(cached);
+    }
+
+    /// <summary>Reads the version file at <paramref name="cached"/> and its manifest, falling back to the packaged copies where they lack what is needed.</summary>
+    private static void Load(string cached)
+    {
 
         versionInfo = Read<VersionInfo>(Utility.Files.ReadStringFromFile(cached)) ?? new VersionInfo();
         if (versionInfo.data is not { Count: > 0 } || versionInfo.data[0] == null)
@@ -124,6 +130,62 @@ public static class Versions
 
     public static string GetBuildInAssetsName(string prefix) =>
         versionInfo.buildinAssets?.FirstOrDefault(n => n.Contains(prefix, StringComparison.Ordinal)) ?? "";
+
+    // ---- update check ----
+
+    /// <summary>Why an update check stopped: the fetch failed ("下载失败") or the app itself needs updating ("更新app").</summary>
+    public sealed class UpdateStopped(string message) : Exception(message);
+
+    public static Task CheckUpdate() => CheckUpdate(Game.Settings.ResourceMode);
+
+    /// <summary>
+    /// Fetches the hot-update folder's version file; a newer app version asks for the store, a newer
+    /// resource version fetches its manifest and loads both for this run. The next start goes back to
+    /// the packaged copies, as every start does. Nothing is thrown: a stop is logged.
+    /// </summary>
+    public static async Task CheckUpdate(ResourceMode resourceMode)
+    {
+        try
+        {
+            if (resourceMode != ResourceMode.Simulation) return;
+            var tempPath = PathTools.GetSavePath(FilenameTemp, "");
+            await Fetch(DownLoadAssetBundle.JoinUrl(DownLoadAssetBundle.JoinUrl(ZQCDNConfig.GetBaseDownloadRoot(), HotupdateFolder), Filename),
+                tempPath, "version progress = ");
+
+            var fetched = Read<VersionInfo>(Utility.Files.ReadStringFromFile(tempPath)) ?? new VersionInfo();
+            var cached = PathTools.GetSavePath(Filename, "");
+            if (CheckPicoVersion(versionInfo.appVersion ?? "0", fetched.appVersion ?? "0"))
+            {
+                Log.I("请前往商店更新app");
+                File.Copy(tempPath, cached, true);
+                throw new UpdateStopped("更新app");
+            }
+            if (versionInfo.resVersion >= fetched.resVersion) return;
+            Log.I("请下载Manifest文件");
+            var manifest = fetched.data is { Count: > 0 } && fetched.data[0]?.file is { Length: > 0 } file ? file : throw new UpdateStopped("下载失败");
+
+            var url = DownLoadAssetBundle.JoinUrl(DownLoadAssetBundle.JoinUrl(ZQCDNConfig.GetBaseDownloadRoot(), HotupdateFolder), manifest);
+            Log.I("DownloadManifestFile ======> start url = " + url);
+            await Fetch(url, "", "manifest progress = ");
+            Log.I("重新初始化 Initialize ");
+            File.Copy(tempPath, cached, true);
+            // Loaded as it stands: a full start-up load would first delete the version file just put there.
+            Load(cached);
+        }
+        catch (Exception e) when (e is UpdateStopped or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.I("e.Message = " + e.Message);
+        }
+    }
+
+    private static async Task Fetch(string url, string savePath, string progressLine)
+    {
+        if (!Utility.NetAvailable()) throw new UpdateStopped("下载失败");
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await WebUtils.DownLoadByWebRequest<string>(url, savePath, _ => done.TrySetResult(true), p => Log.I(progressLine + p),
+            () => done.TrySetResult(false));
+        if (!await done.Task) throw new UpdateStopped("下载失败");
+    }
 
     /// <summary>True when <paramref name="version"/> is newer than <paramref name="refPicoVersion"/> at the first position where they differ.</summary>
     public static bool CheckPicoVersion(string refPicoVersion, string version)
