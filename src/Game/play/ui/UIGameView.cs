@@ -17,7 +17,12 @@ namespace PuzzleGame.Play;
 /// </summary>
 public sealed partial class UIGameView : UIBase, IPuzzleGameView
 {
-    public bool IsViewAlive => !IsDestroyed && !Node.IsDestroyed;
+    /// <remarks>
+    /// The screen counts as gone from the moment its patches start going back to the pool: a picture
+    /// load that resumes during the teardown (a fade cut short ends its wait) then stops instead of
+    /// reading the level's package, which goes with the screen.
+    /// </remarks>
+    public bool IsViewAlive => !_patchesGivenBack && !IsDestroyed && !Node.IsDestroyed;
     public bool IsViewActive => IsViewAlive && Node.ActiveInHierarchy;
 
     public IEnumerable<(APatch Patch, bool IsMagicCopy)> PuzzleBasePatches()
@@ -250,8 +255,11 @@ public sealed partial class UIGameView : UIBase, IPuzzleGameView
     }
 
     /// <summary>Gives every patch object of the screen back to the pool before the window's tree goes.</summary>
+    private bool _patchesGivenBack;
+
     internal void ReturnPatches()
     {
+        _patchesGivenBack = true;
         var pool = Run?.PatchPool;
         if (pool == null || !_hooksInstalled) return;
         if (pool.Root is { IsDestroyed: false }) pool.RecycleAll();
