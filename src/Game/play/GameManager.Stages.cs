@@ -33,15 +33,13 @@ public sealed partial class GameManager
             _model.SetCurrentStep(0);
             _stageCompletePatch.Clear();
         }
-        // The finished stage's lists are the model's own: emptying them empties the model's copy too.
-        _stageAllPatch.Clear();
-        _stageAllLine.Clear();
-        _needAutoPatch.Clear();
+        // The stage's lists are copies: the model keeps every stage's own, which the stage count and
+        // the stage dots read.
         _finishAutoPatch.Clear();
         var stage = _model.GetCurrentStage();
-        if (_model.GetStageAllPatch(stage) is { } patches) _stageAllPatch = patches;
-        if (_model.GetLineAllPatch(stage) is { } lines) _stageAllLine = lines;
-        if (_model.GetAutoAllPatch(stage) is { } autos) _needAutoPatch = autos;
+        _stageAllPatch = [.. _model.GetStageAllPatch(stage) ?? []];
+        _stageAllLine = [.. _model.GetLineAllPatch(stage) ?? []];
+        _needAutoPatch = [.. _model.GetAutoAllPatch(stage) ?? []];
         _finishAutoPatch.Add(_model.GetFinishPatch());
         if (_stageAllPatch.Count == 0)
         {

@@ -278,10 +278,12 @@ public sealed partial class UIGameView
         var content = sr?.Content;
         if (sr == null || content == null) return;
         sr.StopMovement();
-        var half = (int)((sr.Viewport ?? patchesScrollView).Rect.Size.X / 2);
-        var x = MathF.Min(half - obj.Rect.LocalPosition.X, 0);
+        var view = (sr.Viewport ?? patchesScrollView).Rect.Size.X;
+        var x = MathF.Min((int)(view / 2) - obj.Rect.LocalPosition.X, 0);
+        // At the end the tray's last slot meets the view's right edge; further on, the tray springs back
+        // and leaves the finger over an empty spot.
         var width = content.Rect.Size.X;
-        if (width > 0) x = MathF.Max(x, -width);
+        x = MathF.Max(x, MathF.Min(view - width, 0));
         // Measured from the tray's start, where the content rests unscrolled.
         content.Rect.AnchoredPosition = content.Rect.AnchoredPosition with { X = x };
     }
