@@ -15,12 +15,15 @@ public sealed class StoreRoadTests() : RoadGame("store-road")
 {
     private static UIManager Ui => UIManager.Instance;
 
-    /// <summary>Launches, leaves level 1 for the main screen and opens the store with its button.</summary>
+    /// <summary>
+    /// Launches, leaves level 1 for the main screen and opens the store with its button; the store decides
+    /// each purchase by <paramref name="policy"/>, or with none by asking the player, as in the window.
+    /// </summary>
     private UIStore OpenStore(params PurchaseDecision[] policy)
     {
         var host = LaunchGame(b =>
         {
-            b.Purchases = new PurchaseOptions { Decider = new PolicyDecider(policy) };
+            if (policy.Length > 0) b.Purchases = new PurchaseOptions { Decider = new PolicyDecider(policy) };
         });
         Assert.True(host.StepUntil(() => Ui.GetUI(UIID.UIGameView) != null, 2400), "level 1 did not open:\n" + Recent());
         host.Step(30);
@@ -64,7 +67,6 @@ public sealed class StoreRoadTests() : RoadGame("store-road")
     public static TheoryData<string, bool> Policies => new()
     {
         { "approve", true },
-        { "cancel", false },
         { "fail", false },
     };
 
@@ -72,7 +74,7 @@ public sealed class StoreRoadTests() : RoadGame("store-road")
     [MemberData(nameof(Policies))]
     public void Buying_a_coin_pack_ends_with_the_right_coins_and_popups(string policy, bool paid)
     {
-        var decision = policy switch { "approve" => PurchaseDecision.Approve, "cancel" => PurchaseDecision.Cancel, _ => PurchaseDecision.Failed("declined") };
+        var decision = policy == "approve" ? PurchaseDecision.Approve : PurchaseDecision.Failed("declined");
         var store = OpenStore(decision);
         var pack = StoreData.Instance.coinProducts[0];
         var count = pack.itemCount!.Value;
@@ -99,6 +101,40 @@ public sealed class StoreRoadTests() : RoadGame("store-road")
         _host.StepSeconds(1.8);
         Assert.Null(Ui.GetUI(UIID.UIStoreTips));
         Assert.Equal(CoinHelper.ConvertValue(before + credit), store.CoinText);
+    }
+
+    /// <summary>The ways a player backs out of the store's own question: its Cancel, the back key, or a store that answers cancel.</summary>
+    public static TheoryData<string> BackingOut => new() { "cancel button", "escape", "store says cancel" };
+
+    [Theory]
+    [MemberData(nameof(BackingOut))]
+    public void Backing_out_of_a_purchase_ends_its_wait_with_no_failure_and_no_coins(string how)
+    {
+        var store = how == "store says cancel" ? OpenStore(PurchaseDecision.Cancel) : OpenStore();
+        var before = PlayerData.Instance.UserCoins.Value;
+        var shown = new List<(UIStoreLoading.LoadState State, string Text)>();
+        Tap(Item(store.coinContent, 0).Find("Btn_Buy")!);
+        if (how != "store says cancel")
+        {
+            UIConfirm? question = null;
+            Assert.True(_host!.StepUntil(() => (question = Ui.GetUI<UIConfirm>(UIID.UIConfirm)) is { Node.ActiveInHierarchy: true }, 120), "the store asked nothing:\n" + Recent());
+            _host.Step(30);
+            if (how == "escape") _host.Key(Engine.Input.KeyCode.Escape);
+            else Tap(question!.btnCancle!);
+            _host.Step(3);
+            Assert.Null(Ui.GetUI(UIID.UIConfirm));
+        }
+        for (var i = 0; i < 200; i++)
+        {
+            if (Ui.GetUI<UIStoreLoading>(UIID.UIStoreLoading) is { } wait) shown.Add((wait.State, wait.Content));
+            _host!.Step(1);
+        }
+        Assert.Null(Ui.GetUI(UIID.UIStoreLoading));
+        Assert.DoesNotContain(shown, s => s.State != UIStoreLoading.LoadState.Loading);
+        Assert.Null(Ui.GetUI(UIID.UIStoreTips));
+        Assert.Equal(before, PlayerData.Instance.UserCoins.Value);
+        // The store is still there for another try.
+        Assert.True(store.Node.ActiveInHierarchy);
     }
 
     [Fact]

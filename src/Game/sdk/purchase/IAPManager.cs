@@ -26,7 +26,14 @@ public sealed class IAPManager : Singleton<IAPManager>
         _subscribed = true;
         TuvoSDK.Callbacks.IAP.OnIAPInitComplete += OnIAPInitComplete;
         TuvoSDK.Callbacks.IAP.OnPurchaseEnd += OnPurchaseEnd;
+        TuvoSDK.Callbacks.IAP.OnPurchaseFailed += OnPurchaseFailed;
     }
+
+    /// <summary>The product whose purchase the player just cancelled; its end shows no failure.</summary>
+    private string? _cancelled;
+
+    private void OnPurchaseFailed(string productName, string reason) =>
+        _cancelled = reason == Services.Purchases.SimulatedStore.CancelReason ? productName : null;
 
     private static void OnIAPInitComplete(bool success) => SdkLog.I("IAP Init Complete");
 
@@ -62,10 +69,16 @@ public sealed class IAPManager : Singleton<IAPManager>
             ShowProgress(StateSuccess, productName);
             PlayerData.Instance.SetFirstIAP(false);
         }
+        else if (_cancelled == productName)
+        {
+            // The player backed out: the wait simply ends.
+            if (UIManager.HasInstance) UIManager.Instance.Remove(UIID.UIStoreLoading);
+        }
         else
         {
             ShowProgress(StateFailed, productName);
         }
+        _cancelled = null;
     }
 
     private static void ShowProgress(int state, string productName)

@@ -334,8 +334,9 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
         Analytics.IAPRetFalse(_curProductCategory, productId, reason);
         LogE(TAG + " --- OnPurchaseFailed :: Reason = " + reason);
         OnPurchaseOver(false, name);
-        OnBuyEnd?.Invoke(name, false);
+        // The reason goes first, so a listener of the end already knows whether the player backed out.
         OnBuyFailed?.Invoke(name, reason);
+        OnBuyEnd?.Invoke(name, false);
         ClearCurrent();
     }
 
