@@ -39,6 +39,58 @@ public sealed class CoinPanelRoadTests() : RoadGame("coin-panel")
         return win;
     }
 
+    /// <summary>
+    /// Level 1 won; the level-complete screen as soon as its coin panel starts to come, its buttons still
+    /// growing from nothing.
+    /// </summary>
+    private UIGameWin WinLevelOneUntilTheCoinPanelComes()
+    {
+        var host = LaunchGame(b => b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = _network });
+        Assert.True(host.StepUntil(() => _game!.StartupCompleted, 1200), "start-up did not finish:\n" + Recent(25));
+        UIGameView? view = null;
+        Assert.True(host.StepUntil(() => (view = Ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 1200), "level 1 did not open");
+        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging, 600));
+        PuzzleDriver.PlayToTheEnd(host, view!);
+        UIGameWin? win = null;
+        Assert.True(host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) is { Phase: "coins" }, 900), "no coin panel:\n" + Recent(25));
+        return win!;
+    }
+
+    /// <summary>A button tapped while the panel's buttons grow into place takes nothing; once they stand, a tap is taken.</summary>
+    [Theory]
+    [InlineData("claim")]
+    [InlineData("continue")]
+    public void The_coin_panel_buttons_take_no_tap_until_they_have_popped_up(string which)
+    {
+        var win = WinLevelOneUntilTheCoinPanelComes();
+        Assert.True(_host!.StepUntil(() => ADManager.Instance.IsRewardAdReady(), 600), "no rewarded ad loaded");
+        _network.Script = [Step.Displayed, Step.Reward, Step.Hidden];
+        var cont = win.btnRewardContinue!.ActiveSelf ? win.btnRewardContinue : win.btnRewardContinueOld!;
+        var button = which == "claim" ? win.btnRewardClaim! : cont;
+        var taps = 0;
+        // Tapped on every frame from when it is half grown until the panel's last button, the continue, stands.
+        for (var i = 0; i < 120 && cont.Rect.LocalScale.X < 0.999f; i++)
+        {
+            if (button.Rect.LocalScale.X >= 0.5f)
+            {
+                _host.Click(button.Rect.LocalToScreen(button.Rect.LocalRect.Center));
+                taps++;
+            }
+            _host.Step(1);
+        }
+        Assert.True(taps > 0, "the button was never seen growing");
+        _host.Step(2);
+        Assert.Empty(_network.Shows);
+        Assert.Equal("coins", win.Phase);
+        Assert.True(win.btnRewardClaim!.ActiveSelf);
+        Assert.Null(Ui.GetUI(UIID.UIMainView));
+
+        Tap(button);
+        // A claim puts the panel's buttons away at once; a continue goes home.
+        if (which == "claim") Assert.False(win.btnRewardClaim.ActiveSelf);
+        Assert.True(_host.StepUntil(() => Ui.ContainsUI(UIID.UIMainView), 1800), "never went home:\n" + Recent(25));
+    }
+
     /// <summary>The claim as the slider passes <paramref name="value"/>.</summary>
     private void ClaimAt(UIGameWin win, float value) => _host!.Run(() =>
     {

@@ -120,6 +120,7 @@ public sealed partial class UIGameWin
         btnRewardContinueOld?.SetActive(!_IsNewContinue);
         var cont = _IsNewContinue ? btnRewardContinue : btnRewardContinueOld;
         foreach (var n in new[] { objTitle, objMidNode, btnRewardClaim, cont }) if (n != null) n.Rect.LocalScale = new Vector3(0, 0, 1);
+        _coinPanelUp = false;
         Tweens.Sequence(
             () => Tweens.Value(0.1f, _ => { }, PlayEase.Linear, 0, objCoinAnimUI),
             () => objTitle != null ? Tweens.Scale(objTitle, 1f, 0.15f) : Tweens.Value(0, _ => { }),
@@ -128,8 +129,19 @@ public sealed partial class UIGameWin
                 if (objMidNode != null) Tweens.Scale(objMidNode, 1f, 0.15f);
                 return btnRewardClaim != null ? Tweens.Scale(btnRewardClaim, 1f, 0.15f) : Tweens.Value(0, _ => { });
             },
-            () => cont != null ? Tweens.Scale(cont, 1f, 0.15f) : Tweens.Value(0, _ => { }));
+            () => cont != null ? Tweens.Scale(cont, 1f, 0.15f) : Tweens.Value(0, _ => { }),
+            () =>
+            {
+                _coinPanelUp = true;
+                return Tweens.Value(0, _ => { });
+            });
     }
+
+    /// <summary>
+    /// The coin panel's buttons have popped up. Until then they take no tap: while the stars panel goes
+    /// and this one comes, a tap meant for the stars panel's "Tap to continue" lands where they grow.
+    /// </summary>
+    private bool _coinPanelUp;
 
     private static float CubicInOut(float t) => t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
 
@@ -161,7 +173,7 @@ public sealed partial class UIGameWin
 
     public void BtnRewardClaimCallback()
     {
-        if (_isClose || _claim != null) return;
+        if (_isClose || _claim != null || !_coinPanelUp) return;
         StopSlider();
         var (mult, centre) = GetMult(SliderValue);
         SliderControl?.SetValueWithoutNotify(centre);
@@ -262,7 +274,7 @@ public sealed partial class UIGameWin
 
     public void BtnRewardContinueCallback()
     {
-        if (_isClose) return;
+        if (_isClose || !_coinPanelUp) return;
         if (_curLevel?.type is LevelType.MainLine or LevelType.Daily) GoHomeWithCoins(false);
         else ShowNormalUI();
     }
