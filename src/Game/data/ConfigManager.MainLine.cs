@@ -354,6 +354,14 @@ public sealed partial class ConfigManager
 
     public ALevel? GetLevelPoolFirst() => _levelPoolList.Count > 0 ? _levelPoolList[0] : null;
 
+    /// <summary>
+    /// Whether <see cref="GetLevel(int, LevelType, string?, bool, int)"/> would find or take a daily
+    /// level of that number; nothing is taken.
+    /// </summary>
+    public bool CanGetDailyLevel(int level) =>
+        _dailyLevelsDBList.Exists(l => l.level == level) || _dailyLevelPoolList.Count > 0
+        || _levelPoolList.Count > GameDefine.MAIN_LINE_PREVIEW_COUNT;
+
     public ALevel? GetDailyLevelPoolFirst() => _dailyLevelPoolList.Count > 0 ? _dailyLevelPoolList[0] : GetLevelPoolFirst();
 
     public ALevel? GetDailyLevelByDT(string dt) => _dailyDT2Level.GetValueOrDefault(dt);

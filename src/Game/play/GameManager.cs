@@ -145,11 +145,26 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
             else UIManager.Instance.Show(UIID.UIWelcomeBack, [assigned.psdID, LevelType.Daily, false]);
             return;
         }
-        var daily = PlayerData.Instance.dailyPassLevels;
-        var number = daily.Count == 0 ? 1 : daily[^1].level + 1;
-        var level = config.GetLevel(number, LevelType.Daily, dateTimeKey);
+        var level = config.GetLevel(NextDailyNumber(), LevelType.Daily, dateTimeKey);
         if (level == null) UIManager.Instance.Show(UIID.UIToast, ["Coming_Soon"]);
         else UIManager.Instance.Show(UIID.UIWelcomeBack, [level.psdID, LevelType.Daily, false]);
+    }
+
+    private static int NextDailyNumber()
+    {
+        var daily = PlayerData.Instance.dailyPassLevels;
+        return daily.Count == 0 ? 1 : daily[^1].level + 1;
+    }
+
+    /// <summary>
+    /// Whether the day has its picture or would be given one by <see cref="StartDaily"/>; a day that
+    /// can have none ("Coming soon") asks for no ad.
+    /// </summary>
+    public static bool CanHaveDailyPicture(string? dateTimeKey)
+    {
+        if (string.IsNullOrEmpty(dateTimeKey)) return false;
+        var config = ConfigManager.Instance;
+        return config.GetDailyLevelByDT(dateTimeKey) != null || config.CanGetDailyLevel(NextDailyNumber());
     }
 
     public bool IsReplay(ALevel? aLevel)

@@ -149,6 +149,39 @@ public sealed class CalendarRoadTests() : RoadGame("daily-road")
     }
 
     [Fact]
+    public void A_past_day_that_can_have_no_picture_asks_for_no_ad_and_says_coming_soon()
+    {
+        Launch(new DateTime(2024, 3, 15, 12, 0, 0));
+        var main = Home();
+        // Every picture left is given to a day of 2023 and passed there, so none is left for another day.
+        var day = new DateTime(2023, 1, 1);
+        for (; day.Year == 2023; day = day.AddDays(1))
+        {
+            var line = PlayerData.Instance.dailyPassLevels;
+            var level = ConfigManager.Instance.GetLevel(line.Count == 0 ? 1 : line[^1].level + 1, LevelType.Daily, DailyCalendar.DayKey(day.Year, day.Month, day.Day));
+            if (level == null) break;
+            level.pass = true;
+            PlayerData.Instance.SetDailyLocalLevelInfo(level);
+        }
+        Assert.True(day.Year == 2023, "the content has a picture for every day of 2023");
+        var daily = OpenCalendar(main);
+        Assert.True(_host!.StepUntil(() => PuzzleGame.Ads.ADManager.Instance.IsRewardAdReady(), 1200), "no rewarded ad loaded:\n" + Recent());
+
+        var tenth = Cell(daily, 10);
+        Tap(tenth);
+        Assert.Equal(10, daily.Months[14].selectIndex);
+        Assert.False(daily.imgAd!.ActiveSelf);
+        var shows = _ads.Shows.Count;
+        Tap(daily.btnPlay!);
+        _host.StepSeconds(1.2);
+        Assert.Equal(shows, _ads.Shows.Count);
+        Assert.Equal("Coming_Soon", Ui.GetUI(UIID.UIToast)?.GetParam() is { Length: > 0 } p ? p[0] as string : null);
+        Assert.False(PlayerData.Instance.IsDailyUnlock("2024-3-10"));
+        Assert.Equal(0, LocalStoreage.GetInt("DAILY_UNLOCKED_LEVELS_2024-3-10", 0));
+        Assert.Null(Ui.GetUI(UIID.UIWelcomeBack));
+    }
+
+    [Fact]
     public void Dragging_the_month_list_snaps_to_the_nearest_month()
     {
         Launch(new DateTime(2024, 3, 15, 12, 0, 0));

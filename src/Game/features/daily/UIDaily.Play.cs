@@ -12,8 +12,9 @@ public sealed partial class UIDaily
         if (index < 0 || index >= _months.Count) return;
         var page = _months[index];
         var key = page.GetDateTimeKey();
-        if (IsUnlocked(page))
+        if (IsUnlocked(page) || !GameManager.CanHaveDailyPicture(key))
         {
+            // A day that can have no picture is not unlocked with an ad; the start says "Coming soon".
             imgAd?.SetActive(false);
             GameManager.Instance.StartDaily(key);
             return;

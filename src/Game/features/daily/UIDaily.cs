@@ -325,8 +325,11 @@ public sealed partial class UIDaily : UIBase
             Show(cell, "Root/ProgressNode/BGWhite", false);
         }
         if (DayLabel(cell) is { } label) label.Color = colorSelect;
-        imgAd?.SetActive(!IsUnlocked(page));
+        imgAd?.SetActive(AsksForAd(page));
     }
+
+    /// <summary>Whether the page's selected day shows the ad mark: it is not unlocked and it can have a picture.</summary>
+    public static bool AsksForAd(PageItem page) => !IsUnlocked(page) && GameManager.CanHaveDailyPicture(page.GetDateTimeKey());
 
     /// <summary>Whether the page's selected day opens without an ad: passed, today, or bought with an ad before.</summary>
     public static bool IsUnlocked(PageItem page)
@@ -346,7 +349,7 @@ public sealed partial class UIDaily : UIBase
                 ILUtil.Translate(DailyCalendar.MonthTerm(page.dt.Month)), page.dt.Year);
         btnLeft?.Node.SetActive(index != 0);
         btnRight?.Node.SetActive(index != _months.Count - 1);
-        imgAd?.SetActive(!IsUnlocked(page));
+        imgAd?.SetActive(AsksForAd(page));
     }
 
     protected override void OnDestroy()
