@@ -51,9 +51,7 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
 
         if (!exists && !builtIn && Versions.GetDownloadMode(name) == DownloadMode.OVRuntime && !IsCheckMode)
         {
-            var q = name.IndexOf('?');
-            var prefix = (q < 0 ? name : name[..q]).Replace(".ab", "_", StringComparison.Ordinal);
-            var packaged = Versions.GetBuildInAssetsName(prefix);
+            var packaged = Versions.GetShippedName(name);
             if (packaged.Length > 0 && PathTools.TryGetSavePath(packaged, out var packagedCachePath))
             {
                 // The packaged copy keeps its own generation's cache name: stored under the asked

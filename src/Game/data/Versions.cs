@@ -128,6 +128,36 @@ public static class Versions
 
     public static DownloadMode GetDownloadMode(string bundleName) => new BundleManifest().ParseValues(bundleName).downloadMode;
 
+    /// <summary>
+    /// The shipped file that serves a bundle name, or "" when none does: the name itself; the name with
+    /// its query folded in as the cache folds it ("a_png.ab?generation=1" ships as "a_png_generation=1.ab");
+    /// and, for a bundle fetched at run time, when <paramref name="anyGeneration"/> holds, the shipped copy
+    /// of whatever generation ships ("a_png.ab?timestamp=5" is served by "a_png_generation=1.ab").
+    /// </summary>
+    public static string GetShippedName(string? name, bool anyGeneration = true)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        if (IsInStreamingAssets(name)) return name;
+        if (!PathTools.TryGetSavePath(name, out var path)) return "";
+        var folded = Path.GetFileName(path);
+        if (IsInStreamingAssets(folded)) return folded;
+        if (!anyGeneration || GetDownloadMode(name) != DownloadMode.OVRuntime) return "";
+        var q = name.IndexOf('?');
+        var bare = q < 0 ? name : name[..q];
+        if (!bare.EndsWith(".ab", StringComparison.Ordinal)) return "";
+        var prefix = bare[..^3] + "_";
+        return versionInfo.buildinAssets?.FirstOrDefault(n =>
+            n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(".ab", StringComparison.Ordinal)
+            && !n[prefix.Length..^3].Contains('_', StringComparison.Ordinal)) ?? "";
+    }
+
+    /// <summary>Whether a bundle can be loaded with no download: it ships (<see cref="GetShippedName"/>) or a non-empty copy is in the cache.</summary>
+    public static bool IsOnDevice(string? name)
+    {
+        if (GetShippedName(name).Length > 0) return true;
+        return PathTools.TryGetSavePath(name, out var path) && File.Exists(path) && new FileInfo(path).Length > 0;
+    }
+
     public static string GetBuildInAssetsName(string prefix) =>
         versionInfo.buildinAssets?.FirstOrDefault(n => n.Contains(prefix, StringComparison.Ordinal)) ?? "";
 

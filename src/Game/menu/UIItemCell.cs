@@ -352,13 +352,7 @@ public sealed class UIItemCell : Component
         }
     }
 
-    // The shipped list names a bundle with its query folded into the file name, as the cache does.
-    private static bool OnDevice(string name)
-    {
-        if (Versions.IsInStreamingAssets(name)) return true;
-        if (!PathTools.TryGetSavePath(name, out var path)) return false;
-        return File.Exists(path) || Versions.IsInStreamingAssets(Path.GetFileName(path));
-    }
+    private static bool OnDevice(string name) => Versions.IsOnDevice(name);
 
     private static bool IsServer(string root) =>
         Uri.TryCreate(root, UriKind.Absolute, out var server) && (server.Scheme == Uri.UriSchemeHttps || server.Scheme == Uri.UriSchemeHttp);

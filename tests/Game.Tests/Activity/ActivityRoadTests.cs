@@ -81,6 +81,50 @@ public sealed class ActivityRoadTests() : RoadGame("activity-road")
     }
 
     [Fact]
+    public void In_the_last_days_of_the_running_activity_a_first_win_brings_its_ends_soon_reminder_with_its_picture()
+    {
+        using var errors = GameErrors.Watch();
+        // 29 June: the shipped spring activity ends on the 30th; its start tip was seen this year.
+        _clock.Now = new DateTimeOffset(2026, 6, 29, 12, 0, 0, TimeSpan.Zero);
+        var main = Launch(("FIRST_ENTER_GAME", 1), ("TIPS_NOTIFY_KEY_90001_2026", 1));
+        var host = _host!;
+        var ui = UIManager.Instance;
+        Assert.Equal("90001", Schedule.MainEntryActivity?.psdId);
+        // A story arrived since the spring: its news comes first.
+        Assert.True(host.StepUntil(() => ui.GetUI(UIID.UIStoryUpdateTips) != null, 300), "no story news:\n" + Recent());
+        Tap(ui.GetUI<PuzzleGame.Features.Story.UIStoryUpdateTips>(UIID.UIStoryUpdateTips)!.btnClose!.Node);
+        host.Step(30);
+
+        Tap(main.btnStart!.Node);
+        if (ui.GetUI<UIWelcomeCustom>(UIID.UIWelcomeBack) is { } welcome)
+        {
+            host.Step(30);
+            Tap(welcome.btnPlay!.Node);
+        }
+        UIGameView? view = null;
+        Assert.True(host.StepUntil(() => (view = ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 2400), "the level did not open over " + string.Join(",", ui.OpenedList.Select(w => w.GetType().Name)) + ":\n" + Recent());
+        PuzzleDriver.PlayToTheEnd(host, view!);
+        UIGameWin? win = null;
+        Assert.True(host.StepUntil(() => (win = ui.GetUI<UIGameWin>(UIID.UIGameWin)) != null, 600), "no level-complete screen:\n" + Recent());
+        // Past the opening days: only the ends-soon reminder is due, and its picture ships.
+        Assert.Equal(1, LocalStoreage.GetInt("TIPS_WILL_END_NOTIFY_KEY90001_26-06-29", 0));
+        Assert.Equal(0, LocalStoreage.GetInt("TIPS_OPENING_NOTIFY_KEY_90001_26-06-29", 0));
+        Assert.True(host.StepUntil(() => WinHome.Of(win) != null, 900), "the home button never showed");
+        GoHome(win!);
+
+        UIActivityWillEndTips? tips = null;
+        Assert.True(host.StepUntil(() => (tips = ui.GetUI<UIActivityWillEndTips>(UIID.UIActivityWillEndTips)) != null, 600),
+            "no ends-soon reminder:\n" + Recent());
+        Assert.True(host.StepUntil(() => tips!.imgIcon!.Sprite != null, 300), "the reminder's picture never came:\n" + Recent());
+        Assert.Equal(PuzzleGame.Features.Activity.ConvertTime(Schedule.CurTime), tips!.txtTime!.Text);
+        Assert.StartsWith("1d ", tips.txtTime.Text, StringComparison.Ordinal);
+        Tap(tips.btnClose!.Node);
+        Assert.Null(ui.GetUI(UIID.UIActivityWillEndTips));
+
+        Assert.True(errors.Errors.Count == 0, string.Join(" | ", errors.Errors.Take(5)));
+    }
+
+    [Fact]
     public void A_player_who_reaches_the_unlock_level_gets_the_feature_without_a_backlog_of_tips()
     {
         using var errors = GameErrors.Watch();

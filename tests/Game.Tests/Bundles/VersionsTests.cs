@@ -43,6 +43,41 @@ public sealed class VersionsTests : BundleTestBase
         Assert.Equal("330_assets_bundles_levels_10001_generation=1.ab", Versions.GetBuildInAssetsName("330_assets_bundles_levels_10001_"));
     }
 
+    [Theory]
+    [InlineData("100_config_h1.ab", true, "100_config_h1.ab")]
+    [InlineData("330_assets_bundles_levels_10001.ab?generation=1", true, "330_assets_bundles_levels_10001_generation=1.ab")]
+    // Fetched at run time: the shipped copy serves another generation or a cache-breaking query.
+    [InlineData("330_assets_bundles_levels_10001.ab?generation=2", true, "330_assets_bundles_levels_10001_generation=1.ab")]
+    [InlineData("330_assets_bundles_levels_10001.ab?timestamp=234234", true, "330_assets_bundles_levels_10001_generation=1.ab")]
+    [InlineData("330_assets_bundles_levels_10001.ab?generation=2", false, "")]
+    // A longer name that starts the same is another bundle.
+    [InlineData("330_assets_bundles_levels_1000.ab?generation=1", true, "")]
+    [InlineData("330_assets_bundles_levels.ab?generation=1", true, "")]
+    // Only a run-time bundle may take another generation's copy.
+    [InlineData("230_assets_bundles_levels_10001.ab?generation=1", true, "")]
+    [InlineData("330_assets_bundles_levels_10002.ab?generation=1", true, "")]
+    [InlineData("", true, "")]
+    public void A_bundle_name_is_served_by_the_shipped_copy_its_query_folds_into(string name, bool anyGeneration, string shipped)
+    {
+        ShipVersions();
+        Versions.Initialize(ResourceMode.Simulation);
+        Assert.Equal(shipped, Versions.GetShippedName(name, anyGeneration));
+        if (anyGeneration) Assert.Equal(shipped.Length > 0, Versions.IsOnDevice(name));
+    }
+
+    [Fact]
+    public void A_bundle_that_does_not_ship_is_on_the_device_only_as_a_non_empty_cached_copy()
+    {
+        ShipVersions();
+        Versions.Initialize(ResourceMode.Simulation);
+        const string name = "332_assets_bundles_storytextures_story_coverx_png.ab?timestamp=1";
+        Assert.False(Versions.IsOnDevice(name));
+        File.WriteAllBytes(PathTools.GetSavePath(name), []);
+        Assert.False(Versions.IsOnDevice(name));
+        File.WriteAllBytes(PathTools.GetSavePath(name), [0x55]);
+        Assert.True(Versions.IsOnDevice(name));
+    }
+
     [Fact]
     public void Editor_mode_loads_nothing()
     {

@@ -83,6 +83,52 @@ public sealed class ShippedContentTests : ContentFixture
         Assert.Contains(Config.GetLanValue(keys[0]), c => c >= '\u3040');
     }
 
+    /// <summary>Every bundle the databases make the game ask for, with what asks for it.</summary>
+    private static IEnumerable<(string Asker, string? Bundle)> BundlesAskedFor()
+    {
+        static IEnumerable<(string, string?)> Level(string asker, ALevel l) =>
+        [
+            (asker + " " + l.psdID + " package", l.GameABName()),
+            (asker + " " + l.psdID + " unfinished thumbnail", l.ThumbanilBadABName()),
+            (asker + " " + l.psdID + " finished thumbnail", l.ThumbanilFinishABName()),
+        ];
+        foreach (var l in Config.GetMainLineDB()) foreach (var b in Level("main line", l)) yield return b;
+        foreach (var l in Config.GetDailyLevelsDBList()) foreach (var b in Level("daily", l)) yield return b;
+        foreach (var s in Config.GetStoryList()!)
+        {
+            yield return ("story " + s.id + " cover", s.CoverABName());
+            yield return ("story " + s.id + " thumbnail", s.ThumbABName());
+            foreach (var l in s.levels) foreach (var b in Level("story " + s.id, l)) yield return b;
+        }
+        foreach (var a in Config.GetActivityList()!)
+        {
+            var id = "activity " + a.psdId;
+            yield return (id + " map package", a.ActivityABName());
+            yield return (id + " main-screen icon", a.MainIconABName());
+            yield return (id + " finished picture", a.FinishABName());
+            yield return (id + " cover", a.CoverABName());
+            yield return (id + " start tip", a.StartBGABName());
+            yield return (id + " will-end tip", a.WillEndBGABName());
+            if (a.SceneEffectABName() is { } scene) yield return (id + " scene effect", scene);
+            foreach (var e in a.StageEffectsOrEmpty()) yield return (id + " stage effect " + e.name, e.StageEffectABName());
+            for (var stage = 1; stage <= a.levelData.Count; stage++) yield return (id + " music of stage " + stage, a.BGMABName(stage));
+            foreach (var l in a.AllLevels()) foreach (var b in Level(id, l)) yield return b;
+        }
+    }
+
+    [Fact]
+    public async Task Every_bundle_the_databases_ask_for_is_served_by_a_shipped_file()
+    {
+        await LoadAllAsync();
+        var asked = BundlesAskedFor().ToList();
+        Assert.Contains(asked, b => b.Asker.EndsWith("will-end tip", StringComparison.Ordinal));
+        var missing = asked.Where(b => b.Bundle == null || Versions.GetShippedName(b.Bundle).Length == 0)
+            .Select(b => b.Asker + ": " + (b.Bundle ?? "no name")).ToList();
+        Assert.True(missing.Count == 0, "no shipped file for\n" + string.Join("\n", missing));
+        foreach (var (_, bundle) in asked)
+            Assert.True(File.Exists(PathTools.GetInStreamPath(Versions.GetShippedName(bundle))), bundle);
+    }
+
     [Fact]
     public async Task Week_tasks_hold_rows_of_both_missions_with_chests_of_two_to_four_rewards()
     {

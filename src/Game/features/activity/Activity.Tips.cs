@@ -142,7 +142,7 @@ public sealed partial class Activity
         ArgumentNullException.ThrowIfNull(onComplete);
         if (string.IsNullOrEmpty(abName)) return;
         if (!PathTools.TryGetSavePath(abName, out var savePath)) return;
-        if (IsOnDevice(abName, savePath))
+        if (Versions.IsOnDevice(abName))
         {
             Log.I("活动弹窗预下载完成 abName = " + abName);
             onComplete();
@@ -181,12 +181,5 @@ public sealed partial class Activity
             _preDownloadFailures[abName] = (failures, Now + (long)wait);
         });
         download.Start();
-    }
-
-    // The shipped list names a bundle with its query folded into the file name, as the cache does.
-    private static bool IsOnDevice(string abName, string savePath)
-    {
-        if (Versions.IsInStreamingAssets(abName) || Versions.IsInStreamingAssets(Path.GetFileName(savePath))) return true;
-        return File.Exists(savePath) && new FileInfo(savePath).Length > 0;
     }
 }

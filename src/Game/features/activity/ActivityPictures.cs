@@ -32,11 +32,5 @@ public static class ActivityPictures
         image.Color = Engine.UI.Color4.White;
     }
 
-    // The shipped list names a bundle with its query folded into the file name, as the cache does.
-    internal static bool OnDevice(string bundle)
-    {
-        if (Versions.IsInStreamingAssets(bundle)) return true;
-        if (!PathTools.TryGetSavePath(bundle, out var path)) return false;
-        return Versions.IsInStreamingAssets(Path.GetFileName(path)) || (File.Exists(path) && new FileInfo(path).Length > 0);
-    }
+    internal static bool OnDevice(string bundle) => Versions.IsOnDevice(bundle);
 }

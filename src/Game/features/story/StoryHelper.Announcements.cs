@@ -122,7 +122,7 @@ public static partial class StoryHelper
         if (!ZQCDNConfig.HasRoot())
         {
             // A build with no content server announces what it ships; there is nothing to download.
-            if (IsOnDevice(abName)) onComplete();
+            if (Versions.IsOnDevice(abName)) onComplete();
             else Log.I("故事集预下载跳过 abName = " + abName + ": no content server is set and the thumbnail is not on this device");
             return;
         }

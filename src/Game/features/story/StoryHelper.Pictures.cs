@@ -73,16 +73,9 @@ public static partial class StoryHelper
     /// </summary>
     private static bool CanFetch(string bundle)
     {
-        if (ZQCDNConfig.HasRoot() || IsOnDevice(bundle)) return true;
+        if (ZQCDNConfig.HasRoot() || Versions.IsOnDevice(bundle)) return true;
         Log.I("[Story] picture bundle " + bundle + " is not on this device and no content server is set");
         return false;
-    }
-
-    /// <summary>Shipped with the game or already in the cache (the shipped list folds the query into the name, as the cache does).</summary>
-    private static bool IsOnDevice(string bundle)
-    {
-        if (Versions.IsInStreamingAssets(bundle)) return true;
-        return PathTools.TryGetSavePath(bundle, out var path) && (File.Exists(path) || Versions.IsInStreamingAssets(Path.GetFileName(path)));
     }
 
     // ---- catalogue order ----
