@@ -174,6 +174,7 @@ public sealed class Autoplay : Component
     }
 
     private int _mapStep;
+    private int _guideFrames;
 
     /// <summary>
     /// Enters the activity map that holds the sub level, taps its entry (paying its cost) and then the
@@ -183,6 +184,15 @@ public sealed class Autoplay : Component
     {
         var ui = UIManager.Instance;
         var schedule = PuzzleGame.Features.Activity.Instance;
+        // A first visit explains the map once; the guide is read and closed as a player does.
+        if (ui.GetUI<PuzzleGame.Features.UIActivityGuide>(UIID.UIActivityGuide) is { btnContinue: { } goOn })
+        {
+            if (++_guideFrames < SettleFrames) return false;
+            Logger.Info("[Autoplay] closing the activity guide");
+            goOn.OnClick.Invoke();
+            _guideFrames = 0;
+            return false;
+        }
         switch (_mapStep)
         {
             case 0:

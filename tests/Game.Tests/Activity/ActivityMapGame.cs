@@ -49,8 +49,20 @@ public abstract class ActivityMapGame() : RoadGame("activity-map-road")
             "the map did not open:\n" + Recent() + "\nopen: " + string.Join(",", Enum.GetValues<UIID>().Where(ui.ContainsUI)));
         // The map's opening tasks run behind the touch mask; the player taps once it is down.
         if (!waitForOpeningTasks) return map!;
-        Assert.True(host.StepUntil(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf, 600), "the opening tasks did not end:\n" + Recent());
+        Assert.True(host.StepUntil(() => !ReadGuide() && TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf, 600),
+            "the opening tasks did not end:\n" + Recent());
         return map!;
+    }
+
+    /// <summary>
+    /// The first map a player opens explains itself once: when the guide is up and has brought its
+    /// parts in, the player taps its button. True while the guide is open.
+    /// </summary>
+    protected bool ReadGuide()
+    {
+        if (UIManager.Instance.GetUI<UIActivityGuide>(UIID.UIActivityGuide) is not { } guide) return false;
+        if (guide.Sequence is { IsComplete: true } && guide.btnContinue is { Node.ActiveInHierarchy: true } button) Tap(button.Node);
+        return true;
     }
 
     protected static ActivityCombatContext Context => PuzzleGame.Features.Activity.Instance.CombatContext!;

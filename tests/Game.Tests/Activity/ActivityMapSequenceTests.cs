@@ -52,7 +52,7 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
     {
         var ui = UIManager.Instance;
         var before = Logged("展示界面ID " + UIID.UIActivityGift);
-        Assert.True(_host!.StepUntil(() => ui.GetUI(UIID.UIActivityGift) != null || Logged("展示界面ID " + UIID.UIActivityGift) > before
+        Assert.True(_host!.StepUntil(() => !ReadGuide() && ui.GetUI(UIID.UIActivityGift) != null || Logged("展示界面ID " + UIID.UIActivityGift) > before
             || Queue.Current?.GetAction() == Tk.ACTION_ACTIVITY_STAGE_REWARD && Logged("展示界面ID " + UIID.UIActivityGift) > 0, 900), "no gift for stage " + stage + ":\n" + Recent());
         if (ui.GetUI(UIID.UIActivityGift) is { } gift) Assert.Equal(stage, gift.GetParam()![0]);
         _host.Step(5);
@@ -227,21 +227,39 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
     }
 
     [Fact]
-    public void The_guide_is_queued_once_and_opened_with_its_task()
+    public void The_first_map_opened_brings_the_guide_with_its_task_once_ever()
     {
-        var map = OpenWithCheat();
-        map.CheckPopGuide();
-        map.CheckPopGuide();
-        Assert.Single(Queue.GetTasks(), t => !t.IsExpired() && t.GetAction() == Tk.ACTION_ACTIVITY_GUIDE);
-        // The map runs its queue whenever it is shown again.
-        UIManager.Instance.Show(UIID.UIActivityMain);
+        var map = OpenMap(100, waitForOpeningTasks: false);
         UIBase? guide = null;
-        Assert.True(_host!.StepUntil(() => (guide = UIManager.Instance.GetUI(UIID.UIActivityGuide)) != null, 120), "no guide:\n" + Recent());
+        Assert.True(_host!.StepUntil(() => (guide = UIManager.Instance.GetUI(UIID.UIActivityGuide)) != null, 600), "no guide:\n" + Recent());
         Assert.Same(Queue.Current, guide!.GetParam()![0]);
+        Assert.Equal(Tk.ACTION_ACTIVITY_GUIDE, Queue.Current!.GetAction());
+        Assert.False(PuzzleGame.Features.Activity.Instance.CanPopGuide());
         Assert.True(map.pnlTouchMask!.ActiveSelf);
-        _host.Step(10);
-        UIManager.Instance.Remove(guide);
+        // Read and closed by its button, the guide lets the queue go on.
+        Assert.True(_host.StepUntil(() => !ReadGuide(), 300), "the guide did not close");
         WaitIdle(map, "the guide");
+
+        // Already shown: neither asking again nor opening the map again queues it.
+        map.CheckPopGuide();
+        UIManager.Instance.Show(UIID.UIActivityMain);
+        _host.Step(30);
+        Assert.DoesNotContain(Queue.GetTasks(), t => !t.IsExpired() && t.GetAction() == Tk.ACTION_ACTIVITY_GUIDE);
+        Assert.Null(UIManager.Instance.GetUI(UIID.UIActivityGuide));
+    }
+
+    [Fact]
+    public void A_guide_closed_before_it_started_still_ends_its_task()
+    {
+        var map = OpenMap(100, waitForOpeningTasks: false);
+        var ui = UIManager.Instance;
+        // Closed on the frame it is asked for, before its start has read its parameters.
+        Assert.True(_host!.StepUntil(() => ui.ContainsUI(UIID.UIActivityGuide), 600), "no guide:\n" + Recent());
+        var task = Queue.Current;
+        Assert.Equal(Tk.ACTION_ACTIVITY_GUIDE, task?.GetAction());
+        _host.Run(() => ui.Remove(UIID.UIActivityGuide));
+        Assert.True(_host.StepUntil(() => Queue.Current != task, 120), "the guide's task never ended: the map's queue hangs");
+        WaitIdle(map, "the closed guide");
     }
 
     [Fact]
@@ -254,7 +272,7 @@ public sealed class ActivityMapSequenceTests : ActivityMapGame
             free.unlockStar = 0;
         });
         UIBase? welcome = null;
-        Assert.True(_host!.StepUntil(() => (welcome = UIManager.Instance.GetUI(UIID.UIWelcomeBack)) != null, 600), "no welcome popup:\n" + Recent());
+        Assert.True(_host!.StepUntil(() => !ReadGuide() && (welcome = UIManager.Instance.GetUI(UIID.UIWelcomeBack)) != null, 900), "no welcome popup:\n" + Recent());
         var param = welcome!.GetParam()!;
         Assert.Equal(free!.psdID, param[0]);
         Assert.Equal(LevelType.Activity, param[1]);

@@ -67,8 +67,17 @@ public sealed class ActivityWindowRoadTests() : RoadGame("activity-windows")
         Assert.True(Host.StepUntil(() => (map = Ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
             && Ui.GetUI(UIID.UIGameEnterLoading) == null && Schedule.CombatContext is { } c && c.IsInited() && c.CompleteViews.Count > 0, 1200),
             "the map did not open:\n" + Recent());
-        // The map's opening tasks run behind its touch mask; a tap waits for them.
-        Assert.True(Host.StepUntil(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf, 600), "the map's opening tasks did not end:\n" + Recent());
+        // The map's opening tasks run behind its touch mask; a tap waits for them. The first map opened
+        // explains itself once: the player reads the guide and taps its button.
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (Ui.GetUI<UIActivityGuide>(UIID.UIActivityGuide) is { } guide)
+            {
+                if (guide.Sequence is { IsComplete: true } && guide.btnContinue is { Node.ActiveInHierarchy: true } ok) Tap(ok.Node);
+                return false;
+            }
+            return TaskMgr.Instance.ActivityTaskQueue.IsFinish && !map!.pnlTouchMask!.ActiveSelf;
+        }, 600), "the map's opening tasks did not end:\n" + Recent());
         return map!;
     }
 

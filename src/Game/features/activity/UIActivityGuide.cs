@@ -129,7 +129,8 @@ public sealed class UIActivityGuide : UIBase
         base.OnDestroy();
         _sequence?.Kill();
         _sequence = null;
-        var task = _taskEntity;
+        // A guide closed before its start has not read its task yet; the queue waits on it all the same.
+        var task = _taskEntity ?? (_param is { Length: > 0 } ? _param[0] as TaskEntity : null);
         _taskEntity = null;
         task?.Complete(false);
     }

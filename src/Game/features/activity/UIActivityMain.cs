@@ -155,6 +155,7 @@ public sealed partial class UIActivityMain : UIBase
         TaskMgr.Instance.ActivityTaskQueue.AddTask(Tk.ACTION_ACTIVITY_PUZZLE_ANIM, null);
         InitSceneEffect();
         CheckFirstEnterActivity();
+        CheckPopGuide();
         CheckPreWaitGift();
         RefreshTime();
         // The scroll view reports its first position only once it moves; the arrows must show before that.
