@@ -18,12 +18,9 @@ public sealed class LuckyRewardConfig : RemoteConfigBase<LuckyRewardConfig>
 
     public static LuckyRewardConfig Current => TuvoSDKExtensions.GetRemoteConfig<LuckyRewardConfig>(Key) ?? new LuckyRewardConfig();
 
-    /// <summary>
-    /// Whether the claim being made now is lucky. The player's counters hold only the missed claims that
-    /// were paid; the one being made is counted here, so a claim whose ad never rewards uses up nothing.
-    /// </summary>
+    /// <summary>Whether the claim just made is lucky; the player's miss counters already include it.</summary>
     public bool IsLuckyReward() =>
-        IsLuckyReward(PlayerData.Instance.GetDayTenFailTimes() + 1, PlayerData.Instance.GetTotalFailTimes() + 1);
+        IsLuckyReward(PlayerData.Instance.GetDayTenFailTimes(), PlayerData.Instance.GetTotalFailTimes());
 
     /// <summary>The rule itself, over counters that already include the claim.</summary>
     public bool IsLuckyReward(int dayCount, int totalCount) => period_type switch

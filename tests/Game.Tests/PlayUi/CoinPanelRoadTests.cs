@@ -98,7 +98,7 @@ public sealed class CoinPanelRoadTests() : RoadGame("coin-panel")
         win.btnRewardClaim!.GetComponent<Engine.UI.Controls.Button>()!.OnClick.Invoke();
     });
 
-    /// <summary>The day's first paid miss is lucky; after it, claims are paid as claimed.</summary>
+    /// <summary>The day's first miss is lucky; after it, claims are paid as claimed.</summary>
     private void SpendTheDaysLuckyClaim() => _host!.Run(() => { PlayerData.Instance.AddDayTenFailTimes(); PlayerData.Instance.AddTotalFailTimes(); });
 
     private static int Coins => PlayerData.Instance.UserCoins.Value;
@@ -125,7 +125,7 @@ public sealed class CoinPanelRoadTests() : RoadGame("coin-panel")
     }
 
     [Fact]
-    public void An_ad_closed_before_its_reward_pays_nothing_and_keeps_the_day_lucky_claim()
+    public void An_ad_closed_before_its_reward_pays_nothing_and_its_claim_still_uses_up_the_days_lucky_one()
     {
         var win = WinLevelOne();
         Assert.True(_host!.StepUntil(() => ADManager.Instance.IsRewardAdReady(), 600));
@@ -135,8 +135,11 @@ public sealed class CoinPanelRoadTests() : RoadGame("coin-panel")
         _host.StepSeconds(15);
         Assert.True(win.HasLucky);
         Assert.Equal(before, Coins);
-        Assert.Equal(0, PlayerData.Instance.GetDayTenFailTimes());
-        Assert.True(LuckyRewardConfig.Current.IsLuckyReward());
+        // The miss was counted at the claim: a second miss today would not be lucky.
+        Assert.Equal(1, PlayerData.Instance.GetDayTenFailTimes());
+        Assert.Equal(1, PlayerData.Instance.GetTotalFailTimes());
+        PlayerData.Instance.AddDayTenFailTimes();
+        Assert.False(LuckyRewardConfig.Current.IsLuckyReward());
         Assert.True(_host.StepUntil(() => Ui.ContainsUI(UIID.UIMainView), 600));
     }
 

@@ -74,19 +74,24 @@ public class LuckyRuleTests : IDisposable
         Assert.Equal(lucky, new LuckyRewardConfig { period_type = period, data = [.. data] }.IsLuckyReward(day, total));
 
     [Fact]
-    public void Only_paid_misses_count_so_the_first_paid_miss_of_each_day_is_lucky()
+    public void The_first_missed_claim_of_each_day_is_lucky()
     {
         var rule = new LuckyRewardConfig();
         var player = PlayerData.Instance;
-        Assert.True(rule.IsLuckyReward());
-        // An ad that never paid counted nothing: the next claim is still the day's first.
+        // Nothing missed yet: no claim has been counted, none is lucky.
+        Assert.False(rule.IsLuckyReward());
+        player.AddDayTenFailTimes();
+        player.AddTotalFailTimes();
         Assert.True(rule.IsLuckyReward());
         player.AddDayTenFailTimes();
         player.AddTotalFailTimes();
         Assert.False(rule.IsLuckyReward());
         _now = _now.AddDays(1);
         player.RefreshDayTenFailTimes();
+        player.AddDayTenFailTimes();
+        player.AddTotalFailTimes();
         Assert.True(rule.IsLuckyReward());
-        Assert.Equal(1, player.GetTotalFailTimes());
+        Assert.Equal(3, player.GetTotalFailTimes());
+        Assert.True(new LuckyRewardConfig { period_type = 1, data = [3] }.IsLuckyReward());
     }
 }

@@ -183,6 +183,11 @@ public sealed partial class UIGameWin
         btnRewardContinue?.SetActive(false);
         btnRewardContinueOld?.SetActive(false);
         var mul = mult.Value;
+        if (mul != LuckyMult)
+        {
+            PlayerData.Instance.AddDayTenFailTimes();
+            PlayerData.Instance.AddTotalFailTimes();
+        }
         TuvoSDK.LogEvent(GameDefine.Analytics.CLICK_REWARD_CLAIM, new Dictionary<string, object> { ["mul"] = mul });
         var claim = _claim = new ClaimContext(mul, _curLevel?.type ?? LevelType.None);
         _rewardTimerId = Timer.Instance.SetTimeout(0.3f, () =>
@@ -232,12 +237,6 @@ public sealed partial class UIGameWin
     private void RewardAction(ClaimContext claim)
     {
         var player = PlayerData.Instance;
-        // A missed x10 counts only once its ad has paid, so an ad closed early keeps the lucky claim for later.
-        if (claim.Landed != LuckyMult)
-        {
-            player.AddDayTenFailTimes();
-            player.AddTotalFailTimes();
-        }
         if (_hasLucky) claim.mul = LuckyMult;
         var extra = Math.Max(0, (claim.mul - 1) * Coins);
         player.UserCoins = new EInt(player.UserCoins.Value + extra);
