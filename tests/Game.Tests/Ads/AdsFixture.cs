@@ -46,8 +46,14 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
     }
 
     public bool Muted { get; private set; }
+    /// <summary>Every mute setting the network was given, in order.</summary>
+    public List<bool> MuteCalls { get; } = new();
 
-    public void SetMuted(bool muted) => Muted = muted;
+    public void SetMuted(bool muted)
+    {
+        Muted = muted;
+        MuteCalls.Add(muted);
+    }
 
     public void Load(AdFormat format, string adUnitId)
     {

@@ -105,6 +105,9 @@ public sealed class AdsInTheRunningGameTests : RoadGame
         Assert.True(_host.StepUntil(() => second.Muted, 60), "the stored mute was not applied at the start");
         Assert.True(_host.StepUntil(() => game.StartupCompleted && TuvoSDK.IsAdsReady(), 1200), "ads never got ready:\n" + Recent(25));
         _host.StepSeconds(2);
+        // The mediation's start turned its mute off, and the player's mute was put back at once.
+        Assert.Contains(false, second.MuteCalls);
+        Assert.True(second.Muted, string.Join(",", second.MuteCalls));
         Assert.True(TuvoSDKModel.Instance.IsNoAds);
         Assert.True(AdService.Instance.Model.BuyNoAds);
         Assert.DoesNotContain(second.Loads, f => f == AdFormat.Banner);

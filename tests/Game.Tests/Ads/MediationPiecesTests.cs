@@ -14,20 +14,31 @@ public sealed class MediationPiecesTests
     public void The_retry_delay_doubles_up_to_64_seconds(int retries, int seconds) => Assert.Equal(seconds, MaxAdHelper.GetRetryDelaySeconds(retries));
 
     [Theory]
-    [InlineData("#FF0000", 1, 0, 0, 1)]
-    [InlineData("#0000FF", 0, 0, 1, 1)]
-    [InlineData("00FF0080", 0, 1, 0, 128 / 255f)]
-    [InlineData("#0000000D", 0, 0, 0, 13 / 255f)]
+    [InlineData("#000000", 0, 0, 0, 0)]
+    [InlineData("#FF0000", 0, 0, 1, 0)]
+    [InlineData("#0000FF", 1, 0, 0, 0)]
+    [InlineData("#FF00FF00", 0, 1, 0, 1)]
+    [InlineData("8000FF00", 0, 1, 0, 128 / 255f)]
+    [InlineData("#0D000000", 0, 0, 0, 13 / 255f)]
+    [InlineData("#0000000D", 13 / 255f, 0, 0, 0)]
+    [InlineData("##FF#0000", 0, 0, 1, 0)]
+    [InlineData("1234567", 0x67 / 255f, 0x45 / 255f, 0x23 / 255f, 0x01 / 255f)]
     [InlineData("", 0, 0, 0, 0)]
-    [InlineData("#12345", 0, 0, 0, 1)]
-    [InlineData("#GGHHII", 0, 0, 0, 1)]
-    [InlineData("#1234567890", 0, 0, 0, 1)]
-    public void Colours_read_as_red_green_blue_then_alpha_and_bad_text_is_opaque_black(string hex, float r, float g, float b, float a)
+    [InlineData(null, 0, 0, 0, 0)]
+    [InlineData("#12345", 0, 0, 0, 0)]
+    public void Colours_read_from_the_lowest_byte_up_red_green_blue_alpha(string? hex, float r, float g, float b, float a)
     {
         var c = MaxAdHelper.HexToColor(hex);
         Assert.Equal((r, g, b, a), (c.R, c.G, c.B, c.A), (x, y) => Math.Abs(x.Item1 - y.Item1) < 1e-4 && Math.Abs(x.Item2 - y.Item2) < 1e-4
             && Math.Abs(x.Item3 - y.Item3) < 1e-4 && Math.Abs(x.Item4 - y.Item4) < 1e-4);
     }
+
+    [Theory]
+    [InlineData("#GGHHII")]
+    [InlineData("#1234567890")]
+    [InlineData("-1234567")]
+    public void Text_that_is_not_a_colour_of_at_most_eight_digits_is_a_format_error(string hex) =>
+        Assert.Throws<FormatException>(() => MaxAdHelper.HexToColor(hex));
 
     [Theory]
     [InlineData("10203040", 20304), InlineData("1020304", 0), InlineData("", 0), InlineData("12abcde9", 0)]

@@ -48,22 +48,18 @@ public static class MaxAdHelper
     }
 
     /// <summary>
-    /// "#RRGGBB" or "#RRGGBBAA" as red, green, blue (and alpha; opaque without it). Empty text is fully
-    /// transparent black; text that is not such a colour is the opaque black default, never an exception.
+    /// A colour of the ad network's settings: a hexadecimal number whose lowest byte is red, then green,
+    /// blue and alpha ("#FF0000" is blue with alpha 0; an opaque colour needs eight digits, "#AABBGGRR").
+    /// Empty text, or fewer than six digits once every "#" is gone, is transparent black.
     /// </summary>
+    /// <exception cref="FormatException">The text is not hexadecimal, or has more than eight digits.</exception>
     public static (float R, float G, float B, float A) HexToColor(string? hex)
     {
         if (string.IsNullOrEmpty(hex)) return (0, 0, 0, 0);
         var digits = hex.Replace("#", "", StringComparison.Ordinal);
-        if ((digits.Length != 6 && digits.Length != 8)
-            || !uint.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
-        {
-            SdkLog.W("[Ads][Max] banner colour is not #RRGGBB or #RRGGBBAA: " + hex + "; black is used");
-            return DefaultColor;
-        }
-        if (digits.Length == 6) value = (value << 8) | 0xFF;
-        return (((value >> 24) & 0xFF) / 255f, ((value >> 16) & 0xFF) / 255f, ((value >> 8) & 0xFF) / 255f, (value & 0xFF) / 255f);
+        if (digits.Length < 6) return (0, 0, 0, 0);
+        if (digits.Length > 8 || !uint.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
+            throw new FormatException("not a colour of at most eight hexadecimal digits: " + hex);
+        return ((value & 0xFF) / 255f, ((value >> 8) & 0xFF) / 255f, ((value >> 16) & 0xFF) / 255f, ((value >> 24) & 0xFF) / 255f);
     }
-
-    public static readonly (float R, float G, float B, float A) DefaultColor = (0, 0, 0, 1);
 }

@@ -91,7 +91,9 @@ public sealed class MaxAdManager : IAdManager, IMaxDebugger, IAdNetworkListener
         }
         _initFailures = 0;
         if (_invokeEventOnMainThread is { } onMain) _network.SetEventsOnMainThread(onMain);
-        // The network starts unmuted; a mute the game asked for before the start stays as it is.
+        // The start turns the network's mute off; a mute the game asked for before the start is put back.
+        _network.SetMuted(false);
+        if (TuvoSDK.AdsMuteRequested) _network.SetMuted(true);
         _network.SetVerboseLogging(_isDebug);
         _network.SetExtraParameter("enable_black_screen_fixes", "true");
         _ = new MaxCustomLoaderPangle(_network, true);

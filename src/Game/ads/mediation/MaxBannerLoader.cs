@@ -42,7 +42,13 @@ public sealed class MaxBannerLoader : IMaxFormatCallbacks
     {
         _maxAdUnitId = adUnitId ?? "";
         _width = width;
-        _backColor = MaxAdHelper.HexToColor(colorHexStr);
+        try { _backColor = MaxAdHelper.HexToColor(colorHexStr); }
+        catch (FormatException e)
+        {
+            // A bad colour in the settings must not cost the banner: it shows with no background colour.
+            SdkLog.W("[Ads][Max] banner colour left out: " + e.Message);
+            _backColor = (0, 0, 0, 0);
+        }
         _customAmazonLoader = loader;
         _eventObserver = observer;
         _adaptiveBannerEnabled = enableAdaptiveBanner;

@@ -29,9 +29,13 @@ public sealed partial class TuvoSDK
         AdService.Instance.EnableNoAds();
     }
 
+    /// <summary>The mute the game last asked for; the mediation's start keeps it.</summary>
+    public static bool AdsMuteRequested { get; private set; }
+
     /// <summary>Mutes or unmutes the sound of every ad the network plays.</summary>
     public static void SetAdsMuted(bool muted)
     {
+        AdsMuteRequested = muted;
         var network = (_instance?._env ?? Environment)?.AdNetwork;
         if (network == null)
         {
@@ -163,6 +167,7 @@ public sealed partial class TuvoSDK
     {
         _initAdsCompleted = false;
         _preBannerAction = 0;
+        AdsMuteRequested = false;
         AdService.ResetInstance();
     }
 
