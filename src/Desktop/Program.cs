@@ -24,11 +24,14 @@ public static class Program
         string? testScene;
         try { testScene = TestSceneOption.Take(options.Extra); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
+        string? qaHost;
+        try { qaHost = TakeQaHost(options.Extra); }
+        catch (ArgumentException e) { return BadUsage(e.Message); }
         Services.Device.CommandLineSystemProperties sysprops;
         try { sysprops = Services.Device.CommandLineSystemProperties.Take(options.Extra); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Device.CommandLineSystemProperties.Option} key=value  {TestSceneOption.Option} NAME");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Device.CommandLineSystemProperties.Option} key=value  {TestSceneOption.Option} NAME  {QaHostOption} URL");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -37,7 +40,7 @@ public static class Program
         if (autoplay) options.ScreenshotPath = null;
 
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops, testScene) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops, testScene); }
+        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops, testScene, qaHost) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops, testScene, qaHost); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -61,11 +64,11 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops, string? testScene)
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops, string? testScene, string? qaHost)
     {
         using var host = new HeadlessHost(options);
         using var signals = host.QuitOnTerminateSignals();
-        StartGame(host, options, language, sysprops, autoplay, testScene);
+        StartGame(host, options, language, sysprops, autoplay, testScene, qaHost);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
@@ -78,7 +81,7 @@ public static class Program
     }
 
     private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language, Services.Device.ISystemProperties sysprops,
-        string? testScene)
+        string? testScene, string? qaHost)
     {
         try
         {
@@ -88,7 +91,7 @@ public static class Program
             using var host = WindowHost.OpenWhile(options, Title, h =>
             {
                 h.Attach(new AudioDeviceAttachment());
-                StartGame(h, options, language, sysprops, autoplay, testScene);
+                StartGame(h, options, language, sysprops, autoplay, testScene, qaHost);
                 if (autoplay) driver = Autoplay.Attach(h, autoplayShot, h.Window.RequestCapture, () => h.Window.LastCapture is { Saved: true }, psdId);
             });
             using var signals = host.QuitOnTerminateSignals();
@@ -113,12 +116,14 @@ public static class Program
     /// headless host keeps them on its frames so a run repeats. With nobody at the controls a full-screen
     /// ad closes by itself when its countdown ends.
     /// </summary>
-    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops, bool autoplay, string? testScene)
+    private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops, bool autoplay, string? testScene,
+        string? qaHost)
     {
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
             b =>
             {
                 b.DeviceLanguage = language;
+                if (qaHost != null) b.QaTools = new PuzzleGame.Devtools.QaToolSettings { MetaDataHost = qaHost };
                 b.Sdk = new PuzzleGame.Sdk.SdkStartOptions
                 {
                     SystemProperties = sysprops,
@@ -163,6 +168,20 @@ public static class Program
         var count = extra[i] == PuzzleGame.App.LanguageSetup.LanguageOption && i + 1 < extra.Count ? 2 : 1;
         extra.RemoveRange(i, count);
         return language;
+    }
+
+    public const string QaHostOption = "--qa-host";
+
+    /// <summary>Takes "--qa-host URL" out of the extra options: the QA tools' metadata service, http or https with a host and port only.</summary>
+    private static string? TakeQaHost(List<string> extra)
+    {
+        var at = extra.IndexOf(QaHostOption);
+        if (at < 0) return null;
+        var text = at + 1 < extra.Count ? extra[at + 1] : null;
+        var origin = PuzzleGame.Devtools.QaToolSettings.ParseHost(text)
+            ?? throw new ArgumentException(QaHostOption + " needs an http or https address of a host and port, such as http://127.0.0.1:5001" + (text == null ? "" : "; not " + text));
+        extra.RemoveRange(at, 2);
+        return origin;
     }
 
     private static int BadUsage(string message)

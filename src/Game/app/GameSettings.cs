@@ -59,6 +59,7 @@ public class GameSettings
     [JsonProperty] private string[]? _AssociateDomains;
     [JsonProperty] private string _SupportMail = "";
     [JsonProperty] private string _WebSiteHost = "";
+    [JsonProperty] private string _QaServiceHost = "http://192.168.1.100:5001";
 
     public string AppVersion { get => _AppVersion; set => _AppVersion = value; }
     public string AppBuildCode { get => _AppBuildCode; set => _AppBuildCode = value; }
@@ -86,6 +87,8 @@ public class GameSettings
 
     /// <summary>The host of the game's web site with the policy and terms pages; empty until a deployment names it.</summary>
     public string WebSiteHost { get => _WebSiteHost; set => _WebSiteHost = value ?? ""; }
+    /// <summary>The level-metadata service of the QA tools (scheme, host and port) when no start option names one.</summary>
+    public string QaServiceHost => _QaServiceHost;
 
     /// <summary>The shipped settings file under a resources folder.</summary>
     public static string ResourcePath(string resourcesRoot) => Path.Combine(resourcesRoot, ResourceName + ".json");

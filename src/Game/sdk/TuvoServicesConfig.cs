@@ -276,6 +276,8 @@ public sealed class TuvoSettings
     {
         static void Take(ref string field, string? value) { if (!string.IsNullOrEmpty(value)) field = value; }
         Take(ref VRXSetting.bundleId, bundleId);
+        // The app has one identity: the debug pages show the id the debug system properties are compared with.
+        Take(ref GameIdentifier, bundleId);
         Take(ref SupportEmail, supportEmail);
         Take(ref PriacyUrl, privacyUrl);
         Take(ref TermsUrl, termsUrl);

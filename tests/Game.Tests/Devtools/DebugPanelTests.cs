@@ -433,13 +433,52 @@ public sealed class DebugPanelTests : DevtoolsGame
         Assert.True(GameManager.Instance.IsCheckMode);
         Assert.Equal(tester.Name, GameManager.Instance.Operator);
         Assert.False(panel.operatorChoice.ActiveSelf);
+        StepUntil(() => Ui.GetUI(UIID.UIDebugMainView) is { Node.ActiveInHierarchy: true }, "no QA browser");
+        Host!.Step(3);
+        // The service answered with its list and database: only then were the saves wiped.
         Assert.Equal("", LocalStoreage.GetString("QA_PROBE", ""));
         // Developer mode survives the wipe.
         Assert.True(PlayerData.Instance.GetIsOpenDevMode());
-        StepUntil(() => Ui.GetUI(UIID.UIDebugMainView) is { Node.ActiveInHierarchy: true }, "no QA browser");
-        Host!.Step(3);
         Assert.Equal(["7", "8"], Ui.GetUI<UIDebugMainView>(UIID.UIDebugMainView)!.Shown.Select(l => l.psdID));
         Assert.Contains("act=get_list", Server.Queries[0]);
+    }
+
+    [Theory]
+    [InlineData("no answer")]
+    [InlineData("error code")]
+    [InlineData("not json")]
+    [InlineData("no database")]
+    public void Check_mode_that_the_service_does_not_serve_wipes_nothing_and_goes_off(string fault)
+    {
+        if (fault == "no answer")
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            var closed = "http://127.0.0.1:" + ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Launch(new QaToolSettings { MetaDataHost = closed });
+        }
+        else Launch();
+        Server.AddFile("7", 1);
+        if (fault == "error code") Server.Fault = MetaFault.ErrCode;
+        if (fault == "not json") Server.Fault = MetaFault.NotJson;
+        // A generation whose database is neither cached nor on any content server.
+        if (fault == "no database") Server.Edit(s => s["generation"] = "9999999999999999");
+        var panel = Unlocked();
+        LocalStoreage.SetString("QA_PROBE", "kept");
+        var passed = PlayerData.Instance.GetPlayMaxLevel();
+
+        Press(panel.btnCheckMode);
+        Press(panel.OperatorObjs[0]);
+        Press(Ui.GetUI<UIConfirm>(UIID.UIConfirm)!.btnYes);
+        StepUntil(() => !FirebaseStorageHelper.Instance.IsInitializing, "the request never ended");
+        Host!.Step(3);
+
+        Assert.False(GameManager.Instance.IsCheckMode);
+        Assert.Equal("kept", LocalStoreage.GetString("QA_PROBE", ""));
+        Assert.Equal(passed, PlayerData.Instance.GetPlayMaxLevel());
+        Assert.Null(Ui.GetUI(UIID.UIDebugMainView));
+        Assert.Null(Ui.GetUI(UIID.UILoading));
     }
 
     [Fact]

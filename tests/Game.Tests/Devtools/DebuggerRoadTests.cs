@@ -60,6 +60,10 @@ public sealed class DebuggerRoadTests : IDisposable
         Assert.Equal(GlobalVars.Colors.Gray2, view.DisplayedOptions[1].Background);
         Assert.Equal([true], displayed);
 
+        // The id shown is the one the debug system properties are compared with.
+        Assert.Equal("com.tuvo.puzzle.desktop", TuvoSDK.AppBundleId);
+        Assert.Equal(TuvoSDK.AppBundleId, view.DisplayedOptions.Single(o => o.Label == "Bundle Id").Content);
+
         // Copy puts exactly the shown text on the clipboard.
         var uid = view.DisplayedOptions.Single(o => o.Label == "Uid");
         Tap(uid.Children.Single());

@@ -77,6 +77,7 @@ public sealed class MetaDataClientTests : IDisposable
         Assert.Equal(toast, LastToast());
         // A list that was received is kept, but nothing reads it before a successful start.
         Assert.Equal(int.MinValue, helper.GetLevelPassCount("1"));
+        Assert.False(helper.HasEntry("1"));
         if (fault != "refused") Assert.Contains("act=get_list&platform=Android&op_type=all", _server.Queries[0]);
     }
 

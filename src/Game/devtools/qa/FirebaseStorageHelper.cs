@@ -28,8 +28,9 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
     private string? _clientHost;
     private bool _initializing;
 
-    public string host = QaToolSettings.Current.MetaDataHost;
+    public string host = QaToolSettings.Current.MetaDataHost ?? PuzzleGame.App.Game.Settings.QaServiceHost;
     public bool isInitialized;
+    private Action? _onReady;
     public GetListAck allLevelsData = new();
 
     /// <summary>True while a list request and its database fetch are under way.</summary>
@@ -39,7 +40,12 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
 
     // ---- requests ----
 
-    public void Initialize()
+    /// <summary>
+    /// Loads the service's level list and its main-line database, then opens the QA browser.
+    /// <paramref name="onReady"/> runs only once both have arrived and been read, before the browser
+    /// opens; when either fails it never runs, and check mode goes off.
+    /// </summary>
+    public void Initialize(Action? onReady = null)
     {
         // Check mode belongs to developer builds; a release build never talks to the service.
         if (!DeveloperBuild.Enabled) return;
@@ -51,6 +57,7 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
         }
         _initializing = true;
         isInitialized = false;
+        _onReady = onReady;
         UIManager.Instance.Show(UIID.UILoading, [LoadingType.Waiting]);
         var uri = host + "/tuvo/fs?act=get_list&platform=" + Escape(Utility.GetPlatformName()) + "&op_type=all";
         CreateRequest(uri, "GET", OnListData, () =>
@@ -90,6 +97,14 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
                 EndInitialize("数据解析错误");
                 return;
             }
+            if (_onReady is { } ready)
+            {
+                // The database reads well: now the saves may go, and the database is read again
+                // over the clean save, as the browser's levels must not carry the old passes.
+                _onReady = null;
+                ready();
+                ConfigManager.Instance.InitMainlineDB(text);
+            }
             isInitialized = true;
             EndInitialize("Operation Success");
             UIManager.Instance.Show(UIID.UIDebugMainView);
@@ -103,6 +118,13 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
     private void EndInitialize(string? toast)
     {
         _initializing = false;
+        if (!isInitialized && GameManager.HasInstance && GameManager.Instance.IsCheckMode)
+        {
+            // Nothing was wiped: the player's own save stays in use, so check mode ends with the failure.
+            Log.W("FirebaseStorageHelper: the service gave no usable level list; check mode is off");
+            GameManager.Instance.IsCheckMode = false;
+        }
+        _onReady = null;
         UIManager.Instance.Remove(UIID.UILoading);
         if (toast != null) Toast(toast);
     }
@@ -212,8 +234,7 @@ public sealed class FirebaseStorageHelper : Singleton<FirebaseStorageHelper>
     }
 
     /// <summary>Whether the service has an entry for this level (the browser shows only those).</summary>
-    public bool HasEntry(string? psdID) =>
-        allLevelsData.data != null && allLevelsData.data.ContainsKey(FileNameOf(psdID));
+    public bool HasEntry(string? psdID) => Entry(psdID) != null;
 
     private static string Escape(string value) => Uri.EscapeDataString(value);
 

@@ -6,8 +6,23 @@ namespace PuzzleGame.Devtools;
 /// </summary>
 public sealed class QaToolSettings
 {
-    /// <summary>The development server of the metadata service (scheme, host, port; no trailing slash).</summary>
-    public string MetaDataHost { get; init; } = "http://192.168.1.100:5001";
+    /// <summary>
+    /// The metadata service (scheme, host, port; no trailing slash); none means the build setting
+    /// <see cref="PuzzleGame.App.GameSettings.QaServiceHost"/>.
+    /// </summary>
+    public string? MetaDataHost { get; init; }
+
+    /// <summary>
+    /// The service address a tester typed, as "scheme://host:port": http or https with a host and
+    /// nothing else (no user, path, query or fragment); null for anything else.
+    /// </summary>
+    public static string? ParseHost(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme is not ("http" or "https") || uri.Host.Length == 0 || uri.UserInfo.Length > 0) return null;
+        if (uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0) return null;
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
 
     /// <summary>The code that opens the debug panel as a normal user.</summary>
     public string AccessCode { get; init; } = "1024";

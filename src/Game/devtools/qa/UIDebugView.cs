@@ -266,8 +266,8 @@ public sealed partial class UIDebugView : UIBase
     {
         GameManager.Instance.IsCheckMode = true;
         operatorChoice?.SetActive(false);
-        PlayerData.Instance.ClearAllLevelData();
-        FirebaseStorageHelper.Instance.Initialize();
+        // The saves are wiped only once the service has answered with a level list and its database.
+        FirebaseStorageHelper.Instance.Initialize(PlayerData.Instance.ClearAllLevelData);
     }
 
     // ---- helpers ----
