@@ -40,7 +40,7 @@ public sealed class AndroidRatingManager : ComponentSingleton<AndroidRatingManag
         OnSuccess = onSuccess;
         if (!_prepared && !Prepare(fromLaunch: true)) return;
         _prepared = false;
-        _reviewManager!.Launch(TuvoSDK.StoreUrl, result =>
+        _reviewManager!.Launch(StorePageUrl, result =>
         {
             if (result == StorePageReview.Opened)
             {
@@ -54,6 +54,10 @@ public sealed class AndroidRatingManager : ComponentSingleton<AndroidRatingManag
             DirectlyOpen();
         });
     }
+
+    /// <summary>The app's store page: the build setting of its distribution channel, else the services' store address.</summary>
+    public static string StorePageUrl =>
+        Game.Settings.Channel?.StoreUrl is { Length: > 0 } url && !string.IsNullOrWhiteSpace(url) ? url : TuvoSDK.StoreUrl;
 
     /// <summary>The app's page in the store of the build's distribution channel.</summary>
     public void DirectlyOpen()

@@ -19,16 +19,13 @@ public sealed class CommentManager : Singleton<CommentManager>
     }
 
     /// <summary>
-    /// The store's review. The "never ask again" mark is stored only once the review has opened: a launch
-    /// that failed must not silence the prompt for good.
+    /// The store's review. The "never ask again" mark is stored before the launch, so no later win asks
+    /// again whatever the launch gives (a build with no store page set is not asked on every win).
     /// </summary>
     public void GoToComment()
     {
         Log.I("rate...");
-        AndroidRatingManager.Instance.RateAndReview(() =>
-        {
-            PlayerData.Instance.SetInAppReviewSuccess(true);
-            Log.I("rate success...");
-        });
+        PlayerData.Instance.SetInAppReviewSuccess(true);
+        AndroidRatingManager.Instance.RateAndReview(() => Log.I("rate success..."));
     }
 }

@@ -180,11 +180,11 @@ public sealed partial class UIMainView : UIBase
         PlayActivityRedPointUpdate(null);
         RefreshMainBtn(null);
         RefreshMissionInfo();
+        MissionMgr.Instance.CheckPopupMission();
         if (returning)
         {
             StoryHelper.CheckUnlock();
             Features.Activity.Instance.CheckUnlock();
-            MissionMgr.Instance.CheckPopupMission();
             TaskMgr.Instance.MainViewTaskQueue.Execute();
         }
         RefreshStoryUnlock();

@@ -15,10 +15,12 @@ namespace Game.Tests.Menu;
 internal sealed class ScriptedReview(string answer) : IStoreReview
 {
     public int Launches { get; private set; }
+    public string? LastPage { get; private set; }
 
     public void Launch(string storePageUrl, Action<string> onEnd)
     {
         Launches++;
+        LastPage = storePageUrl;
         onEnd(answer);
     }
 }
@@ -326,12 +328,12 @@ public sealed class SecondaryWindowTests : MenuFixture
         Assert.Equal(0, Player.rateLocalDatas[^1].starCount);
     }
 
-    // what the review answers, whether the prompt is silenced, whether the store page opened instead
+    // what the review answers, whether the store page opened instead; the prompt is silenced before the launch
     [Theory]
-    [InlineData(StorePageReview.Opened, true, false)]
-    [InlineData(StorePageReview.Refused, false, true)]
-    [InlineData(StorePageReview.NoPage, false, true)]
-    public void The_store_review_silences_the_prompt_only_once_it_opened(string answer, bool silenced, bool storePage)
+    [InlineData(StorePageReview.Opened, false)]
+    [InlineData(StorePageReview.Refused, true)]
+    [InlineData(StorePageReview.NoPage, true)]
+    public void The_store_review_silences_the_prompt_for_good_whatever_its_launch_gives(string answer, bool storePage)
     {
         Passed(3);
         var review = new ScriptedReview(answer);
@@ -343,8 +345,11 @@ public sealed class SecondaryWindowTests : MenuFixture
         CommentManager.Instance.ShowComment();
 
         Assert.Equal(1, review.Launches);
-        Assert.Equal(silenced, Player.GetInAppReviewSuccess());
+        Assert.Equal("https://store.example/app", review.LastPage);
+        Assert.True(Player.GetInAppReviewSuccess());
         Assert.Equal(storePage, _opener.Opened.Contains("https://store.example/app"));
-        Assert.Equal(silenced ? 0 : 2, Player.GetRateType());
+        Assert.Equal(0, Player.GetRateType());
+        CommentManager.Instance.ShowComment();
+        Assert.Equal(1, review.Launches);
     }
 }
