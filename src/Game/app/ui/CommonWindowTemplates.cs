@@ -22,6 +22,20 @@ public static class CommonWindowTemplates
         Add(UIID.UILoading, () => BuildLoading("UILoading"));
         Add(UIID.UIGameEnterLoading, () => BuildLoading("UIGameEnterLoading"));
         Add(UIID.UIConfirm, BuildConfirm);
+        Add(UIID.UILogin, BuildLogin);
+    }
+
+    public static Node BuildLogin()
+    {
+        var window = WindowArt.Window<UILogin>("UILogin");
+        var login = window.GetComponent<UILogin>()!;
+        WindowArt.Stretched(window, "bg").AddComponent<Image>().Color = Color4.FromBytes(0x24, 0x20, 0x1c);
+        var root = WindowArt.Stretched(window, "root");
+        // Left-aligned from a fixed start, so the word stays put while its dots come and go.
+        var text = WindowArt.Text(root, "loading", ILUtil.Translate(UILogin.LoadingTerm), 56, Color4.White, new Vector2(60, 0), new Vector2(480, 90));
+        text.Alignment = Alignment.MiddleLeft;
+        login.loading = text;
+        return window;
     }
 
     /// <summary>The widest line of a toast's message, in layout units: the panel with its padding stays inside a portrait screen.</summary>
