@@ -27,8 +27,7 @@ public static class CommonWindowTemplates
 
     public static Node BuildLogin()
     {
-        var window = WindowArt.Window<UILogin>("UILogin");
-        var login = window.GetComponent<UILogin>()!;
+        var window = WindowArt.Window<UILogin>("UILogin", out var login);
         WindowArt.Stretched(window, "bg").AddComponent<Image>().Color = Color4.FromBytes(0x24, 0x20, 0x1c);
         var root = WindowArt.Stretched(window, "root");
         // Left-aligned from a fixed start, so the word stays put while its dots come and go.
