@@ -102,6 +102,13 @@ public sealed class MainRoadTests() : RoadGame("main-road")
         Assert.Null(PlayerData.Instance.AlreadyGuide("10001"));
         Assert.True(PlayerData.Instance.IsRegroupUnlock);
         Assert.False(PlayerData.Instance.IsMagicUnlock);
+        // Its finger points at the regroup button, tapping: the ring round its tip plays its frames.
+        var overlay = GuideMgr.Instance.Overlay!;
+        Assert.True(host.StepUntil(() => overlay.objFinger!.ActiveInHierarchy, 600), "the tutorial's finger never showed:\n" + Recent());
+        var tap = overlay.fingerTap!;
+        var shown = new HashSet<string?>();
+        for (var i = 0; i < 40; i++) { host.Step(); shown.Add(tap.img!.Sprite?.Name); }
+        Assert.Equal(tap.frames.Count, shown.Count);
         PuzzleDriver.PlayToTheEnd(host, second!);
         Assert.True(PlayerData.Instance.RegroupGuideComplete);
         Assert.False(GuideMgr.Instance.HasGuide());

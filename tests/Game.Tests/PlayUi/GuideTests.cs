@@ -152,9 +152,16 @@ public sealed class GuideTests : PlayUiFixture
         Assert.Null(guide.SubPanel);
         Assert.Same(guide.trHigh, button.Parent);
         Assert.True(guide.objFinger!.ActiveSelf);
+        // The finger taps: its ring flips through its frames while it is shown, and stops when it goes.
+        var tap = guide.fingerTap!;
+        Assert.True(tap.IsRunning);
+        var seen = new HashSet<string?>();
+        for (var i = 0; i < 40; i++) { Host.Step(); seen.Add(tap.img!.Sprite?.Name); }
+        Assert.Equal(tap.frames.Count, seen.Count);
         var spent = (PlayerData.Instance.GetInitTimesMagicFreeCount(), PlayerData.Instance.MagicCount);
 
         Tap(button);
+        Assert.False(tap.IsRunning);
 
         Assert.Equal(PropsState.Active, PropsMgr.Instance.GetProps(GameDefine.Props.MAGIC_ID)!.state);
         Assert.Equal(3, view.PuzzleBasePatches().Count(p => p.IsMagicCopy));

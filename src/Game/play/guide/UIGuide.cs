@@ -30,6 +30,8 @@ public sealed class UIGuide : UIBase
 
     public Image? imgMask;
     public Node? btnSkip, objFinger, trSubRoot, btnTop, trHigh, objTips;
+    /// <summary>The finger's tap, a flip-book on the finger.</summary>
+    public FrameAnimation? fingerTap;
     public Label? txtTips;
     public Node? rtTips;
     private CancellationTokenSource? _cancellation;
@@ -110,6 +112,7 @@ public sealed class UIGuide : UIBase
         tweens.KillOf(objFinger);
         var from = objFinger.Rect.LocalPosition;
         tweens.Loop(0.8f, k => objFinger.Rect.LocalPosition = from + new Vector2(0, -18 * MathF.Sin(k * MathF.PI)), objFinger);
+        fingerTap?.PlayAnimation();
         return objFinger;
     }
 
@@ -117,6 +120,7 @@ public sealed class UIGuide : UIBase
     {
         if (objFinger == null) return;
         PlayTweens.Of(World!).KillOf(objFinger);
+        fingerTap?.StopTimer();
         objFinger.SetActive(false);
     }
 

@@ -215,6 +215,7 @@ public static class PropsTemplates
         finger.Rect.Pivot = new Vector2(0.5f, 1);
         WindowArt.Panel(finger, new Color4(1, 1, 1, 0.92f), 45).RaycastTarget = false;
         WindowArt.Panel(WindowArt.Child(finger, "tip", Vector2.Zero, new Vector2(40, 40)), Gold, 20).RaycastTarget = false;
+        w.fingerTap = AddTapFrames(finger);
         finger.SetActive(false);
         var skip = w.btnSkip = WindowArt.Button(root, "btnSkip", "Skip", Vector2.Zero, new Vector2(220, 90), WindowArt.Quiet, Color4.White);
         WindowArt.Anchor(skip, new Vector2(1, 1), new Vector2(-150, -200));
@@ -224,6 +225,36 @@ public static class PropsTemplates
         top.AddComponent<Button>().TargetGraphic = hit;
         top.SetActive(false);
         return window;
+    }
+
+    private static List<Sprite>? _tapFrames;
+
+    /// <summary>The finger's tap: a ring round its tip that widens and fades, drawn as a flip-book of four frames.</summary>
+    private static FrameAnimation AddTapFrames(Node finger)
+    {
+        const int size = 150;
+        _tapFrames ??= Enumerable.Range(0, 4).Select(i =>
+        {
+            var radius = size * (0.2f + 0.08f * i);
+            var alpha = 1f - 0.2f * i;
+            var rgba = new byte[size * size * 4];
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt(MathF.Pow(x + 0.5f - size / 2f, 2) + MathF.Pow(y + 0.5f - size / 2f, 2));
+                var a = Math.Clamp((6 - MathF.Abs(d - radius)) / 2f, 0, 1) * alpha;
+                var o = (y * size + x) * 4;
+                (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)255, (byte)150, (byte)30, (byte)(a * 255));
+            }
+            return new Sprite(Texture.FromRgba("guide_tap_" + i, size, size, rgba), name: "guide_tap_" + i);
+        }).ToList();
+        var ring = WindowArt.Child(finger, "imgTap", Vector2.Zero, new Vector2(size, size)).AddComponent<Image>();
+        ring.RaycastTarget = false;
+        var frames = finger.AddComponent<FrameAnimation>();
+        frames.img = ring;
+        frames.frames = new List<Sprite>(_tapFrames);
+        frames.frameRate = 6;
+        return frames;
     }
 
     public static Node BuildUnlockNode()
