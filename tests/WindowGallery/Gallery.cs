@@ -194,8 +194,17 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         schedule.EnterActivity(activity, false);
         foreach (var w in Until(() => schedule.CombatContext?.IsInited() == true && Ui.GetUI(UIID.UIActivityMain) != null
             && Ui.GetUI(UIID.UIGameEnterLoading) == null, "the activity map to open")) yield return w;
-        // The opening places the won picture and lets the bar catch up.
-        foreach (var w in Until(() => TaskMgr.Instance.ActivityTaskQueue.IsFinish, "the activity map's opening tasks", OpenTimeout * 2)) yield return w;
+        // The opening places the won picture and lets the bar catch up; the first map opened also brings
+        // its guide, which is read and closed by its button (the guide has a picture of its own).
+        foreach (var w in Until(() =>
+        {
+            if (Ui.GetUI<PuzzleGame.Features.UIActivityGuide>(UIID.UIActivityGuide) is { } guide)
+            {
+                if (guide.Sequence is { IsComplete: true }) guide.btnContinue?.OnClick.Invoke();
+                return false;
+            }
+            return TaskMgr.Instance.ActivityTaskQueue.IsFinish;
+        }, "the activity map's opening tasks", OpenTimeout * 2)) yield return w;
         yield return SettleFrames * 2;
         foreach (var w in Capture(UIID.UIActivityMain, mark, mainShot)) yield return w;
         schedule.ExitActivity(true);
