@@ -362,7 +362,7 @@ public sealed partial class UIMainView
         {
             var template = animNode.GetChild(0);
             var start = (mainLineCell ?? Node).Rect.Position;
-            var random = AnimationExtension.Random;
+            var random = Runner.Random;
             for (var i = 0; i < _animCoinNum; i++)
             {
                 var coin = i < animNode.ChildCount ? animNode.GetChild(i) : template.Clone(animNode);

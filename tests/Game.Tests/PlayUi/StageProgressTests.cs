@@ -104,9 +104,9 @@ public class StageProgressTests : PlayUiFixture
             var p = PatcheOf(obj);
             p.SetData(view, Patch("patch_x", 100, 100), "x", null);
             from = p.Node.Rect.Position;
-            AnimationExtension.Random = new Random(9);
+            Engine.Tweens.TweenRunner.Of(Host.World).Random = new Random(9);
             EventManager.Dispatch(GameDefine.Event.CUR_STAGE_LAST_DOT_COMPLETE, new EventData<object[]>([p, (Action)(() => done++), false]));
-            AnimationExtension.Random = new Random(9);
+            Engine.Tweens.TweenRunner.Of(Host.World).Random = new Random(9);
             twin.Rect.Position = from;
             twin.AFRandomMovePath(new Vector3(target.X, target.Y, from.Z), 3, 0.5f, 0.1f).SetEase(Engine.Tweens.Ease.InCirc);
         });

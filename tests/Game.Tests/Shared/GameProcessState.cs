@@ -93,7 +93,6 @@ internal static class GameProcessState
 
         // Clocks, randomness and resource roots.
         Utility.Time.Clock = TimeProvider.System;
-        AnimationExtension.Random = new Random();
         Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
         // The current world is left to the hosts (a disposed host clears its own) and to the fixtures that
         // set it: cleared here as well, the late retries of a cancelled fetch in a host-less bundle test

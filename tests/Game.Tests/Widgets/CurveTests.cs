@@ -53,10 +53,9 @@ public class CurveTests : WidgetFixture
     [Fact]
     public void Random_points_without_sideways_push_lie_on_the_line_in_order()
     {
-        AnimationExtension.Random = new Random(7);
         var start = new Vector2(10, 20);
         var end = new Vector2(410, 320);
-        var points = AnimationExtension.GenerateRandomPoints(start, end, 6, 0);
+        var points = AnimationExtension.GenerateRandomPoints(new Random(7), start, end, 6, 0);
         Assert.Equal(6, points.Count);
         var dir = Vector2.Normalize(end - start);
         var along = points.Select(p => Vector2.Dot(p - start, dir)).ToList();
@@ -73,13 +72,13 @@ public class CurveTests : WidgetFixture
     [Fact]
     public void Random_points_are_pushed_to_alternate_sides_and_collapse_when_start_is_end()
     {
-        AnimationExtension.Random = new Random(3);
-        var points = AnimationExtension.GenerateRandomPoints(Vector2.Zero, new Vector2(1000, 0), 4, 0.2f);
+        var random = new Random(3);
+        var points = AnimationExtension.GenerateRandomPoints(random, Vector2.Zero, new Vector2(1000, 0), 4, 0.2f);
         var sides = points.Select(p => MathF.Sign(p.Y)).ToList();
         Assert.Equal(new[] { -1, 1, -1, 1 }, sides);
         Assert.All(points, p => Assert.InRange(MathF.Abs(p.Y), 0, 200.001f));
 
-        var same = AnimationExtension.GenerateRandomPoints(new Vector2(5, 5), new Vector2(5, 5), 3, 0.5f);
+        var same = AnimationExtension.GenerateRandomPoints(random, new Vector2(5, 5), new Vector2(5, 5), 3, 0.5f);
         Assert.All(same, p => Assert.Equal(new Vector2(5, 5), p));
     }
 
@@ -102,7 +101,7 @@ public class CurveTests : WidgetFixture
     [Fact]
     public void A_stage_end_path_runs_through_its_control_points()
     {
-        AnimationExtension.Random = new Random(11);
+        TweenRunner.Of(Host.World).Random = new Random(11);
         var node = Child("flyer", size: new Vector2(10, 10));
         node.Rect.Position = new Vector3(100, 100, 0);
         var tween = node.AFRandomMovePath(new Vector3(400, 700, 0), 3, 0.5f, 0.1f);
@@ -119,10 +118,9 @@ public class CurveTests : WidgetFixture
         var rect = new RectF(100, 200, 340, 500);
         for (var seed = 0; seed < 20; seed++)
         {
-            AnimationExtension.Random = new Random(seed);
             var start = new Vector2(sx, sy);
             var end = new Vector2(ex, ey);
-            var points = AnimationExtension.GenerateCurveWithIrregularLoop(start, end, rect);
+            var points = AnimationExtension.GenerateCurveWithIrregularLoop(new Random(seed), start, end, rect);
             Assert.InRange(points.Count, 11, 26);
             Assert.Equal(start, points[0]);
             Assert.Equal(end, points[^1]);
@@ -134,9 +132,8 @@ public class CurveTests : WidgetFixture
     [Fact]
     public void The_loop_winds_clockwise_about_the_centre()
     {
-        AnimationExtension.Random = new Random(1);
         var rect = new RectF(0, 0, 400, 400);
-        var points = AnimationExtension.GenerateCurveWithIrregularLoop(new Vector2(200, 390), new Vector2(0, 200), rect);
+        var points = AnimationExtension.GenerateCurveWithIrregularLoop(new Random(1), new Vector2(200, 390), new Vector2(0, 200), rect);
         var centre = rect.Center;
         for (var i = 1; i < 5; i++)
         {
@@ -149,7 +146,7 @@ public class CurveTests : WidgetFixture
     [Fact]
     public void A_circle_move_under_a_mirrored_parent_still_flies()
     {
-        AnimationExtension.Random = new Random(5);
+        TweenRunner.Of(Host.World).Random = new Random(5);
         var mirrored = Child("mirrored", size: new Vector2(400, 400));
         mirrored.Rect.LocalScale = new Vector3(-1, 1, 1);
         var bound = Child("bound", mirrored, new Vector2(300, 300));

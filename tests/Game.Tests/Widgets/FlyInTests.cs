@@ -17,7 +17,7 @@ public class FlyInTests : WidgetFixture
         PlayerData.Instance.UserCoins = 500;
         PlayerData.Instance.UserStars = 40;
         VibrationManager.Instance.Initialize();
-        AnimationExtension.Random = new Random(2);
+        Engine.Tweens.TweenRunner.Of(Host.World).Random = new Random(2);
     }
 
     private (Node Effect, Node End, Label Change, Label Current, Node Anim) Parts(string name)

@@ -16,10 +16,11 @@ public static class AnimationExtension
     private const float LoopCos = 0.76604444f, LoopSin = 0.6427876f, LoopShrink = 0.95f;
     private const int MaxLoopSteps = 24;
 
-    /// <summary>Where the random displacements come from; tests put a seeded generator here.</summary>
-    public static Random Random { get; set; } = new();
+    private static float Draw(Random random, float min, float max) => min + (max - min) * (float)random.NextDouble();
 
-    private static float Draw(float min, float max) => min + (max - min) * (float)Random.NextDouble();
+    /// <summary>Where a node's path draws its displacements: the tweens of the node's world.</summary>
+    private static Random RandomOf(Node node) =>
+        TweenRunner.Of(node.World ?? throw new InvalidOperationException($"{node.Name} is in no world")).Random;
 
     /// <summary>
     /// Flies <paramref name="node"/> from where it stands to <paramref name="targetPos"/> through
@@ -30,13 +31,13 @@ public static class AnimationExtension
     {
         var from = node.Rect.Position;
         var start = new Vector2(from.X, from.Y);
-        var points = GenerateRandomPoints(start, new Vector2(targetPos.X, targetPos.Y), controlPointCount, randomVerticalValue);
+        var points = GenerateRandomPoints(RandomOf(node), start, new Vector2(targetPos.X, targetPos.Y), controlPointCount, randomVerticalValue);
         points.Insert(0, start);
         points.Add(new Vector2(targetPos.X, targetPos.Y));
         return node.MovePath(points.Select(p => new Vector3(p, from.Z)).ToList(), duration, PathSubdivisions);
     }
 
-    public static List<Vector2> GenerateRandomPoints(Vector2 start, Vector2 end, int pointCount, float randomVerticalValue)
+    public static List<Vector2> GenerateRandomPoints(Random random, Vector2 start, Vector2 end, int pointCount, float randomVerticalValue)
     {
         var delta = end - start;
         var length = delta.Length();
@@ -45,14 +46,14 @@ public static class AnimationExtension
 
         // One draw per slice of the line, so the points rise along it before any sorting.
         var fractions = new float[count];
-        for (var i = 0; i < count; i++) fractions[i] = Draw(i / (float)count, (i + 1) / (float)count);
+        for (var i = 0; i < count; i++) fractions[i] = Draw(random, i / (float)count, (i + 1) / (float)count);
 
         var normal = new Vector2(-direction.Y, direction.X);
         var points = new List<Vector2>(count);
         for (var i = 1; i <= count; i++)
         {
             var t = Math.Clamp(fractions[i - 1], 0, 1);
-            var r = Draw(0, 1);
+            var r = Draw(random, 0, 1);
             var side = i % 2 == 1 ? -1f : 1f;
             points.Add(start + delta * t + side * length * r * randomVerticalValue * normal);
         }
@@ -63,7 +64,7 @@ public static class AnimationExtension
     public static PathTween AFRandomCircleMove(this Node node, Vector3 targetPos, RectBox boundRect, float duration)
     {
         var from = node.Rect.Position;
-        var control = GenerateCurveWithIrregularLoop(new Vector2(from.X, from.Y), new Vector2(targetPos.X, targetPos.Y), GetWorldRect(boundRect));
+        var control = GenerateCurveWithIrregularLoop(RandomOf(node), new Vector2(from.X, from.Y), new Vector2(targetPos.X, targetPos.Y), GetWorldRect(boundRect));
         var points = GenerateBezierCurve(control, 2 * control.Count);
         return node.MovePath(points.Select(p => new Vector3(p, from.Z)).ToList(), duration, PathSubdivisions);
     }
@@ -81,11 +82,11 @@ public static class AnimationExtension
     /// The turn and the shrink act on offsets from the centre, so the loop stays round the centre
     /// wherever the rectangle lies on the screen.
     /// </summary>
-    public static List<Vector2> GenerateCurveWithIrregularLoop(Vector2 startPoint, Vector2 endPoint, RectF loopRect)
+    public static List<Vector2> GenerateCurveWithIrregularLoop(Random random, Vector2 startPoint, Vector2 endPoint, RectF loopRect)
     {
         var c = loopRect.Center;
         var width = MathF.Abs(loopRect.Width);
-        var radius = Draw(width / 3, width * 0.5f);
+        var radius = Draw(random, width / 3, width * 0.5f);
         var loop = new List<Vector2>();
         var offset = radius * Normalised(startPoint - c);
         var toEnd = Normalised(endPoint - c);

@@ -110,7 +110,7 @@ public sealed class FlyAnimComp : Component
 
     private void FlyCoin(Node coin, int i)
     {
-        var random = AnimationExtension.Random;
+        var random = TweenRunner.Of(World!).Random;
         coin.KillTweens();
         coin.SetActive(false);
         coin.Rect.LocalScale = new Vector3(0.8f, 0.8f, 1);
