@@ -29,6 +29,9 @@ public sealed class GameStartOptions
     /// <summary>The low-memory signal; the desktop's memory-load watch when null.</summary>
     public MemoryPressure? MemorySignal { get; init; }
 
+    /// <summary>What plays haptic effects; when null they are recorded and nothing is felt, as on the desktop.</summary>
+    public IHapticsPlayer? Haptics { get; init; }
+
     public float ScreenDpi { get; init; } = 96f;
     public string GraphicsDeviceVersion { get; init; } = "";
 }
@@ -52,6 +55,7 @@ public static class GameBootstrap
         Utility.Time.Clock = options.Clock ?? TimeProvider.System;
         Utility.Random = options.Random ?? new Random();
         if (options.ResourcesRoot != null) Utility.Files.StreamingAssetsRoot = options.ResourcesRoot;
+        VibrationManager.Instance.Player = options.Haptics ?? new RecordedHaptics();
 
         Game game = null!;
         host.Run(() =>

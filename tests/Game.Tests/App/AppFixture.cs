@@ -73,10 +73,14 @@ public abstract class AppFixture : IDisposable
                 SystemInfo = Device,
                 ApplyResolution = applyResolution,
                 MemorySignal = memory ?? new MemoryPressure(() => (0, 100)),
+                Haptics = Haptics,
             };
         });
 
     internal readonly RecordingUrlOpener UrlOpener = new();
+
+    /// <summary>The haptics the game is started with.</summary>
+    internal readonly RecordedHaptics Haptics = new();
 
     /// <summary>Steps until the services report ready and the start's first remote fetch has answered.</summary>
     protected void ServicesReady()

@@ -223,7 +223,7 @@ public sealed class AudioManagerTests : IDisposable
     public void Haptics_follow_the_stored_switch_and_a_failing_device_is_ignored()
     {
         var recorded = new RecordedHaptics();
-        VibrationManager.Player = recorded;
+        VibrationManager.Instance.Player = recorded;
         _prefs.SetInt("0_VIBRATION", 0);
         var v = VibrationManager.Instance;
         v.Initialize();
@@ -234,7 +234,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal([HapticType.MediumImpact], recorded.Played.Select(p => p.Type));
         Assert.Equal(1, _prefs.GetInt("0_VIBRATION", -1));
 
-        VibrationManager.Player = new ThrowingHaptics();
+        VibrationManager.Instance.Player = new ThrowingHaptics();
         v.Haptic(HapticType.LightImpact);
     }
 

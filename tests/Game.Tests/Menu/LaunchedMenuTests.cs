@@ -31,6 +31,10 @@ public sealed class LaunchedMenuTests : AppFixture
         GameDefine.Mail.ADDRESS = "help@example.com";
 
         PuzzleDriver.PlayToTheEnd(Host, view!);
+        // The patches were felt through the haptics the game was started with, the stage's last one harder.
+        Assert.True(Haptics.Initialized);
+        Assert.Contains(Haptics.Played, p => p.Type == HapticType.LightImpact);
+        Assert.Contains(Haptics.Played, p => p.Type == HapticType.MediumImpact);
         Assert.True(Host.StepUntil(() => ui.GetUI(UIID.UIRateView) != null, 900), "no rating prompt after the win");
         var rate = ui.GetUI<UIRateView>(UIID.UIRateView)!;
         Host.Step(30);

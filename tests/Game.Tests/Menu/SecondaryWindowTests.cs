@@ -169,7 +169,7 @@ public sealed class SecondaryWindowTests : MenuFixture
         AudioManager.Instance.SetMusicVolume(0);
         VibrationManager.Instance.SetEnable(false);
         var haptics = new RecordedHaptics();
-        VibrationManager.Player = haptics;
+        VibrationManager.Instance.Player = haptics;
         var settings = Open<UISettings>(UIID.UISettings);
         Assert.Equal((false, true, false), settings.Switches);
         Assert.True(settings.objMusicOff!.ActiveSelf);

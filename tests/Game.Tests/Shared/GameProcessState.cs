@@ -88,7 +88,6 @@ internal static class GameProcessState
         AudioManager.ResetInstance();
         AudioManager.Assets = null;
         VibrationManager.ResetInstance();
-        VibrationManager.Player = new RecordedHaptics();
         VibrationService.Library = new VibrationLibDesktop();
 
         // Clocks, randomness and resource roots.

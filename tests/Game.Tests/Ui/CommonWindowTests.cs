@@ -266,7 +266,7 @@ public class CommonWindowTests
         using var f = new UiFixture();
         bool yes = false, cancel = false;
         VibrationManager.Instance.Initialize();
-        var haptics = (RecordedHaptics)VibrationManager.Player;
+        var haptics = (RecordedHaptics)VibrationManager.Instance.Player;
         f.Manager.Show(UIID.UIConfirm, ConfirmParams(() => yes = true, () => cancel = true));
         f.Settle();
         var confirm = (UIConfirm)f.Manager.GetUI(UIID.UIConfirm)!;

@@ -8,7 +8,7 @@ namespace Game.Tests.Widgets;
 
 public class FlyInTests : WidgetFixture
 {
-    private static int MediumHaptics => ((RecordedHaptics)VibrationManager.Player).Played.Count(p => p.Type == HapticType.MediumImpact);
+    private static int MediumHaptics => ((RecordedHaptics)VibrationManager.Instance.Player).Played.Count(p => p.Type == HapticType.MediumImpact);
 
     public FlyInTests()
     {

@@ -35,8 +35,8 @@ public sealed class VibrationManager : Singleton<VibrationManager>
 
     private bool _enable;
 
-    /// <summary>The haptics of this device; recorded on the desktop.</summary>
-    public static IHapticsPlayer Player { get; set; } = new RecordedHaptics();
+    /// <summary>The haptics of this device: the start options' own, else recorded (nothing is felt on the desktop).</summary>
+    public IHapticsPlayer Player { get; internal set; } = new RecordedHaptics();
 
     public void Initialize()
     {
