@@ -29,7 +29,7 @@ public sealed partial class ConfigManager
     }
 
     /// <summary>Awaited after a copy was read and before it is applied, with the file name and source (tests hold a load here).</summary>
-    internal static Func<string, string, Task>? BeforeApply { get; set; }
+    internal Func<string, string, Task>? BeforeApply { get; set; }
 
     private ContentDatabase? _mainLineDB, _storyDB, _activityDB, _languageDB, _missionDB;
 
@@ -138,7 +138,7 @@ public sealed partial class ConfigManager
     /// checksum or does not parse is moved aside and the shipped bundle is taken once more. When that
     /// fails too, it is logged and changes nothing.
     /// </summary>
-    private static async Task LoadFromBuiltInAsync(ContentDatabase db, long ticket)
+    private async Task LoadFromBuiltInAsync(ContentDatabase db, long ticket)
     {
         for (var attempt = 1; ; attempt++)
         {

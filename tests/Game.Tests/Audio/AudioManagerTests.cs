@@ -60,7 +60,6 @@ public sealed class AudioManagerTests : IDisposable
         LocalStoreage.Preferences = _prefs;
         _mixer = _host.World.SetAudioBackend(new SilentMixer(() => _host.World.Time.UnscaledTime));
         AudioManager.RegisterTemplate(_host.World);
-        AudioManager.Assets = _assets;
         var table = new AudioConfigSO();
         foreach (var t in new[] { SoundType.BGM, SoundType.ActivityBGM, SoundType.BtnSound, SoundType.Put, SoundType.Win })
             table.paths.Add(new AudioConfigItem { type = t, path = "Audio/" + t + ".wav" });
@@ -70,7 +69,7 @@ public sealed class AudioManagerTests : IDisposable
     private AudioManager Started()
     {
         AudioManager manager = null!;
-        _host.Run(() => { manager = AudioManager.Instance; manager.Initialize(); });
+        _host.Run(() => { manager = AudioManager.Instance; manager.Assets = _assets; manager.Initialize(); });
         return manager;
     }
 

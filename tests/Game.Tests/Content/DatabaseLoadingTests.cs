@@ -124,7 +124,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         ShipBuiltIn();
         Cache(file, "2", GatewayText(file));
         var startUpHeld = new TaskCompletionSource();
-        ConfigManager.BeforeApply = (name, from) => name == file && from == "local" ? startUpHeld.Task : Task.CompletedTask;
+        Config.BeforeApply = (name, from) => name == file && from == "local" ? startUpHeld.Task : Task.CompletedTask;
 
         var startUp = Load(file, "local");
         Player.SetGatewayConfig(GatewayRecord(file, "2"));

@@ -164,7 +164,7 @@ public sealed class GatewayTests : ContentFixture
         var firstHeld = new TaskCompletionSource();
         var firstArrived = new TaskCompletionSource();
         var held = 0;
-        ConfigManager.BeforeApply = (file, from) =>
+        Config.BeforeApply = (file, from) =>
         {
             if (file != "StoryDB.json" || from != "gateway" || Interlocked.Increment(ref held) != 1) return Task.CompletedTask;
             firstArrived.SetResult();

@@ -40,7 +40,6 @@ internal static class GameProcessState
         PlayerData.ResetInstance();
         PuzzleGame.Ads.ADManager.ResetInstance();
         ConfigManager.ResetInstance();
-        ConfigManager.BeforeApply = null;
         StoreData.ResetInstance();
         TaskMgr.ResetInstance();
         PuzzleGame.Features.Mission.MissionMgr.ResetInstance();
@@ -86,7 +85,6 @@ internal static class GameProcessState
 
         // Audio and haptics.
         AudioManager.ResetInstance();
-        AudioManager.Assets = null;
         VibrationManager.ResetInstance();
         VibrationService.Library = new VibrationLibDesktop();
 

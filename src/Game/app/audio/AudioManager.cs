@@ -41,8 +41,8 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     /// <summary>The activities' side of the music, registered by them when they start; none before.</summary>
     public IActivityMusic? ActivityMusic { get; set; }
 
-    /// <summary>Where the object, the table and the clips come from; the asset-bundle road of the current world when null.</summary>
-    public static IAudioAssets? Assets { get; set; }
+    /// <summary>Where the object, the table and the clips come from; the asset-bundle road of this manager's world when null.</summary>
+    internal IAudioAssets? Assets { get; set; }
 
     private IAudioAssets Source => Assets ??= new BundleAudioAssets(World ?? World.Current!);
 
