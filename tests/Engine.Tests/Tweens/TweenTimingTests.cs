@@ -324,15 +324,18 @@ public class TweenTimingTests
             Assert.False(broken.IsActive);
             Assert.False(broken.IsComplete);
             Assert.Equal(3, calls);
-            Assert.Contains(sink.Lines, l => l.Contains("boom"));
-            Assert.Contains(sink.Lines, l => l.Contains("gone"));
+            var lines = sink.Snapshot();
+            Assert.Contains(lines, l => l.Contains("boom"));
+            Assert.Contains(lines, l => l.Contains("gone"));
         }
         finally { Logger.RemoveSink(sink); }
     }
 
     private sealed class ListSink : ILogSink
     {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string message) { lock (Lines) Lines.Add(message); }
+        // Tests of other classes run at the same time and log through the same logger, from their own threads.
+        private readonly List<string> _lines = new();
+        public void Write(LogLevel level, string message) { lock (_lines) _lines.Add(message); }
+        public string[] Snapshot() { lock (_lines) return _lines.ToArray(); }
     }
 }
