@@ -41,6 +41,7 @@ public sealed class OwnAnalyticsRoadTests : RoadGame
         Assert.Matches("^[0-9]{19}$", VRXConfig.VRX_UID);
         Assert.Equal(VRXConfig.VRX_UID, TuvoSDKModel.Instance.UserId);
         Assert.Equal(VRXConfig.VRX_UID, TuvoIAP.Instance.UserId);
+        Assert.Equal(VRXConfig.VRX_UUID, TuvoIAP.Instance.UserUuid);
     }
 
     [Fact]
@@ -73,5 +74,8 @@ public sealed class OwnAnalyticsRoadTests : RoadGame
         Assert.True(_host.StepUntil(() => PuzzleGame.Sdk.Analytics.TuvoDriver?.IsReady() == true, 1200), "the own backend never got ready again:\n" + Recent());
         Assert.Equal(first, VRXConfig.VRX_UID);
         Assert.Equal(first, StoredUid());
+        // The purchases start from the saved ids, with the identity records' UUID of the saved user id.
+        Assert.True(_host.StepUntil(() => TuvoSDK.IsIAPReady, 600), "purchases never started:\n" + Recent());
+        Assert.Equal((first, VRXConfig.VRX_UUID), (TuvoIAP.Instance.UserId, TuvoIAP.Instance.UserUuid));
     }
 }

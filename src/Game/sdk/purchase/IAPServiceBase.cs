@@ -127,13 +127,8 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
         OnInitResult?.Invoke(false);
     }
 
-    /// <summary>A stable id derived from the user id when none was given (the identity records' own rule lives with them).</summary>
-    private static string DeriveUuid(string uid)
-    {
-        if (string.IsNullOrEmpty(uid)) return "";
-        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(uid));
-        return new Guid(hash.AsSpan(0, 16)).ToString();
-    }
+    /// <summary>The identity records' UUID of the user id when none was given.</summary>
+    private static string DeriveUuid(string uid) => string.IsNullOrEmpty(uid) ? "" : VRXConfig.GenUUID(uid);
 
     // ---- lookups ----
 
