@@ -36,9 +36,9 @@ public sealed class ContentOutputTests(BuildFixture build)
     [Fact]
     public void Another_seed_draws_other_pictures_and_the_same_seed_the_same_bytes()
     {
-        var a = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, Settings = build.Settings });
-        var b = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, Settings = build.Settings });
-        var c = ContentBuild.Run(new BuildOptions { Seed = 6, LevelCount = 2, Settings = build.Settings });
+        var a = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, DailyCount = 1, Settings = build.Settings });
+        var b = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, DailyCount = 1, Settings = build.Settings });
+        var c = ContentBuild.Run(new BuildOptions { Seed = 6, LevelCount = 2, DailyCount = 1, Settings = build.Settings });
         Assert.Equal(a.Levels.Select(l => l.GameHash), b.Levels.Select(l => l.GameHash));
         Assert.Equal(a.ManifestJson, b.ManifestJson);
         Assert.Equal(a.VersionsJson, b.VersionsJson);
@@ -276,6 +276,8 @@ public sealed class ShippedLevelsTests(BuildFixture build)
         Assert.Contains("50001", levels);
         Assert.Contains("90001", levels);
         Assert.Contains("100001", levels);
+        Assert.Contains("30001", levels);
+        Assert.Contains("10150", levels);
         foreach (var psd in levels)
         {
             foreach (var name in new[] { ContentNames.Level(psd), ContentNames.ThumbnailBad(psd), ContentNames.ThumbnailFinish(psd) })

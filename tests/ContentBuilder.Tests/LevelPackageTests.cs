@@ -36,6 +36,8 @@ public sealed class LevelPackageTests(BuildFixture build)
     [InlineData(7)]
     [InlineData(12)]
     [InlineData(25)]
+    [InlineData(149)]
+    [InlineData(150)]
     public void Every_entry_has_its_picture_inside_the_picture_area(int index)
     {
         var level = build.Result.Levels[index];
@@ -88,6 +90,8 @@ public sealed class LevelPackageTests(BuildFixture build)
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
+    [InlineData(120)]
+    [InlineData(180)]
     public void A_piece_at_its_pos_lands_on_its_own_pixels_of_the_finished_picture(int index)
     {
         // The last piece drawn is on top in the finished picture, so wherever it is opaque the two agree;
@@ -118,23 +122,102 @@ public sealed class LevelPackageTests(BuildFixture build)
     }
 
     [Fact]
-    public void The_main_line_plan_has_what_the_early_game_needs()
+    public void The_main_line_plan_has_what_the_early_game_needs_and_grows_after_it()
     {
-        var plan = build.Result.Levels.Select(l => l.Recipe).ToList();
-        Assert.True(plan.Count >= 30);
+        var plan = build.Result.Levels.Select(l => l.Recipe).Where(l => l.Tags.Length == 0).ToList();
+        Assert.True(plan.Count >= 150, $"{plan.Count} main-line levels");
         Assert.Single(plan[0].StagePatches);
         Assert.InRange(plan[0].OperableCount, 2, 5);
         Assert.Contains(plan.Take(5), l => l.StagePatches.Length == 3);
         Assert.All(plan.SelectMany(l => l.StagePatches), n => Assert.InRange(n, LevelPlan.MinStagePatches, LevelPlan.MaxStagePatches));
-        Assert.Contains(plan, l => l.OperableCount >= 21);
-        Assert.True(plan.Count(l => l.Tags.Contains("daily", StringComparison.Ordinal)) >= 3);
         Assert.Equal(plan.Count, plan.Select(l => l.PsdId).Distinct().Count());
-        // After the opening, every level is a richer scene of several stages.
-        Assert.All(plan.Skip(8), l =>
+        // After the opening, every level is a richer scene of several stages, and the later ones are larger.
+        var rich = plan.Skip(8).ToList();
+        Assert.All(rich, l =>
         {
             Assert.InRange(l.StagePatches.Length, LevelPlan.RichStageCount.Min, LevelPlan.RichStageCount.Max);
-            Assert.InRange(l.OperableCount, LevelPlan.RichPatches.Min, LevelPlan.RichPatches.Max);
+            Assert.InRange(l.OperableCount, LevelPlan.RichPatches.First - LevelPlan.RichPatchesJitter, LevelPlan.RichPatches.Last);
         });
+        Assert.True(rich.TakeLast(20).Average(l => l.OperableCount) > 2 * rich.Take(20).Average(l => l.OperableCount));
+        Assert.Contains(rich, l => l.OperableCount >= LevelPlan.RichPatches.Last - LevelPlan.RichPatchesJitter);
+        Assert.Contains(rich, l => l.StagePatches.Length == LevelPlan.RichStageCount.Max);
+    }
+
+    [Fact]
+    public void The_daily_pictures_come_after_the_main_line_tagged_for_the_calendar_alone()
+    {
+        var rows = JArray.Parse(build.Result.MainLineDb).Select(r => (Psd: (string)r[0]!, Tags: ((string)r[5]!).Split(',', StringSplitOptions.RemoveEmptyEntries))).ToList();
+        var firstDaily = rows.FindIndex(r => r.Tags.Contains(PuzzleGame.Data.ConfigManager.DailyTag));
+        Assert.True(firstDaily >= 150, $"the first daily picture is row {firstDaily}");
+        Assert.All(rows.Skip(firstDaily), r => Assert.Contains(PuzzleGame.Data.ConfigManager.DailyTag, r.Tags));
+        Assert.All(rows.Take(firstDaily), r => Assert.Empty(r.Tags));
+        Assert.True(rows.Count - firstDaily >= 90, $"{rows.Count - firstDaily} daily pictures");
+        Assert.Equal(LevelPlan.FirstDailyPsdId.ToString(System.Globalization.CultureInfo.InvariantCulture), rows[firstDaily].Psd);
+    }
+
+    public static TheoryData<string> Lines() => new() { "main", "daily" };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void No_picture_has_the_look_or_the_layout_of_the_one_before_and_every_look_and_layout_is_used(string line)
+    {
+        var plan = build.Result.Levels.Select(l => l.Recipe).Where(l => (l.Tags.Length > 0) == (line == "daily")).ToList();
+        for (var i = 1; i < plan.Count; i++)
+        {
+            Assert.NotEqual(plan[i - 1].Look, plan[i].Look);
+            Assert.NotEqual(plan[i - 1].Layout, plan[i].Layout);
+        }
+        Assert.Equal(Enumerable.Range(0, ContentBuilder.Scenes.Look.All.Length), plan.Select(l => l.Look).Distinct().Order());
+        Assert.Equal(Enum.GetValues<ContentBuilder.Scenes.Layout>(), plan.Select(l => l.Layout).Distinct().Order());
+    }
+
+    [Fact]
+    public void Two_pictures_in_a_row_differ_in_their_ground_and_sky()
+    {
+        // The look is seen: the colour at the foot and at the top of one base picture is not that of the one before.
+        byte[] Base(int i) => build.Result.Levels[i].Pictures.Pictures.Single(p => p.RelativePath == "Texture/base.png").Png;
+        for (var i = 9; i < 30; i++)
+        {
+            using var a = SKBitmap.Decode(Base(i - 1));
+            using var b = SKBitmap.Decode(Base(i));
+            var same = new[] { (5, 5), (W - 5, H - 5) }.Count(p => Near(a.GetPixel(p.Item1, p.Item2), b.GetPixel(p.Item1, p.Item2)));
+            Assert.True(same < 2, $"levels {i} and {i + 1} share sky and ground");
+        }
+        static bool Near(SKColor x, SKColor y) => Math.Abs(x.Red - y.Red) + Math.Abs(x.Green - y.Green) + Math.Abs(x.Blue - y.Blue) < 12;
+    }
+
+    [Fact]
+    public void The_character_of_a_level_stays_mostly_in_view_in_its_finished_picture()
+    {
+        // The character is drawn under every piece: the pieces must leave most of it to be seen (level 5's
+        // cat was once hidden behind a house with a fence across it).
+        var worst = (Share: 1f, Psd: "");
+        var seen = new List<float>();
+        foreach (var level in build.Result.Levels.Where(l => l.Recipe.WithRole))
+        {
+            var pictures = level.Pictures.Pictures.ToDictionary(p => p.RelativePath, p => p.Png);
+            var role = level.Pictures.Patches.Single(p => p.Tag == "role");
+            using var cat = SKBitmap.Decode(pictures["Texture/role_0_1.png"]);
+            using var finish = SKBitmap.Decode(pictures["Texture/finish.png"]);
+            var left = (int)MathF.Round(role.X - cat.Width / 2f);
+            var top = (int)MathF.Round(H - role.Y - cat.Height / 2f);
+            int opaque = 0, shown = 0;
+            for (var y = 0; y < cat.Height; y += 2)
+                for (var x = 0; x < cat.Width; x += 2)
+                {
+                    var c = cat.GetPixel(x, y);
+                    if (c.Alpha != 255) continue;
+                    opaque++;
+                    if (c == finish.GetPixel(left + x, top + y)) shown++;
+                }
+            var share = shown / (float)opaque;
+            seen.Add(share);
+            if (share < worst.Share) worst = (share, level.Recipe.PsdId);
+        }
+        Assert.True(seen.Count > 100);
+        Assert.True(worst.Share >= 1 - 2 * ContentBuilder.Scenes.SceneGenerator.RoleCoverAllowed, $"level {worst.Psd} shows {worst.Share:P0} of its character; below 80%: {seen.Count(x => x < 0.8f)} of {seen.Count}");
+        var fifth = build.Result.Levels[4];
+        Assert.True(seen[build.Result.Levels.Where(l => l.Recipe.WithRole).ToList().IndexOf(fifth)] >= 1 - ContentBuilder.Scenes.SceneGenerator.RoleCoverAllowed);
     }
 
     [Fact]
@@ -142,7 +225,7 @@ public sealed class LevelPackageTests(BuildFixture build)
     {
         // The backdrop of a three-stage-or-more level (far hills, a tree line, clouds, a path) is in its base picture.
         var opening = build.Result.Levels[0].Pictures.Pictures.Single(p => p.RelativePath == "Texture/base.png").Png;
-        var rich = build.Result.Levels[12].Pictures.Pictures.Single(p => p.RelativePath == "Texture/base.png").Png;
+        var rich = build.Result.Levels.First(l => l.Recipe.StagePatches.Length >= 3 && l.Recipe.Layout == ContentBuilder.Scenes.Layout.Field && l.Recipe.PsdId != "10003").Pictures.Pictures.Single(p => p.RelativePath == "Texture/base.png").Png;
         Assert.True(Edges(rich) > 2 * Edges(opening), $"the rich level's backdrop ({Edges(rich)} edges) is as plain as the opening one ({Edges(opening)})");
     }
 

@@ -6,7 +6,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Builds the sample content. Options: --cdn &lt;folder&gt; (the CDN tree), --builtin &lt;folder&gt; (the app's
-/// shipped files to refresh), --settings &lt;GameSettings.json&gt;, --seed &lt;n&gt;, --levels &lt;n&gt;.
+/// shipped files to refresh), --settings &lt;GameSettings.json&gt;, --seed &lt;n&gt;, --levels &lt;n&gt; (main line), --dailies &lt;n&gt; (the calendar's own pictures).
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,7 @@ public static class Program
                     case "--settings": o = o with { Settings = GameSettings.Parse(File.ReadAllText(Value())) }; break;
                     case "--seed": o = o with { Seed = int.Parse(Value(), CultureInfo.InvariantCulture) }; break;
                     case "--levels": o = o with { LevelCount = int.Parse(Value(), CultureInfo.InvariantCulture) }; break;
+                    case "--dailies": o = o with { DailyCount = int.Parse(Value(), CultureInfo.InvariantCulture) }; break;
                     default: throw new ArgumentException($"Unknown option '{args[i]}'.");
                 }
             }

@@ -173,11 +173,11 @@ public static class SecondaryTemplates
             WindowArt.Text(offNode, "txt", "OFF", 40, Color4.White, Vector2.Zero, new Vector2(190, 96));
             offNode.SetActive(false);
         }
-        Switch("btnSound", "Sound", WindowSkins.Star, "objSoundOn", "objSoundOff");
-        Switch("btnMusic", "Music", WindowSkins.Flag, "objMusicOn", "objMusicOff");
-        Switch("btnVibration", "Vibration", WindowSkins.Gift, "objVibrationOn", "objVibrationOff");
+        Switch("btnSound", "Sound", WindowSkins.Sound, "objSoundOn", "objSoundOff");
+        Switch("btnMusic", "Music", WindowSkins.Music, "objMusicOn", "objMusicOff");
+        Switch("btnVibration", "Vibration", WindowSkins.Vibration, "objVibrationOn", "objVibrationOff");
 
-        var ads = Row("objRemoveAds", "Remove Ads", WindowSkins.Coin);
+        var ads = Row("objRemoveAds", "Remove Ads", WindowSkins.NoAds);
         var buy = WindowArt.Button(ads, "btnRemoveAds", "", new Vector2(310, 0), new Vector2(230, 96), Gold, WindowArt.Ink);
         buy.Require("txt").Name = "txtPrice";
 

@@ -24,18 +24,38 @@ public sealed class ShippedContentTests : ContentFixture
     }
 
     [Fact]
-    public async Task Three_stories_of_four_to_six_levels_one_of_them_free_with_prices_by_region()
+    public async Task Six_stories_of_four_to_eight_levels_one_of_them_free_with_prices_by_region()
     {
         await LoadAllAsync();
 
         var stories = Config.GetStoryList()!;
-        Assert.Equal(3, stories.Count);
-        Assert.All(stories, s => Assert.InRange(s.levels.Count, 4, 6));
+        Assert.True(stories.Count >= 6, $"{stories.Count} stories");
+        Assert.All(stories, s => Assert.InRange(s.levels.Count, 4, 8));
         Assert.All(stories, s => Assert.True(s.prices!.ContainsKey("DEFAULT"), s.id));
         Assert.Single(stories, s => s.prices!["DEFAULT"] == 0);
         Assert.Contains(stories, s => s.prices!.Count > 1);
         Assert.All(stories.SelectMany(s => s.levels), l => Assert.True(PsdIdRanges.IsStory(l.psdID!), l.psdID));
         Assert.False(LogSink.Contains("left out"));
+    }
+
+    [Fact]
+    public async Task The_main_line_and_the_daily_calendar_each_hand_out_pictures_of_their_own()
+    {
+        await LoadAllAsync();
+        var main = Enumerable.Range(1, 150).Select(n => Config.GetLevel(n, LevelType.MainLine)).ToList();
+        var day = new DateTime(2026, 3, 1);
+        var daily = Enumerable.Range(1, 90).Select(n => Config.GetLevel(n, LevelType.Daily, day.AddDays(-n).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture))).ToList();
+
+        Assert.All(main, l => Assert.NotNull(l));
+        Assert.All(daily, l => Assert.NotNull(l));
+        Assert.All(main, l => Assert.DoesNotContain(ConfigManager.DailyTag, l!.tags!, StringComparison.Ordinal));
+        Assert.All(daily, l => Assert.Contains(ConfigManager.DailyTag, l!.tags!, StringComparison.Ordinal));
+        Assert.Empty(main.Select(l => l!.psdID).Intersect(daily.Select(l => l!.psdID)));
+        Assert.Equal(main.Count, main.Select(l => l!.psdID).Distinct().Count());
+        Assert.Equal(daily.Count, daily.Select(l => l!.psdID).Distinct().Count());
+        // Enough main line after the level where missions open, and pictures left for the calendar beyond 90 days.
+        Assert.True(main.Count - new PuzzleGame.Features.Mission.MissionRemoteConfig().unlockLevel >= 100);
+        Assert.NotEmpty(Config.GetDailyLevelsPool());
     }
 
     [Fact]

@@ -51,11 +51,15 @@ public sealed class OfflineLevelsRoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("10004", LevelType.Daily)]
+    [InlineData("30001", LevelType.Daily)]
+    [InlineData("30100", LevelType.Daily)]
+    [InlineData("10150", LevelType.MainLine)]
     [InlineData("50001", LevelType.Story)]
     [InlineData("50007", LevelType.Story)]
+    [InlineData("50035", LevelType.Story)]
     [InlineData("100001", LevelType.Activity)]
     [InlineData("100012", LevelType.Activity)]
+    [InlineData("100014", LevelType.Activity)]
     public void A_shipped_level_of_each_type_is_played_to_the_win(string psd, LevelType type)
     {
         using var errors = GameErrors.Watch();

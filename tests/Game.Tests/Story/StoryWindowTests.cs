@@ -87,7 +87,13 @@ public sealed class StoryWindowTests : IDisposable
         var locked = RowOf(main, "2");
         Assert.True(locked.objPrice!.ActiveSelf);
         Assert.Equal(StoryHelper.GetStoryPrice("2").ToString(), locked.txtPrice!.Text);
-        Assert.Equal(main.StoryList.Select(s => s.id), main.TrackedStoryIds.Take(main.StoryList.Count));
+        // Each row is reported once when it first shows: the rows on screen at once, the rest when scrolled to.
+        Assert.Equal(main.StoryList.Select(s => s.id).Take(main.TrackedStoryIds.Count), main.TrackedStoryIds);
+        main.scrollRect!.VerticalNormalizedPosition = 0;
+        _host.Step(5);
+        main.scrollRect.VerticalNormalizedPosition = 1;
+        _host.Step(5);
+        Assert.Equal(main.StoryList.Select(s => s.id).Order(), main.TrackedStoryIds.Order());
 
         // The unlocked tab holds only the free story.
         main.togUnlock!.IsOn = true;

@@ -28,17 +28,15 @@ public sealed class ActivityMap
         var r = SeededRandom.For(seed, "map:" + psdId);
         var pieces = new List<MapPiece>();
         var roleColour = r.Pick(Palette.Furs);
+        var bands = Enumerable.Range(1, subLevelsPerStage.Count).Select(b => (Sky: r.Pick(Palette.Skies), Ground: r.Pick(Palette.Grounds))).ToList();
         for (var s = 1; s <= subLevelsPerStage.Count; s++)
         {
             var stage = s;
             var bandTop = Height - stage * BandHeight;
-            var ground = r.Pick(Palette.Grounds);
-            var sky = r.Pick(Palette.Skies);
-            pieces.Add(new($"base_{stage}", "base", stage, 0, null, new SKRectI(0, bandTop, Width, bandTop + BandHeight), $"Texture/base_{stage}.png", c =>
-            {
-                using var p = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, BandHeight), [sky, ground], null, SKShaderTileMode.Clamp) };
-                c.DrawRect(0, 0, Width, BandHeight, p);
-            }));
+            // Only the current stage's background shows, so each covers the whole map: the stages done
+            // in bloom, this stage as it is, the stages still to come under a mist.
+            pieces.Add(new($"base_{stage}", "base", stage, 0, null, new SKRectI(0, 0, Width, Height), $"Texture/base_{stage}.png",
+                c => Background(c, bands, stage, seed, psdId)));
             var count = subLevelsPerStage[stage - 1];
             for (var k = 1; k <= count; k++)
             {
@@ -105,6 +103,37 @@ public sealed class ActivityMap
         Pieces = pieces;
     }
 
+    private void Background(SKCanvas c, List<(SKColor Sky, SKColor Ground)> bands, int stage, int seed, string psdId)
+    {
+        for (var b = 1; b <= bands.Count; b++)
+        {
+            var top = Height - b * BandHeight;
+            using (var p = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, top + BandHeight), [bands[b - 1].Sky, bands[b - 1].Ground], null, SKShaderTileMode.Clamp) })
+                c.DrawRect(0, top, Width, BandHeight, p);
+            if (b < stage)
+            {
+                var flowers = SeededRandom.For(seed, $"map:{psdId}:flowers:{b}");
+                for (var i = 0; i < 40; i++)
+                {
+                    var (x, y) = (flowers.Range(20, Width - 20), top + flowers.Range(BandHeight * 0.45f, BandHeight - 16));
+                    using var petal = new SKPaint { IsAntialias = true, Color = flowers.Pick(Palette.Blooms) };
+                    for (var k = 0; k < 5; k++)
+                    {
+                        var a = k * MathF.PI * 2 / 5;
+                        c.DrawCircle(x + MathF.Cos(a) * 7, y + MathF.Sin(a) * 7, 6, petal);
+                    }
+                    using var heart = new SKPaint { IsAntialias = true, Color = Palette.Gold };
+                    c.DrawCircle(x, y, 4, heart);
+                }
+            }
+            else if (b > stage)
+            {
+                using var mist = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 0x90) };
+                c.DrawRect(0, top, Width, BandHeight, mist);
+            }
+        }
+    }
+
     public string PsdId { get; }
     public int Height { get; }
     public IReadOnlyList<MapPiece> Pieces { get; }
@@ -128,8 +157,16 @@ public sealed class ActivityMap
         return root.ToString(Formatting.Indented);
     }
 
-    public IEnumerable<(string Path, byte[] Png)> Pictures() =>
-        Pieces.Select(p => (p.PicturePath, Png.Draw(p.Box.Width, p.Box.Height, p.Paint)));
+    /// <summary>Every picture of the map, sharing one palette like the pictures of a level.</summary>
+    public IEnumerable<(string Path, byte[] Png)> Pictures()
+    {
+        var drawn = Pieces.Select(p => (p.PicturePath, Bitmap: PalettePng.Draw(p.Box.Width, p.Box.Height, p.Paint))).ToList();
+        var palette = new PalettePng();
+        foreach (var (_, bitmap) in drawn) palette.Add(bitmap);
+        var list = drawn.Select(d => (d.PicturePath, palette.Encode(d.Bitmap))).ToList();
+        foreach (var (_, bitmap) in drawn) bitmap.Dispose();
+        return list;
+    }
 
     /// <summary>The whole map as the player finishes it, or with only the damaged plots (the unfinished look).</summary>
     public byte[] Thumbnail(bool finished) => FeatureArt.Thumbnail(Width, Height, c =>
@@ -138,7 +175,7 @@ public sealed class ActivityMap
         {
             var show = p.Tag switch
             {
-                "base" => true,
+                "base" => p.Stage == (finished ? Pieces.Count(x => x.Tag == "base") : 1),
                 "patch" or "spatch" or "auto" => finished,
                 "bad" or "sbad" => !finished,
                 "role" => p.Stage == (finished ? Pieces.Count(x => x.Tag == "base") : 0),

@@ -11,8 +11,25 @@ public static class FeatureArt
     public const int ThumbSize = 256;
 
     /// <summary>A landscape card: sky, hills and a few shapes, its colours picked by the seed and name.</summary>
-    public static byte[] Cover(int seed, string name, int width = CoverWidth, int height = CoverHeight) =>
-        Png.Draw(width, height, c => Landscape(c, SeededRandom.For(seed, "cover:" + name), width, height));
+    public static byte[] Cover(int seed, string name, int width = CoverWidth, int height = CoverHeight)
+    {
+        using var bitmap = PalettePng.Draw(width, height, c => Landscape(c, SeededRandom.For(seed, "cover:" + name), width, height));
+        return PalettePng.EncodeAlone(bitmap);
+    }
+
+    /// <summary>A cover cut from a finished picture: its middle band, as wide as the picture, scaled to the cover.</summary>
+    public static byte[] Strip(byte[] finishedPng, int width = CoverWidth, int height = CoverHeight)
+    {
+        using var full = Png.Decode(finishedPng);
+        var bandHeight = full.Width * height / (float)width;
+        var top = (full.Height - bandHeight) / 2;
+        using var bitmap = PalettePng.Draw(width, height, c =>
+        {
+            using var image = SKImage.FromBitmap(full);
+            c.DrawImage(image, new SKRect(0, top, full.Width, top + bandHeight), new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        });
+        return PalettePng.EncodeAlone(bitmap);
+    }
 
     public static byte[] Icon(int seed, string name, int size = 256) => Png.Draw(size, size, c =>
     {
@@ -97,6 +114,6 @@ public static class FeatureArt
             using var image = SKImage.FromBitmap(full);
             c.DrawImage(image, new SKRect(0, 0, ThumbSize, ThumbSize), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }
-        return Png.Encode(small);
+        return PalettePng.EncodeAlone(small);
     }
 }

@@ -22,21 +22,25 @@ public static class FeatureContent
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var stories = FeaturePlan.Stories(seed);
         var activities = FeaturePlan.Activities(seed);
+        var recipes = stories.SelectMany(s => s.Levels).Concat(activities.SelectMany(a => a.Stages.SelectMany(st => st.SubLevels.Select(l => l.Level)))).ToList();
+        var drawn = recipes.AsParallel().AsOrdered()
+            .Select(recipe => (recipe.PsdId, Pictures: LevelPictures.Draw(recipe, seed, PuzzleArt.PictureWidth, PuzzleArt.PictureHeight)))
+            .ToDictionary(x => x.PsdId, x => x.Pictures, StringComparer.Ordinal);
 
         var storyDb = new JArray();
         foreach (var story in stories)
         {
             var levels = new JArray();
-            foreach (var recipe in story.Levels) levels.Add(new JArray(recipe.PsdId, G, G, G, Level(recipe, seed, args, files)));
+            foreach (var recipe in story.Levels) levels.Add(new JArray(recipe.PsdId, G, G, G, Level(recipe, drawn[recipe.PsdId], args, files)));
             storyDb.Add(new JArray(story.Id, levels, JsonConvert.SerializeObject(story.Prices), G, story.Levels[^1].PsdId, story.Tag, story.CoverName, G));
             Put(files, Bundle("332_assets_bundles_storytextures_story_cover" + story.CoverName + "_png",
-                (Root + "/StoryTextures/story_cover" + story.CoverName + ".png", FeatureArt.Cover(seed, story.CoverName))), args);
+                (Root + "/StoryTextures/story_cover" + story.CoverName + ".png", FeatureArt.Strip(drawn[story.Levels[0].PsdId].FinishPng))), args);
             Put(files, Bundle("332_assets_bundles_storytextures_story_cover" + story.CoverName + "_thumb_png",
-                (Root + "/StoryTextures/story_cover" + story.CoverName + "_thumb.png", FeatureArt.Cover(seed, story.CoverName, 320, 180))), args);
+                (Root + "/StoryTextures/story_cover" + story.CoverName + "_thumb.png", FeatureArt.Strip(drawn[story.Levels[0].PsdId].FinishPng, 320, 180))), args);
         }
 
         var activityDb = new JArray();
-        foreach (var a in activities) activityDb.Add(Activity(a, seed, args, files));
+        foreach (var a in activities) activityDb.Add(Activity(a, seed, args, files, drawn));
 
         var keys = new JArray();
         var en = new JArray();
@@ -57,7 +61,7 @@ public static class FeatureContent
             languageDb.ToString(Formatting.Indented), WeekTasks().ToString(Formatting.Indented), files);
     }
 
-    private static JObject Activity(ActivityPlan a, int seed, EncryptAgs args, SortedDictionary<string, byte[]> files)
+    private static JObject Activity(ActivityPlan a, int seed, EncryptAgs args, SortedDictionary<string, byte[]> files, Dictionary<string, LevelPictures> drawn)
     {
         var map = new ActivityMap(a.PsdId, a.Stages.Select(s => s.SubLevels.Count).ToList(), seed);
         var package = new BundleWriter(ContentNames.Level(a.PsdId));
@@ -87,7 +91,7 @@ public static class FeatureContent
             var subs = new JObject();
             foreach (var (key, recipe, star, anim, coin) in stage.SubLevels)
             {
-                var row = new JArray(recipe.PsdId, G, G, G, Level(recipe, seed, args, files), star);
+                var row = new JArray(recipe.PsdId, G, G, G, Level(recipe, drawn[recipe.PsdId], args, files), star);
                 if (anim != null || coin != null) row.Add(anim.HasValue ? anim.Value : JValue.CreateNull());
                 if (coin != null) row.Add(coin.Value);
                 subs[key] = row;
@@ -152,9 +156,8 @@ public static class FeatureContent
         return rows;
     }
 
-    private static string Level(LevelRecipe recipe, int seed, EncryptAgs args, SortedDictionary<string, byte[]> files)
+    private static string Level(LevelRecipe recipe, LevelPictures pictures, EncryptAgs args, SortedDictionary<string, byte[]> files)
     {
-        var pictures = LevelPictures.Draw(recipe, seed, PuzzleArt.PictureWidth, PuzzleArt.PictureHeight);
         var folder = ContentNames.LevelFolder(recipe.PsdId);
         var package = new BundleWriter(ContentNames.Level(recipe.PsdId));
         package.AddText(folder + "/PatchDB.json", pictures.PatchDbJson());

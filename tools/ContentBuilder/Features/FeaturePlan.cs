@@ -1,6 +1,7 @@
 using System.Globalization;
 using ContentBuilder.Art;
 using ContentBuilder.Levels;
+using ContentBuilder.Scenes;
 
 namespace ContentBuilder.Features;
 
@@ -30,12 +31,20 @@ public static class FeaturePlan
     {
         var r = SeededRandom.For(seed, "stories");
         var next = FirstStoryPsdId;
-        IReadOnlyList<LevelRecipe> Levels(int count) => Enumerable.Range(0, count).Select(_ => Recipe(r, next++)).ToList();
+        // A story keeps one look through its pictures, and changes its layout from one picture to the next.
+        IReadOnlyList<LevelRecipe> Levels(int count, string look)
+        {
+            var layouts = Variety.Sequence(SeededRandom.For(seed, "stories:" + next), count);
+            return layouts.Select(v => Recipe(r, next++, Look.All.ToList().FindIndex(l => l.Name == look), v.Layout)).ToList();
+        }
         return
         [
-            new("1", "meadow", "", new Dictionary<string, int> { ["DEFAULT"] = 0 }, Levels(4), "Meadow Mornings", "صباحات المرج", "草原の朝"),
-            new("2", "harbour", "US", new Dictionary<string, int> { ["US"] = 300, ["GB"] = 280, ["DEFAULT"] = 250 }, Levels(5), "Harbour Lights", "أضواء الميناء", "港の灯り"),
-            new("3", "lantern", "JP", new Dictionary<string, int> { ["JP"] = 450, ["US"] = 500, ["DEFAULT"] = 400 }, Levels(6), "Lantern Festival", "مهرجان الفوانيس", "灯籠まつり"),
+            new("1", "meadow", "", new Dictionary<string, int> { ["DEFAULT"] = 0 }, Levels(4, "meadow"), "Meadow Mornings", "صباحات المرج", "草原の朝"),
+            new("2", "harbour", "US", new Dictionary<string, int> { ["US"] = 300, ["GB"] = 280, ["DEFAULT"] = 250 }, Levels(5, "seaside"), "Harbour Lights", "أضواء الميناء", "港の灯り"),
+            new("3", "lantern", "JP", new Dictionary<string, int> { ["JP"] = 450, ["US"] = 500, ["DEFAULT"] = 400 }, Levels(6, "dusk"), "Lantern Festival", "مهرجان الفوانيس", "灯籠まつり"),
+            new("4", "autumn", "", new Dictionary<string, int> { ["DEFAULT"] = 300 }, Levels(7, "autumn"), "Autumn Lanes", "دروب الخريف", "秋の小道"),
+            new("5", "snowy", "", new Dictionary<string, int> { ["JP"] = 380, ["DEFAULT"] = 350 }, Levels(8, "snow"), "Snowy Peaks", "قمم الثلج", "雪の峰"),
+            new("6", "desert", "", new Dictionary<string, int> { ["US"] = 320, ["DEFAULT"] = 300 }, Levels(5, "desert"), "Desert Stars", "نجوم الصحراء", "砂漠の星"),
         ];
     }
 
@@ -44,7 +53,7 @@ public static class FeaturePlan
         var r = SeededRandom.For(seed, "activities");
         var next = FirstActivityLevelPsdId;
         IReadOnlyList<ActivityStagePlan> Stages(params int[] perStage) => perStage.Select((count, i) => new ActivityStagePlan(i + 1,
-            Enumerable.Range(1, count).Select(k => (k.ToString(CultureInfo.InvariantCulture), Recipe(r, next++), 2 * (i + 1) + k,
+            Enumerable.Range(1, count).Select(k => (k.ToString(CultureInfo.InvariantCulture), Recipe(r, next, next % Look.All.Length, (Layout)(next++ % Variety.LayoutCount)), 2 * (i + 1) + k,
                 k == 2 ? (int?)1 : null, k == count && i > 0 ? (int?)50 : null)).ToList(),
             i == perStage.Length - 1
                 ? [("1001", "2"), ("1002", "1"), ("1003", "1")]
@@ -60,11 +69,11 @@ public static class FeaturePlan
         ];
     }
 
-    private static LevelRecipe Recipe(SeededRandom r, int psdId)
+    private static LevelRecipe Recipe(SeededRandom r, int psdId, int look, Layout layout)
     {
         var stages = new int[r.Next(1, 3)];
         for (var s = 0; s < stages.Length; s++) stages[s] = r.Next(3, 8);
         var autos = stages.Select((_, s) => s == stages.Length - 1 ? 2 : 1).ToArray();
-        return new LevelRecipe(psdId.ToString(CultureInfo.InvariantCulture), stages, autos, false, "");
+        return new LevelRecipe(psdId.ToString(CultureInfo.InvariantCulture), stages, autos, false, "", look, layout);
     }
 }

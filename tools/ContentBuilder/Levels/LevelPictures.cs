@@ -16,10 +16,13 @@ public sealed record PatchRecord(string Name, float X, float Y, string Tag, int 
 /// <summary>Everything a level package holds before it is packed: the patch database and the pictures.</summary>
 public sealed class LevelPictures
 {
-    public LevelPictures(List<PatchRecord> patches, List<LevelPicture> pictures, byte[] finishPng, byte[] badThumbnail, byte[] finishThumbnail)
+    public LevelPictures(List<PatchRecord> patches, List<LevelPicture> pictures, byte[] finishPng, byte[] badThumbnail, byte[] finishThumbnail, Scene scene)
     {
-        Patches = patches; Pictures = pictures; FinishPng = finishPng; BadThumbnail = badThumbnail; FinishThumbnail = finishThumbnail;
+        Patches = patches; Pictures = pictures; FinishPng = finishPng; BadThumbnail = badThumbnail; FinishThumbnail = finishThumbnail; Scene = scene;
     }
+
+    /// <summary>The scene the pictures were drawn from.</summary>
+    public Scene Scene { get; }
 
     public List<PatchRecord> Patches { get; }
     public List<LevelPicture> Pictures { get; }
@@ -28,6 +31,8 @@ public sealed class LevelPictures
     public byte[] FinishThumbnail { get; }
 
     public const int ThumbnailSize = 256;
+    /// <summary>A thumbnail is seen small: fewer colours keep it light.</summary>
+    public const int ThumbnailColours = 96;
     private static readonly SKColor LineColor = new(0x3B, 0x2F, 0x4A, 0xC0);
 
     /// <summary>
@@ -37,12 +42,13 @@ public sealed class LevelPictures
     public static LevelPictures Draw(LevelRecipe recipe, int seed, int width, int height)
     {
         var r = SeededRandom.For(seed, "level:" + recipe.PsdId);
-        var scene = SceneGenerator.Generate(r, width, height, recipe.StagePatches, recipe.StageAutos, recipe.WithRole);
+        var scene = SceneGenerator.Generate(r, width, height, recipe.StagePatches, recipe.StageAutos, recipe.WithRole,
+            Look.All[recipe.Look % Look.All.Length], recipe.Layout);
         var patches = new List<PatchRecord>();
-        var pictures = new List<LevelPicture>();
+        var drawn = new List<(string Path, SKBitmap Bitmap)>();
         var centre = (X: width / 2f, Y: height / 2f);
 
-        pictures.Add(new("Texture/base.png", Png.Draw(width, height, c => { foreach (var s in scene.Background) s.Draw(c); })));
+        drawn.Add(("Texture/base.png", PalettePng.Draw(width, height, c => { foreach (var s in scene.Background) s.Draw(c); })));
         patches.Add(new("base", centre.X, centre.Y, "base", 0, 0));
 
         var counters = new Dictionary<(string, int), int>();
@@ -50,7 +56,7 @@ public sealed class LevelPictures
         {
             var crop = CropOf(e, width, height, e.Role == ElementRole.Patch ? 4 : 2);
             var pos = (X: crop.Left + crop.Width / 2f, Y: height - (crop.Top + crop.Height / 2f));
-            var png = Png.Draw(crop.Width, crop.Height, c => { c.Translate(-crop.Left, -crop.Top); e.Draw(c); });
+            var picture = PalettePng.Draw(crop.Width, crop.Height, c => { c.Translate(-crop.Left, -crop.Top); e.Draw(c); });
             switch (e.Role)
             {
                 case ElementRole.Role:
@@ -58,7 +64,7 @@ public sealed class LevelPictures
                     // The role picture's file carries its sub stage, which is also its drawing slot above the background.
                     const int subStage = 1;
                     patches.Add(new("role_0", pos.X, pos.Y, "role", 0, subStage));
-                    pictures.Add(new($"Texture/role_0_{subStage}.png", png));
+                    drawn.Add(($"Texture/role_0_{subStage}.png", picture));
                     break;
                 }
                 case ElementRole.Patch:
@@ -66,10 +72,10 @@ public sealed class LevelPictures
                     var n = Next(counters, "patch", e.Stage);
                     var name = $"patch_{e.Stage}_{n}";
                     patches.Add(new(name, pos.X, pos.Y, "patch", e.Stage, n));
-                    pictures.Add(new($"Atlas/{name}.png", png));
+                    drawn.Add(($"Atlas/{name}.png", picture));
                     var line = $"line_{e.Stage}_{n}";
                     patches.Add(new(line, pos.X, pos.Y, "line", e.Stage, n));
-                    pictures.Add(new($"Lines/{line}.png", Png.Draw(crop.Width, crop.Height, c =>
+                    drawn.Add(($"Lines/{line}.png", PalettePng.Draw(crop.Width, crop.Height, c =>
                     {
                         c.Translate(-crop.Left, -crop.Top);
                         foreach (var s in e.Shapes) s.DrawOutline(c, LineColor, 4);
@@ -81,26 +87,22 @@ public sealed class LevelPictures
                     var n = Next(counters, "auto", e.Stage);
                     var name = $"auto_{e.Stage}_{n}";
                     patches.Add(new(name, pos.X, pos.Y, "auto", e.Stage, 100 + n));
-                    pictures.Add(new($"Atlas/{name}.png", png));
+                    drawn.Add(($"Atlas/{name}.png", picture));
                     break;
                 }
             }
         }
 
-        byte[] finish;
         byte[] badThumb;
         byte[] finishThumb;
-        using (var full = Png.NewBitmap(width, height))
+        var full = PalettePng.Draw(width, height, c =>
         {
-            using (var c = new SKCanvas(full))
-            {
-                c.Clear(SKColors.Transparent);
-                foreach (var s in scene.Background) s.Draw(c);
-                foreach (var e in scene.Elements) e.Draw(c);
-            }
-            finish = Png.Encode(full);
-            finishThumb = Thumbnail(full, null);
-        }
+            foreach (var s in scene.Background) s.Draw(c);
+            foreach (var e in scene.Elements) e.Draw(c);
+        });
+        drawn.Add(("Texture/finish.png", full));
+        patches.Add(new("finish", centre.X, centre.Y, "finish", 0, 0));
+        finishThumb = Thumbnail(full, null);
         using (var bad = Png.NewBitmap(width, height))
         {
             // The unfinished thumbnail: the empty background with the outlines of what is still to place.
@@ -115,9 +117,17 @@ public sealed class LevelPictures
             }
             badThumb = Thumbnail(bad, null);
         }
-        pictures.Add(new("Texture/finish.png", finish));
-        patches.Add(new("finish", centre.X, centre.Y, "finish", 0, 0));
-        return new LevelPictures(patches, pictures, finish, badThumb, finishThumb);
+
+        // One palette for every picture of the level, so a piece and the finished picture agree pixel for pixel.
+        var palette = new PalettePng();
+        foreach (var (_, bitmap) in drawn) palette.Add(bitmap);
+        var pictures = new List<LevelPicture>(drawn.Count);
+        foreach (var (path, bitmap) in drawn)
+        {
+            pictures.Add(new(path, palette.Encode(bitmap)));
+            bitmap.Dispose();
+        }
+        return new LevelPictures(patches, pictures, pictures[^1].Png, badThumb, finishThumb, scene);
     }
 
     private static int Next(Dictionary<(string, int), int> counters, string kind, int stage)
@@ -147,7 +157,7 @@ public sealed class LevelPictures
             c.DrawImage(image, new SKRect(0, 0, ThumbnailSize, ThumbnailSize), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
             if (tint is { } t) { using var p = new SKPaint { Color = t }; c.DrawRect(0, 0, ThumbnailSize, ThumbnailSize, p); }
         }
-        return Png.Encode(small);
+        return PalettePng.EncodeAlone(small, ThumbnailColours);
     }
 
     /// <summary>The finished picture as a square cover of <paramref name="size"/> pixels.</summary>
@@ -161,7 +171,7 @@ public sealed class LevelPictures
             using var image = SKImage.FromBitmap(full);
             c.DrawImage(image, new SKRect(0, 0, size, size), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }
-        return Png.Encode(small);
+        return PalettePng.EncodeAlone(small);
     }
 
     /// <summary>The patch database text: one object per piece, in painting order.</summary>

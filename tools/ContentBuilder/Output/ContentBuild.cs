@@ -13,7 +13,9 @@ namespace ContentBuilder.Output;
 public sealed record BuildOptions
 {
     public int Seed { get; init; } = 20240601;
-    public int LevelCount { get; init; } = 32;
+    public int LevelCount { get; init; } = 150;
+    /// <summary>How many pictures the daily calendar gets of its own, after the main line.</summary>
+    public int DailyCount { get; init; } = 100;
     /// <summary>Where the CDN tree goes ("&lt;out&gt;/&lt;platform&gt;/Bundles/Content" and ".../Base/&lt;hot-update version&gt;").</summary>
     public string? CdnRoot { get; init; }
     /// <summary>The app's shipped-files folder to refresh (packaged bundles under "Bundles/", built-in art under "UI/").</summary>
@@ -53,8 +55,9 @@ public static class ContentBuild
     public static BuildResult Run(BuildOptions o)
     {
         var args = Cipher(o);
-        var plan = LevelPlan.Build(o.Seed, o.LevelCount);
-        var levels = plan.Select(recipe => BuildLevel(recipe, o, args)).ToList();
+        var plan = LevelPlan.Build(o.Seed, o.LevelCount).Concat(LevelPlan.Dailies(o.Seed, o.DailyCount)).ToList();
+        // Each level draws from its own seeded generator, so they can be drawn at the same time and come out the same.
+        var levels = plan.AsParallel().AsOrdered().Select(recipe => BuildLevel(recipe, o, args)).ToList();
 
         var mainLine = new JArray(levels.Select(l => new JArray(l.Recipe.PsdId, l.Generation, l.Generation, l.Generation, l.GameHash, l.Recipe.Tags)));
         var mainLineDb = mainLine.ToString(Formatting.Indented);

@@ -10,7 +10,7 @@ namespace ContentBuilder.Scenes;
 /// </summary>
 public static class SceneGenerator
 {
-    private delegate List<Shape> Maker(SeededRandom r, float x, float y, float s);
+    private delegate List<Shape> Maker(SeededRandom r, float x, float y, float s, Look look);
 
     private static readonly (string Kind, Maker Make)[] Large =
     [
@@ -27,17 +27,27 @@ public static class SceneGenerator
         ("lamp", Lamp),
     ];
 
+    /// <summary>How many places a piece is tried in; it takes the one where it overlaps least what is already placed.</summary>
+    public const int PlacementTries = 6;
+
+    /// <summary>A role covered by more than this share of its box is moved to where the pieces cover it least.</summary>
+    public const float RoleCoverAllowed = 0.2f;
+
+    private const float RoleOverlapWeight = 4;
+
     /// <param name="stagePatches">Number of player-placed pieces in each stage, stage 1 first.</param>
     /// <param name="stageAutos">Number of pieces placed by the game at the end of each stage.</param>
-    public static Scene Generate(SeededRandom r, int width, int height, IReadOnlyList<int> stagePatches, IReadOnlyList<int> stageAutos, bool withRole)
+    public static Scene Generate(SeededRandom r, int width, int height, IReadOnlyList<int> stagePatches, IReadOnlyList<int> stageAutos, bool withRole,
+        Look? look = null, Layout layout = Layout.Field)
     {
-        var horizon = height * r.Range(0.52f, 0.62f);
-        var sky = r.Pick(Palette.Skies);
-        var ground = r.Pick(Palette.Grounds);
+        look ??= Look.All[0];
+        var horizon = height * (layout == Layout.HighHorizon ? r.Range(0.4f, 0.46f) : r.Range(0.52f, 0.6f));
+        var sky = r.Pick(look.Skies);
+        var ground = r.Pick(look.Grounds);
         var background = new List<Shape>
         {
             new(Rect(0, 0, width, horizon + 40), Palette.Lighter(sky, 0.1f), Palette.Lighter(sky, 0.6f)),
-            new(Circle(r.Range(width * 0.15f, width * 0.85f), r.Range(height * 0.1f, height * 0.25f), r.Range(45, 70)), Palette.Gold, Palette.Lighter(Palette.Gold, 0.4f)),
+            new(Circle(r.Range(width * 0.15f, width * 0.85f), r.Range(height * 0.1f, height * 0.25f), r.Range(45, 70)), look.Sun, Palette.Lighter(look.Sun, 0.4f)),
         };
         // A scene of three stages or more gets depth behind its pieces: far hills, a tree line, clouds and a path.
         var rich = stagePatches.Count >= 3;
@@ -54,18 +64,41 @@ public static class SceneGenerator
             }
             background.Add(new(Hill(r, width, horizon - 30, 110), Palette.Lighter(Palette.Darker(ground, 0.8f), 0.45f)));
         }
+        if (layout == Layout.Valley)
+        {
+            // Two slopes closing in from the sides.
+            var slope = Palette.Darker(ground, 0.82f);
+            background.Add(new(Poly((0, horizon - r.Range(120, 200)), (width * r.Range(0.3f, 0.42f), horizon + 10), (0, horizon + 40)), slope));
+            background.Add(new(Poly((width, horizon - r.Range(120, 200)), (width * r.Range(0.58f, 0.7f), horizon + 10), (width, horizon + 40)), slope));
+        }
         background.Add(new(Hill(r, width, horizon, 70), Palette.Darker(ground, 0.9f)));
         if (rich)
         {
-            var line = Palette.Lighter(Palette.Darker(r.Pick(Palette.Leaves), 0.8f), 0.3f);
+            var line = Palette.Lighter(Palette.Darker(r.Pick(look.Leaves), 0.8f), 0.3f);
             for (var x = r.Range(-20, 20); x < width + 30; x += r.Range(38, 64))
                 background.Add(new(Oval(x, horizon - r.Range(6, 20), r.Range(22, 34), r.Range(26, 40)), line));
         }
         background.Add(new(Rect(0, horizon, width, height - horizon), ground, Palette.Darker(ground, 0.85f)));
+        if (layout == Layout.Lake)
+        {
+            // Water along the horizon, with a light ripple.
+            var top = horizon + r.Range(20, 50);
+            background.Add(new(Oval(width * r.Range(0.4f, 0.6f), top + 40, width * r.Range(0.45f, 0.6f), r.Range(40, 60)), Palette.Blue, Palette.BlueDark));
+            background.Add(new(Oval(width * r.Range(0.3f, 0.7f), top + 30, r.Range(60, 120), 6), Palette.Lighter(Palette.Blue, 0.6f)));
+        }
         if (rich) background.Add(new(Path(r, width, height, horizon), Palette.Lighter(Palette.Wood, 0.55f), Palette.Lighter(Palette.Wood, 0.35f)));
 
         var elements = new List<SceneElement>();
         var stages = stagePatches.Count;
+        // The character is put down first, so that the pieces are tried away from it.
+        var furSeed = r.NextUInt64();
+        SceneElement MakeRole(float x, float y, float s) => new("cat", 0, ElementRole.Role, Cat(new SeededRandom(furSeed), x, y, s * 1.2f, look));
+        SceneElement? role = null;
+        if (withRole)
+        {
+            var (x, y, s) = Place(r, "cat", width, height, horizon);
+            role = MakeRole(x, y, s);
+        }
         for (var stage = 1; stage <= stages; stage++)
         {
             var pool = stages == 1 ? Large.Concat(Medium).ToArray()
@@ -75,24 +108,78 @@ public static class SceneGenerator
             for (var i = 0; i < stagePatches[stage - 1]; i++)
             {
                 var (kind, make) = r.Pick(pool);
-                var (x, y, s) = Place(r, kind, width, height, horizon);
-                elements.Add(new SceneElement(kind, stage, ElementRole.Patch, make(r, x, y, s)));
+                elements.Add(LeastOverlapping(r, elements, role, kind, stage, make, width, height, horizon, look));
             }
             var autos = stage - 1 < stageAutos.Count ? stageAutos[stage - 1] : 0;
             for (var i = 0; i < autos; i++)
             {
                 var x = r.Range(40, width - 40);
                 var y = r.Range(horizon + 30, height - 20);
-                elements.Add(new SceneElement("grass", stage, ElementRole.Auto, Grass(r, x, y, r.Range(0.8f, 1.3f))));
+                elements.Add(new SceneElement("grass", stage, ElementRole.Auto, Grass(r, x, y, r.Range(0.8f, 1.3f), look)));
             }
         }
         if (withRole)
         {
-            var (x, y, s) = Place(r, "cat", width, height, horizon);
-            // Drawn right after the background, under every placed piece.
-            elements.Insert(0, new SceneElement("cat", 0, ElementRole.Role, Cat(r, x, y, s * 1.2f)));
+            // Drawn right after the background, under every placed piece, so it stands where the pieces leave it seen.
+            elements.Insert(0, PlaceRole(role!, MakeRole, elements, width, height, horizon));
         }
         return new Scene(width, height, background, elements);
+    }
+
+    /// <summary>Tries a piece in a few places and keeps the one that covers least of the pieces already placed.</summary>
+    private static SceneElement LeastOverlapping(SeededRandom r, List<SceneElement> placed, SceneElement? role, string kind, int stage, Maker make, int width, int height, float horizon, Look look)
+    {
+        SceneElement? best = null;
+        var bestOverlap = float.MaxValue;
+        var bounds = placed.Select(e => e.Bounds).ToList();
+        for (var t = 0; t < PlacementTries; t++)
+        {
+            var (x, y, s) = Place(r, kind, width, height, horizon);
+            var e = new SceneElement(kind, stage, ElementRole.Patch, make(r, x, y, s, look));
+            var b = e.Bounds;
+            var area = Math.Max(1, b.Width * b.Height);
+            var overlap = 0f;
+            foreach (var o in bounds)
+            {
+                var i = SKRect.Intersect(b, o);
+                if (!i.IsEmpty) overlap += i.Width * i.Height;
+            }
+            if (role != null)
+            {
+                // Covering the character costs more than covering a piece: it has no place of its own to be seen from.
+                var i = SKRect.Intersect(b, role.Bounds);
+                if (!i.IsEmpty) overlap += RoleOverlapWeight * i.Width * i.Height;
+            }
+            // Part of a piece outside the picture counts as covered, so pieces keep inside.
+            var inside = SKRect.Intersect(b, new SKRect(0, 0, width, height));
+            overlap += area - (inside.IsEmpty ? 0 : inside.Width * inside.Height);
+            overlap /= area;
+            if (overlap < bestOverlap) { bestOverlap = overlap; best = e; }
+        }
+        return best!;
+    }
+
+    /// <summary>
+    /// The scene's character: where first put it is covered by the pieces over it by more than
+    /// <see cref="RoleCoverAllowed"/> of its box, it moves to the spot on the ground they cover least.
+    /// </summary>
+    private static SceneElement PlaceRole(SceneElement first, Func<float, float, float, SceneElement> make, List<SceneElement> pieces, int width, int height, float horizon)
+    {
+        var cover = CoverMap.Of(pieces, width, height);
+        var best = first;
+        var bestCover = cover.Covered(first.Bounds);
+        if (bestCover <= RoleCoverAllowed) return first;
+        for (var y = horizon + 40; y <= height * 0.95f; y += 30)
+        {
+            var depth = 0.75f + 0.5f * (y - horizon) / Math.Max(1, height - horizon);
+            for (var x = width * 0.12f; x <= width * 0.82f; x += 25)
+            {
+                var e = make(x, y, depth);
+                var c = cover.Covered(e.Bounds);
+                if (c < bestCover - 1e-4f) { bestCover = c; best = e; }
+            }
+        }
+        return best;
     }
 
     private static (float X, float Y, float S) Place(SeededRandom r, string kind, int width, int height, float horizon)
@@ -157,7 +244,7 @@ public static class SceneGenerator
 
     // ---- large ----
 
-    private static List<Shape> House(SeededRandom r, float x, float y, float s)
+    private static List<Shape> House(SeededRandom r, float x, float y, float s, Look look)
     {
         var w = 150 * s; var h = 110 * s;
         var wall = r.Pick(Palette.Walls); var roof = r.Pick(Palette.Roofs);
@@ -173,7 +260,7 @@ public static class SceneGenerator
         return list;
     }
 
-    private static List<Shape> Tower(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Tower(SeededRandom r, float x, float y, float s, Look look)
     {
         var w = 70 * s; var h = 210 * s;
         var wall = r.Pick(Palette.Walls); var roof = r.Pick(Palette.Roofs);
@@ -186,9 +273,9 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Tree(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Tree(SeededRandom r, float x, float y, float s, Look look)
     {
-        var leaf = r.Pick(Palette.Leaves);
+        var leaf = r.Pick(look.Leaves);
         var crown = 62 * s * r.Range(0.9f, 1.2f);
         return
         [
@@ -199,9 +286,9 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Bush(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Bush(SeededRandom r, float x, float y, float s, Look look)
     {
-        var leaf = r.Pick(Palette.Leaves);
+        var leaf = r.Pick(look.Leaves);
         var list = new List<Shape>();
         for (var i = -1; i <= 1; i++)
             list.Add(Edge(Circle(x + i * 34 * s, y - 28 * s - (i == 0 ? 14 * s : 0), 36 * s), i == 0 ? leaf : Palette.Darker(leaf, 0.9f)));
@@ -210,13 +297,13 @@ public static class SceneGenerator
         return list;
     }
 
-    private static List<Shape> Pond(SeededRandom r, float x, float y, float s) =>
+    private static List<Shape> Pond(SeededRandom r, float x, float y, float s, Look look) =>
     [
         Edge(Oval(x, y, 110 * s, 34 * s), Palette.Blue, Palette.BlueDark),
         new(Oval(x - 30 * s, y - 8 * s, 32 * s, 7 * s), Palette.Lighter(Palette.Blue, 0.6f)),
     ];
 
-    private static List<Shape> Fence(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Fence(SeededRandom r, float x, float y, float s, Look look)
     {
         var list = new List<Shape> { Edge(Rect(x - 100 * s, y - 46 * s, 200 * s, 12 * s), Palette.Cream) };
         for (var i = 0; i < 5; i++)
@@ -229,7 +316,7 @@ public static class SceneGenerator
 
     // ---- medium ----
 
-    private static List<Shape> Cat(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Cat(SeededRandom r, float x, float y, float s, Look look)
     {
         var fur = r.Pick(Palette.Furs);
         return
@@ -244,7 +331,7 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Bird(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Bird(SeededRandom r, float x, float y, float s, Look look)
     {
         var c = r.Pick(Palette.Blooms);
         return
@@ -256,7 +343,7 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Balloon(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Balloon(SeededRandom r, float x, float y, float s, Look look)
     {
         var c = r.Pick(new[] { Palette.Red, Palette.Blue, Palette.Gold, Palette.Purple, Palette.Green });
         var string_ = new SKPath();
@@ -270,7 +357,7 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Cloud(SeededRandom r, float x, float y, float s) =>
+    private static List<Shape> Cloud(SeededRandom r, float x, float y, float s, Look look) =>
     [
         new(Circle(x - 40 * s, y + 8 * s, 30 * s), SKColors.White, null, Palette.Lighter(Palette.Blue, 0.4f), 3),
         new(Circle(x, y - 8 * s, 42 * s), SKColors.White, null, Palette.Lighter(Palette.Blue, 0.4f), 3),
@@ -278,7 +365,7 @@ public static class SceneGenerator
         new(RoundRect(x - 70 * s, y + 4 * s, 140 * s, 34 * s, 17 * s), SKColors.White),
     ];
 
-    private static List<Shape> Mushroom(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Mushroom(SeededRandom r, float x, float y, float s, Look look)
     {
         var cap = r.Chance(0.5) ? Palette.Red : Palette.Purple;
         return
@@ -290,7 +377,7 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Kite(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Kite(SeededRandom r, float x, float y, float s, Look look)
     {
         var c = r.Pick(Palette.Roofs);
         var tail = new SKPath();
@@ -304,7 +391,7 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Windmill(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Windmill(SeededRandom r, float x, float y, float s, Look look)
     {
         var wall = r.Pick(Palette.Walls);
         var list = new List<Shape>
@@ -327,7 +414,7 @@ public static class SceneGenerator
         return list;
     }
 
-    private static List<Shape> Sheep(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Sheep(SeededRandom r, float x, float y, float s, Look look)
     {
         var list = new List<Shape>
         {
@@ -341,7 +428,7 @@ public static class SceneGenerator
         return list;
     }
 
-    private static List<Shape> Rock(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Rock(SeededRandom r, float x, float y, float s, Look look)
     {
         var c = Palette.Grey;
         return
@@ -354,14 +441,14 @@ public static class SceneGenerator
 
     // ---- small ----
 
-    private static List<Shape> Lamp(SeededRandom r, float x, float y, float s) =>
+    private static List<Shape> Lamp(SeededRandom r, float x, float y, float s, Look look) =>
     [
         Edge(Rect(x - 3 * s, y - 90 * s, 6 * s, 90 * s), Palette.Ink),
         Edge(Poly((x - 14 * s, y - 92 * s), (x - 10 * s, y - 116 * s), (x + 10 * s, y - 116 * s), (x + 14 * s, y - 92 * s)), Palette.Lighter(Palette.Gold, 0.4f)),
         Edge(Poly((x - 16 * s, y - 116 * s), (x, y - 126 * s), (x + 16 * s, y - 116 * s)), Palette.Ink),
     ];
 
-    private static List<Shape> Flower(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Flower(SeededRandom r, float x, float y, float s, Look look)
     {
         var c = r.Pick(Palette.Blooms);
         var list = new List<Shape> { new(Rect(x - 2 * s, y - 40 * s, 4 * s, 40 * s), Palette.GreenDark) };
@@ -374,7 +461,7 @@ public static class SceneGenerator
         return list;
     }
 
-    private static List<Shape> Butterfly(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Butterfly(SeededRandom r, float x, float y, float s, Look look)
     {
         var c = r.Pick(Palette.Blooms);
         return
@@ -387,7 +474,7 @@ public static class SceneGenerator
         ];
     }
 
-    private static List<Shape> Sparkle(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Sparkle(SeededRandom r, float x, float y, float s, Look look)
     {
         var pts = new (float, float)[10];
         for (var i = 0; i < 10; i++)
@@ -399,7 +486,7 @@ public static class SceneGenerator
         return [Edge(Poly(pts), Palette.Gold, Palette.GoldDark)];
     }
 
-    private static List<Shape> Grass(SeededRandom r, float x, float y, float s)
+    private static List<Shape> Grass(SeededRandom r, float x, float y, float s, Look look)
     {
         var c = Palette.GreenDark;
         return
@@ -408,5 +495,60 @@ public static class SceneGenerator
             new(Poly((x - 5 * s, y), (x, y - 30 * s), (x + 5 * s, y)), Palette.Darker(c, 0.9f)),
             new(Poly((x + 4 * s, y), (x + 11 * s, y - 20 * s), (x + 14 * s, y)), c),
         ];
+    }
+}
+
+/// <summary>Which parts of a picture a set of elements covers, at a quarter of its size, for quick box queries.</summary>
+public sealed class CoverMap
+{
+    private const int Scale = 4;
+    private readonly int _w, _h;
+    private readonly int[] _sum;
+
+    private CoverMap(int w, int h, int[] sum) { _w = w; _h = h; _sum = sum; }
+
+    public static CoverMap Of(IEnumerable<SceneElement> elements, int width, int height)
+    {
+        var w = (width + Scale - 1) / Scale;
+        var h = (height + Scale - 1) / Scale;
+        using var mask = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var c = new SKCanvas(mask))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Scale(1f / Scale);
+            using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = false };
+            foreach (var e in elements)
+                foreach (var s in e.Shapes)
+                    if (s.Fill.Alpha > 0) c.DrawPath(s.Path, paint);
+        }
+        var bytes = mask.Bytes;
+        var rowBytes = mask.RowBytes;
+        // A summed-area table: _sum[(y)*(w+1)+x] counts the covered cells above and left of (x, y).
+        var sum = new int[(w + 1) * (h + 1)];
+        for (var y = 0; y < h; y++)
+        {
+            var run = 0;
+            for (var x = 0; x < w; x++)
+            {
+                if (bytes[y * rowBytes + x] > 127) run++;
+                sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + run;
+            }
+        }
+        return new CoverMap(w, h, sum);
+    }
+
+    /// <summary>The share of the box (in picture pixels) that is covered; what lies outside the picture counts as covered.</summary>
+    public float Covered(SKRect box)
+    {
+        var x0 = (int)MathF.Floor(box.Left / Scale);
+        var y0 = (int)MathF.Floor(box.Top / Scale);
+        var x1 = (int)MathF.Ceiling(box.Right / Scale);
+        var y1 = (int)MathF.Ceiling(box.Bottom / Scale);
+        var all = Math.Max(1, (x1 - x0) * (y1 - y0));
+        var cx0 = Math.Clamp(x0, 0, _w); var cx1 = Math.Clamp(x1, 0, _w);
+        var cy0 = Math.Clamp(y0, 0, _h); var cy1 = Math.Clamp(y1, 0, _h);
+        var inside = (cx1 - cx0) * (cy1 - cy0);
+        var covered = inside <= 0 ? 0 : _sum[cy1 * (_w + 1) + cx1] - _sum[cy0 * (_w + 1) + cx1] - _sum[cy1 * (_w + 1) + cx0] + _sum[cy0 * (_w + 1) + cx0];
+        return (float)(covered + all - Math.Max(0, inside)) / all;
     }
 }

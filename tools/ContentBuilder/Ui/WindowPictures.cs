@@ -38,6 +38,10 @@ public static class WindowPictures
             [WindowSkins.Hint] = UiArt.Hint(Palette.Blue, Palette.BlueDark),
             [WindowSkins.Magic] = UiArt.Magic(Palette.Purple, Palette.PurpleDark),
             [WindowSkins.Regroup] = UiArt.Regroup(Palette.Green, Palette.GreenDark),
+            [WindowSkins.Sound] = Speaker(),
+            [WindowSkins.Music] = Note(),
+            [WindowSkins.Vibration] = Phone(),
+            [WindowSkins.NoAds] = NoAds(),
             [WindowSkins.LoadingPicture] = LoadingPicture(seed),
             [WindowSkins.MainBackdrop] = MainBackdrop(seed),
         };
@@ -320,6 +324,102 @@ public static class WindowPictures
             for (var k = 0; k < 3; k++)
                 c.DrawLine(inner + side * I * 0.07f, I * (0.4f + k * 0.1f), outer - side * I * 0.06f, I * (0.39f + k * 0.1f), line);
         }
+    });
+
+    /// <summary>A loudspeaker with two sound waves, for the sound switch.</summary>
+    public static byte[] Speaker() => Png.Draw(IconSize, IconSize, c =>
+    {
+        var cone = new SKPath();
+        cone.MoveTo(I * 0.16f, I * 0.38f);
+        cone.LineTo(I * 0.32f, I * 0.38f);
+        cone.LineTo(I * 0.52f, I * 0.2f);
+        cone.LineTo(I * 0.52f, I * 0.8f);
+        cone.LineTo(I * 0.32f, I * 0.62f);
+        cone.LineTo(I * 0.16f, I * 0.62f);
+        cone.Close();
+        using (var s = new SKPaint { IsAntialias = true, Color = Palette.Shadow, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
+        { c.Save(); c.Translate(0, 4); c.DrawPath(cone, s); c.Restore(); }
+        using (var f = new SKPaint { IsAntialias = true, Color = Palette.Blue }) c.DrawPath(cone, f);
+        using (var e = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, StrokeJoin = SKStrokeJoin.Round, Color = Palette.BlueDark }) c.DrawPath(cone, e);
+        using var wave = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = I * 0.06f, StrokeCap = SKStrokeCap.Round, Color = Palette.BlueDark };
+        for (var k = 0; k < 2; k++)
+        {
+            var rad = I * (0.14f + 0.14f * k);
+            c.DrawArc(new SKRect(I * 0.52f - rad, I * 0.5f - rad, I * 0.52f + rad, I * 0.5f + rad), -50, 100, false, wave);
+        }
+    });
+
+    /// <summary>Two joined quavers, for the music switch.</summary>
+    public static byte[] Note() => Png.Draw(IconSize, IconSize, c =>
+    {
+        var note = new SKPath();
+        note.AddOval(new SKRect(I * 0.14f, I * 0.62f, I * 0.4f, I * 0.84f));
+        note.AddOval(new SKRect(I * 0.54f, I * 0.54f, I * 0.8f, I * 0.76f));
+        note.AddRect(new SKRect(I * 0.34f, I * 0.22f, I * 0.4f, I * 0.74f));
+        note.AddRect(new SKRect(I * 0.74f, I * 0.14f, I * 0.8f, I * 0.66f));
+        var beam = new SKPath();
+        beam.MoveTo(I * 0.34f, I * 0.22f);
+        beam.LineTo(I * 0.8f, I * 0.14f);
+        beam.LineTo(I * 0.8f, I * 0.26f);
+        beam.LineTo(I * 0.34f, I * 0.34f);
+        beam.Close();
+        note.AddPath(beam);
+        using (var s = new SKPaint { IsAntialias = true, Color = Palette.Shadow, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
+        { c.Save(); c.Translate(0, 4); c.DrawPath(note, s); c.Restore(); }
+        using (var f = new SKPaint { IsAntialias = true, Color = Palette.Purple }) c.DrawPath(note, f);
+        using (var e = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = Palette.PurpleDark }) c.DrawPath(note, e);
+    });
+
+    /// <summary>A phone with shake marks on both sides, for the vibration switch.</summary>
+    public static byte[] Phone() => Png.Draw(IconSize, IconSize, c =>
+    {
+        var body = new SKRect(I * 0.34f, I * 0.14f, I * 0.66f, I * 0.86f);
+        using (var s = new SKPaint { IsAntialias = true, Color = Palette.Shadow, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
+            c.DrawRoundRect(new SKRect(body.Left, body.Top + 4, body.Right, body.Bottom + 4), I * 0.06f, I * 0.06f, s);
+        using (var f = new SKPaint { IsAntialias = true, Color = Palette.Ink }) c.DrawRoundRect(body, I * 0.06f, I * 0.06f, f);
+        using (var g = new SKPaint { IsAntialias = true, Color = Palette.Lighter(Palette.Blue, 0.5f) })
+            c.DrawRect(new SKRect(body.Left + I * 0.04f, body.Top + I * 0.08f, body.Right - I * 0.04f, body.Bottom - I * 0.1f), g);
+        using (var b = new SKPaint { IsAntialias = true, Color = Palette.Cream }) c.DrawCircle(I * 0.5f, body.Bottom - I * 0.05f, I * 0.025f, b);
+        using var shake = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = I * 0.045f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = Palette.GreenDark };
+        foreach (var side in new[] { -1f, 1f })
+            for (var k = 0; k < 2; k++)
+            {
+                var x = I * 0.5f + side * I * (0.24f + 0.09f * k);
+                var zig = new SKPath();
+                zig.MoveTo(x, I * 0.32f);
+                zig.LineTo(x + side * I * 0.04f, I * 0.42f);
+                zig.LineTo(x - side * I * 0.01f, I * 0.52f);
+                zig.LineTo(x + side * I * 0.04f, I * 0.62f);
+                c.DrawPath(zig, shake);
+            }
+    });
+
+    /// <summary>An "AD" board struck through, for the ad removal row.</summary>
+    public static byte[] NoAds() => Png.Draw(IconSize, IconSize, c =>
+    {
+        var board = new SKRect(I * 0.14f, I * 0.26f, I * 0.86f, I * 0.74f);
+        using (var s = new SKPaint { IsAntialias = true, Color = Palette.Shadow, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) })
+            c.DrawRoundRect(new SKRect(board.Left, board.Top + 4, board.Right, board.Bottom + 4), I * 0.08f, I * 0.08f, s);
+        using (var f = new SKPaint { IsAntialias = true, Color = Palette.Gold }) c.DrawRoundRect(board, I * 0.08f, I * 0.08f, f);
+        using (var e = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = Palette.GoldDark }) c.DrawRoundRect(board, I * 0.08f, I * 0.08f, e);
+        using var ink = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = I * 0.06f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = Palette.Ink };
+        var a = new SKPath();
+        a.MoveTo(I * 0.24f, I * 0.64f);
+        a.LineTo(I * 0.34f, I * 0.36f);
+        a.LineTo(I * 0.44f, I * 0.64f);
+        a.MoveTo(I * 0.275f, I * 0.55f);
+        a.LineTo(I * 0.405f, I * 0.55f);
+        c.DrawPath(a, ink);
+        var d = new SKPath();
+        d.MoveTo(I * 0.54f, I * 0.36f);
+        d.LineTo(I * 0.54f, I * 0.64f);
+        d.QuadTo(I * 0.78f, I * 0.64f, I * 0.78f, I * 0.5f);
+        d.QuadTo(I * 0.78f, I * 0.36f, I * 0.54f, I * 0.36f);
+        c.DrawPath(d, ink);
+        using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = I * 0.07f, Color = Palette.Red };
+        c.DrawCircle(I * 0.5f, I * 0.5f, I * 0.42f, ring);
+        using var slash = new SKPaint { IsAntialias = true, StrokeWidth = I * 0.07f, Color = Palette.Red };
+        c.DrawLine(I * 0.2f, I * 0.2f, I * 0.8f, I * 0.8f, slash);
     });
 
     /// <summary>A festive pennant on a pole, for events.</summary>

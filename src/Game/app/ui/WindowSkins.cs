@@ -40,6 +40,10 @@ public static class WindowSkins
     public const string Hint = "icon_hint";
     public const string Magic = "icon_magic";
     public const string Regroup = "icon_regroup";
+    public const string Sound = "icon_sound";
+    public const string Music = "icon_music";
+    public const string Vibration = "icon_vibration";
+    public const string NoAds = "icon_no_ads";
     public const string LoadingPicture = "loading_picture";
     public const string MainBackdrop = "main_backdrop";
 
@@ -47,6 +51,7 @@ public static class WindowSkins
     public static readonly string[] Icons =
     [
         Coin, Star, Close, Back, Plus, Gear, Lock, Unlock, Gift, GiftOpen, Calendar, Book, Flag, Album, Trophy, Hint, Magic, Regroup,
+        Sound, Music, Vibration, NoAds,
     ];
 
     private static readonly Dictionary<string, Sprite?> Cache = new(StringComparer.Ordinal);

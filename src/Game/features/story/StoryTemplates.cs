@@ -77,7 +77,7 @@ public static class StoryTemplates
         var price = WindowArt.Child(row, "objPrice", new Vector2(120, -85), new Vector2(260, 70));
         WindowArt.Panel(price, Gold, 35).RaycastTarget = false;
         var coin = WindowArt.Child(price, "imgCoin", new Vector2(-90, 0), new Vector2(50, 50));
-        WindowArt.Panel(coin, Color4.FromBytes(0xf5, 0xb3, 0x1a), 25).RaycastTarget = false;
+        WindowArt.Icon(coin, WindowSkins.Coin, Gold);
         WindowArt.Text(price, "txtPrice", "0", 40, WindowArt.Ink, new Vector2(25, 0), new Vector2(180, 60));
         Badge(row, "objFree", "FREE", Green, new Vector2(-400, 110));
         Badge(row, "objNew", "NEW", Red, new Vector2(-210, 110));
@@ -180,12 +180,12 @@ public static class StoryTemplates
         var price = WindowArt.Child(card, "objPrice", new Vector2(0, -170), new Vector2(300, 80));
         WindowArt.Panel(price, Gold, 40).RaycastTarget = false;
         WindowArt.Text(price, "txtPrice", "0", 44, WindowArt.Ink, new Vector2(20, 0), new Vector2(200, 70));
-        WindowArt.Panel(WindowArt.Child(price, "imgCoin", new Vector2(-105, 0), new Vector2(56, 56)), Color4.FromBytes(0xf5, 0xb3, 0x1a), 28).RaycastTarget = false;
+        WindowArt.IconChild(price, "imgCoin", WindowSkins.Coin, new Vector2(-105, 0), new Vector2(56, 56), Gold);
         _ = unlock;
 
         var bar = WindowArt.Anchored(root, "coinBar", new Vector2(0.5f, 1), new Vector2(330, -110), new Vector2(360, 100));
         WindowArt.Panel(bar, WindowArt.Card, 50).RaycastTarget = false;
-        WindowArt.Panel(WindowArt.Child(bar, "imgCoin", new Vector2(-130, 0), new Vector2(70, 70)), Gold, 35).RaycastTarget = false;
+        WindowArt.IconChild(bar, "imgCoin", WindowSkins.Coin, new Vector2(-130, 0), new Vector2(70, 70), Gold);
         WindowArt.Text(bar, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
         WindowArt.Button(bar, "btnStore", "+", new Vector2(135, 0), new Vector2(80, 80), Green, Color4.White);
         return window;
@@ -255,7 +255,7 @@ public static class StoryTemplates
         var coins = WindowArt.Child(header, "coinBar", new Vector2(330, 0), new Vector2(360, 100));
         WindowArt.Panel(coins, WindowArt.Card, 50).RaycastTarget = false;
         var coin = WindowArt.Child(coins, "transCoinPos", new Vector2(-130, 0), new Vector2(70, 70));
-        WindowArt.Panel(coin, Gold, 35).RaycastTarget = false;
+        WindowArt.Icon(coin, WindowSkins.Coin, Gold);
         WindowArt.Text(coins, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
         WindowArt.Button(coins, "btnStore", "+", new Vector2(135, 0), new Vector2(80, 80), Green, Color4.White);
     }
