@@ -114,8 +114,8 @@ public sealed class LanguageTests : IDisposable
         ILUtil.ChangeLanguage(ILLanguage.Hindi);
         var node = host.World.CreateRoot("txt");
         var label = node.AddComponent<Label>();
-        label.Font = TestFace();
         node.AddComponent<TextFontHelper>();
+        label.Font = LegacyHindiFace();
         label.Text = "किताब";
         host.Step(3);
         Assert.Equal("fdrkc", label.Text);
@@ -125,6 +125,30 @@ public sealed class LanguageTests : IDisposable
     }
 
     private static FontFace TestFace() => FontLibrary.Default;
+
+    /// <summary>A face that stands for one in the Kruti Dev encoding: it has Latin glyphs only, as such a font does.</summary>
+    private static FontFace LegacyHindiFace() => new("Kruti Dev 010", FontLibrary.Default.TtfData);
+
+    [Theory]
+    [InlineData("$0.99", true)]
+    [InlineData("V1.0.0", true)]
+    [InlineData("Level 12 (3/4)", true)]
+    [InlineData("किताब", false)] // Hindi, drawn with a Unicode or the default face
+    [InlineData("$0.99 किताब", false)]
+    public void In_hindi_a_label_keeps_its_text_unless_it_holds_devanagari_drawn_with_the_legacy_face(string text, bool legacyFace)
+    {
+        using var host = new HeadlessHost(new HostOptions { Headless = true });
+        World.Current = host.World;
+        FixFontAsset.FindFontFile = _ => null;
+        ILUtil.ChangeLanguage(ILLanguage.Hindi);
+        var node = host.World.CreateRoot("txt");
+        var label = node.AddComponent<Label>();
+        node.AddComponent<TextFontHelper>();
+        label.Font = legacyFace ? LegacyHindiFace() : TestFace();
+        label.Text = text;
+        host.Step(3);
+        Assert.Equal(text, label.Text);
+    }
 
     [Fact]
     public void A_language_without_a_font_on_the_machine_keeps_the_default_and_a_found_one_is_applied()

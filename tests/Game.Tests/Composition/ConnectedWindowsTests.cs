@@ -120,17 +120,25 @@ public sealed class ConnectedWindowsTests() : RoadGame("connected-windows")
     }
 
     [Fact]
-    public void On_a_hindi_device_the_texts_of_the_windows_are_converted_for_the_hindi_font()
+    public void On_a_hindi_device_the_texts_of_the_windows_are_converted_only_for_a_legacy_hindi_font()
     {
         var host = Launch("hi-IN");
         var main = PlayTheFirstLevelAndGoHome(host);
 
         Assert.Equal(ILLanguage.Hindi, ILUtil.CurrentLanguage);
         var title = main.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!;
+        // The machine's own Hindi font (or the default one) draws Unicode Devanagari as it is.
+        foreach (var text in new[] { "किताब", "$0.99", "V1.0.0" })
+        {
+            title.Text = text;
+            host.Step(2);
+            Assert.Equal(text, title.Text);
+        }
+        // A face in the legacy encoding gets the converted codes, once.
+        title.Font = new Engine.Text.FontFace("Kruti Dev 010", Engine.Text.FontLibrary.Default.TtfData);
         title.Text = "किताब";
         host.Step(2);
         Assert.Equal("fdrkc", title.Text);
-        // Converted once: the converted text is not run through the table again.
         host.Step(2);
         Assert.Equal("fdrkc", title.Text);
     }

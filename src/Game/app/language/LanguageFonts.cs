@@ -146,6 +146,28 @@ public sealed class TextFontHelper : Component
 
 public static class TextExtension
 {
+    /// <summary>True when the text holds a Devanagari letter or sign.</summary>
+    public static bool HasDevanagari(string? text)
+    {
+        foreach (var c in text ?? "")
+            if (c is >= '\u0900' and <= '\u097F' || c is >= '\uA8E0' and <= '\uA8FF') return true;
+        return false;
+    }
+
+    /// <summary>A face in the Kruti Dev encoding, which draws Devanagari from ordinary character codes ("Kruti Dev 010", "K010").</summary>
+    public static bool IsLegacyHindiFace(Engine.Text.FontFace? face)
+    {
+        if (face == null) return false;
+        var name = face.Name.Replace(" ", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal);
+        return name.Contains("krutidev", StringComparison.OrdinalIgnoreCase) || name.Equals("k010", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static Engine.Text.FontFace? CurrentFace(Label text)
+    {
+        try { return text.Font; }
+        catch (FileNotFoundException) { return null; }
+    }
+
     /// <summary>
     /// The face that draws <paramref name="text"/>: <paramref name="face"/> when it has every glyph,
     /// else the face that covers Chinese and Japanese as well as Latin (the developer tools' Chinese
@@ -159,9 +181,16 @@ public static class TextExtension
         return face;
     }
 
+    /// <summary>
+    /// The Hindi conversion of a label's text. It turns Devanagari into the character codes of the Kruti Dev
+    /// 010 font, so it runs only on text that holds Devanagari and is drawn with such a font: a Unicode
+    /// Hindi font, or the default font where the machine has no Hindi font, draws the text as it is, and
+    /// prices, versions and Latin text are never changed.
+    /// </summary>
     public static void FixHindiText(Label? text)
     {
         if (text == null || LocalizationPackage.CurrentLanguageCode != "hi" || string.IsNullOrEmpty(text.Text)) return;
+        if (!HasDevanagari(text.Text) || !IsLegacyHindiFace(CurrentFace(text))) return;
         var fixer = LocalizationSupporter.HindiRichTextFixer;
         text.Text = fixer.Fix(HindiCorrector.GetCorrectedHindiText(fixer.BeforeFix(text.Text)));
     }
