@@ -21,6 +21,8 @@ public static class Program
         catch (ArgumentException e) { return BadUsage(e.Message); }
         var (autoplay, psdId) = TakeAutoplay(options.Extra);
         var language = TakeLanguage(options.Extra);
+        try { _region = TakeRegion(options.Extra); }
+        catch (ArgumentException e) { return BadUsage(e.Message); }
         string? testScene;
         try { testScene = TestSceneOption.Take(options.Extra); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
@@ -31,7 +33,7 @@ public static class Program
         try { sysprops = Services.Device.CommandLineSystemProperties.Take(options.Extra); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Device.CommandLineSystemProperties.Option} key=value  {TestSceneOption.Option} NAME  {QaHostOption} URL");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Consent.ConsentRegion.Option} CODE  {Services.Device.CommandLineSystemProperties.Option} key=value  {TestSceneOption.Option} NAME  {QaHostOption} URL");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -112,25 +114,30 @@ public static class Program
 
     /// <summary>
     /// Both hosts start the game the same way, on the data folder the options name, with the simulated
-    /// ad network. Its callbacks come from a worker thread in the window, as a phone's mediation's do; the
-    /// headless host keeps them on its frames so a run repeats. With nobody at the controls a full-screen
+    /// ad network. In the window its callbacks, and the store's, the consent form's, the notification
+    /// dialog's and the app-services check's answers, come from one callback thread, as a phone's SDKs
+    /// answer; the headless host keeps them on its frames so a run repeats. With nobody at the controls a full-screen
     /// ad closes by itself when its countdown ends.
     /// </summary>
     private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops, bool autoplay, string? testScene,
         string? qaHost)
     {
+        var callbacks = options.Headless ? null : new Services.CallbackThread();
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
             b =>
             {
                 b.DeviceLanguage = language;
                 if (qaHost != null) b.QaTools = new PuzzleGame.Devtools.QaToolSettings { MetaDataHost = qaHost };
+                b.OutsideCallbacks = callbacks;
                 b.Sdk = new PuzzleGame.Sdk.SdkStartOptions
                 {
                     SystemProperties = sysprops,
+                    ConsentCountry = _region,
                     AdNetwork = new Services.Ads.SimulatedAdNetwork(host.World, new Services.Ads.SimulatedAdSettings
                     {
                         Seed = options.Headless ? 7 : Environment.TickCount,
-                        CallbacksOnWorkerThread = !options.Headless,
+                        CallbacksOnWorkerThread = callbacks != null,
+                        Callbacks = callbacks,
                         CloseByItself = autoplay,
                         IsOnline = PuzzleGame.App.Utility.NetAvailable,
                         Text = PuzzleGame.Sdk.SdkStartup.PlatformText(),
@@ -182,6 +189,29 @@ public static class Program
             ?? throw new ArgumentException(QaHostOption + " needs an http or https address of a host and port, such as http://127.0.0.1:5001" + (text == null ? "" : "; not " + text));
         extra.RemoveRange(at, 2);
         return origin;
+    }
+
+    /// <summary>The country "--region" named for the consent form; the desktop locale's when null.</summary>
+    private static string? _region;
+
+    /// <summary>Takes "--region CODE" (or "--region=CODE") out of the extra options; a missing or unknown code throws.</summary>
+    private static string? TakeRegion(List<string> extra)
+    {
+        var option = Services.Consent.ConsentRegion.Option;
+        var i = extra.FindIndex(a => a == option || a.StartsWith(option + "=", StringComparison.Ordinal));
+        if (i < 0) return null;
+        string? code;
+        if (extra[i] == option)
+        {
+            code = i + 1 < extra.Count ? extra[i + 1] : null;
+            extra.RemoveRange(i, code == null ? 1 : 2);
+        }
+        else
+        {
+            code = extra[i][(option.Length + 1)..];
+            extra.RemoveAt(i);
+        }
+        return Services.Consent.ConsentRegion.Parse(code);
     }
 
     private static int BadUsage(string message)

@@ -56,8 +56,8 @@ public static class GameComposition
         CachedPreferences preferences;
         if (builder.Preferences != null) PlayerDataStartup.Install(host.World, preferences = builder.Preferences);
         else preferences = PlayerDataStartup.Install(host.World, data);
-        SdkStartup.Install(host.World, data, preferences, builder.Sdk);
-        PurchaseSetup.Install(host.World, data, preferences, builder.Purchases);
+        SdkStartup.Install(host.World, data, preferences, builder.Sdk, builder.OutsideCallbacks);
+        PurchaseSetup.Install(host.World, data, preferences, builder.Purchases, builder.OutsideCallbacks);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
         return GameBootstrap.Start(host, builder.Build(), new GameModules());
     }
@@ -81,6 +81,13 @@ public sealed class GameStartOptionsBuilder(DataFolder data)
 
     /// <summary>The device's language as a culture name ("ar-SA"); the desktop's own language when null.</summary>
     public string? DeviceLanguage { get; set; }
+
+    /// <summary>
+    /// The thread the desktop's store, consent form, notification dialog and app-services check answer on,
+    /// as the outside SDKs do on a device; the main loop when null. The window sets one, and so do the
+    /// tests that run the game as the window does.
+    /// </summary>
+    public Services.CallbackThread? OutsideCallbacks { get; set; }
 
     /// <summary>The QA tools' service address and access codes (developer builds only).</summary>
     public Devtools.QaToolSettings QaTools { get; set; } = new();

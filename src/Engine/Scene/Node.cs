@@ -50,6 +50,7 @@ public sealed class Node
 
     public void SetActive(bool active)
     {
+        if (World != null) MainThreadCheck.Check(World, "The scene (" + Name + ")");
         if (_activeSelf == active) return;
         _activeSelf = active;
         World?.Lifecycle.RefreshSubtree(this);
@@ -82,6 +83,7 @@ public sealed class Node
     {
         if (parent == this || (parent != null && parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"Cannot parent '{Path}' under its own subtree.");
+        if ((World ?? parent?.World) is { } world) MainThreadCheck.Check(world, "The scene (" + Name + ")");
         System.Numerics.Vector3 worldPos = default;
         if (keepWorldPosition) worldPos = Rect.Position;
 
@@ -168,6 +170,7 @@ public sealed class Node
     {
         if (component.Node != null && component.Node != this)
             throw new InvalidOperationException("Component already belongs to another node.");
+        if (World != null) MainThreadCheck.Check(World, "The scene (" + Name + ")");
         component.Node = this;
         _components.Add(component);
         World?.Lifecycle.ComponentAdded(component);
@@ -286,6 +289,7 @@ public sealed class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
+        if (World != null) MainThreadCheck.Check(World, "The scene (" + Name + ")");
         if (World != null) World.QueueDestroy(this);
         else DestroyNow();
     }
@@ -294,6 +298,7 @@ public sealed class Node
     public void DestroyNow()
     {
         if (IsDestroyed) return;
+        if (World != null) MainThreadCheck.Check(World, "The scene (" + Name + ")");
         World?.Lifecycle.DestroySubtree(this);
         MarkDestroyed(this);
         if (Parent != null) { Parent._children.Remove(this); Parent.Rect.MarkLayoutDirty(); Parent = null; }

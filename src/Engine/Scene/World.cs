@@ -47,6 +47,7 @@ public sealed class World
     /// <summary>Makes <paramref name="node"/> (and its subtree) live as a root of this world.</summary>
     public Node AddRoot(Node node)
     {
+        MainThreadCheck.Check(this, "The scene (" + node.Name + ")");
         if (node.Parent != null) node.SetParent(null);
         if (node.World == this && _roots.Contains(node)) return node;
         node.World?.RemoveRoot(node);

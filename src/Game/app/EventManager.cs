@@ -41,6 +41,7 @@ public sealed class EventManager
     public static void AddListenner(string eventName, MyEventHandler? handler)
     {
         if (handler == null) return;
+        Engine.Scene.MainThreadCheck.Check(null, "EventManager");
         var dict = _instance._handlerDict;
         dict[eventName] = dict.TryGetValue(eventName, out var chain) ? [.. chain, handler] : [handler];
     }
@@ -48,6 +49,7 @@ public sealed class EventManager
     public static void RemoveListenner(string eventName, MyEventHandler? handler)
     {
         if (handler == null) return;
+        Engine.Scene.MainThreadCheck.Check(null, "EventManager");
         var dict = _instance._handlerDict;
         if (!dict.TryGetValue(eventName, out var chain)) return;
         var at = Array.LastIndexOf(chain, handler);
@@ -62,6 +64,7 @@ public sealed class EventManager
 
     public static void Dispatch(string eventName, IEventData? data)
     {
+        Engine.Scene.MainThreadCheck.Check(null, "EventManager");
         if (!_instance._handlerDict.TryGetValue(eventName, out var chain)) return;
         foreach (var handler in chain) handler(data);
     }

@@ -231,6 +231,8 @@ public sealed class Game : ComponentSingleton<Game>
         TuvoSDK.Callbacks.SDK.OnAppServicesReady += OnAppServicesReady;
         TuvoSDK.Callbacks.App.OnAppPaused += OnAppPaused;
         TuvoSDK.Callbacks.App.OnAppQuit += OnAppQuit;
+        TuvoSDK.Callbacks.ConsentFlow.OnConsentResult += OnConsentResult;
+        TuvoSDK.Callbacks.ConsentFlow.OnAttResult += OnAttResult;
         TuvoSDK.Callbacks.Remote.OnRemoteFetchComplete += OnRemoteFetchComplete;
         TuvoSDK.Callbacks.IAP.OnIAPInitComplete += OnIAPInitComplete;
         TuvoSDK.Callbacks.IAP.OnPurchaseStart += OnPurchaseStart;

@@ -21,6 +21,7 @@ public sealed class Timer : Singleton<Timer>
 
     public void Stop(int timerId)
     {
+        Engine.Scene.MainThreadCheck.Check(null, "Timer");
         if (!timerMap.Remove(timerId, out var handle)) return;
         Coroutiner.Stop(handle);
     }
@@ -48,6 +49,7 @@ public sealed class Timer : Singleton<Timer>
 
     private int Create(Func<int, IEnumerator> routine)
     {
+        Engine.Scene.MainThreadCheck.Check(null, "Timer");
         var myId = ++id;
         var handle = Coroutiner.Start(routine(myId));
         if (handle.IsRunning) timerMap[myId] = handle;

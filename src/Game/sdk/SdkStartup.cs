@@ -48,10 +48,10 @@ public sealed class SdkStartOptions
     /// <summary>The consent form; the desktop's form for <see cref="ConsentCountry"/> when null.</summary>
     public Services.Consent.IConsentForm? ConsentForm { get; init; }
 
-    /// <summary>Where the player is for the consent form, as a country code; outside the EEA by default.</summary>
-    public string ConsentCountry { get; init; } = "US";
+    /// <summary>Where the player is for the consent form, as a country code; the desktop locale's country when null.</summary>
+    public string? ConsentCountry { get; init; }
 
-    /// <summary>The notification permission and channels; the desktop's own when null (its system level decides whether a dialog asks).</summary>
+    /// <summary>The notification permission and channels; the desktop's own when null (a first start asks in a dialog, later ones answer as the player did).</summary>
     public Services.Notifications.INotificationPlatform? NotificationPlatform { get; init; }
 
     /// <summary>Start the run's log file in the data folder.</summary>
@@ -66,7 +66,8 @@ public static class SdkStartup
 {
     public static AppServicesStandIn? AppServices { get; private set; }
 
-    public static SdkEnvironment Install(World world, DataFolder data, IPreferences preferences, SdkStartOptions? options = null)
+    public static SdkEnvironment Install(World world, DataFolder data, IPreferences preferences, SdkStartOptions? options = null,
+        Services.CallbackThread? callbacks = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
@@ -74,7 +75,7 @@ public static class SdkStartup
         options ??= new SdkStartOptions();
         if (options.LogToFile) SdkLog.StartFile(data.EnsureRoot());
 
-        var appServices = new AppServicesStandIn(world, data);
+        var appServices = new AppServicesStandIn(world, data) { Callbacks = callbacks };
         if (options.DependencyCheckDelay is { } delay) appServices.CheckDelay = delay;
         AppServices = appServices;
         var opener = options.UrlOpener ?? new DesktopUrlOpener();
@@ -90,9 +91,17 @@ public static class SdkStartup
             AdNetwork = options.AdNetwork ?? new Services.Ads.InstantAdNetwork(),
             PreBidder = options.PreBidder ?? new Services.Ads.SimulatedHeaderBidder(),
             AppInfoBidder = options.AppInfoBidder ?? new Services.Ads.SimulatedHeaderBidder(),
-            ConsentForm = options.ConsentForm ?? new Services.Consent.RegionConsentForm(world, options.ConsentCountry, PlatformText()),
+            ConsentForm = options.ConsentForm ?? new Services.Consent.RegionConsentForm(world,
+                options.ConsentCountry ?? Services.Consent.ConsentRegion.FromCulture(System.Globalization.CultureInfo.CurrentCulture), PlatformText(), callbacks)
+            {
+                ChoicesFile = data.File(Services.Consent.RegionConsentForm.ChoicesFileName),
+            },
             NotificationPlatform = options.NotificationPlatform
-                ?? new Services.Notifications.DesktopNotificationPlatform(world, PuzzleGame.App.Utility.SystemInfo.SystemVersion, PlatformText()),
+                ?? new Services.Notifications.DesktopNotificationPlatform(world, Services.Notifications.DesktopNotificationPlatform.DesktopLevel, PlatformText(),
+                    postingAllowed: false, callbacks: callbacks)
+                {
+                    AnswerFile = data.File(Services.Notifications.DesktopNotificationPlatform.AnswerFileName),
+                },
         };
         TuvoSDK.Environment = env;
         TuvoSDKModel.Preferences = preferences;

@@ -203,7 +203,7 @@ public sealed partial class TuvoSDK : Component
             LogW("#1.2 no app-services SDK on this platform: the dependency check never answers");
             return;
         }
-        services.CheckDependencies(OnAppServicesDepsCheckResult, _quit.Token);
+        services.CheckDependencies(ok => ToMainThread(() => OnAppServicesDepsCheckResult(ok)), _quit.Token);
     }
 
     private void OnAppServicesDepsCheckResult(bool success)
@@ -515,6 +515,21 @@ public sealed partial class TuvoSDK : Component
 
     public static void RunOnMainThread(Action action) => _instance?._threadHandler?.AddAction(action);
     public static void AddActionToMainThread(Action action) => RunOnMainThread(action);
+
+    /// <summary>
+    /// Where an outside answer enters the game: run at once when called on the main loop, otherwise queued
+    /// on the main-thread queue for its next drain. Before the queue exists, an answer from another thread
+    /// waits on the world's main loop instead, so none is lost.
+    /// </summary>
+    public static void ToMainThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var sdk = _instance is { IsDestroyed: false } live ? live : null;
+        var world = sdk?.World ?? World.Current;
+        if (world == null || world.MainLoop.IsMainThread) { action(); return; }
+        if (sdk?._threadHandler is { } handler) handler.AddAction(action);
+        else world.MainLoop.Post(_ => action(), null);
+    }
 
     // ---- engine hooks ----
 

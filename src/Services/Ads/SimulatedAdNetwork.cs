@@ -7,8 +7,8 @@ namespace Services.Ads;
 /// A mediation network run on this machine: banner, interstitial and rewarded ads whose loads succeed or
 /// fail after a delay (drawn from a seeded generator, or from a per-format script in tests), a start that
 /// may fail its first tries, and full-screen ads shown as an overlay window above everything else. Its
-/// callbacks run on the world's frames, or on a worker thread when the settings ask for it, as a real
-/// mediation SDK's do.
+/// callbacks run on the world's frames, or in order on a callback thread when the settings ask for it,
+/// as a real mediation SDK's do.
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdNetwork
 {
@@ -24,6 +24,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     private int _starts;
     private int _creative;
     private bool _eventsOnMainThread;
+    private readonly CallbackThread? _callbacks;
     private SimulatedAdOverlay? _overlay;
     private SimulatedBannerStrip? _banner;
     private string _bannerUnit = "";
@@ -35,6 +36,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         _settings = settings ?? new SimulatedAdSettings();
         _random = new Random(_settings.Seed);
         _eventsOnMainThread = !_settings.CallbacksOnWorkerThread;
+        if (_settings.CallbacksOnWorkerThread) _callbacks = _settings.Callbacks ?? new CallbackThread("Ad network callbacks");
         var clock = world.CreateRoot("SimulatedAdNetwork").AddComponent<SimulatedAdClock>();
         clock.Network = this;
     }
@@ -222,8 +224,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork
 
     private void Emit(Action action)
     {
-        if (_eventsOnMainThread) action();
-        else ThreadPool.QueueUserWorkItem(_ => action());
+        // One ordered thread, so a display is never reported after the close that follows it.
+        if (_eventsOnMainThread || _callbacks == null) action();
+        else _callbacks.Post(action);
     }
 
     /// <summary>Runs what has come due; called once a frame on the main loop.</summary>

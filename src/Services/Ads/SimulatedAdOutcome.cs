@@ -60,8 +60,11 @@ public sealed class SimulatedAdSettings
     /// <summary>The first this many starts report failure.</summary>
     public int FailFirstStarts { get; init; }
 
-    /// <summary>Callbacks come from a worker thread, as a real mediation SDK's do.</summary>
+    /// <summary>Callbacks come from a worker thread, as a real mediation SDK's do: <see cref="Callbacks"/>, or a thread of the network's own.</summary>
     public bool CallbacksOnWorkerThread { get; init; }
+
+    /// <summary>The thread the callbacks come from when <see cref="CallbacksOnWorkerThread"/> is set; one of the network's own when null.</summary>
+    public CallbackThread? Callbacks { get; init; }
 
     /// <summary>A full-screen ad closes by itself when its countdown ends (unattended runs).</summary>
     public bool CloseByItself { get; init; }

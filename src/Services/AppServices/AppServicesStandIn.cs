@@ -5,7 +5,7 @@ namespace Services.AppServices;
 
 /// <summary>
 /// The desktop's stand-in of the mobile app-services SDK's start: a dependency check that answers on
-/// the main loop after a delay of real time, and an installation id kept in the data folder.
+/// the main loop (or a callback thread) after a delay of real time, and an installation id kept in the data folder.
 /// </summary>
 public sealed class AppServicesStandIn
 {
@@ -31,7 +31,10 @@ public sealed class AppServicesStandIn
     /// <summary>How many checks were started.</summary>
     public int CheckCount { get; private set; }
 
-    /// <summary>Starts a check; its answer comes on the main loop after <see cref="CheckDelay"/>, unless cancelled.</summary>
+    /// <summary>The thread the answers come from, as the SDK's do on a device; the main loop when null.</summary>
+    public CallbackThread? Callbacks { get; init; }
+
+    /// <summary>Starts a check; its answer comes after <see cref="CheckDelay"/> (on <see cref="Callbacks"/> when set), unless cancelled.</summary>
     public void CheckDependencies(Action<bool> onResult, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(onResult);
@@ -46,7 +49,8 @@ public sealed class AppServicesStandIn
         bool ok;
         try { ok = CheckResult(number); }
         catch (Exception) { ok = false; }
-        onResult(ok);
+        if (Callbacks != null) Callbacks.Post(() => onResult(ok));
+        else onResult(ok);
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine.Logging;
+using Engine.Storage;
 using System.Numerics;
 using Engine.Scene;
 using Engine.Tasks;
@@ -22,8 +24,9 @@ public interface IConsentForm
 
 /// <summary>
 /// The desktop's consent form. Where the player is comes from configuration (a country code): outside the
-/// EEA it answers at once with status 1 (not required); inside, it opens a window with the 11 purposes as
-/// toggles and answers status 3 (obtained) with the player's choices.
+/// EEA it answers after a short lookup with status 1 (not required); inside, it opens a window with the 11
+/// purposes as toggles and answers status 3 (obtained) with the player's choices, which it keeps so a
+/// later run answers the same without asking.
 /// </summary>
 public sealed class RegionConsentForm : IConsentForm
 {
@@ -42,14 +45,53 @@ public sealed class RegionConsentForm : IConsentForm
 
     private readonly PlatformText _text;
 
-    public RegionConsentForm(World world, string country, PlatformText? text = null)
+    private readonly CallbackThread? _callbacks;
+
+    /// <param name="callbacks">The thread the answers come from, as the platform's do; the main loop when null.</param>
+    public RegionConsentForm(World world, string country, PlatformText? text = null, CallbackThread? callbacks = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _country = country ?? "";
         _text = text ?? PlatformText.English;
+        _callbacks = callbacks;
+    }
+
+    public string Country => _country;
+
+    private void Answer(Action<string> answer, string message)
+    {
+        if (_callbacks != null) _callbacks.Post(() => answer(message));
+        else answer(message);
     }
 
     public bool InsideEea => EeaCountries.Contains(_country);
+
+    /// <summary>The file the choices are kept in across runs; the form asks again every run when null.</summary>
+    public string? ChoicesFile { get; init; }
+
+    public const string ChoicesFileName = "consent_choices.txt";
+
+    /// <summary>The choices saved by an earlier run: 11 characters of 0 and 1, or null.</summary>
+    private string? SavedChoices()
+    {
+        if (ChoicesFile == null) return null;
+        try
+        {
+            if (!File.Exists(ChoicesFile)) return null;
+            var text = AtomicFile.ReadAllText(ChoicesFile).Trim();
+            if (text.Length == PurposeCount && text.All(c => c is '0' or '1')) return text;
+            Logger.Warning("[Consent] the saved choices do not read; the form asks again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.Warning("[Consent] the saved choices do not read: " + e.Message); }
+        return null;
+    }
+
+    private void SaveChoices(string purposes)
+    {
+        if (ChoicesFile == null) return;
+        try { AtomicFile.WriteAllText(ChoicesFile, purposes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.Error("[Consent] the choices could not be kept: " + e.Message); }
+    }
 
     public ConsentFormWindow? Window { get; private set; }
 
@@ -64,12 +106,19 @@ public sealed class RegionConsentForm : IConsentForm
             AnswerAfterLookup(answer).Forget("[Consent] answer");
             return;
         }
+        if (SavedChoices() is { } saved)
+        {
+            _purposes = saved;
+            Answer(answer, Message(3, "You have already obtained the consent."));
+            return;
+        }
         Window?.Node.Destroy();
         Window = ConsentFormWindow.Open(_world, purposes =>
         {
             _purposes = purposes;
+            SaveChoices(purposes);
             Window = null;
-            answer(Message(3, "You have already obtained the consent."));
+            Answer(answer, Message(3, "You have already obtained the consent."));
         }, _text);
     }
 
@@ -79,7 +128,7 @@ public sealed class RegionConsentForm : IConsentForm
     private async Task AnswerAfterLookup(Action<string> answer)
     {
         await _world.Waits.SecondsUnscaled(LookupSeconds);
-        answer(Message(1, "Consent is not required in this region."));
+        Answer(answer, Message(1, "Consent is not required in this region."));
     }
 
     public static string Message(int status, string msg) =>

@@ -31,8 +31,9 @@ public interface INotificationPlatform
 
 /// <summary>
 /// The desktop's notification platform: a system level, a list of registered channels, and a
-/// permission the player gives or refuses in a dialog window (remembered for the run). A desktop lets
-/// an app post notifications unless told otherwise, so the dialog only asks once posting is off.
+/// permission the player gives or refuses in a dialog window. With an <see cref="AnswerFile"/> the
+/// answer is kept across runs: a first start is undetermined and asks once, a later one answers as the
+/// player did, without a dialog.
 /// </summary>
 public sealed class DesktopNotificationPlatform : INotificationPlatform
 {
@@ -43,8 +44,35 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
 
     private readonly PlatformText _text;
 
-    public DesktopNotificationPlatform(World world, int sdkLevel = 33, PlatformText? text = null, bool postingAllowed = true)
+    private readonly CallbackThread? _callbacks;
+
+    /// <param name="callbacks">The thread the dialog's answer comes from, as the platform's does; the main loop when null.</param>
+    /// <summary>The system level the desktop answers with: a current platform, with channels and the runtime permission.</summary>
+    public const int DesktopLevel = 34;
+
+    public const string AnswerFileName = "notification_permission.txt";
+    public const string Granted = "granted", Denied = "denied";
+
+    private string? _answerFile;
+
+    /// <summary>The file the player's answer is kept in ("granted" or "denied"); read when set.</summary>
+    public string? AnswerFile
     {
+        get => _answerFile;
+        init
+        {
+            _answerFile = value;
+            string? kept = null;
+            try { if (value != null && File.Exists(value)) kept = File.ReadAllText(value).Trim(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Engine.Logging.Logger.Warning("[Noti] the kept answer does not read: " + e.Message); }
+            if (kept == Granted) _granted = true;
+            else if (kept == Denied) { _granted = false; _refused = true; }
+        }
+    }
+
+    public DesktopNotificationPlatform(World world, int sdkLevel = 33, PlatformText? text = null, bool postingAllowed = true, CallbackThread? callbacks = null)
+    {
+        _callbacks = callbacks;
         _world = world ?? throw new ArgumentNullException(nameof(world));
         SdkLevel = sdkLevel;
         _text = text ?? PlatformText.English;
@@ -61,14 +89,34 @@ public sealed class DesktopNotificationPlatform : INotificationPlatform
 
     public void RequestPermission(string permission, Action<bool> answer)
     {
+        if (_refused && _answerFile != null)
+        {
+            // Refused on an earlier start: the platform does not ask again.
+            Answer(answer, false);
+            return;
+        }
         Dialog?.Node.Destroy();
         Dialog = PermissionDialog.Open(_world, granted =>
         {
             _granted = granted;
             _refused = !granted;
             Dialog = null;
-            answer(granted);
+            Keep(granted);
+            Answer(answer, granted);
         }, _text);
+    }
+
+    private void Answer(Action<bool> answer, bool granted)
+    {
+        if (_callbacks != null) _callbacks.Post(() => answer(granted));
+        else answer(granted);
+    }
+
+    private void Keep(bool granted)
+    {
+        if (_answerFile == null) return;
+        try { Engine.Storage.AtomicFile.WriteAllText(_answerFile, granted ? Granted : Denied); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Engine.Logging.Logger.Error("[Noti] the answer could not be kept: " + e.Message); }
     }
 
     public void RegisterChannel(NotificationChannel channel) => _channels[channel.Id] = channel;

@@ -217,9 +217,13 @@ public sealed class SimulatedStore : IPurchaseStore
 
     private void Save() => _ledger.Save(_ledgerPath);
 
+    /// <summary>The thread the answers come from, as a device's store answers on a thread of its own; the context's when null.</summary>
+    public CallbackThread? Callbacks { get; init; }
+
     private void Post(Action action)
     {
-        if (_context != null) _context.Post(_ => action(), null);
+        if (Callbacks != null) Callbacks.Post(action);
+        else if (_context != null) _context.Post(_ => action(), null);
         else ThreadPool.QueueUserWorkItem(_ => action());
     }
 

@@ -196,14 +196,20 @@ public sealed class GatewayTests : ContentFixture
     [InlineData("soon", false)]
     [InlineData("10", false)]
     [InlineData("11", true)]
-    public async Task An_outdated_build_is_told_after_every_fetch(string? minBuild, bool toast)
+    public void An_outdated_build_is_told_after_every_fetch(string? minBuild, bool toast)
     {
         using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
         Engine.Scene.World.Current = host.World;
         UIManager.Instance.Initialize();
         PuzzleGame.App.Game.Settings.AppBuildCode = "10";
-        await Apply(Record("1", minBuild));
-        await Apply(Record("1", minBuild));
+        // On the main loop, as the game applies a fetched record: the toast is a window.
+        for (var fetch = 0; fetch < 2; fetch++)
+        {
+            Task applied = Task.CompletedTask;
+            host.Run(() => applied = Apply(Record("1", minBuild)));
+            Assert.True(host.StepUntil(() => applied.IsCompleted, 3600), "the record was never applied");
+            applied.GetAwaiter().GetResult();
+        }
         host.Step(3);
 
         Assert.Equal(toast ? 2 : 0, LogSink.Lines.Count(l => l.Message == "展示界面ID " + UIID.UIToast));

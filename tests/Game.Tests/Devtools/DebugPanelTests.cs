@@ -35,6 +35,7 @@ public abstract class DevtoolsGame : IDisposable
     protected void Launch(QaToolSettings? settings = null, string? remoteConfig = null)
     {
         if (remoteConfig != null) File.WriteAllText(Path.Combine(Root, PuzzleGame.Sdk.SdkStartOptions.DefaultRemoteConfigFile), remoteConfig);
+        Game.Tests.Shared.EarlierAnswers.NotificationsAllowed(Root);
         Host = new HeadlessHost(new HostOptions { Headless = true, DataDir = Root, Width = 1080, Height = 1920 });
         GameComposition.Launch(Host, new DataFolder(Root), b =>
         {

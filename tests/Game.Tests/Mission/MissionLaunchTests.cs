@@ -22,7 +22,11 @@ public sealed class MissionLaunchTests : IDisposable
     private readonly ManualClock _clock = new(new DateTimeOffset(2026, 1, 6, 9, 0, 0, TimeSpan.Zero));
     private HeadlessHost? _host;
 
-    public MissionLaunchTests() => Directory.CreateDirectory(_root);
+    public MissionLaunchTests()
+    {
+        Directory.CreateDirectory(_root);
+        Game.Tests.Shared.EarlierAnswers.NotificationsAllowed(_root);
+    }
 
     public void Dispose()
     {

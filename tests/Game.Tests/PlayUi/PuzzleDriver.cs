@@ -33,7 +33,7 @@ internal static class PuzzleDriver
         {
             // A player waits while an ad, the waiting window before it, or a prop tutorial covers the screen.
             if (!StepUntil(host, () => view.IsClosed || run.IsGameWin()
-                    || (run._canDragging && CurrentStagePatch(view, run) != null && !Covered() && !DismissingGuide(host)), 900))
+                    || (run._canDragging && CurrentStagePatch(view, run) != null && !Covered() && !AnsweringPrompt(host) && !DismissingGuide(host)), 900))
                 return null;
             if (view.IsClosed || run.IsGameWin()) return null;
             node = CurrentStagePatch(view, run)!;
@@ -46,6 +46,13 @@ internal static class PuzzleDriver
         {
             host.Input.Push(gesture[i]);
             host.StepFrame(Step);
+            if (i == 7 && node.GetComponent<Patche>()!.state != 1 && PuzzleAutoPlayer.PlatformPrompt(host.World) != null)
+            {
+                // A first-start prompt came up under the finger: let go, answer it, and try the patch again.
+                host.Input.Push(gesture[^1]);
+                Frames(host, 10);
+                return PlayOne(host, view, midDrag);
+            }
             if (i == 7 && node.GetComponent<Patche>()!.state != 1) throw new InvalidOperationException("patch " + node.Name + " did not lift; on top: "
                 + UiRaycast.Raycast(host.World, node.Rect.LocalToScreen(node.Rect.LocalRect.Center))?.Graphic.Node.Path + "; windows: "
                 + string.Join(",", host.World.Roots.Select(r => r.Name)));
@@ -65,6 +72,18 @@ internal static class PuzzleDriver
                 host.Input.Push(e);
                 host.StepFrame(Step);
             }
+        return true;
+    }
+
+    /// <summary>True while a platform prompt of the first start shows; answers it as a new player does (<see cref="PuzzleAutoPlayer.PlatformPrompt"/>).</summary>
+    public static bool AnsweringPrompt(Host host)
+    {
+        if (PuzzleAutoPlayer.PlatformPrompt(host.World) is not { } button) return false;
+        foreach (var e in PuzzleAutoPlayer.PlanClick(button))
+        {
+            host.Input.Push(e);
+            host.StepFrame(Step);
+        }
         return true;
     }
 

@@ -119,7 +119,7 @@ public abstract class SdkFixture : IDisposable
 
     protected IEnumerable<string> Lines => LogSink.Lines.Select(l => l.Message);
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Logger.RemoveSink(LogSink);
         Host.Dispose();

@@ -1,3 +1,4 @@
+using Engine.Scene;
 using PuzzleGame.Sdk;
 
 namespace Game.Tests.Sdk;
@@ -133,4 +134,113 @@ public class CallbackTests : SdkFixture
         Assert.Equal(3, model.FlushCount);
         Assert.True(Prefs.Stored.ContainsKey(TuvoSDKModel.PrefKey));
     }
+}
+
+/// <summary>Outside answers from another thread: how they reach the main loop, and the developer build's guard when they don't.</summary>
+public class MainThreadHandOffTests : SdkFixture
+{
+    private readonly Services.CallbackThread _callbacks = new("hand-off test");
+
+    public override void Dispose()
+    {
+        _callbacks.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the callback thread and gives back what it threw.</summary>
+    private Exception? OnCallbackThread(Action action)
+    {
+        Exception? thrown = null;
+        using var done = new ManualResetEventSlim();
+        _callbacks.Post(() =>
+        {
+            try { action(); }
+            catch (Exception e) { thrown = e; }
+            finally { done.Set(); }
+        });
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)), "the callback thread never ran the action");
+        return thrown;
+    }
+
+    [Fact]
+    public void Answers_from_the_callback_thread_run_on_the_main_loop_at_the_next_frame_in_order_and_at_once_on_the_main_loop()
+    {
+        StartSdk();
+        var main = System.Environment.CurrentManagedThreadId;
+        var ran = new List<(int Seq, int Thread)>();
+        Assert.Null(OnCallbackThread(() =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                var seq = i;
+                TuvoSDK.ToMainThread(() => ran.Add((seq, System.Environment.CurrentManagedThreadId)));
+            }
+        }));
+        Assert.Empty(ran);
+        Host.Step();
+        Assert.Equal([0, 1, 2, 3, 4], ran.Select(r => r.Seq));
+        Assert.All(ran, r => Assert.Equal(main, r.Thread));
+
+        var atOnce = false;
+        Host.Run(() => TuvoSDK.ToMainThread(() => atOnce = true));
+        Assert.True(atOnce);
+    }
+
+    [Fact]
+    public void An_answer_from_another_thread_before_the_sdk_has_its_queue_waits_on_the_main_loop()
+    {
+        var ran = 0;
+        Assert.Null(OnCallbackThread(() => TuvoSDK.ToMainThread(() => ran = System.Environment.CurrentManagedThreadId)));
+        Assert.Equal(0, ran);
+        Host.Step();
+        Assert.Equal(System.Environment.CurrentManagedThreadId, ran);
+    }
+
+#if DEBUG
+    /// <summary>What is touched, and whether a pool thread is caught too (state of no world is guarded on callback threads only).</summary>
+    public static TheoryData<string, bool> Touches => new()
+    {
+        { "scene: new root", true }, { "scene: hide a node", true }, { "scene: destroy a node", true },
+        { "event bus", false }, { "timer", false }, { "window manager", true },
+    };
+
+    private static void Touch(string what, Node node)
+    {
+        switch (what)
+        {
+            case "scene: new root": node.World!.CreateRoot("from a worker"); break;
+            case "scene: hide a node": node.SetActive(false); break;
+            case "scene: destroy a node": node.Destroy(); break;
+            case "event bus": PuzzleGame.App.EventManager.Dispatch("probe"); break;
+            case "timer": PuzzleGame.App.Timer.Instance.SetTimeout(1, null); break;
+            case "window manager": PuzzleGame.App.UIManager.Instance.Remove(PuzzleGame.App.UIID.UIToast); break;
+            default: throw new ArgumentOutOfRangeException(nameof(what));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Touches))]
+    public void A_developer_build_throws_when_game_state_is_touched_from_the_callback_thread_or_the_pool_and_not_on_the_main_loop(string what, bool pool)
+    {
+        var node = World.CreateRoot("probe");
+        Host.Run(() => PuzzleGame.App.UIManager.Instance.Initialize());
+
+        var fromCallback = OnCallbackThread(() => Touch(what, node));
+        var wrong = Assert.IsType<Engine.Scene.WrongThreadException>(fromCallback);
+        Assert.Contains("hand-off test", wrong.Message);
+        Assert.Contains(nameof(Touch), wrong.StackTrace);
+        if (pool)
+        {
+            Exception? fromPool = null;
+            using (var done = new ManualResetEventSlim())
+            {
+                ThreadPool.QueueUserWorkItem(_ => { fromPool = Record.Exception(() => Touch(what, node)); done.Set(); });
+                Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+            }
+            Assert.IsType<Engine.Scene.WrongThreadException>(fromPool);
+        }
+
+        Host.Run(() => Touch(what, node));
+    }
+#endif
 }

@@ -21,6 +21,8 @@ public abstract class RoadGame : IDisposable
     protected HeadlessHost? _host;
     /// <summary>The game the last <see cref="LaunchGame"/> started.</summary>
     protected PuzzleGame.App.Game? _game;
+    /// <summary>The thread the store, consent form, notification dialog and app-services check answer on, as in the window.</summary>
+    protected readonly Services.CallbackThread _callbacks = new("Road test callbacks");
 
     protected RoadGame(string folder)
     {
@@ -28,12 +30,14 @@ public abstract class RoadGame : IDisposable
         GameProcessState.Reset();
         Directory.CreateDirectory(_root);
         Logger.AddSink(_log);
+        EarlierAnswers.NotificationsAllowed(_root);
     }
 
     public virtual void Dispose()
     {
         Logger.RemoveSink(_log);
         _host?.Dispose();
+        _callbacks.Dispose();
         GameProcessState.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
@@ -51,16 +55,18 @@ public abstract class RoadGame : IDisposable
     }
 
     /// <summary>
-    /// Starts the game on the data folder in a portrait window, with no log file and no crash handler;
-    /// <paramref name="configure"/> sets the test's own options after those.
+    /// Starts the game on the data folder in a portrait window (1080 x 1920 unless given), with no log file and no crash handler,
+    /// the outside answers coming on a thread of their own as in the window; <paramref name="configure"/>
+    /// sets the test's own options after those.
     /// </summary>
-    protected HeadlessHost LaunchGame(Action<GameStartOptionsBuilder>? configure = null)
+    protected HeadlessHost LaunchGame(Action<GameStartOptionsBuilder>? configure = null, int width = 1080, int height = 1920)
     {
-        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
+        _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = width, Height = height });
         _game = GameComposition.Launch(_host, new DataFolder(_root), b =>
         {
             b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
             b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            b.OutsideCallbacks = _callbacks;
             configure?.Invoke(b);
         });
         return _host;

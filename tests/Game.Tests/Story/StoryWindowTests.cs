@@ -22,6 +22,7 @@ public sealed class StoryWindowTests : IDisposable
     {
         GameProcessState.Reset();
         Directory.CreateDirectory(_root);
+        Game.Tests.Shared.EarlierAnswers.NotificationsAllowed(_root);
         Logger.AddSink(_log);
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root, Width = 1080, Height = 1920 });
         var game = GameComposition.Launch(_host, new DataFolder(_root), b =>

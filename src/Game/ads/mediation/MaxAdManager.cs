@@ -74,7 +74,7 @@ public sealed class MaxAdManager : IAdManager, IMaxDebugger, IAdNetworkListener
         if (_isReady || _initRequested) return;
         _initRequested = true;
         SdkLog.I(LOG_TAG + " --- call the mediation's initialisation");
-        _network.Start(this, OnSdkInitializedEvent);
+        _network.Start(this, success => TuvoSDK.ToMainThread(() => OnSdkInitializedEvent(success)));
     }
 
     private void OnSdkInitializedEvent(bool success)
@@ -171,6 +171,8 @@ public sealed class MaxAdManager : IAdManager, IMaxDebugger, IAdNetworkListener
     public void ShowCreativeDebugger() => SdkLog.I(LOG_TAG + " creative debugger: the simulated network has none");
 
     // ---- the mediation's callbacks, per format ----
+    // The network may answer on a thread of its own; each answer is handed to the main loop first, where
+    // the loaders, the hub and the game take it.
 
     private IMaxFormatCallbacks Loader(AdFormat format) => format switch
     {
@@ -179,23 +181,21 @@ public sealed class MaxAdManager : IAdManager, IMaxDebugger, IAdNetworkListener
         _ => _rewardedLoader,
     };
 
-    void IAdNetworkListener.OnAdLoaded(AdFormat format, AdInfo ad, int latencyMs) => Loader(format).OnAdLoaded(ad);
+    void IAdNetworkListener.OnAdLoaded(AdFormat format, AdInfo ad, int latencyMs) => TuvoSDK.ToMainThread(() => Loader(format).OnAdLoaded(ad));
 
-    void IAdNetworkListener.OnAdLoadFailed(AdFormat format, string adUnitId, int errorCode, int latencyMs) =>
-        Loader(format).OnAdLoadFailed(adUnitId, new AdError(errorCode, "", null));
+    void IAdNetworkListener.OnAdLoadFailed(AdFormat format, string adUnitId, int errorCode, int latencyMs) => TuvoSDK.ToMainThread(() => Loader(format).OnAdLoadFailed(adUnitId, new AdError(errorCode, "", null)));
 
-    void IAdNetworkListener.OnAdLoadFailed(AdFormat format, string adUnitId, AdError error, int latencyMs) => Loader(format).OnAdLoadFailed(adUnitId, error);
+    void IAdNetworkListener.OnAdLoadFailed(AdFormat format, string adUnitId, AdError error, int latencyMs) => TuvoSDK.ToMainThread(() => Loader(format).OnAdLoadFailed(adUnitId, error));
 
-    void IAdNetworkListener.OnAdDisplayed(AdFormat format, AdInfo ad) => Loader(format).OnAdDisplayed(ad);
+    void IAdNetworkListener.OnAdDisplayed(AdFormat format, AdInfo ad) => TuvoSDK.ToMainThread(() => Loader(format).OnAdDisplayed(ad));
 
-    void IAdNetworkListener.OnAdDisplayFailed(AdFormat format, AdInfo ad, int errorCode) =>
-        Loader(format).OnAdDisplayFailed(ad, new AdError(errorCode, "", ad.WaterfallName));
+    void IAdNetworkListener.OnAdDisplayFailed(AdFormat format, AdInfo ad, int errorCode) => TuvoSDK.ToMainThread(() => Loader(format).OnAdDisplayFailed(ad, new AdError(errorCode, "", ad.WaterfallName)));
 
-    void IAdNetworkListener.OnAdDisplayFailed(AdFormat format, AdInfo ad, AdError error) => Loader(format).OnAdDisplayFailed(ad, error);
+    void IAdNetworkListener.OnAdDisplayFailed(AdFormat format, AdInfo ad, AdError error) => TuvoSDK.ToMainThread(() => Loader(format).OnAdDisplayFailed(ad, error));
 
-    void IAdNetworkListener.OnAdClicked(AdFormat format, AdInfo ad) => Loader(format).OnAdClicked(ad);
-    void IAdNetworkListener.OnAdRevenuePaid(AdFormat format, AdInfo ad) => Loader(format).OnAdRevenuePaid(ad);
-    void IAdNetworkListener.OnAdHidden(AdFormat format, AdInfo ad) => Loader(format).OnAdHidden(ad);
-    void IAdNetworkListener.OnUserRewarded(AdInfo ad) => _rewardedLoader.OnAdReceivedReward(ad);
-    void IAdNetworkListener.OnReviewCreativeId(AdFormat format, AdInfo ad, string id) => Loader(format).OnAdReviewCreativeIdGenerated(ad, id);
+    void IAdNetworkListener.OnAdClicked(AdFormat format, AdInfo ad) => TuvoSDK.ToMainThread(() => Loader(format).OnAdClicked(ad));
+    void IAdNetworkListener.OnAdRevenuePaid(AdFormat format, AdInfo ad) => TuvoSDK.ToMainThread(() => Loader(format).OnAdRevenuePaid(ad));
+    void IAdNetworkListener.OnAdHidden(AdFormat format, AdInfo ad) => TuvoSDK.ToMainThread(() => Loader(format).OnAdHidden(ad));
+    void IAdNetworkListener.OnUserRewarded(AdInfo ad) => TuvoSDK.ToMainThread(() => _rewardedLoader.OnAdReceivedReward(ad));
+    void IAdNetworkListener.OnReviewCreativeId(AdFormat format, AdInfo ad, string id) => TuvoSDK.ToMainThread(() => Loader(format).OnAdReviewCreativeIdGenerated(ad, id));
 }

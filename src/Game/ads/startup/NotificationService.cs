@@ -162,7 +162,7 @@ public sealed class NotificationAgentAndroid : INotificationAgent
             }
             SdkLog.I(string.Format(CultureInfo.InvariantCulture, "[SDK][Noti] --- #3 SDK {0} :: Ask Post Permission", sdk));
             var request = ++_permissionCallbacks;
-            _platform.RequestPermission(PERMISSION_POST_NOTIFICATION, granted =>
+            _platform.RequestPermission(PERMISSION_POST_NOTIFICATION, granted => TuvoSDK.ToMainThread(() =>
             {
                 // A later dialog replaces this one's callbacks.
                 if (request != _permissionCallbacks) return;
@@ -170,7 +170,7 @@ public sealed class NotificationAgentAndroid : INotificationAgent
                 var status = granted ? STATUS_GRANTED : STATUS_DENIED;
                 SetStatus(status);
                 _onPermissionCallback?.Invoke(status);
-            });
+            }));
         });
     }
 

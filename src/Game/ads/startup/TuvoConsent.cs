@@ -131,8 +131,8 @@ public sealed class ConsentAgentAndroid : IConsentAgent
     public void RequestGDPR(string deviceId, int debugGeography)
     {
         if (!_initSuccess) return;
-        // The form answers on the main loop, as the platform message receiver does.
-        _javaConsentClass!.Request(deviceId, debugGeography, TuvoSDKCallback.OnCallback);
+        // The form may answer on a thread of its own; the platform message receiver takes it on the main loop.
+        _javaConsentClass!.Request(deviceId, debugGeography, message => TuvoSDK.ToMainThread(() => TuvoSDKCallback.OnCallback(message)));
     }
 
     public string GetPurposesValue() => _initSuccess ? _javaConsentClass!.GetPurposesValue() ?? "" : "";

@@ -100,6 +100,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
 
     public void Show(UIID uiid, object?[]? param = null, Action<UIBase>? finish = null)
     {
+        Engine.Scene.MainThreadCheck.Check(World, "UIManager");
         Log.I("展示界面ID " + uiid);
         Report(GameDefine.Analytics.OPEN_UI, uiid);
         var config = GetUIConfig(uiid);
@@ -219,6 +220,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
 
     public void Remove(UIID uiid)
     {
+        Engine.Scene.MainThreadCheck.Check(World, "UIManager");
         if (uiDictOpenning.Remove(uiid))
         {
             Log.I(uiid + " 正在打开中，直接已关闭");

@@ -57,6 +57,15 @@ public sealed class PuzzleAutoPlayer : Component
         if (_idleFrames < 0) { _idleFrames++; return; }
         if (++_idleFrames < PauseFrames) return;
 
+        // A new player answers the platform's first-start prompts: the consent form saved as it stands,
+        // notifications allowed.
+        if (PlatformPrompt(World) is { } answer)
+        {
+            foreach (var e in PlanClick(answer)) _gesture.Enqueue(e);
+            _idleFrames = 0;
+            return;
+        }
+
         // A player faced with a prop tutorial skips it (or taps its last step away) once it lets them.
         if (GuideMgr.Instance.HasGuide())
         {
@@ -87,6 +96,14 @@ public sealed class PuzzleAutoPlayer : Component
         foreach (var e in PlanDrag(view, node)) _gesture.Enqueue(e);
         _dragged = node;
         _idleFrames = 0;
+    }
+
+    /// <summary>The button a player taps on a shown platform prompt (the consent form's save, the notification dialog's allow); null when none shows.</summary>
+    public static Node? PlatformPrompt(World world)
+    {
+        foreach (var (root, button) in new[] { (Services.Consent.ConsentFormWindow.RootName, "Save"), (Services.Notifications.PermissionDialog.RootName, "Allow") })
+            if (world.Roots.FirstOrDefault(r => r.Name == root && !r.IsDestroyed)?.FindDeep(button) is { ActiveInHierarchy: true } shown) return shown;
+        return null;
     }
 
     /// <summary>The tutorial overlay's way out that shows now (its skip button, else its top button); null when none.</summary>

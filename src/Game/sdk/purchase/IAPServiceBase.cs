@@ -107,7 +107,7 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
             OnStoreConnectFailed("NoStore");
             return;
         }
-        _store.Connect(requests, this);
+        _store.Connect(requests, new MainThreadStoreObserver(this));
     }
 
     public void OnStoreConnected(IReadOnlyList<StoreProduct> products)
@@ -215,11 +215,11 @@ public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T
             OnRestored?.Invoke(false, "NoStore");
             return;
         }
-        _store.Restore((success, message) =>
+        _store.Restore((success, message) => TuvoSDK.ToMainThread(() =>
         {
             LogI(string.Format(CultureInfo.InvariantCulture, "--- Restore complete: {0}: msg:{1}", success, message));
             OnRestored?.Invoke(success, message);
-        });
+        }));
     }
 
     public void ClearData() => _model.ClearData();

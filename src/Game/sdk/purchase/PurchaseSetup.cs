@@ -26,7 +26,8 @@ public sealed class PurchaseOptions
 /// </summary>
 public static class PurchaseSetup
 {
-    public static SimulatedStore Install(World world, DataFolder data, IPreferences preferences, PurchaseOptions? options = null)
+    public static SimulatedStore Install(World world, DataFolder data, IPreferences preferences, PurchaseOptions? options = null,
+        Services.CallbackThread? callbacks = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
@@ -41,7 +42,7 @@ public static class PurchaseSetup
             SdkLog.E("[IAP] the store catalogue " + name + " does not read, selling the built-in one: " + e.Message);
         }
         var store = new SimulatedStore(catalogue, options.Decider ?? new StoreConfirmPrompt(world),
-            Path.Combine(root, SimulatedStore.LedgerFileName), world.MainLoop, options.NewTransactionId);
+            Path.Combine(root, SimulatedStore.LedgerFileName), world.MainLoop, options.NewTransactionId) { Callbacks = callbacks };
         IAPServiceBase.Store = store;
         IAPServiceBase.Preferences = preferences;
         return store;

@@ -1,0 +1,51 @@
+using System.Collections.Concurrent;
+using Engine.Logging;
+using Engine.Scene;
+
+namespace Services;
+
+/// <summary>
+/// One background thread that delivers the stand-ins' answers in the order they were handed in, as an
+/// outside SDK answers on a thread of its own. A throwing answer is logged and the next one runs.
+/// </summary>
+public sealed class CallbackThread : IDisposable
+{
+    private readonly BlockingCollection<Action> _queue = new();
+    private readonly Thread _thread;
+    private int _running;
+
+    public CallbackThread(string name = "Outside callbacks")
+    {
+        _thread = new Thread(Run) { Name = name, IsBackground = true };
+        _thread.Start();
+    }
+
+    /// <summary>True on this thread.</summary>
+    public bool IsCurrent => Thread.CurrentThread == _thread;
+
+    /// <summary>Answers handed in and not yet finished.</summary>
+    public bool Busy => _queue.Count > 0 || Volatile.Read(ref _running) > 0;
+
+    /// <summary>Queues an answer; after <see cref="Dispose"/> it is dropped.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_queue.IsAddingCompleted) return;
+        try { _queue.Add(action); }
+        catch (InvalidOperationException) { }
+    }
+
+    private void Run()
+    {
+        MainThreadCheck.MarkCallbackThread();
+        foreach (var action in _queue.GetConsumingEnumerable())
+        {
+            Interlocked.Increment(ref _running);
+            try { action(); }
+            catch (Exception e) { Logger.Error("[Callbacks] an outside answer failed:", e); }
+            finally { Interlocked.Decrement(ref _running); }
+        }
+    }
+
+    public void Dispose() => _queue.CompleteAdding();
+}
