@@ -13,8 +13,10 @@ public sealed class ErrorLog : ILogSink
 
     public void Write(LogLevel level, string message)
     {
-        // The debug panel's A/B-id lookup logs the thread it runs on at error level, on purpose.
-        if (level < LogLevel.Error || message.Contains("线程id: ", StringComparison.Ordinal)) return;
+        // The debug panel's A/B-id lookup logs the thread it runs on at error level, on purpose, and so
+        // does the ad policy when it first asks for the banner and the interstitials.
+        if (level < LogLevel.Error || message.Contains("线程id: ", StringComparison.Ordinal)
+            || message.StartsWith("[ADStrategyConfig] 请求", StringComparison.Ordinal)) return;
         lock (_errors) _errors.Add(message);
     }
 }

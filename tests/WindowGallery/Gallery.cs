@@ -313,6 +313,8 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         var player = PlayerData.Instance;
         SetSampleServiceList();
         player.UserCoins = new EInt(1250);
+        // Past the level the banner ad starts at, so the windows that share the screen with it show it.
+        player.UpdatePlayMaxLevel(6, LevelType.MainLine);
         player.UserStars = new EInt(36);
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);
         BuffMgr.Instance.AddBuff(BuffType.UnlimitedUseHint, 1800);
@@ -431,6 +433,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         if (errors.Count > 0) Failures.Add($"{id}: {errors.Count} errors logged, the first: {errors[0]}");
         if (shown != null && Missing(shown) is { } missing) Failures.Add($"{id}: {missing}");
         if (shown != null && Unhandled(shown) is { } dead) Failures.Add($"{id}: {dead}");
+        if (shown != null && UnderTheBanner(host.World, shown) is { } covered) Failures.Add($"{id}: {covered}");
         var picture = PngPixels.Read(path);
         var blank = Blank(picture, under);
         if (blank != null) Failures.Add($"{id}: {blank}");
@@ -466,6 +469,34 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             return $"the button {node.Path} shows and takes taps but has no click handler";
         foreach (var child in node.Children)
             if (Unhandled(child) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>A shown, tappable button whose middle lies under the banner ad while it shows, or null.</summary>
+    private static string? UnderTheBanner(World world, Node window)
+    {
+        if (world.Roots.FirstOrDefault(r => r.Name == Services.Ads.SimulatedBannerStrip.RootName && !r.IsDestroyed)?.Find("Strip") is not { ActiveInHierarchy: true } strip)
+            return null;
+        var r = strip.Rect.LocalRect;
+        var a = strip.Rect.LocalToScreen(new System.Numerics.Vector2(r.X, r.Y));
+        var b = strip.Rect.LocalToScreen(new System.Numerics.Vector2(r.XMax, r.YMax));
+        var banner = new Engine.UI.RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        return Covered(window, banner);
+    }
+
+    private static string? Covered(Node node, Engine.UI.RectF banner)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (node.GetComponent<Engine.UI.Controls.Button>() is { IsInteractable: true })
+        {
+            var r = node.Rect.LocalRect;
+            var middle = node.Rect.LocalToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            if (banner.Contains(middle)) return $"the button {node.Path} lies under the banner ad";
+        }
+        // What a list holds can be scrolled out from under the banner.
+        var list = node.GetComponent<Engine.UI.Controls.ScrollView>()?.Content;
+        foreach (var child in node.Children)
+            if (!(list != null && (child == list || list.IsDescendantOf(child))) && Covered(child, banner) is { } found) return found;
         return null;
     }
 

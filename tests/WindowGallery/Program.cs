@@ -45,7 +45,21 @@ Logger.AddSink(log);
 try
 {
     using var host = new WindowHost(new HostOptions { DataDir = dataDir, Width = 540, Height = 960 }, "window gallery");
-    GameComposition.Launch(host, new DataFolder(dataDir), b => b.DeviceLanguage = language);
+    // As the window runs it: outside answers on a callback thread, and a banner that always fills (full-screen
+    // ads never answer, so none covers a window being drawn).
+    using var callbacks = new Services.CallbackThread("Gallery callbacks");
+    var network = new Services.Ads.SimulatedAdNetwork(host.World, new Services.Ads.SimulatedAdSettings
+    {
+        FillRate = 1, CallbacksOnWorkerThread = true, Callbacks = callbacks, Text = PuzzleGame.Sdk.SdkStartup.PlatformText(),
+    });
+    foreach (var format in new[] { Services.Ads.AdFormat.Interstitial, Services.Ads.AdFormat.Rewarded })
+        network.Script(format, Enumerable.Repeat(Services.Ads.SimulatedAdOutcome.Silent, 10000).ToArray());
+    GameComposition.Launch(host, new DataFolder(dataDir), b =>
+    {
+        b.DeviceLanguage = language;
+        b.OutsideCallbacks = callbacks;
+        b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { AdNetwork = network };
+    });
     var gallery = new Gallery(host, outDir, log);
     host.World.AddSystem(Engine.Scene.FramePhase.AfterUpdate, gallery, 0);
     host.RunUntilQuit();

@@ -167,27 +167,54 @@ public sealed class UIAdaptSizeDelta : CanvasFollower
     }
 }
 
-/// <summary>Fits the object vertically into the safe area inside a full-screen parent.</summary>
+/// <summary>Fits the object vertically into the safe area inside a full-screen parent, and above the banner ad while one shows.</summary>
 public sealed class SafeAreaSizer : Component
 {
-    private (Vector2 Screen, RectF Safe) _seen = (new Vector2(-1, -1), default);
+    private (Vector2 Screen, RectF Safe, float Banner) _seen = (new Vector2(-1, -1), default, -1);
+    private float _appliedScale = 1;
 
     protected override void OnCreate() => Apply();
 
     protected override void OnLateUpdate()
     {
-        if ((World!.ScreenSize, World.SafeArea) != _seen) Apply();
+        if ((World!.ScreenSize, World.SafeArea, BannerPixels(World)) != _seen) Apply();
+    }
+
+    /// <summary>
+    /// The height in screen pixels of the banner ad drawn at the bottom of the screen, 0 while none shows.
+    /// Its layout is in design units of a 1080-wide screen, which the strip is scaled to.
+    /// </summary>
+    public static float BannerPixels(World world)
+    {
+        if (!PuzzleGame.Sdk.TuvoSDK.IsAdsReady() || !PuzzleGame.Sdk.TuvoSDK.IsBannerVisible()) return 0;
+        var layout = PuzzleGame.Sdk.TuvoSDK.GetBannerLayout();
+        if (layout.IsEmpty || layout.Height <= 0) return 0;
+        return layout.Height * world.ScreenSize.X / GameDefine.DESGIN_SIZE.X;
     }
 
     private void Apply()
     {
         if (World == null) return;
         var safe = World.SafeArea;
-        _seen = (World.ScreenSize, safe);
+        var banner = BannerPixels(World);
+        _seen = (World.ScreenSize, safe, banner);
         // The insets are pixels; the offsets are in the parent's units.
         var k = BaseCanvas.PixelsToParentUnits(Node);
-        Rect.OffsetMin = new Vector2(0, safe.Y * k);
-        Rect.OffsetMax = new Vector2(0, -BaseCanvas.TopInsetPixels(World) * k);
+        var top = BaseCanvas.TopInsetPixels(World);
+        // While the banner shows, the window is scaled about its centre into the room above it, so every
+        // part keeps its place relative to the others, the bottom ones included; lifting only the bottom
+        // edge would move a centred part half as far as the banner is high.
+        var height = World.ScreenSize.Y - top - safe.Y;
+        var lift = height > 1 ? Math.Clamp(banner - safe.Y, 0, height / 2) : 0;
+        var scale = lift > 0 ? (height - lift) / height : 1;
+        Rect.OffsetMin = new Vector2(0, (safe.Y + lift / 2) * k);
+        Rect.OffsetMax = new Vector2(0, (-top + lift / 2) * k);
+        if (MathF.Abs(scale - _appliedScale) > 1e-6f)
+        {
+            var current = Rect.LocalScale;
+            Rect.LocalScale = new Vector3(current.X / _appliedScale * scale, current.Y / _appliedScale * scale, current.Z);
+            _appliedScale = scale;
+        }
     }
 }
 
