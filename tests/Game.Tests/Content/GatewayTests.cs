@@ -202,7 +202,10 @@ public sealed class GatewayTests : ContentFixture
         Engine.Scene.World.Current = host.World;
         UIManager.Instance.Initialize();
         PuzzleGame.App.Game.Settings.AppBuildCode = "10";
-        // On the main loop, as the game applies a fetched record: the toast is a window.
+        // On the main loop, as the game applies a fetched record: the toast is a window. Only this
+        // thread's lines count; tests running beside it log toasts of their own.
+        var shown = new ThisThreadLines();
+        Engine.Logging.Logger.AddSink(shown);
         for (var fetch = 0; fetch < 2; fetch++)
         {
             Task applied = Task.CompletedTask;
@@ -211,9 +214,22 @@ public sealed class GatewayTests : ContentFixture
             applied.GetAwaiter().GetResult();
         }
         host.Step(3);
+        Engine.Logging.Logger.RemoveSink(shown);
 
-        Assert.Equal(toast ? 2 : 0, LogSink.Lines.Count(l => l.Message == "展示界面ID " + UIID.UIToast));
+        Assert.Equal(toast ? 2 : 0, shown.Lines.Count(l => l == "展示界面ID " + UIID.UIToast));
         if (toast) Assert.Equal(GatewayConfig.NewAppVersionTerm, UIManager.Instance.GetUI<UIToast>(UIID.UIToast)!.Message);
+    }
+
+    private sealed class ThisThreadLines : Engine.Logging.ILogSink
+    {
+        private readonly int _thread = Environment.CurrentManagedThreadId;
+        private readonly List<string> _lines = new();
+        public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToList(); } }
+
+        public void Write(Engine.Logging.LogLevel level, string message)
+        {
+            if (Environment.CurrentManagedThreadId == _thread) lock (_lines) _lines.Add(message);
+        }
     }
 
     [Theory]
