@@ -1,4 +1,5 @@
 using Engine.Logging;
+using Engine.Scene;
 using Microsoft.Data.Sqlite;
 
 namespace Engine.Storage;
@@ -35,10 +36,95 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             var aside = MoveAside();
-            Logger.Error($"[Storage] preferences at {Path} were unreadable ({e.Message}); kept as {aside}, starting empty.");
             RecoveredFrom = aside;
-            _connection = OpenAndLoad(out var stored);
+            _connection = OpenFromLastGood(out var stored, $"preferences at {Path} were unreadable ({e.Message}); kept as {aside}");
             Load(stored);
+        }
+    }
+
+    /// <summary>Ending of the copy of the database last known good, kept beside it (see <see cref="BackUp"/>).</summary>
+    public const string LastGoodSuffix = ".last-good";
+
+    /// <summary>Where the last good copy of this database is kept.</summary>
+    public string LastGoodPath => Path + LastGoodSuffix;
+
+    /// <summary>True when this store was started from the last good copy because the database itself was unreadable.</summary>
+    public bool StartedFromLastGood { get; private set; }
+
+    /// <summary>
+    /// In place of a database that does not open: the last good copy when there is a readable one, else
+    /// an empty database. Either way the log says which, with <paramref name="why"/>.
+    /// </summary>
+    private SqliteConnection OpenFromLastGood(out List<KeyValuePair<string, PreferenceValue>> stored, string why)
+    {
+        if (File.Exists(LastGoodPath))
+        {
+            try
+            {
+                File.Copy(LastGoodPath, Path, overwrite: true);
+                var connection = OpenAndLoad(out stored);
+                StartedFromLastGood = true;
+                Logger.Warning($"[Storage] {why}; started from the last good copy of {File.GetLastWriteTimeUtc(LastGoodPath):u}.");
+                return connection;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                SqliteConnection.ClearAllPools();
+                File.Delete(Path);
+                foreach (var side in new[] { "-wal", "-shm", "-journal" }) if (File.Exists(Path + side)) File.Delete(Path + side);
+                why += $"; the last good copy is unreadable too ({e.Message})";
+            }
+        }
+        else why += "; there is no last good copy";
+        Logger.Error($"[Storage] {why}; starting empty.");
+        return OpenAndLoad(out stored);
+    }
+
+    /// <summary>
+    /// Copies the database as it stands (what was saved) to <see cref="LastGoodPath"/> through SQLite's
+    /// online backup, into a temp file moved into place whole. False, logged, when it could not.
+    /// </summary>
+    public bool BackUp()
+    {
+        if (_disposed) return false;
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        var temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(LastGoodPath)}.{Guid.NewGuid():N}{AtomicFile.TempSuffix}");
+        try
+        {
+            using (var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+            {
+                copy.Open();
+                lock (Gate) _connection.BackupDatabase(copy);
+                // One file: the copy needs no log of its own beside it.
+                Execute(copy, "PRAGMA journal_mode = DELETE");
+            }
+            File.Move(temp, LastGoodPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"[Storage] the last good copy of {Path} could not be made: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>Makes the last good copy every <paramref name="interval"/> of play (unscaled time), besides the one at a clean close.</summary>
+    public void BackUpEvery(World world, TimeSpan interval)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.AddSystem(FramePhase.EndOfFrame, new PeriodicBackUp(this, interval.TotalSeconds, world.Time.UnscaledTime), order: 1001);
+    }
+
+    private sealed class PeriodicBackUp(SqlitePreferences store, double interval, double start) : IFrameSystem
+    {
+        private double _next = start + interval;
+
+        public void Tick(World world)
+        {
+            if (world.Time.UnscaledTime < _next) return;
+            _next = world.Time.UnscaledTime + interval;
+            if (store.LastSaveError == null && !store._disposed) store.BackUp();
         }
     }
 
@@ -170,11 +256,15 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
         return aside;
     }
 
-    /// <summary>Saves what is pending and closes the database; later saves fail (and are reported so).</summary>
+    /// <summary>
+    /// Saves what is pending, makes the last good copy when that save succeeded, and closes the
+    /// database; later saves fail (and are reported so).
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
-        Save();
+        if (TrySave()) BackUp();
+        else Save();
         _disposed = true;
         _connection.Dispose();
     }

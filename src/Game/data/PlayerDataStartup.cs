@@ -12,6 +12,9 @@ public static class PlayerDataStartup
 {
     public const string LifecycleNodeName = "PlayerDataLifecycle";
 
+    /// <summary>How often, in play time, the last good copy of the preferences database is made.</summary>
+    public static readonly TimeSpan LastGoodCopyInterval = TimeSpan.FromMinutes(5);
+
     /// <summary>
     /// Removes the temp files whole-file writes leave behind when the process is killed between writing
     /// and moving one into place, anywhere in the data folder; call it before anything writes there.
@@ -30,6 +33,8 @@ public static class PlayerDataStartup
         ArgumentNullException.ThrowIfNull(data);
         var store = new SqlitePreferences(data.File(SqlitePreferences.DefaultFileName));
         Install(world, store);
+        // Besides the copy made at every clean close, so a run that never closes cleanly still leaves one.
+        store.BackUpEvery(world, LastGoodCopyInterval);
         return store;
     }
 

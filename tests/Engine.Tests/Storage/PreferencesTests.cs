@@ -256,6 +256,84 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, again.GetInt("fresh"));
     }
 
+    [Theory]
+    [InlineData("copy readable", true)]
+    [InlineData("copy unreadable too", false)]
+    [InlineData("no copy", false)]
+    public void A_database_that_will_not_open_starts_from_the_last_good_copy_made_at_the_clean_close(string copy, bool restored)
+    {
+        var path = _temp.File("prefs.db");
+        using (var first = new SqlitePreferences(path))
+        {
+            first.SetInt("coins", 120);
+            first.SetString("passes", "[\"MainLine_PSDID_10001\"]");
+        }
+        Assert.True(File.Exists(path + SqlitePreferences.LastGoodSuffix));
+        File.WriteAllText(path, "overwritten by something else entirely, no longer a database file at all");
+        if (copy == "copy unreadable too") File.WriteAllText(path + SqlitePreferences.LastGoodSuffix, "damaged as well, and not a database either");
+        if (copy == "no copy") File.Delete(path + SqlitePreferences.LastGoodSuffix);
+
+        var log = new MemoryLogSink();
+        Logger.AddSink(log);
+        try
+        {
+            using var store = new SqlitePreferences(path);
+            Assert.NotNull(store.RecoveredFrom);
+            Assert.Equal(restored, store.StartedFromLastGood);
+            Assert.Equal(restored ? (120, "[\"MainLine_PSDID_10001\"]") : (0, ""), (store.GetInt("coins"), store.GetString("passes")));
+            Assert.Equal(restored, log.Contains("started from the last good copy"));
+            Assert.Equal(!restored, log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("starting empty")));
+            store.SetInt("after", 1);
+        }
+        finally { Logger.RemoveSink(log); }
+        // The store it started from is a working database again.
+        using var again = new SqlitePreferences(path);
+        Assert.Null(again.RecoveredFrom);
+        Assert.Equal(1, again.GetInt("after"));
+    }
+
+    [Fact]
+    public void The_last_good_copy_is_also_made_every_interval_of_play_from_what_was_saved()
+    {
+        var path = _temp.File("prefs.db");
+        using var host = new Engine.Hosting.HeadlessHost();
+        var store = Track(new SqlitePreferences(path));
+        store.Attach(host.World);
+        store.BackUpEvery(host.World, TimeSpan.FromSeconds(2));
+        store.SetInt("early", 1);
+        host.StepSeconds(1);
+        Assert.False(File.Exists(store.LastGoodPath));
+        host.StepSeconds(1.5);
+        store.SetInt("late", 2);     // after the copy: only in the database until the next one
+        host.Step();
+
+        Assert.Empty(Directory.GetFiles(_temp.Path, "*" + AtomicFile.TempSuffix));
+        using var copy = new SqlitePreferences(store.LastGoodPath);
+        Assert.Equal((1, 0), (copy.GetInt("early"), copy.GetInt("late")));
+    }
+
+    [Fact]
+    public void Held_saves_write_nothing_until_released_and_then_all_in_one()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var store = new MemoryPreferences();
+        store.Attach(host.World);
+        using (store.HoldSaves())
+        {
+            store.SetString("receipt", "r1");
+            store.Save();
+            host.Step();                 // the frame's end would flush
+            using (store.HoldSaves()) store.SetInt("coins", 400);
+            Assert.True(store.TrySave());
+            Assert.Empty(store.Stored);
+            Assert.True(store.SavesHeld);
+        }
+        Assert.False(store.SavesHeld);
+        Assert.True(store.TrySave());
+        Assert.Equal(1, store.SaveCount);
+        Assert.Equal(2, store.Stored.Count);
+    }
+
     [Fact]
     public void Dispose_saves_what_is_pending_and_later_saves_report_failure()
     {
