@@ -28,12 +28,13 @@ public sealed class DatabaseLoadingTests : ContentFixture
     {
         ShipBuiltIn();
         Cache("StoryDB.json", "1", StoryDb(("s-cached", "50005")));
-        Cache("WeekTaskDB.json", "1", "[]");
+        const string weekTasks = """[{"id":3,"goal":7,"level":1,"type":1,"rewards":[]}]""";
+        Cache("WeekTaskDB.json", "1", weekTasks);
 
         await LoadAllAsync();
 
         Assert.Equal(["s-cached"], Config.GetStoryList()!.Select(s => s.id));
-        Assert.Equal(("[]", "local"), Config.MissionDB);
+        Assert.Equal((weekTasks, "local"), Config.MissionDB);
         Assert.True(LogSink.Contains("直接从PD中读取进去 "));
     }
 
@@ -46,6 +47,11 @@ public sealed class DatabaseLoadingTests : ContentFixture
         { "LanguageDB.json", "{\"Key\":[\"title\"],\"data\":{\"en\":[\"Half\",\"too many\"]}}" },
         { "WeekTaskDB.json", "[{" },
         { "MainLineDB.json", "" },
+        // Week-task tables that parse but hold no week: nothing, null, no stages, no four-day stages.
+        { "WeekTaskDB.json", "" },
+        { "WeekTaskDB.json", "null" },
+        { "WeekTaskDB.json", "[]" },
+        { "WeekTaskDB.json", """[{"id":2,"goal":5,"level":1,"type":2,"rewards":[]}]""" },
     };
 
     [Theory]
@@ -64,7 +70,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         Assert.Equal(["s-builtin"], Config.GetStoryList()!.Select(s => s.id));
         Assert.Equal(["90001"], Config.GetActivityList()!.Select(a => a.psdId));
         Assert.Equal("Built-in", Config.GetLanValue("title"));
-        Assert.NotNull(Config.MissionDB);
+        Assert.Equal((BuiltIn["WeekTaskDB.json"], "local"), Config.MissionDB);
     }
 
     [Fact]
@@ -160,7 +166,7 @@ public sealed class DatabaseLoadingTests : ContentFixture
         "StoryDB.json" => StoryDb(("s-gateway", "50007")),
         "ActivityDB.json" => ActivityDb(("90009", 1800000000)),
         "LanguageDB.json" => """{"Key":["title"],"data":{"en":["Downloaded"]}}""",
-        _ => """[{"id":2,"goal":5,"level":1,"type":2,"rewards":[]}]""",
+        _ => """[{"id":2,"goal":5,"level":1,"type":1,"rewards":[]}]""",
     };
 
     internal static string GatewayRecord(string file, string generation) => "{\"" + file switch

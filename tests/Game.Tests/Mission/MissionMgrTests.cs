@@ -210,11 +210,33 @@ public sealed class MissionMgrTests : MissionFixture
         Assert.Equal([4, 5], Missions.GetConfiguredMission(MissionType.ThreeDay).data.Select(s => s.id));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("""[{"id":4,"goal":10,"level":1,"type":2,"rewards":[]}]""")]
+    [InlineData("[]")]
+    public void A_table_without_four_day_stages_is_refused_and_the_loaded_one_kept(string table)
+    {
+        Unlock();
+        Missions.InitMissionDB(TableJson, MissionMgr.FromLocal);
+        var stored = LocalStoreage.GetString("FOUR_MISSION_DB_KEY", "");
+
+        Assert.Throws<FormatException>(() => Missions.InitMissionDB(table, MissionMgr.FromGateway));
+        Assert.Throws<FormatException>(() => Missions.InitMissionDB(null, MissionMgr.FromGateway));
+
+        Assert.Equal([1, 2, 3], Missions.GetConfiguredMission(MissionType.FourDay).data.Select(s => s.id));
+        Assert.Equal([50, 150, 300], Missions.CurMissionData!.data.Select(s => s.totalGoal));
+        Assert.Equal(stored, LocalStoreage.GetString("FOUR_MISSION_DB_KEY", ""));
+    }
+
     [Fact]
     public void A_run_without_stages_answers_without_indexing_or_dividing()
     {
         Unlock();
-        Missions.InitMissionDB("""[{"id":4,"goal":10,"level":1,"type":2,"rewards":[]}]""", MissionMgr.FromLocal);
+        // Four-day stages only, in the three-day part of the week.
+        Clock.Now = DateTimeOffset.Parse("2026-01-09T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
+        Missions.InitMissionDB("""[{"id":4,"goal":10,"level":1,"type":1,"rewards":[]}]""", MissionMgr.FromLocal);
+        Assert.Equal(MissionType.ThreeDay, Missions.CurMissionType);
         var run = Missions.CurMissionData!;
         Assert.Empty(run.data);
         Assert.Equal((0, 0), run.GetCurProgress());

@@ -84,18 +84,13 @@ public sealed class MissionMgr : Singleton<MissionMgr>
     public void InitMissionDB(string? ta, string from)
     {
         if (_loadedStoryFrom == FromGateway && from == FromLocal) return;
-        if (ta == null)
-        {
-            Log.E("MissionMgr.InitWeekTaskDB: ta is null.");
-            return;
-        }
-        // Malformed JSON raises to the loader, which then falls back to the built-in copy.
-        var rows = JsonConvert.DeserializeObject<List<MissionConfigItem>>(ta);
-        if (rows == null)
-        {
-            Log.E("MissionMgr.InitWeekTaskDB: Deserialize mission config failed.");
-            return;
-        }
+        // A table that cannot be used raises to the loader, which sets a cached copy aside and falls
+        // back to the built-in one: malformed JSON, no text, a null table, or one without the four-day
+        // stages every week starts with (a run of no stages would be stored).
+        if (string.IsNullOrWhiteSpace(ta)) throw new FormatException("the week-task table is empty");
+        var rows = JsonConvert.DeserializeObject<List<MissionConfigItem>>(ta)
+            ?? throw new FormatException("the week-task table is null");
+        if (!rows.Exists(r => r?.type == MissionType.FourDay)) throw new FormatException("the week-task table has no four-day stages");
         _loadedStoryFrom = from;
         _fourDayMissionData.data.Clear();
         _threeDayMissionData.data.Clear();
