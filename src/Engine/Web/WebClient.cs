@@ -90,7 +90,11 @@ public sealed class WebClient : IDisposable
         var timeout = request.Timeout ?? DefaultTimeout;
         var hasTimeout = timeout != Timeout.InfiniteTimeSpan;
         using var timeoutSource = hasTimeout ? new CancellationTokenSource(timeout, _clock) : new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, timeoutSource.Token);
+        var stall = request.StallTimeout is { } limit && limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan ? limit : (TimeSpan?)null;
+        using var stallSource = new CancellationTokenSource(Timeout.InfiniteTimeSpan, _clock);
+        void BytesArrived() { if (stall is { } s && !stallSource.IsCancellationRequested) stallSource.CancelAfter(s); }
+        BytesArrived();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, timeoutSource.Token, stallSource.Token);
         var progress = new ProgressRelay(request.Progress, _mainLoop);
         try
         {
@@ -101,6 +105,7 @@ public sealed class WebClient : IDisposable
             {
                 using var message = BuildMessage(request, uri, method, withBody);
                 response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                BytesArrived();
                 var next = RedirectTarget(response, uri);
                 if (next == null) break;
                 response.Dispose();
@@ -129,7 +134,7 @@ public sealed class WebClient : IDisposable
 
             byte[] body;
             await using (var stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false))
-                body = await ReadBodyAsync(stream, length, failed ? null : progress, linked.Token).ConfigureAwait(false);
+                body = await ReadBodyAsync(stream, length, failed ? null : progress, BytesArrived, linked.Token).ConfigureAwait(false);
             if (body.Length > MaxResponseBytes)
                 return Failure(url, $"the response is larger than the limit of {MaxResponseBytes} bytes", status);
 
@@ -149,6 +154,8 @@ public sealed class WebClient : IDisposable
             if (cancellation.IsCancellationRequested) return Cancelled(url);
             if (timeoutSource.IsCancellationRequested)
                 return new WebResult(url, WebOutcome.ConnectionError, 0, [], $"timed out after {timeout.TotalSeconds:0.###} s", timedOut: true);
+            if (stallSource.IsCancellationRequested)
+                return new WebResult(url, WebOutcome.ConnectionError, 0, [], $"timed out: nothing arrived for {stall!.Value.TotalSeconds:0.###} s", timedOut: true);
             return Failure(url, Describe(e));
         }
     }
@@ -206,13 +213,14 @@ public sealed class WebClient : IDisposable
         return message;
     }
 
-    private async Task<byte[]> ReadBodyAsync(Stream stream, long? length, ProgressRelay? progress, CancellationToken token)
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long? length, ProgressRelay? progress, Action bytesArrived, CancellationToken token)
     {
         using var buffer = new MemoryStream(length is > 0 and < 64L * 1024 * 1024 ? (int)length : 0);
         var chunk = new byte[64 * 1024];
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            bytesArrived();
             buffer.Write(chunk, 0, read);
             if (buffer.Length > MaxResponseBytes) break;
             // 1 is reported only once the body has ended; a body longer than announced must not report done early.

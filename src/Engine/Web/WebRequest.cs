@@ -25,6 +25,12 @@ public sealed class WebRequest
     public TimeSpan? Timeout { get; set; }
 
     /// <summary>
+    /// How long the request may go without receiving anything (the response's headers, then each piece
+    /// of the body) before it fails as timed out; the limit starts again whenever bytes arrive. Null: none.
+    /// </summary>
+    public TimeSpan? StallTimeout { get; set; }
+
+    /// <summary>
     /// Receives the download progress from 0 to 1 while the body arrives, when its length is known, and
     /// 1 once when a successful response has been read whole. With a main loop given to the client the
     /// reports arrive there (the latest value, at most once per frame).
@@ -51,6 +57,12 @@ public sealed class WebRequest
     public WebRequest WithTimeout(TimeSpan timeout)
     {
         Timeout = timeout;
+        return this;
+    }
+
+    public WebRequest WithStallTimeout(TimeSpan stall)
+    {
+        StallTimeout = stall;
         return this;
     }
 

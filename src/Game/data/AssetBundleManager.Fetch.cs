@@ -6,11 +6,14 @@ namespace PuzzleGame.Data;
 
 /// <summary>
 /// Finds the file of a bundle (the cache, the packaged copy, a download) and loads it, with at most
-/// 4 attempts per bundle; the attempt count is reset only by a success.
+/// 4 attempts per bundle; the attempt count is reset only by a success. No attempt starts that could
+/// not end within the whole wait (<see cref="WebUtils.ContentWholeWait"/>) of the first.
 /// </summary>
 public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
 {
     public readonly Dictionary<string, int> retryDic = new(StringComparer.Ordinal);
+    // When the first of the current run of attempts at a bundle started.
+    private readonly Dictionary<string, DateTimeOffset> _firstTry = new(StringComparer.Ordinal);
 
     internal static void ResetInstanceState() => ResetInstance();
 
@@ -21,10 +24,12 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
         Action onError, string? host)
     {
         retryDic[name] = retryDic.GetValueOrDefault(name) + 1;
+        if (retryDic[name] == 1 || !_firstTry.ContainsKey(name)) _firstTry[name] = Utility.Time.Clock.GetUtcNow();
 
         void Succeeded(Bundle b)
         {
             retryDic[name] = 0;
+            _firstTry.Remove(name);
             onComplete(b);
         }
 
@@ -85,6 +90,7 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
                 _ => AssetBundleManager.Instance.LoadAssetBundleFromLocal(PathTools.GetSavePath(info.nameWithAppendHash, ""), false, Succeeded, Failed),
                 (_, p) => onProgress?.Invoke(p),
                 _ => Failed());
+            download.FirstTry ??= _firstTry[name];
             download.Start();
             return;
         }
@@ -112,6 +118,14 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
         if (count > GameDefine.MAX_DOWNLOAD_RETRY_TIME)
         {
             Log.I("下载失败 达到最大现在次数：" + name);
+            _firstTry.Remove(name);
+            onError();
+            return;
+        }
+        if (_firstTry.TryGetValue(name, out var first) && !WebUtils.AnotherTryFits(first))
+        {
+            Log.E("[Bundles] " + name + " given up: another try could not end within " + WebUtils.ContentWholeWait.TotalSeconds + " s of the first");
+            _firstTry.Remove(name);
             onError();
             return;
         }

@@ -141,7 +141,7 @@ public sealed class Download
                 status = DownloadStatus.Progressing;
                 TransferCount++;
                 _request = new CancellationTokenSource();
-                var request = WebRequest.Get(info.url).WithTimeout(TransferTimeout)
+                var request = WebRequest.Get(info.url).WithTimeout(TransferTimeout).WithStallTimeout(WebUtils.ContentStallLimit)
                     .WithProgress(new Progress<float>(p => updated?.Invoke(this, p)));
                 var result = await HttpContentAccess.Client.SendAsync(request, _request.Token);
                 if (status == DownloadStatus.Canceled) return;
@@ -190,10 +190,18 @@ public sealed class Download
         }
     }
 
+    /// <summary>When the first try of the content this download serves started; no new transfer starts that could not end within the whole wait of it.</summary>
+    public DateTimeOffset? FirstTry { get; set; }
+
     private bool Retry()
     {
         rertyCount++;
         if (rertyCount > 2 || status == DownloadStatus.Canceled) return false;
+        if (FirstTry is { } first && !WebUtils.AnotherTryFits(first))
+        {
+            Log.E("Download " + info.url + " given up: another transfer could not end within " + WebUtils.ContentWholeWait.TotalSeconds + " s of the first try");
+            return false;
+        }
         status = DownloadStatus.Wait;
         return true;
     }

@@ -17,6 +17,19 @@ public static class WebUtils
     public static readonly TimeSpan BundleTimeout = TimeSpan.FromSeconds(90);
     public static readonly TimeSpan OtherTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>A content request that receives nothing for this long fails (the limit restarts whenever bytes arrive).</summary>
+    public static TimeSpan ContentStallLimit { get; set; } = TimeSpan.FromSeconds(12);
+
+    /// <summary>
+    /// The longest wait for one piece of content, retries included: no new try starts unless it could
+    /// still end, by <see cref="ContentStallLimit"/>, within this long of the first.
+    /// </summary>
+    public static TimeSpan ContentWholeWait { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>True when a try started now, given up at the stall limit, would still end within the whole wait from <paramref name="firstTry"/>.</summary>
+    internal static bool AnotherTryFits(DateTimeOffset firstTry) =>
+        Utility.Time.Clock.GetUtcNow() + ContentStallLimit <= firstTry + ContentWholeWait;
+
     /// <summary>Uses the cached copy when there is one, then fetches.</summary>
     public static void Load<T>(string? url, string? savePath, Action<T>? completed, Action<float>? progress, Action? error) where T : class
     {
@@ -63,7 +76,7 @@ public static class WebUtils
                 error?.Invoke();
                 return;
             }
-            var request = WebRequest.Get(url).WithTimeout(isBundle ? BundleTimeout : OtherTimeout);
+            var request = WebRequest.Get(url).WithTimeout(isBundle ? BundleTimeout : OtherTimeout).WithStallTimeout(ContentStallLimit);
             if (progress != null) request.WithProgress(new Progress<float>(p => { if (p < 1) progress(p); }));
             var result = await HttpContentAccess.Client.SendAsync(request);
             if (!result.IsSuccess)

@@ -264,6 +264,67 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal(0, clock.ActiveTimers); // the time-out is disposed with the request
     }
 
+    /// <summary>Counts progress reports as they come, so a test knows the client has read what was sent.</summary>
+    private sealed class Arrivals : IProgress<float>
+    {
+        public readonly SemaphoreSlim Seen = new(0);
+        public void Report(float value) => Seen.Release();
+    }
+
+    [Theory]
+    [InlineData("never answers", "wait 12", true)]
+    [InlineData("headers and a byte, then silence", "piece, wait 12", true)]
+    [InlineData("silent for just under the limit, then everything", "wait 11.9, piece, piece, piece", false)]
+    [InlineData("a byte every 8 s", "piece, wait 8, piece, wait 8, piece", false)]
+    public async Task A_request_fails_once_nothing_has_arrived_for_its_stall_limit_which_restarts_with_each_piece(string server, string script, bool timesOut)
+    {
+        var pieces = new SemaphoreSlim(0);
+        var served = Serve(async c =>
+        {
+            await pieces.WaitAsync(Guard);
+            c.Response.StatusCode = 200;
+            c.Response.ContentLength64 = 3;
+            for (var i = 0; i < 3; i++)
+            {
+                if (i > 0) await pieces.WaitAsync(Guard);
+                await c.Response.OutputStream.WriteAsync(new[] { (byte)('a' + i) });
+                await c.Response.OutputStream.FlushAsync();
+            }
+        });
+        var clock = new ManualClock();
+        using var client = new WebClient(clock: clock);
+        var arrivals = new Arrivals();
+        var pending = client.SendAsync(WebRequest.Get(served.BaseUrl + "content").WithTimeout(TimeSpan.FromSeconds(90))
+            .WithStallTimeout(TimeSpan.FromSeconds(12)).WithProgress(arrivals));
+        await served.FirstRequest.Task.WaitAsync(Guard);
+
+        var sent = 0;
+        foreach (var step in script.Split(", "))
+        {
+            if (step.StartsWith("wait ", StringComparison.Ordinal))
+            {
+                clock.Advance(TimeSpan.FromSeconds(double.Parse(step[5..], System.Globalization.CultureInfo.InvariantCulture)));
+                continue;
+            }
+            pieces.Release();
+            // The client has read the piece before the clock moves on (the last one ends the body instead).
+            if (++sent < 3) Assert.True(await arrivals.Seen.WaitAsync(Guard), server);
+        }
+        var r = await pending.WaitAsync(Guard);
+
+        if (timesOut)
+        {
+            Assert.True(r.TimedOut, r.ToString());
+            Assert.Contains("nothing arrived for 12 s", r.Error);
+        }
+        else
+        {
+            Assert.True(r.IsSuccess, r.ToString());
+            Assert.Equal("abc", r.Text);
+        }
+        pieces.Release(3);
+    }
+
     [Fact]
     public async Task Cancelling_ends_a_stalled_request_as_cancelled()
     {

@@ -101,6 +101,36 @@ public sealed class DownloadTests : BundleTestBase
     }
 
     [Fact]
+    public async Task A_server_that_never_answers_fails_each_try_at_the_stall_limit_and_no_try_starts_past_the_whole_wait()
+    {
+        _cdn.Stall("/Base/silent.ab");
+        WebUtils.ContentStallLimit = TimeSpan.FromMilliseconds(150);
+        // The first try of this content started long enough ago that only one more try fits.
+        var info = Info("silent.ab", Md5(Body), Body.Length);
+        var d = Download.DownloadAsync(info, null, null, null);
+        d.FirstTry = Utility.Time.Clock.GetUtcNow() - WebUtils.ContentWholeWait + TimeSpan.FromMilliseconds(100);
+        Assert.Equal(DownloadStatus.Failed, await Run(d));
+        Assert.Equal(1, _cdn.Hits("/Base/silent.ab"));
+        Assert.True(LogSink.Contains("nothing arrived for 0.15 s"));
+        Assert.True(LogSink.Contains("given up"));
+    }
+
+    [Theory]
+    [InlineData(60_000, 4)]   // a whole wait that holds every try: the four attempts of a bundle
+    [InlineData(250, 1)]      // one that holds one try
+    public async Task A_bundle_that_never_arrives_ends_in_its_error_within_the_whole_wait(int wholeWaitMs, int tries)
+    {
+        _cdn.Stall("/Base/level.ab");
+        WebUtils.ContentStallLimit = TimeSpan.FromMilliseconds(150);
+        WebUtils.ContentWholeWait = TimeSpan.FromMilliseconds(wholeWaitMs);
+        var failed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        DownLoadAssetBundle.Instance.LoadAssetBundleAsync("level.ab", null, _ => failed.TrySetException(new InvalidOperationException("loaded")),
+            null, () => failed.TrySetResult(), _cdn.Root + "/Base");
+        await failed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(tries, _cdn.Hits("/Base/level.ab"));
+    }
+
+    [Fact]
     public async Task Cancel_ends_the_download_as_cancelled_and_takes_it_out_of_the_registry()
     {
         _cdn.Stall("/Base/c.ab");

@@ -69,6 +69,8 @@ internal static class GameProcessState
         AssetBundleManager.ResetState();
         Download.ResetRegistry();
         Download.TransferTimeout = TimeSpan.FromSeconds(90);
+        WebUtils.ContentStallLimit = TimeSpan.FromSeconds(12);
+        WebUtils.ContentWholeWait = TimeSpan.FromSeconds(60);
         Downloader.DownloadURL = "";
         HttpContentAccess.Reset();
         Versions.Reset();
