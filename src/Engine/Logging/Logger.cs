@@ -30,9 +30,20 @@ public static class Logger
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Error(string message, Exception ex) => Write(LogLevel.Error, message + " " + ex);
 
+    /// <summary>
+    /// A warning of something recovered from (damaged data set aside, a copy restored): written to every
+    /// sink whatever <see cref="MinLevel"/>, because a player's log is where a support question starts.
+    /// </summary>
+    public static void Recovery(string message) => WriteToSinks(LogLevel.Warning, message);
+
     public static void Write(LogLevel level, string message)
     {
         if (level < MinLevel || level == LogLevel.None) return;
+        WriteToSinks(level, message);
+    }
+
+    private static void WriteToSinks(LogLevel level, string message)
+    {
         foreach (var sink in _sinks)
         {
             try { sink.Write(level, message); }

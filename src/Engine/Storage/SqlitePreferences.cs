@@ -64,7 +64,7 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
                 File.Copy(LastGoodPath, Path, overwrite: true);
                 var connection = OpenAndLoad(out stored);
                 StartedFromLastGood = true;
-                Logger.Warning($"[Storage] {why}; started from the last good copy of {File.GetLastWriteTimeUtc(LastGoodPath):u}.");
+                Logger.Recovery($"[Storage] {why}; started from the last good copy of {File.GetLastWriteTimeUtc(LastGoodPath):u}.");
                 return connection;
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)

@@ -400,14 +400,16 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         if (mode == EncryptMode.None)
         {
             Bundle? plain = null;
+            var why = "no bundle in the file";
             try { plain = Bundle.Open(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 Log.I("Failed to load AssetBundle!   " + path + " " + e.Message);
+                why = e.Message;
             }
             if (plain == null)
             {
-                MoveAside(path, fileName + " does not open");
+                MoveAside(path, fileName + " does not open (" + why + ")");
                 error();
             }
             else
@@ -447,15 +449,17 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         }
 
         Bundle? bundle = null;
+        var notOpened = "no bundle in the file";
         try { bundle = Bundle.Open(stream!, fileName, leaveOpen: true); }
         catch (Exception e) when (e is IOException or ArgumentException)
         {
             Log.I("Failed to load AssetBundle!   " + path + " " + e.Message);
+            notOpened = e.Message;
         }
         if (bundle == null)
         {
             stream!.Dispose();
-            MoveAside(path, fileName + " does not open");
+            MoveAside(path, fileName + " does not open (" + notOpened + ")");
             error();
             return Task.CompletedTask;
         }

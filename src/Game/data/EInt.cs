@@ -84,17 +84,19 @@ public sealed class EInt
     public string Serialize() =>
         string.Join('|', _values.Select(b => b.ToString(CultureInfo.InvariantCulture)));
 
-    public static EInt Deserialize(string? text)
+    /// <summary>The stored form back; a text that does not read gives 0, logged with <paramref name="key"/> when it is given.</summary>
+    public static EInt Deserialize(string? text, string? key = null)
     {
+        var of = key == null ? "" : " " + key;
         if (string.IsNullOrEmpty(text))
         {
-            Log.E("[EInt] 反序列化失败, str is null or empty");
+            Log.E("[EInt] 反序列化失败{0}, str is null or empty", of);
             return new EInt();
         }
         var pieces = text.Split('|');
         if (pieces.Length != 4)
         {
-            Log.E("[EInt] 反序列化失败, strs长度不等于4, 长度：{0}", pieces.Length);
+            Log.E("[EInt] 反序列化失败{0}, strs长度不等于4, 长度：{1}", of, pieces.Length);
             return new EInt();
         }
         var bytes = new byte[4];
@@ -102,7 +104,7 @@ public sealed class EInt
         {
             if (!byte.TryParse(pieces[i], NumberStyles.None, CultureInfo.InvariantCulture, out bytes[i]))
             {
-                Log.E("[EInt] 反序列化失败: {0}", "'" + pieces[i] + "' is not a number from 0 to 255");
+                Log.E("[EInt] 反序列化失败{0}: {1}", of, "'" + pieces[i] + "' is not a number from 0 to 255");
                 return new EInt();
             }
         }

@@ -82,8 +82,8 @@ public sealed partial class PlayerData : Singleton<PlayerData>
         _userCampaignInfo = LocalStoreage.GetString("USER_CAMPAIGN_INFO", "");
         _alreadyRequestCampaign = LocalStoreage.GetInt("ALREADY_REQUEST_CAMPAIGN", 0) == 1;
 
-        UserCoins = EInt.Deserialize(LocalStoreage.GetString("USER_COINS", _initCoinCount.Serialize()));
-        UserStars = EInt.Deserialize(LocalStoreage.GetString("USER_STARS", _initStarCount.Serialize()));
+        UserCoins = EInt.Deserialize(LocalStoreage.GetString("USER_COINS", _initCoinCount.Serialize()), "USER_COINS");
+        UserStars = EInt.Deserialize(LocalStoreage.GetString("USER_STARS", _initStarCount.Serialize()), "USER_STARS");
 
         _playedStoryPSDIDs = ParseStored(LocalStoreage.GetString("PLAYED_STORY_PSD_IDS", ""), "PLAYED_STORY_PSD_IDS", () => new List<string>());
         _playedActivityPSDIDs = ParseStored(LocalStoreage.GetString("PLAYED_ACTIVITY_PSD_IDS", ""), "PLAYED_ACTIVITY_PSD_IDS", () => new Dictionary<string, List<string>>());

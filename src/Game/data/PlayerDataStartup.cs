@@ -23,7 +23,7 @@ public static class PlayerDataStartup
     {
         ArgumentNullException.ThrowIfNull(data);
         var removed = AtomicFile.DeleteStaleTemps(data.Root, recursive: true);
-        if (removed > 0) Engine.Logging.Logger.Warning($"[Storage] removed {removed} temp file(s) that interrupted writes left in {data.Root}");
+        if (removed > 0) Engine.Logging.Logger.Recovery($"[Storage] removed {removed} temp file(s) that interrupted writes left in {data.Root}");
         return removed;
     }
 

@@ -87,12 +87,8 @@ public static class SdkLog
     /// </summary>
     public static void Recovery(object? message, string? tag = null, params object?[]? args)
     {
-        if (_logLevel >= LogLevel.Warning)
-        {
-            Write(LogLevel.Warning, message, tag, args);
-            return;
-        }
-        if (_logLevel >= LogLevel.Error) _file?.Write(EngineLevel.Warning, Line(message, tag, args));
+        // Every sink (the run's file, the desktop's log, the console), whatever the level lets through.
+        if (_logLevel >= LogLevel.Error) Logger.Recovery(Line(message, tag, args));
     }
 
     public static void Exception(Exception? e)

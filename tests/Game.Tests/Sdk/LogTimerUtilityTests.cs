@@ -27,7 +27,7 @@ public class SdkLogTests : SdkFixture
         Assert.Equal(expected, SdkLog.Line(message, tag, args));
 
     [Fact]
-    public void Run_file_gets_every_line_that_passes_the_level_and_the_recoveries_even_at_the_release_level()
+    public void Run_file_gets_every_line_that_passes_the_level_and_every_log_the_recoveries_even_at_the_release_level()
     {
         var clock = new SetClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
         var level = SdkLog.Level;
@@ -44,7 +44,7 @@ public class SdkLogTests : SdkFixture
             PuzzleGame.App.Log.Recovery("row {0} repeats", 3);
             var sink = new MemoryLogSink();
             Logger.AddSink(sink);
-            PuzzleGame.App.Log.Recovery("only in the file");
+            PuzzleGame.App.Log.Recovery("in every log");
             Logger.RemoveSink(sink);
             SdkLog.Level = SdkLog.LogLevel.Max;
             PuzzleGame.App.Log.I("game info now");
@@ -54,8 +54,9 @@ public class SdkLogTests : SdkFixture
             SdkLog.StopFile();
 
             var lines = File.ReadAllLines(file.Path);
-            Assert.Equal(["[T]::loud error", "row 3 repeats", "only in the file", "game info now", "a warning now"], lines);
-            Assert.Empty(sink.Lines);
+            Assert.Equal(["[T]::loud error", "row 3 repeats", "in every log", "game info now", "a warning now"], lines);
+            // The desktop's log is a sink like any other: a recovery reaches it at the release level too.
+            Assert.Equal([(Engine.Logging.LogLevel.Warning, "in every log")], sink.Lines.Select(l => (l.Level, l.Message)));
         }
         finally
         {
