@@ -47,6 +47,10 @@ public sealed class AdsInTheRunningGameTests : RoadGame
         Assert.True(host.StepUntil(() => game.StartupCompleted, 1200), "start-up did not finish:\n" + Recent(25));
         Assert.True(host.StepUntil(() => TuvoSDK.IsAdsReady() && ADManager.Instance.IsRequestedInterstitial, 1200), "ads never got ready:\n" + Recent(25));
         Assert.True(host.StepUntil(() => network.Muted, 600), "the remote mute never reached the ad network");
+        // Requesting the banner and the interstitials is ordinary: an info line, never an error.
+        var requests = _log.Lines.Where(l => l.Message.StartsWith("[ADStrategyConfig] 请求", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, requests.Count);
+        Assert.All(requests, l => Assert.Equal(LogLevel.Info, l.Level));
 
         UIGameView? view = null;
         Assert.True(host.StepUntil(() => (view = UIManager.Instance.GetUI<UIGameView>(UIID.UIGameView)) != null, 1200), "level 1 did not open");

@@ -99,13 +99,13 @@ public sealed class ADManager : Singleton<ADManager>
         var maxLevel = PlayerData.Instance.GetPlayMaxLevel();
         if (!_isRequestedBanner && maxLevel + isEnterGameTrigger >= item.unlock_ban)
         {
-            Log.E("[ADStrategyConfig] 请求Banner广告");
+            Log.I("[ADStrategyConfig] 请求Banner广告");
             CheckBanner();
             _isRequestedBanner = true;
         }
         if (!_isRequestedInterstitial && maxLevel + isEnterGameTrigger >= item.unlock_inter)
         {
-            Log.E("[ADStrategyConfig] 请求插屏广告");
+            Log.I("[ADStrategyConfig] 请求插屏广告");
             _isRequestedInterstitial = true;
         }
     }
