@@ -39,6 +39,36 @@ public class PatcheDragTests : PlayUiFixture
         if (snaps) Assert.Same(view.puzzleBaseImg, patche.Node.Parent);
     }
 
+    /// <summary>Where in the screen's draw order the patch's picture and the hint button's last graphic fall.</summary>
+    private (int Patch, int Hint, int Last) DrawPlaces(UIGameView view, Patche patche)
+    {
+        var order = Engine.UI.UiTraversal.Collect(Host.World).Select(e => e.Graphic).ToList();
+        var body = patche.imgBody.GetComponent<Engine.UI.Image>()!;
+        var hint = view.itemHint!.Node.GetComponentsInChildren<Engine.UI.Graphic>().Max(g => order.IndexOf(g));
+        var screen = view.Node.GetComponentsInChildren<Engine.UI.Graphic>().Max(g => order.IndexOf(g));
+        return (order.IndexOf(body), hint, screen);
+    }
+
+    [Fact]
+    public void A_held_patch_draws_above_every_part_of_the_screen_and_back_in_the_tray_when_let_go()
+    {
+        var view = Open(Patch("patch_a", 300, 700), Patch("patch_b", 600, 200));
+        var node = view.OriginPatchObjs[0];
+        var patche = node.GetComponent<Patche>()!;
+        var before = DrawPlaces(view, patche);
+
+        Lift(node);
+        var held = DrawPlaces(view, patche);
+        Assert.True(held.Patch > held.Hint, $"the held patch draws at {held.Patch}, under the hint button at {held.Hint}");
+        Assert.Equal(held.Last, held.Patch);
+
+        Host.PointerUp(ScreenOf(node));
+        Host.Step();
+        Assert.Equal(0, patche.state);
+        // Back in the tray it draws in its place in the screen's own order again.
+        Assert.Equal(before, DrawPlaces(view, patche));
+    }
+
     [Fact]
     public void A_patch_of_another_stage_never_snaps_and_goes_back_on_release()
     {

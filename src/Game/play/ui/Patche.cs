@@ -67,6 +67,25 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
 
     protected override void OnCreate() => Bind();
 
+    private Canvas? _heldCanvas;
+
+    /// <summary>
+    /// A patch held by the player draws on a canvas of its own just above the screen's, so it passes
+    /// over the prop buttons and every other part of the screen; put down, it draws in the tree again.
+    /// </summary>
+    private void SetHeld(UIGameView? view)
+    {
+        if (view == null)
+        {
+            if (_heldCanvas != null) _heldCanvas.OverrideSorting = false;
+            return;
+        }
+        _heldCanvas ??= Node.GetComponent<Canvas>() ?? Node.AddComponent<Canvas>();
+        var screen = view.Node.GetComponentInParent<Canvas>();
+        _heldCanvas.SortOrder = (screen?.EffectiveSortOrder ?? 0) + 1;
+        _heldCanvas.OverrideSorting = true;
+    }
+
     // ---- pool hooks ----
 
     public void Init()
@@ -74,6 +93,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         Bind();
         isMatch = false;
         state = 0;
+        SetHeld(null);
         tnthreshold = 120;
         imgBody.Rect.LocalScale = Vector3.One;
         imgBody.Rect.LocalPosition = Vector2.Zero;
@@ -198,6 +218,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         var run = GameManager.Instance;
         if (!run.GetModel().IsReplay) ZQGameAnalytics.StartDragEvent(run.GetModel().GetCurrentLevel(), run.GetModel().GetCompletePatchCount() + 1);
         state = 1;
+        SetHeld(view);
         SetBGActive(false);
         var p = ToPicture(e.Position);
         originalOrder = Node.SiblingIndex;
@@ -272,6 +293,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
         originalDataOrder = Math.Clamp(originalDataOrder, 0, view.OriginPatchObjs.Count);
         view.OriginPatchObjs.Insert(originalDataOrder, Node);
         state = 0;
+        SetHeld(null);
         if (!run.GetModel().IsReplay) ZQGameAnalytics.DragFailEvent(run.GetModel().GetCurrentLevel(), run.GetModel().GetCompletePatchCount() + 1);
     }
 
@@ -281,6 +303,7 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
     {
         var view = _uiGameView!;
         isMatch = true;
+        SetHeld(null);
         var parent = _aPatch.IsLine() ? view.puzzleBaseImgLines : view.puzzleBaseImg;
         Node.SetParent(parent, true);
         SetBGActive(false);
