@@ -39,6 +39,8 @@ public sealed record TextBlock(IReadOnlyList<TextLine> Lines, float FontSize, fl
 /// Breaks text into lines with the font's own metrics: at spaces for words, and between any two
 /// characters of scripts written without spaces (CJK, kana, Hangul, Thai). A word longer than the
 /// box is broken at the character that no longer fits. Spaces at a soft break hang past the edge.
+/// A paragraph holding right-to-left letters is taken to be in drawing order and is broken from its
+/// right end, where it is read from.
 /// </summary>
 public static class TextLayout
 {
@@ -93,7 +95,8 @@ public static class TextLayout
         for (var p = 0; p <= cps.Length; p++)
         {
             if (p < cps.Length && cps[p] != '\n') continue;
-            if (wrap) BreakParagraph(font, cps, shown, paragraphStart, p, scale, spacing, s.BoxWidth, ranges);
+            if (wrap && HoldsRightToLeft(cps, paragraphStart, p)) BreakFromTheRight(font, cps, shown, paragraphStart, p, scale, spacing, s.BoxWidth, ranges);
+            else if (wrap) BreakParagraph(font, cps, shown, paragraphStart, p, scale, spacing, s.BoxWidth, ranges);
             else ranges.Add((paragraphStart, p));
             paragraphStart = p + 1;
         }
@@ -151,6 +154,34 @@ public static class TextLayout
             i++;
         }
         ranges.Add((lineStart, end));
+    }
+
+    /// <summary>
+    /// A paragraph of right-to-left text comes in drawing order, its reading start at the right end.
+    /// It is broken as read: from its end backwards, so the first line holds the first words and each
+    /// line is still the paragraph's own stretch in drawing order.
+    /// </summary>
+    private static void BreakFromTheRight(FontFace font, int[] cps, int[] shown, int start, int end, float scale, float spacing,
+        float maxWidth, List<(int, int)> ranges)
+    {
+        var n = end - start;
+        var readCps = new int[n];
+        var readShown = new int[n];
+        for (var k = 0; k < n; k++)
+        {
+            readCps[k] = cps[end - 1 - k];
+            readShown[k] = shown[end - 1 - k];
+        }
+        var read = new List<(int Start, int End)>();
+        BreakParagraph(font, readCps, readShown, 0, n, scale, spacing, maxWidth, read);
+        foreach (var (a, b) in read) ranges.Add((end - b, end - a));
+    }
+
+    private static bool HoldsRightToLeft(int[] cps, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+            if (cps[i] is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFC) return true;
+        return false;
     }
 
     private static int TrimEnd(int[] cps, int start, int end)

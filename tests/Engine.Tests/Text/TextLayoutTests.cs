@@ -24,6 +24,9 @@ public class TextLayoutTests
         { "CJK breaks between any two characters", "\u4e2d\u6587\u5b57\u7b26\u6d4b\u8bd5", "???", ["???", "???"] },
         { "CJK then a latin word keeps the word whole", "\u4e2d\u6587 hello", "?? hel", ["??", "hello"] },
         { "Thai without spaces breaks by character", "\u0e01\u0e02\u0e03\u0e04", "??", ["??", "??"] },
+        // Right-to-left text comes in drawing order: its first word is the right-most, and the first line holds it.
+        { "right-to-left breaks from its reading start at the right", "ccc bbb aaa \u05d0", "aaa bbb", ["aaa \u05d0", "ccc bbb"] },
+        { "right-to-left that fits stays one line", "ccc bbb aaa \u05d0", "ccc bbb aaa \u05d0", ["ccc bbb aaa \u05d0"] },
     };
 
     [Theory]

@@ -191,8 +191,23 @@ public sealed class LanguageTests : IDisposable
     [InlineData("שלום 2d 19h", "2d 19h םולש")]
     [InlineData("שלום: $0.0152", "$0.0152 :םולש")]
     [InlineData("שלום 1,250 אב", "בא 1,250 םולש")]
-    public void The_right_to_left_fix_reverses_rtl_runs_and_keeps_numbers_and_latin_words(string text, string visual) =>
+    [InlineData("المستوى {0}", "{0} ىوتسملا")]
+    [InlineData("مقبولة\n({0})", "ةلوبقم\n({0})")]
+    [InlineData("אב (גד)", "(דג) בא")]
+    public void The_right_to_left_fix_reverses_rtl_runs_mirrors_brackets_and_keeps_numbers_and_latin_words(string text, string visual) =>
         Assert.Equal(visual, LocalizationPackage.FixRTL(text));
+
+    [Fact]
+    public void A_fixed_arabic_level_term_still_takes_its_number()
+    {
+        LocalizationPackage.SetTerm("ar", "level", "المستوى {0}");
+        Assert.True(ILUtil.ChangeLanguage("ar"));
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ILUtil.Translate("level"), 12);
+        Assert.Contains("12", text);
+        Assert.DoesNotContain("{", text);
+        Assert.DoesNotContain("}", text);
+        Assert.StartsWith("12 ", text);
+    }
 
     [Fact]
     public void Translate_uses_the_current_language_and_fixes_right_to_left_text()

@@ -129,14 +129,28 @@ public static class LocalizationPackage
         return c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFEFC';
     }
 
+    /// <summary>
+    /// A right-to-left run turned into drawing order. Paired brackets are mirrored as they are drawn in
+    /// such a run, so "({0})" stays a bracket pair and a format placeholder ("{0}") stays one.
+    /// </summary>
     private static string ReverseElements(string s)
     {
         var parts = new List<string>();
         var e = StringInfo.GetTextElementEnumerator(s);
-        while (e.MoveNext()) parts.Add((string)e.Current);
+        while (e.MoveNext()) parts.Add(Mirrored((string)e.Current));
         parts.Reverse();
         return string.Concat(parts);
     }
+
+    private static string Mirrored(string element) => element switch
+    {
+        "(" => ")", ")" => "(",
+        "[" => "]", "]" => "[",
+        "{" => "}", "}" => "{",
+        "<" => ">", ">" => "<",
+        "«" => "»", "»" => "«",
+        _ => element,
+    };
 
     internal static void Reset()
     {
