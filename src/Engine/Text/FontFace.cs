@@ -90,10 +90,16 @@ public sealed class FontFace
     }
 
     /// <summary>
-    /// The codepoint to measure and draw for <paramref name="codepoint"/>: itself, or '?' when the font
-    /// lacks it, so a missing glyph shows as a visible mark instead of silently vanishing.
+    /// The codepoint to measure and draw for <paramref name="codepoint"/>: itself; a plain space for a
+    /// space the font lacks (no-break, figure, thin); or '?' for any other missing glyph, so it shows as
+    /// a visible mark instead of silently vanishing.
     /// </summary>
-    public int Displayed(int codepoint) => HasGlyph(codepoint) ? codepoint : '?';
+    public int Displayed(int codepoint)
+    {
+        if (HasGlyph(codepoint)) return codepoint;
+        if (codepoint is 0xA0 or (>= 0x2000 and <= 0x200A) or 0x202F or 0x205F && HasGlyph(' ')) return ' ';
+        return '?';
+    }
 
     /// <summary>Pen advance of one codepoint at <paramref name="fontSize"/> pixels, spacing excluded.</summary>
     public float Advance(int codepoint, float fontSize) => Glyph(codepoint).Advance * fontSize / BaseSize;

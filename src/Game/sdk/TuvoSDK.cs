@@ -281,7 +281,7 @@ public sealed partial class TuvoSDK : Component
         LogI("#4.2.1 social mirror mode: " + mode);
         var app = config.app_settings;
         settings.UpdateAppSettings(app.bundle_id, config.fb_settings?.fb_app_id ?? "", app.support_email, app.privacy_url, app.terms_url,
-            app.android_store, app.ios_store, config.parameters?.using_uuid ?? false, config.parameters?.cdn_host ?? "");
+            app.android_store, app.ios_store, config.parameters?.using_uuid ?? false, config.parameters?.cdn_host ?? "", app.product_name);
         _appBundleId = config.AppBundleId;
     }
 

@@ -249,7 +249,18 @@ public sealed class TuvoSettings
         {
             SdkLog.E("[Tuvo] TuvoSettings does not read, using defaults: " + e.Message);
         }
-        return new TuvoSettings();
+        // No settings of their own: the app's name and bundle id come from the shipped services
+        // configuration, the one place they are given, so every reader shows the same identity.
+        var defaults = new TuvoSettings();
+        if (TuvoServicesConfig.Parse(SdkStartup.ReadServicesResource())?.app_settings is { } app) defaults.TakeIdentity(app.product_name, app.bundle_id);
+        return defaults;
+    }
+
+    /// <summary>The app's name and bundle id, where given.</summary>
+    public void TakeIdentity(string? productName, string? bundleId)
+    {
+        if (!string.IsNullOrEmpty(productName)) ProductName = productName;
+        if (!string.IsNullOrEmpty(bundleId)) GameIdentifier = bundleId;
     }
 
     public void UpdateAttributionTokens(string? android, string? ios)
@@ -272,9 +283,10 @@ public sealed class TuvoSettings
     }
 
     public void UpdateAppSettings(string? bundleId, string? socialAppId, string? supportEmail, string? privacyUrl, string? termsUrl,
-        string? androidStore, string? iosStore, bool usingUuid, string? cdnHost)
+        string? androidStore, string? iosStore, bool usingUuid, string? cdnHost, string? productName = null)
     {
         static void Take(ref string field, string? value) { if (!string.IsNullOrEmpty(value)) field = value; }
+        TakeIdentity(productName, bundleId);
         Take(ref VRXSetting.bundleId, bundleId);
         // The app has one identity: the debug pages show the id the debug system properties are compared with.
         Take(ref GameIdentifier, bundleId);

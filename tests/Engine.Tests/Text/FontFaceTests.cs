@@ -34,6 +34,22 @@ public class FontFaceTests
             Font.MeasureWidth(text[..^1], size, spacing) + spacing + Font.MeasureWidth(text[^1..], size), 3);
     }
 
+    /// <summary>A space of another width or a no-break space draws as a space in every face, never as the missing-glyph mark.</summary>
+    [Theory]
+    [InlineData(FontScript.Latin, 0xA0)]
+    [InlineData(FontScript.Latin, 0x2007)]
+    [InlineData(FontScript.Latin, 0x202F)]
+    [InlineData(FontScript.Cjk, 0xA0)]
+    [InlineData(FontScript.Cjk, 0x2007)]
+    [InlineData(FontScript.Cjk, 0x202F)]
+    public void Spaces_draw_as_spaces(FontScript script, int codepoint)
+    {
+        var face = script == FontScript.Latin ? Font : FontLibrary.ForScript(script);
+        face.EnsureGlyphs(char.ConvertFromUtf32(codepoint));
+        var shown = face.Displayed(codepoint);
+        Assert.True(shown == codepoint || shown == ' ', $"U+{codepoint:X4} in {script} draws as U+{shown:X4}");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(4f)]

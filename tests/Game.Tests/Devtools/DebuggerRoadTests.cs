@@ -45,6 +45,24 @@ public sealed class DebuggerRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_info_page_the_analytics_and_settings_show_one_app_identity()
+    {
+        Launch();
+        Assert.True(TuvoSDK.ShowDebugger());
+        _host!.Step(2);
+        var rows = TuvoDebugger.Instance.ViewRoot!.DisplayedOptions.ToDictionary(o => o.Label, o => o.Content);
+        Assert.Equal("Picture Puzzle", rows["Name"]);
+        Assert.Equal(BundleId, rows["Bundle Id"]);
+        var settings = PuzzleGame.App.Game.Settings;
+        Assert.Equal(settings.AppVersion + " (" + settings.AppBuildCode + ")", rows["Version"]);
+        Assert.Equal("V" + settings.AppVersion + "-" + settings.AppBuildCode,
+            PuzzleGame.Menu.UISettings.VersionLine("", settings.AppVersion, settings.AppBuildCode, false));
+        Assert.Equal(BundleId, VRXConfig.VRX_APP_PACKAGE_NAME);
+        Assert.Equal(settings.AppBuildCode, TuvoSDK.GetVersionCodeStr());
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("Load TuvoAppVersion Failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_pages_open_on_Info_and_their_tabs_buttons_and_close_work_with_the_pointer()
     {
         var host = Launch();
@@ -58,6 +76,8 @@ public sealed class DebuggerRoadTests : IDisposable
         Assert.Equal(16, view.DisplayedOptions.Count);
         Assert.Equal(GlobalVars.Colors.Gray, view.DisplayedOptions[0].Background);
         Assert.Equal(GlobalVars.Colors.Gray2, view.DisplayedOptions[1].Background);
+        // Solid rows: nothing behind the panel shows through them.
+        Assert.All(view.DisplayedOptions, o => Assert.Equal(1f, o.Background.A));
         Assert.Equal([true], displayed);
 
         // The id shown is the one the debug system properties are compared with.

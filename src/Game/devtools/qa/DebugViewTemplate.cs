@@ -181,8 +181,9 @@ public static class DebugViewTemplate
         var card = Overlay(root, "propertiesPnl", "debug_properties", new Vector2(900, 900));
         card.Parent!.AddComponent<UIDebugViewPropertiesPanel>();
         var content = WindowArt.Child(card, "contentNode", new Vector2(0, -20), new Vector2(800, 600));
-        WindowArt.Text(content, "txtContent", "", 40, Color4.White, Vector2.Zero, new Vector2(800, 100));
-        WindowArt.Text(content, "item", "", 36, Color4.White, new Vector2(0, -120), new Vector2(800, 80));
+        // The page's own messages are Chinese whatever the language.
+        ToolFont(WindowArt.Text(content, "txtContent", "", 40, Color4.White, Vector2.Zero, new Vector2(800, 100)));
+        ToolFont(WindowArt.Text(content, "item", "", 36, Color4.White, new Vector2(0, -120), new Vector2(800, 80)));
         WindowArt.Button(card, "btnClose", "debug_close", new Vector2(0, -380), new Vector2(320, 100), WindowArt.Accent, Color4.White);
     }
 

@@ -25,8 +25,10 @@ public static class GlobalVars
 
     public static class Colors
     {
-        public static readonly Color4 Gray = new(1, 1, 1, 0.12f);
-        public static readonly Color4 Gray2 = new(1, 1, 1, 0.036f);
+        // The row and tab greys are the panel's dark ground lightened by 12% and 3.6% of white, drawn
+        // solid: a see-through row showed whatever lay behind the panel.
+        public static readonly Color4 Gray = new(0.164f, 0.173f, 0.199f);
+        public static readonly Color4 Gray2 = new(0.084f, 0.094f, 0.123f);
         public static readonly Color4 LightGreen = new(0.02f, 1, 1, 0.788f);
     }
 }

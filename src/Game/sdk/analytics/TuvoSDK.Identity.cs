@@ -47,9 +47,7 @@ public sealed partial class TuvoSDK
 
     public static string GetVersionCodeStr()
     {
-        var text = TuvoAppVersion.ReadResource();
-        if (string.IsNullOrEmpty(text)) return "1";
-        var number = TuvoAppVersion.Parse(text).buildNumber;
+        var number = (TuvoAppVersion.Load() ?? new TuvoAppVersion()).buildNumber;
         return string.IsNullOrEmpty(number) ? "1" : number;
     }
 

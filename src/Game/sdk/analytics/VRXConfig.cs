@@ -383,12 +383,24 @@ public sealed class TuvoAppVersion
     public static TuvoAppVersion? Load()
     {
         var text = ReadResource();
-        if (string.IsNullOrEmpty(text))
-        {
-            SdkLog.W("Load TuvoAppVersion Failed, using default value: ");
-            return new TuvoAppVersion { buildVersion = VRXConfig.VRX_APP_VERSION, buildNumber = "0" };
-        }
+        // With no build record beside the executable (the desktop build writes none) the app's own
+        // version and build code are the record, as Settings shows them.
+        if (string.IsNullOrEmpty(text)) return FromAppSettings();
         return Parse(text);
+    }
+
+    private static TuvoAppVersion FromAppSettings()
+    {
+        try
+        {
+            var settings = PuzzleGame.App.Game.Settings;
+            return new TuvoAppVersion { buildVersion = settings.AppVersion, buildNumber = settings.AppBuildCode };
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            SdkLog.W("Load TuvoAppVersion Failed, using default value: " + e.Message);
+            return new TuvoAppVersion { buildVersion = VRXConfig.VRX_APP_VERSION, buildNumber = "1" };
+        }
     }
 
     public static TuvoAppVersion Parse(string text)
