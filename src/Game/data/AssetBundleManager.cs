@@ -187,7 +187,8 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             entry.onError?.Invoke();
         }
 
-        var bundles = Versions.GetBundleNames(Versions.GetManifestAssetInfo(path));
+        // A caller with a road of its own for a missing asset says so itself when that one fails too.
+        var bundles = Versions.GetBundleNames(Versions.GetManifestAssetInfo(path, quiet: error != null));
         if (bundles.Count == 0)
         {
             Fail();

@@ -78,17 +78,25 @@ public static class Versions
         }
     }
 
-    public static List<ManifestAssetInfo> GetManifestAssetInfo(string path)
+    /// <summary>
+    /// The asset's manifest entries, its dependencies first; empty (and logged, unless
+    /// <paramref name="quiet"/>: the caller has another road to try and tells itself) when the manifest
+    /// names no such asset.
+    /// </summary>
+    public static List<ManifestAssetInfo> GetManifestAssetInfo(string path, bool quiet = false)
     {
         var fpath = AssetsRoot + "/" + path;
         var list = new List<ManifestAssetInfo>();
         if (!manifestAssetInfoDic.TryGetValue(fpath, out var asset))
         {
-            Log.I("资源路径错误，无法查询到对应资源 fpath = " + fpath);
+            if (!quiet) LogNotFound(path);
             return list;
         }
         return GetDependencies(asset.id, list);
     }
+
+    /// <summary>Logs that no road found the asset at <paramref name="path"/>.</summary>
+    public static void LogNotFound(string path) => Log.I("资源路径错误，无法查询到对应资源 fpath = " + AssetsRoot + "/" + path);
 
     public static List<ManifestAssetInfo> GetDependencies(int dependencieId, List<ManifestAssetInfo> li)
     {

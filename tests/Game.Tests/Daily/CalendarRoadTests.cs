@@ -182,6 +182,17 @@ public sealed class CalendarRoadTests() : RoadGame("daily-road")
     }
 
     [Fact]
+    public void The_calendars_pictures_found_among_the_shipped_files_log_no_path_error()
+    {
+        Launch(new DateTime(2024, 3, 15, 12, 0, 0));
+        var daily = OpenCalendar(Home());
+        _host!.StepSeconds(2);
+        // The month pages' art is not in any bundle; it ships with the app and is found there.
+        Assert.NotNull(daily.Months[14].selectObj);
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("资源路径错误", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Dragging_the_month_list_snaps_to_the_nearest_month()
     {
         Launch(new DateTime(2024, 3, 15, 12, 0, 0));

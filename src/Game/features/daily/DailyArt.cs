@@ -9,6 +9,11 @@ internal static class DailyArt
     public static void LoadSprite(string path, string tag, Action<Sprite?> arrived)
     {
         var manager = AssetBundleManager.Instance;
-        manager.LoadAssetAsync<Sprite>(path, arrived, () => arrived(manager.LoadAsset<Sprite>(path, null, tag)), tag);
+        manager.LoadAssetAsync<Sprite>(path, arrived, () =>
+        {
+            var shipped = manager.LoadAsset<Sprite>(path, null, tag);
+            if (shipped == null) Versions.LogNotFound(path);
+            arrived(shipped);
+        }, tag);
     }
 }

@@ -21,7 +21,9 @@ public static class MissionIcons
         {
             // No bundle holds the picture: it ships with the app.
         }
-        return AssetBundleManager.Instance.LoadAsset<Sprite>(path, null, tag);
+        var shipped = AssetBundleManager.Instance.LoadAsset<Sprite>(path, null, tag);
+        if (shipped == null) Versions.LogNotFound(path);
+        return shipped;
     }
 
     /// <summary>
