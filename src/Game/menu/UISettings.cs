@@ -63,10 +63,17 @@ public sealed class UISettings : UIBase
         if (!PlayerData.Instance.IsRemovedAds()) TuvoSDK.LogIAPImp(Scene);
     }
 
-    /// <summary>"ID: uid    V1.2-34"; in a right-to-left language the parts come the other way round.</summary>
-    public static string VersionLine(string uid, string version, string build, bool rightToLeft) => rightToLeft
-        ? uid + " :ID    " + build + "-" + version + "V"
-        : "ID: " + uid + "    V" + version + "-" + build;
+    /// <summary>
+    /// "ID: uid    V1.2-34", or only the version while the identity service has given no id; in a
+    /// right-to-left language the parts come the other way round.
+    /// </summary>
+    public static string VersionLine(string uid, string version, string build, bool rightToLeft)
+    {
+        if (string.IsNullOrEmpty(uid)) return rightToLeft ? build + "-" + version + "V" : "V" + version + "-" + build;
+        return rightToLeft
+            ? uid + " :ID    " + build + "-" + version + "V"
+            : "ID: " + uid + "    V" + version + "-" + build;
+    }
 
     /// <summary>The developer entry exists only in developer builds; a release build counts the taps and does nothing.</summary>
     public static bool IsDeveloperBuild => Devtools.DeveloperBuild.Enabled;

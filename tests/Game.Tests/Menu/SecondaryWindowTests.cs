@@ -132,10 +132,12 @@ public sealed class SecondaryWindowTests : MenuFixture
     // ---- settings ----
 
     [Theory]
-    [InlineData(false, "ID: 42    V1.2.3-77")]
-    [InlineData(true, "42 :ID    77-1.2.3V")]
-    public void The_version_line_reads_the_right_way_round(bool rightToLeft, string line) =>
-        Assert.Equal(line, UISettings.VersionLine("42", "1.2.3", "77", rightToLeft));
+    [InlineData("42", false, "ID: 42    V1.2.3-77")]
+    [InlineData("42", true, "42 :ID    77-1.2.3V")]
+    [InlineData("", false, "V1.2.3-77")]
+    [InlineData("", true, "77-1.2.3V")]
+    public void The_version_line_reads_the_right_way_round_and_leaves_out_an_id_not_given(string uid, bool rightToLeft, string line) =>
+        Assert.Equal(line, UISettings.VersionLine(uid, "1.2.3", "77", rightToLeft));
 
     // developer build, whether the twentieth tap opens the developer entry
     [Theory]
