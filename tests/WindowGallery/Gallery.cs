@@ -140,6 +140,19 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
             if (Ui.GetUI(UIID.UIMainView) == null) { Ui.Show(UIID.UIMainView); yield return SettleFrames; }
         }
 
+        // The store with its coins tip open under its "?".
+        {
+            var mark = log.Count;
+            Ui.Show(UIID.UIStore, Parameters(UIID.UIStore));
+            foreach (var w in Until(() => Ui.GetUI(UIID.UIStore) != null, "the store to open")) yield return w;
+            yield return SettleFrames + RevealFrames(UIID.UIStore);
+            Ui.GetUI<PuzzleGame.Menu.UIStore>(UIID.UIStore)?.OnCoinTips();
+            yield return SettleFrames;
+            foreach (var w in Capture("UIStore_CoinTips", mark, mainShot, Ui.GetUI(UIID.UIStore)?.Node)) yield return w;
+            Ui.Remove(UIID.UIStore);
+            yield return 5;
+        }
+
         // The platform's own windows over the main screen: the simulated ads, the consent form and the
         // notification permission dialog, each with sample state.
         foreach (var (name, open) in PlatformWindows())

@@ -55,7 +55,7 @@ public sealed class UIStore : UIBase
     {
         var p = GetParam();
         if (p is { Length: > 0 }) _closeCallback = p[0] as Action;
-        objRemoveAds?.SetActive(!PlayerData.Instance.IsRemovedAds());
+        ShowRemoveAds(!PlayerData.Instance.IsRemovedAds());
         SetText(txtPrice, IAPManager.Instance.GetProductPriceString(GameDefine.IAP.REMOVE_ADS));
         RefreshCoinView();
         RefreshHintView();
@@ -205,8 +205,23 @@ public sealed class UIStore : UIBase
                 fitter?.Refresh();
             }
             objMask?.SetActive(true);
+            PlaceUnder(bubble, bubble == objCoinTips ? btnCoinTips : btnHintTips);
         }
         bubble.SetActive(!bubble.ActiveSelf);
+    }
+
+    /// <summary>Puts a tip just under its "?" button, wherever the list has scrolled, so it covers no heading.</summary>
+    private static void PlaceUnder(Node bubble, Node? button)
+    {
+        var parent = bubble.Parent;
+        if (button == null || parent == null) return;
+        var bottom = float.MaxValue;
+        foreach (var corner in button.Rect.GetWorldCorners())
+            if (parent.Rect.ScreenToLocal(corner, out var local)) bottom = MathF.Min(bottom, local.Y);
+        if (bottom == float.MaxValue) return;
+        const float gap = 12;
+        var r = bubble.Rect;
+        r.LocalPosition = new System.Numerics.Vector2(r.LocalPosition.X, bottom - gap - r.Size.Y * (1 - r.Pivot.Y));
     }
 
     public void OnTipsMask()
@@ -222,7 +237,33 @@ public sealed class UIStore : UIBase
         IAPManager.Instance.RemoveAds();
     }
 
-    public void OnEventRemoveAds(IEventData? _) => objRemoveAds?.SetActive(!PlayerData.Instance.IsRemovedAds());
+    public void OnEventRemoveAds(IEventData? _) => ShowRemoveAds(!PlayerData.Instance.IsRemovedAds());
+
+    private List<(Node Part, float Y)>? _stackedParts;
+    private float _removeAdsBand;
+
+    /// <summary>
+    /// Shows or hides the Remove Ads row; the parts below it move up into its place while it is hidden,
+    /// so no empty band stays at the top of the list.
+    /// </summary>
+    private void ShowRemoveAds(bool shown)
+    {
+        if (objRemoveAds == null) return;
+        objRemoveAds.SetActive(shown);
+        var content = objRemoveAds.Parent;
+        if (content == null) return;
+        if (_stackedParts == null)
+        {
+            _stackedParts = content.Children.Where(c => c != objRemoveAds).Select(c => (c, c.Rect.AnchoredPosition.Y)).ToList();
+            if (_stackedParts.Count == 0) return;
+            // From the row's top to the top of the first part under it.
+            static float Top(Node n) => n.Rect.AnchoredPosition.Y + n.Rect.Size.Y * (1 - n.Rect.Pivot.Y);
+            _removeAdsBand = Top(objRemoveAds) - _stackedParts.Max(p => Top(p.Part));
+        }
+        var shift = shown ? 0 : _removeAdsBand;
+        foreach (var (part, y) in _stackedParts)
+            if (!part.IsDestroyed) part.Rect.AnchoredPosition = part.Rect.AnchoredPosition with { Y = y + shift };
+    }
 
     public void OnEventChangeCoin(IEventData? _) => SetText(txtCoinCount, CoinHelper.ConvertValue(PlayerData.Instance.UserCoins.Value));
 

@@ -138,6 +138,32 @@ public sealed class StoreRoadTests() : RoadGame("store-road")
     }
 
     [Fact]
+    public void Each_tip_opens_just_under_its_question_mark_and_the_parts_close_up_when_ads_are_removed()
+    {
+        var store = OpenStore(PurchaseDecision.Approve);
+        foreach (var (button, bubble, heading) in new[] { (store.btnCoinTips!, store.objCoinTips!, "txtCoins"), (store.btnHintTips!, store.objHintTips!, "txtProps") })
+        {
+            Tap(button);
+            Assert.True(bubble.ActiveSelf);
+            var under = button.Rect.WorldBounds;
+            var tip = bubble.Rect.WorldBounds;
+            var title = store.Node.FindDeep(heading)!.Rect.WorldBounds;
+            // World y grows upwards: the tip's top is just below the button's bottom, and below its heading.
+            Assert.True(under.Y - tip.YMax is >= 0 and <= 40, $"{bubble.Name} at {tip}, its button at {under}");
+            Assert.True(tip.YMax <= title.Y, $"the tip at {tip} covers its heading at {title}");
+            store.OnTipsMask();
+            _host!.Step(2);
+        }
+
+        var header = store.Node.FindDeep("coinHeader")!;
+        var before = header.Rect.WorldBounds.Y;
+        PlayerData.Instance.SetRemovedAds(true);
+        _host!.Step(3);
+        Assert.False(store.objRemoveAds.ActiveSelf);
+        Assert.True(header.Rect.WorldBounds.Y > before, "the coins heading stayed where it was");
+    }
+
+    [Fact]
     public void A_prop_opens_its_count_popup_which_buys_three_for_their_price()
     {
         var store = OpenStore(PurchaseDecision.Approve);
