@@ -143,11 +143,64 @@ public sealed class UIWelcomeCustom : UIPopup
         RefreshProps();
         SetIcon(_aLevel).Forget("[Welcome] thumbnail");
         FillDescription();
+        FitRows();
         if (!_isNormalWelcome)
             TuvoSDK.LogEvent(An.LEVEL_START_POPUP_SHOW, new Dictionary<string, object> { ["type"] = TypeName(_levelType) });
     }
 
     private static string TypeName(LevelType type) => type.ToString();
+
+    /// <summary>
+    /// The rows under the picture step down by <see cref="RowStep"/>; Play's top stands <see cref="PlayGap"/>
+    /// under the last one's bottom, and the main-screen row <see cref="MainGap"/> under Play.
+    /// </summary>
+    private const float RowStep = 100, PlayGap = 30, MainGap = 140;
+
+    private List<(Node Node, float Y)>? _cardParts;
+    private float _cardHeight;
+
+    /// <summary>
+    /// Stacks the rows that show (description or progress, the buff, the props) under the picture, puts
+    /// Play and the main-screen row right under them, and shortens the card by what they left free, so
+    /// no empty band stays above Play. The card keeps its centre.
+    /// </summary>
+    private void FitRows()
+    {
+        var play = btnPlay?.Node;
+        var card = play?.Parent;
+        if (play == null || card == null) return;
+        if (_cardParts == null)
+        {
+            _cardParts = card.Children.Select(c => (c, c.Rect.AnchoredPosition.Y)).ToList();
+            _cardHeight = card.Rect.Size.Y;
+        }
+        float BaseY(Node? n) => _cardParts.FirstOrDefault(p => p.Node == n).Y;
+        var firstRow = objDesNode ?? objProgressNode;
+        if (firstRow == null) return;
+        var y = BaseY(firstRow);
+        var placed = new Dictionary<Node, float>();
+        // With no row shown, Play comes where the first row's top would be.
+        var lastBottom = y + firstRow.Rect.Size.Y / 2 + PlayGap;
+        foreach (var row in new[] { objDesNode is { ActiveSelf: true } ? objDesNode : objProgressNode, objBuffNode, objPropsNode })
+        {
+            if (row is not { ActiveSelf: true }) continue;
+            placed[row] = y;
+            lastBottom = y - row.Rect.Size.Y * row.Rect.Pivot.Y;
+            y -= RowStep;
+        }
+        var playY = lastBottom - PlayGap - play.Rect.Size.Y * (1 - play.Rect.Pivot.Y);
+        placed[play] = playY;
+        if (objMainNode != null) placed[objMainNode] = playY - MainGap;
+        var freed = MathF.Max(0, playY - BaseY(play));
+        card.Rect.SetHeight(_cardHeight - freed);
+        foreach (var (part, baseY) in _cardParts)
+        {
+            if (part.IsDestroyed) continue;
+            var at = placed.TryGetValue(part, out var stacked) ? stacked : baseY;
+            // The card shrinks about its centre: everything moves down by half of what it lost at the bottom.
+            part.Rect.AnchoredPosition = part.Rect.AnchoredPosition with { Y = at - freed / 2 };
+        }
+    }
 
     private void FillTitle()
     {
@@ -423,5 +476,6 @@ public sealed class UIWelcomeCustom : UIPopup
                 RefreshDoubleBuff();
                 break;
         }
+        FitRows();
     }
 }

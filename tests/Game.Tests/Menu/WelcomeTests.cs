@@ -165,11 +165,26 @@ public sealed class WelcomeTests : MenuFixture
         var w = OpenWelcome("p4", LevelType.MainLine, false);
         Assert.True(w.objHint!.ActiveSelf);
         Assert.True(w.objBg1!.ActiveSelf);
+        var (gap, card) = PlayUnderRows(w);
 
         Clock.Now += TimeSpan.FromSeconds(60);
         Host.Step(2);
 
         Assert.False(w.objPropsNode!.ActiveSelf);
+        // Play moves up under the rows left and the card is shortened: no empty band above Play.
+        var (gapAfter, cardAfter) = PlayUnderRows(w);
+        Assert.Equal(gap, gapAfter, 1);
+        Assert.True(cardAfter < card - 50, $"the card stayed {cardAfter} tall (was {card})");
+    }
+
+    /// <summary>The room between the lowest shown row and Play's top, and the card's height.</summary>
+    private static (float Gap, float Card) PlayUnderRows(UIWelcomeCustom w)
+    {
+        static float Bottom(Engine.Scene.Node n) => n.Rect.AnchoredPosition.Y - n.Rect.Size.Y * n.Rect.Pivot.Y;
+        var rows = new[] { w.objDesNode, w.objProgressNode, w.objBuffNode, w.objPropsNode }.Where(n => n is { ActiveSelf: true }).ToList();
+        var play = w.btnPlay!.Node;
+        var top = play.Rect.AnchoredPosition.Y + play.Rect.Size.Y * (1 - play.Rect.Pivot.Y);
+        return (rows.Min(r => Bottom(r!)) - top, play.Parent!.Rect.Size.Y);
     }
 
     // level type of the invitation, the record its close leaves ("" none)
