@@ -314,9 +314,10 @@ public static class PlayTemplates
     {
         var panel = w.objCoinAnimUI = Stretch(reward, "objCoinAnimUI");
         panel.SetActive(false);
-        panel.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.3f);
+        // Clear: the screen's own backdrop already dims the level behind, and a second shade would wash out "Well done!".
+        panel.AddComponent<Image>().Color = new Color4(0, 0, 0, 0);
         var title = w.objTitle = Child(panel, "objTitle", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(800, 90));
-        Text(title, "Multiply your coins", 56, Color4.White);
+        Text(title, "Multiply your coins", 56, Purple);
         var mid = w.objMidNode = Child(panel, "objMidNode", new Vector2(0.5f, 0.5f), new Vector2(0, -490), new Vector2(960, 260));
         Box(mid, new Color4(1, 1, 1, 0.95f), 40);
         var track = w.slider = Child(mid, "slider", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 90));
@@ -330,7 +331,8 @@ public static class PlayTemplates
             Text(Child(marks, "txtMult" + i, new Vector2(0, 0.5f), new Vector2(880 * (edges[i] + edges[i + 1]) / 2, 0), new Vector2(130, 80)), "x", 40, Color4.White);
         }
         var handleArea = Stretch(track, "Handle Slide Area");
-        var handle = Child(handleArea, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 130));
+        // Just taller than the bands, so the marker stands clear of the coin total under them.
+        var handle = Child(handleArea, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 110));
         Box(handle, Purple, 15);
         var s = track.AddComponent<Engine.UI.Controls.Slider>();
         s.HandleRect = handle;
