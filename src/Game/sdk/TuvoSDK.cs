@@ -603,6 +603,8 @@ public sealed partial class TuvoSDK : Component
         TuvoSDKModel.Preferences = null;
         TuvoSDKModel.Clock = null;
         TuvoSettings.ResetInstance();
+        _appVersion = null;
+        TuvoAppVersion.ResetReader();
         ResetDebuggerState();
     }
 }

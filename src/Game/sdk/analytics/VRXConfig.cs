@@ -373,12 +373,16 @@ public sealed class TuvoAppVersion
     public string buildNumber = "";
 
     /// <summary>The text resource "build_info" next to the executable; read through this so tests can give their own.</summary>
-    public static Func<string?> ReadResource { get; set; } = () =>
+    public static Func<string?> ReadResource { get; set; } = ReadBuildInfo;
+
+    private static string? ReadBuildInfo()
     {
         var path = Path.Combine(PuzzleGame.App.Utility.Files.StreamingAssetsRoot, "build_info.txt");
         try { return File.Exists(path) ? AtomicFile.ReadAllText(path) : null; }
         catch (IOException) { return null; }
-    };
+    }
+
+    internal static void ResetReader() => ReadResource = ReadBuildInfo;
 
     public static TuvoAppVersion? Load()
     {
