@@ -120,6 +120,17 @@ public sealed class MediationTests : AdsFixture
     }
 
     [Fact]
+    public void A_banner_colour_that_is_not_hexadecimal_costs_neither_the_banner_nor_the_start()
+    {
+        var adapter = Start(new AdMediationProfile { bannerUnitId = "b", interstitialUnitId = "i", rewardedUnitId = "r", bannerBgColorHex = "#GGHHII" });
+        Host.StepSeconds(3);
+        Assert.True(adapter.IsReady());
+        Host.Run(() => adapter.ShowBanner("test"));
+        Host.StepSeconds(3);
+        Assert.True(adapter.IsBannerVisible());
+    }
+
+    [Fact]
     public void Readiness_asked_before_the_start_is_false_with_its_error()
     {
         var adapter = new MaxAdManager(AdService.Instance, new AdMediationProfile(), null, false, Net(), _bidder, _bidder);
