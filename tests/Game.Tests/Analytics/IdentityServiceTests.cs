@@ -213,6 +213,10 @@ public sealed class IdentityServiceTests : AnalyticsFixture
         for (var i = 0; i < waits.Length; i++)
         {
             Assert.True(PumpUntil(() => _server.On(VrxIdentityClient.DevicePath).Count == i + 1), "try " + (i + 1) + " never came");
+            // The failed answer reaches the uploader on the main loop some time after the server saw the try:
+            // its wait has to have begun before game time is stepped past it.
+            var retry = "retry: " + (i + 1);
+            Assert.True(PumpUntil(() => Lines.Any(l => l.Contains(retry, StringComparison.Ordinal))), "no wait began after try " + (i + 1));
             Host.StepSeconds(waits[i] + 0.1);
         }
         Assert.True(PumpUntil(() => !TuvoDeviceInfoUploader.Instance.IsOnRequesting));
