@@ -17,6 +17,8 @@ internal sealed class FakeSystemInfo : ISystemInfo
     public int SystemVersion { get; set; } = 34;
     public long FreeMB { get; set; } = 10_000;
     public bool Vpn { get; set; }
+    /// <summary>Answers the VPN check in place of <see cref="Vpn"/> when set (a test may count the asks or throw).</summary>
+    public Func<bool>? VpnAnswer { get; set; }
     public string DeviceId { get; set; } = "0123456789abcdef";
     public long SystemMemoryMB { get; set; } = 8192;
     public string DeviceModel => "Test model";
@@ -24,7 +26,7 @@ internal sealed class FakeSystemInfo : ISystemInfo
     public bool Reachable { get; set; } = true;
     public string RegionCode { get; set; } = "US";
     public long FreeDiskSpaceMB() => FreeMB;
-    public bool IsVpnActive() => Vpn;
+    public bool IsVpnActive() => VpnAnswer?.Invoke() ?? Vpn;
     public bool NetworkReachable() => Reachable;
 }
 

@@ -129,7 +129,7 @@ public sealed class DeviceCheckTests : IDisposable
     [InlineData(false, "plug-in missing", "IsVPNOrProxy: False")]
     public void The_vpn_check_answers_and_never_throws(bool active, string? error, string line)
     {
-        VPNHelper.CheckVPN = () => error == null ? active : throw new InvalidOperationException(error);
+        Utility.SystemInfo = new Game.Tests.App.FakeSystemInfo { VpnAnswer = () => error == null ? active : throw new InvalidOperationException(error) };
         Assert.Equal(active, VPNHelper.IsVPNOrProxy());
         Assert.Contains(_log.Lines, l => l.Message == line);
         Assert.Equal(error == null ? 0 : 1, _log.Lines.Count(l => l.Level == LogLevel.Error && l.Message == "IsVPNOrProxy: " + error));

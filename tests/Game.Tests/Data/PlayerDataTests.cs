@@ -205,7 +205,7 @@ public sealed class PlayerDataStartTests : DataFixture
     {
         var asked = 0;
         var answer = false;
-        VPNHelper.CheckVPN = () => { asked++; return answer; };
+        Utility.SystemInfo = new Game.Tests.App.FakeSystemInfo { VpnAnswer = () => { asked++; return answer; } };
         Player.Initialize();
 
         Assert.False(Player.IsVpnUser());

@@ -45,7 +45,7 @@ public abstract class MenuFixture : IDisposable
         Logger.AddSink(LogSink);
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
-        VPNHelper.CheckVPN = () => false;
+        Utility.SystemInfo = new Game.Tests.App.FakeSystemInfo();
         Directory.CreateDirectory(_dataRoot);
         _reports = ReportedEvents.Start(Host.World, new DataFolder(_dataRoot));
         PathTools.Initialize(_dataRoot, _dataRoot);

@@ -43,7 +43,7 @@ public abstract class PlayFixture : IDisposable
         Utility.Time.Clock = Clock;
         LocalStoreage.Preferences = new MemoryPreferences();
         PathTools.Initialize(TempRoot, TempRoot);
-        VPNHelper.CheckVPN = () => false;
+        Utility.SystemInfo = new Game.Tests.App.FakeSystemInfo();
         ConfigManager.Instance.InitMainlineDB(MainLineDb);
     }
 

@@ -83,7 +83,8 @@ internal static class GameProcessState
         DevicePerformanceUtil.Reset();
         NetworkObserver.listener = null;
         NetworkObserver.ReadReachability = t => Task.Run(NetworkObserver.DesktopReachability, t);
-        VPNHelper.CheckVPN = () => Utility.SystemInfo.IsVpnActive();
+        // The device answers, as a fresh process makes them: a launched game leaves its own behind (its region, its VPN answer).
+        Utility.SystemInfo = new Services.Device.DesktopSystemInfo(Path.Combine(Path.GetTempPath(), "PuzzleGame"));
 
         // Audio and haptics.
         AudioManager.ResetInstance();

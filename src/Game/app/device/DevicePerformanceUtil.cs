@@ -60,13 +60,11 @@ public static class DevicePerformanceUtil
 /// <summary>Whether a VPN or a proxy is active, as the system plug-in answers it.</summary>
 public static class VPNHelper
 {
-    /// <summary>The plug-in's "CheckVPN"; on the desktop the system's tunnel interfaces.</summary>
-    public static Func<bool> CheckVPN { get; set; } = () => Utility.SystemInfo.IsVpnActive();
-
     public static bool IsVPNOrProxy()
     {
         var result = false;
-        try { result = CheckVPN(); }
+        // The plug-in's "CheckVPN", asked of the device; on the desktop the system's tunnel interfaces.
+        try { result = Utility.SystemInfo.IsVpnActive(); }
         catch (Exception e) { Log.E("IsVPNOrProxy: " + e.Message); }
         Log.I("IsVPNOrProxy: " + (result ? "True" : "False"));
         return result;
