@@ -129,6 +129,24 @@ public sealed class LanguageTests : IDisposable
     /// <summary>A face that stands for one in the Kruti Dev encoding: it has Latin glyphs only, as such a font does.</summary>
     private static FontFace LegacyHindiFace() => new("Kruti Dev 010", FontLibrary.Default.TtfData);
 
+    [Fact]
+    public void In_hindi_with_no_hindi_font_a_label_of_chinese_developer_text_gets_a_face_that_draws_it()
+    {
+        using var host = new HeadlessHost(new HostOptions { Headless = true });
+        World.Current = host.World;
+        FixFontAsset.FindFontFile = _ => null;
+        ILUtil.ChangeLanguage(ILLanguage.Hindi);
+        var node = host.World.CreateRoot("txt");
+        var label = node.AddComponent<Label>();
+        label.Text = "已验收关卡";
+        node.AddComponent<TextFontHelper>();
+        host.Step(2);
+        Assert.All(label.Text, c => Assert.True(label.Font.HasGlyph(c), label.Font.Name + " has no " + c));
+        label.Text = "未验收关卡 (2)";
+        host.Step(2);
+        Assert.All(label.Text.Where(c => c != ' '), c => Assert.True(label.Font.HasGlyph(c), label.Font.Name + " has no " + c));
+    }
+
     [Theory]
     [InlineData("$0.99", true)]
     [InlineData("V1.0.0", true)]

@@ -127,13 +127,29 @@ public sealed class TextFontHelper : Component
         if (text == null || ReferenceEquals(text.Text, _converted) || text.Text == _converted) return;
         TextExtension.FixHindiText(text);
         _converted = text.Text;
+        KeepDrawable();
     }
 
     public bool ApplyFont(FontFace? font)
     {
         if (font == null || text == null) return false;
         text.Font = font;
+        KeepDrawable();
         return true;
+    }
+
+    /// <summary>
+    /// A language's face that cannot draw the label's text (the developer tools' Chinese on a desktop with
+    /// no font for the language) gives way to one that can, so the text never shows as "?".
+    /// </summary>
+    private void KeepDrawable()
+    {
+        if (text == null || string.IsNullOrEmpty(text.Text)) return;
+        FontFace face;
+        try { face = text.Font; }
+        catch (FileNotFoundException) { return; }
+        var drawable = TextExtension.DrawableFace(face, text.Text);
+        if (!ReferenceEquals(drawable, face)) text.Font = drawable;
     }
 
     public bool ApplyFontAsset(FontFace? fontAsset) => false;
