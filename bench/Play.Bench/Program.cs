@@ -30,6 +30,9 @@ var warmUp = int.Parse(Arg("--warmup", "300"), inv);
 var starts = int.Parse(Arg("--starts", "5"), inv);
 var data = Path.Combine(Path.GetTempPath(), "play-bench-" + Guid.NewGuid().ToString("N"));
 
+// A player who allowed notifications before: the first start's permission dialog would take the presses timed below.
+Directory.CreateDirectory(data);
+File.WriteAllText(Path.Combine(data, Services.Notifications.DesktopNotificationPlatform.AnswerFileName), Services.Notifications.DesktopNotificationPlatform.Granted);
 using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = data, Width = 1080, Height = 1920 });
 GameComposition.Launch(host, new DataFolder(data));
 Logger.MinLevel = LogLevel.Error;
