@@ -8,29 +8,42 @@ using Rl = Raylib_cs.Raylib;
 // medians are what to read). Run it under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Window.Bench -- [repeats]
 // It publishes the game as it ships (Release, compiled to native code ahead of time) into a temp folder
-// first; --game DIR uses a build already there instead, --readytorun also measures a publish for the JIT
-// with precompiled images, --jit one without them, and --only cpu measures the frame CPU pair alone.
+// first, and its floors (bench/Window.Floors, bench/Hello.Floor) the same way; --game DIR uses a build
+// of the game already there instead, --floors DIR keeps the published floors in DIR (publishing them
+// there when missing), --readytorun also measures a publish for the JIT with precompiled images, --jit
+// one without them, and --only cpu measures the frame CPU pairs alone.
 var inv = CultureInfo.InvariantCulture;
-if (args.Length > 0 && args[0].StartsWith("--floor-", StringComparison.Ordinal)) return Floors.Run(args);
 
 var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !IsValueOf(a)).ToArray();
 var repeats = positional.Length > 0 ? int.Parse(positional[0], inv) : 5;
 var gameDir = Option("--game");
+var floorsDir = Option("--floors");
+const string GameProject = "src/Desktop/Desktop.csproj";
+// About 4 s of the screens' own timings, then about 7 s on the idle screen at 60 fps.
+const int IdleFrames = 660;
 // --only cpu: the frame figure alone, for trying a change to the frame quickly.
 var cpuOnly = Option("--only") == "cpu";
-bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] is "--game" or "--only";
+bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] is "--game" or "--floors" or "--only";
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 
 var work = Path.Combine(Path.GetTempPath(), "window-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(work);
 try
 {
+    // The floors are native programs as the game is, so every ratio holds native against native.
+    string Floor(string name)
+    {
+        var dir = Path.Combine(floorsDir ?? work, name);
+        var exe = Path.Combine(dir, name);
+        if (floorsDir == null || !File.Exists(exe)) Publish($"bench/{name}/{name}.csproj", dir, "-p:PublishAot=true");
+        return exe;
+    }
+    var windowFloor = Floor("Window.Floors");
+    var helloFloor = Floor("Hello.Floor");
     var builds = new List<(string Label, string Dir)>();
-    builds.Add(("native", gameDir ?? Publish(Path.Combine(work, "game"), "-p:PublishAot=true")));
-    if (args.Contains("--readytorun")) builds.Add(("readytorun", Publish(Path.Combine(work, "game-r2r"), "-p:PublishAot=false", "-p:PublishReadyToRun=true")));
-    if (args.Contains("--jit")) builds.Add(("jit", Publish(Path.Combine(work, "game-jit"), "-p:PublishAot=false", "-p:PublishReadyToRun=false")));
-    var self = Environment.ProcessPath!;
-    var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? [typeof(Floors).Assembly.Location] : Array.Empty<string>();
+    builds.Add(("native", gameDir ?? Publish(GameProject, Path.Combine(work, "game"), "-p:PublishAot=true")));
+    if (args.Contains("--readytorun")) builds.Add(("readytorun", Publish(GameProject, Path.Combine(work, "game-r2r"), "-p:PublishAot=false", "-p:PublishReadyToRun=true")));
+    if (args.Contains("--jit")) builds.Add(("jit", Publish(GameProject, Path.Combine(work, "game-jit"), "-p:PublishAot=false", "-p:PublishReadyToRun=false")));
 
     foreach (var (label, dir) in builds)
     {
@@ -46,6 +59,8 @@ try
         var required = cpuOnly ? 0 : Child.Run(game, ["--headless", "--frames", "1200", "--data-dir", Path.Combine(data, "required")], [Child.PuzzleReady]).GameSeconds * 1000;
         var headless = new List<(double Game, double Floor)>();
         var cpu = new List<(double Game, double Floor)>();
+        var idle = new List<(double Game, double Floor)>();
+        var idleRates = new List<(double Game, double Floor)>();
         var rates = new List<(double Game, double Floor)>();
         var memory = new List<(double Game, double Floor)>();
         var memoryParts = new List<(Child.Resident Game, Child.Resident Floor)>();
@@ -56,36 +71,49 @@ try
             (Child Play, Child Idle) Played()
             {
                 var play = Child.Run(game, ["--autoplay", "--data-dir", Path.Combine(data, "play" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
-                var idle = Child.Run(self, [.. selfArgs, "--floor-frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
+                var idle = Child.Run(windowFloor, ["frames", play.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
                 cpu.Add((play.CpuPerSecond, idle.CpuPerSecond));
                 rates.Add((play.FrameRate, idle.FrameRate));
                 return (play, idle);
             }
+            // Idle: the first puzzle screen left untouched (only its hint marker blinks) from the moment it
+            // takes a drag to the end of the frame count, against an empty window at the same rate for as long.
+            (Child Game, Child Floor) Idled()
+            {
+                var untouched = Child.Run(game, ["--frames", IdleFrames.ToString(inv), "--data-dir", Path.Combine(data, "idle" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
+                var blank = Child.Run(windowFloor, ["frames", untouched.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
+                idle.Add((untouched.CpuPerSecond, blank.CpuPerSecond));
+                idleRates.Add((untouched.FrameRate, blank.FrameRate));
+                return (untouched, blank);
+            }
             if (cpuOnly)
             {
-                var (alone, empty) = Played();
-                Console.Error.WriteLine(string.Format(inv, "  run {0}: cpu {1:F0}/{2:F0} ms/s over {3:F1} s at {4:F1}/{5:F1} fps", r + 1, alone.CpuPerSecond, empty.CpuPerSecond, alone.SampledSeconds, alone.FrameRate, empty.FrameRate));
+                var (alone, emptyAlone) = Played();
+                var (stillAlone, bareAlone) = Idled();
+                Console.Error.WriteLine(string.Format(inv, "  run {0}: cpu {1:F0}/{2:F0} ms/s over {3:F1} s at {4:F1}/{5:F1} fps, idle {6:F0}/{7:F0} ms/s over {8:F1} s",
+                    r + 1, alone.CpuPerSecond, emptyAlone.CpuPerSecond, alone.SampledSeconds, alone.FrameRate, emptyAlone.FrameRate, stillAlone.CpuPerSecond, bareAlone.CpuPerSecond, stillAlone.SampledSeconds));
                 continue;
             }
             // Start: to the first frame shown, and to the first puzzle screen that takes a drag.
-            var floorStart = Child.Run(self, [.. selfArgs, "--floor-start"], [Child.FirstFrame]);
+            var floorStart = Child.Run(windowFloor, ["start"], [Child.FirstFrame]);
             var gameStart = Child.Run(game, ["--data-dir", Path.Combine(data, "start" + r)], [Child.FirstFrame, Child.PuzzleReady], killAfter: true);
             firstPixels.Add((gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame]));
             puzzle.Add(gameStart.At[Child.PuzzleReady]);
 
             // Headless: to the first frame drawn, against a program that prints one line.
-            var hello = Child.Run(self, [.. selfArgs, "--floor-hello"], [Child.Hello]);
+            var hello = Child.Run(helloFloor, [], [Child.Hello]);
             var headlessRun = Child.Run(game, ["--headless", "--frames", "1", "--data-dir", Path.Combine(data, "headless" + r)], [Child.HeadlessDone]);
             headless.Add((headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello]));
 
             // Peak memory against an empty window holding that level's pictures.
-            var (play, idle) = Played();
-            var held = Child.Run(self, [.. selfArgs, "--floor-textures", level], [Child.FirstFrame, Child.Done]);
+            var (play, empty) = Played();
+            var (still, bare) = Idled();
+            var held = Child.Run(windowFloor, ["textures", level], [Child.FirstFrame, Child.Done]);
             memory.Add((play.PeakMb, held.PeakMb));
             memoryParts.Add((play.AtLargest, held.AtLargest));
-            Console.Error.WriteLine(string.Format(inv, "  run {0}: first pixels {1:F0}/{2:F0} ms, puzzle {3:F0} ms, headless {4:F0}/{5:F0} ms, cpu {6:F0}/{7:F0} ms/s over {8:F1} s, peak {9:F0}/{10:F0} MB",
+            Console.Error.WriteLine(string.Format(inv, "  run {0}: first pixels {1:F0}/{2:F0} ms, puzzle {3:F0} ms, headless {4:F0}/{5:F0} ms, cpu {6:F0}/{7:F0} ms/s over {8:F1} s, peak {9:F0}/{10:F0} MB, idle {11:F0}/{12:F0} ms/s",
                 r + 1, gameStart.At[Child.FirstFrame], floorStart.At[Child.FirstFrame], gameStart.At[Child.PuzzleReady],
-                headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello], play.CpuPerSecond, idle.CpuPerSecond, play.SampledSeconds, play.PeakMb, held.PeakMb));
+                headlessRun.At[Child.HeadlessDone], hello.At[Child.Hello], play.CpuPerSecond, empty.CpuPerSecond, play.SampledSeconds, play.PeakMb, held.PeakMb, still.CpuPerSecond, bare.CpuPerSecond));
         }
 
         Console.WriteLine($"window bench, {label} build, median of {repeats} runs (game / floor = ratio):");
@@ -93,6 +121,8 @@ try
         {
             Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
             ReportRates(rates);
+            Report("CPU on an idle screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
+            ReportRates(idleRates);
             continue;
         }
         Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
@@ -105,6 +135,8 @@ try
         Report("headless start to first frame (ms)", headless, "a one-line console program");
         Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
         ReportRates(rates);
+        Report("CPU on an idle screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
+        ReportRates(idleRates);
         Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
         // Where the difference lies: anonymous memory holds the managed heap, the driver's textures and
         // native allocations; mapped files are the pages of libraries and assemblies touched; shared is
@@ -140,22 +172,22 @@ static double Median(IEnumerable<double> values)
     return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
 }
 
-static string Publish(string output, params string[] properties)
+static string Publish(string project, string output, params string[] properties)
 {
     var root = AppContext.BaseDirectory;
     while (!File.Exists(Path.Combine(root, "PuzzleGame.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/')) ?? throw new DirectoryNotFoundException("the repository (PuzzleGame.sln) was not found above the bench");
     // Precompiled images left from a build of older sources have crashed the start, and a native build
     // has been seen to reuse its object file after only its roots changed: publish from scratch.
-    var intermediate = Path.Combine(root, "src", "Desktop", "obj", "Release");
+    var intermediate = Path.Combine(root, Path.GetDirectoryName(project)!, "obj", "Release");
     if (Directory.Exists(intermediate))
         foreach (var rid in Directory.GetDirectories(intermediate, "*", SearchOption.AllDirectories).Where(d => Path.GetFileName(d).Contains('-')))
             Directory.Delete(rid, true);
-    var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-o", output,
+    var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, project), "-c", "Release", "-o", output,
         .. properties, "-nologo", "-v:q", "-m:4"]) { RedirectStandardOutput = true };
     using var p = Process.Start(psi)!;
     var log = p.StandardOutput.ReadToEnd();
     p.WaitForExit();
-    if (p.ExitCode != 0) throw new InvalidOperationException("publishing the game failed:\n" + log);
+    if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed:\n" + log);
     return output;
 }
 
@@ -296,83 +328,5 @@ internal sealed class Child
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
         return null;
-    }
-}
-
-/// <summary>The bare programs the game is held against; the driver starts them as child processes.</summary>
-internal static unsafe class Floors
-{
-    private const int Width = 540, Height = 960;
-
-    public static int Run(string[] args)
-    {
-        switch (args[0])
-        {
-            case "--floor-hello":
-                Console.Out.WriteLine(Child.Hello);
-                return 0;
-            case "--floor-start":
-                Open();
-                Frame();
-                Console.Out.WriteLine(Child.FirstFrame);
-                Rl.CloseWindow();
-                return 0;
-            case "--floor-frames":
-                var seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-                Open();
-                Frame();
-                Console.Out.WriteLine(Child.FirstFrame);
-                var clock = Stopwatch.StartNew();
-                var frames = 0;
-                for (; clock.Elapsed.TotalSeconds < seconds; frames++) Frame();
-                Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}{1} in {2:F3} s", Child.FramesShown, frames, clock.Elapsed.TotalSeconds));
-                Rl.CloseWindow();
-                return 0;
-            case "--floor-textures":
-                Open();
-                var textures = LoadLevel(args[1]);
-                Frame(textures);
-                Console.Out.WriteLine(Child.FirstFrame);
-                for (var i = 0; i < 30; i++) Frame(textures);
-                Console.Out.WriteLine(Child.Done);
-                foreach (var t in textures) Rl.UnloadTexture(t);
-                Rl.CloseWindow();
-                return 0;
-            default:
-                Console.Error.WriteLine("unknown floor " + args[0]);
-                return 2;
-        }
-    }
-
-    private static void Open()
-    {
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Rl.InitWindow(Width, Height, "floor");
-        Rl.SetTargetFPS(60);
-    }
-
-    private static void Frame(List<Texture2D>? textures = null)
-    {
-        Rl.BeginDrawing();
-        Rl.ClearBackground(new Color(238, 230, 247, 255));
-        if (textures != null)
-            foreach (var t in textures) Rl.DrawTexture(t, 0, 0, Color.White);
-        Rl.EndDrawing();
-    }
-
-    /// <summary>Every picture of a level package, decoded and uploaded as the game's window would.</summary>
-    private static List<Texture2D> LoadLevel(string path)
-    {
-        using var bundle = Engine.Assets.Bundle.Open(path);
-        var result = new List<Texture2D>();
-        foreach (var entry in bundle.AssetPaths.Where(p => p.EndsWith(".png", StringComparison.Ordinal)))
-        {
-            var image = Rl.LoadImageFromMemory(".png", bundle.LoadBytes(entry));
-            if (image.Data == null) continue;
-            result.Add(Rl.LoadTextureFromImage(image));
-            Rl.UnloadImage(image);
-        }
-        return result;
     }
 }
