@@ -21,53 +21,53 @@ public static class DebugViewTemplate
 
     public static Node Build()
     {
-        var window = WindowArt.Window<UIDebugView>("UIDebugView");
+        var window = WindowArt.Window<UIDebugView>("UIDebugView", out var w);
         WindowArt.Stretched(window, "bg").AddComponent<Image>().Color = Dark;
         var root = WindowArt.Stretched(window, "root");
 
         var header = TopChild(root, "header", 0, new Vector2(1080, Top));
         WindowArt.Text(header, "txtTitle", "debug_title", 56, Color4.White, new Vector2(-180, 40), new Vector2(640, 80), Alignment.MiddleLeft);
-        WindowArt.Text(header, "txtUid", "", 34, Color4.White, new Vector2(-180, -40), new Vector2(640, 60), Alignment.MiddleLeft);
-        WindowArt.IconButton(header, "btnClose", WindowSkins.Close, new Vector2(440, 0), new Vector2(120, 120), WindowArt.Accent, "X");
+        w.txtUid = WindowArt.Text(header, "txtUid", "", 34, Color4.White, new Vector2(-180, -40), new Vector2(640, 60), Alignment.MiddleLeft);
+        w.btnClose = WindowArt.IconButton(header, "btnClose", WindowSkins.Close, new Vector2(440, 0), new Vector2(120, 120), WindowArt.Accent, "X");
 
         var content = ToolList(root);
         var y = 20f;
-        Wide(content, ref y, "btnPushToken", "Push Token: ");
-        Wide(content, ref y, "btnABID", "AB_ID: ");
-        var tips = WindowArt.Text(content, "txtMaxTips", "", 36, Color4.White, Vector2.Zero, new Vector2(1000, 100));
+        w.btnPushToken = Wide(content, ref y, "btnPushToken", "Push Token: ", out w.btnPushTokenText);
+        w.btnABID = Wide(content, ref y, "btnABID", "AB_ID: ", out w.btnABIDText);
+        var tips = w.txtMaxTips = WindowArt.Text(content, "txtMaxTips", "", 36, Color4.White, Vector2.Zero, new Vector2(1000, 100));
         ToolFont(tips);
         Place(tips.Node, 0, ref y, 100);
-        Pairs(content, ref y,
-            ("btnCheckMode", "debug_check_mode"), ("btnCheat", "debug_quick_patch"),
-            ("btnAddTips", "debug_add_hints"), ("btnRemoveAD", "debug_remove_ads"),
-            ("btnHideLine", "debug_hide_line"), ("btnHidePatch", "debug_hide_patch"),
-            ("btnChangeLan", "debug_language"), ("btnChangeQuality", "debug_quality"),
-            ("btnAutoPlay", "debug_auto_play"), ("btnChangeMode", "debug_memory"),
-            ("btnDebugConfig", "debug_gateway_debug"), ("btnQARelease", "debug_gateway_qa"),
-            ("btnPullMainLineDB", "debug_pull_db"), ("btnInfoPnl", "debug_info"),
-            ("btnUserProperties", "debug_properties"), ("btnHbTest", "debug_hb_test"),
-            ("btnMidDebugger", "debug_sdk_debugger"), ("btnMaxad", "debug_mediation"),
-            ("btnOptionsPanel", "debug_options"), ("btnRating", "debug_rating"),
-            ("btnUnloadUnusedAssets", "debug_unload"), ("btnResolutionSave", "debug_resolution"));
-        InputRow(content, ref y, "resolutionInput", "debug_hint_resolution", null, null);
-        InputRow(content, ref y, "levelInputField", "debug_hint_psdid", "btnEnterLevel", "debug_enter_level");
-        InputRow(content, ref y, "maxLevelIF", "debug_hint_number", "btnMaxLevelOK", "debug_pass");
-        Wide(content, ref y, "btnMaxLevelOkDownload", "debug_pass_download");
-        InputRow(content, ref y, "coinInput", "debug_hint_number", "btnCoinSave", "debug_coins");
-        InputRow(content, ref y, "starInput", "debug_hint_number", "btnStarSave", "debug_stars");
-        InputRow(content, ref y, "puzzleInput", "debug_hint_number", "btnPuzzleSave", "debug_puzzles");
-        InputRow(content, ref y, "delMaxLevel", "debug_hint_number", "btnDelSave", "debug_del_max");
-        InputRow(content, ref y, "scaleInput", "debug_hint_speed", "btnScaleSave", "debug_zoom");
-        InputRow(content, ref y, "testStorgeInput", "debug_hint_count", "btnTestSave", "debug_benchmark");
-        content.Rect.SizeDelta = new Vector2(0, y + 40);
+        (w.btnCheckMode, w.btnCheat) = Pair(content, ref y, "btnCheckMode", "debug_check_mode", "btnCheat", "debug_quick_patch");
+        (w.btnAddTips, w.btnRemoveAD) = Pair(content, ref y, "btnAddTips", "debug_add_hints", "btnRemoveAD", "debug_remove_ads");
+        (w.btnHideLine, w.btnHidePatch) = Pair(content, ref y, "btnHideLine", "debug_hide_line", "btnHidePatch", "debug_hide_patch");
+        (w.btnChangeLan, w.btnChangeQuality) = Pair(content, ref y, "btnChangeLan", "debug_language", "btnChangeQuality", "debug_quality");
+        (w.btnAutoPlay, w.btnChangeMode) = Pair(content, ref y, "btnAutoPlay", "debug_auto_play", "btnChangeMode", "debug_memory");
+        (w.btnDebugConfig, w.btnQARelease) = Pair(content, ref y, "btnDebugConfig", "debug_gateway_debug", "btnQARelease", "debug_gateway_qa");
+        (w.btnPullMainLineDB, w.btnInfoPnl) = Pair(content, ref y, "btnPullMainLineDB", "debug_pull_db", "btnInfoPnl", "debug_info");
+        (w.btnUserProperties, w.btnHbTest) = Pair(content, ref y, "btnUserProperties", "debug_properties", "btnHbTest", "debug_hb_test");
+        (w.btnMidDebugger, w.btnMaxad) = Pair(content, ref y, "btnMidDebugger", "debug_sdk_debugger", "btnMaxad", "debug_mediation");
+        (w.btnOptionsPanel, w.btnRating) = Pair(content, ref y, "btnOptionsPanel", "debug_options", "btnRating", "debug_rating");
+        (w.btnUnloadUnusedAssets, w.btnResolutionSave) = Pair(content, ref y, "btnUnloadUnusedAssets", "debug_unload", "btnResolutionSave", "debug_resolution",
+            out w.btnResolutionSaveText);
         // Its caption becomes the tool's own message, "保存{0}/{1}".
-        ToolFont(content.Find("btnResolutionSave")!.Find("txt")!.GetComponent<Label>()!);
+        ToolFont(w.btnResolutionSaveText);
+        w.resolutionInput = InputRow(content, ref y, "resolutionInput", "debug_hint_resolution", null, null).Field;
+        (w.levelInputField, w.btnEnterLevel) = InputRow(content, ref y, "levelInputField", "debug_hint_psdid", "btnEnterLevel", "debug_enter_level");
+        (w.maxLevelIF, w.btnMaxLevelOK) = InputRow(content, ref y, "maxLevelIF", "debug_hint_number", "btnMaxLevelOK", "debug_pass");
+        w.btnMaxLevelOkDownload = Wide(content, ref y, "btnMaxLevelOkDownload", "debug_pass_download", out _);
+        (w.coinInput, w.btnCoinSave) = InputRow(content, ref y, "coinInput", "debug_hint_number", "btnCoinSave", "debug_coins");
+        (w.starInput, w.btnStarSave) = InputRow(content, ref y, "starInput", "debug_hint_number", "btnStarSave", "debug_stars");
+        (w.puzzleInput, w.btnPuzzleSave) = InputRow(content, ref y, "puzzleInput", "debug_hint_number", "btnPuzzleSave", "debug_puzzles");
+        (w.delMaxLevel, w.btnDelSave) = InputRow(content, ref y, "delMaxLevel", "debug_hint_number", "btnDelSave", "debug_del_max");
+        (w.scaleInput, w.btnScaleSave) = InputRow(content, ref y, "scaleInput", "debug_hint_speed", "btnScaleSave", "debug_zoom");
+        (w.testStorgeInput, w.btnTestSave) = InputRow(content, ref y, "testStorgeInput", "debug_hint_count", "btnTestSave", "debug_benchmark");
+        content.Rect.SizeDelta = new Vector2(0, y + 40);
 
-        BuildLanguageList(root);
-        BuildProperties(root);
-        BuildHeaderBidding(root);
-        BuildTesterChoice(root);
-        BuildCodePad(root);
+        BuildLanguageList(root, w);
+        BuildProperties(root, w);
+        BuildHeaderBidding(root, w);
+        BuildTesterChoice(root, w);
+        BuildCodePad(root, w);
         return window;
     }
 
@@ -109,31 +109,43 @@ public static class DebugViewTemplate
         y += height + 16;
     }
 
-    private static Node ToolButton(Node parent, string name, string caption, Vector2 size) =>
-        WindowArt.Button(parent, name, caption, Vector2.Zero, size, Tool, WindowArt.Ink);
+    private static Node ToolButton(Node parent, string name, string caption, Vector2 size) => ToolButton(parent, name, caption, size, out _);
 
-    private static void Wide(Node content, ref float y, string name, string caption) =>
-        Place(ToolButton(content, name, caption, new Vector2(1000, RowHeight - 10)), 0, ref y, RowHeight - 10);
+    private static Node ToolButton(Node parent, string name, string caption, Vector2 size, out Label label) =>
+        WindowArt.Button(parent, name, caption, Vector2.Zero, size, Tool, WindowArt.Ink, out label);
 
-    private static void Pairs(Node content, ref float y, params (string Name, string Caption)[] buttons)
+    private static Node Wide(Node content, ref float y, string name, string caption, out Label label)
     {
-        for (var i = 0; i < buttons.Length; i += 2)
-        {
-            var row = y;
-            Place(ToolButton(content, buttons[i].Name, buttons[i].Caption, new Vector2(490, RowHeight - 10)), -255, ref row, RowHeight - 10);
-            if (i + 1 < buttons.Length)
-                Place(ToolButton(content, buttons[i + 1].Name, buttons[i + 1].Caption, new Vector2(490, RowHeight - 10)), 255, ref y, RowHeight - 10);
-            else y = row;
-        }
+        var button = ToolButton(content, name, caption, new Vector2(1000, RowHeight - 10), out label);
+        Place(button, 0, ref y, RowHeight - 10);
+        return button;
     }
 
-    private static void InputRow(Node content, ref float y, string field, string hint, string? button, string? caption)
+    /// <summary>Two tool buttons side by side on one row.</summary>
+    private static (Node Left, Node Right) Pair(Node content, ref float y, string left, string leftCaption, string right, string rightCaption) =>
+        Pair(content, ref y, left, leftCaption, right, rightCaption, out _);
+
+    private static (Node Left, Node Right) Pair(Node content, ref float y, string left, string leftCaption, string right, string rightCaption,
+        out Label rightLabel)
+    {
+        var row = y;
+        var a = ToolButton(content, left, leftCaption, new Vector2(490, RowHeight - 10));
+        Place(a, -255, ref row, RowHeight - 10);
+        var b = ToolButton(content, right, rightCaption, new Vector2(490, RowHeight - 10), out rightLabel);
+        Place(b, 255, ref y, RowHeight - 10);
+        return (a, b);
+    }
+
+    /// <summary>A text field on a row, with the button that applies it beside it when there is one.</summary>
+    private static (ConsoleInputField Field, Node? Button) InputRow(Node content, ref float y, string field, string hint, string? button, string? caption)
     {
         var input = Input(content, field, hint, new Vector2(button == null ? 1000 : 560, RowHeight - 10));
         var row = y;
         Place(input, button == null ? 0 : -220, ref row, RowHeight - 10);
-        if (button != null) Place(ToolButton(content, button, caption!, new Vector2(420, RowHeight - 10)), 290, ref y, RowHeight - 10);
+        Node? apply = null;
+        if (button != null) Place(apply = ToolButton(content, button, caption!, new Vector2(420, RowHeight - 10)), 290, ref y, RowHeight - 10);
         else y = row;
+        return (input.GetComponent<ConsoleInputField>()!, apply);
     }
 
     /// <summary>A one-line text field; a tap gives it the keyboard.</summary>
@@ -160,10 +172,11 @@ public static class DebugViewTemplate
         return panel;
     }
 
-    private static void BuildLanguageList(Node root)
+    private static void BuildLanguageList(Node root, UIDebugView w)
     {
         var card = Overlay(root, "changeNode", "debug_languages", new Vector2(800, 1000));
-        var rows = WindowArt.Child(WindowArt.Child(card, "SC", new Vector2(0, -40), new Vector2(700, 760)), "Node", Vector2.Zero, new Vector2(700, 760));
+        w.changeNode = card.Parent;
+        var rows = w.languageRows = WindowArt.Child(WindowArt.Child(card, "SC", new Vector2(0, -40), new Vector2(700, 760)), "Node", Vector2.Zero, new Vector2(700, 760));
         var layout = rows.AddComponent<VerticalLayout>();
         layout.Spacing = 16;
         layout.ControlChildWidth = true;
@@ -171,26 +184,30 @@ public static class DebugViewTemplate
         layout.ForceExpandWidth = true;
         layout.ForceExpandHeight = false;
         layout.ChildAlignment = Alignment.UpperCenter;
-        var row = ToolButton(rows, "row", "", new Vector2(700, 110));
-        row.Find("txt")!.Name = "Text";
-        WindowArt.Button(card, "btnLanClose", "debug_close", new Vector2(0, -450), new Vector2(320, 100), WindowArt.Accent, Color4.White);
+        // The list copies this row for each language and finds its caption by name.
+        WindowArt.Button(rows, "row", "", Vector2.Zero, new Vector2(700, 110), Tool, WindowArt.Ink, out _, "Text");
+        w.btnLanClose = WindowArt.Button(card, "btnLanClose", "debug_close", new Vector2(0, -450), new Vector2(320, 100), WindowArt.Accent, Color4.White);
     }
 
-    private static void BuildProperties(Node root)
+    private static void BuildProperties(Node root, UIDebugView w)
     {
         var card = Overlay(root, "propertiesPnl", "debug_properties", new Vector2(900, 900));
-        card.Parent!.AddComponent<UIDebugViewPropertiesPanel>();
-        var content = WindowArt.Child(card, "contentNode", new Vector2(0, -20), new Vector2(800, 600));
+        w.propertiesPnl = card.Parent!;
+        var panel = w.propertiesPnl.AddComponent<UIDebugViewPropertiesPanel>();
+        var content = panel.contentNode = WindowArt.Child(card, "contentNode", new Vector2(0, -20), new Vector2(800, 600));
         // The page's own messages are Chinese whatever the language.
-        ToolFont(WindowArt.Text(content, "txtContent", "", 40, Color4.White, Vector2.Zero, new Vector2(800, 100)));
-        ToolFont(WindowArt.Text(content, "item", "", 36, Color4.White, new Vector2(0, -120), new Vector2(800, 80)));
-        WindowArt.Button(card, "btnClose", "debug_close", new Vector2(0, -380), new Vector2(320, 100), WindowArt.Accent, Color4.White);
+        ToolFont(panel.txtContent = WindowArt.Text(content, "txtContent", "", 40, Color4.White, Vector2.Zero, new Vector2(800, 100)));
+        var item = WindowArt.Text(content, "item", "", 36, Color4.White, new Vector2(0, -120), new Vector2(800, 80));
+        ToolFont(item);
+        panel.itemTemplate = item.Node;
+        panel.btnClose = WindowArt.Button(card, "btnClose", "debug_close", new Vector2(0, -380), new Vector2(320, 100), WindowArt.Accent, Color4.White)
+            .GetComponent<Button>();
     }
 
-    private static void BuildHeaderBidding(Node root)
+    private static void BuildHeaderBidding(Node root, UIDebugView w)
     {
         var card = Overlay(root, "hbTestPanel", "debug_hb_test", new Vector2(900, 1000));
-        var panel = card.Parent!;
+        var panel = w.hbTestPanel = card.Parent!;
         string[] formats = ["banner", "interstitial", "rewarded"];
         for (var i = 0; i < formats.Length; i++)
         {
@@ -204,47 +221,51 @@ public static class DebugViewTemplate
         close.GetComponent<Button>()!.OnClick.AddListener(() => panel.SetActive(false));
     }
 
-    private static void BuildTesterChoice(Node root)
+    private static void BuildTesterChoice(Node root, UIDebugView w)
     {
         var testers = QaToolSettings.Current.Operators;
         var card = Overlay(root, "operatorChoice", "debug_testers", new Vector2(800, 420 + testers.Count * 130));
+        w.operatorChoice = card.Parent;
         var list = WindowArt.Child(card, "list", new Vector2(0, 20), new Vector2(700, testers.Count * 130));
         for (var i = 0; i < testers.Count; i++)
         {
-            var button = WindowArt.Button(list, testers[i], "", new Vector2(0, (testers.Count - 1) * 65 - i * 130), new Vector2(600, 110), Tool, WindowArt.Ink);
+            var button = WindowArt.Button(list, testers[i], "", new Vector2(0, (testers.Count - 1) * 65 - i * 130), new Vector2(600, 110), Tool, WindowArt.Ink,
+                out var name);
             // The tester's name is shown as it is, not looked up as a term.
-            button.Find("txt")!.GetComponent<Label>()!.Text = testers[i];
+            name.Text = testers[i];
+            w.OperatorObjs.Add(button);
         }
-        WindowArt.Button(card, "btnOperatorChoiceClose", "debug_close", new Vector2(0, -(card.Rect.SizeDelta.Y / 2) + 90), new Vector2(320, 100),
+        w.btnOperatorChoiceClose = WindowArt.Button(card, "btnOperatorChoiceClose", "debug_close", new Vector2(0, -(card.Rect.SizeDelta.Y / 2) + 90), new Vector2(320, 100),
             WindowArt.Accent, Color4.White);
     }
 
-    private static void BuildCodePad(Node root)
+    private static void BuildCodePad(Node root, UIDebugView w)
     {
-        var pad = WindowArt.Stretched(root, "pnlPW");
+        var pad = w.pnlPW = WindowArt.Stretched(root, "pnlPW");
         WindowArt.Panel(pad, Dark, 0);
         WindowArt.Text(pad, "txtPadTitle", "debug_code_title", 52, Color4.White, new Vector2(0, 620), new Vector2(900, 90));
         var display = WindowArt.Child(pad, "display", new Vector2(0, 480), new Vector2(600, 130));
         WindowArt.Panel(display, Field, 20);
-        WindowArt.Text(display, "txtPW", "", 72, Color4.White, Vector2.Zero, new Vector2(560, 120));
+        w.txtPW = WindowArt.Text(display, "txtPW", "", 72, Color4.White, Vector2.Zero, new Vector2(560, 120));
         for (var digit = 1; digit <= 9; digit++)
         {
             int col = (digit - 1) % 3, row = (digit - 1) / 3;
-            Key(pad, "num" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-260 + col * 260, 250 - row * 220));
+            w.numKeys[digit] = Key(pad, "num" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-260 + col * 260, 250 - row * 220));
         }
-        Word(WindowArt.Button(pad, "btnDelete", "debug_delete", new Vector2(-260, -410), new Vector2(220, 190), WindowArt.Quiet, Color4.White));
-        Key(pad, "num0", "0", new Vector2(0, -410));
-        Word(WindowArt.Button(pad, "btnPadClose", "debug_close", new Vector2(260, -410), new Vector2(220, 190), WindowArt.Accent, Color4.White));
+        w.btnDelete = Word(pad, "btnDelete", "debug_delete", new Vector2(-260, -410), WindowArt.Quiet);
+        w.numKeys[0] = Key(pad, "num0", "0", new Vector2(0, -410));
+        w.btnPadClose = Word(pad, "btnPadClose", "debug_close", new Vector2(260, -410), WindowArt.Accent);
     }
 
     // A word on a digit-sized key is set smaller than the digits.
-    private static void Word(Node key)
+    private static Node Word(Node pad, string name, string caption, Vector2 position, Color4 color)
     {
-        var label = key.Find("txt")!.GetComponent<Label>()!;
+        var key = WindowArt.Button(pad, name, caption, position, new Vector2(220, 190), color, Color4.White, out var label);
         label.FontSize = 44;
         label.ShrinkToFit = true;
+        return key;
     }
 
-    private static void Key(Node pad, string name, string caption, Vector2 position) =>
+    private static Node Key(Node pad, string name, string caption, Vector2 position) =>
         WindowArt.Button(pad, name, caption, position, new Vector2(220, 190), Tool, WindowArt.Ink);
 }

@@ -24,7 +24,7 @@ public static class QaTemplates
 
     public static Node BuildDebugMainView()
     {
-        var window = WindowArt.Window<UIDebugMainView>("UIDebugMainView");
+        var window = WindowArt.Window<UIDebugMainView>("UIDebugMainView", out var w);
         WindowArt.Stretched(window, "bg").AddComponent<Image>().Color = Dark;
         var root = WindowArt.Stretched(window, "root");
 
@@ -33,10 +33,12 @@ public static class QaTemplates
         var content = ScrollList(list, vertical: true);
         content.Rect.Pivot = new Vector2(0.5f, 1);
         content.Rect.SizeDelta = new Vector2(0, 10);
-        var recycle = list.AddComponent<RecycleView>();
+        var recycle = w.recycleView = list.AddComponent<RecycleView>();
+        w.srlContentTrans = content;
         recycle.dir = (int)E_Direction.Vertical;
         recycle.Spacing = new Vector2(0, 20);
 
+        // The list copies this row; the browser finds each copy's cells and their texts by name.
         var row = content.AddChild("row");
         row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         row.Rect.SizeDelta = new Vector2(0, 620);
@@ -44,31 +46,32 @@ public static class QaTemplates
         BuildCell(row, "pnl_right", 265);
 
         // The header floats over the list's first (empty) row.
-        var top = WindowArt.Child(root, "pnlTop", Vector2.Zero, new Vector2(0, 600));
+        var top = w.pnlTopTrans = WindowArt.Child(root, "pnlTop", Vector2.Zero, new Vector2(0, 600));
         top.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         top.Rect.Pivot = new Vector2(0.5f, 1);
         top.Rect.AnchoredPosition = new Vector2(0, -40);
         WindowArt.Panel(top, Dark.WithAlpha(0.92f), 0);
-        string[] kinds = ["btnMain", "btnUA", "btnStory", "btnDaily", "btnActivity"];
-        string[] kindNames = ["qa_main", "qa_ua", "qa_story", "qa_daily", "qa_activity"];
-        for (var i = 0; i < kinds.Length; i++)
-            Button(top, kinds[i], kindNames[i], new Vector2(-432 + i * 216, -70), new Vector2(200, 100));
-        Button(top, "btnAll", "qa_all", new Vector2(-340, -190), new Vector2(300, 110));
-        Button(top, "btnChecked", "qa_accepted", new Vector2(0, -190), new Vector2(300, 110));
-        Button(top, "btnUnchecked", "qa_not_accepted", new Vector2(340, -190), new Vector2(300, 110));
+        w.btnMain = Button(top, "btnMain", "qa_main", new Vector2(-432, -70), new Vector2(200, 100));
+        w.btnUA = Button(top, "btnUA", "qa_ua", new Vector2(-216, -70), new Vector2(200, 100));
+        w.btnStory = Button(top, "btnStory", "qa_story", new Vector2(0, -70), new Vector2(200, 100));
+        w.btnDaily = Button(top, "btnDaily", "qa_daily", new Vector2(216, -70), new Vector2(200, 100));
+        w.btnActivity = Button(top, "btnActivity", "qa_activity", new Vector2(432, -70), new Vector2(200, 100));
+        w.btnAll = Button(top, "btnAll", "qa_all", new Vector2(-340, -190), new Vector2(300, 110));
+        w.btnChecked = Button(top, "btnChecked", "qa_accepted", new Vector2(0, -190), new Vector2(300, 110), out w.btnCheckedText);
+        w.btnUnchecked = Button(top, "btnUnchecked", "qa_not_accepted", new Vector2(340, -190), new Vector2(300, 110), out w.btnUncheckedText);
         var field = WindowArt.Child(top, "ifPsdID", Vector2.Zero, new Vector2(480, 100));
         WindowArt.Anchor(field, new Vector2(0.5f, 1), new Vector2(-250, -320));
         WindowArt.Panel(field, Cell, 16);
         WindowArt.Text(field, "Text", "", 40, Color4.White, Vector2.Zero, new Vector2(440, 90));
-        var input = field.AddComponent<ConsoleInputField>();
+        var input = w.ifPsdID = field.AddComponent<ConsoleInputField>();
         input.Placeholder = WindowArt.Caption("qa_psdid_hint");
-        Button(top, "btnEnterPsdID", "qa_enter", new Vector2(130, -320), new Vector2(220, 100));
-        Button(top, "btnEnterActivity", "qa_activity", new Vector2(380, -320), new Vector2(240, 100));
-        Button(top, "btnTop", "qa_top", new Vector2(-430, -450), new Vector2(160, 100));
-        Button(top, "btnDown", "qa_end", new Vector2(-260, -450), new Vector2(160, 100));
-        Button(top, "btnDelSave", "qa_delete_saves", new Vector2(-30, -450), new Vector2(240, 100));
-        Button(top, "btnSetting", "qa_settings", new Vector2(210, -450), new Vector2(220, 100));
-        Button(top, "btnBack", "qa_back", new Vector2(430, -450), new Vector2(200, 100));
+        w.btnEnterPsdID = Button(top, "btnEnterPsdID", "qa_enter", new Vector2(130, -320), new Vector2(220, 100));
+        w.btnEnterActivity = Button(top, "btnEnterActivity", "qa_activity", new Vector2(380, -320), new Vector2(240, 100));
+        w.btnTop = Button(top, "btnTop", "qa_top", new Vector2(-430, -450), new Vector2(160, 100));
+        w.btnDown = Button(top, "btnDown", "qa_end", new Vector2(-260, -450), new Vector2(160, 100));
+        w.btnDelSave = Button(top, "btnDelSave", "qa_delete_saves", new Vector2(-30, -450), new Vector2(240, 100));
+        w.btnSetting = Button(top, "btnSetting", "qa_settings", new Vector2(210, -450), new Vector2(220, 100));
+        w.btnBack = Button(top, "btnBack", "qa_back", new Vector2(430, -450), new Vector2(200, 100));
         return window;
     }
 
@@ -91,10 +94,14 @@ public static class QaTemplates
         return content;
     }
 
-    private static void Button(Node parent, string name, string caption, Vector2 position, Vector2 size)
+    private static Node Button(Node parent, string name, string caption, Vector2 position, Vector2 size) =>
+        Button(parent, name, caption, position, size, out _);
+
+    private static Node Button(Node parent, string name, string caption, Vector2 position, Vector2 size, out Label label)
     {
-        var button = WindowArt.Button(parent, name, WindowArt.Caption(caption), Vector2.Zero, size, Color4.White, WindowArt.Ink);
+        var button = WindowArt.Button(parent, name, WindowArt.Caption(caption), Vector2.Zero, size, Color4.White, WindowArt.Ink, out label);
         WindowArt.Anchor(button, new Vector2(0.5f, 1), position);
+        return button;
     }
 
     private static void BuildCell(Node row, string name, float x)

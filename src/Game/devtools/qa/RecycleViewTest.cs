@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Scene;
 using Engine.UI;
 using Engine.UI.Controls;
+using PuzzleGame.App;
 using PuzzleGame.Menu;
 
 namespace PuzzleGame.Devtools;
@@ -16,15 +17,6 @@ public sealed class RecycleViewTest : Component
     public RecycleView? VerticalScroll, HorizontalScroll;
     public ExpandableView? ExpandScroll;
     public Button? logBtn, goToIndexBtn;
-
-    protected override void OnCreate()
-    {
-        VerticalScroll = Node.FindDeep("VerticalScroll")?.GetComponent<RecycleView>();
-        HorizontalScroll = Node.FindDeep("HorizontalScroll")?.GetComponent<RecycleView>();
-        ExpandScroll = Node.FindDeep("ExpandScroll")?.GetComponent<ExpandableView>();
-        logBtn = Node.FindDeep("logBtn")?.GetComponent<Button>();
-        goToIndexBtn = Node.FindDeep("goToIndexBtn")?.GetComponent<Button>();
-    }
 
     protected override void OnStart()
     {
@@ -64,6 +56,6 @@ public sealed class RecycleViewTest : Component
 
     private static void SetText(Node cell, string text)
     {
-        if (cell.FindDeep("Text1")?.GetComponent<Label>() is { } label) label.Text = text;
+        if (cell.Part<Label>("Text1") is { } label) label.Text = text;
     }
 }

@@ -31,15 +31,6 @@ public sealed class TestInfo : Component
     public LevelType ReportedLevelType => _levelType;
     public static int TimerId => _timerId;
 
-    protected override void OnCreate()
-    {
-        content = Node.FindDeep("content")?.GetComponent<Label>();
-        btnSetting = Node.FindDeep("btnSetting")?.GetComponent<Button>();
-        btnHide = Node.FindDeep("btnHide")?.GetComponent<Button>();
-        btnColor = Node.FindDeep("btnColor")?.GetComponent<Button>();
-        node = Node.FindDeep("node");
-    }
-
     protected override void OnEnable()
     {
         btnSetting?.OnClick.AddListener(() => node?.SetActive(!node.ActiveSelf));

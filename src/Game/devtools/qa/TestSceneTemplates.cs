@@ -59,17 +59,16 @@ public static class TestSceneTemplates
         overlay.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         overlay.Rect.Pivot = new Vector2(0, 1);
         overlay.Rect.AnchoredPosition = new Vector2(20, -260);
-        overlay.AddComponent<TestInfo>();
-        string[] names = ["btnHide", "btnSetting", "btnColor"];
-        string[] captions = ["X", "+", "C"];
-        for (var i = 0; i < names.Length; i++)
-            Small(overlay, names[i], captions[i], new Vector2(20 + i * 90, -10));
-        var node = WindowArt.Child(overlay, "node", Vector2.Zero, new Vector2(620, 460));
+        var info = overlay.AddComponent<TestInfo>();
+        info.btnHide = Small(overlay, "btnHide", "X", new Vector2(20, -10));
+        info.btnSetting = Small(overlay, "btnSetting", "+", new Vector2(110, -10));
+        info.btnColor = Small(overlay, "btnColor", "C", new Vector2(200, -10));
+        var node = info.node = WindowArt.Child(overlay, "node", Vector2.Zero, new Vector2(620, 460));
         node.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         node.Rect.Pivot = new Vector2(0, 1);
         node.Rect.AnchoredPosition = new Vector2(0, -100);
         WindowArt.Panel(node, new Color4(0, 0, 0, 0.55f), 20).RaycastTarget = false;
-        var content = WindowArt.Text(node, "content", "", 32, Color4.White, Vector2.Zero, new Vector2(580, 440), Alignment.UpperLeft);
+        var content = info.content = WindowArt.Text(node, "content", "", 32, Color4.White, Vector2.Zero, new Vector2(580, 440), Alignment.UpperLeft);
         DebugViewTemplate.ToolFont(content);
         content.Node.Rect.Stretch();
         content.Node.Rect.OffsetMin = new Vector2(20, 10);
@@ -77,28 +76,31 @@ public static class TestSceneTemplates
         return root;
     }
 
-    private static void Small(Node parent, string name, string caption, Vector2 position)
+    private static Button Small(Node parent, string name, string caption, Vector2 position)
     {
         var button = WindowArt.Button(parent, name, caption, Vector2.Zero, new Vector2(80, 80), WindowArt.Accent, Color4.White);
         button.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         button.Rect.Pivot = new Vector2(0, 1);
         button.Rect.AnchoredPosition = position;
+        return button.GetComponent<Button>()!;
     }
 
     public static Node BuildListTest()
     {
         var root = SceneRoot("RecycleViewTest", SortOrder - 1);
         WindowArt.Stretched(root, "bg").AddComponent<Image>().Color = Dark;
-        root.AddComponent<RecycleViewTest>();
-        List(root, "VerticalScroll", new Vector2(-300, 250), new Vector2(420, 1100), vertical: true, expandable: false);
-        List(root, "ExpandScroll", new Vector2(250, 250), new Vector2(520, 1100), vertical: true, expandable: true);
-        List(root, "HorizontalScroll", new Vector2(0, -540), new Vector2(1000, 260), vertical: false, expandable: false);
-        WindowArt.Button(root, "logBtn", "list_test_log", new Vector2(-250, -800), new Vector2(400, 120), WindowArt.Quiet, Color4.White);
-        WindowArt.Button(root, "goToIndexBtn", "list_test_goto", new Vector2(250, -800), new Vector2(400, 120), WindowArt.Accent, Color4.White);
+        var test = root.AddComponent<RecycleViewTest>();
+        test.VerticalScroll = List(root, "VerticalScroll", new Vector2(-300, 250), new Vector2(420, 1100), vertical: true, expandable: false);
+        test.ExpandScroll = (ExpandableView)List(root, "ExpandScroll", new Vector2(250, 250), new Vector2(520, 1100), vertical: true, expandable: true);
+        test.HorizontalScroll = List(root, "HorizontalScroll", new Vector2(0, -540), new Vector2(1000, 260), vertical: false, expandable: false);
+        test.logBtn = WindowArt.Button(root, "logBtn", "list_test_log", new Vector2(-250, -800), new Vector2(400, 120), WindowArt.Quiet, Color4.White)
+            .GetComponent<Button>();
+        test.goToIndexBtn = WindowArt.Button(root, "goToIndexBtn", "list_test_goto", new Vector2(250, -800), new Vector2(400, 120), WindowArt.Accent, Color4.White)
+            .GetComponent<Button>();
         return root;
     }
 
-    private static void List(Node root, string name, Vector2 position, Vector2 size, bool vertical, bool expandable)
+    private static RecycleView List(Node root, string name, Vector2 position, Vector2 size, bool vertical, bool expandable)
     {
         var list = WindowArt.Child(root, name, position, size);
         WindowArt.Panel(list, Cell, 16).RaycastTarget = false;
@@ -107,10 +109,11 @@ public static class TestSceneTemplates
         content.Rect.SizeDelta = vertical ? Vector2.Zero : new Vector2(0, size.Y);
         if (expandable)
         {
-            var header = WindowArt.Button(content, "Button", "", Vector2.Zero, new Vector2(size.X - 20, 100), WindowArt.Accent, Color4.White);
+            // Its caption is named as the cells' is: the accordion copies the header and fills both by that name.
+            var header = WindowArt.Button(content, "Button", "", Vector2.Zero, new Vector2(size.X - 20, 100), WindowArt.Accent, Color4.White,
+                out _, "Text1");
             header.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             header.Rect.Pivot = new Vector2(0, 1);
-            header.Find("txt")!.Name = "Text1";
         }
         var cellSize = vertical ? new Vector2(expandable ? size.X - 60 : size.X - 20, 90) : new Vector2(160, size.Y - 20);
         var cell = WindowArt.Child(content, "cell", Vector2.Zero, cellSize);
@@ -122,5 +125,6 @@ public static class TestSceneTemplates
         view.Spacing = new Vector2(10, 10);
         view.paddingLeft = 10;
         view.paddingTop = 10;
+        return view;
     }
 }

@@ -26,6 +26,8 @@ public sealed class UIDebugMainView : UIBase
     public Node? btnMain, btnUA, btnStory, btnDaily, btnActivity, btnDelSave, btnEnterActivity, btnEnterPsdID;
     public ConsoleInputField? ifPsdID;
     public Node? pnlTopTrans, srlContentTrans;
+    // The captions that carry the two check counts.
+    internal Label? btnCheckedText, btnUncheckedText;
     public bool hasToper = true;
 
     /// <summary>How far the header may ride up with the list before it stays.</summary>
@@ -47,13 +49,6 @@ public sealed class UIDebugMainView : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        recycleView = Node.FindDeep("srlContent")?.GetComponent<RecycleView>();
-        foreach (var name in new[] { "btnSetting", "btnChecked", "btnUnchecked", "btnAll", "btnBack", "btnTop", "btnDown", "btnMain", "btnUA",
-                     "btnStory", "btnDaily", "btnActivity", "btnDelSave", "btnEnterActivity", "btnEnterPsdID" })
-            typeof(UIDebugMainView).GetField(name)!.SetValue(this, Node.FindDeep(name));
-        ifPsdID = Node.FindDeep("ifPsdID")?.GetComponent<ConsoleInputField>();
-        pnlTopTrans = Node.FindDeep("pnlTop");
-        srlContentTrans = recycleView?.GetComponent<ScrollView>()?.Content;
         if (ifPsdID != null) ifPsdID.OnFocus += () => ifPsdID.Focused = true;
     }
 
@@ -165,13 +160,13 @@ public sealed class UIDebugMainView : UIBase
     private void SetCountTips()
     {
         var accepted = _mainlineDB.Count(l => FirebaseStorageHelper.Instance.GetLevelPassCount(l.psdID) > 0);
-        SetCaption(btnChecked, QaTexts.Text("qa_accepted", "已验收关卡\n({0})", accepted));
-        SetCaption(btnUnchecked, QaTexts.Text("qa_not_accepted", "未验收关卡\n({0})", _mainlineDB.Count - accepted));
+        SetCaption(btnCheckedText, QaTexts.Text("qa_accepted", "已验收关卡\n({0})", accepted));
+        SetCaption(btnUncheckedText, QaTexts.Text("qa_not_accepted", "未验收关卡\n({0})", _mainlineDB.Count - accepted));
     }
 
-    private static void SetCaption(Node? button, string text)
+    private static void SetCaption(Label? caption, string text)
     {
-        if (button?.FindDeep("txt")?.GetComponent<Label>() is { } label) label.Text = text;
+        if (caption != null) caption.Text = text;
     }
 
     private void OnConfigRefreshCallback(IEventData? data)
@@ -198,8 +193,8 @@ public sealed class UIDebugMainView : UIBase
         }
         row.SetActive(true);
         var i = (hasToper ? index - 1 : index) * 2;
-        var left = row.Find("pnl_left");
-        var right = row.Find("pnl_right");
+        var left = row.PartAt("pnl_left");
+        var right = row.PartAt("pnl_right");
         if (left != null && i < _mainlineDB.Count) LoadCell(left, _mainlineDB[i]);
         else left?.SetActive(false);
         if (right == null) return;
@@ -212,11 +207,11 @@ public sealed class UIDebugMainView : UIBase
         cell.SetActive(true);
         var model = GameManager.Instance.GetModel();
         var progress = model.GetLevelProgress(level);
-        var badge = cell.FindDeep("img_progress");
+        var badge = cell.Part("img_progress");
         badge?.SetActive(progress > 0 && progress < 100);
         SetText(badge, "txt_progress", string.Format(CultureInfo.InvariantCulture, "{0}%", (int)progress));
         var finished = level.level <= PlayerData.Instance.GetPlayMaxLevel();
-        cell.FindDeep("img_lock_bg")?.SetActive(false);
+        cell.Part("img_lock_bg")?.SetActive(false);
         if (cell.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();
@@ -237,9 +232,9 @@ public sealed class UIDebugMainView : UIBase
             var sizeText = SetText(cell, "txt_ab_size", size.ToString("0.00", CultureInfo.InvariantCulture) + "MB");
             if (sizeText != null) sizeText.Color = colour;
         }
-        foreach (var name in new[] { "txt_test", "txt_psdid", "txt_time", "txt_ab_size" }) cell.FindDeep(name)?.SetActive(check);
+        foreach (var name in new[] { "txt_test", "txt_psdid", "txt_time", "txt_ab_size" }) cell.Part(name)?.SetActive(check);
 
-        var thumb = cell.FindDeep("img_thumbnail")?.GetComponent<Image>();
+        var thumb = cell.Part<Image>("img_thumbnail");
         thumb?.Node.SetActive(false);
         LoadThumbnail(cell, thumb, level, finished, levelText, model).Forget("QA thumbnail");
     }
@@ -252,7 +247,7 @@ public sealed class UIDebugMainView : UIBase
         catch (InvalidOperationException) { root = ""; }
         var bundle = await UIItemCell.PictureBundle(model.GetThumbanilAbPath(level, finished), _tag, root, CancellationToken.None);
         if (IsWindowGone) return;
-        var shown = cell.FindDeep("txt_level")?.GetComponent<Label>()?.Text;
+        var shown = cell.Part<Label>("txt_level")?.Text;
         // The row may have been reused for another level while the picture was on its way.
         if (!string.IsNullOrEmpty(shown) && shown != levelText) return;
         var path = "Textures/thumbnail_" + level.psdID + (finished ? "_finish" : "_bad") + ".png";
@@ -269,7 +264,7 @@ public sealed class UIDebugMainView : UIBase
 
     private static Label? SetText(Node? parent, string name, string text)
     {
-        var label = parent?.FindDeep(name)?.GetComponent<Label>();
+        var label = parent?.Part<Label>(name);
         if (label != null) label.Text = text;
         return label;
     }

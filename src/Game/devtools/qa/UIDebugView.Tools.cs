@@ -55,7 +55,7 @@ public sealed partial class UIDebugView
     private async Task SetABID()
     {
         var id = await AppServicesHelper.GetABTestID();
-        if (!IsWindowGone) SetCaption(btnABID, "AB_ID: " + id);
+        if (!IsWindowGone) SetCaption(btnABIDText, "AB_ID: " + id);
     }
 
     private static void CopyToClipboard(string text)
@@ -251,7 +251,7 @@ public sealed partial class UIDebugView
     private void ShowResolution()
     {
         var size = World?.ScreenSize ?? default;
-        SetCaption(btnResolutionSave, string.Format(Inv, "保存{0}/{1}", (int)size.X, (int)size.Y));
+        SetCaption(btnResolutionSaveText, string.Format(Inv, "保存{0}/{1}", (int)size.X, (int)size.Y));
     }
 
     /// <summary>"0|scale" scales the screen, "1|width|height" sets it.</summary>
@@ -292,7 +292,7 @@ public sealed partial class UIDebugView
     private void ShowLanguages()
     {
         changeNode?.SetActive(true);
-        var rows = changeNode?.FindDeep("SC")?.Find("Node");
+        var rows = languageRows;
         if (rows == null || rows.ChildCount == 0) return;
         var codes = LocalizationPackage.LanguageCodes;
         for (var k = 0; k < codes.Count; k++)
@@ -300,7 +300,7 @@ public sealed partial class UIDebugView
             var row = k < rows.ChildCount ? rows.GetChild(k) : rows.GetChild(0).Clone(rows);
             row.Name = codes[k];
             row.SetActive(true);
-            if (row.Find("Text")?.GetComponent<Label>() is { } label)
+            if (row.PartAt<Label>("Text") is { } label)
             {
                 label.Text = LanguageName(codes[k]);
                 // Each name is written in its own script.

@@ -23,6 +23,9 @@ public sealed partial class UIDebugView : UIBase
     // The code pad.
     public Node? pnlPW, btnDelete;
     public Label? txtPW;
+    // Its ten digit keys by digit, and its close key.
+    internal readonly Node?[] numKeys = new Node?[10];
+    internal Node? btnPadClose;
 
     // The tester choice of check mode.
     public Node? operatorChoice, btnOperatorChoiceClose;
@@ -40,20 +43,9 @@ public sealed partial class UIDebugView : UIBase
         btnChangeMode, btnChangeQuality, btnUserProperties, btnUnloadUnusedAssets, btnMaxLevelOK, btnMaxLevelOkDownload, btnCoinSave,
         btnStarSave, btnDelSave, btnPuzzleSave, btnScaleSave, btnResolutionSave, btnQARelease, btnMidDebugger;
 
-    private static readonly string[] ButtonNames =
-    [
-        "btnClose", "btnPullMainLineDB", "btnMaxad", "btnPushToken", "btnABID", "btnCheat", "btnOptionsPanel", "btnRating", "btnCheckMode",
-        "btnDelete", "btnAddTips", "btnEnterLevel", "btnTestSave", "btnHideLine", "btnHidePatch", "btnRemoveAD", "btnChangeLan", "btnLanClose",
-        "btnDebugConfig", "btnInfoPnl", "btnAutoPlay", "btnChangeMode", "btnChangeQuality", "btnUserProperties", "btnHbTest",
-        "btnUnloadUnusedAssets", "btnOperatorChoiceClose", "btnMaxLevelOK", "btnMaxLevelOkDownload", "btnCoinSave", "btnStarSave",
-        "btnDelSave", "btnPuzzleSave", "btnScaleSave", "btnResolutionSave", "btnQARelease", "btnMidDebugger",
-        "pnlPW", "operatorChoice", "changeNode", "propertiesPnl", "hbTestPanel",
-    ];
-
-    private static readonly string[] InputNames =
-    [
-        "levelInputField", "testStorgeInput", "maxLevelIF", "coinInput", "starInput", "delMaxLevel", "scaleInput", "resolutionInput", "puzzleInput",
-    ];
+    // The captions the panel rewrites, and the rows of the language list (its first row is copied for each language).
+    internal Label? btnPushTokenText, btnABIDText, btnResolutionSaveText;
+    internal Node? languageRows;
 
     /// <summary>The administrator's view: only it shows the quick-patch button.</summary>
     public bool IsAdmin
@@ -72,17 +64,8 @@ public sealed partial class UIDebugView : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        foreach (var name in ButtonNames) typeof(UIDebugView).GetField(name)!.SetValue(this, Node.FindDeep(name));
-        foreach (var name in InputNames)
-        {
-            var field = Node.FindDeep(name)?.GetComponent<ConsoleInputField>();
-            typeof(UIDebugView).GetField(name)!.SetValue(this, field);
+        foreach (var field in new[] { levelInputField, testStorgeInput, maxLevelIF, coinInput, starInput, delMaxLevel, scaleInput, resolutionInput, puzzleInput })
             if (field != null) field.OnFocus += () => Focus(field);
-        }
-        txtPW = Node.FindDeep("txtPW")?.GetComponent<Label>();
-        txtUid = Node.FindDeep("txtUid")?.GetComponent<Label>();
-        txtMaxTips = Node.FindDeep("txtMaxTips")?.GetComponent<Label>();
-        if (operatorChoice?.FindDeep("list") is { } testers) OperatorObjs.AddRange(testers.Children);
         btnCheat?.SetActive(false);
     }
 
@@ -90,7 +73,7 @@ public sealed partial class UIDebugView : UIBase
 
     protected override void OnBeforStart()
     {
-        SetCaption(btnPushToken, "Push Token: " + VRXConfig.FIREBASE_PUSH_TOKEN);
+        SetCaption(btnPushTokenText, "Push Token: " + VRXConfig.FIREBASE_PUSH_TOKEN);
         if (txtUid != null) txtUid.Text = "UID: " + VRXConfig.VRX_UID;
         SetABID().Forget("debug panel A/B id");
         ShowResolution();
@@ -209,13 +192,12 @@ public sealed partial class UIDebugView : UIBase
 
     private void BindPadKeys()
     {
-        if (pnlPW == null) return;
         for (var digit = 0; digit <= 9; digit++)
         {
             var d = digit;
-            AddButtonListenner(pnlPW.FindDeep("num" + d), () => btnNumCallback(d), WindowSound.BtnSound);
+            AddButtonListenner(numKeys[d], () => btnNumCallback(d), WindowSound.BtnSound);
         }
-        AddButtonListenner(pnlPW.FindDeep("btnPadClose"), BackFunc, WindowSound.BtnSound);
+        AddButtonListenner(btnPadClose, BackFunc, WindowSound.BtnSound);
     }
 
     public void btnNumCallback(int digit)
@@ -276,9 +258,9 @@ public sealed partial class UIDebugView : UIBase
 
     private static void Toast(string text) => UIManager.Instance.Show(UIID.UIToast, [text]);
 
-    private static void SetCaption(Node? button, string text)
+    private static void SetCaption(Label? caption, string text)
     {
-        if (button?.FindDeep("txt")?.GetComponent<Label>() is { } label) label.Text = text;
+        if (caption != null) caption.Text = text;
     }
 
     /// <summary>A tool that reads typed input: an error in it is logged and ends the tool.</summary>

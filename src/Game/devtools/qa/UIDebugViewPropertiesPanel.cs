@@ -13,14 +13,6 @@ public sealed class UIDebugViewPropertiesPanel : Component
     public Button? btnClose;
     public Label? txtContent;
 
-    protected override void OnCreate()
-    {
-        contentNode = Node.FindDeep("contentNode");
-        itemTemplate = Node.FindDeep("item");
-        btnClose = Node.FindDeep("btnClose")?.GetComponent<Button>();
-        txtContent = Node.FindDeep("txtContent")?.GetComponent<Label>();
-    }
-
     protected override void OnStart()
     {
         if (btnClose != null)

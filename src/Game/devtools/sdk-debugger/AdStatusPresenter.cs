@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using PuzzleGame.App;
 
 namespace PuzzleGame.Devtools;
 
@@ -43,7 +44,7 @@ public sealed partial class AdStatusPresenter
     }
 
     private static AdStatusMonitorView? LoadDebuggerRoot() =>
-        DebuggerViewRoot.Instance?.Node.Find(K_ADS_STATUS_NODE)?.GetComponent<AdStatusMonitorView>();
+        DebuggerViewRoot.Instance?.Node.PartAt<AdStatusMonitorView>(K_ADS_STATUS_NODE);
 
     private void InitAdsAssets()
     {

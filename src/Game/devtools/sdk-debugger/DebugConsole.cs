@@ -20,10 +20,12 @@ public sealed class DebugConsole : Component
 
     private static DebugLogBuffer? _log;
 
-    private AlphaGroup? _window;
-    private ConsoleInputField? _search;
-    private ConsoleInputField? _commandLine;
-    private readonly List<Label> _lines = new();
+    // Set by the template as it builds them.
+    internal AlphaGroup? _window;
+    internal ConsoleInputField? _search;
+    internal ConsoleInputField? _commandLine;
+    internal Button? _btnClose, _btnClear;
+    internal readonly List<Label> _lines = new();
     private long _drawnVersion = -1;
     private string _drawnFilter = "";
     private int _scroll;
@@ -46,13 +48,6 @@ public sealed class DebugConsole : Component
 
     protected override void OnCreate()
     {
-        _window = Node.Find(TuvoDebugConsole.LogWindowPath)?.GetComponent<AlphaGroup>();
-        _search = Node.Find(TuvoDebugConsole.SearchInputPath)?.GetComponent<ConsoleInputField>();
-        _commandLine = Node.Find(TuvoDebugConsole.LogWindowPath + "/command")?.GetComponent<ConsoleInputField>();
-        var lines = Node.Find(TuvoDebugConsole.LogWindowPath + "/lines");
-        if (lines != null)
-            foreach (var child in lines.Children)
-                if (child.GetComponent<Label>() is { } l) _lines.Add(l);
         if (_search != null)
         {
             _search.Placeholder = DebugConsoleTemplate.Caption(DebugConsoleTemplate.SearchTerm);
@@ -65,8 +60,8 @@ public sealed class DebugConsole : Component
             _commandLine.OnFocus += () => Focus(_commandLine);
             Focus(_commandLine);
         }
-        Node.Find(TuvoDebugConsole.LogWindowPath + "/btnClose")?.GetComponent<Button>()?.OnClick.AddListener(HideLogWindow);
-        Node.Find(TuvoDebugConsole.LogWindowPath + "/btnClear")?.GetComponent<Button>()?.OnClick.AddListener(ClearLogs);
+        _btnClose?.OnClick.AddListener(HideLogWindow);
+        _btnClear?.OnClick.AddListener(ClearLogs);
         Commands.Add(HelpCommand, "List the commands", PrintHelp);
         _ = Log;
         SetWindowVisible(false);

@@ -31,18 +31,17 @@ public static class DebugConsoleTemplate
         scaler.ReferenceResolution = DebuggerTemplates.Reference;
         scaler.MatchWidthOrHeight = 0.5f;
 
+        var console = root.AddComponent<DebugConsole>();
         var window = root.AddChild("logWindow");
         window.Rect.SetAnchors(new Vector2(0, 0.3f), new Vector2(1, 1));
         window.Rect.SizeDelta = Vector2.Zero;
-        window.AddComponent<AlphaGroup>();
+        console._window = window.AddComponent<AlphaGroup>();
         window.AddComponent<Image>().Color = new Color4(0.02f, 0.03f, 0.05f, 0.92f);
 
-        var search = Field(window, "search", new Vector2(0, 1), new Vector2(0.62f, 1), new Vector2(10, -66), new Vector2(-4, -8));
-        _ = search;
-        var clear = Button(window, "btnClear", Caption(ClearTerm), new Vector2(0.62f, 1), new Vector2(0.82f, 1), new Vector2(4, -66), new Vector2(-4, -8));
-        _ = clear;
-        var close = Button(window, "btnClose", Caption(CloseTerm), new Vector2(0.82f, 1), new Vector2(1, 1), new Vector2(4, -66), new Vector2(-10, -8));
-        close.GetComponent<WindowPanel>()!.Color = new Color4(0.86f, 0.30f, 0.30f);
+        console._search = Field(window, "search", new Vector2(0, 1), new Vector2(0.62f, 1), new Vector2(10, -66), new Vector2(-4, -8));
+        console._btnClear = Button(window, "btnClear", Caption(ClearTerm), new Vector2(0.62f, 1), new Vector2(0.82f, 1), new Vector2(4, -66), new Vector2(-4, -8));
+        var close = console._btnClose = Button(window, "btnClose", Caption(CloseTerm), new Vector2(0.82f, 1), new Vector2(1, 1), new Vector2(4, -66), new Vector2(-10, -8));
+        close.Node.GetComponent<WindowPanel>()!.Color = new Color4(0.86f, 0.30f, 0.30f);
 
         var lines = window.AddChild("lines");
         lines.Rect.Stretch();
@@ -65,14 +64,14 @@ public static class DebugConsoleTemplate
             element.MinHeight = element.PreferredHeight = LineHeight * 0.8f;
             element.PreferredWidth = 0;
             line.Node.SetActive(false);
+            console._lines.Add(line);
         }
 
-        Field(window, "command", new Vector2(0, 0), new Vector2(1, 0), new Vector2(10, 8), new Vector2(-10, 64));
-        root.AddComponent<DebugConsole>();
+        console._commandLine = Field(window, "command", new Vector2(0, 0), new Vector2(1, 0), new Vector2(10, 8), new Vector2(-10, 64));
         return root;
     }
 
-    private static Node Field(Node parent, string name, Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax)
+    private static ConsoleInputField Field(Node parent, string name, Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax)
     {
         var node = parent.AddChild(name);
         node.Rect.SetAnchors(min, max);
@@ -87,11 +86,10 @@ public static class DebugConsoleTemplate
         text.Node.Rect.OffsetMin = new Vector2(12, 0);
         // The placeholder is in the player's language: its font follows the language.
         text.Node.AddComponent<TextFontHelper>();
-        node.AddComponent<ConsoleInputField>();
-        return node;
+        return node.AddComponent<ConsoleInputField>();
     }
 
-    private static Node Button(Node parent, string name, string caption, Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax)
+    private static Engine.UI.Controls.Button Button(Node parent, string name, string caption, Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax)
     {
         var node = parent.AddChild(name);
         node.Rect.SetAnchors(min, max);
@@ -101,10 +99,11 @@ public static class DebugConsoleTemplate
         face.Color = new Color4(0.26f, 0.48f, 0.86f);
         face.Radius = 12;
         face.Skin = WindowSkins.Get(WindowSkins.Button);
-        node.AddComponent<Engine.UI.Controls.Button>().TargetGraphic = face;
+        var button = node.AddComponent<Engine.UI.Controls.Button>();
+        button.TargetGraphic = face;
         var text = DebuggerTemplates.Text(node, "txt", caption, 22, Color4.White, Alignment.MiddleCenter);
         text.Node.Rect.Stretch();
         text.Node.AddComponent<TextFontHelper>();
-        return node;
+        return button;
     }
 }

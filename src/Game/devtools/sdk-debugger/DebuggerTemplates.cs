@@ -65,7 +65,8 @@ public static class DebuggerTemplates
         var closeFace = close.AddComponent<WindowPanel>();
         closeFace.Color = new Color4(0.86f, 0.30f, 0.30f);
         closeFace.Radius = 42;
-        close.AddComponent<Button>().TargetGraphic = closeFace;
+        var closeButton = close.AddComponent<Button>();
+        closeButton.TargetGraphic = closeFace;
         var cross = Text(close, "txt", "X", 40, Color4.White, Alignment.MiddleCenter);
         cross.Node.Rect.Stretch();
 
@@ -96,9 +97,15 @@ public static class DebuggerTemplates
         var bin = root.AddChild("bin");
         bin.SetActive(false);
 
-        AdStatusTemplate.Build(root);
+        var monitor = AdStatusTemplate.Build(root);
 
-        root.AddComponent<DebuggerViewRoot>();
+        var view = root.AddComponent<DebuggerViewRoot>();
+        view._options = options;
+        view._tabContent = tabs;
+        view._optContent = content;
+        view._binNode = bin;
+        view._btnClose = closeButton;
+        view._adStatusMoniter = monitor.GetComponent<AdStatusMonitorView>();
         return root;
     }
 
@@ -108,14 +115,17 @@ public static class DebuggerTemplates
         node.Rect.SizeDelta = new Vector2(120, TabHeight);
         var button = BuildButtonNode(node, "_btn", 30);
         button.Rect.Stretch();
-        button.GetComponent<LayoutElement>()!.IgnoreLayout = true;
-        return node.AddComponent<UITabItem>();
+        button.Node.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+        var tab = node.AddComponent<UITabItem>();
+        tab.Bind(button);
+        return tab;
     }
 
     public static UIOptionItem BuildOption(Node parent)
     {
         var node = parent.AddChild("opt");
-        node.AddComponent<Image>().RaycastTarget = false;
+        var background = node.AddComponent<Image>();
+        background.RaycastTarget = false;
         var element = node.AddComponent<LayoutElement>();
         element.MinHeight = RowHeight;
         element.PreferredHeight = RowHeight;
@@ -133,14 +143,14 @@ public static class DebuggerTemplates
         titleElement.MinWidth = 210;
         titleElement.PreferredWidth = 210;
         titleElement.FlexibleWidth = 0;
-        title.Node.AddComponent<VLabel>();
+        var titleLabel = title.Node.AddComponent<VLabel>();
 
         var value = Text(node, "content", "", 24, Color4.White, Alignment.MiddleLeft);
         var valueElement = value.Node.AddComponent<LayoutElement>();
         valueElement.MinWidth = 0;
         valueElement.PreferredWidth = 0;
         valueElement.FlexibleWidth = 1;
-        value.Node.AddComponent<VLabel>();
+        var valueLabel = value.Node.AddComponent<VLabel>();
 
         var widgets = node.AddChild("root");
         var group = widgets.AddComponent<HorizontalLayout>();
@@ -151,12 +161,14 @@ public static class DebuggerTemplates
         group.ForceExpandHeight = true;
         group.ChildAlignment = Alignment.MiddleRight;
         widgets.AddComponent<LayoutElement>().FlexibleWidth = 0;
-        return node.AddComponent<UIOptionItem>();
+        var option = node.AddComponent<UIOptionItem>();
+        option.Bind(widgets, titleLabel, valueLabel, background);
+        return option;
     }
 
-    public static VButton BuildButton(Node parent) => BuildButtonNode(parent, "btn", 24).GetComponent<VButton>()!;
+    public static VButton BuildButton(Node parent) => BuildButtonNode(parent, "btn", 24);
 
-    private static Node BuildButtonNode(Node parent, string name, float fontSize)
+    private static VButton BuildButtonNode(Node parent, string name, float fontSize)
     {
         var node = parent.AddChild(name);
         node.Rect.SizeDelta = new Vector2(120, 60);
@@ -164,14 +176,16 @@ public static class DebuggerTemplates
         face.Color = ButtonColor;
         face.Radius = 14;
         face.Skin = WindowSkins.Get(WindowSkins.Button);
-        node.AddComponent<Button>().TargetGraphic = face;
+        var control = node.AddComponent<Button>();
+        control.TargetGraphic = face;
         var caption = Text(node, "txt", "", fontSize, Color4.White, Alignment.MiddleCenter);
         caption.Node.Rect.Stretch();
         caption.ShrinkToFit = true;
         caption.MinFontSize = 14;
         node.AddComponent<LayoutElement>();
-        node.AddComponent<VButton>();
-        return node;
+        var button = node.AddComponent<VButton>();
+        button.Bind(face, caption, control);
+        return button;
     }
 
     public static VLabel BuildLabel(Node parent)

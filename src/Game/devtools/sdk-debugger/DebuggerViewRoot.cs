@@ -17,12 +17,13 @@ public sealed class DebuggerViewRoot : UIComponent
 
     private static DebuggerViewRoot? _instance;
 
-    private Node? _options;
-    private Node? _tabContent;
-    private Node? _optContent;
-    private Node? _binNode;
-    private Button? _btnClose;
-    private AdStatusMonitorView? _adStatusMoniter;
+    // Set by the template as it builds them.
+    internal Node? _options;
+    internal Node? _tabContent;
+    internal Node? _optContent;
+    internal Node? _binNode;
+    internal Button? _btnClose;
+    internal AdStatusMonitorView? _adStatusMoniter;
 
     private Queue<UITabItem> _tabPools = new(10);
     private Queue<UIOptionItem> _optPools = new(20);
@@ -61,13 +62,6 @@ public sealed class DebuggerViewRoot : UIComponent
 
     protected override void OnCreated()
     {
-        _options = Node.Find("options");
-        _tabContent = Node.Find("options/header/tabs");
-        _optContent = Node.Find("options/list/content");
-        _binNode = Node.Find("bin");
-        _btnClose = Node.Find("options/header/btnClose")?.GetComponent<Button>();
-        _adStatusMoniter = Node.Find(AdStatusPresenter.K_ADS_STATUS_NODE)?.GetComponent<AdStatusMonitorView>();
-
         _tabPools = new Queue<UITabItem>(10);
         _optPools = new Queue<UIOptionItem>(20);
         _displayedTabs = new List<UITabItem>(10);

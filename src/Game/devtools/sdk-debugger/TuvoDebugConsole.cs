@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Scene;
 using Engine.UI;
+using PuzzleGame.App;
 using PuzzleGame.Sdk;
 
 namespace PuzzleGame.Devtools;
@@ -32,14 +33,14 @@ public sealed class TuvoDebugConsole
         node.Name = ObjectName;
         world.AddRoot(node);
         _consoleObject = node;
-        var logWindow = node.Find(LogWindowPath);
+        var logWindow = node.PartAt(LogWindowPath);
         if (logWindow == null)
         {
             SdkLog.W("[Console] --- Can't found logWindow!!");
             return;
         }
         _consoleCG = logWindow.GetComponent<AlphaGroup>();
-        _searchInput = node.Find(SearchInputPath)?.GetComponent<ConsoleInputField>();
+        _searchInput = node.PartAt<ConsoleInputField>(SearchInputPath);
     }
 
     public DebugConsole? Console => _consoleObject?.GetComponent<DebugConsole>();

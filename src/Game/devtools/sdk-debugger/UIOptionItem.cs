@@ -15,12 +15,13 @@ public sealed class UIOptionItem : UIComponent
     private bool _clickable;
     public Action<UIOptionItem>? OnRecycle;
 
-    protected override void OnCreated()
+    /// <summary>Takes the widgets holder, title, value and background its template built.</summary>
+    internal void Bind(Node root, VLabel title, VLabel content, Image background)
     {
-        _root = Node.Find("root");
-        _label = Node.Find("title")?.GetComponent<VLabel>();
-        _content = Node.Find("content")?.GetComponent<VLabel>();
-        _bgImage = Node.GetComponent<Image>();
+        _root = root;
+        _label = title;
+        _content = content;
+        _bgImage = background;
     }
 
     public Node Root => _root ?? Node;

@@ -11,10 +11,11 @@ public sealed class UITabItem : UIComponent
     public Action<string>? OnClicked;
     public Action<UITabItem>? OnRecycle;
 
-    protected override void OnCreated()
+    /// <summary>Takes the button its template built.</summary>
+    internal void Bind(VButton button)
     {
-        _btn = Node.Find("_btn")?.GetComponent<VButton>() ?? Node.GetComponentInChildren<VButton>();
-        if (_btn != null) _btn.OnClicked = HandleClick;
+        _btn = button;
+        button.OnClicked = HandleClick;
     }
 
     public VButton? Button => _btn;

@@ -15,12 +15,13 @@ public sealed class VButton : UIComponent
     private Button? _button;
     public Action? OnClicked;
 
-    protected override void OnCreated()
+    /// <summary>Takes the background, caption and control its template built, and reports the control's taps.</summary>
+    internal void Bind(WindowPanel image, Label label, Button button)
     {
-        _image = Node.GetComponent<WindowPanel>();
-        _label = Node.Find("txt")?.GetComponent<Label>();
-        _button = Node.GetComponent<Button>();
-        _button?.OnClick.AddListener(() => OnClicked?.Invoke());
+        _image = image;
+        _label = label;
+        _button = button;
+        button.OnClick.AddListener(() => OnClicked?.Invoke());
     }
 
     public string Label
