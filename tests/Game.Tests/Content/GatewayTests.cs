@@ -202,21 +202,25 @@ public sealed class GatewayTests : ContentFixture
         Engine.Scene.World.Current = host.World;
         UIManager.Instance.Initialize();
         PuzzleGame.App.Game.Settings.AppBuildCode = "10";
-        // On the main loop, as the game applies a fetched record: the toast is a window. Only this
-        // thread's lines count; tests running beside it log toasts of their own.
+        // On the main loop, as the game applies a fetched record: the toast is a window. Only the toasts
+        // asked for while a record is applied count (tests beside it, and a window that opens slowly on a
+        // busy machine, show toasts of their own).
         var shown = new ThisThreadLines();
         Engine.Logging.Logger.AddSink(shown);
+        var told = 0;
         for (var fetch = 0; fetch < 2; fetch++)
         {
             Task applied = Task.CompletedTask;
+            var before = shown.Lines.Count;
             host.Run(() => applied = Apply(Record("1", minBuild)));
+            told += shown.Lines.Skip(before).Count(l => l == "展示界面ID " + UIID.UIToast);
             Assert.True(host.StepUntil(() => applied.IsCompleted, 3600), "the record was never applied");
             applied.GetAwaiter().GetResult();
         }
         host.Step(3);
         Engine.Logging.Logger.RemoveSink(shown);
 
-        Assert.Equal(toast ? 2 : 0, shown.Lines.Count(l => l == "展示界面ID " + UIID.UIToast));
+        Assert.Equal(toast ? 2 : 0, told);
         if (toast) Assert.Equal(GatewayConfig.NewAppVersionTerm, UIManager.Instance.GetUI<UIToast>(UIID.UIToast)!.Message);
     }
 
