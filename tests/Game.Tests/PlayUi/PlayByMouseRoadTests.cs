@@ -134,8 +134,6 @@ public sealed class PlayByMouseRoadTests() : RoadGame("play-by-mouse")
         Tap(view.btnBack!);
         Assert.True(_host.StepUntil(() => Ui.GetUI(UIID.UIGameView) == null && Ui.ContainsUI(UIID.UIMainView), 600), "never went home:\n" + Recent());
         _host.StepSeconds(3);
-        // The ad rules log their requests at error level; they are no fault here.
-        var faults = errors.Errors.Where(e => !e.StartsWith("[ADStrategyConfig]", StringComparison.Ordinal)).ToList();
-        Assert.True(faults.Count == 0, "errors after leaving:\n" + string.Join("\n", faults.Take(10)));
+        Assert.True(errors.Errors.Count == 0, "errors after leaving:\n" + string.Join("\n", errors.Errors.Take(10)));
     }
 }
