@@ -29,22 +29,6 @@ public sealed partial class UIMainView
     /// <summary>The entry's picture (the node is also where the stars of a won level land).</summary>
     public Image? ActivityIcon => imgActivityIcon?.GetComponent<Image>();
 
-    private void FindActivityParts()
-    {
-        Node? N(string name) => Node.FindDeep(name);
-        Image? I(string name) => N(name)?.GetComponent<Image>();
-        Label? L(string name) => N(name)?.GetComponent<Label>();
-        imgActivityBG = I("imgActivityBG"); imgActivityLock = I("imgActivityLock"); imgActivityBtn = I("imgActivityBtn");
-        objActivityRedPoint = N("objActivityRedPoint"); objActivityTitle = N("objActivityTitle"); objActivityDes = N("objActivityDes");
-        objTimeNode = N("objTimeNode"); trTimeArrow = N("trTimeArrow"); objActivityMask = N("objActivityMask");
-        objActivityTxt = N("objActivityTxt"); activityEndPos = N("activityEndPos");
-        txtActivityTime = L("txtActivityTime"); txtActivityName = L("txtActivityName"); txtActivityPreview = L("txtActivityPreview");
-        normalActivitySprite ??= ActivityIcon?.Sprite;
-        normalActivityBGSprite ??= imgActivityBG?.Sprite;
-        spriteNoActive ??= imgActivityBtn?.Sprite;
-        spriteActive ??= WindowSkins.Get(WindowSkins.Button) ?? spriteNoActive;
-    }
-
     private (string, MyEventHandler)[] ActivityListeners() =>
     [
         (Ev.CUR_ACTIVITY_CHANGE, RefreshActivity),

@@ -17,16 +17,8 @@ public sealed partial class UIMainView
 
     public Label? txtDays, txtDailyDay;
     public Node? objDailyComplete, objDailyLocationTop, objDailyLocationBottom, objLayoutVer;
-
-    private void FindEntryParts()
-    {
-        txtDays = Node.FindDeep("txtDays")?.GetComponent<Label>();
-        txtDailyDay = Node.FindDeep("txtDailyDay")?.GetComponent<Label>();
-        objDailyComplete = Node.FindDeep("objDailyComplete");
-        objDailyLocationTop = Node.FindDeep("objDailyLocationTop");
-        objDailyLocationBottom = Node.FindDeep("objDailyLocationBottom");
-        objLayoutVer = Node.FindDeep("objLayoutVer");
-    }
+    /// <summary>The daily entry's inner node, which its wiggle scales with it.</summary>
+    public Node? dailyButtonInner;
 
     /// <summary>The daily pictures' key of a date: year, month and day without leading zeros.</summary>
     public static string DailyKey(DateTime date) =>
@@ -61,12 +53,11 @@ public sealed partial class UIMainView
     {
         var now = Utility.Time.Now;
         var done = IsTodayDone(now);
-        var banner = objDailyNode?.Find("Daily");
-        if (banner == null) return;
-        if (banner.Find("icon_node/txt_day")?.GetComponent<Label>() is { } dayText) dayText.Text = now.Day.ToString(CultureInfo.InvariantCulture);
-        if (banner.Find("txt_dailyTime")?.GetComponent<Label>() is { } time) time.Text = DailyBannerText(now, done);
-        banner.Find("icon_node/txt_day")?.SetActive(!done);
-        banner.Find("icon_node/obj_com")?.SetActive(done);
+        if (dailyBanner == null) return;
+        if (dailyBannerDay is { } dayText) dayText.Text = now.Day.ToString(CultureInfo.InvariantCulture);
+        if (dailyBannerTime is { } time) time.Text = DailyBannerText(now, done);
+        dailyBannerDay?.Node.SetActive(!done);
+        dailyBannerDone?.SetActive(done);
     }
 
     /// <summary>"Completed!" once today's picture is done, otherwise the date as "March 7,2024".</summary>
@@ -115,7 +106,7 @@ public sealed partial class UIMainView
     {
         var button = btnChallenge?.Node;
         if (button == null || button.IsDestroyed) return;
-        var inner = button.Find("Node");
+        var inner = dailyButtonInner;
         button.KillTweens();
         button.Rect.LocalScale = Vector3.Zero;
         button.Rect.LocalRotation = -25;

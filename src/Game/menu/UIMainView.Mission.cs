@@ -23,18 +23,7 @@ public sealed partial class UIMainView
     public Slider? sldMissionProgress;
     public UIItemTimeNode? timeNode;
     public AlphaGroup? cgMissionNode;
-
-    private void FindMissionParts()
-    {
-        Node? N(string name) => Node.FindDeep(name);
-        objMissionEntry = N("objMissionEntry");
-        imgMissionReward = N("imgMissionReward")?.GetComponent<Image>();
-        uiItemTxtReward = N("uiItemTxtReward")?.GetComponent<UIItemTxtReward>();
-        txtMissionProgress = N("txtMissionProgress")?.GetComponent<Label>();
-        sldMissionProgress = N("sldMissionProgress")?.GetComponent<Slider>();
-        timeNode = N("timeNode")?.GetComponent<UIItemTimeNode>();
-        cgMissionNode = N("cgMissionNode")?.GetComponent<AlphaGroup>();
-    }
+    public UIItemMainTips? missionTips;
 
     private void OnHideMissionProgress(IEventData? data)
     {
@@ -111,7 +100,7 @@ public sealed partial class UIMainView
     private void OnBtnMissionReward()
     {
         var reward = MissionMgr.Instance.GetCurMissionConfigItem()?.FirstReward();
-        var tips = Node.FindDeep(MissionTips)?.GetComponent<UIItemMainTips>();
+        var tips = missionTips;
         if (reward == null || tips == null) return;
         tips.Show(reward, _tag, root ?? Node);
     }

@@ -28,17 +28,6 @@ public sealed partial class UIMainView
 
     private TweenSequence? _storyIconSq;
 
-    private void FindStoryParts()
-    {
-        Node? N(string name) => Node.FindDeep(name);
-        imgStoryIcon = N("imgStoryIcon")?.GetComponent<Image>(); imgStoryLock = N("imgStoryLock")?.GetComponent<Image>();
-        objStoryTxt = N("objStoryTxt"); objRedPoint = N("objRedPoint"); storyEndPos = N("storyEndPos");
-        objStoryAnimNode = N("objStoryAnimNode"); objStoryIconNode = N("objStoryIconNode"); objStoryEmpty = N("objStoryEmpty");
-        objStoryCenterPos = N("objStoryCenterPos"); imgStoryAnimIcon = N("imgStoryAnimIcon")?.GetComponent<Image>();
-        storyAnimator = btnStory?.Node.GetComponent<EntryAttention>();
-        normalStorySprite ??= imgStoryIcon?.Sprite;
-    }
-
     // ---- the entry ----
 
     /// <summary>The new dot and the entry's call for attention: stories are open and one of them is new to the home screen.</summary>

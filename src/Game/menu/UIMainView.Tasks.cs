@@ -38,20 +38,6 @@ public sealed partial class UIMainView
     private readonly List<TweenSequence> _starSqs = new();
     private Node? _thumbnailCopy;
 
-    private void FindTaskParts()
-    {
-        Node? N(string name) => Node.FindDeep(name);
-        objMainAnimNode = N("objMainAnimNode"); objMainFxNode = N("objMainFxNode"); objMainIconNode = N("objMainIconNode");
-        objMainEmpty = N("objMainEmpty"); objMainCenterPos = N("objMainCenterPos"); csMid = N("csMid");
-        fxMainIcon2 = N("fxMainIcon2"); transMainAnimNode = N("transMainAnimNode"); objMainCenterPos2 = N("objMainCenterPos2");
-        imgMainAnimIcon = N("imgMainAnimIcon")?.GetComponent<Image>();
-        objCoinAnimNode = N("objCoinAnimNode"); animNode = N("animNode"); mainLineCell = N("mainLineCell");
-        objStarAnimNode = N("objStarAnimNode"); transStarNode = N("transStarNode"); objStarCenterPos = N("objStarCenterPos");
-        objUpdateNode = N("objUpdateNode"); img_UpdatePoint = N("img_UpdatePoint"); img_UpdateBg = N("img_UpdateBg");
-        img_UpdateIcon = N("img_UpdateIcon"); btnUpdateClose = N("btnUpdateClose");
-        txt_UpdateTips = N("txt_UpdateTips")?.GetComponent<Label>();
-    }
-
     private (string, MyEventHandler)[] TaskListeners() =>
     [
         (GameDefine.Event.TASK_ENTITY_FIRE, OnTask),
@@ -425,9 +411,9 @@ public sealed partial class UIMainView
             for (var i = 0; i < count; i++)
             {
                 var star = i < transStarNode.ChildCount ? transStarNode.GetChild(i) : template.Clone(transStarNode);
-                var icon = star.Find("IconNode");
+                var icon = star.PartAt("IconNode");
                 if (icon == null) continue;
-                var bg = icon.Find("img_bg")?.GetComponent<Graphic>();
+                var bg = icon.PartAt<Graphic>("img_bg");
                 icon.Rect.LocalScale = new Vector3(0.3f, 0.3f, 1);
                 icon.Rect.LocalRotation = 0;
                 star.Rect.Position = start;

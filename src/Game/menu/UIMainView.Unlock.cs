@@ -28,16 +28,6 @@ public sealed partial class UIMainView
 
     private TweenSequence? _sequence;
 
-    private void FindUnlockParts()
-    {
-        Node? N(string name) => Node.FindDeep(name);
-        objFuncNode = N("objFuncNode"); objLight = N("objLight"); fx = N("fx"); objDes1 = N("objDes1"); csFuncMid = N("csFuncMid");
-        imgFuncIcon = N("imgFuncIcon")?.GetComponent<Image>(); imgFuncMask = N("imgFuncMask")?.GetComponent<Image>();
-        i2Des2 = N("i2Des2")?.GetComponent<Label>();
-        storySprite ??= WindowSkins.Get(WindowSkins.Book);
-        unlockSprite ??= MenuTemplates.UnlockSprite;
-    }
-
     /// <summary>Stories open: nothing new is announced for them, and the show ends in the story entry.</summary>
     private void PerformStoryUnlock(TaskEntity task) => AddTimeout(0.001f, () =>
     {

@@ -39,6 +39,11 @@ public sealed partial class UIMainView : UIBase
     public Node? objDailyNode;
     public Label? txtCoin, txtStar, txtCoinTips;
     public Node? objDouble, transCoin, endPos, pnlTouchMask, imgActivityIcon;
+    /// <summary>The start button's caption, the level it opens and its progress.</summary>
+    public Label? txtTitleProgress;
+    /// <summary>The tall screen's daily banner: the button, its day, its line of text and its done mark.</summary>
+    public Node? dailyBanner, dailyBannerDone;
+    public Label? dailyBannerDay, dailyBannerTime;
     public MaterialParams? photoMaterial;
 
     private ALevel? _currentMainLevel;
@@ -70,35 +75,14 @@ public sealed partial class UIMainView : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnSetting = Node.Part<Button>("btnSetting");
-        btnCup = Node.Part<Button>("btnCup");
-        btnHistory = Node.Part<Button>("btnHistory");
-        btnStart = Node.Part<Button>("btnStart");
-        btnChallenge = Node.Part<Button>("btnChallenge");
-        btnStore = Node.Part<Button>("btnStore");
-        btnStory = Node.Part<Button>("btnStory");
-        btnActivity = Node.Part<Button>("btnActivity");
-        btnActivityStart = Node.Part<Button>("btnActivityStart");
-        btnMissionEnter = Node.Part<Button>("btnMissionEnter");
-        btnMissionReward = Node.Part<Button>("btnMissionReward");
-        objDailyNode = Node.FindDeep("objDailyNode");
-        txtCoin = Node.Part<Label>("txtCoin");
-        txtStar = Node.Part<Label>("txtStar");
-        txtCoinTips = Node.Part<Label>("txtCoinTips");
-        objDouble = Node.FindDeep("objDouble");
-        transCoin = Node.FindDeep("transCoin");
-        endPos = Node.FindDeep("endPos");
-        pnlTouchMask = Node.FindDeep("pnlTouchMask");
-        imgActivityIcon = Node.FindDeep("imgActivityIcon");
-        galleryLoopList = Node.Part<GalleryLoopList>("galleryLoopList");
-        rtMain = Node.FindDeep("rtMain") ?? root ?? Node;
         photoMaterial ??= MenuTemplates.PhotoMaterial;
-        FindTaskParts();
-        FindEntryParts();
-        FindStoryParts();
-        FindActivityParts();
-        FindMissionParts();
-        FindUnlockParts();
+        normalActivitySprite ??= ActivityIcon?.Sprite;
+        normalActivityBGSprite ??= imgActivityBG?.Sprite;
+        spriteNoActive ??= imgActivityBtn?.Sprite;
+        spriteActive ??= WindowSkins.Get(WindowSkins.Button) ?? spriteNoActive;
+        normalStorySprite ??= imgStoryIcon?.Sprite;
+        storySprite ??= WindowSkins.Get(WindowSkins.Book);
+        unlockSprite ??= MenuTemplates.UnlockSprite;
     }
 
     // The window joins the scene active, so it becomes active before its set-up and first refresh.
@@ -131,7 +115,7 @@ public sealed partial class UIMainView : UIBase
         AddButtonListenner(btnStory, OnBtnStory, WindowSound.BtnSound);
         AddButtonListenner(btnActivity, OnActivityList, WindowSound.BtnSound);
         AddButtonListenner(btnActivityStart, OnActivity, WindowSound.BtnSound);
-        if (objDailyNode?.Find("Daily") is { } daily) AddButtonListenner(daily, OnBtnDailyCallback, WindowSound.BtnSound);
+        AddButtonListenner(dailyBanner, OnBtnDailyCallback, WindowSound.BtnSound);
         AddButtonListenner(btnMissionEnter, OnBtnMission, WindowSound.BtnSound);
         AddButtonListenner(btnMissionReward, OnBtnMissionReward, WindowSound.BtnSound);
 
@@ -369,7 +353,7 @@ public sealed partial class UIMainView : UIBase
     {
         _currentMainLevel = ConfigManager.Instance.GetLevel(PlayerData.Instance.GetPlayMaxLevel() + 1, LevelType.MainLine, "", false, 0);
         var progress = _currentMainLevel == null ? 0 : Model().GetLevelProgress(_currentMainLevel);
-        var title = btnStart?.Node.FindDeep("txt_title_progress")?.GetComponent<Label>();
+        var title = txtTitleProgress;
         if (title != null) title.Text = StartTitle(_currentMainLevel, progress);
     }
 

@@ -26,6 +26,7 @@ public sealed class UIWelcomeCustom : UIPopup
 
     public Node? objBg1, objBg2;
     public Button? btnCloseBg, btnClose, btnPlay, btnMain;
+    public Label? playCaption;
     public Label? txtTitle, txtPro, i2Des;
     public Slider? sldPro;
     public Node? objHint, objRegroup, objMagic, objBuffNode;
@@ -61,27 +62,6 @@ public sealed class UIWelcomeCustom : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        objBg1 = Node.FindDeep("objBg1");
-        objBg2 = Node.FindDeep("objBg2");
-        btnCloseBg = Node.Part<Button>("btnCloseBg");
-        btnClose = Node.Part<Button>("btnClose");
-        btnPlay = Node.Part<Button>("btnPlay");
-        btnMain = Node.Part<Button>("btnMain");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtPro = Node.Part<Label>("txtPro");
-        i2Des = Node.Part<Label>("i2Des");
-        sldPro = Node.Part<Slider>("sldPro");
-        objHint = Node.FindDeep("objHint");
-        objRegroup = Node.FindDeep("objRegroup");
-        objMagic = Node.FindDeep("objMagic");
-        objBuffNode = Node.FindDeep("objBuffNode");
-        doubleBuffTimeNode = Node.Part<UIItemTimeNode2>("doubleBuffTimeNode");
-        imgIcon = Node.Part<Image>("imgIcon");
-        imgSpecialIcon = Node.Part<Image>("imgSpecialIcon");
-        objProgressNode = Node.FindDeep("objProgressNode");
-        objPropsNode = Node.FindDeep("objPropsNode");
-        objMainNode = Node.FindDeep("objMainNode");
-        objDesNode = Node.FindDeep("objDesNode");
         matPhotoMain ??= MenuTemplates.PhotoMaterial;
         matPhotoStory ??= MenuTemplates.StoryPhotoMaterial;
     }
@@ -263,7 +243,7 @@ public sealed class UIWelcomeCustom : UIPopup
         var model = GameManager.HasInstance ? GameManager.Instance.GetModel() : new GameModel();
         var percent = model.GetLevelProgress(_aLevel);
         var text = model.GetLevelProgressTxt(_aLevel);
-        var label = btnPlay?.Node.Find("txt")?.GetComponent<Label>();
+        var label = playCaption;
         if (string.IsNullOrEmpty(text))
         {
             objProgressNode?.SetActive(false);
@@ -320,7 +300,7 @@ public sealed class UIWelcomeCustom : UIPopup
     {
         if (entry == null) return;
         entry.SetActive(buff != null);
-        var countdown = entry.Find("time_node")?.GetComponent<UIItemTimeNode2>();
+        var countdown = entry.PartAt<UIItemTimeNode2>("time_node");
         if (buff != null) countdown?.Refresh(buff.endStamp);
         else countdown?.StopTimer();
     }
