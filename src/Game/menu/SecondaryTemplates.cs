@@ -32,9 +32,11 @@ public static class SecondaryTemplates
 
     // ---- a full screen with a title bar and a back button ----
 
-    private static (Node Window, Node Root) Screen<T>(string name, string title) where T : UIBase, new()
+    private static Button B(Node node) => node.GetComponent<Button>()!;
+
+    private static (Node Window, Node Root) Screen<T>(string name, string title, out T w, out Button close) where T : UIBase, new()
     {
-        var window = WindowArt.Window<T>(name);
+        var window = WindowArt.Window<T>(name, out w);
         var bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
         bg.Color = Backdrop;
         if (WindowSkins.Get(WindowSkins.MainBackdrop) is { } backdrop) { bg.Sprite = backdrop; bg.Color = Color4.White; }
@@ -44,13 +46,14 @@ public static class SecondaryTemplates
         bar.Rect.Pivot = new Vector2(0.5f, 1);
         bar.Rect.SizeDelta = new Vector2(0, 180);
         WindowArt.Text(bar, "txtTitle", title, 64, WindowArt.Ink, Vector2.Zero, new Vector2(700, 100));
-        var close = WindowArt.IconButton(bar, "btnClose", WindowSkins.Back, Vector2.Zero, new Vector2(120, 110), Purple, "<");
-        WindowArt.Anchor(close, new Vector2(0, 0.5f), new Vector2(90, 0));
+        var closeNode = WindowArt.IconButton(bar, "btnClose", WindowSkins.Back, Vector2.Zero, new Vector2(120, 110), Purple, "<");
+        WindowArt.Anchor(closeNode, new Vector2(0, 0.5f), new Vector2(90, 0));
+        close = B(closeNode);
         return (window, root);
     }
 
     /// <summary>A vertical scroll view under the title bar with its divider line and an empty content.</summary>
-    private static (Node Scroll, Node Content) ScrollArea(Node root)
+    private static (Node Scroll, Node Content) ScrollArea(Node root, out ScrollView scroll, out Node line)
     {
         var area = root.AddChild("scrollRect");
         area.Rect.Stretch();
@@ -62,11 +65,11 @@ public static class SecondaryTemplates
         var content = viewport.AddChild("content");
         content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Rect.Pivot = new Vector2(0.5f, 1);
-        var scroll = area.AddComponent<ScrollView>();
+        scroll = area.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Viewport = viewport;
         scroll.Horizontal = false;
-        var line = root.AddChild("line");
+        line = root.AddChild("line");
         line.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         line.Rect.AnchoredPosition = new Vector2(0, -180);
         line.Rect.SizeDelta = new Vector2(0, 4);
@@ -79,10 +82,12 @@ public static class SecondaryTemplates
 
     public static Node BuildHistory()
     {
-        var (window, root) = Screen<UIHistory>("UIHistory", "History");
-        var (area, content) = ScrollArea(root);
+        var (window, root) = Screen<UIHistory>("UIHistory", "History", out UIHistory w, out var close);
+        w.btnClose = close;
+        var (area, content) = ScrollArea(root, out w.scrollRect, out w.line);
+        w.content = content;
         area.Name = "recycleView";
-        var view = area.AddComponent<RecycleView>();
+        var view = w.recycleView = area.AddComponent<RecycleView>();
         view.Spacing = new Vector2(0, 36);
         view.paddingTop = 30;
         var row = content.AddChild("row");
@@ -91,7 +96,7 @@ public static class SecondaryTemplates
         HistoryCellNode(row, "pnl_left", new Vector2(-245, 0));
         HistoryCellNode(row, "pnl_right", new Vector2(245, 0));
 
-        var none = WindowArt.Child(root, "nodeNone", new Vector2(0, 80), new Vector2(800, 400));
+        var none = w.nodeNone = WindowArt.Child(root, "nodeNone", new Vector2(0, 80), new Vector2(800, 400));
         WindowArt.IconChild(none, "icon", WindowSkins.Album, new Vector2(0, 90), new Vector2(180, 180), Green);
         WindowArt.Text(none, "txt", "History_empty", 44, WindowArt.Ink, new Vector2(0, -90), new Vector2(800, 120))
             .HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
@@ -121,16 +126,16 @@ public static class SecondaryTemplates
 
     public static Node BuildChoice()
     {
-        var window = WindowArt.Window<UIChoice>("UIChoice");
+        var window = WindowArt.Window<UIChoice>("UIChoice", out var w);
         var shade = WindowArt.Stretched(window, "btnCancel");
-        shade.AddComponent<Button>().TargetGraphic = WindowArt.Panel(shade, WindowArt.Shade, 0);
+        (w.btnCancel = shade.AddComponent<Button>()).TargetGraphic = WindowArt.Panel(shade, WindowArt.Shade, 0);
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(860, 640));
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
         WindowArt.Text(card, "txtTitle", "Choice_title", 56, WindowArt.Ink, new Vector2(0, 220), new Vector2(640, 90));
-        WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(370, 260), new Vector2(110, 110), WindowArt.Quiet, "X");
-        WindowArt.Button(card, "btnView", "View", new Vector2(0, 40), new Vector2(560, 140), Blue, Color4.White);
-        WindowArt.Button(card, "btnReplay", "Restart", new Vector2(0, -150), new Vector2(560, 140), Green, Color4.White);
+        w.btnClose = B(WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(370, 260), new Vector2(110, 110), WindowArt.Quiet, "X"));
+        w.btnView = B(WindowArt.Button(card, "btnView", "View", new Vector2(0, 40), new Vector2(560, 140), Blue, Color4.White));
+        w.btnReplay = B(WindowArt.Button(card, "btnReplay", "Restart", new Vector2(0, -150), new Vector2(560, 140), Green, Color4.White, out w.replayCaption));
         return window;
     }
 
@@ -138,8 +143,10 @@ public static class SecondaryTemplates
 
     public static Node BuildSettings()
     {
-        var (window, root) = Screen<UISettings>("UISettings", "Settings");
-        var (_, content) = ScrollArea(root);
+        var (window, root) = Screen<UISettings>("UISettings", "Settings", out UISettings w, out var close);
+        w.btnClose = close;
+        var (_, content) = ScrollArea(root, out w.scrollRect, out w.line);
+        w.content = content;
         content.Rect.SizeDelta = new Vector2(0, 1500);
         // The rows stack, so a hidden row (remove ads once bought, the developer entry) leaves no gap.
         var rows = content.AddComponent<VerticalLayout>();
@@ -159,12 +166,13 @@ public static class SecondaryTemplates
             y -= 180;
             return row;
         }
-        void Switch(string button, string caption, string icon, string on, string off)
+        (Button Button, Node On, Node Off) Switch(string button, string caption, string icon, string on, string off)
         {
             var row = Row(button + "Row", caption, icon);
             var b = WindowArt.Child(row, button, new Vector2(330, 0), new Vector2(190, 96));
             var face = WindowArt.Panel(b, new Color4(0, 0, 0, 0), 48);
-            b.AddComponent<Button>().TargetGraphic = face;
+            var control = b.AddComponent<Button>();
+            control.TargetGraphic = face;
             var onNode = WindowArt.Stretched(b, on);
             WindowArt.Skinned(onNode, Green, 48, WindowSkins.Button).RaycastTarget = false;
             WindowArt.Text(onNode, "txt", "ON", 40, Color4.White, Vector2.Zero, new Vector2(190, 96));
@@ -172,14 +180,14 @@ public static class SecondaryTemplates
             WindowArt.Skinned(offNode, Grey, 48, WindowSkins.Button).RaycastTarget = false;
             WindowArt.Text(offNode, "txt", "OFF", 40, Color4.White, Vector2.Zero, new Vector2(190, 96));
             offNode.SetActive(false);
+            return (control, onNode, offNode);
         }
-        Switch("btnSound", "Sound", WindowSkins.Sound, "objSoundOn", "objSoundOff");
-        Switch("btnMusic", "Music", WindowSkins.Music, "objMusicOn", "objMusicOff");
-        Switch("btnVibration", "Vibration", WindowSkins.Vibration, "objVibrationOn", "objVibrationOff");
+        (w.btnSound, w.objSoundOn, w.objSoundOff) = Switch("btnSound", "Sound", WindowSkins.Sound, "objSoundOn", "objSoundOff");
+        (w.btnMusic, w.objMusicOn, w.objMusicOff) = Switch("btnMusic", "Music", WindowSkins.Music, "objMusicOn", "objMusicOff");
+        (w.btnVibration, w.objVibrationOn, w.objVibrationOff) = Switch("btnVibration", "Vibration", WindowSkins.Vibration, "objVibrationOn", "objVibrationOff");
 
-        var ads = Row("objRemoveAds", "Remove Ads", WindowSkins.NoAds);
-        var buy = WindowArt.Button(ads, "btnRemoveAds", "", new Vector2(310, 0), new Vector2(230, 96), Gold, WindowArt.Ink);
-        buy.Require("txt").Name = "txtPrice";
+        var ads = w.objRemoveAds = Row("objRemoveAds", "Remove Ads", WindowSkins.NoAds);
+        w.btnRemoveAds = B(WindowArt.Button(ads, "btnRemoveAds", "", new Vector2(310, 0), new Vector2(230, 96), Gold, WindowArt.Ink, out w.txtPrice, "txtPrice"));
 
         var links = WindowArt.Child(content, "links", new Vector2(0, y - 120), new Vector2(900, 400));
         links.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
@@ -188,17 +196,19 @@ public static class SecondaryTemplates
         linkRows.Padding = new Insets(0, 0, 20, 20);
         linkRows.ChildAlignment = Alignment.UpperCenter;
         linkRows.ForceExpandWidth = linkRows.ForceExpandHeight = false;
-        WindowArt.Button(links, "btnContactUs", "Contact us", new Vector2(0, 120), new Vector2(640, 110), Blue, Color4.White);
-        WindowArt.Button(links, "btnPrivacy", "Privacy policy", new Vector2(0, 0), new Vector2(640, 100), WindowArt.Quiet, Color4.White);
-        WindowArt.Button(links, "btnService", "Terms of service", new Vector2(0, -120), new Vector2(640, 100), WindowArt.Quiet, Color4.White);
+        w.btnContactUs = B(WindowArt.Button(links, "btnContactUs", "Contact us", new Vector2(0, 120), new Vector2(640, 110), Blue, Color4.White));
+        w.btnPrivacy = B(WindowArt.Button(links, "btnPrivacy", "Privacy policy", new Vector2(0, 0), new Vector2(640, 100), WindowArt.Quiet, Color4.White));
+        w.btnService = B(WindowArt.Button(links, "btnService", "Terms of service", new Vector2(0, -120), new Vector2(640, 100), WindowArt.Quiet, Color4.White));
+        w._nodeRt = links;
 
-        var version = WindowArt.Text(content, "txtVersion", "", 34, WindowArt.Ink, new Vector2(0, y - 400), new Vector2(900, 70));
+        var version = w.txtVersion = WindowArt.Text(content, "txtVersion", "", 34, WindowArt.Ink, new Vector2(0, y - 400), new Vector2(900, 70));
         version.Node.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         version.RaycastTarget = true;
-        version.Node.AddComponent<Button>().TargetGraphic = version;
+        (w.versionButton = version.Node.AddComponent<Button>()).TargetGraphic = version;
         var cheat = WindowArt.Button(content, "Cheat", "Developer", new Vector2(0, y - 500), new Vector2(400, 96), Purple, Color4.White);
         cheat.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         cheat.SetActive(false);
+        w.Cheat = B(cheat);
         return window;
     }
 
@@ -206,28 +216,30 @@ public static class SecondaryTemplates
 
     public static Node BuildRate()
     {
-        var window = WindowArt.Window<UIRateView>("UIRateView");
+        var window = WindowArt.Window<UIRateView>("UIRateView", out var w);
         WindowArt.Panel(WindowArt.Stretched(window, "mask"), WindowArt.Shade, 0);
         var root = WindowArt.Stretched(window, "root");
 
-        var enter = Card(root, "pnlEnter", 760);
+        var enter = w.pnlEnter = Card(root, "pnlEnter", 760);
         WindowArt.Text(enter, "txtTitle", "Rate_title", 54, WindowArt.Ink, new Vector2(0, 250), new Vector2(760, 90));
         WindowArt.Text(enter, "txtDes", "Rate_des", 40, WindowArt.Ink, new Vector2(0, 120), new Vector2(760, 140)).HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         for (var i = 0; i < 5; i++)
-            WindowArt.IconButton(enter, "btnStar" + (i + 1), WindowSkins.Star, new Vector2(-300 + i * 150, -80), new Vector2(130, 130), Gold, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        WindowArt.IconButton(enter, "btnCloseEnter", WindowSkins.Close, new Vector2(390, 330), new Vector2(110, 110), WindowArt.Quiet, "X");
+            w.btnStars[i] = B(WindowArt.IconButton(enter, "btnStar" + (i + 1), WindowSkins.Star, new Vector2(-300 + i * 150, -80), new Vector2(130, 130), Gold,
+                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        w.btnCloseEnter = B(WindowArt.IconButton(enter, "btnCloseEnter", WindowSkins.Close, new Vector2(390, 330), new Vector2(110, 110), WindowArt.Quiet, "X"));
 
-        var low = Card(root, "pnlStar1234", 1060);
-        WindowArt.Text(low, "objTitle1", "Rate_low_title", 52, WindowArt.Ink, new Vector2(0, 420), new Vector2(760, 90));
-        WindowArt.Text(low, "objTitle2", "Rate_high_title", 52, WindowArt.Ink, new Vector2(0, 420), new Vector2(760, 90)).Node.SetActive(false);
+        var low = w.pnlStar1234 = Card(root, "pnlStar1234", 1060);
+        w.objTitle1 = WindowArt.Text(low, "objTitle1", "Rate_low_title", 52, WindowArt.Ink, new Vector2(0, 420), new Vector2(760, 90)).Node;
+        w.objTitle2 = WindowArt.Text(low, "objTitle2", "Rate_high_title", 52, WindowArt.Ink, new Vector2(0, 420), new Vector2(760, 90)).Node;
+        w.objTitle2.SetActive(false);
         for (var i = 0; i < 5; i++)
         {
             var b = WindowArt.Child(low, "btnStar" + (i + 1) + "Panel2", new Vector2(-300 + i * 150, 280), new Vector2(130, 130));
             var dim = WindowArt.Icon(b, WindowSkins.Star, Grey);
             dim.Color = new Color4(0.6f, 0.6f, 0.6f, 0.5f);
             dim.RaycastTarget = true;
-            b.AddComponent<Button>().TargetGraphic = dim;
-            var lit = WindowArt.Stretched(b, "objStarPanel2_" + (i + 1));
+            (w.btnStarsPanel2[i] = b.AddComponent<Button>()).TargetGraphic = dim;
+            var lit = w.objsStarPanel2[i] = WindowArt.Stretched(b, "objStarPanel2_" + (i + 1));
             WindowArt.Icon(lit, WindowSkins.Star, Gold);
         }
         var des1 = WindowArt.Text(low, "objDes1", "Rate_low_des", 38, WindowArt.Ink, new Vector2(0, 140), new Vector2(780, 120));
@@ -235,18 +247,19 @@ public static class SecondaryTemplates
         var des2 = WindowArt.Text(low, "objDes2", "Rate_high_des", 38, WindowArt.Ink, new Vector2(0, 140), new Vector2(780, 120));
         des2.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         des2.Node.SetActive(false);
+        (w.objDes1, w.objDes2) = (des1.Node, des2.Node);
         var box = WindowArt.Child(low, "inputBox", new Vector2(0, -110), new Vector2(780, 260));
         WindowArt.Panel(box, Color4.White, 24).RaycastTarget = false;
-        var input = WindowArt.Text(box, "inputField", "", 36, WindowArt.Ink, Vector2.Zero, new Vector2(740, 230), Alignment.UpperLeft);
+        var input = w.inputField = WindowArt.Text(box, "inputField", "", 36, WindowArt.Ink, Vector2.Zero, new Vector2(740, 230), Alignment.UpperLeft);
         input.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
-        WindowArt.Button(low, "btnSubmit", "Submit", new Vector2(0, -380), new Vector2(520, 130), Green, Color4.White);
-        WindowArt.IconButton(low, "btnClose1234Star", WindowSkins.Close, new Vector2(390, 480), new Vector2(110, 110), WindowArt.Quiet, "X");
+        w.btnSubmit = B(WindowArt.Button(low, "btnSubmit", "Submit", new Vector2(0, -380), new Vector2(520, 130), Green, Color4.White));
+        w.btnClose1234Star = B(WindowArt.IconButton(low, "btnClose1234Star", WindowSkins.Close, new Vector2(390, 480), new Vector2(110, 110), WindowArt.Quiet, "X"));
         low.SetActive(false);
 
-        var thanks = Card(root, "pnlThanks", 620);
+        var thanks = w.pnlThanks = Card(root, "pnlThanks", 620);
         WindowArt.Text(thanks, "txtTitle", "Rate_thanks", 56, WindowArt.Ink, new Vector2(0, 150), new Vector2(760, 100));
-        WindowArt.Button(thanks, "btnOkThanks", "OK", new Vector2(0, -140), new Vector2(480, 130), Green, Color4.White);
-        WindowArt.IconButton(thanks, "btnCloseThanks", WindowSkins.Close, new Vector2(390, 260), new Vector2(110, 110), WindowArt.Quiet, "X");
+        w.btnOkThanks = B(WindowArt.Button(thanks, "btnOkThanks", "OK", new Vector2(0, -140), new Vector2(480, 130), Green, Color4.White));
+        w.btnCloseThanks = B(WindowArt.IconButton(thanks, "btnCloseThanks", WindowSkins.Close, new Vector2(390, 260), new Vector2(110, 110), WindowArt.Quiet, "X"));
         thanks.SetActive(false);
         return window;
     }

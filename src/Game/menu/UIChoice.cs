@@ -15,22 +15,13 @@ public sealed class UIChoice : UIPopup
     public const float CloseSeconds = 0.4f;
 
     public Button? btnView, btnReplay, btnCancel, btnClose;
+    public Label? replayCaption;
     private ALevel? aLevel;
     private StartMode startMode = StartMode.Replay;
     private int _closeTimer = -1;
 
     public ALevel? Level => aLevel;
     public StartMode Mode => startMode;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        Button? B(string name) => Node.FindDeep(name)?.GetComponent<Button>();
-        btnView = B("btnView");
-        btnReplay = B("btnReplay");
-        btnCancel = B("btnCancel");
-        btnClose = B("btnClose");
-    }
 
     protected override void AddEvent()
     {
@@ -47,7 +38,7 @@ public sealed class UIChoice : UIPopup
         var progress = aLevel == null ? 0 : model.GetLevelProgress(aLevel);
         var inProgress = progress > 0 && progress < 100;
         startMode = inProgress ? StartMode.Continue : StartMode.Replay;
-        if (btnReplay?.Node.Find("txt")?.GetComponent<Label>() is { } label)
+        if (replayCaption is { } label)
             label.Text = ILUtil.Translate(inProgress ? "Continue" : "Restart");
     }
 

@@ -27,17 +27,6 @@ public sealed class UIHistory : UIBase
 
     public override bool HasBanner() => true;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        btnClose = Node.FindDeep("btnClose")?.GetComponent<Button>();
-        recycleView = Node.FindDeep("recycleView")?.GetComponent<RecycleView>();
-        scrollRect = recycleView?.GetComponent<ScrollView>();
-        nodeNone = Node.FindDeep("nodeNone");
-        content = scrollRect?.Content;
-        line = Node.FindDeep("line");
-    }
-
     protected override void OnBeforStart()
     {
         recycleView?.Init(LoopCallBack);
@@ -86,8 +75,8 @@ public sealed class UIHistory : UIBase
     public void LoopCallBack(Node row, int r)
     {
         row.SetActive(true);
-        if (row.Find("pnl_left") is { } left && 2 * r < completedLevels.Count) LoadCell(left, completedLevels[2 * r]).Forget("[UIHistory] cell");
-        var right = row.Find("pnl_right");
+        if (row.PartAt("pnl_left") is { } left && 2 * r < completedLevels.Count) LoadCell(left, completedLevels[2 * r]).Forget("[UIHistory] cell");
+        var right = row.PartAt("pnl_right");
         if (right == null) return;
         if (2 * r + 1 < completedLevels.Count) LoadCell(right, completedLevels[2 * r + 1]).Forget("[UIHistory] cell");
         else right.SetActive(false);
@@ -97,12 +86,12 @@ public sealed class UIHistory : UIBase
     {
         cell.SetActive(true);
         var psd = level.psdID ?? "";
-        var thumbnail = cell.Find("img_thumbnail");
+        var thumbnail = cell.PartAt("img_thumbnail");
         var image = thumbnail?.GetComponent<Image>();
         var recorder = thumbnail?.GetOrAddComponent<Recorder>();
         recorder?.SetKeyValue(ImageKey, psd);
         if (image != null) image.Enabled = false;
-        cell.Find("img_empty")?.SetActive(true);
+        cell.PartAt("img_empty")?.SetActive(true);
         AddButtonListenner(cell.GetOrAddComponent<Button>(), () =>
         {
             TuvoSDK.LogEvent(GameDefine.Analytics.HISTORY_OPEN_LEVEL, new Dictionary<string, object> { ["psdID"] = psd });
@@ -117,7 +106,7 @@ public sealed class UIHistory : UIBase
             if (UIItemCell.Picture(UIItemCell.FinishPath(psd), cab, tag) is not { } sprite) return;
             image.Sprite = sprite;
             image.Enabled = true;
-            cell.Find("img_empty")?.SetActive(false);
+            cell.PartAt("img_empty")?.SetActive(false);
         }
         catch (OperationCanceledException)
         {

@@ -31,24 +31,6 @@ public sealed class UIRateView : UIPopup
     // The back key does nothing here: an answer (or a close button) is what ends the popup.
     public override bool HasBackAction => false;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        Node? N(string name) => Node.FindDeep(name);
-        Button? B(string name) => N(name)?.GetComponent<Button>();
-        pnlEnter = N("pnlEnter"); pnlStar1234 = N("pnlStar1234"); pnlThanks = N("pnlThanks");
-        objTitle1 = N("objTitle1"); objTitle2 = N("objTitle2"); objDes1 = N("objDes1"); objDes2 = N("objDes2");
-        for (var i = 0; i < 5; i++)
-        {
-            btnStars[i] = B("btnStar" + (i + 1));
-            btnStarsPanel2[i] = B("btnStar" + (i + 1) + "Panel2");
-            objsStarPanel2[i] = N("objStarPanel2_" + (i + 1));
-        }
-        btnSubmit = B("btnSubmit"); btnCloseEnter = B("btnCloseEnter"); btnClose1234Star = B("btnClose1234Star");
-        btnCloseThanks = B("btnCloseThanks"); btnOkThanks = B("btnOkThanks");
-        inputField = N("inputField")?.GetComponent<Label>();
-    }
-
     protected override void OnBeforStart() => ShowPanel(PanelType.Enter);
 
     protected override void AddEvent()

@@ -32,25 +32,6 @@ public sealed class UISettings : UIBase
     public int VersionClickCount => _versionClickCount;
     public (bool Music, bool Sound, bool Vibration) Switches => (_bgmEnable, _soundEnable, _vibrationEnable);
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        Button? B(string name) => Node.FindDeep(name)?.GetComponent<Button>();
-        Node? N(string name) => Node.FindDeep(name);
-        btnClose = B("btnClose"); btnRemoveAds = B("btnRemoveAds"); btnSound = B("btnSound"); btnMusic = B("btnMusic");
-        btnVibration = B("btnVibration"); btnContactUs = B("btnContactUs"); btnPrivacy = B("btnPrivacy"); btnService = B("btnService");
-        Cheat = B("Cheat");
-        objRemoveAds = N("objRemoveAds"); objSoundOn = N("objSoundOn"); objSoundOff = N("objSoundOff");
-        objMusicOn = N("objMusicOn"); objMusicOff = N("objMusicOff"); objVibrationOn = N("objVibrationOn"); objVibrationOff = N("objVibrationOff");
-        txtPrice = N("txtPrice")?.GetComponent<Label>();
-        txtVersion = N("txtVersion")?.GetComponent<Label>();
-        versionButton = txtVersion?.Node.GetComponent<Button>();
-        scrollRect = N("scrollRect")?.GetComponent<ScrollView>();
-        content = scrollRect?.Content;
-        line = N("line");
-        _nodeRt = btnPrivacy?.Node.Parent;
-    }
-
     protected override void OnBeforStart()
     {
         ReadSwitches();

@@ -12,19 +12,11 @@ public sealed class UIConfirm : UIBase
     public Node? btnYes;
     public Node? btnClose;
     public Label? txtContent;
+    /// <summary>The captions of the yes and cancel buttons.</summary>
+    public Label? yesCaption, cancleCaption;
     public Label? txtTitle;
     public Action? OnYesCallback;
     public Action? OnCancleCallback;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        btnCancle = Node.FindDeep("btnCancle");
-        btnYes = Node.FindDeep("btnYes");
-        btnClose = Node.FindDeep("btnClose");
-        txtContent = Node.FindDeep("txtContent")?.GetComponent<Label>();
-        txtTitle = Node.FindDeep("txtTitle")?.GetComponent<Label>();
-    }
 
     protected override void AddEvent()
     {
@@ -60,16 +52,15 @@ public sealed class UIConfirm : UIBase
 
     public void SetTitle(string? title) { if (txtTitle != null) txtTitle.Text = title ?? ""; }
     public void SetContent(string? content) { if (txtContent != null) txtContent.Text = content ?? ""; }
-    public void SetYesText(string? label) => SetCaption(btnYes, label);
-    public void SetCancleText(string? label) => SetCaption(btnCancle, label);
+    public void SetYesText(string? label) => SetCaption(yesCaption, label);
+    public void SetCancleText(string? label) => SetCaption(cancleCaption, label);
     public void SetYesActive(bool active) => btnYes?.SetActive(active);
     public void SetCancleActive(bool active) => btnCancle?.SetActive(active);
     public void SetCloseActive(bool active) => btnClose?.SetActive(active);
 
-    private static void SetCaption(Node? button, string? label)
+    private static void SetCaption(Label? caption, string? label)
     {
-        if (string.IsNullOrEmpty(label)) return;
-        var txt = button?.Find("txt")?.GetComponent<Label>();
-        if (txt != null) txt.Text = label;
+        if (string.IsNullOrEmpty(label) || caption == null) return;
+        caption.Text = label;
     }
 }

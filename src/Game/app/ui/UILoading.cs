@@ -28,7 +28,8 @@ public sealed class UILoading : UIBase
     public Label? txtPercent;
     public Node? imgWait;
     public Image? bg;
-    private Image? _picture;
+    /// <summary>The loading picture, when it is shipped.</summary>
+    public Image? picture;
     private LoadingType _type;
     private float _progress;
     private bool _firstRefresh = true;
@@ -47,18 +48,6 @@ public sealed class UILoading : UIBase
 
     public LoadingType Type => _type;
     public bool IsSpinning => _anim;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        objProgress = Node.FindDeep("objProgress");
-        objNoProgress = Node.FindDeep("objNoProgress");
-        sldProgress = Node.FindDeep("sldProgress")?.GetComponent<Slider>();
-        txtPercent = Node.FindDeep("txtPercent")?.GetComponent<Label>();
-        imgWait = Node.FindDeep("imgWait");
-        bg = Node.FindDeep("bg")?.GetComponent<Image>();
-        _picture = Node.FindDeep("picture")?.GetComponent<Image>();
-    }
 
     /// <summary>The value shown by the bar and the percentage text.</summary>
     public float Progress
@@ -175,6 +164,6 @@ public sealed class UILoading : UIBase
         StopTweener();
         // The picture is this window's own: nothing shows it once the window is gone, and the next
         // loading window reads it afresh.
-        _picture?.Sprite?.Texture.Release();
+        picture?.Sprite?.Texture.Release();
     }
 }

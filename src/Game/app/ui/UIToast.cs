@@ -21,15 +21,6 @@ public sealed class UIToast : UIBase
     /// <summary>The text shown now.</summary>
     public string Message => txtMessage?.GetComponent<Label>()?.Text ?? "";
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        txtMessage = Node.FindDeep("txtMessage");
-        imgToast = Node.FindDeep("imgToast");
-        cgToast = imgToast?.GetComponent<AlphaGroup>();
-        contentSizeFitterLikeToast = imgToast?.GetComponent<ContentSizeFitterLikeToast>();
-    }
-
     protected override void AddEvent() { }
 
     protected override void OnRefresh()
