@@ -34,29 +34,31 @@ public static class StoryTemplates
 
     public static Node BuildMain()
     {
-        var window = WindowArt.Window<UIStoryMain>("UIStoryMain");
+        var window = WindowArt.Window<UIStoryMain>("UIStoryMain", out var w);
         WindowArt.Stretched(window, "bg").AddComponent<Image>().Color = Sky;
         var root = WindowArt.Stretched(window, "root");
-        Header(root, "Stories", out _);
+        var header = Header(root, "Stories");
+        (w.btnBack, w.txtTitle, w.txtCoinCount, w.btnStore) = (header.Back, header.Title, header.Coins, header.Store);
 
         var tabs = WindowArt.Anchored(root, "tabs", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(900, 110));
         WindowArt.Panel(tabs, Color4.FromBytes(0xe2, 0xd8, 0xef), 55).RaycastTarget = false;
         var group = tabs.AddComponent<ToggleGroup>();
-        Tab(tabs, "togAll", "txtAllLabel", "All", -225, group, on: true);
-        Tab(tabs, "togUnlock", "txtUnlockLabel", "Unlocked", 225, group, on: false);
-        Line(root, -320);
+        (w.togAll, w.txtAllLabel) = Tab(tabs, "togAll", "txtAllLabel", "All", -225, group, on: true);
+        (w.togUnlock, w.txtUnlockLabel) = Tab(tabs, "togUnlock", "txtUnlockLabel", "Unlocked", 225, group, on: false);
+        w.objLine = Line(root, -320);
 
         var list = WindowArt.Anchored(root, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(960, 1500));
         var (scroll, content) = WindowArt.VerticalScroller(list);
         var row = WindowArt.Child(content, "ItemStory", Vector2.Zero, new Vector2(960, 300));
         row.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         StoryRow(row);
-        var view = list.AddComponent<RecycleView>();
+        var view = w.recycleView = list.AddComponent<RecycleView>();
         view.cell = row;
         view.Spacing = new Vector2(0, 24);
-        _ = scroll;
+        w.scrollRect = scroll;
+        w.content = content;
 
-        var none = WindowArt.Anchored(root, "objNone", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(800, 200));
+        var none = w.objNone = WindowArt.Anchored(root, "objNone", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(800, 200));
         WindowArt.Text(none, "txt", "No stories yet", 48, WindowArt.Ink, Vector2.Zero, new Vector2(800, 200));
         none.SetActive(false);
         return window;
@@ -94,21 +96,22 @@ public static class StoryTemplates
 
     public static Node BuildSection()
     {
-        var window = WindowArt.Window<UIStorySection>("UIStorySection");
+        var window = WindowArt.Window<UIStorySection>("UIStorySection", out var w);
         WindowArt.Stretched(window, "bgColor").AddComponent<Image>().Color = Sky;
-        var bg = WindowArt.Stretched(window, "imgBg").AddComponent<Image>();
+        var bg = w.imgBg = WindowArt.Stretched(window, "imgBg").AddComponent<Image>();
         bg.Color = new Color4(1, 1, 1, 0.25f);
         bg.RaycastTarget = false;
         var root = WindowArt.Stretched(window, "root");
-        Header(root, "", out var title);
-        title.Node.Name = "txtName";
-        title.FontSize = 50;
-        Line(root, -210);
+        var header = Header(root, "", "txtName");
+        (w.btnBack, w.txtName, w.txtCoinCount, w.btnStore, w.transCoinPos) = (header.Back, header.Title, header.Coins, header.Store, header.CoinPos);
+        header.Title.FontSize = 50;
+        w.objLine = Line(root, -210);
 
         var list = WindowArt.Anchored(root, "loopListView", new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1000, 1620));
         var (scroll, content) = WindowArt.VerticalScroller(list);
-        var loop = list.AddComponent<StoryLoopListView>();
-        loop.Scroll = scroll;
+        var loop = w.loopListView = list.AddComponent<StoryLoopListView>();
+        loop.Scroll = w.scrollRect = scroll;
+        w.content = content;
         var space = WindowArt.Child(content, UIStorySection.SpaceTemplate, Vector2.Zero, new Vector2(1000, 40));
         loop.AddTemplate(space);
         var cell = WindowArt.Child(content, UIStorySection.CellTemplate, Vector2.Zero, new Vector2(1000, 620));
@@ -117,21 +120,24 @@ public static class StoryTemplates
         loop.AddTemplate(cell);
 
         var cheat = WindowArt.Button(root, "btnCheat", "Pass all", Vector2.Zero, new Vector2(240, 90), Red, Color4.White);
+        w.btnCheat = cheat.GetComponent<Button>();
         WindowArt.Anchor(cheat, new Vector2(1, 0), new Vector2(-150, 80));
         cheat.SetActive(false);
 
-        var overlay = WindowArt.Stretched(root, "objCompleteAnimNode");
-        var iconNode = WindowArt.Child(overlay, "IconNode", Vector2.Zero, new Vector2(440, 560));
-        WindowArt.Panel(WindowArt.Stretched(iconNode, "objCompleteEmpty"), Color4.FromBytes(0xe4, 0xde, 0xea), 30).RaycastTarget = false;
-        Picture(iconNode, "imgCompleteIcon", Vector2.Zero, new Vector2(440, 560)).Node.SetActive(false);
+        var overlay = w.objCompleteAnimNode = WindowArt.Stretched(root, "objCompleteAnimNode");
+        var iconNode = w.objCompleteIconNode = WindowArt.Child(overlay, "IconNode", Vector2.Zero, new Vector2(440, 560));
+        w.objCompleteEmpty = WindowArt.Stretched(iconNode, "objCompleteEmpty");
+        WindowArt.Panel(w.objCompleteEmpty, Color4.FromBytes(0xe4, 0xde, 0xea), 30).RaycastTarget = false;
+        w.imgCompleteIcon = Picture(iconNode, "imgCompleteIcon", Vector2.Zero, new Vector2(440, 560));
+        w.imgCompleteIcon.Node.SetActive(false);
         overlay.SetActive(false);
 
-        var fx = WindowArt.Child(root, "fxUnlock", Vector2.Zero, new Vector2(260, 260));
+        var fx = w.fxUnlock = WindowArt.Child(root, "fxUnlock", Vector2.Zero, new Vector2(260, 260));
         var emitter = fx.AddComponent<ParticleEmitter>();
         emitter.Color = Gold;
         fx.SetActive(false);
 
-        var mask = WindowArt.Stretched(root, "pnlTouchMask");
+        var mask = w.pnlTouchMask = WindowArt.Stretched(root, "pnlTouchMask");
         mask.AddComponent<EmptyImage>();
         mask.SetActive(false);
         return window;
@@ -167,27 +173,27 @@ public static class StoryTemplates
 
     public static Node BuildUnlock()
     {
-        var window = WindowArt.Window<UIUnlockStoryTips>("UIUnlockStoryTips");
-        Shade(window, "btnCloseBG");
+        var window = WindowArt.Window<UIUnlockStoryTips>("UIUnlockStoryTips", out var w);
+        w.btnCloseBG = Shade(window, "btnCloseBG");
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", new Vector2(0, 0), new Vector2(900, 1100));
         WindowArt.Panel(card, WindowArt.Card, 48);
-        WindowArt.Text(card, "txtTitle", "", 56, WindowArt.Ink, new Vector2(0, 470), new Vector2(700, 90));
-        CloseButton(card, new Vector2(390, 490));
-        var icon = Picture(card, "imgIcon", new Vector2(0, 120), new Vector2(760, 430));
+        w.txtTitle = WindowArt.Text(card, "txtTitle", "", 56, WindowArt.Ink, new Vector2(0, 470), new Vector2(700, 90));
+        w.btnClose = CloseButton(card, new Vector2(390, 490));
+        var icon = w.imgIcon = Picture(card, "imgIcon", new Vector2(0, 120), new Vector2(760, 430));
         icon.Sprite = MenuTemplates.EmptySprite;
-        var unlock = WindowArt.Button(card, "btnUnlock", "Unlock", new Vector2(0, -300), new Vector2(560, 150), Green, Color4.White);
+        var unlock = WindowArt.Button(card, "btnUnlock", "Unlock", new Vector2(0, -300), new Vector2(560, 150), Green, Color4.White, out w.txtUnlock);
+        w.btnUnlock = unlock.GetComponent<Button>();
         var price = WindowArt.Child(card, "objPrice", new Vector2(0, -170), new Vector2(300, 80));
         WindowArt.Panel(price, Gold, 40).RaycastTarget = false;
-        WindowArt.Text(price, "txtPrice", "0", 44, WindowArt.Ink, new Vector2(20, 0), new Vector2(200, 70));
+        w.txtPrice = WindowArt.Text(price, "txtPrice", "0", 44, WindowArt.Ink, new Vector2(20, 0), new Vector2(200, 70));
         WindowArt.IconChild(price, "imgCoin", WindowSkins.Coin, new Vector2(-105, 0), new Vector2(56, 56), Gold);
-        _ = unlock;
 
         var bar = WindowArt.Anchored(root, "coinBar", new Vector2(0.5f, 1), new Vector2(330, -110), new Vector2(360, 100));
         WindowArt.Panel(bar, WindowArt.Card, 50).RaycastTarget = false;
         WindowArt.IconChild(bar, "imgCoin", WindowSkins.Coin, new Vector2(-130, 0), new Vector2(70, 70), Gold);
-        WindowArt.Text(bar, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
-        WindowArt.Button(bar, "btnStore", "+", new Vector2(135, 0), new Vector2(80, 80), Green, Color4.White);
+        w.txtCoinCount = WindowArt.Text(bar, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
+        w.btnStore = WindowArt.Button(bar, "btnStore", "+", new Vector2(135, 0), new Vector2(80, 80), Green, Color4.White).GetComponent<Button>();
         return window;
     }
 
@@ -195,33 +201,34 @@ public static class StoryTemplates
 
     public static Node BuildComplete()
     {
-        var window = WindowArt.Window<UIStoryCompleteTips>("UIStoryCompleteTips");
+        var window = WindowArt.Window<UIStoryCompleteTips>("UIStoryCompleteTips", out var w);
         window.AddComponent<Canvas>();
-        var bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
+        var bg = w.bg = WindowArt.Stretched(window, "bg").AddComponent<Image>();
         bg.Color = new Color4(0.1f, 0.07f, 0.16f, 1);
         bg.Alpha = 0;
         var root = WindowArt.Stretched(window, "root");
-        var title = WindowArt.Text(root, "txtTitle", "Story complete!", 80, Gold, new Vector2(0, 700), new Vector2(1000, 140));
+        var title = w.txtTitle = WindowArt.Text(root, "txtTitle", "Story complete!", 80, Gold, new Vector2(0, 700), new Vector2(1000, 140));
         title.Alpha = 0;
         title.Node.Rect.LocalScale = new Vector3(1.4f, 1.4f, 1);
-        var des = WindowArt.Text(root, "txtDes", "", 48, Color4.White, new Vector2(0, 590), new Vector2(900, 80));
+        var des = w.txtDes = WindowArt.Text(root, "txtDes", "", 48, Color4.White, new Vector2(0, 590), new Vector2(900, 80));
         des.Alpha = 0;
-        var mid = WindowArt.Child(root, "objMid", new Vector2(0, 0), new Vector2(700, 900));
+        var mid = w.objMid = WindowArt.Child(root, "objMid", new Vector2(0, 0), new Vector2(700, 900));
         mid.AddComponent<Canvas>();
-        mid.AddComponent<AlphaGroup>().Alpha = 0;
+        (w.cgMid = mid.AddComponent<AlphaGroup>()).Alpha = 0;
         WindowArt.Panel(mid, WindowArt.Card, 36).RaycastTarget = false;
-        WindowArt.Panel(WindowArt.Child(mid, "objEmpty", Vector2.Zero, new Vector2(640, 840)), Color4.FromBytes(0xe4, 0xde, 0xea), 24).RaycastTarget = false;
-        Picture(mid, "imgIcon", Vector2.Zero, new Vector2(640, 840));
+        w.objEmpty = WindowArt.Child(mid, "objEmpty", Vector2.Zero, new Vector2(640, 840));
+        WindowArt.Panel(w.objEmpty, Color4.FromBytes(0xe4, 0xde, 0xea), 24).RaycastTarget = false;
+        w.imgIcon = Picture(mid, "imgIcon", Vector2.Zero, new Vector2(640, 840));
         mid.Rect.LocalScale = new Vector3(0.6f, 0.6f, 1);
         mid.SetActive(false);
         var fx = WindowArt.Child(root, "ps", new Vector2(0, 200), new Vector2(1000, 1000));
         fx.AddComponent<Canvas>();
-        fx.AddComponent<ParticleEmitter>().Color = Gold;
+        (w.ps = fx.AddComponent<ParticleEmitter>()).Color = Gold;
         fx.SetActive(false);
-        var cont = WindowArt.Text(root, "txtContinue", "Tap to continue", 44, Color4.White, new Vector2(0, -650), new Vector2(900, 80));
+        var cont = w.txtContinue = WindowArt.Text(root, "txtContinue", "Tap to continue", 44, Color4.White, new Vector2(0, -650), new Vector2(900, 80));
         cont.Alpha = 0;
         var close = WindowArt.Stretched(root, "btnClose");
-        close.AddComponent<Button>().TargetGraphic = close.AddComponent<EmptyImage>();
+        (w.btnClose = close.AddComponent<Button>()).TargetGraphic = close.AddComponent<EmptyImage>();
         return window;
     }
 
@@ -229,38 +236,42 @@ public static class StoryTemplates
 
     public static Node BuildUpdate()
     {
-        var window = WindowArt.Window<UIStoryUpdateTips>("UIStoryUpdateTips");
-        Shade(window, "btnCloseBG");
+        var window = WindowArt.Window<UIStoryUpdateTips>("UIStoryUpdateTips", out var w);
+        w.btnCloseBG = Shade(window, "btnCloseBG");
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 1000));
         WindowArt.Panel(card, WindowArt.Card, 48);
-        WindowArt.Text(card, "txtTitle", "New story!", 60, Purple, new Vector2(0, 420), new Vector2(700, 90));
-        CloseButton(card, new Vector2(390, 440));
+        w.txtTitle = WindowArt.Text(card, "txtTitle", "New story!", 60, Purple, new Vector2(0, 420), new Vector2(700, 90));
+        w.btnClose = CloseButton(card, new Vector2(390, 440));
         var frame = WindowArt.Child(card, "frame", new Vector2(0, 60), new Vector2(760, 430));
-        WindowArt.Panel(WindowArt.Stretched(frame, "objEmpty"), Color4.FromBytes(0xe4, 0xde, 0xea), 24).RaycastTarget = false;
-        Picture(frame, "imgIcon", Vector2.Zero, new Vector2(760, 430)).Node.SetActive(false);
-        WindowArt.Text(card, "txtName", "", 48, WindowArt.Ink, new Vector2(0, -220), new Vector2(760, 80));
-        WindowArt.Button(card, "btnConfirm", "Have a look", new Vector2(0, -370), new Vector2(560, 140), Green, Color4.White);
+        w.objEmpty = WindowArt.Stretched(frame, "objEmpty");
+        WindowArt.Panel(w.objEmpty, Color4.FromBytes(0xe4, 0xde, 0xea), 24).RaycastTarget = false;
+        w.imgIcon = Picture(frame, "imgIcon", Vector2.Zero, new Vector2(760, 430));
+        w.imgIcon.Node.SetActive(false);
+        w.txtName = WindowArt.Text(card, "txtName", "", 48, WindowArt.Ink, new Vector2(0, -220), new Vector2(760, 80));
+        w.btnConfirm = WindowArt.Button(card, "btnConfirm", "Have a look", new Vector2(0, -370), new Vector2(560, 140), Green, Color4.White).GetComponent<Button>();
         return window;
     }
 
     // ---- pieces ----
 
-    private static void Header(Node root, string caption, out Label title)
+    /// <summary>The title bar of the two story screens: back, the title, the coins (where won coins land) and the store.</summary>
+    private static (Button Back, Label Title, Node CoinPos, Label Coins, Button Store) Header(Node root, string caption, string titleName = "txtTitle")
     {
         var header = WindowArt.Anchored(root, "header", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1080, 170));
-        var back = WindowArt.Button(header, "btnBack", "<", new Vector2(-440, 0), new Vector2(120, 120), Purple, Color4.White);
-        back.Require("txt").GetComponent<Label>()!.FontSize = 64;
-        title = WindowArt.Text(header, "txtTitle", caption, 60, WindowArt.Ink, new Vector2(-60, 0), new Vector2(520, 100));
+        var back = WindowArt.Button(header, "btnBack", "<", new Vector2(-440, 0), new Vector2(120, 120), Purple, Color4.White, out var backCaption);
+        backCaption.FontSize = 64;
+        var title = WindowArt.Text(header, titleName, caption, 60, WindowArt.Ink, new Vector2(-60, 0), new Vector2(520, 100));
         var coins = WindowArt.Child(header, "coinBar", new Vector2(330, 0), new Vector2(360, 100));
         WindowArt.Panel(coins, WindowArt.Card, 50).RaycastTarget = false;
         var coin = WindowArt.Child(coins, "transCoinPos", new Vector2(-130, 0), new Vector2(70, 70));
         WindowArt.Icon(coin, WindowSkins.Coin, Gold);
-        WindowArt.Text(coins, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
-        WindowArt.Button(coins, "btnStore", "+", new Vector2(135, 0), new Vector2(80, 80), Green, Color4.White);
+        var count = WindowArt.Text(coins, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(180, 80));
+        var store = WindowArt.Button(coins, "btnStore", "+", new Vector2(135, 0), new Vector2(80, 80), Green, Color4.White);
+        return (back.GetComponent<Button>()!, title, coin, count, store.GetComponent<Button>()!);
     }
 
-    private static void Tab(Node tabs, string name, string labelName, string caption, float x, ToggleGroup group, bool on)
+    private static (Toggle Toggle, Label Label) Tab(Node tabs, string name, string labelName, string caption, float x, ToggleGroup group, bool on)
     {
         var node = WindowArt.Child(tabs, name, new Vector2(x, 0), new Vector2(430, 96));
         var back = WindowArt.Panel(node, Color4.FromBytes(0xe2, 0xd8, 0xef), 48);
@@ -272,14 +283,15 @@ public static class StoryTemplates
         toggle.Checkmark = mark;
         toggle.Group = group;
         toggle.SetIsOnWithoutNotify(on);
-        WindowArt.Text(node, labelName, caption, 44, Color4.White, Vector2.Zero, new Vector2(430, 96));
+        return (toggle, WindowArt.Text(node, labelName, caption, 44, Color4.White, Vector2.Zero, new Vector2(430, 96)));
     }
 
-    private static void Line(Node root, float y)
+    private static Node Line(Node root, float y)
     {
         var line = WindowArt.Anchored(root, "objLine", new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(1080, 6));
         WindowArt.Panel(line, Color4.FromBytes(0xcf, 0xc3, 0xdf), 3).RaycastTarget = false;
         line.SetActive(false);
+        return line;
     }
 
     private static void Badge(Node parent, string name, string caption, Color4 color, Vector2 position)
@@ -290,17 +302,20 @@ public static class StoryTemplates
         badge.SetActive(false);
     }
 
-    private static void Shade(Node window, string name)
+    private static Button Shade(Node window, string name)
     {
         var shade = WindowArt.Stretched(window, name);
         var panel = WindowArt.Panel(shade, WindowArt.Shade, 0);
-        shade.AddComponent<Button>().TargetGraphic = panel;
+        var button = shade.AddComponent<Button>();
+        button.TargetGraphic = panel;
+        return button;
     }
 
-    private static void CloseButton(Node card, Vector2 position)
+    private static Button CloseButton(Node card, Vector2 position)
     {
-        var close = WindowArt.Button(card, "btnClose", "X", position, new Vector2(90, 90), WindowArt.Quiet, Color4.White);
-        close.Require("txt").GetComponent<Label>()!.FontSize = 44;
+        var close = WindowArt.Button(card, "btnClose", "X", position, new Vector2(90, 90), WindowArt.Quiet, Color4.White, out var caption);
+        caption.FontSize = 44;
+        return close.GetComponent<Button>()!;
     }
 
     private static Image Picture(Node parent, string name, Vector2 position, Vector2 size)

@@ -29,16 +29,6 @@ public sealed class UIStoryCompleteTips : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        imgIcon = Node.Part<Image>("imgIcon");
-        bg = Node.Part<Image>("bg");
-        objEmpty = Node.FindDeep("objEmpty");
-        objMid = Node.FindDeep("objMid");
-        btnClose = Node.Part<Button>("btnClose");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtDes = Node.Part<Label>("txtDes");
-        txtContinue = Node.Part<Label>("txtContinue");
-        cgMid = objMid?.GetComponent<AlphaGroup>();
-        ps = Node.Part<ParticleEmitter>("ps");
         csUI = Node.GetComponent<Canvas>();
         csMid = objMid?.GetComponent<Canvas>();
     }

@@ -43,19 +43,6 @@ public sealed class UIStoryMain : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnBack = Node.Part<Button>("btnBack");
-        btnStore = Node.Part<Button>("btnStore");
-        objNone = Node.FindDeep("objNone");
-        objLine = Node.FindDeep("objLine");
-        recycleView = Node.Part<RecycleView>("recycleView");
-        scrollRect = Node.Part<ScrollView>("recycleView");
-        content = scrollRect?.Content;
-        togAll = Node.Part<Toggle>("togAll");
-        togUnlock = Node.Part<Toggle>("togUnlock");
-        txtCoinCount = Node.Part<Label>("txtCoinCount");
-        txtAllLabel = Node.Part<Label>("txtAllLabel");
-        txtUnlockLabel = Node.Part<Label>("txtUnlockLabel");
-        txtTitle = Node.Part<Label>("txtTitle");
         spriteEmpty ??= MenuTemplates.EmptySprite;
     }
 

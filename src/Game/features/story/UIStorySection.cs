@@ -27,6 +27,8 @@ public sealed class UIStorySection : UIBase
     public Button? btnBack, btnStore, btnCheat;
     public Label? txtCoinCount, txtName;
     public Node? transCoinPos, objLine, content, objCompleteAnimNode, objCompleteEmpty, fxUnlock, pnlTouchMask;
+    /// <summary>The flying picture inside <see cref="objCompleteAnimNode"/>.</summary>
+    public Node? objCompleteIconNode;
     public Image? imgBg, imgCompleteIcon;
     public StoryLoopListView? loopListView;
     public ScrollView? scrollRect;
@@ -56,22 +58,6 @@ public sealed class UIStorySection : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnBack = Node.Part<Button>("btnBack");
-        btnStore = Node.Part<Button>("btnStore");
-        btnCheat = Node.Part<Button>("btnCheat");
-        txtCoinCount = Node.Part<Label>("txtCoinCount");
-        txtName = Node.Part<Label>("txtName");
-        transCoinPos = Node.FindDeep("transCoinPos");
-        objLine = Node.FindDeep("objLine");
-        imgBg = Node.Part<Image>("imgBg");
-        loopListView = Node.Part<StoryLoopListView>("loopListView");
-        scrollRect = Node.Part<ScrollView>("loopListView");
-        content = scrollRect?.Content;
-        objCompleteAnimNode = Node.FindDeep("objCompleteAnimNode");
-        objCompleteEmpty = Node.FindDeep("objCompleteEmpty");
-        imgCompleteIcon = Node.Part<Image>("imgCompleteIcon");
-        fxUnlock = Node.FindDeep("fxUnlock");
-        pnlTouchMask = Node.FindDeep("pnlTouchMask");
     }
 
     public override void BackFunc() => Close();
@@ -310,7 +296,7 @@ public sealed class UIStorySection : UIBase
 
     private void PlayPassAnim(TaskEntity task)
     {
-        if (_animPsdId == null || _animItem == null || _animALevel == null || objCompleteAnimNode == null)
+        if (_animPsdId == null || _animItem == null || _animALevel == null || objCompleteAnimNode == null || objCompleteIconNode == null)
         {
             _animPsdId = null;
             _animALevel = null;
@@ -324,10 +310,10 @@ public sealed class UIStorySection : UIBase
         LoadCompleteIcon(_animALevel).Forget("[Story] pass picture");
 
         _completeSq?.Kill();
-        var icon = objCompleteAnimNode.Require("IconNode");
+        var icon = objCompleteIconNode;
         icon.Rect.Position = Vector3.Zero + ScreenCentre();
         icon.Rect.LocalScale = Vector3.Zero;
-        var target = _animItem.Node.FindDeep("Img_Sd/Image") ?? _animItem.Node;
+        var target = _animItem.Node.PartAt("Img_Sd/Image") ?? _animItem.Node;
         var runner = TweenRunner.Of(World!);
         _completeSq = runner.Sequence();
         _completeSq.Append(icon.ScaleTo(1f, 0.3f))
@@ -337,7 +323,7 @@ public sealed class UIStorySection : UIBase
             {
                 if (_animUnlockItem != null)
                 {
-                    var spot = _animUnlockItem.Node.FindDeep("Img_Sd/Image") ?? _animUnlockItem.Node;
+                    var spot = _animUnlockItem.Node.PartAt("Img_Sd/Image") ?? _animUnlockItem.Node;
                     PlayUnlockFx(spot.Rect.Position);
                 }
                 _animUnlockPsdId = null;

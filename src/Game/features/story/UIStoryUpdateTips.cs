@@ -26,13 +26,6 @@ public sealed class UIStoryUpdateTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnClose = Node.Part<Button>("btnClose");
-        btnCloseBG = Node.Part<Button>("btnCloseBG");
-        btnConfirm = Node.Part<Button>("btnConfirm");
-        imgIcon = Node.Part<Image>("imgIcon");
-        objEmpty = Node.FindDeep("objEmpty");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtName = Node.Part<Label>("txtName");
     }
 
     protected override void OnBeforStart()

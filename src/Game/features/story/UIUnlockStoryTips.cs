@@ -31,15 +31,6 @@ public sealed class UIUnlockStoryTips : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnClose = Node.Part<Button>("btnClose");
-        btnCloseBG = Node.Part<Button>("btnCloseBG");
-        btnUnlock = Node.Part<Button>("btnUnlock");
-        btnStore = Node.Part<Button>("btnStore");
-        txtPrice = Node.Part<Label>("txtPrice");
-        txtCoinCount = Node.Part<Label>("txtCoinCount");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtUnlock = btnUnlock?.Node.Find("txt")?.GetComponent<Label>();
-        imgIcon = Node.Part<Image>("imgIcon");
     }
 
     protected override void OnBeforStart()
