@@ -37,25 +37,28 @@ public static class DailyTemplates
 
     public static Node BuildDaily()
     {
-        var window = WindowArt.Window<UIDaily>("UIDaily");
+        var window = WindowArt.Window<UIDaily>("UIDaily", out var w);
         var root = WindowArt.Backdrop(window, Sky);
         var daily = WindowArt.Stretched(root, "DailyChallenge");
 
         var back = WindowArt.IconButton(daily, "btnBack", WindowSkins.Back, Vector2.Zero, new Vector2(110, 110), Purple, "<");
         WindowArt.Anchor(back, new Vector2(0, 1), new Vector2(90, -90));
+        w.btnBack = back.GetComponent<Button>();
         var trophy = WindowArt.IconButton(daily, "btnTrophy", WindowSkins.Trophy, Vector2.Zero, new Vector2(120, 120), Gold, "Awards");
+        w.btnTrophy = trophy.GetComponent<Button>();
         WindowArt.Anchor(trophy, new Vector2(1, 1), new Vector2(-90, -90));
 
         var title = WindowArt.Top(daily, "title", 0, -250, new Vector2(1000, 120));
-        WindowArt.Text(title, "txtDate", "", 64, Ink, Vector2.Zero, new Vector2(640, 110));
-        WindowArt.Button(title, "btnLeft", "<", new Vector2(-420, 0), new Vector2(120, 110), Purple, Color4.White);
-        WindowArt.Button(title, "btnRight", ">", new Vector2(420, 0), new Vector2(120, 110), Purple, Color4.White);
+        w.txtDate = WindowArt.Text(title, "txtDate", "", 64, Ink, Vector2.Zero, new Vector2(640, 110));
+        w.btnLeft = WindowArt.Button(title, "btnLeft", "<", new Vector2(-420, 0), new Vector2(120, 110), Purple, Color4.White).GetComponent<Button>();
+        w.btnRight = WindowArt.Button(title, "btnRight", ">", new Vector2(420, 0), new Vector2(120, 110), Purple, Color4.White).GetComponent<Button>();
 
-        BuildMonthList(daily);
+        (w.recycleView, w.pageView) = BuildMonthList(daily);
 
         var play = WindowArt.Button(daily, "btnPlay", "Play", Vector2.Zero, new Vector2(560, 150), Green, Color4.White);
+        w.btnPlay = play.GetComponent<Button>();
         WindowArt.Anchor(play, new Vector2(0.5f, 0), new Vector2(0, 190));
-        var ad = WindowArt.Anchored(play, "imgAd", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(120, 70));
+        var ad = w.imgAd = WindowArt.Anchored(play, "imgAd", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(120, 70));
         WindowArt.Skinned(ad, Gold, 35, WindowSkins.Button).RaycastTarget = false;
         WindowArt.Text(ad, "txt", "AD", 40, Ink, Vector2.Zero, new Vector2(120, 70));
         ad.SetActive(false);
@@ -63,10 +66,11 @@ public static class DailyTemplates
         var cheat = WindowArt.Button(daily, "BtnCheat", "Pass month", Vector2.Zero, new Vector2(240, 90), Grey, Color4.White);
         WindowArt.Anchor(cheat, new Vector2(0, 0), new Vector2(150, 60));
         cheat.SetActive(false);
+        w.btnCheat = cheat.GetComponent<Button>();
         return window;
     }
 
-    private static void BuildMonthList(Node parent)
+    private static (RecycleView List, PageView Pages) BuildMonthList(Node parent)
     {
         var list = WindowArt.Anchored(parent, "recycleView", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
         var (scroll, content) = WindowArt.Scroller(list, false, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 1), new Vector2(PageWidth, 0));
@@ -80,6 +84,7 @@ public static class DailyTemplates
         pages.isNormal = false;
         pages.sensitivity = 1;
         BuildMonthPage(content);
+        return (recycle, pages);
     }
 
     public static Node BuildMonthPage(Node parent)
@@ -153,9 +158,10 @@ public static class DailyTemplates
 
     public static Node BuildAwards()
     {
-        var window = WindowArt.Window<UIAwards>("UIAwards");
+        var window = WindowArt.Window<UIAwards>("UIAwards", out var w);
         var root = WindowArt.Backdrop(window, Sky);
         var back = WindowArt.IconButton(root, "btnBack", WindowSkins.Back, Vector2.Zero, new Vector2(110, 110), Purple, "<");
+        w.btnBack = back.GetComponent<Button>();
         WindowArt.Anchor(back, new Vector2(0, 1), new Vector2(90, -90));
         WindowArt.Text(WindowArt.Top(root, "title", 0, -90, new Vector2(700, 110)), "txtTitle", "Awards", 64, Ink, Vector2.Zero, new Vector2(700, 110));
 
@@ -171,16 +177,22 @@ public static class DailyTemplates
             var on = WindowArt.Stretched(node, "on");
             var mark = WindowArt.Skinned(on, Purple, 48, WindowSkins.Button);
             mark.RaycastTarget = false;
-            WindowArt.Text(node, tabRow[i].Label, tabRow[i].Caption, 42, Ink, Vector2.Zero, new Vector2(300, 90));
+            var label = WindowArt.Text(node, tabRow[i].Label, tabRow[i].Caption, 42, Ink, Vector2.Zero, new Vector2(300, 90));
             var toggle = node.AddComponent<Toggle>();
+            switch (i)
+            {
+                case 0: (w.togDaily, w.txtDaily) = (toggle, label); break;
+                case 1: (w.togStory, w.txtStory) = (toggle, label); break;
+                default: (w.togActivity, w.txtActivity) = (toggle, label); break;
+            }
             toggle.TargetGraphic = hit;
             toggle.Checkmark = mark;
             toggle.Group = group;
             toggle.SetIsOnWithoutNotify(i == 0);
         }
 
-        var daily = Body(root, "objDailyNode");
-        var dailyContent = ScrollArea(daily, "scrollRect", "dailyLine");
+        var daily = w.objDailyNode = Body(root, "objDailyNode");
+        var dailyContent = ScrollArea(daily, "scrollRect", "dailyLine", out w.scrollRect, out w.dailyLine);
         var layout = dailyContent.AddComponent<VerticalLayout>();
         layout.Spacing = 24;
         layout.ControlChildWidth = false;
@@ -189,8 +201,10 @@ public static class DailyTemplates
         dailyContent.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         BuildYearPage(dailyContent);
 
-        BuildRecordTab(root, "objStoryNode", "storySR", "storyLine", "objNone", "Awards_No_Story");
-        BuildRecordTab(root, "objActivityNode", "activitySR", "activityLine", "objActivityNone", "Awards_No_Activity");
+        (w.objStoryNode, w.storySR, w.recycleView, w.storyLine, w.objNone) =
+            BuildRecordTab(root, "objStoryNode", "storySR", "storyLine", "objNone", "Awards_No_Story");
+        (w.objActivityNode, w.activitySR, w.activityRV, w.activityLine, w.objActivityNone) =
+            BuildRecordTab(root, "objActivityNode", "activitySR", "activityLine", "objActivityNone", "Awards_No_Activity");
         return window;
     }
 
@@ -203,11 +217,11 @@ public static class DailyTemplates
     }
 
     /// <summary>A vertical scroll view filling <paramref name="body"/>, with its separator line along the top; returns its content.</summary>
-    private static Node ScrollArea(Node body, string name, string line)
+    private static Node ScrollArea(Node body, string name, string line, out ScrollView scroll, out Node separator)
     {
         var area = WindowArt.Stretched(body, name);
-        var (_, content) = WindowArt.VerticalScroller(area, 10);
-        var separator = body.AddChild(line);
+        (scroll, var content) = WindowArt.VerticalScroller(area, 10);
+        separator = body.AddChild(line);
         separator.Rect.SetAnchors(new Vector2(0.05f, 1), new Vector2(0.95f, 1));
         separator.Rect.SizeDelta = new Vector2(0, 4);
         WindowArt.Panel(separator, new Color4(0, 0, 0, 0.15f), 2).RaycastTarget = false;
@@ -249,12 +263,13 @@ public static class DailyTemplates
         return page;
     }
 
-    private static void BuildRecordTab(Node root, string bodyName, string scrollName, string line, string noneName, string noneTerm)
+    private static (Node Body, ScrollView Scroll, RecycleView Grid, Node Line, Node None) BuildRecordTab(Node root, string bodyName, string scrollName,
+        string line, string noneName, string noneTerm)
     {
         const float cellW = 300, cellH = 420;
         var body = Body(root, bodyName);
-        var content = ScrollArea(body, scrollName, line);
-        var grid = body.Require(scrollName).AddComponent<RecycleView>();
+        var content = ScrollArea(body, scrollName, line, out var scroll, out var separator);
+        var grid = scroll.Node.AddComponent<RecycleView>();
         grid.dir = (int)E_Direction.Vertical;
         grid.Spacing = new Vector2(0, 20);
         grid.paddingTop = 20;
@@ -283,5 +298,6 @@ public static class DailyTemplates
         var text = WindowArt.Text(none, "txt", noneTerm, 44, Ink, Vector2.Zero, new Vector2(800, 200));
         text.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         none.SetActive(false);
+        return (body, scroll, grid, separator, none);
     }
 }

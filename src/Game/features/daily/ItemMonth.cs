@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Engine.UI;
+using PuzzleGame.App;
 
 namespace PuzzleGame.Features.Daily;
 
@@ -10,7 +11,7 @@ public sealed class ItemMonth : Component
     public List<Node> days = new();
 
     /// <summary>The page's grid of day cells.</summary>
-    public Node? DaysGrid => Node.Find("Image/Days");
+    public Node? DaysGrid => Node.PartAt("Image/Days");
 
     protected override void RemapReferences(CloneMap map)
     {

@@ -37,7 +37,7 @@ public sealed partial class UIAwards
     {
         row.SetActive(true);
         string[] names = ["pnl_left", "pnl_mid", "pnl_right"];
-        var cells = names.Select(n => row.Find(n)).ToArray();
+        var cells = names.Select(n => row.PartAt(n)).ToArray();
         foreach (var c in cells) c?.SetActive(false);
         for (var k = 0; k < 3; k++)
         {

@@ -69,29 +69,9 @@ public sealed partial class UIAwards : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnBack = Node.Part<Button>("btnBack");
-        scrollRect = Node.Part<ScrollView>("scrollRect");
         content = scrollRect?.Content;
-        storySR = Node.Part<ScrollView>("storySR");
         storyContent = storySR?.Content;
-        activitySR = Node.Part<ScrollView>("activitySR");
         activityContent = activitySR?.Content;
-        dailyLine = Node.FindDeep("dailyLine");
-        storyLine = Node.FindDeep("storyLine");
-        activityLine = Node.FindDeep("activityLine");
-        togDaily = Node.Part<Toggle>("togDaily");
-        togStory = Node.Part<Toggle>("togStory");
-        togActivity = Node.Part<Toggle>("togActivity");
-        txtDaily = Node.Part<Label>("txtDaily");
-        txtStory = Node.Part<Label>("txtStory");
-        txtActivity = Node.Part<Label>("txtActivity");
-        objDailyNode = Node.FindDeep("objDailyNode");
-        objStoryNode = Node.FindDeep("objStoryNode");
-        objActivityNode = Node.FindDeep("objActivityNode");
-        recycleView = Node.Part<RecycleView>("storySR");
-        objNone = Node.FindDeep("objNone");
-        activityRV = Node.Part<RecycleView>("activitySR");
-        objActivityNone = Node.FindDeep("objActivityNone");
         _contentRT = content;
     }
 
@@ -239,7 +219,7 @@ public sealed partial class UIAwards : UIBase
             page.itemAwardsPage = view;
             if (view == null) continue;
             if (view.txtYear != null) view.txtYear.Text = page.year.ToString(CultureInfo.InvariantCulture);
-            obj.Find("divider")?.SetActive(i != 0);
+            obj.PartAt("divider")?.SetActive(i != 0);
             for (var k = 0; k < view.trophyObjs.Length; k++)
             {
                 var slot = view.trophyObjs[k];
@@ -257,7 +237,7 @@ public sealed partial class UIAwards : UIBase
 
     private void FillTrophy(Node slot, int year, AwardMonthItem item)
     {
-        var image = slot.Find("ImgTrophy")?.GetComponent<Image>();
+        var image = slot.PartAt<Image>("ImgTrophy");
         if (image != null)
         {
             image.Color = item.completed ? _completeColor : _notColor;
@@ -267,7 +247,7 @@ public sealed partial class UIAwards : UIBase
                 if (sprite != null && !token.IsCancellationRequested && !image.IsDestroyed) image.Sprite = sprite;
             });
         }
-        if (slot.Find("TxtMonth")?.GetComponent<Label>() is { } label) label.Text = ILUtil.Translate(DailyCalendar.MonthTerm(item.month));
+        if (slot.PartAt<Label>("TxtMonth") is { } label) label.Text = ILUtil.Translate(DailyCalendar.MonthTerm(item.month));
         var month = item.month;
         AddButtonListenner(slot, () => UIManager.Instance.Show(UIID.UIDaily, [year, month, true]), WindowSound.BtnSound);
     }

@@ -51,15 +51,6 @@ public sealed partial class UIDaily : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnBack = Node.Part<Button>("btnBack");
-        btnLeft = Node.Part<Button>("btnLeft");
-        btnRight = Node.Part<Button>("btnRight");
-        btnPlay = Node.Part<Button>("btnPlay");
-        btnTrophy = Node.Part<Button>("btnTrophy");
-        imgAd = Node.FindDeep("imgAd");
-        txtDate = Node.Part<Label>("txtDate");
-        recycleView = Node.Part<RecycleView>("recycleView");
-        pageView = Node.Part<PageView>("recycleView");
     }
 
     protected override void OnStart()
@@ -74,7 +65,6 @@ public sealed partial class UIDaily : UIBase
     protected override void OnBeforStart()
     {
         _isClose = false;
-        btnCheat = Node.Find("root/DailyChallenge/BtnCheat")?.GetComponent<Button>();
         btnCheat?.Node.SetActive(GameManager.Instance.IsQuickPatch);
     }
 
@@ -201,7 +191,7 @@ public sealed partial class UIDaily : UIBase
         {
             cell.SetActive(true);
             if (cell.GetComponent<Button>() is { } b) b.Interactable = false;
-            cell.Find("Root")?.SetActive(false);
+            cell.PartAt("Root")?.SetActive(false);
         }
 
         var largest = -1;
@@ -215,7 +205,7 @@ public sealed partial class UIDaily : UIBase
             var cell = _btnList[index];
             var button = cell.GetComponent<Button>();
             if (button != null) button.Interactable = true;
-            cell.Find("Root")?.SetActive(true);
+            cell.PartAt("Root")?.SetActive(true);
             var dayText = DayLabel(cell);
             if (dayText != null)
             {
@@ -268,16 +258,16 @@ public sealed partial class UIDaily : UIBase
         page.selectObj = selected;
     }
 
-    private static Label? DayLabel(Node cell) => cell.Find("Root/Day")?.GetComponent<Label>();
+    private static Label? DayLabel(Node cell) => cell.PartAt<Label>("Root/Day");
 
-    private static void Show(Node cell, string path, bool active) => cell.Find(path)?.SetActive(active);
+    private static void Show(Node cell, string path, bool active) => cell.PartAt(path)?.SetActive(active);
 
     private static void ShowProgress(Node cell, ALevel level, bool light)
     {
         var progress = GameManager.Instance.GetModel().GetLevelProgress(level);
         Show(cell, "Root/ProgressNode/BGWhite", light);
         Show(cell, "Root/ProgressNode/BGBlack", !light);
-        var bar = cell.Find(light ? "Root/ProgressNode/BGWhite/Bar" : "Root/ProgressNode/BGBlack/Bar")?.GetComponent<Image>();
+        var bar = cell.PartAt<Image>(light ? "Root/ProgressNode/BGWhite/Bar" : "Root/ProgressNode/BGBlack/Bar");
         if (bar != null) bar.FillAmount = progress / 100f;
     }
 
