@@ -28,43 +28,45 @@ public static class MissionTemplates
 
     public static Node BuildWeekTaskPopup()
     {
-        var window = WindowArt.Window<WeekTaskPopup>("WeekTaskPopup");
+        var window = WindowArt.Window<WeekTaskPopup>("WeekTaskPopup", out var w);
         var shade = WindowArt.Stretched(window, "btnCloseBg");
-        shade.AddComponent<Button>().TargetGraphic = WindowArt.Panel(shade, WindowArt.Shade, 0);
+        (w.btnCloseBg = shade.AddComponent<Button>()).TargetGraphic = WindowArt.Panel(shade, WindowArt.Shade, 0);
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", new Vector2(0, 20), new Vector2(940, 1500));
         WindowArt.Panel(card, WindowArt.Card, 48);
         WindowArt.Text(card, "txtTitle", "Week tasks", 60, WindowArt.Ink, new Vector2(0, 680), new Vector2(700, 90));
-        var close = WindowArt.Button(card, "btnClose", "X", new Vector2(410, 680), new Vector2(90, 90), WindowArt.Quiet, Color4.White);
-        close.Require("txt").GetComponent<Label>()!.FontSize = 44;
+        var close = WindowArt.Button(card, "btnClose", "X", new Vector2(410, 680), new Vector2(90, 90), WindowArt.Quiet, Color4.White, out var closeCaption);
+        closeCaption.FontSize = 44;
+        w.btnClose = close.GetComponent<Button>();
 
         // Intro
-        var intro = WindowArt.Stretched(card, "pnlIntro");
-        var topic = Picture(intro, "imgTopic", new Vector2(0, 330), new Vector2(460, 460));
+        var intro = w.pnlIntro = WindowArt.Stretched(card, "pnlIntro");
+        var topic = w.imgTopic = Picture(intro, "imgTopic", new Vector2(0, 330), new Vector2(460, 460));
         topic.Color = Color4.White;
         var prize = WindowArt.Child(intro, "objPrize", new Vector2(300, 470), new Vector2(200, 90));
         WindowArt.Panel(prize, Gold, 45).RaycastTarget = false;
-        WindowArt.Text(prize, "txtPrize", "0", 44, WindowArt.Ink, Vector2.Zero, new Vector2(200, 90));
-        var des = WindowArt.Text(intro, "txtIntroDes", "", 40, WindowArt.Ink, new Vector2(0, 20), new Vector2(820, 150));
+        w.txtPrize = WindowArt.Text(prize, "txtPrize", "0", 44, WindowArt.Ink, Vector2.Zero, new Vector2(200, 90));
+        var des = w.txtIntroDes = WindowArt.Text(intro, "txtIntroDes", "", 40, WindowArt.Ink, new Vector2(0, 20), new Vector2(820, 150));
         des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
-        MissionNodeView(intro, "missionNode1", new Vector2(0, -170));
-        Countdown(intro, "timeNodeIntro", new Vector2(0, -300));
-        WindowArt.Button(intro, "btnPlay", "Play", new Vector2(0, -520), new Vector2(560, 140), Green, Color4.White);
+        w.missionNode1 = MissionNodeView(intro, "missionNode1", new Vector2(0, -170));
+        w.timeNodeIntro = Countdown(intro, "timeNodeIntro", new Vector2(0, -300));
+        w.btnPlay = WindowArt.Button(intro, "btnPlay", "Play", new Vector2(0, -520), new Vector2(560, 140), Green, Color4.White).GetComponent<Button>();
 
         // List
-        var list = WindowArt.Stretched(card, "pnlList");
-        Countdown(list, "timeNodeList", new Vector2(-200, 580));
-        WindowArt.Button(list, "btnIntro", "?", new Vector2(330, 580), new Vector2(90, 90), Purple, Color4.White);
+        var list = w.pnlList = WindowArt.Stretched(card, "pnlList");
+        w.timeNodeList = Countdown(list, "timeNodeList", new Vector2(-200, 580));
+        w.btnIntro = WindowArt.Button(list, "btnIntro", "?", new Vector2(330, 580), new Vector2(90, 90), Purple, Color4.White).GetComponent<Button>();
         var scrollNode = WindowArt.Child(list, "loopListView", new Vector2(0, 40), new Vector2(860, 940));
         var (scroll, content) = WindowArt.Scroller(scrollNode, true, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 940));
         scroll.Movement = ScrollMovement.Clamped;
-        var ladder = scrollNode.AddComponent<StageLadderList>();
+        var ladder = w.loopListView = scrollNode.AddComponent<StageLadderList>();
         ladder.Scroll = scroll;
         ladder.AddTemplate(BuildBlank(scrollNode));
         ladder.AddTemplate(BuildCell(scrollNode));
-        MissionNodeView(list, "missionNode2", new Vector2(0, -560));
+        w.missionNode2 = MissionNodeView(list, "missionNode2", new Vector2(0, -560));
 
         var tips = BuildBubble<ItemTips>(card, "pnlTips", arrows: true);
+        w.pnlTips = tips.GetComponent<ItemTips>();
         tips.SetActive(false);
         return window;
     }
@@ -98,7 +100,7 @@ public static class MissionTemplates
         return node;
     }
 
-    private static void MissionNodeView(Node parent, string name, Vector2 position)
+    private static MissionNode MissionNodeView(Node parent, string name, Vector2 position)
     {
         var node = WindowArt.Child(parent, name, position, new Vector2(820, 120));
         var view = node.AddComponent<MissionNode>();
@@ -107,6 +109,7 @@ public static class MissionTemplates
         view.txtProgress = WindowArt.Text(node, "txtProgress", "0/0", 34, Color4.White, new Vector2(-60, 0), new Vector2(300, 44));
         view.imgReward = Picture(node, "imgReward", new Vector2(340, 0), new Vector2(110, 110));
         view.uiItemTxtReward = Amount(view.imgReward.Node, new Vector2(0, -50));
+        return view;
     }
 
     // ---- the reward bubbles ----
@@ -303,10 +306,12 @@ public static class MissionTemplates
         return bar;
     }
 
-    private static void Countdown(Node parent, string name, Vector2 position)
+    private static MissionTimeNode Countdown(Node parent, string name, Vector2 position)
     {
         var node = WindowArt.Child(parent, name, position, new Vector2(300, 50));
         var label = WindowArt.Text(node, "txt_time", "00:00:00", 34, WindowArt.Ink, Vector2.Zero, new Vector2(300, 50));
-        node.AddComponent<MissionTimeNode>().txtTime = label;
+        var countdown = node.AddComponent<MissionTimeNode>();
+        countdown.txtTime = label;
+        return countdown;
     }
 }

@@ -10,7 +10,7 @@ public sealed partial class UIMissionReward
 {
     private void Bind()
     {
-        Node? N(string name) => Node.FindDeep(name);
+        Node? N(string name) => Node.Part(name);
         uiCanvas = Node.GetComponent<Canvas>();
         imgBg = Node.Part<Image>("imgBg");
         sldProgress = Node.Part<Slider>("sldProgress");

@@ -447,13 +447,13 @@ public sealed partial class UIMissionReward : UIBase
             item.Name = "reward_" + i.ToString(CultureInfo.InvariantCulture);
             item.Rect.AnchoredPosition = PanelPlace(i, rewards.Count);
             item.SetActive(true);
-            item.FindDeep("fx_reward_background")?.SetActive(rewards.Count < 4);
-            if (rewards.Count > 3 && item.Find("FrontNode") is { } front)
+            item.PartAt("fx_reward_background")?.SetActive(rewards.Count < 4);
+            if (rewards.Count > 3 && item.PartAt("FrontNode") is { } front)
             {
                 if (front.GetComponent<CanvasComponent>() is { } keeper) front.DestroyComponent(keeper);
                 if (front.GetComponent<Canvas>() is { } layer) front.DestroyComponent(layer);
             }
-            ShowItem(item.Find("FrontNode/obj_puzzle") ?? item, reward);
+            ShowItem(item.PartAt("FrontNode/obj_puzzle") ?? item, reward);
             _allNormalRewards.Add((reward, item));
             if (rewards.Count == 1)
             {
@@ -583,7 +583,7 @@ public sealed partial class UIMissionReward : UIBase
             for (var i = 0; i < Math.Min(contents.Count, Math.Min(4, shown.Count)); i++)
             {
                 shown[i].SetActive(true);
-                ShowItem(shown[i].Find("obj_puzzle") ?? shown[i], contents[i]);
+                ShowItem(shown[i].PartAt("obj_puzzle") ?? shown[i], contents[i]);
             }
             if (layout.Parent != null) _originChestPos = layout.Parent.Rect.Position;
         }
@@ -619,7 +619,7 @@ public sealed partial class UIMissionReward : UIBase
             foreach (var child in ContentSlots(layout).Where(c => c.ActiveSelf))
             {
                 var order = k++;
-                var marker = layout.Find(child.Name + "Pos");
+                var marker = layout.PartAt(child.Name + "Pos");
                 if (marker == null) continue;
                 var move = child.MoveTo(marker.Rect.Position, 0.2f);
                 move.SetTarget(child);
@@ -677,9 +677,9 @@ public sealed partial class UIMissionReward : UIBase
             {
                 case UIMissionRewardType.Main when ui.GetUI<Menu.UIMainView>(UIID.UIMainView) is { } main:
                     return (main.GetCoinPos(), 0.2f, main.transCoin);
-                case UIMissionRewardType.Story when ui.GetUI(UIID.UIStorySection) is { } story && HostPoint(story, "transCoin") is { } coin:
+                case UIMissionRewardType.Story when ui.GetUI<Story.UIStorySection>(UIID.UIStorySection) is { transCoinPos: { } coin }:
                     return (coin.Rect.Position, 0.2f, coin);
-                case UIMissionRewardType.Activity when ui.GetUI(UIID.UIActivityMain) is { } map && HostPoint(map, "transCoin") is { } coin:
+                case UIMissionRewardType.Activity when ui.GetUI<UIActivityMain>(UIID.UIActivityMain) is { transCoin: { } coin }:
                     return (coin.Rect.Position, 0.2f, coin);
             }
             return (fallback, 0f, null);
@@ -690,14 +690,12 @@ public sealed partial class UIMissionReward : UIBase
             {
                 case UIMissionRewardType.Main when ui.GetUI<Menu.UIMainView>(UIID.UIMainView) is { } main:
                     return (main.GetStarPos(), 0.4f, main.imgActivityIcon);
-                case UIMissionRewardType.Activity when ui.GetUI(UIID.UIActivityMain) is { } map && HostPoint(map, "transStar") is { } star:
+                case UIMissionRewardType.Activity when ui.GetUI<UIActivityMain>(UIID.UIActivityMain) is { transStar: { } star }:
                     return (star.Rect.Position, 0.2f, star);
             }
         }
         return (fallback, 0f, null);
     }
-
-    private static Node? HostPoint(UIBase host, string name) => host.Node.FindDeep(name);
 
     private void Arrive(MissionRewardItem reward, Node item, Vector3 target, Node? pulse)
     {

@@ -44,26 +44,6 @@ public sealed class WeekTaskPopup : UIPopup
     public TaskEntity? TaskEntity => _taskEntity;
     public bool IsClosed => _isClose;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        btnCloseBg = Node.Part<Button>("btnCloseBg");
-        btnClose = Node.Part<Button>("btnClose");
-        btnPlay = Node.Part<Button>("btnPlay");
-        btnIntro = Node.Part<Button>("btnIntro");
-        imgTopic = Node.Part<Image>("imgTopic");
-        timeNodeIntro = Node.Part<UIItemTimeNode>("timeNodeIntro");
-        timeNodeList = Node.Part<UIItemTimeNode>("timeNodeList");
-        missionNode1 = Node.Part<MissionNode>("missionNode1");
-        missionNode2 = Node.Part<MissionNode>("missionNode2");
-        txtPrize = Node.Part<Label>("txtPrize");
-        txtIntroDes = Node.Part<Label>("txtIntroDes");
-        pnlIntro = Node.FindDeep("pnlIntro");
-        pnlList = Node.FindDeep("pnlList");
-        loopListView = Node.Part<StageLadderList>("loopListView");
-        pnlTips = Node.Part<ItemTips>("pnlTips");
-    }
-
     private static MissionData? Mission => MissionMgr.Instance.CurMissionData;
 
     protected override void AddEvent()
@@ -154,11 +134,11 @@ public sealed class WeekTaskPopup : UIPopup
         if (item == null || stage == null) return item;
 
         var finished = stage.state == MissionState.Finished;
-        var bg = item.FindDeep("img_bg");
-        var lockIcon = item.FindDeep("img_lock");
-        var reward = item.FindDeep("img_reward");
+        var bg = item.Part("img_bg");
+        var lockIcon = item.Part("img_lock");
+        var reward = item.Part("img_reward");
         lockIcon?.SetActive(!finished && stage != _curConfigItem);
-        item.FindDeep("pnl_cur_effect")?.SetActive(stage == _curConfigItem);
+        item.Part("pnl_cur_effect")?.SetActive(stage == _curConfigItem);
 
         var amount = reward?.GetComponentInChildren<UIItemTxtReward>(true);
         var first = stage.FirstReward();
@@ -172,17 +152,17 @@ public sealed class WeekTaskPopup : UIPopup
 
         var isFirst = index == 1;
         var isLast = index == n - 2;
-        item.FindDeep("pnl_first")?.SetActive(isFirst);
-        item.FindDeep("pnl_last")?.SetActive(isLast);
-        item.FindDeep("pnl_mid")?.SetActive(!isFirst && !isLast);
+        item.Part("pnl_first")?.SetActive(isFirst);
+        item.Part("pnl_last")?.SetActive(isLast);
+        item.Part("pnl_mid")?.SetActive(!isFirst && !isLast);
         var panel = isFirst ? "pnl_first" : isLast ? "pnl_last" : "pnl_mid";
         var part = isLast ? "top" : isFirst ? "bottom" : "middle";
-        var picture = item.Find(panel + "/img_level")?.GetComponent<Image>() ?? item.FindDeep(panel)?.Find("img_level")?.GetComponent<Image>();
+        var picture = item.PartAt<Image>(panel + "/img_level");
         _ = MissionIcons.SetImage(picture, "UI/MissionDetails/tasks_" + part + (finished ? "_finish.png" : "_unfinish.png"), _tag, () => _isClose);
 
-        item.FindDeep("img_reward_complete")?.SetActive(finished);
+        item.Part("img_reward_complete")?.SetActive(finished);
         reward?.SetActive(!finished);
-        if (item.FindDeep("txt_level")?.GetComponent<Label>() is { } level) level.Text = index.ToString(CultureInfo.InvariantCulture);
+        if (item.Part<Label>("txt_level") is { } level) level.Text = index.ToString(CultureInfo.InvariantCulture);
 
         if (bg != null) AddButtonListenner(bg, () => OnStageClick(stage, lockIcon, reward), WindowSound.BtnSound);
         return item;
