@@ -35,13 +35,13 @@ public sealed class ItemActivityView : Component
         txtProgress = Node.Part<Label>("txtProgress");
         sldProgress = Node.Part<Slider>("sldProgress");
         txtName = Node.Part<Label>("txtName");
-        objComplete = Node.FindDeep("objComplete");
+        objComplete = Node.Part("objComplete");
         txtPrice = Node.Part<Label>("txtPrice");
-        objPrice = Node.FindDeep("objPrice");
+        objPrice = Node.Part("objPrice");
         btnEnter = Node.Part<Button>("btnEnter");
         btnPlay = Node.Part<Button>("btnPlay");
-        objTimeNode = Node.FindDeep("objTimeNode");
-        trTimeArrow = Node.FindDeep("trTimeArrow");
+        objTimeNode = Node.Part("objTimeNode");
+        trTimeArrow = Node.Part("trTimeArrow");
         txtTime = Node.Part<Label>("txtTime");
     }
 }

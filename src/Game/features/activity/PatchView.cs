@@ -78,20 +78,20 @@ public sealed class PatchView : Component
         badge.Name = "entryNode";
         badge.SetActive(true);
         badge.Rect.AnchorMin = badge.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        var single = badge.Find("Single");
-        var both = badge.Find("Double");
+        var single = badge.PartAt("Single");
+        var both = badge.PartAt("Double");
         both?.SetActive(cost.Stars > 0 && cost.Coins > 0);
         single?.SetActive((cost.Stars > 0) != (cost.Coins > 0));
         if (cost is { Stars: > 0, Coins: > 0 })
         {
-            SetText(both?.FindDeep("txt_star"), cost.Stars);
-            SetText(both?.FindDeep("txt_coin"), cost.Coins);
+            SetText(both?.Part("txt_star"), cost.Stars);
+            SetText(both?.Part("txt_coin"), cost.Coins);
         }
         else if (cost.Stars > 0 || cost.Coins > 0)
         {
-            if (single?.FindDeep("img_icon")?.GetComponent<Image>() is { } icon && (cost.Stars > 0 ? main.spStar : main.spCoin) is { } sprite)
+            if (single?.Part<Image>("img_icon") is { } icon && (cost.Stars > 0 ? main.spStar : main.spCoin) is { } sprite)
                 icon.Sprite = sprite;
-            SetText(single?.FindDeep("txt_val"), cost.Stars > 0 ? cost.Stars : cost.Coins);
+            SetText(single?.Part("txt_val"), cost.Stars > 0 ? cost.Stars : cost.Coins);
         }
         return badge;
     }

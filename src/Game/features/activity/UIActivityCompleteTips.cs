@@ -42,9 +42,9 @@ public sealed class UIActivityCompleteTips : UIPopup
         btnClose = Node.Part<Button>("btnClose");
         imgIcon = Node.Part<Image>("imgIcon");
         bg = Node.Part<Image>("bg");
-        objEmpty = Node.FindDeep("objEmpty");
-        objMid = Node.FindDeep("objMid");
-        fx = Node.FindDeep("fx");
+        objEmpty = Node.Part("objEmpty");
+        objMid = Node.Part("objMid");
+        fx = Node.Part("fx");
         txtTitle = Node.Part<Label>("txtTitle");
         txtDes = Node.Part<Label>("txtDes");
         txtContinue = Node.Part<Label>("txtContinue");

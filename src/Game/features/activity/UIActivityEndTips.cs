@@ -53,7 +53,7 @@ public sealed class UIActivityEndTips : UIPopup
         if (p.Length >= 2) _task = p[1] as TaskEntity;
         if (txtTitle != null) txtTitle.Text = ILUtil.Translate(TitleTerm);
         if (txtDes != null) txtDes.Text = ILUtil.Translate(DesTerm);
-        if (btnConfirm?.Node.FindDeep("txt")?.GetComponent<Label>() is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
+        if (btnConfirm?.Node.Part<Label>("txt") is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
         if (p.Length > 0 && p[0] is AActivity activity)
         {
             PictureLoad = LoadCover(activity.psdId, _cancellation?.Token ?? CancellationToken.None);

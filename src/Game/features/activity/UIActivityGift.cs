@@ -71,30 +71,30 @@ public sealed class UIActivityGift : UIBase
     {
         base.OnCreate();
         imgBg = Node.Part<Image>("imgBg");
-        objTitle = Node.FindDeep("objTitle");
+        objTitle = Node.Part("objTitle");
         imgCloseBox = Node.Part<Image>("imgCloseBox");
-        transOpenBox = Node.FindDeep("transOpenBox");
+        transOpenBox = Node.Part("transOpenBox");
         btnContinue = Node.Part<Button>("btnContinue");
         btnContinueNew = Node.Part<Button>("btnContinueNew");
         btnClaim = Node.Part<Button>("btnClaim");
         txtHintCount = Node.Part<Label>("txtHintCount");
-        transItem1 = Node.FindDeep("transItem1");
-        transItem2 = Node.FindDeep("transItem2");
-        transItem3 = Node.FindDeep("transItem3");
-        pos1 = Node.FindDeep("pos1");
-        pos2 = Node.FindDeep("pos2");
-        pos3 = Node.FindDeep("pos3");
+        transItem1 = Node.Part("transItem1");
+        transItem2 = Node.Part("transItem2");
+        transItem3 = Node.Part("transItem3");
+        pos1 = Node.Part("pos1");
+        pos2 = Node.Part("pos2");
+        pos3 = Node.Part("pos3");
         anim1 = transItem1?.GetComponent<FloatAnimComp>();
         anim2 = transItem2?.GetComponent<FloatAnimComp>();
         anim3 = transItem3?.GetComponent<FloatAnimComp>();
-        fx = Node.FindDeep("fx");
-        endPos = Node.FindDeep("endPos");
+        fx = Node.Part("fx");
+        endPos = Node.Part("endPos");
         imgOpen = Node.Part<Graphic>("imgOpen");
         cgContinue = Node.Part<AlphaGroup>("btnContinue");
         cgContinueNew = Node.Part<AlphaGroup>("btnContinueNew");
         cgClaim = Node.Part<AlphaGroup>("btnClaim");
-        objAD2 = Node.FindDeep("objAD2");
-        objAD3 = Node.FindDeep("objAD3");
+        objAD2 = Node.Part("objAD2");
+        objAD3 = Node.Part("objAD3");
         txtCountItem1 = Node.Part<Label>("txtCountItem1");
         txtCountItem2 = Node.Part<Label>("txtCountItem2");
         txtCountItem3 = Node.Part<Label>("txtCountItem3");
@@ -155,7 +155,7 @@ public sealed class UIActivityGift : UIBase
         var title = objTitle?.GetComponent<Label>() ?? objTitle?.FindDeep("txt")?.GetComponent<Label>();
         if (title != null) title.Text = ILUtil.Translate(TitleTerm);
         foreach (var (button, term) in new[] { (btnClaim, ClaimTerm), (btnContinue, ContinueTerm), (btnContinueNew, ContinueTerm) })
-            if (button?.Node.FindDeep("txt")?.GetComponent<Label>() is { } label) label.Text = ILUtil.Translate(term);
+            if (button?.Node.Part<Label>("txt") is { } label) label.Text = ILUtil.Translate(term);
     }
 
     private void ReadCounts(List<StageRewardElement> rewards)

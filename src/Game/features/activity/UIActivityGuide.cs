@@ -64,7 +64,7 @@ public sealed class UIActivityGuide : UIBase
         if (txtDes1 != null) txtDes1.Text = ILUtil.Translate(Des1Term);
         if (txtDes2 != null) txtDes2.Text = ILUtil.Translate(Des2Term);
         if (txtDes3 != null) txtDes3.Text = ILUtil.Translate(Des3Term);
-        if (btnContinue?.Node.FindDeep("txt")?.GetComponent<Label>() is { } ok) ok.Text = ILUtil.Translate(ContinueTerm);
+        if (btnContinue?.Node.Part<Label>("txt") is { } ok) ok.Text = ILUtil.Translate(ContinueTerm);
         PlayEntry();
     }
 

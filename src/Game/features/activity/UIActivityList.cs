@@ -70,15 +70,15 @@ public sealed class UIActivityList : UIBase
         btnCoin = Node.Part<Button>("btnCoin");
         txtCoinCount = Node.Part<Label>("txtCoinCount");
         btnAward = Node.Part<Button>("btnAward");
-        objLine = Node.FindDeep("objLine");
+        objLine = Node.Part("objLine");
         scrollRect = Node.Part<ScrollView>("scrollRect");
         content = scrollRect?.Content;
-        objNone = Node.FindDeep("objNone");
-        objCurTitle = Node.FindDeep("objCurTitle");
-        objCurLine = Node.FindDeep("objCurLine");
+        objNone = Node.Part("objNone");
+        objCurTitle = Node.Part("objCurTitle");
+        objCurLine = Node.Part("objCurLine");
         curCell = Node.Part<ItemActivityView>("curCell");
-        objHisTitle = Node.FindDeep("objHisTitle");
-        cell = Node.FindDeep("cell");
+        objHisTitle = Node.Part("objHisTitle");
+        cell = Node.Part("cell");
         spriteEmpty ??= MenuTemplates.EmptySprite;
     }
 
@@ -114,7 +114,7 @@ public sealed class UIActivityList : UIBase
 
     protected override void OnRefresh()
     {
-        SetTerm(Node.FindDeep("txtTitle"), TitleTerm);
+        SetTerm(Node.Part("txtTitle"), TitleTerm);
         SetTerm(objCurTitle, CurTitleTerm);
         SetTerm(objHisTitle, HisTitleTerm);
         SetTerm(objNone, NoneTerm);

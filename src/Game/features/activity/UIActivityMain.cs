@@ -60,12 +60,12 @@ public sealed partial class UIActivityMain : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        transCoin = Node.FindDeep("transCoin");
-        transStar = Node.FindDeep("transStar");
-        patchTemplate = Node.FindDeep("patchTemplate");
-        puzzleNode = Node.FindDeep("puzzleNode");
-        entryEffect = Node.FindDeep("entryEffect");
-        entryNode = Node.FindDeep("entryNode");
+        transCoin = Node.Part("transCoin");
+        transStar = Node.Part("transStar");
+        patchTemplate = Node.Part("patchTemplate");
+        puzzleNode = Node.Part("puzzleNode");
+        entryEffect = Node.Part("entryEffect");
+        entryNode = Node.Part("entryNode");
         srPuzzle = Node.Part<TuvoScrollRect>("srPuzzle");
         btnBack = Node.Part<Button>("btnBack");
         btnCoin = Node.Part<Button>("btnCoin");
@@ -79,27 +79,27 @@ public sealed partial class UIActivityMain : UIBase
         txtCoinCount = Node.Part<Label>("txtCoinCount");
         txtProgress = Node.Part<Label>("txtProgress");
         txtTime = Node.Part<Label>("txtTime");
-        objTop = Node.FindDeep("objTop");
-        objTime = Node.FindDeep("objTime");
-        objBottom = Node.FindDeep("objBottom");
-        objDot = Node.FindDeep("objDot");
-        objGift = Node.FindDeep("objGift");
-        objWinFx = Node.FindDeep("objWinFx");
+        objTop = Node.Part("objTop");
+        objTime = Node.Part("objTime");
+        objBottom = Node.Part("objBottom");
+        objDot = Node.Part("objDot");
+        objGift = Node.Part("objGift");
+        objWinFx = Node.Part("objWinFx");
         sldProgress = Node.Part<Slider>("sldProgress");
-        fx = Node.FindDeep("fx");
-        fxStar = Node.FindDeep("fxStar");
-        startP = Node.FindDeep("startP");
-        fxCoinNode = Node.FindDeep("fxCoinNode");
-        fxCoin = Node.FindDeep("fxCoin");
-        startCoinP = Node.FindDeep("startCoinP");
+        fx = Node.Part("fx");
+        fxStar = Node.Part("fxStar");
+        startP = Node.Part("startP");
+        fxCoinNode = Node.Part("fxCoinNode");
+        fxCoin = Node.Part("fxCoin");
+        startCoinP = Node.Part("startCoinP");
         spStar = WindowSkins.Get(WindowSkins.Star);
         spCoin = WindowSkins.Get(WindowSkins.Coin);
-        sceneEffectRoot = Node.FindDeep("sceneEffectRoot");
-        stageEffectRoot = Node.FindDeep("stageEffectRoot");
-        rewardFx = Node.FindDeep("rewardFx");
-        giftFx = Node.FindDeep("giftFx");
-        endPos = Node.FindDeep("endPos");
-        pnlTouchMask = Node.FindDeep("pnlTouchMask");
+        sceneEffectRoot = Node.Part("sceneEffectRoot");
+        stageEffectRoot = Node.Part("stageEffectRoot");
+        rewardFx = Node.Part("rewardFx");
+        giftFx = Node.Part("giftFx");
+        endPos = Node.Part("endPos");
+        pnlTouchMask = Node.Part("pnlTouchMask");
     }
 
 
@@ -312,7 +312,7 @@ public sealed partial class UIActivityMain : UIBase
         var total = _context.GetTotalStage();
         var done = _context.IsCompleteCurStage() ? _context.CurStage : _context.CurStage - 1;
         for (var i = 0; i < total && i < objDot.ChildCount; i++)
-            objDot.Children[i].Find("comp")?.SetActive(i < done);
+            objDot.Children[i].PartAt("comp")?.SetActive(i < done);
     }
 
     public void CheckWinFx() => objWinFx?.SetActive(_curActivity?.isComplete == true);

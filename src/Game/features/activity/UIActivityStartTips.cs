@@ -43,7 +43,7 @@ public class UIActivityStartTips : UIPopup
         txtTitle = Node.Part<Label>("txtTitle");
         txtTime = Node.Part<Label>("txtTime");
         txtTimeTitle = Node.Part<Label>("txtTimeTitle");
-        trTimeArrow = Node.FindDeep("trTimeArrow");
+        trTimeArrow = Node.Part("trTimeArrow");
         FindPicture();
     }
 
@@ -76,7 +76,7 @@ public class UIActivityStartTips : UIPopup
             return;
         }
         if (txtTitle != null) txtTitle.Text = Activity.Instance.GetActivityName(activity.psdId);
-        if (btnStart?.Node.FindDeep("txt")?.GetComponent<Label>() is { } play) play.Text = ILUtil.Translate(PlayTerm);
+        if (btnStart?.Node.Part<Label>("txt") is { } play) play.Text = ILUtil.Translate(PlayTerm);
         if (txtTimeTitle != null) txtTimeTitle.Text = ILUtil.Translate(TimeLeftTerm);
         PictureLoad = LoadPicture(activity, _cancellation?.Token ?? CancellationToken.None);
         PictureLoad.Forget(GetType().Name + " picture");

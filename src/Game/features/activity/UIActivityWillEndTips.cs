@@ -29,7 +29,7 @@ public sealed class UIActivityWillEndTips : UIActivityStartTips
     protected override void FindPicture()
     {
         imgIcon = Node.Part<Image>("imgIcon");
-        objTips = Node.FindDeep("objTips");
+        objTips = Node.Part("objTips");
         txtTips = Node.Part<Label>("txtTips");
     }
 

@@ -66,10 +66,10 @@ public sealed class UIStarNotEnough : UIPopup
         btnCloseBG = Node.Part<Button>("btnCloseBG");
         txtTitle = Node.Part<Label>("txtTitle");
         txtDes = Node.Part<Label>("txtDes");
-        objSingle = Node.FindDeep("objSingle");
+        objSingle = Node.Part("objSingle");
         imgSingle = Node.Part<Image>("imgSingle");
-        objDouble = Node.FindDeep("objDouble");
-        objGoodsNode = Node.FindDeep("objGoodsNode");
+        objDouble = Node.Part("objDouble");
+        objGoodsNode = Node.Part("objGoodsNode");
         goodsIcon = Node.Part<Image>("goodsIcon");
         rewardCount = Node.Part<Label>("rewardCount");
         btnBuy = Node.Part<Button>("btnBuy");
@@ -104,7 +104,7 @@ public sealed class UIStarNotEnough : UIPopup
         }
         _curActivity = p[0] as AActivity;
         _aLevel = p[1] as ALevel;
-        if (btnConfirm?.Node.FindDeep("txt")?.GetComponent<Label>() is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
+        if (btnConfirm?.Node.Part<Label>("txt") is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
 
         var hasNext = NextMainLineLevel() != null;
         if (imgBtn != null) imgBtn.Color = hasNext ? _btnColor : _greyColor;

@@ -39,12 +39,12 @@ public abstract class RewardBubble : Component
     {
         var id = reward.item_id;
         var chest = id is Item.CHEST1 or Item.CHEST2 or Item.CHEST3;
-        Node.FindDeep("pnl_double")?.SetActive(id == Item.DOUBLE);
-        Node.FindDeep("pnl_item")?.SetActive(chest);
-        Node.FindDeep("pnl_toast")?.SetActive(id != Item.DOUBLE && !chest);
+        Node.Part("pnl_double")?.SetActive(id == Item.DOUBLE);
+        Node.Part("pnl_item")?.SetActive(chest);
+        Node.Part("pnl_toast")?.SetActive(id != Item.DOUBLE && !chest);
         if (!chest) return;
-        var container = Node.FindDeep("pnl_contrainer");
-        var template = Node.FindDeep("img_reward");
+        var container = Node.Part("pnl_contrainer");
+        var template = Node.Part("img_reward");
         if (container == null || template == null) return;
         for (var i = container.ChildCount - 1; i >= 0; i--) container.GetChild(i).DestroyNow();
         var contents = reward.GetChestRewards() ?? [];
