@@ -23,11 +23,11 @@ public sealed class ItemStory : Component
     public void Bind()
     {
         imgIcon = Node.Part<Image>("imgIcon");
-        objFree = Node.FindDeep("objFree");
-        objNew = Node.FindDeep("objNew");
-        objComplete = Node.FindDeep("objComplete");
-        objLock = Node.FindDeep("objLock");
-        objPrice = Node.FindDeep("objPrice");
+        objFree = Node.Part("objFree");
+        objNew = Node.Part("objNew");
+        objComplete = Node.Part("objComplete");
+        objLock = Node.Part("objLock");
+        objPrice = Node.Part("objPrice");
         txtProgress = Node.Part<Label>("txtProgress");
         txtName = Node.Part<Label>("txtName");
         txtPrice = Node.Part<Label>("txtPrice");
@@ -52,11 +52,11 @@ public sealed class ItemStorySection : Component
     /// <summary>Finds the parts again (a row copied from its template must point at its own children).</summary>
     public void Bind()
     {
-        objEmpty = Node.FindDeep("objEmpty");
-        objPlay = Node.FindDeep("objPlay");
-        objLock = Node.FindDeep("objLock");
-        objProgress = Node.FindDeep("objProgress");
-        objGift = Node.FindDeep("objGift");
+        objEmpty = Node.Part("objEmpty");
+        objPlay = Node.Part("objPlay");
+        objLock = Node.Part("objLock");
+        objProgress = Node.Part("objProgress");
+        objGift = Node.Part("objGift");
         imgIcon = Node.Part<Image>("imgIcon");
         btnPlay = Node.Part<Button>("btnPlay");
         txtProgress = Node.Part<Label>("txtProgress");

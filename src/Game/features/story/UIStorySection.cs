@@ -190,8 +190,8 @@ public sealed class UIStorySection : UIBase
         var left = 2 * row - 2;
         var right = 2 * row - 1;
         var lastRow = (n + 1) / 2;
-        var leftCell = node.FindDeep("pnl_left")?.GetComponent<ItemStorySection>();
-        var rightCell = node.FindDeep("pnl_right")?.GetComponent<ItemStorySection>();
+        var leftCell = node.Part<ItemStorySection>("pnl_left");
+        var rightCell = node.Part<ItemStorySection>("pnl_right");
         if (left < n && leftCell != null) FillCell(leftCell, _levelData[left], row == lastRow && right >= n);
         else leftCell?.Node.SetActive(false);
         if (right < n && rightCell != null) FillCell(rightCell, _levelData[right], row == lastRow);
