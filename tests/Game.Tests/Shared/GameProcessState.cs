@@ -51,7 +51,6 @@ internal static class GameProcessState
         PuzzleGame.Features.Activity.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
-        UIManager.OpenTimeoutSeconds = 15;
         UIMainView.IsMainLineRewardAnim = false;
         CommentManager.ResetInstance();
         MailManager.ResetInstance();

@@ -24,7 +24,7 @@ public sealed class UIManager : ComponentSingleton<UIManager>
     public const string OpenFailedTerm = "NetworkError";
 
     /// <summary>How long a template may take before its open is given up (unscaled seconds).</summary>
-    public static double OpenTimeoutSeconds { get; set; } = 15;
+    public const double OpenTimeoutSeconds = 15;
 
     public Dictionary<UIID, UIConfig> dic = new();
     public Node? UIRoot;
