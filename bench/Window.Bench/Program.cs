@@ -61,6 +61,7 @@ try
         var cpu = new List<(double Game, double Floor)>();
         var idle = new List<(double Game, double Floor)>();
         var idleRates = new List<(double Game, double Floor)>();
+        var idleShares = new List<double>();
         var rates = new List<(double Game, double Floor)>();
         var memory = new List<(double Game, double Floor)>();
         var memoryParts = new List<(Child.Resident Game, Child.Resident Floor)>();
@@ -84,6 +85,7 @@ try
                 var blank = Child.Run(windowFloor, ["frames", untouched.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
                 idle.Add((untouched.CpuPerSecond, blank.CpuPerSecond));
                 idleRates.Add((untouched.FrameRate, blank.FrameRate));
+                idleShares.Add(double.IsNaN(untouched.NotPresented) ? 0 : untouched.NotPresented);
                 return (untouched, blank);
             }
             if (cpuOnly)
@@ -123,6 +125,7 @@ try
             ReportRates(rates);
             Report("CPU on an idle screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
             ReportRates(idleRates);
+            Console.WriteLine(string.Format(inv, "    frames not presented on the idle screen's run: {0:P0}", Median(idleShares)));
             continue;
         }
         Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
@@ -137,6 +140,7 @@ try
         ReportRates(rates);
         Report("CPU on an idle screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
         ReportRates(idleRates);
+        Console.WriteLine(string.Format(inv, "    frames not presented on the idle screen's run: {0:P0}", Median(idleShares)));
         Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
         // Where the difference lies: anonymous memory holds the managed heap, the driver's textures and
         // native allocations; mapped files are the pages of libraries and assemblies touched; shared is
@@ -203,6 +207,9 @@ internal sealed class Child
     /// <summary>Starts the line a window prints when its loop ends: "frames shown N in S s".</summary>
     public const string FramesShown = Engine.Hosting.WindowHost.FramesShownMark;
 
+    /// <summary>Starts the line that says how many of those frames changed nothing and were not presented.</summary>
+    public const string FramesKept = Engine.Hosting.WindowHost.FramesKeptMark;
+
     public Dictionary<string, double> At { get; } = new();
     public double CpuPerSecond { get; private set; }
     public double SampledSeconds { get; private set; }
@@ -216,6 +223,10 @@ internal sealed class Child
 
     /// <summary>Frames per second the child's window loop reached, from its own closing line; NaN when it printed none.</summary>
     public double FrameRate { get; private set; } = double.NaN;
+
+    /// <summary>The share of the window loop's frames that were not presented; NaN when the child did not say.</summary>
+    public double NotPresented { get; private set; } = double.NaN;
+    private double _frames = double.NaN;
 
     /// <summary>The game time the game reported with its puzzle-ready mark.</summary>
     public double GameSeconds { get; private set; }
@@ -247,7 +258,13 @@ internal sealed class Child
                 && e.Data[FramesShown.Length..].Split(' ') is [var frames, "in", var seconds, "s"]
                 && double.TryParse(frames, NumberStyles.Float, CultureInfo.InvariantCulture, out var n)
                 && double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t > 0)
+            {
                 child.FrameRate = n / t;
+                child._frames = n;
+            }
+            if (e.Data.StartsWith(FramesKept, StringComparison.Ordinal)
+                && double.TryParse(e.Data[FramesKept.Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out var kept) && child._frames > 0)
+                child.NotPresented = kept / child._frames;
             lock (gate)
                 foreach (var m in pending.ToArray())
                 {

@@ -38,6 +38,14 @@ using (var renderer = new RaylibRenderer())
     {
         var path = Path.Combine(folder, $"{++frame:00}-{name}.png");
         renderer.RequestCapture(path);
+        Frame(quads);
+        if (renderer.LastCapture is not { Saved: true } shot) throw new IOException($"frame {name} was not captured: {renderer.LastCapture?.Error}");
+        return shot.Path;
+    }
+
+    // One frame as the window loop draws it, with no screenshot asked for.
+    void Frame(params (RectF Box, Color4 Colour, RectF? Clip)[] quads)
+    {
         culler.BeginFrame(W, H, background);
         foreach (var (box, colour, clip) in quads)
         {
@@ -47,8 +55,6 @@ using (var renderer = new RaylibRenderer())
             if (clip != null) culler.PopClip();
         }
         culler.EndFrame();
-        if (renderer.LastCapture is not { Saved: true } shot) throw new IOException($"frame {name} was not captured: {renderer.LastCapture?.Error}");
-        return shot.Path;
     }
 
     // Window pixels are read top-down; the checks name points in screen space (y up) like the draws.
@@ -89,6 +95,17 @@ using (var renderer = new RaylibRenderer())
     var same = Draw("same", (bottomRight, red, null));
     Expect(same, "nothing changed", false, (135, 25, red), (25, 95, background));
     if (culler.LastRepaired is not { Count: 0 }) failures.Add($"{Path.GetFileName(same)}: an unchanged frame was redrawn");
+
+    // With no screenshot waiting, an unchanged frame is presented again once the held frame has gone
+    // unpresented for a while, and otherwise not at all; a screenshot of it is still whole.
+    var kept = renderer.FramesKept;
+    Thread.Sleep(RaylibRenderer.RepresentAfter + TimeSpan.FromMilliseconds(20));
+    Frame((bottomRight, red, null));
+    if (renderer.FramesKept != kept) failures.Add($"the held frame was not presented again after {RaylibRenderer.RepresentAfter.TotalMilliseconds} ms");
+    Frame((bottomRight, red, null));
+    if (renderer.FramesKept != kept + 1) failures.Add("an unchanged frame with no screenshot waiting was presented");
+    Expect(Draw("same-again", (bottomRight, red, null)), "nothing changed, a frame left out before it", false, (135, 25, red), (25, 95, background));
+    if (renderer.FramesKept != kept + 1) failures.Add("a screenshot of an unchanged frame was taken from a frame not presented");
 
     // A screen-wide quad clipped to the top half, added in a repair: the clip holds inside the kept frame.
     Expect(Draw("clipped", (bottomRight, red, null), (new RectF(0, 0, W, H), blue, topHalf)), "blue over the top half only", true,

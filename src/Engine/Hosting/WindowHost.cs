@@ -30,6 +30,7 @@ public sealed class WindowHost : Host
     private bool _firstFrameStepped;
     private readonly List<IWindowAttachment> _attachments = new();
     private int _appliedFrameRate = int.MinValue;
+    private long _framePeriod, _frameDue, _frameStartedAt;
     private bool _closed;
 
     /// <exception cref="WindowUnavailableException">No window could be opened (no display, no OpenGL 3.3).</exception>
@@ -132,6 +133,9 @@ public sealed class WindowHost : Host
     /// <summary>Starts the line <see cref="RunUntilQuit"/> prints when it ends, so a run's frame rate can be read from outside.</summary>
     public const string FramesShownMark = "window: frames shown ";
 
+    /// <summary>Starts the line, after <see cref="FramesShownMark"/>'s, that says how many of those frames changed nothing and were not presented.</summary>
+    public const string FramesKeptMark = "window: frames not presented ";
+
     /// <summary>Hooks <paramref name="attachment"/> to the open window; it is detached when the host is disposed.</summary>
     public void Attach(IWindowAttachment attachment)
     {
@@ -154,6 +158,7 @@ public sealed class WindowHost : Host
         finally
         {
             Console.Out.WriteLine(FormattableString.Invariant($"{FramesShownMark}{FramesShown} in {clock.Elapsed.TotalSeconds:F3} s"));
+            Console.Out.WriteLine(FormattableString.Invariant($"{FramesKeptMark}{Window.FramesKept}"));
         }
     }
 
@@ -162,6 +167,7 @@ public sealed class WindowHost : Host
         while (!QuitRequested)
         {
             ApplyFrameRate();
+            var delta = Pace();
             _events.Apply(this, ReadWindow());
             if (QuitRequested) break;
             if (Paused)
@@ -179,7 +185,7 @@ public sealed class WindowHost : Host
                 _firstFrameStepped = false;
                 DrawFrame();
             }
-            else StepFrame(Rl.GetFrameTime());
+            else StepFrame(delta);
             if (capture)
             {
                 var result = Window.LastCapture;
@@ -218,7 +224,32 @@ public sealed class WindowHost : Host
         var fps = World.Time.TargetFrameRate;
         if (fps == _appliedFrameRate) return;
         _appliedFrameRate = fps;
-        Rl.SetTargetFPS(Math.Max(0, fps));
+        _framePeriod = fps > 0 ? System.Diagnostics.Stopwatch.Frequency / fps : 0;
+        _frameDue = 0;
+        // The loop keeps the rate itself, since a frame that changed nothing never reaches the library's
+        // end of drawing, and it sleeps where the library would spin out the last part of the wait.
+        Rl.SetTargetFPS(0);
+    }
+
+    /// <summary>Waits for the next frame's turn at the frame rate; the seconds since the frame before began.</summary>
+    private double Pace()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_framePeriod > 0 && _frameStartedAt != 0)
+        {
+            // Turns fall on a fixed schedule, so a late wake-up is made up by the next wait instead of slowing the rate;
+            // a loop that fell more than a frame behind starts the schedule again.
+            _frameDue = _frameDue == 0 || now - _frameDue > _framePeriod ? now + _framePeriod - (now - _frameStartedAt) : _frameDue + _framePeriod;
+            var wait = _frameDue - now;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait / (double)System.Diagnostics.Stopwatch.Frequency));
+                now = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+        }
+        var delta = _frameStartedAt == 0 ? 0 : (now - _frameStartedAt) / (double)System.Diagnostics.Stopwatch.Frequency;
+        _frameStartedAt = now;
+        return delta;
     }
 
     public override void Dispose()

@@ -338,6 +338,12 @@ public sealed class FrameCuller : IRenderer
     /// <summary>Redraws, region by region, what of the kept draws reaches into each; the rest of the held frame stays.</summary>
     private void Repair(IRetainedRenderer retained, Color4 clear, IReadOnlyList<RectF> regions)
     {
+        if (regions.Count == 0)
+        {
+            LastDrawn = LastCulled = 0;
+            retained.KeepFrame(_width, _height, clear);
+            return;
+        }
         retained.BeginRepair(_width, _height, clear);
         int drawn = 0, culled = 0;
         foreach (var region in regions)

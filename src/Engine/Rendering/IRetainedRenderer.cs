@@ -21,4 +21,14 @@ public interface IRetainedRenderer : IRenderer
     /// narrowed to it as well.
     /// </summary>
     void RepairRegion(RectF region);
+
+    /// <summary>
+    /// Ends a frame in which nothing differs from the held one, so the window may go on showing what it
+    /// shows; a renderer that cannot leave a frame out presents it as a repair of no region.
+    /// </summary>
+    void KeepFrame(int width, int height, Color4 clear)
+    {
+        BeginRepair(width, height, clear);
+        EndFrame();
+    }
 }

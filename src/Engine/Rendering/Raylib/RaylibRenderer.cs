@@ -40,7 +40,7 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
     private RenderTexture2D _target;
     private bool _targetFailed, _targetHeld;
     private bool _intoTarget;
-    private long _framesPresented;
+    private long _framesPresented, _presentedAt;
     private RectF? _region;
     private Color4 _clear;
 
@@ -79,6 +79,29 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
     {
         if (!HoldsFrame(width, height)) throw new InvalidOperationException("No frame of this size is held to repair.");
         Begin(width, height, clear);
+    }
+
+    /// <summary>How long the window may go on showing the held frame before it is presented again: a desktop may drop a covered window's pixels.</summary>
+    public static readonly TimeSpan RepresentAfter = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Frames that changed nothing and were neither drawn nor presented.</summary>
+    public long FramesKept { get; private set; }
+
+    /// <summary>
+    /// An unchanged frame costs only the window's events: nothing is drawn or presented, unless a
+    /// screenshot waits for it or the held frame was last presented <see cref="RepresentAfter"/> ago.
+    /// </summary>
+    public void KeepFrame(int width, int height, Color4 clear)
+    {
+        if (_capturePath != null || !HoldsFrame(width, height) || System.Diagnostics.Stopwatch.GetElapsedTime(_presentedAt) >= RepresentAfter)
+        {
+            BeginRepair(width, height, clear);
+            EndFrame();
+            return;
+        }
+        FlushReleased();
+        FramesKept++;
+        Rl.PollInputEvents();
     }
 
     public void RepairRegion(RectF region)
@@ -227,6 +250,7 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
             _capturePath = null;
         }
         Rl.EndDrawing();
+        _presentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _framesPresented++;
         _inFrame = false;
     }
