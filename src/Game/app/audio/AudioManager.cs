@@ -82,9 +82,9 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         instance.Name = "AudioManager";
         if (instance.World == null) World?.AddRoot(instance);
         _root = instance;
-        _bgmSource = instance.Find("BGM")?.GetComponent<SoundChannel>();
-        var se = instance.Find("SE");
-        _seSource = se?.GetComponent<SoundChannel>();
+        _bgmSource = instance.PartAt<SoundChannel>("BGM");
+        var se = instance.PartAt("SE");
+        _seSource = se?.Expect<SoundChannel>();
         if (se != null) _pool = SceneObjectPool.CreatePool(se, MAX_AUDIO_COUNT, false);
         _bgmVolume = LocalStoreage.GetFloat(BGM_KEY, 1);
         _seVolume = LocalStoreage.GetFloat(SE_KEY, 1);

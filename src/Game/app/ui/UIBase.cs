@@ -33,7 +33,7 @@ public abstract class UIBase : Component
 
     // ---- hooks in slot order ----
 
-    protected override void OnCreate() => root = Node.Find("root");
+    protected override void OnCreate() => root = Node.PartAt("root");
 
     protected override void OnStart()
     {
