@@ -29,11 +29,15 @@ public static class Program
         string? qaHost;
         try { qaHost = TakeQaHost(options.Extra); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
+        var qaLocal = options.Extra.Remove(QaLocalOption);
+        if (qaLocal && qaHost != null) return BadUsage(QaLocalOption + " starts a service of its own; it cannot be combined with " + QaHostOption + ".");
+        if (qaLocal && !PuzzleGame.Devtools.DeveloperBuild.Enabled) return BadUsage(QaLocalOption + " is for developer builds; a Release build has no QA tools.");
+        var qaTools = qaHost != null || qaLocal ? new PuzzleGame.Devtools.QaToolSettings { MetaDataHost = qaHost, LocalService = qaLocal } : null;
         Services.Device.CommandLineSystemProperties sysprops;
         try { sysprops = Services.Device.CommandLineSystemProperties.Take(options.Extra); }
         catch (ArgumentException e) { return BadUsage(e.Message); }
         if (options.Extra.Count > 0)
-            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Consent.ConsentRegion.Option} CODE  {Services.Device.CommandLineSystemProperties.Option} key=value  {TestSceneOption.Option} NAME  {QaHostOption} URL");
+            return BadUsage($"unknown option {options.Extra[0]}. {HostOptions.Usage}  {AutoplayOption} [psdID]  {PuzzleGame.App.LanguageSetup.LanguageOption} NAME  {Services.Consent.ConsentRegion.Option} CODE  {Services.Device.CommandLineSystemProperties.Option} key=value  {TestSceneOption.Option} NAME  {QaHostOption} URL  {QaLocalOption}");
         if (options.Headless && options.ScreenshotPath != null)
             return BadUsage("--screenshot needs the window; it cannot be combined with --headless.");
 
@@ -42,7 +46,7 @@ public static class Program
         if (autoplay) options.ScreenshotPath = null;
 
         var fileLog = OpenFileLog(options);
-        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops, testScene, qaHost) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops, testScene, qaHost); }
+        try { return options.Headless ? RunHeadless(options, autoplay, psdId, language, sysprops, testScene, qaTools) : RunWindow(options, autoplay, autoplayShot, psdId, language, sysprops, testScene, qaTools); }
         finally
         {
             if (fileLog != null) { Logger.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -66,11 +70,11 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops, string? testScene, string? qaHost)
+    private static int RunHeadless(HostOptions options, bool autoplay, string? psdId, string? language, Services.Device.ISystemProperties sysprops, string? testScene, PuzzleGame.Devtools.QaToolSettings? qaTools)
     {
         using var host = new HeadlessHost(options);
         using var signals = host.QuitOnTerminateSignals();
-        StartGame(host, options, language, sysprops, autoplay, testScene, qaHost);
+        StartGame(host, options, language, sysprops, autoplay, testScene, qaTools);
         if (autoplay)
         {
             var driver = Autoplay.Attach(host, null, null, null, psdId);
@@ -83,7 +87,7 @@ public static class Program
     }
 
     private static int RunWindow(HostOptions options, bool autoplay, string? autoplayShot, string? psdId, string? language, Services.Device.ISystemProperties sysprops,
-        string? testScene, string? qaHost)
+        string? testScene, PuzzleGame.Devtools.QaToolSettings? qaTools)
     {
         try
         {
@@ -93,7 +97,7 @@ public static class Program
             using var host = WindowHost.OpenWhile(options, Title, h =>
             {
                 h.Attach(new AudioDeviceAttachment());
-                StartGame(h, options, language, sysprops, autoplay, testScene, qaHost);
+                StartGame(h, options, language, sysprops, autoplay, testScene, qaTools);
                 if (autoplay) driver = Autoplay.Attach(h, autoplayShot, h.Window.RequestCapture, () => h.Window.LastCapture is { Saved: true }, psdId);
             });
             using var signals = host.QuitOnTerminateSignals();
@@ -120,14 +124,14 @@ public static class Program
     /// ad closes by itself when its countdown ends.
     /// </summary>
     private static void StartGame(Host host, HostOptions options, string? language, Services.Device.ISystemProperties sysprops, bool autoplay, string? testScene,
-        string? qaHost)
+        PuzzleGame.Devtools.QaToolSettings? qaTools)
     {
         var callbacks = options.Headless ? null : new Services.CallbackThread();
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
             b =>
             {
                 b.DeviceLanguage = language;
-                if (qaHost != null) b.QaTools = new PuzzleGame.Devtools.QaToolSettings { MetaDataHost = qaHost };
+                if (qaTools != null) b.QaTools = qaTools;
                 b.OutsideCallbacks = callbacks;
                 b.Sdk = new PuzzleGame.Sdk.SdkStartOptions
                 {
@@ -178,6 +182,9 @@ public static class Program
     }
 
     public const string QaHostOption = "--qa-host";
+
+    /// <summary>Starts the loopback stand-in of the QA tools' metadata service (developer builds).</summary>
+    public const string QaLocalOption = "--qa-local";
 
     /// <summary>Takes "--qa-host URL" out of the extra options: the QA tools' metadata service, http or https with a host and port only.</summary>
     private static string? TakeQaHost(List<string> extra)

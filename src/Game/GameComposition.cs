@@ -59,7 +59,10 @@ public static class GameComposition
         SdkStartup.Install(host.World, data, preferences, builder.Sdk, builder.OutsideCallbacks);
         PurchaseSetup.Install(host.World, data, preferences, builder.Purchases, builder.OutsideCallbacks);
         AnalyticsRegistration.Install(host.World, data, preferences, builder.Analytics);
-        return GameBootstrap.Start(host, builder.Build(), new GameModules());
+        var game = GameBootstrap.Start(host, builder.Build(), new GameModules());
+        // After the start has set the shipped content's folder, which the stand-in seeds its state from.
+        Devtools.QaLocalService.StartIfAsked(host.World, data, builder.QaTools);
+        return game;
     }
 }
 

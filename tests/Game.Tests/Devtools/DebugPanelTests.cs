@@ -483,6 +483,41 @@ public sealed class DebugPanelTests : DevtoolsGame
     }
 
     [Fact]
+    public void Check_mode_against_the_local_service_lists_the_shipped_levels_then_wipes_and_reloads()
+    {
+        Launch(new QaToolSettings { LocalService = true });
+        Assert.StartsWith("http://127.0.0.1:", QaToolSettings.Current.MetaDataHost);
+        // Seeded from the shipped level bundles, each not yet accepted, with its own size.
+        var shipped = Directory.GetFiles(Path.GetDirectoryName(PathTools.GetInStreamPath("probe.ab"))!, "330_assets_bundles_levels_*.ab");
+        var files = (Newtonsoft.Json.Linq.JObject)Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(Root, QaLocalService.StateFile)))["files"]!;
+        Assert.Equal(shipped.Length, files.Count);
+        var first = shipped.Order(StringComparer.Ordinal).First();
+        var psd = Path.GetFileName(first)["330_assets_bundles_levels_".Length..].Split("_generation=")[0];
+        Assert.Equal(new FileInfo(first).Length, (long)files[FirebaseStorageHelper.FileNameOf(psd)]!["size"]!);
+        Assert.All(files.Properties(), f => Assert.Equal(0, (int)f.Value["pass_count"]!));
+
+        var panel = Unlocked();
+        LocalStoreage.SetString("QA_PROBE", "kept");
+        Press(panel.btnCheckMode);
+        Press(panel.OperatorObjs[0]);
+        Press(Ui.GetUI<UIConfirm>(UIID.UIConfirm)!.btnYes);
+        StepUntil(() => Ui.GetUI(UIID.UIDebugMainView) is { Node.ActiveInHierarchy: true }, "no QA browser");
+        Host!.Step(3);
+
+        Assert.True(GameManager.Instance.IsCheckMode);
+        Assert.True(FirebaseStorageHelper.Instance.isInitialized);
+        Assert.Equal("", LocalStoreage.GetString("QA_PROBE", ""));
+        // The shipped main-line database came through the cache under the service's generation, and the
+        // browser lists its main-line levels, every one of them with an entry and none accepted yet.
+        var shown = Ui.GetUI<UIDebugMainView>(UIID.UIDebugMainView)!.Shown.Select(l => l.psdID!).ToArray();
+        var mainLine = ConfigManager.Instance.GetMainLineDB().Concat(ConfigManager.Instance.GetLevelsPool())
+            .Where(l => l.psdID.ToInt(0) is >= 0 and <= 49999 && files[FirebaseStorageHelper.FileNameOf(l.psdID)] != null).Select(l => l.psdID!).ToArray();
+        Assert.NotEmpty(shown);
+        Assert.Equal(mainLine, shown);
+        Assert.All(shown, id => Assert.Equal(0, FirebaseStorageHelper.Instance.GetLevelPassCount(id)));
+    }
+
+    [Fact]
     public void The_check_mode_question_names_the_tester_in_a_right_to_left_language_too()
     {
         Launch();

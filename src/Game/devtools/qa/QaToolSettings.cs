@@ -13,6 +13,12 @@ public sealed class QaToolSettings
     public string? MetaDataHost { get; init; }
 
     /// <summary>
+    /// Start the project's own loopback stand-in of the metadata service (developer builds only) and
+    /// talk to it in place of <see cref="MetaDataHost"/>; see <see cref="QaLocalService"/>.
+    /// </summary>
+    public bool LocalService { get; init; }
+
+    /// <summary>
     /// The service address a tester typed, as "scheme://host:port": http or https with a host and
     /// nothing else (no user, path, query or fragment); null for anything else.
     /// </summary>
