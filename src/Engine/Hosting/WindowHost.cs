@@ -37,7 +37,7 @@ public sealed class WindowHost : Host
     public WindowHost(HostOptions options, string title) : base(options, new RaylibRenderer())
     {
         if (WindowDisplayProbe.WhyUnavailable() is { } why) Fail($"No window could be opened: {why}.");
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(Audio.Raylib.QuietDeviceOpening.WindowLogLevel);
         if (OpenWindow(title) is { } failed) Fail(failed);
         FinishOpening();
     }
@@ -59,7 +59,7 @@ public sealed class WindowHost : Host
         var host = new WindowHost(options);
         if (WindowDisplayProbe.WhyUnavailable() is { } why) host.Fail($"No window could be opened: {why}.");
         // Before the worker starts: the sound device it may open logs at the same level.
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(Audio.Raylib.QuietDeviceOpening.WindowLogLevel);
         string? failed = null;
         try
         {

@@ -37,11 +37,11 @@ public sealed class RaylibAudio : IAudioBackend
     /// <summary>The stand-in when there is no device; null while sound plays for real.</summary>
     public SilentMixer? Silent => _silent;
 
-    private static bool OpenDevice()
+    private static bool OpenDevice() => QuietDeviceOpening.Run(() =>
     {
         RL.InitAudioDevice();
         return RL.IsAudioDeviceReady();
-    }
+    });
 
     public IVoice Play(AudioClip clip, PlayRequest request)
     {
