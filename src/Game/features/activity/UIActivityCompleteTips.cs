@@ -36,24 +36,6 @@ public sealed class UIActivityCompleteTips : UIPopup
     /// <summary>The reveal of the last refresh.</summary>
     public TweenSequence? Sequence => _sequence;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        btnClose = Node.Part<Button>("btnClose");
-        imgIcon = Node.Part<Image>("imgIcon");
-        bg = Node.Part<Image>("bg");
-        objEmpty = Node.Part("objEmpty");
-        objMid = Node.Part("objMid");
-        fx = Node.Part("fx");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtDes = Node.Part<Label>("txtDes");
-        txtContinue = Node.Part<Label>("txtContinue");
-        cgMid = Node.Part<AlphaGroup>("cgMid");
-        csMid = Node.Part<Canvas>("cgMid");
-        csFx = Node.Part<Canvas>("fx");
-    }
-
-
     protected override void OnBeforStart()
     {
         base.OnBeforStart();

@@ -16,23 +16,13 @@ public sealed class UIActivityEndTips : UIPopup
     public Button? btnClose, btnCloseBG, btnConfirm;
     public Image? imgIcon;
     public Label? txtTitle, txtDes;
+    /// <summary>The confirm button's caption.</summary>
+    public Label? confirmCaption;
 
     private CancellationTokenSource? _cancellation;
     private TaskEntity? _task;
 
     public Task? PictureLoad { get; private set; }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        btnClose = Node.Part<Button>("btnClose");
-        btnCloseBG = Node.Part<Button>("btnCloseBG");
-        btnConfirm = Node.Part<Button>("btnConfirm");
-        imgIcon = Node.Part<Image>("imgIcon");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtDes = Node.Part<Label>("txtDes");
-    }
-
 
     protected override void OnBeforStart()
     {
@@ -53,7 +43,7 @@ public sealed class UIActivityEndTips : UIPopup
         if (p.Length >= 2) _task = p[1] as TaskEntity;
         if (txtTitle != null) txtTitle.Text = ILUtil.Translate(TitleTerm);
         if (txtDes != null) txtDes.Text = ILUtil.Translate(DesTerm);
-        if (btnConfirm?.Node.Part<Label>("txt") is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
+        if (confirmCaption is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
         if (p.Length > 0 && p[0] is AActivity activity)
         {
             PictureLoad = LoadCover(activity.psdId, _cancellation?.Token ?? CancellationToken.None);

@@ -23,6 +23,8 @@ public class UIActivityStartTips : UIPopup
     public Image? imgBG;
     public Label? txtTitle, txtTime, txtTimeTitle;
     public Node? trTimeArrow;
+    /// <summary>The start button's caption.</summary>
+    public Label? startCaption;
 
     protected CancellationTokenSource? _cancellation;
     protected TaskEntity? _task;
@@ -33,22 +35,6 @@ public class UIActivityStartTips : UIPopup
 
     /// <summary>The picture load of the last refresh (tests wait for it).</summary>
     public Task? PictureLoad { get; private set; }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        btnClose = Node.Part<Button>("btnClose");
-        btnCloseBG = Node.Part<Button>("btnCloseBG");
-        btnStart = Node.Part<Button>("btnStart");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtTime = Node.Part<Label>("txtTime");
-        txtTimeTitle = Node.Part<Label>("txtTimeTitle");
-        trTimeArrow = Node.Part("trTimeArrow");
-        FindPicture();
-    }
-
-
-    protected virtual void FindPicture() => imgBG = Node.Part<Image>("imgBG");
 
     protected override void OnBeforStart()
     {
@@ -76,7 +62,7 @@ public class UIActivityStartTips : UIPopup
             return;
         }
         if (txtTitle != null) txtTitle.Text = Activity.Instance.GetActivityName(activity.psdId);
-        if (btnStart?.Node.Part<Label>("txt") is { } play) play.Text = ILUtil.Translate(PlayTerm);
+        if (startCaption is { } play) play.Text = ILUtil.Translate(PlayTerm);
         if (txtTimeTitle != null) txtTimeTitle.Text = ILUtil.Translate(TimeLeftTerm);
         PictureLoad = LoadPicture(activity, _cancellation?.Token ?? CancellationToken.None);
         PictureLoad.Forget(GetType().Name + " picture");

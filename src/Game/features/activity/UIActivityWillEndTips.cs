@@ -26,13 +26,6 @@ public sealed class UIActivityWillEndTips : UIActivityStartTips
     private TweenSequence? _sequence;
     private int _timerId = -1;
 
-    protected override void FindPicture()
-    {
-        imgIcon = Node.Part<Image>("imgIcon");
-        objTips = Node.Part("objTips");
-        txtTips = Node.Part<Label>("txtTips");
-    }
-
     protected override async Task LoadPicture(AActivity activity, CancellationToken token)
     {
         var sprite = await ActivityPictures.LoadAsync(activity.WillEndBGABName(), activity.WillEndBGPath(), _tag, token);
