@@ -33,34 +33,35 @@ public static class ActivityWindowTemplates
 
     public static Node BuildList()
     {
-        var window = WindowArt.Window<UIActivityList>("UIActivityList");
+        var window = WindowArt.Window<UIActivityList>("UIActivityList", out var w);
         var backdrop = WindowArt.Stretched(window, "bg");
         WindowArt.Panel(backdrop, Sky, 0).RaycastTarget = true;
         var root = WindowArt.Stretched(window, "root");
 
         var header = Top(root, "header", -100, 150);
-        WindowArt.IconButton(header, "btnBack", WindowSkins.Back, new Vector2(-450, 0), new Vector2(120, 120), Purple, "<");
+        w.btnBack = WindowArt.IconButton(header, "btnBack", WindowSkins.Back, new Vector2(-450, 0), new Vector2(120, 120), Purple, "<").GetComponent<Button>();
         var stars = WindowArt.Child(header, "starBar", new Vector2(-170, 0), new Vector2(300, 96));
         WindowArt.Panel(stars, WindowArt.Card, 48).RaycastTarget = false;
         WindowArt.IconChild(stars, "imgStar", WindowSkins.Star, new Vector2(-110, 0), new Vector2(76, 76), Gold);
-        WindowArt.Text(stars, "txtStarCount", "0", 44, WindowArt.Ink, new Vector2(30, 0), new Vector2(200, 80));
+        w.txtStarCount = WindowArt.Text(stars, "txtStarCount", "0", 44, WindowArt.Ink, new Vector2(30, 0), new Vector2(200, 80));
         var coins = WindowArt.Child(header, "btnCoin", new Vector2(170, 0), new Vector2(320, 96));
         var coinPanel = WindowArt.Panel(coins, WindowArt.Card, 48);
-        coins.AddComponent<Button>().TargetGraphic = coinPanel;
+        (w.btnCoin = coins.AddComponent<Button>()).TargetGraphic = coinPanel;
         WindowArt.IconChild(coins, "imgCoin", WindowSkins.Coin, new Vector2(-120, 0), new Vector2(76, 76), Gold);
-        WindowArt.Text(coins, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(170, 80));
+        w.txtCoinCount = WindowArt.Text(coins, "txtCoinCount", "0", 44, WindowArt.Ink, new Vector2(10, 0), new Vector2(170, 80));
         WindowArt.IconChild(coins, "imgPlus", WindowSkins.Plus, new Vector2(122, 0), new Vector2(64, 64), Green);
-        WindowArt.IconButton(header, "btnAward", WindowSkins.Trophy, new Vector2(450, 0), new Vector2(120, 120), Gold, "A");
+        w.btnAward = WindowArt.IconButton(header, "btnAward", WindowSkins.Trophy, new Vector2(450, 0), new Vector2(120, 120), Gold, "A").GetComponent<Button>();
         var title = Top(root, "titleBar", -240, 110);
-        WindowArt.Text(title, "txtTitle", "", 64, Purple, Vector2.Zero, new Vector2(900, 110)).ShrinkToFit = true;
-        var line = Top(root, "objLine", -300, 6);
+        (w.txtTitle = WindowArt.Text(title, "txtTitle", "", 64, Purple, Vector2.Zero, new Vector2(900, 110))).ShrinkToFit = true;
+        var line = w.objLine = Top(root, "objLine", -300, 6);
         WindowArt.Panel(line, Color4.FromBytes(0xb9, 0xcc, 0xdb), 3).RaycastTarget = false;
         line.SetActive(false);
 
         var list = WindowArt.Stretched(root, "scrollRect");
         list.Rect.OffsetMax = new Vector2(0, -304);
         list.Rect.OffsetMin = new Vector2(0, 30);
-        var (_, content) = WindowArt.VerticalScroller(list);
+        var (scroll, content) = WindowArt.VerticalScroller(list);
+        w.scrollRect = scroll;
         var layout = content.AddComponent<VerticalLayout>();
         layout.Spacing = 24;
         layout.Padding = new Insets(0, 0, 20, 40);
@@ -69,17 +70,19 @@ public static class ActivityWindowTemplates
         layout.ChildAlignment = Alignment.UpperCenter;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
-        Heading(content, "objCurTitle");
+        w.objCurTitle = Heading(content, "objCurTitle", out w.curTitleCaption);
         var cur = Cell(content, "curCell");
+        w.curCell = cur.GetComponent<ItemActivityView>();
         cur.SetActive(false);
-        var curLine = Block(content, "objCurLine", new Vector2(960, 6));
+        var curLine = w.objCurLine = Block(content, "objCurLine", new Vector2(960, 6));
         WindowArt.Panel(curLine, Color4.FromBytes(0xb9, 0xcc, 0xdb), 3).RaycastTarget = false;
-        Heading(content, "objHisTitle");
-        Cell(content, "cell").SetActive(false);
+        w.objHisTitle = Heading(content, "objHisTitle", out w.hisTitleCaption);
+        w.cell = Cell(content, "cell");
+        w.cell.SetActive(false);
 
-        var none = WindowArt.Child(root, "objNone", new Vector2(0, 60), new Vector2(900, 500));
+        var none = w.objNone = WindowArt.Child(root, "objNone", new Vector2(0, 60), new Vector2(900, 500));
         WindowArt.IconChild(none, "imgFlag", WindowSkins.Flag, new Vector2(0, 110), new Vector2(220, 220), Purple);
-        var noneText = WindowArt.Text(none, "txt", "", 46, WindowArt.Ink, new Vector2(0, -110), new Vector2(860, 160));
+        var noneText = w.noneCaption = WindowArt.Text(none, "txt", "", 46, WindowArt.Ink, new Vector2(0, -110), new Vector2(860, 160));
         noneText.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         none.SetActive(false);
         return window;
@@ -103,10 +106,11 @@ public static class ActivityWindowTemplates
         return node;
     }
 
-    private static void Heading(Node content, string name)
+    private static Node Heading(Node content, string name, out Label caption)
     {
         var node = Block(content, name, new Vector2(960, 70));
-        WindowArt.Text(node, "txt", "", 44, Purple, Vector2.Zero, new Vector2(960, 70), Alignment.MiddleLeft);
+        caption = WindowArt.Text(node, "txt", "", 44, Purple, Vector2.Zero, new Vector2(960, 70), Alignment.MiddleLeft);
+        return node;
     }
 
     /// <summary>One activity row: cover, name, progress, completion badge, countdown and play button over a tap area.</summary>
@@ -161,13 +165,13 @@ public static class ActivityWindowTemplates
 
     public static Node BuildGuide()
     {
-        var window = WindowArt.Window<UIActivityGuide>("UIActivityGuide");
+        var window = WindowArt.Window<UIActivityGuide>("UIActivityGuide", out var w);
         var shade = WindowArt.Stretched(window, "bg");
         WindowArt.Panel(shade, WindowArt.Shade, 0).RaycastTarget = true;
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(940, 1500));
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
-        var title = WindowArt.Text(card, "txtTitle", "", 60, Purple, new Vector2(0, 640), new Vector2(820, 110));
+        var title = w.txtTitle = WindowArt.Text(card, "txtTitle", "", 60, Purple, new Vector2(0, 640), new Vector2(820, 110));
         title.ShrinkToFit = true;
 
         (string Icon, Color4 Tint)[] pictures = [(WindowSkins.Star, Gold), (WindowSkins.Album, Purple), (WindowSkins.Gift, Gold)];
@@ -177,19 +181,27 @@ public static class ActivityWindowTemplates
             var step = WindowArt.Child(card, "step" + (i + 1), new Vector2(0, y), new Vector2(840, 260));
             WindowArt.Panel(step, Frame, 32).RaycastTarget = false;
             var picture = WindowArt.IconChild(step, "imgImg" + (i + 1), pictures[i].Icon, new Vector2(-290, 0), new Vector2(200, 200), pictures[i].Tint);
-            _ = picture;
             var des = WindowArt.Text(step, "txtDes" + (i + 1), "", 40, WindowArt.Ink, new Vector2(110, 0), new Vector2(560, 230), Alignment.MiddleLeft);
             des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+            switch (i)
+            {
+                case 0: (w.imgImg1, w.txtDes1) = (picture.GetComponent<Image>(), des); break;
+                case 1: (w.imgImg2, w.txtDes2) = (picture.GetComponent<Image>(), des); break;
+                default: (w.imgImg3, w.txtDes3) = (picture.GetComponent<Image>(), des); break;
+            }
             if (i < 2)
             {
                 var arrow = WindowArt.IconChild(card, "imgArrow" + (i + 1), WindowSkins.Back, new Vector2(-290, y - 195), new Vector2(90, 90), Purple);
                 arrow.Rect.LocalRotation = 90;
+                if (i == 0) w.imgArrow1 = arrow.GetComponent<Image>();
+                else w.imgArrow2 = arrow.GetComponent<Image>();
             }
         }
 
         var buttons = WindowArt.Child(card, "cg", new Vector2(0, -640), new Vector2(600, 140));
-        buttons.AddComponent<AlphaGroup>();
-        WindowArt.Button(buttons, "btnContinue", WindowArt.Caption(UIActivityGuide.ContinueTerm), Vector2.Zero, new Vector2(520, 130), Green, Color4.White);
+        w.cg = buttons.AddComponent<AlphaGroup>();
+        w.btnContinue = WindowArt.Button(buttons, "btnContinue", WindowArt.Caption(UIActivityGuide.ContinueTerm), Vector2.Zero, new Vector2(520, 130), Green,
+            Color4.White, out w.continueCaption).GetComponent<Button>();
         return window;
     }
 
@@ -197,43 +209,47 @@ public static class ActivityWindowTemplates
 
     public static Node BuildStarNotEnough()
     {
-        var window = WindowArt.Window<UIStarNotEnough>("UIStarNotEnough");
+        var window = WindowArt.Window<UIStarNotEnough>("UIStarNotEnough", out var w);
         var shade = WindowArt.Stretched(window, "btnCloseBG");
-        shade.AddComponent<Button>().TargetGraphic = WindowArt.Panel(shade, WindowArt.Shade, 0);
+        (w.btnCloseBG = shade.AddComponent<Button>()).TargetGraphic = WindowArt.Panel(shade, WindowArt.Shade, 0);
         var root = WindowArt.Stretched(window, "root");
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 1180));
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
-        WindowArt.Text(card, "txtTitle", "", 58, Purple, new Vector2(0, 500), new Vector2(700, 100)).ShrinkToFit = true;
-        WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 540), new Vector2(100, 100), WindowArt.Accent, "X");
+        (w.txtTitle = WindowArt.Text(card, "txtTitle", "", 58, Purple, new Vector2(0, 500), new Vector2(700, 100))).ShrinkToFit = true;
+        w.btnClose = WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 540), new Vector2(100, 100), WindowArt.Accent, "X")
+            .GetComponent<Button>();
 
-        var single = WindowArt.Child(card, "objSingle", new Vector2(0, 280), new Vector2(260, 260));
+        var single = w.objSingle = WindowArt.Child(card, "objSingle", new Vector2(0, 280), new Vector2(260, 260));
         var singleImage = single.AddChild("imgSingle");
         singleImage.Rect.Stretch();
-        var picture = singleImage.AddComponent<Image>();
+        var picture = w.imgSingle = singleImage.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.Sprite = WindowSkins.Get(WindowSkins.Star);
         single.SetActive(false);
-        var both = WindowArt.Child(card, "objDouble", new Vector2(0, 280), new Vector2(460, 260));
+        var both = w.objDouble = WindowArt.Child(card, "objDouble", new Vector2(0, 280), new Vector2(460, 260));
         WindowArt.IconChild(both, "imgStar", WindowSkins.Star, new Vector2(-110, 0), new Vector2(220, 220), Gold);
         WindowArt.IconChild(both, "imgCoin", WindowSkins.Coin, new Vector2(110, 0), new Vector2(220, 220), Gold);
         both.SetActive(false);
 
-        var des = WindowArt.Text(card, "txtDes", "", 40, WindowArt.Ink, new Vector2(0, 60), new Vector2(780, 160));
+        var des = w.txtDes = WindowArt.Text(card, "txtDes", "", 40, WindowArt.Ink, new Vector2(0, 60), new Vector2(780, 160));
         des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
 
-        var goods = WindowArt.Child(card, "objGoodsNode", new Vector2(0, -190), new Vector2(780, 200));
+        var goods = w.objGoodsNode = WindowArt.Child(card, "objGoodsNode", new Vector2(0, -190), new Vector2(780, 200));
         WindowArt.Panel(goods, Frame, 32).RaycastTarget = false;
-        var goodsIcon = WindowArt.Child(goods, "goodsIcon", new Vector2(-290, 0), new Vector2(150, 150)).AddComponent<Image>();
+        var goodsIcon = w.goodsIcon = WindowArt.Child(goods, "goodsIcon", new Vector2(-290, 0), new Vector2(150, 150)).AddComponent<Image>();
         goodsIcon.PreserveAspect = true;
         goodsIcon.RaycastTarget = false;
         goodsIcon.Sprite = WindowSkins.Get(WindowSkins.Coin);
-        WindowArt.Text(goods, "rewardCount", "", 54, WindowArt.Ink, new Vector2(-60, 0), new Vector2(260, 100));
-        var buy = WindowArt.Button(goods, "btnBuy", "", new Vector2(230, 0), new Vector2(260, 110), Gold, WindowArt.Ink);
-        buy.Require("txt").Name = "goodsPrice";
+        w.rewardCount = WindowArt.Text(goods, "rewardCount", "", 54, WindowArt.Ink, new Vector2(-60, 0), new Vector2(260, 100));
+        var buy = WindowArt.Button(goods, "btnBuy", "", new Vector2(230, 0), new Vector2(260, 110), Gold, WindowArt.Ink, out w.goodsPrice, "goodsPrice");
+        w.btnBuy = buy.GetComponent<Button>();
         goods.SetActive(false);
 
-        WindowArt.Button(card, "btnConfirm", WindowArt.Caption(UIStarNotEnough.ConfirmTerm), new Vector2(0, -440), new Vector2(560, 140), Green, Color4.White);
+        var confirm = WindowArt.Button(card, "btnConfirm", WindowArt.Caption(UIStarNotEnough.ConfirmTerm), new Vector2(0, -440), new Vector2(560, 140), Green,
+            Color4.White, out w.confirmCaption);
+        w.btnConfirm = confirm.GetComponent<Button>();
+        w.imgBtn = confirm.GetComponent<Graphic>();
         return window;
     }
 
@@ -241,15 +257,16 @@ public static class ActivityWindowTemplates
 
     public static Node BuildGift()
     {
-        var window = WindowArt.Window<UIActivityGift>("UIActivityGift");
-        var bg = WindowArt.Stretched(window, "imgBg").AddComponent<Image>();
+        var window = WindowArt.Window<UIActivityGift>("UIActivityGift", out var w);
+        var bg = w.imgBg = WindowArt.Stretched(window, "imgBg").AddComponent<Image>();
         bg.Color = new Color4(0.08f, 0.05f, 0.14f, 0.85f);
         var root = WindowArt.Stretched(window, "root");
 
-        var title = WindowArt.Text(root, "objTitle", "", 80, Gold, new Vector2(0, 620), new Vector2(960, 140));
+        var title = w.titleCaption = WindowArt.Text(root, "objTitle", "", 80, Gold, new Vector2(0, 620), new Vector2(960, 140));
         title.ShrinkToFit = true;
+        w.objTitle = title.Node;
 
-        var fx = WindowArt.Child(root, "fx", new Vector2(0, 200), new Vector2(700, 700));
+        var fx = w.fx = WindowArt.Child(root, "fx", new Vector2(0, 200), new Vector2(700, 700));
         var particles = fx.AddComponent<ParticleEmitter>();
         particles.EmissionRate = 24;
         particles.Lifetime = new FloatRange(1f, 1.8f);
@@ -261,10 +278,10 @@ public static class ActivityWindowTemplates
         particles.MaxParticles = 80;
 
         var closed = WindowArt.IconChild(root, "imgCloseBox", WindowSkins.Gift, new Vector2(0, 200), new Vector2(420, 420), Gold);
-        _ = closed;
-        var open = WindowArt.Child(root, "transOpenBox", new Vector2(0, 200), new Vector2(420, 420));
+        w.imgCloseBox = closed.GetComponent<Image>();
+        var open = w.transOpenBox = WindowArt.Child(root, "transOpenBox", new Vector2(0, 200), new Vector2(420, 420));
         // A soft light out of the opened box.
-        var glow = WindowArt.Panel(WindowArt.Child(open, "imgOpen", new Vector2(0, 20), new Vector2(480, 480)), new Color4(1, 0.9f, 0.55f, 0.35f), 240);
+        var glow = w.imgOpen = WindowArt.Panel(WindowArt.Child(open, "imgOpen", new Vector2(0, 20), new Vector2(480, 480)), new Color4(1, 0.9f, 0.55f, 0.35f), 240);
         glow.RaycastTarget = false;
         WindowArt.IconChild(open, "imgBox", WindowSkins.GiftOpen, new Vector2(0, -20), new Vector2(400, 400), Gold);
         open.SetActive(false);
@@ -274,43 +291,57 @@ public static class ActivityWindowTemplates
         for (var i = 0; i < 3; i++)
         {
             var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            WindowArt.Child(root, "pos" + n, new Vector2(xs[i], -180), new Vector2(10, 10));
+            var pos = WindowArt.Child(root, "pos" + n, new Vector2(xs[i], -180), new Vector2(10, 10));
             var item = WindowArt.Child(root, "transItem" + n, new Vector2(0, 200), new Vector2(220, 220));
             item.AddComponent<AlphaGroup>();
-            item.AddComponent<FloatAnimComp>().radius = 12f;
+            var anim = item.AddComponent<FloatAnimComp>();
+            anim.radius = 12f;
             var disc = WindowArt.Child(item, "disc", Vector2.Zero, new Vector2(220, 220));
             WindowArt.Panel(disc, WindowArt.Card, 110).RaycastTarget = false;
             WindowArt.IconChild(item, "icon", props[i].Icon, Vector2.Zero, new Vector2(170, 170), props[i].Tint);
-            WindowArt.Text(item, "txtCountItem" + n, "", 52, Color4.White, new Vector2(0, -150), new Vector2(220, 70));
+            var count = WindowArt.Text(item, "txtCountItem" + n, "", 52, Color4.White, new Vector2(0, -150), new Vector2(220, 70));
+            switch (i)
+            {
+                case 0: (w.pos1, w.transItem1, w.anim1, w.txtCountItem1) = (pos, item, anim, count); break;
+                case 1: (w.pos2, w.transItem2, w.anim2, w.txtCountItem2) = (pos, item, anim, count); break;
+                default: (w.pos3, w.transItem3, w.anim3, w.txtCountItem3) = (pos, item, anim, count); break;
+            }
             if (i == 0)
             {
                 var badge = WindowArt.Child(item, "hintBadge", new Vector2(80, 80), new Vector2(70, 70));
                 WindowArt.Panel(badge, WindowArt.Accent, 35).RaycastTarget = false;
-                WindowArt.Text(badge, "txtHintCount", "", 36, Color4.White, Vector2.Zero, new Vector2(70, 70));
+                w.txtHintCount = WindowArt.Text(badge, "txtHintCount", "", 36, Color4.White, Vector2.Zero, new Vector2(70, 70));
             }
             else
             {
                 var ad = WindowArt.Child(item, "objAD" + n, new Vector2(75, 85), new Vector2(90, 56));
                 WindowArt.Panel(ad, WindowArt.Accent, 28).RaycastTarget = false;
+                if (i == 1) w.objAD2 = ad;
+                else w.objAD3 = ad;
                 WindowArt.Text(ad, "txt", WindowArt.Caption(UIActivityGift.AdTerm), 32, Color4.White, Vector2.Zero, new Vector2(90, 56));
             }
         }
 
-        var claim = WindowArt.Button(root, "btnClaim", WindowArt.Caption(UIActivityGift.ClaimTerm), new Vector2(0, -460), new Vector2(560, 150), Green, Color4.White);
-        claim.AddComponent<AlphaGroup>();
-        WindowArt.Child(claim, "ad", new Vector2(-210, 0), new Vector2(90, 56)).AddComponent<WindowPanel>().Color = WindowArt.Accent;
-        WindowArt.Text(claim.Require("ad"), "txt", WindowArt.Caption(UIActivityGift.AdTerm), 32, Color4.White, Vector2.Zero, new Vector2(90, 56));
+        var claim = WindowArt.Button(root, "btnClaim", WindowArt.Caption(UIActivityGift.ClaimTerm), new Vector2(0, -460), new Vector2(560, 150), Green,
+            Color4.White, out w.claimCaption);
+        w.btnClaim = claim.GetComponent<Button>();
+        w.cgClaim = claim.AddComponent<AlphaGroup>();
+        var claimAd = WindowArt.Child(claim, "ad", new Vector2(-210, 0), new Vector2(90, 56));
+        claimAd.AddComponent<WindowPanel>().Color = WindowArt.Accent;
+        WindowArt.Text(claimAd, "txt", WindowArt.Caption(UIActivityGift.AdTerm), 32, Color4.White, Vector2.Zero, new Vector2(90, 56));
         claim.SetActive(false);
         var continueOld = WindowArt.Child(root, "btnContinue", new Vector2(0, -640), new Vector2(420, 90));
-        continueOld.AddComponent<Button>().TargetGraphic = continueOld.AddComponent<EmptyImage>();
-        continueOld.AddComponent<AlphaGroup>();
-        WindowArt.Text(continueOld, "txt", WindowArt.Caption(UIActivityGift.ContinueTerm), 42, Frame, Vector2.Zero, new Vector2(420, 90));
+        (w.btnContinue = continueOld.AddComponent<Button>()).TargetGraphic = continueOld.AddComponent<EmptyImage>();
+        w.cgContinue = continueOld.AddComponent<AlphaGroup>();
+        w.continueCaption = WindowArt.Text(continueOld, "txt", WindowArt.Caption(UIActivityGift.ContinueTerm), 42, Frame, Vector2.Zero, new Vector2(420, 90));
         continueOld.SetActive(false);
-        var continueNew = WindowArt.Button(root, "btnContinueNew", WindowArt.Caption(UIActivityGift.ContinueTerm), new Vector2(0, -650), new Vector2(440, 120), Grey, WindowArt.Ink);
-        continueNew.AddComponent<AlphaGroup>();
+        var continueNew = WindowArt.Button(root, "btnContinueNew", WindowArt.Caption(UIActivityGift.ContinueTerm), new Vector2(0, -650), new Vector2(440, 120), Grey,
+            WindowArt.Ink, out w.continueNewCaption);
+        w.btnContinueNew = continueNew.GetComponent<Button>();
+        w.cgContinueNew = continueNew.AddComponent<AlphaGroup>();
         continueNew.SetActive(false);
 
-        WindowArt.Child(root, "endPos", new Vector2(0, -900), new Vector2(10, 10));
+        w.endPos = WindowArt.Child(root, "endPos", new Vector2(0, -900), new Vector2(10, 10));
         return window;
     }
 }

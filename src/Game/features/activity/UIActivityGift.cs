@@ -43,6 +43,8 @@ public sealed class UIActivityGift : UIBase
     public AlphaGroup? cgContinue, cgContinueNew, cgClaim;
     public Node? objAD2, objAD3;
     public Label? txtCountItem1, txtCountItem2, txtCountItem3;
+    /// <summary>The title's text and the captions of the claim and continue buttons.</summary>
+    public Label? titleCaption, claimCaption, continueCaption, continueNewCaption;
 
     private bool _isClose;
     private TaskEntity? _taskEntity;
@@ -66,39 +68,6 @@ public sealed class UIActivityGift : UIBase
 
     /// <summary>The running opening or closing animation.</summary>
     public TweenSequence? Sequence => _sequence;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        imgBg = Node.Part<Image>("imgBg");
-        objTitle = Node.Part("objTitle");
-        imgCloseBox = Node.Part<Image>("imgCloseBox");
-        transOpenBox = Node.Part("transOpenBox");
-        btnContinue = Node.Part<Button>("btnContinue");
-        btnContinueNew = Node.Part<Button>("btnContinueNew");
-        btnClaim = Node.Part<Button>("btnClaim");
-        txtHintCount = Node.Part<Label>("txtHintCount");
-        transItem1 = Node.Part("transItem1");
-        transItem2 = Node.Part("transItem2");
-        transItem3 = Node.Part("transItem3");
-        pos1 = Node.Part("pos1");
-        pos2 = Node.Part("pos2");
-        pos3 = Node.Part("pos3");
-        anim1 = transItem1?.GetComponent<FloatAnimComp>();
-        anim2 = transItem2?.GetComponent<FloatAnimComp>();
-        anim3 = transItem3?.GetComponent<FloatAnimComp>();
-        fx = Node.Part("fx");
-        endPos = Node.Part("endPos");
-        imgOpen = Node.Part<Graphic>("imgOpen");
-        cgContinue = Node.Part<AlphaGroup>("btnContinue");
-        cgContinueNew = Node.Part<AlphaGroup>("btnContinueNew");
-        cgClaim = Node.Part<AlphaGroup>("btnClaim");
-        objAD2 = Node.Part("objAD2");
-        objAD3 = Node.Part("objAD3");
-        txtCountItem1 = Node.Part<Label>("txtCountItem1");
-        txtCountItem2 = Node.Part<Label>("txtCountItem2");
-        txtCountItem3 = Node.Part<Label>("txtCountItem3");
-    }
 
     protected override void AddEvent()
     {
@@ -152,10 +121,8 @@ public sealed class UIActivityGift : UIBase
 
     private void SetTerms()
     {
-        var title = objTitle?.GetComponent<Label>() ?? objTitle?.FindDeep("txt")?.GetComponent<Label>();
-        if (title != null) title.Text = ILUtil.Translate(TitleTerm);
-        foreach (var (button, term) in new[] { (btnClaim, ClaimTerm), (btnContinue, ContinueTerm), (btnContinueNew, ContinueTerm) })
-            if (button?.Node.Part<Label>("txt") is { } label) label.Text = ILUtil.Translate(term);
+        foreach (var (label, term) in new[] { (titleCaption, TitleTerm), (claimCaption, ClaimTerm), (continueCaption, ContinueTerm), (continueNewCaption, ContinueTerm) })
+            if (label != null) label.Text = ILUtil.Translate(term);
     }
 
     private void ReadCounts(List<StageRewardElement> rewards)

@@ -29,6 +29,8 @@ public sealed class UIActivityGuide : UIBase
     public Image? imgArrow1, imgArrow2;
     public Button? btnContinue;
     public AlphaGroup? cg;
+    /// <summary>The continue button's caption.</summary>
+    public Label? continueCaption;
 
     private TaskEntity? _taskEntity;
     private readonly float _duration = 0.2f;
@@ -37,22 +39,6 @@ public sealed class UIActivityGuide : UIBase
 
     /// <summary>The entry animation of the last start.</summary>
     public TweenSequence? Sequence => _sequence;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        txtTitle = Node.Part<Label>("txtTitle");
-        imgImg1 = Node.Part<Image>("imgImg1");
-        txtDes1 = Node.Part<Label>("txtDes1");
-        imgImg2 = Node.Part<Image>("imgImg2");
-        txtDes2 = Node.Part<Label>("txtDes2");
-        imgImg3 = Node.Part<Image>("imgImg3");
-        txtDes3 = Node.Part<Label>("txtDes3");
-        imgArrow1 = Node.Part<Image>("imgArrow1");
-        imgArrow2 = Node.Part<Image>("imgArrow2");
-        btnContinue = Node.Part<Button>("btnContinue");
-        cg = Node.Part<AlphaGroup>("cg");
-    }
 
     public override bool HasBanner() => true;
 
@@ -64,7 +50,7 @@ public sealed class UIActivityGuide : UIBase
         if (txtDes1 != null) txtDes1.Text = ILUtil.Translate(Des1Term);
         if (txtDes2 != null) txtDes2.Text = ILUtil.Translate(Des2Term);
         if (txtDes3 != null) txtDes3.Text = ILUtil.Translate(Des3Term);
-        if (btnContinue?.Node.Part<Label>("txt") is { } ok) ok.Text = ILUtil.Translate(ContinueTerm);
+        if (continueCaption is { } ok) ok.Text = ILUtil.Translate(ContinueTerm);
         PlayEntry();
     }
 

@@ -43,6 +43,8 @@ public sealed class UIActivityList : UIBase
     public ItemActivityView? curCell;
     public Node? objHisTitle;
     public Node? cell;
+    /// <summary>The window's title and the texts of the two headings and of the empty list.</summary>
+    public Label? txtTitle, curTitleCaption, hisTitleCaption, noneCaption;
 
     private bool _showLine;
     private CancellationTokenSource? _cancellationToken;
@@ -65,20 +67,7 @@ public sealed class UIActivityList : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnBack = Node.Part<Button>("btnBack");
-        txtStarCount = Node.Part<Label>("txtStarCount");
-        btnCoin = Node.Part<Button>("btnCoin");
-        txtCoinCount = Node.Part<Label>("txtCoinCount");
-        btnAward = Node.Part<Button>("btnAward");
-        objLine = Node.Part("objLine");
-        scrollRect = Node.Part<ScrollView>("scrollRect");
         content = scrollRect?.Content;
-        objNone = Node.Part("objNone");
-        objCurTitle = Node.Part("objCurTitle");
-        objCurLine = Node.Part("objCurLine");
-        curCell = Node.Part<ItemActivityView>("curCell");
-        objHisTitle = Node.Part("objHisTitle");
-        cell = Node.Part("cell");
         spriteEmpty ??= MenuTemplates.EmptySprite;
     }
 
@@ -114,20 +103,18 @@ public sealed class UIActivityList : UIBase
 
     protected override void OnRefresh()
     {
-        SetTerm(Node.Part("txtTitle"), TitleTerm);
-        SetTerm(objCurTitle, CurTitleTerm);
-        SetTerm(objHisTitle, HisTitleTerm);
-        SetTerm(objNone, NoneTerm);
+        SetTerm(txtTitle, TitleTerm);
+        SetTerm(curTitleCaption, CurTitleTerm);
+        SetTerm(hisTitleCaption, HisTitleTerm);
+        SetTerm(noneCaption, NoneTerm);
         RefreshCoin();
         RefreshStar();
         RefreshData();
         RefreshView();
     }
 
-    private static void SetTerm(Node? node, string term)
+    private static void SetTerm(Label? label, string term)
     {
-        if (node == null) return;
-        var label = node.GetComponent<Label>() ?? node.FindDeep("txt")?.GetComponent<Label>();
         if (label != null) label.Text = ILUtil.Translate(term);
     }
 

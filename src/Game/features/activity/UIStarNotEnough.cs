@@ -41,6 +41,8 @@ public sealed class UIStarNotEnough : UIPopup
     public Label? rewardCount;
     public Button? btnBuy;
     public Label? goodsPrice;
+    /// <summary>The confirm button's caption.</summary>
+    public Label? confirmCaption;
 
     private readonly Color4 _greyColor = new(0, 0, 0, 0.3f);
     // The confirm button's own colours (the "white" tint of a picture drawn in colour).
@@ -59,21 +61,7 @@ public sealed class UIStarNotEnough : UIPopup
     protected override void OnCreate()
     {
         base.OnCreate();
-        btnClose = Node.Part<Button>("btnClose");
-        btnConfirm = Node.Part<Button>("btnConfirm");
-        imgBtn = Node.Part<Graphic>("btnConfirm");
         if (imgBtn != null) _btnColor = imgBtn.Color;
-        btnCloseBG = Node.Part<Button>("btnCloseBG");
-        txtTitle = Node.Part<Label>("txtTitle");
-        txtDes = Node.Part<Label>("txtDes");
-        objSingle = Node.Part("objSingle");
-        imgSingle = Node.Part<Image>("imgSingle");
-        objDouble = Node.Part("objDouble");
-        objGoodsNode = Node.Part("objGoodsNode");
-        goodsIcon = Node.Part<Image>("goodsIcon");
-        rewardCount = Node.Part<Label>("rewardCount");
-        btnBuy = Node.Part<Button>("btnBuy");
-        goodsPrice = Node.Part<Label>("goodsPrice");
         spStar ??= WindowSkins.Get(WindowSkins.Star);
         spCoin ??= WindowSkins.Get(WindowSkins.Coin);
     }
@@ -104,7 +92,7 @@ public sealed class UIStarNotEnough : UIPopup
         }
         _curActivity = p[0] as AActivity;
         _aLevel = p[1] as ALevel;
-        if (btnConfirm?.Node.Part<Label>("txt") is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
+        if (confirmCaption is { } ok) ok.Text = ILUtil.Translate(ConfirmTerm);
 
         var hasNext = NextMainLineLevel() != null;
         if (imgBtn != null) imgBtn.Color = hasNext ? _btnColor : _greyColor;
