@@ -1,3 +1,4 @@
+using Game.Tests.Shared;
 using Game.Tests.Bundles;
 using PuzzleGame.App;
 using PuzzleGame.Data;
@@ -214,10 +215,13 @@ public sealed class GatewayTests : ContentFixture
             var before = shown.Lines.Count;
             host.Run(() => applied = Apply(Record("1", minBuild)));
             told += shown.Lines.Skip(before).Count(l => l == "展示界面ID " + UIID.UIToast);
-            Assert.True(host.StepUntil(() => applied.IsCompleted, 3600), "the record was never applied");
+            // The record is read off the main loop: on a busy machine that takes wall-clock time, whatever the frames.
+            Assert.True(host.StepUntilReply(() => applied.IsCompleted, 60), "the record was never applied");
             applied.GetAwaiter().GetResult();
         }
-        host.Step(3);
+        // The toast window opens from its template, which also takes wall-clock time on a busy machine.
+        if (toast) Assert.True(host.StepUntilReply(() => UIManager.Instance.GetUI<UIToast>(UIID.UIToast) != null, 60), "the toast never opened");
+        else host.Step(3);
         Engine.Logging.Logger.RemoveSink(shown);
 
         Assert.Equal(toast ? 2 : 0, told);
