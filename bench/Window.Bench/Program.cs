@@ -19,8 +19,9 @@ var repeats = positional.Length > 0 ? int.Parse(positional[0], inv) : 5;
 var gameDir = Option("--game");
 var floorsDir = Option("--floors");
 const string GameProject = "src/Desktop/Desktop.csproj";
-// About 4 s of the screens' own timings, then about 7 s on the idle screen at 60 fps.
-const int IdleFrames = 660;
+// About 15 s at 60 fps, of which the first 5 s (the loading screen and the main screen's opening) are not counted.
+const int IdleFrames = 900;
+var IdleSettle = TimeSpan.FromSeconds(5);
 // --only cpu: the frame figure alone, for trying a change to the frame quickly.
 var cpuOnly = Option("--only") == "cpu";
 bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] is "--game" or "--floors" or "--only";
@@ -77,11 +78,12 @@ try
                 rates.Add((play.FrameRate, idle.FrameRate));
                 return (play, idle);
             }
-            // Idle: the first puzzle screen left untouched (only its hint marker blinks) from the moment it
-            // takes a drag to the end of the frame count, against an empty window at the same rate for as long.
+            // Idle: the main screen a player comes back to after level 1 (nothing on it moves), from the
+            // moment its opening has settled to the end of the frame count, against an empty window at the
+            // same rate for as long. It opens on the data folder the scripted play left.
             (Child Game, Child Floor) Idled()
             {
-                var untouched = Child.Run(game, ["--frames", IdleFrames.ToString(inv), "--data-dir", Path.Combine(data, "idle" + r)], [Child.PuzzleReady], sampleFrom: Child.PuzzleReady);
+                var untouched = Child.Run(game, ["--frames", IdleFrames.ToString(inv), "--data-dir", Path.Combine(data, "play" + r)], [Child.FirstFrame], sampleFrom: Child.FirstFrame, sampleAfter: IdleSettle);
                 var blank = Child.Run(windowFloor, ["frames", untouched.SampledSeconds.ToString("F2", inv)], [Child.FirstFrame], sampleFrom: Child.FirstFrame);
                 idle.Add((untouched.CpuPerSecond, blank.CpuPerSecond));
                 idleRates.Add((untouched.FrameRate, blank.FrameRate));
@@ -123,9 +125,9 @@ try
         {
             Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
             ReportRates(rates);
-            Report("CPU on an idle screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
+            Report("CPU on the idle main screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
             ReportRates(idleRates);
-            Console.WriteLine(string.Format(inv, "    frames not presented on the idle screen's run: {0:P0}", Median(idleShares)));
+            Console.WriteLine(string.Format(inv, "    frames not presented over the idle run: {0:P0}", Median(idleShares)));
             continue;
         }
         Report("start to first pixels (ms)", firstPixels, "an empty Raylib window");
@@ -138,9 +140,9 @@ try
         Report("headless start to first frame (ms)", headless, "a one-line console program");
         Report("CPU during scripted play (ms per second at 60 fps)", cpu, "an empty window at the same rate");
         ReportRates(rates);
-        Report("CPU on an idle screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
+        Report("CPU on the idle main screen (ms per second at 60 fps)", idle, "an empty window at the same rate");
         ReportRates(idleRates);
-        Console.WriteLine(string.Format(inv, "    frames not presented on the idle screen's run: {0:P0}", Median(idleShares)));
+        Console.WriteLine(string.Format(inv, "    frames not presented over the idle run: {0:P0}", Median(idleShares)));
         Report("peak memory with level 1 open (MB)", memory, "an empty window holding level 1's decoded textures");
         // Where the difference lies: anonymous memory holds the managed heap, the driver's textures and
         // native allocations; mapped files are the pages of libraries and assemblies touched; shared is
@@ -233,7 +235,8 @@ internal sealed class Child
 
     private static readonly double Tick = 1000.0 / 100; // /proc/<pid>/stat counts in clock ticks of 10 ms
 
-    public static Child Run(string exe, string[] args, string[] markers, bool killAfter = false, string? sampleFrom = null)
+    /// <summary>Runs <paramref name="exe"/>; with <paramref name="sampleFrom"/>, CPU is counted from that marker (and <paramref name="sampleAfter"/> past it) to the end.</summary>
+    public static Child Run(string exe, string[] args, string[] markers, bool killAfter = false, string? sampleFrom = null, TimeSpan sampleAfter = default)
     {
         var child = new Child();
         var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -241,7 +244,7 @@ internal sealed class Child
         using var p = Process.Start(psi)!;
         var pending = new HashSet<string>(markers);
         var gate = new object();
-        double? sampleStart = null;
+        double? sampleStart = null, sampleFromAt = null;
         long sampleStartCpu = 0;
         (double Time, long Cpu) last = (0, 0);
         // The last lines either stream printed, to say where a child that ran past its time stood.
@@ -274,7 +277,8 @@ internal sealed class Child
                         && double.TryParse(e.Data[(a + 7)..].Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
                         child.GameSeconds = s;
                     pending.Remove(m);
-                    if (m == sampleFrom && Cpu(p.Id) is { } c) { sampleStart = now; sampleStartCpu = c; }
+                    if (m == sampleFrom) sampleFromAt = now;
+                    if (m == sampleFrom && sampleAfter == default && Cpu(p.Id) is { } c) { sampleStart = now; sampleStartCpu = c; }
                 }
         };
         p.BeginOutputReadLine();
@@ -283,7 +287,12 @@ internal sealed class Child
         {
             Thread.Sleep(20);
             var now = clock.Elapsed.TotalMilliseconds;
-            if (Cpu(p.Id) is { } cpu) lock (gate) last = (now, cpu);
+            if (Cpu(p.Id) is { } cpu)
+                lock (gate)
+                {
+                    last = (now, cpu);
+                    if (sampleStart == null && sampleFromAt is { } at && sampleAfter != default && now >= at + sampleAfter.TotalMilliseconds) { sampleStart = now; sampleStartCpu = cpu; }
+                }
             if (Memory(p.Id) is { } memory)
             {
                 child.PeakMb = memory.PeakMb;
