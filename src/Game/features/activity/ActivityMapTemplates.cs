@@ -33,28 +33,29 @@ public static class ActivityMapTemplates
 
     public static Node BuildMain()
     {
-        var window = WindowArt.Window<UIActivityMain>("UIActivityMain");
+        var window = WindowArt.Window<UIActivityMain>("UIActivityMain", out var w);
         WindowArt.Panel(WindowArt.Stretched(window, "bg"), Night, 0).RaycastTarget = true;
         var root = WindowArt.Stretched(window, "root");
 
-        Map(root);
-        SceneRoots(root);
-        Arrows(root);
-        Top(root);
-        Bottom(root);
-        FlyIns(root);
-        Effects(root);
+        Map(root, w);
+        SceneRoots(root, w);
+        Arrows(root, w);
+        Top(root, w);
+        Bottom(root, w);
+        FlyIns(root, w);
+        Effects(root, w);
 
         var cheat = WindowArt.Button(root, "btnCheat", "Auto", new Vector2(-420, 0), new Vector2(180, 90), Green, Color4.White);
         Anchor(cheat, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-110, -TopHeight - 60));
         cheat.SetActive(false);
+        w.btnCheat = cheat.GetComponent<Button>();
 
         // Blocks every tap while a queued sequence runs.
-        var mask = WindowArt.Stretched(root, "pnlTouchMask");
+        var mask = w.pnlTouchMask = WindowArt.Stretched(root, "pnlTouchMask");
         mask.AddComponent<EmptyImage>().RaycastTarget = true;
         mask.SetActive(false);
 
-        Templates(window);
+        Templates(window, w);
         return window;
     }
 
@@ -67,27 +68,28 @@ public static class ActivityMapTemplates
 
     // ---- the map ----
 
-    private static void Map(Node root)
+    private static void Map(Node root, UIActivityMain w)
     {
         var view = WindowArt.Stretched(root, "srPuzzle");
         view.Rect.OffsetMin = new Vector2(0, BottomHeight - 40);
         view.Rect.OffsetMax = new Vector2(0, -TopHeight + 20);
         view.AddComponent<RectMask>();
         view.AddComponent<EmptyImage>().RaycastTarget = true;
-        var map = view.AddChild("puzzleNode");
+        var map = w.puzzleNode = view.AddChild("puzzleNode");
         map.Rect.AnchorMin = map.Rect.AnchorMax = Vector2.Zero;
         map.Rect.Pivot = Vector2.Zero;
-        var scroll = view.AddComponent<TuvoScrollRect>();
+        var scroll = w.srPuzzle = view.AddComponent<TuvoScrollRect>();
         scroll.Content = map;
         scroll.Viewport = view;
         scroll.Movement = ScrollMovement.Clamped;
     }
 
-    private static void SceneRoots(Node root)
+    private static void SceneRoots(Node root, UIActivityMain w)
     {
-        WindowArt.Stretched(root, "sceneEffectRoot").SetActive(false);
-        WindowArt.Stretched(root, "stageEffectRoot");
-        var win = WindowArt.Stretched(root, "objWinFx");
+        w.sceneEffectRoot = WindowArt.Stretched(root, "sceneEffectRoot");
+        w.sceneEffectRoot.SetActive(false);
+        w.stageEffectRoot = WindowArt.Stretched(root, "stageEffectRoot");
+        var win = w.objWinFx = WindowArt.Stretched(root, "objWinFx");
         var sparkle = win.AddComponent<ParticleEmitter>();
         sparkle.EmissionRate = 30;
         sparkle.Lifetime = new FloatRange(1.5f, 2.5f);
@@ -101,7 +103,7 @@ public static class ActivityMapTemplates
         win.SetActive(false);
     }
 
-    private static void Arrows(Node root)
+    private static void Arrows(Node root, UIActivityMain w)
     {
         (string Name, string Caption, Vector2 Anchor, Vector2 Offset)[] arrows =
         [
@@ -115,34 +117,45 @@ public static class ActivityMapTemplates
             var arrow = WindowArt.Button(root, name, caption, Vector2.Zero, new Vector2(100, 100), Gold, WindowArt.Ink);
             Anchor(arrow, anchor, new Vector2(0.5f, 0.5f), offset);
             arrow.SetActive(false);
+            var button = arrow.GetComponent<Button>();
+            switch (name)
+            {
+                case "btnLeft": w.btnLeft = button; break;
+                case "btnRight": w.btnRight = button; break;
+                case "btnUp": w.btnUp = button; break;
+                default: w.btnDown = button; break;
+            }
         }
     }
 
     // ---- the bars ----
 
-    private static void Top(Node root)
+    private static void Top(Node root, UIActivityMain w)
     {
-        var top = WindowArt.Child(root, "objTop", Vector2.Zero, new Vector2(1080, TopHeight));
+        var top = w.objTop = WindowArt.Child(root, "objTop", Vector2.Zero, new Vector2(1080, TopHeight));
         Anchor(top, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero);
         WindowArt.Panel(top, Bar, 0).RaycastTarget = true;
-        WindowArt.IconButton(top, "btnBack", WindowSkins.Back, new Vector2(-450, -75), new Vector2(110, 110), WindowArt.Accent, "<");
+        w.btnBack = WindowArt.IconButton(top, "btnBack", WindowSkins.Back, new Vector2(-450, -75), new Vector2(110, 110), WindowArt.Accent, "<")
+            .GetComponent<Button>();
 
-        var star = Counter(top, "transStar", new Vector2(-170, -75));
+        var star = w.transStar = Counter(top, "transStar", new Vector2(-170, -75));
         WindowArt.IconChild(star, "imgStar", WindowSkins.Star, new Vector2(-95, 0), new Vector2(80, 80), Gold);
-        WindowArt.Text(star, "txtStarCount", "0", 46, Color4.White, new Vector2(30, 0), new Vector2(170, 90));
-        star.AddChild("startP").Rect.AnchoredPosition = new Vector2(-95, 0);
+        w.txtStarCount = WindowArt.Text(star, "txtStarCount", "0", 46, Color4.White, new Vector2(30, 0), new Vector2(170, 90));
+        w.startP = star.AddChild("startP");
+        w.startP.Rect.AnchoredPosition = new Vector2(-95, 0);
 
         var coinButton = WindowArt.Child(top, "btnCoin", new Vector2(130, -75), new Vector2(260, 96));
         var coinPanel = WindowArt.Panel(coinButton, Color4.FromBytes(0, 0, 0, 0x55), 48);
-        coinButton.AddComponent<Button>().TargetGraphic = coinPanel;
-        var coin = coinButton.AddChild("transCoin");
+        (w.btnCoin = coinButton.AddComponent<Button>()).TargetGraphic = coinPanel;
+        var coin = w.transCoin = coinButton.AddChild("transCoin");
         coin.Rect.Stretch();
         WindowArt.IconChild(coin, "imgCoin", WindowSkins.Coin, new Vector2(-95, 0), new Vector2(80, 80), Gold);
-        WindowArt.Text(coin, "txtCoinCount", "0", 46, Color4.White, new Vector2(30, 0), new Vector2(170, 90));
+        w.txtCoinCount = WindowArt.Text(coin, "txtCoinCount", "0", 46, Color4.White, new Vector2(30, 0), new Vector2(170, 90));
         WindowArt.IconChild(coin, "imgPlus", WindowSkins.Plus, new Vector2(115, 0), new Vector2(44, 44), Green);
-        coin.AddChild("startCoinP").Rect.AnchoredPosition = new Vector2(-95, 0);
+        w.startCoinP = coin.AddChild("startCoinP");
+        w.startCoinP.Rect.AnchoredPosition = new Vector2(-95, 0);
 
-        WindowArt.Button(top, "btnGuide", "?", new Vector2(450, -75), new Vector2(110, 110), WindowArt.Accent, Color4.White);
+        w.btnGuide = WindowArt.Button(top, "btnGuide", "?", new Vector2(450, -75), new Vector2(110, 110), WindowArt.Accent, Color4.White).GetComponent<Button>();
     }
 
     private static Node Counter(Node parent, string name, Vector2 position)
@@ -152,9 +165,9 @@ public static class ActivityMapTemplates
         return node;
     }
 
-    private static void Bottom(Node root)
+    private static void Bottom(Node root, UIActivityMain w)
     {
-        var bottom = WindowArt.Child(root, "objBottom", Vector2.Zero, new Vector2(1080, BottomHeight));
+        var bottom = w.objBottom = WindowArt.Child(root, "objBottom", Vector2.Zero, new Vector2(1080, BottomHeight));
         Anchor(bottom, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero);
         WindowArt.Panel(bottom, Bar, 0).RaycastTarget = true;
 
@@ -165,13 +178,13 @@ public static class ActivityMapTemplates
         fill.Rect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
         fill.Rect.SizeDelta = Vector2.Zero;
         WindowArt.Panel(fill, Green, 22).RaycastTarget = false;
-        var bar = slider.AddComponent<Slider>();
+        var bar = w.sldProgress = slider.AddComponent<Slider>();
         bar.FillRect = fill;
         bar.Interactable = false;
-        WindowArt.Text(slider, "txtProgress", "0/0", 34, Color4.White, Vector2.Zero, new Vector2(300, 44));
+        w.txtProgress = WindowArt.Text(slider, "txtProgress", "0/0", 34, Color4.White, Vector2.Zero, new Vector2(300, 44));
 
         // The stage dots: the first child is the template every further dot copies.
-        var dots = WindowArt.Child(bottom, "objDot", new Vector2(-70, -30), new Vector2(760, 50));
+        var dots = w.objDot = WindowArt.Child(bottom, "objDot", new Vector2(-70, -30), new Vector2(760, 50));
         var row = dots.AddComponent<HorizontalLayout>();
         row.Spacing = 26;
         row.ChildAlignment = Alignment.MiddleCenter;
@@ -182,28 +195,28 @@ public static class ActivityMapTemplates
         WindowArt.Panel(comp, Gold, 22).RaycastTarget = false;
         comp.SetActive(false);
 
-        var gift = WindowArt.IconChild(bottom, "objGift", WindowSkins.Gift, new Vector2(410, 30), new Vector2(150, 150), Gold);
-        gift.AddChild("endPos");
+        var gift = w.objGift = WindowArt.IconChild(bottom, "objGift", WindowSkins.Gift, new Vector2(410, 30), new Vector2(150, 150), Gold);
+        w.endPos = gift.AddChild("endPos");
 
-        var time = WindowArt.Child(bottom, "objTime", new Vector2(0, -100), new Vector2(900, 60));
-        WindowArt.Text(time, "txtTime", "", 34, Color4.White, Vector2.Zero, new Vector2(900, 60));
+        var time = w.objTime = WindowArt.Child(bottom, "objTime", new Vector2(0, -100), new Vector2(900, 60));
+        w.txtTime = WindowArt.Text(time, "txtTime", "", 34, Color4.White, Vector2.Zero, new Vector2(900, 60));
     }
 
     // ---- effects ----
 
-    private static void FlyIns(Node root)
+    private static void FlyIns(Node root, UIActivityMain w)
     {
-        var fx = WindowArt.Child(root, "fx", Vector2.Zero, new Vector2(80, 80));
-        WindowArt.IconChild(fx, "fxStar", WindowSkins.Star, Vector2.Zero, new Vector2(80, 80), Gold);
+        var fx = w.fx = WindowArt.Child(root, "fx", Vector2.Zero, new Vector2(80, 80));
+        w.fxStar = WindowArt.IconChild(fx, "fxStar", WindowSkins.Star, Vector2.Zero, new Vector2(80, 80), Gold);
         fx.SetActive(false);
-        var coin = WindowArt.Child(root, "fxCoinNode", Vector2.Zero, new Vector2(80, 80));
-        WindowArt.IconChild(coin, "fxCoin", WindowSkins.Coin, Vector2.Zero, new Vector2(80, 80), Gold);
+        var coin = w.fxCoinNode = WindowArt.Child(root, "fxCoinNode", Vector2.Zero, new Vector2(80, 80));
+        w.fxCoin = WindowArt.IconChild(coin, "fxCoin", WindowSkins.Coin, Vector2.Zero, new Vector2(80, 80), Gold);
         coin.SetActive(false);
     }
 
-    private static void Effects(Node root)
+    private static void Effects(Node root, UIActivityMain w)
     {
-        var reward = WindowArt.Child(root, "rewardFx", Vector2.Zero, new Vector2(60, 60));
+        var reward = w.rewardFx = WindowArt.Child(root, "rewardFx", Vector2.Zero, new Vector2(60, 60));
         WindowArt.Panel(reward, Gold, 30).RaycastTarget = false;
         var trail = reward.AddComponent<ParticleEmitter>();
         trail.EmissionRate = 60;
@@ -215,7 +228,7 @@ public static class ActivityMapTemplates
         trail.EndColor = new Color4(1, 1, 1, 0);
         reward.SetActive(false);
 
-        var gift = WindowArt.Child(root, "giftFx", Vector2.Zero, new Vector2(200, 200));
+        var gift = w.giftFx = WindowArt.Child(root, "giftFx", Vector2.Zero, new Vector2(200, 200));
         Anchor(gift, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(410, 170));
         WindowArt.Burst(gift, 40, Gold, new Color4(1, 1, 1, 0), new FloatRange(0.5f, 0.9f), new FloatRange(160, 360), new FloatRange(12, 26), spread: 180);
         gift.SetActive(false);
@@ -223,12 +236,12 @@ public static class ActivityMapTemplates
 
     // ---- copied by the map ----
 
-    private static void Templates(Node window)
+    private static void Templates(Node window, UIActivityMain w)
     {
         var templates = window.AddChild("templates");
         templates.SetActive(false);
 
-        var piece = templates.AddChild("patchTemplate");
+        var piece = w.patchTemplate = templates.AddChild("patchTemplate");
         piece.Rect.AnchorMin = piece.Rect.AnchorMax = Vector2.Zero;
         piece.Rect.Pivot = new Vector2(0.5f, 0.5f);
         piece.AddComponent<AlphaGroup>();
@@ -237,10 +250,10 @@ public static class ActivityMapTemplates
         body.AddComponent<Image>().RaycastTarget = false;
         piece.AddComponent<PatchView>();
 
-        var glow = WindowArt.Child(templates, "entryEffect", Vector2.Zero, new Vector2(170, 170));
+        var glow = w.entryEffect = WindowArt.Child(templates, "entryEffect", Vector2.Zero, new Vector2(170, 170));
         WindowArt.Panel(glow, new Color4(1f, 0.9f, 0.45f, 0.45f), 85).RaycastTarget = false;
 
-        var badge = WindowArt.Child(templates, "entryNode", Vector2.Zero, new Vector2(200, 64));
+        var badge = w.entryNode = WindowArt.Child(templates, "entryNode", Vector2.Zero, new Vector2(200, 64));
         badge.Rect.AnchoredPosition = new Vector2(0, -70);
         var single = WindowArt.Child(badge, "Single", Vector2.Zero, new Vector2(150, 64));
         WindowArt.Panel(single, WindowArt.Ink, 32).RaycastTarget = false;

@@ -60,46 +60,8 @@ public sealed partial class UIActivityMain : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        transCoin = Node.Part("transCoin");
-        transStar = Node.Part("transStar");
-        patchTemplate = Node.Part("patchTemplate");
-        puzzleNode = Node.Part("puzzleNode");
-        entryEffect = Node.Part("entryEffect");
-        entryNode = Node.Part("entryNode");
-        srPuzzle = Node.Part<TuvoScrollRect>("srPuzzle");
-        btnBack = Node.Part<Button>("btnBack");
-        btnCoin = Node.Part<Button>("btnCoin");
-        btnGuide = Node.Part<Button>("btnGuide");
-        btnCheat = Node.Part<Button>("btnCheat");
-        btnLeft = Node.Part<Button>("btnLeft");
-        btnRight = Node.Part<Button>("btnRight");
-        btnUp = Node.Part<Button>("btnUp");
-        btnDown = Node.Part<Button>("btnDown");
-        txtStarCount = Node.Part<Label>("txtStarCount");
-        txtCoinCount = Node.Part<Label>("txtCoinCount");
-        txtProgress = Node.Part<Label>("txtProgress");
-        txtTime = Node.Part<Label>("txtTime");
-        objTop = Node.Part("objTop");
-        objTime = Node.Part("objTime");
-        objBottom = Node.Part("objBottom");
-        objDot = Node.Part("objDot");
-        objGift = Node.Part("objGift");
-        objWinFx = Node.Part("objWinFx");
-        sldProgress = Node.Part<Slider>("sldProgress");
-        fx = Node.Part("fx");
-        fxStar = Node.Part("fxStar");
-        startP = Node.Part("startP");
-        fxCoinNode = Node.Part("fxCoinNode");
-        fxCoin = Node.Part("fxCoin");
-        startCoinP = Node.Part("startCoinP");
         spStar = WindowSkins.Get(WindowSkins.Star);
         spCoin = WindowSkins.Get(WindowSkins.Coin);
-        sceneEffectRoot = Node.Part("sceneEffectRoot");
-        stageEffectRoot = Node.Part("stageEffectRoot");
-        rewardFx = Node.Part("rewardFx");
-        giftFx = Node.Part("giftFx");
-        endPos = Node.Part("endPos");
-        pnlTouchMask = Node.Part("pnlTouchMask");
     }
 
 
