@@ -23,8 +23,8 @@ public sealed class ItemTips : RewardBubble
         var h = rewardGo.Rect.Height * rewardGo.Rect.LocalScale.Y;
         var local = rewardGo.Rect.LocalPosition;
         var upper = IsUpperHalf(rewardGo);
-        var top = Node.PartAt("img_arrow_top");
-        var bottom = Node.PartAt("img_arrow_bottom");
+        var top = img_arrow_top;
+        var bottom = img_arrow_bottom;
         if (upper)
         {
             Node.Rect.Pivot = new Vector2(0.5f, 1);

@@ -118,7 +118,7 @@ public static class MissionTemplates
     public static Node BuildBubble<T>(Node parent, string name, bool arrows) where T : RewardBubble, new()
     {
         var node = WindowArt.Child(parent, name, Vector2.Zero, new Vector2(520, 200));
-        node.AddComponent<T>();
+        var bubble = node.AddComponent<T>();
         // Its own drawing layer above the window's, so the rows it is moved among never cover it.
         var layer = node.AddComponent<Canvas>();
         layer.OverrideSorting = true;
@@ -126,21 +126,22 @@ public static class MissionTemplates
         node.AddComponent<CanvasComponent>();
         // The bubble takes the touch that lands on it, so that touch only closes it.
         WindowArt.Panel(node, Bubble, 30);
-        var dbl = WindowArt.Stretched(node, "pnl_double");
+        var dbl = bubble.pnl_double = WindowArt.Stretched(node, "pnl_double");
         Wrap(WindowArt.Text(dbl, "txt", ILUtil.Translate("tasks_tips_double"), 32, WindowArt.Ink, Vector2.Zero, new Vector2(480, 180)));
-        var toast = WindowArt.Stretched(node, "pnl_toast");
+        var toast = bubble.pnl_toast = WindowArt.Stretched(node, "pnl_toast");
         Wrap(WindowArt.Text(toast, "txt", ILUtil.Translate("tasks_tips_reward"), 32, WindowArt.Ink, Vector2.Zero, new Vector2(480, 180)));
-        var item = WindowArt.Stretched(node, "pnl_item");
-        WindowArt.Stretched(item, "pnl_contrainer");
+        var item = bubble.pnl_item = WindowArt.Stretched(node, "pnl_item");
+        bubble.pnl_contrainer = WindowArt.Stretched(item, "pnl_contrainer");
         var icon = Picture(node, "img_reward", Vector2.Zero, new Vector2(360, 360));
+        bubble.img_reward = icon.Node;
         Amount(icon.Node, new Vector2(0, -240), 110);
         icon.Node.SetActive(false);
         if (arrows)
         {
-            var top = WindowArt.Child(node, "img_arrow_top", Vector2.Zero, new Vector2(40, 24));
+            var top = bubble.img_arrow_top = WindowArt.Child(node, "img_arrow_top", Vector2.Zero, new Vector2(40, 24));
             WindowArt.Anchor(top, new Vector2(0.5f, 1), new Vector2(0, 12));
             WindowArt.Panel(top, Bubble, 6).RaycastTarget = false;
-            var bottom = WindowArt.Child(node, "img_arrow_bottom", Vector2.Zero, new Vector2(40, 24));
+            var bottom = bubble.img_arrow_bottom = WindowArt.Child(node, "img_arrow_bottom", Vector2.Zero, new Vector2(40, 24));
             WindowArt.Anchor(bottom, new Vector2(0.5f, 0), new Vector2(0, -12));
             WindowArt.Panel(bottom, Bubble, 6).RaycastTarget = false;
         }
@@ -153,52 +154,52 @@ public static class MissionTemplates
 
     public static Node BuildMissionReward()
     {
-        var window = WindowArt.Window<UIMissionReward>("UIMissionReward");
+        var window = WindowArt.Window<UIMissionReward>("UIMissionReward", out var w);
         var bgNode = WindowArt.Stretched(window, "imgBg");
-        var bg = bgNode.AddComponent<Image>();
+        var bg = w.imgBg = bgNode.AddComponent<Image>();
         bg.Color = new Color4(0, 0, 0, 1);
         bg.Sprite = MissionArt.White;
         var root = WindowArt.Stretched(window, "root");
 
         // The mission entry: bar, text, countdown and the current reward, drawn on its own layer.
-        var entry = WindowArt.Child(root, "objMissionEntry", new Vector2(-60, -520), new Vector2(760, 130));
+        var entry = w.objMissionEntry = WindowArt.Child(root, "objMissionEntry", new Vector2(-60, -520), new Vector2(760, 130));
         entry.AddComponent<Canvas>().OverrideSorting = true;
         WindowArt.Panel(entry, Purple, 50).RaycastTarget = false;
-        Bar(entry, "sldProgress", new Vector2(-60, 10), new Vector2(520, 44));
-        WindowArt.Text(entry, "txtProgress", "0/0", 34, Color4.White, new Vector2(-60, 10), new Vector2(300, 44));
-        Countdown(entry, "timeNode", new Vector2(-60, -40));
-        var reward = Picture(entry, "imgMissionReward", new Vector2(330, 0), new Vector2(120, 120));
+        w.sldProgress = Bar(entry, "sldProgress", new Vector2(-60, 10), new Vector2(520, 44));
+        w.txtProgress = WindowArt.Text(entry, "txtProgress", "0/0", 34, Color4.White, new Vector2(-60, 10), new Vector2(300, 44));
+        w.timeNode = Countdown(entry, "timeNode", new Vector2(-60, -40));
+        var reward = w.imgMissionReward = Picture(entry, "imgMissionReward", new Vector2(330, 0), new Vector2(120, 120));
         reward.Node.AddComponent<Canvas>().OverrideSorting = true;
-        Amount(reward.Node, new Vector2(0, -55)).Node.Name = "UIItemTxtReward";
-        Marker(root, "transMissionMidPos", new Vector2(300, -100));
-        Marker(root, "transEndPos", new Vector2(0, 150));
-        Marker(entry, "transRewardPos", new Vector2(330, 0));
-        Marker(root, "transChestEndPos", new Vector2(0, 250));
+        w.UIItemTxtReward = Amount(reward.Node, new Vector2(0, -55), name: "UIItemTxtReward");
+        w.transMissionMidPos = Marker(root, "transMissionMidPos", new Vector2(300, -100));
+        w.transEndPos = Marker(root, "transEndPos", new Vector2(0, 150));
+        w.transRewardPos = Marker(entry, "transRewardPos", new Vector2(330, 0));
+        w.transChestEndPos = Marker(root, "transChestEndPos", new Vector2(0, 250));
 
         // The pieces and the double badge.
-        var pieces = WindowArt.Child(root, "objPuzzleNode", new Vector2(0, 250), new Vector2(300, 300));
+        var pieces = w.objPuzzleNode = WindowArt.Child(root, "objPuzzleNode", new Vector2(0, 250), new Vector2(300, 300));
         var jigsaw = Picture(pieces, "imgPuzzle", new Vector2(0, 30), new Vector2(220, 220));
         _ = MissionIcons.SetImage(jigsaw, "UI/ItemIcon/icon_jigsaw.png", "");
-        WindowArt.Text(pieces, "txtPuzzleCount", "0", 80, Color4.White, new Vector2(0, -120), new Vector2(300, 100));
-        var badge = WindowArt.Child(root, "objDouble", new Vector2(250, 450), new Vector2(140, 90));
+        w.txtPuzzleCount = WindowArt.Text(pieces, "txtPuzzleCount", "0", 80, Color4.White, new Vector2(0, -120), new Vector2(300, 100));
+        var badge = w.objDouble = WindowArt.Child(root, "objDouble", new Vector2(250, 450), new Vector2(140, 90));
         WindowArt.Panel(badge, Gold, 45).RaycastTarget = false;
         WindowArt.Text(badge, "txt", "x2", 48, WindowArt.Ink, Vector2.Zero, new Vector2(140, 90));
-        Marker(root, "objDoubleMid", new Vector2(300, 250));
-        Marker(root, "objPuzzleMid", new Vector2(-300, -150));
-        Marker(root, "objPuzzleEnd", new Vector2(-200, -520));
-        Marker(root, "rewardEndPos", new Vector2(0, -900));
-        Marker(root, "rewardActivityEndPos", new Vector2(0, 900));
+        w.objDoubleMid = Marker(root, "objDoubleMid", new Vector2(300, 250));
+        w.objPuzzleMid = Marker(root, "objPuzzleMid", new Vector2(-300, -150));
+        w.objPuzzleEnd = Marker(root, "objPuzzleEnd", new Vector2(-200, -520));
+        w.rewardEndPos = Marker(root, "rewardEndPos", new Vector2(0, -900));
+        w.rewardActivityEndPos = Marker(root, "rewardActivityEndPos", new Vector2(0, 900));
 
-        BuildRewardPanel(root);
-        BuildChestPanel(root);
+        BuildRewardPanel(root, w);
+        BuildChestPanel(root, w);
 
-        var fx = WindowArt.Child(root, "fxNormalShow", Vector2.Zero, new Vector2(200, 200));
+        var fx = w.fxNormalShow = WindowArt.Child(root, "fxNormalShow", Vector2.Zero, new Vector2(200, 200));
         var burst = fx.AddComponent<ParticleEmitter>();
         burst.Sprite = MissionArt.Spark;
         burst.EmissionRate = 0;
         burst.Bursts.Add((0f, 14));
         fx.SetActive(false);
-        var grand = WindowArt.Stretched(root, "fxGrand");
+        var grand = w.fxGrand = WindowArt.Stretched(root, "fxGrand");
         var glow = grand.AddComponent<ParticleEmitter>();
         glow.Sprite = MissionArt.Spark;
         glow.EmissionRate = 30;
@@ -206,20 +207,20 @@ public static class MissionTemplates
         return window;
     }
 
-    private static void BuildRewardPanel(Node root)
+    private static void BuildRewardPanel(Node root, UIMissionReward w)
     {
-        var panel = WindowArt.Stretched(root, "objRewardPanel");
-        WindowArt.Text(panel, "i2RewardTitle", "Rewards", 72, Gold, new Vector2(0, 520), new Vector2(900, 120));
+        var panel = w.objRewardPanel = WindowArt.Stretched(root, "objRewardPanel");
+        w.i2RewardTitle = WindowArt.Text(panel, "i2RewardTitle", "Rewards", 72, Gold, new Vector2(0, 520), new Vector2(900, 120));
         var scrollNode = WindowArt.Child(panel, "srReward", new Vector2(0, 80), new Vector2(1000, 700));
         var viewport = WindowArt.Stretched(scrollNode, "Viewport");
         viewport.AddComponent<RectMask>();
-        var content = WindowArt.Stretched(viewport, "csfContent");
+        var content = w.csfContent = WindowArt.Stretched(viewport, "csfContent");
         content.AddComponent<ContentSizeFitter>().Enabled = false;
-        var scroll = scrollNode.AddComponent<ScrollView>();
+        var scroll = w.srReward = scrollNode.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Viewport = viewport;
         scroll.Horizontal = false;
-        var item = WindowArt.Child(content, "objRewardItem", Vector2.Zero, new Vector2(300, 300));
+        var item = w.objRewardItem = WindowArt.Child(content, "objRewardItem", Vector2.Zero, new Vector2(300, 300));
         var glow = WindowArt.Stretched(item, "fx_reward_background");
         WindowArt.Panel(glow, new Color4(1f, 0.9f, 0.4f, 0.35f), 150).RaycastTarget = false;
         var front = WindowArt.Stretched(item, "FrontNode");
@@ -227,32 +228,33 @@ public static class MissionTemplates
         front.AddComponent<CanvasComponent>();
         var slot = Picture(front, "obj_puzzle", Vector2.Zero, new Vector2(220, 220));
         Amount(slot.Node, new Vector2(0, -140), 56, Color4.White);
-        WindowArt.Button(panel, "btnClaim", "Claim", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White);
-        WindowArt.Button(panel, "btnClaimNew", "Claim", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink);
+        w.btnClaim = WindowArt.Button(panel, "btnClaim", "Claim", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White).GetComponent<Button>();
+        w.btnClaimNew = WindowArt.Button(panel, "btnClaimNew", "Claim", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink).GetComponent<Button>();
     }
 
-    private static void BuildChestPanel(Node root)
+    private static void BuildChestPanel(Node root, UIMissionReward w)
     {
-        var panel = WindowArt.Stretched(root, "objChestPanel");
-        WindowArt.Text(panel, "objChestTitle", "Chest", 72, Gold, new Vector2(0, 600), new Vector2(900, 120));
-        var light1 = WindowArt.Child(panel, "objChestLightNode1", new Vector2(0, 250), new Vector2(560, 560));
+        var panel = w.objChestPanel = WindowArt.Stretched(root, "objChestPanel");
+        w.objChestTitle = WindowArt.Text(panel, "objChestTitle", "Chest", 72, Gold, new Vector2(0, 600), new Vector2(900, 120)).Node;
+        var light1 = w.objChestLightNode1 = WindowArt.Child(panel, "objChestLightNode1", new Vector2(0, 250), new Vector2(560, 560));
         WindowArt.Panel(light1, new Color4(1f, 0.9f, 0.5f, 0.25f), 280).RaycastTarget = false;
-        var light2 = WindowArt.Child(panel, "objChestLightNode2", new Vector2(0, 250), new Vector2(700, 700));
+        var light2 = w.objChestLightNode2 = WindowArt.Child(panel, "objChestLightNode2", new Vector2(0, 250), new Vector2(700, 700));
         WindowArt.Panel(light2, new Color4(1f, 0.95f, 0.6f, 0.4f), 350).RaycastTarget = false;
         // The contents wait inside the chest: their layouts draw before (under) the chest pictures.
         var holder = WindowArt.Child(panel, "chestLayouts", new Vector2(0, 250), new Vector2(900, 600));
-        Marker(holder, "initPos", Vector2.Zero);
-        ChestLayout(holder, "transTwoChestNode", [new(-180, -330), new(180, -330)]);
-        ChestLayout(holder, "transOtherChestNode", [new(-330, -330), new(-110, -330), new(110, -330), new(330, -330)]);
-        Picture(panel, "objChestClose", new Vector2(0, 250), new Vector2(420, 420));
-        Picture(panel, "objChestOpen", new Vector2(0, 250), new Vector2(420, 420));
-        WindowArt.Button(panel, "btnOpenChest", "Open", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White);
-        WindowArt.Button(panel, "btnOpenChestNew", "Open", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink);
-        WindowArt.Button(panel, "btnClaimChest", "Claim", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White);
-        WindowArt.Button(panel, "btnClaimChestNew", "Claim", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink);
+        w.initPos = Marker(holder, "initPos", Vector2.Zero);
+        w.transTwoChestNode = ChestLayout(holder, "transTwoChestNode", [new(-180, -330), new(180, -330)]);
+        w.transOtherChestNode = ChestLayout(holder, "transOtherChestNode", [new(-330, -330), new(-110, -330), new(110, -330), new(330, -330)]);
+        w.objChestClose = Picture(panel, "objChestClose", new Vector2(0, 250), new Vector2(420, 420));
+        w.objChestOpen = Picture(panel, "objChestOpen", new Vector2(0, 250), new Vector2(420, 420));
+        w.btnOpenChest = WindowArt.Button(panel, "btnOpenChest", "Open", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White).GetComponent<Button>();
+        w.btnOpenChestNew = WindowArt.Button(panel, "btnOpenChestNew", "Open", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink).GetComponent<Button>();
+        w.btnClaimChest = WindowArt.Button(panel, "btnClaimChest", "Claim", new Vector2(0, -520), new Vector2(480, 140), Green, Color4.White).GetComponent<Button>();
+        w.btnClaimChestNew = WindowArt.Button(panel, "btnClaimChestNew", "Claim", new Vector2(0, -520), new Vector2(520, 150), Gold, WindowArt.Ink)
+            .GetComponent<Button>();
     }
 
-    private static void ChestLayout(Node holder, string name, Vector2[] places)
+    private static Node ChestLayout(Node holder, string name, Vector2[] places)
     {
         var layout = WindowArt.Stretched(holder, name);
         for (var i = 0; i < places.Length; i++)
@@ -264,6 +266,7 @@ public static class MissionTemplates
             Amount(picture.Node, new Vector2(0, -115), 48, Color4.White);
             Marker(layout, slotName + "Pos", places[i]);
         }
+        return layout;
     }
 
     // ---- pieces ----
@@ -279,10 +282,10 @@ public static class MissionTemplates
         return image;
     }
 
-    private static UIItemTxtReward Amount(Node parent, Vector2 position, float fontSize = 34, Color4? ink = null)
+    private static UIItemTxtReward Amount(Node parent, Vector2 position, float fontSize = 34, Color4? ink = null, string name = "txtReward")
     {
         var box = new Vector2(Math.Max(200, fontSize * 4), Math.Max(50, fontSize * 1.3f));
-        var node = WindowArt.Child(parent, "txtReward", position, box);
+        var node = WindowArt.Child(parent, name, position, box);
         var widget = node.AddComponent<UIItemTxtReward>();
         widget.txtCount = WindowArt.Text(node, "txtCount", "", fontSize, ink ?? WindowArt.Ink, Vector2.Zero, box);
         var row = WindowArt.Child(node, "objInfi", Vector2.Zero, box);

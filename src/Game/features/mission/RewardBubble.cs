@@ -16,6 +16,11 @@ public abstract class RewardBubble : Component
     public const float ChestIconScale = 0.32f;
     private const float IconGap = 24;
 
+    /// <summary>The panels for a double reward, a chest and any other reward; the chest's row of icons and the icon it copies.</summary>
+    public Node? pnl_double, pnl_item, pnl_toast, pnl_contrainer, img_reward;
+    /// <summary>The arrows pointing up and down at the reward (a bubble built without them has none).</summary>
+    public Node? img_arrow_top, img_arrow_bottom;
+
     protected bool _isShow;
     private long _pressesAtOpen = -1;
 
@@ -39,12 +44,12 @@ public abstract class RewardBubble : Component
     {
         var id = reward.item_id;
         var chest = id is Item.CHEST1 or Item.CHEST2 or Item.CHEST3;
-        Node.Part("pnl_double")?.SetActive(id == Item.DOUBLE);
-        Node.Part("pnl_item")?.SetActive(chest);
-        Node.Part("pnl_toast")?.SetActive(id != Item.DOUBLE && !chest);
+        pnl_double?.SetActive(id == Item.DOUBLE);
+        pnl_item?.SetActive(chest);
+        pnl_toast?.SetActive(id != Item.DOUBLE && !chest);
         if (!chest) return;
-        var container = Node.Part("pnl_contrainer");
-        var template = Node.Part("img_reward");
+        var container = pnl_contrainer;
+        var template = img_reward;
         if (container == null || template == null) return;
         for (var i = container.ChildCount - 1; i >= 0; i--) container.GetChild(i).DestroyNow();
         var contents = reward.GetChestRewards() ?? [];
@@ -64,4 +69,15 @@ public abstract class RewardBubble : Component
     }
 
     public Task SetImage(Image? image, string? path, string tag) => MissionIcons.SetImage(image, path, tag);
+
+    protected override void RemapReferences(CloneMap map)
+    {
+        pnl_double = map.Remap(pnl_double);
+        pnl_item = map.Remap(pnl_item);
+        pnl_toast = map.Remap(pnl_toast);
+        pnl_contrainer = map.Remap(pnl_contrainer);
+        img_reward = map.Remap(img_reward);
+        img_arrow_top = map.Remap(img_arrow_top);
+        img_arrow_bottom = map.Remap(img_arrow_bottom);
+    }
 }

@@ -86,7 +86,7 @@ public sealed partial class UIMissionReward : UIBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        Bind();
+        uiCanvas = Node.GetComponent<Canvas>();
     }
 
     protected override void AddEvent()
