@@ -34,7 +34,7 @@ public sealed class PatchView : Component
         _uiActivityMain = main;
         Patch = patch;
         Node.Name = patch.name ?? "patch";
-        imgBody = Node.FindDeep("imgBody") ?? Node;
+        imgBody = Node.Part("imgBody") ?? Node;
         var folder = patch.IsBase() || patch.IsRole() ? "Texture" : patch.IsEntry() ? "Entry" : "Atlas";
         var psdId = Context?.CurActivity.psdId;
         var path = patch.IsRole()
