@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Engine.Logging;
+using Engine.Hosting;
 using Engine.Scene;
 
 namespace Services;
@@ -31,8 +32,9 @@ public sealed class CallbackThread : IDisposable
     {
         ArgumentNullException.ThrowIfNull(action);
         if (_queue.IsAddingCompleted) return;
+        OutsideAnswers.Handed();
         try { _queue.Add(action); }
-        catch (InvalidOperationException) { }
+        catch (InvalidOperationException) { OutsideAnswers.Delivered(); }
     }
 
     private void Run()
@@ -43,7 +45,11 @@ public sealed class CallbackThread : IDisposable
             Interlocked.Increment(ref _running);
             try { action(); }
             catch (Exception e) { Logger.Error("[Callbacks] an outside answer failed:", e); }
-            finally { Interlocked.Decrement(ref _running); }
+            finally
+            {
+                Interlocked.Decrement(ref _running);
+                OutsideAnswers.Delivered();
+            }
         }
     }
 

@@ -88,6 +88,7 @@ public abstract class Host : IDisposable
     /// <summary>Runs one frame of <paramref name="delta"/> seconds and draws it.</summary>
     public void StepFrame(double delta)
     {
+        if (Options.Headless) OutsideAnswers.WaitDelivered(OutsideAnswers.FrameWait);
         World.Step(delta);
         DrawFrame();
     }
