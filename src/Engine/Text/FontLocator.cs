@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Logging;
 
 namespace Engine.Text;
 
@@ -154,10 +155,25 @@ public static class FontLibrary
         lock (Gate)
         {
             if (ByScript.TryGetValue(script, out var face)) return face;
-            face = Load(_locator.Locate(script));
+            face = Resolve(_locator, script);
             ByScript[script] = face;
             return face;
         }
+    }
+
+    /// <summary>
+    /// The face <paramref name="locator"/> finds for <paramref name="script"/>. A script with no font of
+    /// its own on this machine is drawn with the Latin face (its characters then show as "?"), which is
+    /// said once, as the face is cached; only a machine with no Latin face at all is an error.
+    /// </summary>
+    internal static FontFace Resolve(FontLocator locator, FontScript script)
+    {
+        if (locator.TryLocate(script) is { } path) return Load(path);
+        if (script == FontScript.Latin) return Load(locator.Locate(script));
+        var latin = Load(locator.Locate(FontScript.Latin));
+        Logger.Warning($"[Fonts] no font for {script} text on this machine: it is drawn with the Latin face, its characters as \"?\". " +
+            $"Install one (fc-list :lang=ja lists them) or set {FontLocator.EnvironmentVariable}.");
+        return latin;
     }
 
     /// <summary>What a label without a font of its own uses.</summary>

@@ -96,6 +96,25 @@ public class FontLocatorTests
     }
 
     [Fact]
+    public void A_machine_without_a_cjk_font_draws_that_text_with_the_latin_face_and_says_so()
+    {
+        using var dir = new Scratch();
+        var latin = new FontLocator().Locate(FontScript.Latin);
+        var locator = Isolated(dir.Path, fc: _ => "", known: [latin]);
+        var log = new Engine.Logging.MemoryLogSink();
+        Engine.Logging.Logger.AddSink(log);
+        try
+        {
+            var face = FontLibrary.Resolve(locator, FontScript.Cjk);
+            Assert.Same(FontLibrary.Load(latin), face);
+            Assert.Contains(log.Lines, l => l.Level == Engine.Logging.LogLevel.Warning && l.Message.Contains("no font for Cjk text"));
+        }
+        finally { Engine.Logging.Logger.RemoveSink(log); }
+        // With no Latin face either, the error says what to do.
+        Assert.Throws<FileNotFoundException>(() => FontLibrary.Resolve(Isolated(dir.Path, fc: _ => ""), FontScript.Cjk));
+    }
+
+    [Fact]
     public void The_real_system_has_a_latin_font()
     {
         var path = new FontLocator { ReadEnvironment = _ => null }.Locate();
