@@ -52,22 +52,28 @@ public sealed class UIItemCell : Component
         if (imgLock != null) _initLockPos = imgLock.Node.Rect.LocalPosition;
     }
 
-    // The parts are found by name, so a copy of the template finds its own.
+    // The parts are found by name, so a copy of the template finds its own. Which parts a cell has
+    // depends on its template: the spacer has only its root, the last cell its count and its "coming soon" cover.
     private void Bind()
     {
         if (_bound) return;
         _bound = true;
-        root ??= Node.Find("root");
-        var scope = root ?? Node;
-        txtLevel ??= scope.FindDeep("txtLevel")?.GetComponent<Label>();
-        imgIcon ??= scope.FindDeep("imgIcon")?.GetComponent<Image>();
-        thumbnailGoNode ??= scope.FindDeep("thumbnailGoNode");
-        imgComplete ??= scope.FindDeep("imgComplete")?.GetComponent<Image>();
-        imgLock ??= scope.FindDeep("imgLock")?.GetComponent<Image>();
-        btnClick ??= scope.FindDeep("btnClick")?.GetComponent<Button>();
-        objEmpty ??= scope.FindDeep("objEmpty");
-        btnEmpty ??= objEmpty?.GetComponent<Button>() ?? scope.FindDeep("btnEmpty")?.GetComponent<Button>();
         recorder ??= Node.GetComponent<Recorder>() ?? Node.AddComponent<Recorder>();
+        root ??= Node.Part("root");
+        if (Node.Name == UIMainView.SpacerTemplate) return;
+        var scope = root ?? Node;
+        txtLevel ??= scope.Part<Label>("txtLevel");
+        if (Node.Name == UIMainView.LastTemplate)
+        {
+            objEmpty ??= scope.Part("objEmpty");
+            btnEmpty ??= objEmpty?.Expect<Button>();
+            return;
+        }
+        imgIcon ??= scope.Part<Image>("imgIcon");
+        thumbnailGoNode ??= scope.Part("thumbnailGoNode");
+        imgComplete ??= scope.Part<Image>("imgComplete");
+        imgLock ??= scope.Part<Image>("imgLock");
+        btnClick ??= scope.Part<Button>("btnClick");
     }
 
     protected override Component CloneComponent()
@@ -194,8 +200,8 @@ public sealed class UIItemCell : Component
         else
         {
             thumbnailGoNode?.SetActive(true);
-            var bad = thumbnailGoNode?.Find("bad_node/img_thumbnail_bad")?.GetComponent<Image>();
-            var finish = thumbnailGoNode?.Find("finish_node/img_thumbnail_finish")?.GetComponent<Image>();
+            var bad = thumbnailGoNode == null ? null : thumbnailGoNode.PartAt<Image>("bad_node/img_thumbnail_bad");
+            var finish = thumbnailGoNode == null ? null : thumbnailGoNode.PartAt<Image>("finish_node/img_thumbnail_finish");
             if (bad != null) bad.Sprite = emptySprite;
             if (finish != null) finish.Sprite = emptySprite;
             var badCab = await PictureBundle(model.GetThumbanilAbPath(level, false), tag, root, CancellationToken.None);
