@@ -496,7 +496,7 @@ public static class MenuTemplates
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
 
         w.txtTitle = WindowArt.Text(card, "txtTitle", UIWelcomeCustom.WelcomeTitle, 60, WindowArt.Ink, new Vector2(0, 610), new Vector2(700, 90));
-        w.btnClose = WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 630), new Vector2(110, 110), WindowArt.Quiet, "X")
+        w.CloseButton = w.btnClose = WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 630), new Vector2(110, 110), WindowArt.Quiet, "X")
             .GetComponent<Button>();
 
         var icon = w.imgIcon = Picture(card, "imgIcon", new Vector2(0, 230), new Vector2(560, 560));

@@ -133,7 +133,7 @@ public static class SecondaryTemplates
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(860, 640));
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
         WindowArt.Text(card, "txtTitle", "Choice_title", 56, WindowArt.Ink, new Vector2(0, 220), new Vector2(640, 90));
-        w.btnClose = B(WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(370, 260), new Vector2(110, 110), WindowArt.Quiet, "X"));
+        w.CloseButton = w.btnClose = B(WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(370, 260), new Vector2(110, 110), WindowArt.Quiet, "X"));
         w.btnView = B(WindowArt.Button(card, "btnView", "View", new Vector2(0, 40), new Vector2(560, 140), Blue, Color4.White));
         w.btnReplay = B(WindowArt.Button(card, "btnReplay", "Restart", new Vector2(0, -150), new Vector2(560, 140), Green, Color4.White, out w.replayCaption));
         return window;

@@ -224,6 +224,7 @@ public static class StoreTemplates
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card).RaycastTarget = false;
         w.txtTitle = WindowArt.Text(card, "txtTitle", "Hint", 60, WindowArt.Ink, new Vector2(0, 370), new Vector2(600, 90)).Node;
         w.btnClose = WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(370, 370), new Vector2(90, 90), WindowArt.Quiet, "X");
+        w.CloseButton = w.btnClose.GetComponent<Button>();
         w.imgIcon = Picture(card, "imgIcon", new Vector2(0, 150), new Vector2(260, 260)).Node;
         w.imgPropsTips = Picture(card, "imgPropsTips", new Vector2(130, 60), new Vector2(70, 70)).Node;
         var minus = w.btnMinus = w.imgMinus = WindowArt.Button(card, "btnMinus", "-", new Vector2(-250, -80), new Vector2(120, 120), Purple, Color4.White);

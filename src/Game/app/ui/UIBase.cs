@@ -202,8 +202,10 @@ public abstract class UIPopup : UIBase
         if (CloseButton is { IsInteractable: true, Node.ActiveInHierarchy: true } close) close.OnClick.Invoke();
     }
 
-    /// <summary>The popup's close button ("btnClose" in its template), or null when it has none.</summary>
-    protected virtual Button? CloseButton => root?.FindDeep("btnClose")?.GetComponent<Button>() ?? Node.FindDeep("btnClose")?.GetComponent<Button>();
+    /// <summary>The popup's close button, handed over by its template as it builds it; null for a popup that has none.</summary>
+    public Button? CloseButton { get; internal set; }
+
+    protected override void RemapReferences(CloneMap map) => CloseButton = map.Remap(CloseButton);
 
     public void PlayCloseAnim(Action? callback)
     {

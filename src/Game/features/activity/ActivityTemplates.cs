@@ -74,7 +74,7 @@ public static class ActivityTemplates
 
         w.btnStart = WindowArt.Button(card, "btnStart", WindowArt.Caption(UIActivityStartTips.PlayTerm), new Vector2(0, -640), new Vector2(520, 130), Green,
             Color4.White, out w.startCaption).GetComponent<Button>();
-        w.btnClose = Close(card);
+        w.CloseButton = w.btnClose = Close(card);
         return window;
     }
 
@@ -92,7 +92,7 @@ public static class ActivityTemplates
         des.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
         w.btnConfirm = WindowArt.Button(card, "btnConfirm", WindowArt.Caption(UIActivityEndTips.ConfirmTerm), new Vector2(0, -460), new Vector2(420, 120), Green,
             Color4.White, out w.confirmCaption).GetComponent<Button>();
-        w.btnClose = Close(card);
+        w.CloseButton = w.btnClose = Close(card);
         return window;
     }
 
@@ -107,7 +107,7 @@ public static class ActivityTemplates
         backdrop.RaycastTarget = false;
         var closer = WindowArt.Stretched(window, "btnClose");
         var hit = closer.AddComponent<EmptyImage>();
-        (w.btnClose = closer.AddComponent<Button>()).TargetGraphic = hit;
+        (w.CloseButton = w.btnClose = closer.AddComponent<Button>()).TargetGraphic = hit;
 
         var root = WindowArt.Stretched(window, "root");
         WindowArt.IconChild(root, "imgTrophy", WindowSkins.Trophy, new Vector2(0, 790), new Vector2(160, 160), Gold);

@@ -216,7 +216,7 @@ public static class ActivityWindowTemplates
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 1180));
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
         (w.txtTitle = WindowArt.Text(card, "txtTitle", "", 58, Purple, new Vector2(0, 500), new Vector2(700, 100))).ShrinkToFit = true;
-        w.btnClose = WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 540), new Vector2(100, 100), WindowArt.Accent, "X")
+        w.CloseButton = w.btnClose = WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(400, 540), new Vector2(100, 100), WindowArt.Accent, "X")
             .GetComponent<Button>();
 
         var single = w.objSingle = WindowArt.Child(card, "objSingle", new Vector2(0, 280), new Vector2(260, 260));

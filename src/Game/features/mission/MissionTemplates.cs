@@ -37,7 +37,7 @@ public static class MissionTemplates
         WindowArt.Text(card, "txtTitle", "Week tasks", 60, WindowArt.Ink, new Vector2(0, 680), new Vector2(700, 90));
         var close = WindowArt.Button(card, "btnClose", "X", new Vector2(410, 680), new Vector2(90, 90), WindowArt.Quiet, Color4.White, out var closeCaption);
         closeCaption.FontSize = 44;
-        w.btnClose = close.GetComponent<Button>();
+        w.CloseButton = w.btnClose = close.GetComponent<Button>();
 
         // Intro
         var intro = w.pnlIntro = WindowArt.Stretched(card, "pnlIntro");

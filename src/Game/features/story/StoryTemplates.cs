@@ -179,7 +179,7 @@ public static class StoryTemplates
         var card = WindowArt.Child(root, "card", new Vector2(0, 0), new Vector2(900, 1100));
         WindowArt.Panel(card, WindowArt.Card, 48);
         w.txtTitle = WindowArt.Text(card, "txtTitle", "", 56, WindowArt.Ink, new Vector2(0, 470), new Vector2(700, 90));
-        w.btnClose = CloseButton(card, new Vector2(390, 490));
+        w.CloseButton = w.btnClose = CloseButton(card, new Vector2(390, 490));
         var icon = w.imgIcon = Picture(card, "imgIcon", new Vector2(0, 120), new Vector2(760, 430));
         icon.Sprite = MenuTemplates.EmptySprite;
         var unlock = WindowArt.Button(card, "btnUnlock", "Unlock", new Vector2(0, -300), new Vector2(560, 150), Green, Color4.White, out w.txtUnlock);
@@ -242,7 +242,7 @@ public static class StoryTemplates
         var card = WindowArt.Child(root, "card", Vector2.Zero, new Vector2(900, 1000));
         WindowArt.Panel(card, WindowArt.Card, 48);
         w.txtTitle = WindowArt.Text(card, "txtTitle", "New story!", 60, Purple, new Vector2(0, 420), new Vector2(700, 90));
-        w.btnClose = CloseButton(card, new Vector2(390, 440));
+        w.CloseButton = w.btnClose = CloseButton(card, new Vector2(390, 440));
         var frame = WindowArt.Child(card, "frame", new Vector2(0, 60), new Vector2(760, 430));
         w.objEmpty = WindowArt.Stretched(frame, "objEmpty");
         WindowArt.Panel(w.objEmpty, Color4.FromBytes(0xe4, 0xde, 0xea), 24).RaycastTarget = false;

@@ -139,6 +139,7 @@ public static class PropsTemplates
         WindowArt.Skinned(card, WindowArt.Card, 48, WindowSkins.Card);
         w.i2Title = WindowArt.Text(card, "i2Title", "Hint", 64, WindowArt.Ink, new Vector2(0, 430), new Vector2(620, 100));
         w.btnClose = WindowArt.IconButton(card, "btnClose", WindowSkins.Close, new Vector2(370, 440), new Vector2(100, 100), WindowArt.Quiet, "X");
+        w.CloseButton = w.btnClose.GetComponent<Button>();
         var coins = WindowArt.Child(card, "objCoins", new Vector2(0, 330), new Vector2(300, 70));
         WindowArt.Skinned(coins, Color4.FromBytes(0xf2, 0xe8, 0xd8), 35, WindowSkins.Bar).RaycastTarget = false;
         WindowArt.IconChild(coins, "imgCoin", WindowSkins.Coin, new Vector2(-110, 0), new Vector2(64, 64), Gold);
