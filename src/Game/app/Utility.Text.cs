@@ -31,6 +31,26 @@ public static partial class Utility
         }
     }
 
+    /// <summary>
+    /// Writes the texture as a JPEG when the file name ends in ".jpg" (any case), otherwise as a PNG. The
+    /// file is replaced whole or not at all; a failed encoding or write is logged and leaves any earlier
+    /// file as it was.
+    /// </summary>
+    public static void SaveTexture(string path, Engine.Assets.Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(texture);
+        try
+        {
+            var bytes = Engine.Assets.TextureEncoding.Encode(texture, Engine.Assets.TextureEncoding.FormatOf(path));
+            if (bytes.Length > 0) Engine.Storage.AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            Log.E("Texture save error: " + e.Message);
+        }
+    }
+
     // The platform layer draws the world in screen pixels, with no camera between them: a world or UI
     // point and a screen point are the same x and y.
 

@@ -331,4 +331,56 @@ public class UtilityTests : AppFixture
         Assert.Equal(20, local.Y, 3);
         Assert.Equal(new Vector3(screen, 5), Utility.ScreenPointToWorldPoint(screen, 5));
     }
+
+    private static Engine.Assets.Texture Checker()
+    {
+        var rgba = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++) (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = ((byte)(i * 4), (byte)90, (byte)200, (byte)255);
+        return Engine.Assets.Texture.FromRgba("checker", 8, 8, rgba);
+    }
+
+    [Theory]
+    [InlineData("shot.jpg", true)]
+    [InlineData("shot.JPG", true)]
+    [InlineData("shot.jpeg", false)]
+    [InlineData("shot.png", false)]
+    [InlineData("shot", false)]
+    public void A_saved_texture_is_a_jpeg_only_for_the_jpg_extension_and_replaces_the_file(string name, bool jpeg)
+    {
+        var path = Path.Combine(TempRoot, "shots", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "an older, longer file that the picture replaces whole");
+
+        Utility.SaveTexture(path, Checker());
+
+        var bytes = File.ReadAllBytes(path);
+        if (jpeg) Assert.Equal([0xFF, 0xD8, 0xFF], bytes[..3]);
+        else Assert.Equal((8, 8), Engine.Assets.Texture.ReadPngSize(bytes));
+        Assert.Equal((8, 8), Engine.Assets.TextureEncoding.DecodeRgba(bytes) is { } d ? (d.Width, d.Height) : default);
+        Assert.Equal([name], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        Assert.DoesNotContain(LogSink.Lines, l => l.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_texture_that_cannot_be_saved_is_logged_and_the_earlier_file_stays()
+    {
+        // The target is a folder: the write fails as the disk refuses it.
+        var folder = Path.Combine(TempRoot, "taken.png");
+        Directory.CreateDirectory(folder);
+        Utility.SaveTexture(folder, Checker());
+        Assert.True(Directory.Exists(folder));
+
+        // A picture whose pixels cannot be read: nothing is written over the earlier file.
+        var path = Path.Combine(TempRoot, "kept.jpg");
+        File.WriteAllText(path, "earlier");
+        var png = Engine.Assets.TextureEncoding.Encode(Checker(), Engine.Assets.ImageFileFormat.Png);
+        Utility.SaveTexture(path, Engine.Assets.Texture.FromPng("cut", png[..33]));
+        Assert.Equal("earlier", File.ReadAllText(path));
+
+        var errors = LogSink.Lines.Where(l => l.Level == Engine.Logging.LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, m => Assert.StartsWith("Texture save error: ", m));
+        Assert.Contains("cut", errors[1]);
+        Assert.Equal(["kept.jpg"], Directory.GetFiles(TempRoot).Select(Path.GetFileName));
+    }
 }
