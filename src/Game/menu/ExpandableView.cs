@@ -23,6 +23,9 @@ public sealed class ExpandableView : RecycleView
         public Node?[] Items = [];
     }
 
+    /// <summary>The header template and its optional background (whose size a header takes), handed over by whoever builds the list.</summary>
+    public Node? headerButton, headerBackground;
+
     private readonly List<Group> _groups = new();
     private readonly Stack<Node> _buttonPool = new();
     private Node? _buttonTemplate;
@@ -42,11 +45,10 @@ public sealed class ExpandableView : RecycleView
     /// <summary>The accordion's set-up: (header, item or none, group + 1, item + 1 or −1) fills every object.</summary>
     public void Init(Action<Node, Node?, int, int>? fill)
     {
-        if (!isInit && (scrollRect ?? GetComponent<ScrollView>())?.Content is { } c && c.Find("Button") is { } button)
+        if (!isInit && headerButton is { } button)
         {
             _buttonTemplate = button;
-            var background = button.Find("background");
-            _headerSize = background != null ? background.Rect.Size : button.Rect.Size;
+            _headerSize = headerBackground != null ? headerBackground.Rect.Size : button.Rect.Size;
             button.SetActive(false);
             // The header template is not an item: it moves out of the way of the item template.
             button.SetParent(Node);
@@ -178,7 +180,7 @@ public sealed class ExpandableView : RecycleView
     private Node GetButton()
     {
         if (_buttonPool.Count > 0) return _buttonPool.Pop();
-        if (_buttonTemplate == null) throw new InvalidOperationException("[ExpandableView] the content has no \"Button\" header template");
+        if (_buttonTemplate == null) throw new InvalidOperationException("[ExpandableView] no header template was handed to " + Node.Path);
         var header = _buttonTemplate.Clone(content);
         header.Rect.Pivot = new Vector2(0, 1);
         SetAnchors(header.Rect);

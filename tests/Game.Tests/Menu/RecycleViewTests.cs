@@ -15,7 +15,7 @@ public sealed class RecycleViewTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private T Build<T>(float windowHeight, Action<T>? configure = null, bool withHeader = false) where T : RecycleView, new()
+    private T Build<T>(float windowHeight, Action<T>? configure = null, bool withHeader = false, float headerBackground = 0) where T : RecycleView, new()
     {
         var list = _host.World.CreateRoot("list");
         list.Rect.SizeDelta = new Vector2(300, windowHeight);
@@ -26,11 +26,17 @@ public sealed class RecycleViewTests : IDisposable
         content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Rect.Pivot = new Vector2(0, 1);
         content.Rect.SizeDelta = new Vector2(0, 0);
+        Node? header = null, background = null;
         if (withHeader)
         {
-            var header = content.AddChild("Button");
+            header = content.AddChild("Button");
             header.Rect.SizeDelta = new Vector2(300, 60);
             header.AddComponent<Button>();
+            if (headerBackground > 0)
+            {
+                background = header.AddChild("background");
+                background.Rect.SizeDelta = new Vector2(300, headerBackground);
+            }
         }
         var cell = content.AddChild("cell");
         cell.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
@@ -41,6 +47,7 @@ public sealed class RecycleViewTests : IDisposable
         scroll.Horizontal = false;
         scroll.Inertia = false;
         var view = list.AddComponent<T>();
+        if (view is ExpandableView accordion) (accordion.headerButton, accordion.headerBackground) = (header, background);
         configure?.Invoke(view);
         // The scroll view takes its first reading, so later moves are reported as changes.
         _host.Step();
@@ -216,12 +223,15 @@ public sealed class RecycleViewTests : IDisposable
         Assert.Contains(19, LiveIndexes(view));
     }
 
-    [Fact]
-    public void The_accordion_opens_a_group_under_its_header_and_reports_the_tap()
+    /// <summary>A header 60 high on its own, and one whose background, 80 high, sets the header's room.</summary>
+    [Theory]
+    [InlineData(0f, 60f)]
+    [InlineData(80f, 80f)]
+    public void The_accordion_opens_a_group_under_its_header_and_reports_the_tap(float background, float headerRoom)
     {
         var taps = new List<(int Group, bool Expanded)>();
         var filled = new List<(string Header, string? Item, int Group, int Index)>();
-        var view = Build<ExpandableView>(600, v => v.lines = 3, withHeader: true);
+        var view = Build<ExpandableView>(600, v => v.lines = 3, withHeader: true, headerBackground: background);
         view.Init((h, item, g, i) => filled.Add((h.Name, item?.Name, g, i)));
         view.SetButtonCallback((g, e, _) => taps.Add((g, e)));
 
@@ -229,7 +239,7 @@ public sealed class RecycleViewTests : IDisposable
         Assert.Equal(3, view.GroupCount);
         Assert.Equal(0, view.LiveItemCount);
         var second = view.GetHeader(1)!;
-        Assert.Equal(-(60f + 5), second.Rect.AnchoredPosition.Y);
+        Assert.Equal(-(headerRoom + 5), second.Rect.AnchoredPosition.Y);
 
         second.GetComponent<Button>()!.OnClick.Invoke();
 
@@ -239,7 +249,7 @@ public sealed class RecycleViewTests : IDisposable
         Assert.Contains(("1", "1-0", 2, 1), filled);
         Assert.Contains(("1", "1-1", 2, 2), filled);
         // The third header moved down by the opened group's one row.
-        Assert.Equal(-(2 * 65f + 105), view.GetHeader(2)!.Rect.AnchoredPosition.Y);
+        Assert.Equal(-(2 * (headerRoom + 5) + 105), view.GetHeader(2)!.Rect.AnchoredPosition.Y);
 
         second.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal((2, false), taps[^1]);

@@ -107,10 +107,11 @@ public static class TestSceneTemplates
         var content = QaTemplates.ScrollList(list, vertical);
         content.Rect.Pivot = new Vector2(0, 1);
         content.Rect.SizeDelta = vertical ? Vector2.Zero : new Vector2(0, size.Y);
+        Node? header = null;
         if (expandable)
         {
             // Its caption is named as the cells' is: the accordion copies the header and fills both by that name.
-            var header = WindowArt.Button(content, "Button", "", Vector2.Zero, new Vector2(size.X - 20, 100), WindowArt.Accent, Color4.White,
+            header = WindowArt.Button(content, "Button", "", Vector2.Zero, new Vector2(size.X - 20, 100), WindowArt.Accent, Color4.White,
                 out _, "Text1");
             header.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             header.Rect.Pivot = new Vector2(0, 1);
@@ -121,6 +122,7 @@ public static class TestSceneTemplates
         WindowArt.Panel(cell, Color4.White, 14).RaycastTarget = false;
         WindowArt.Text(cell, "Text1", "", 40, WindowArt.Ink, Vector2.Zero, cellSize).Node.Rect.Stretch();
         RecycleView view = expandable ? list.AddComponent<ExpandableView>() : list.AddComponent<RecycleView>();
+        if (view is ExpandableView accordion) accordion.headerButton = header;
         view.dir = (int)(vertical ? E_Direction.Vertical : E_Direction.Horizontal);
         view.Spacing = new Vector2(10, 10);
         view.paddingLeft = 10;
