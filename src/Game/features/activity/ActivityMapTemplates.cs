@@ -248,22 +248,23 @@ public static class ActivityMapTemplates
         var body = piece.AddChild("imgBody");
         body.Rect.AnchorMin = body.Rect.AnchorMax = body.Rect.Pivot = new Vector2(0.5f, 0.5f);
         body.AddComponent<Image>().RaycastTarget = false;
-        piece.AddComponent<PatchView>();
+        piece.AddComponent<PatchView>().imgBody = body;
 
         var glow = w.entryEffect = WindowArt.Child(templates, "entryEffect", Vector2.Zero, new Vector2(170, 170));
         WindowArt.Panel(glow, new Color4(1f, 0.9f, 0.45f, 0.45f), 85).RaycastTarget = false;
 
         var badge = w.entryNode = WindowArt.Child(templates, "entryNode", Vector2.Zero, new Vector2(200, 64));
         badge.Rect.AnchoredPosition = new Vector2(0, -70);
-        var single = WindowArt.Child(badge, "Single", Vector2.Zero, new Vector2(150, 64));
+        var parts = badge.AddComponent<EntryLockBadge>();
+        var single = parts.single = WindowArt.Child(badge, "Single", Vector2.Zero, new Vector2(150, 64));
         WindowArt.Panel(single, WindowArt.Ink, 32).RaycastTarget = false;
-        WindowArt.IconChild(single, "img_icon", WindowSkins.Star, new Vector2(-40, 0), new Vector2(48, 48), Gold);
-        WindowArt.Text(single, "txt_val", "", 38, Color4.White, new Vector2(25, 0), new Vector2(80, 60));
-        var both = WindowArt.Child(badge, "Double", Vector2.Zero, new Vector2(250, 64));
+        parts.imgIcon = WindowArt.IconChild(single, "img_icon", WindowSkins.Star, new Vector2(-40, 0), new Vector2(48, 48), Gold).GetComponent<Image>();
+        parts.txtVal = WindowArt.Text(single, "txt_val", "", 38, Color4.White, new Vector2(25, 0), new Vector2(80, 60));
+        var both = parts.both = WindowArt.Child(badge, "Double", Vector2.Zero, new Vector2(250, 64));
         WindowArt.Panel(both, WindowArt.Ink, 32).RaycastTarget = false;
         WindowArt.IconChild(both, "img_star", WindowSkins.Star, new Vector2(-95, 0), new Vector2(44, 44), Gold);
-        WindowArt.Text(both, "txt_star", "", 36, Color4.White, new Vector2(-45, 0), new Vector2(60, 60));
+        parts.txtStar = WindowArt.Text(both, "txt_star", "", 36, Color4.White, new Vector2(-45, 0), new Vector2(60, 60));
         WindowArt.IconChild(both, "img_coin", WindowSkins.Coin, new Vector2(25, 0), new Vector2(44, 44), Gold);
-        WindowArt.Text(both, "txt_coin", "", 36, Color4.White, new Vector2(80, 0), new Vector2(80, 60));
+        parts.txtCoin = WindowArt.Text(both, "txt_coin", "", 36, Color4.White, new Vector2(80, 0), new Vector2(80, 60));
     }
 }

@@ -16,6 +16,7 @@ namespace PuzzleGame.Features;
 /// </summary>
 public sealed class PatchView : Component
 {
+    /// <summary>The node that shows the piece's picture, set by the piece template; without one the piece shows it itself.</summary>
     public Node? imgBody;
     private Node? _entryNode;
     private UIActivityMain? _uiActivityMain;
@@ -34,7 +35,7 @@ public sealed class PatchView : Component
         _uiActivityMain = main;
         Patch = patch;
         Node.Name = patch.name ?? "patch";
-        imgBody = Node.Part("imgBody") ?? Node;
+        imgBody ??= Node;
         var folder = patch.IsBase() || patch.IsRole() ? "Texture" : patch.IsEntry() ? "Entry" : "Atlas";
         var psdId = Context?.CurActivity.psdId;
         var path = patch.IsRole()
@@ -78,27 +79,26 @@ public sealed class PatchView : Component
         badge.Name = "entryNode";
         badge.SetActive(true);
         badge.Rect.AnchorMin = badge.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        var single = badge.PartAt("Single");
-        var both = badge.PartAt("Double");
-        both?.SetActive(cost.Stars > 0 && cost.Coins > 0);
-        single?.SetActive((cost.Stars > 0) != (cost.Coins > 0));
+        var parts = badge.Expect<EntryLockBadge>();
+        parts?.both?.SetActive(cost.Stars > 0 && cost.Coins > 0);
+        parts?.single?.SetActive((cost.Stars > 0) != (cost.Coins > 0));
         if (cost is { Stars: > 0, Coins: > 0 })
         {
-            SetText(both?.Part("txt_star"), cost.Stars);
-            SetText(both?.Part("txt_coin"), cost.Coins);
+            SetText(parts?.txtStar, cost.Stars);
+            SetText(parts?.txtCoin, cost.Coins);
         }
         else if (cost.Stars > 0 || cost.Coins > 0)
         {
-            if (single?.Part<Image>("img_icon") is { } icon && (cost.Stars > 0 ? main.spStar : main.spCoin) is { } sprite)
+            if (parts?.imgIcon is { } icon && (cost.Stars > 0 ? main.spStar : main.spCoin) is { } sprite)
                 icon.Sprite = sprite;
-            SetText(single?.Part("txt_val"), cost.Stars > 0 ? cost.Stars : cost.Coins);
+            SetText(parts?.txtVal, cost.Stars > 0 ? cost.Stars : cost.Coins);
         }
         return badge;
     }
 
-    private static void SetText(Node? node, int value)
+    private static void SetText(Label? label, int value)
     {
-        if (node?.GetComponent<Label>() is { } label) label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public Node? EntryNode => _entryNode;
@@ -318,6 +318,9 @@ public sealed class PatchView : Component
         if (id != -1) PuzzleGame.App.Timer.Instance.Stop(id);
         id = -1;
     }
+
+    // A piece copied from the template shows its picture on its own copy of the body.
+    protected override void RemapReferences(CloneMap map) => imgBody = map.Remap(imgBody);
 
     protected override void OnDestroy()
     {
