@@ -414,14 +414,15 @@ public static class MenuTemplates
         return loop;
     }
 
-    private static Node Item(Node parent, string name, float width)
+    /// <summary>A carousel cell of the given width, and its "root", handed back.</summary>
+    private static Node Item(Node parent, string name, float width, out Node root)
     {
         var node = parent.AddChild(name);
         node.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         node.Rect.Pivot = new Vector2(0, 0.5f);
         node.Rect.SizeDelta = new Vector2(width, CellHeight);
         node.AddComponent<Recorder>();
-        var root = WindowArt.Stretched(node, "root");
+        root = WindowArt.Stretched(node, "root");
         root.Rect.Pivot = new Vector2(0.5f, 0.5f);
         return node;
     }
@@ -438,15 +439,14 @@ public static class MenuTemplates
 
     public static Node BuildSpacer(Node parent)
     {
-        var node = Item(parent, UIMainView.SpacerTemplate, 100);
+        var node = Item(parent, UIMainView.SpacerTemplate, 100, out _);
         Cell(node);
         return node;
     }
 
     public static Node BuildLevelCell(Node parent)
     {
-        var node = Item(parent, UIMainView.LevelTemplate, CellWidth);
-        var root = node.Require("root");
+        var node = Item(parent, UIMainView.LevelTemplate, CellWidth, out var root);
         WindowArt.Skinned(root, Cream, 30, WindowSkins.Card).RaycastTarget = false;
         var icon = Picture(root, "imgIcon", new Vector2(0, 30), new Vector2(280, 373));
         var two = WindowArt.Anchored(root, "thumbnailGoNode", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(280, 373));
@@ -469,8 +469,7 @@ public static class MenuTemplates
 
     public static Node BuildLastCell(Node parent)
     {
-        var node = Item(parent, UIMainView.LastTemplate, CellWidth);
-        var root = node.Require("root");
+        var node = Item(parent, UIMainView.LastTemplate, CellWidth, out var root);
         WindowArt.Skinned(root, Color4.FromBytes(0xe8, 0xdf, 0xf3), 30, WindowSkins.Card).RaycastTarget = false;
         WindowArt.Text(root, "txtLevel", "0", 96, Purple, new Vector2(0, 60), new Vector2(280, 120));
         WindowArt.Text(root, "txtMore", "more pictures", 38, Ink, new Vector2(0, -40), new Vector2(280, 60));

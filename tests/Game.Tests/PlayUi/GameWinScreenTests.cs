@@ -75,6 +75,9 @@ public class GameWinScreenTests : PlayUiFixture
         Host.StepSeconds(1.5);
         Assert.Equal("result", win.Phase);
         Assert.False(win.btnContinue!.ActiveSelf);
+        // A story level played on from where it was, and not its story's last, names the stories on its main button.
+        Assert.Equal(ILUtil.Translate("Stories"), win.mainCaption!.Text);
+        Assert.NotEqual(win.mainCaption.Text, win.continueCaption!.Text);
         Assert.DoesNotContain("UIStorySection", _opened);
         Host.StepSeconds(1.05);
         Assert.Contains("UIStorySection", _opened);

@@ -127,8 +127,9 @@ public static class DailyTemplates
         var hit = cell.AddComponent<EmptyImage>();
         cell.AddComponent<Button>().TargetGraphic = hit;
         var root = WindowArt.Stretched(cell, "Root");
-        WindowArt.Panel(WindowArt.Stretched(root, "NormalSelect"), Purple, DayCell / 2).RaycastTarget = false;
-        root.Require("NormalSelect").SetActive(false);
+        var select = WindowArt.Stretched(root, "NormalSelect");
+        WindowArt.Panel(select, Purple, DayCell / 2).RaycastTarget = false;
+        select.SetActive(false);
         var crown = WindowArt.Stretched(root, "CrownSelect");
         WindowArt.Panel(crown, Gold, DayCell / 2).RaycastTarget = false;
         crown.SetActive(false);

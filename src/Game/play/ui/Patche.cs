@@ -17,6 +17,7 @@ namespace PuzzleGame.Play;
 /// </summary>
 public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
 {
+    /// <summary>The node that shows the patch's picture, set by the patch template; each copy points at its own.</summary>
     public Node imgBody = null!;
     private Image _bodyImage = null!;
     private EmptyImage? _hitImage;
@@ -60,12 +61,14 @@ public sealed class Patche : Component, IDragBeginHandler, IDragMoveHandler, IDr
     private void Bind()
     {
         if (_bodyImage != null) return;
-        imgBody = Node.Require("ImgBody");
+        if (imgBody == null) throw new InvalidOperationException("The patch '" + Node.Path + "' was given no body picture by its template.");
         _bodyImage = imgBody.GetComponent<Image>() ?? imgBody.AddComponent<Image>();
         _hitImage = Node.GetComponent<EmptyImage>();
     }
 
     protected override void OnCreate() => Bind();
+
+    protected override void RemapReferences(CloneMap map) => imgBody = map.Remap(imgBody)!;
 
     private Canvas? _heldCanvas;
 

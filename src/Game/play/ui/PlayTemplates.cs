@@ -63,14 +63,19 @@ public static class PlayTemplates
         return l;
     }
 
-    private static Node Button(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color, string caption, float fontSize = 48)
+    private static Node Button(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color, string caption, float fontSize = 48) =>
+        Button(parent, name, anchor, pos, size, color, caption, fontSize, out _);
+
+    /// <summary>A captioned button (see above) whose caption, in a child named "label", is handed back.</summary>
+    private static Node Button(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color, string caption, float fontSize,
+        out Label label)
     {
         var n = Child(parent, name, anchor, pos, size);
         Box(n, color, 28).Skin = WindowSkins.Get(WindowSkins.Button);
         var hit = n.AddComponent<EmptyImage>();
         var button = n.AddComponent<Button>();
         button.TargetGraphic = hit;
-        Text(Stretch(n, "label"), caption, fontSize, Color4.White);
+        label = Text(Stretch(n, "label"), caption, fontSize, Color4.White);
         return n;
     }
 
@@ -233,7 +238,7 @@ public static class PlayTemplates
         n.AddComponent<EmptyImage>();
         var body = Child(n, "ImgBody", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 148));
         body.AddComponent<Image>();
-        n.AddComponent<Patche>();
+        n.AddComponent<Patche>().imgBody = body;
         return n;
     }
 
@@ -290,9 +295,9 @@ public static class PlayTemplates
         w.btnTapToContinue = Button(stars, "btnTapToContinue", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 130), Green, "Tap to continue");
         BuildCoinPanel(reward, w);
 
-        w.btnContinue = Button(root, "btnContinue", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 150), Green, "Continue", 60);
+        w.btnContinue = Button(root, "btnContinue", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(560, 150), Green, "Continue", 60, out w.continueCaption);
         w.btnContinue.SetActive(false);
-        w.btnMain = Button(root, "btnMain", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(420, 120), Purple, "Home", 52);
+        w.btnMain = Button(root, "btnMain", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(420, 120), Purple, "Home", 52, out w.mainCaption);
         w.btnMain.SetActive(false);
         var close = w.objBGClose = Child(root, "objBGClose", new Vector2(1, 1), new Vector2(-100, -100), new Vector2(120, 120));
         w.btnBGClose = IconButton(close, "btnBGClose", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), Purple, WindowSkins.Close, "X");

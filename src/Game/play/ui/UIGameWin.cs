@@ -30,6 +30,8 @@ public sealed partial class UIGameWin : UIBase
     public Node? pnlPuzzleBase, puzzleWhole, btnPuzzleBase, bigBG, objBGClose, btnBGClose, imgBg1, imgBg2;
     public Node? txtTitle, imgFlag, imgLight, winPFX, objReward, objStarAnimUI, tfStar, txtStarTitle, txtStarCount;
     public Node? objSingle, objDouble, btnTapToContinue, objCoinAnimUI, btnContinue, btnMain, btnTestPass, btnTestFail, txtPassCount;
+    /// <summary>The captions of the continue and main buttons.</summary>
+    public Label? continueCaption, mainCaption;
 
     /// <summary>The phase reached, for whoever watches the screen (the play-through, tests).</summary>
     public string Phase { get; private set; } = "opening";
@@ -87,7 +89,7 @@ public sealed partial class UIGameWin : UIBase
             var story = StoryHelper.GetStoryByPsdId(storyPsd);
             var isLast = story is { levels.Count: > 0 } && story.levels[^1].psdID == storyPsd;
             var onContinue = model?.GetModel().GetStartMode() != StartMode.Continue || isLast;
-            var label = (onContinue ? btnContinue : btnMain).PartAt<Label>("label");
+            var label = onContinue ? continueCaption : mainCaption;
             if (label != null) label.Text = ILUtil.Translate("Stories");
         }
         _levelEndTimer = Timer.Instance.SetTimeout(3f, LevelEnd);
