@@ -24,6 +24,7 @@ public abstract class Host : IDisposable
         World.Current = World;
         Input = World.GetOrAddService(_ => new RawInputQueue());
         World.SetService<IClipboard>(new MemoryClipboard());
+        if (renderer is Assets.IDecodedTextures decoded) World.SetService(decoded);
         TaskLoopExtensions.InstallUnobservedHook();
     }
 

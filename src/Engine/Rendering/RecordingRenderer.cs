@@ -11,11 +11,33 @@ public enum DrawKind { Quad, RoundedRect, Text, PushClip, PopClip }
 public sealed record DrawRecord(DrawKind Kind, string? TextureName, RectF Bounds, Color4 Color, string? Text = null,
     float FontSize = 0, MaterialParams? Material = null);
 
-/// <summary>The headless renderer: keeps the draw list of the last frame so tests can inspect it.</summary>
-public sealed class RecordingRenderer : IRenderer
+/// <summary>
+/// The headless renderer: keeps the draw list of the last frame so tests can inspect it. It holds the
+/// textures it has drawn as the window's renderer holds their GPU copies (from the first draw until the
+/// texture is released or dropped), without decoding anything.
+/// </summary>
+public sealed class RecordingRenderer : IRenderer, IDecodedTextures
 {
     private List<DrawRecord> _current = new();
     private Color4 _clear;
+    private readonly HashSet<Texture> _held = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<Texture> _onRelease;
+
+    public RecordingRenderer() => _onRelease = Drop;
+
+    public IReadOnlyCollection<Texture> Held => _held.ToArray();
+
+    public void Drop(Texture texture)
+    {
+        texture.OnRelease -= _onRelease;
+        _held.Remove(texture);
+    }
+
+    private void Hold(Texture texture)
+    {
+        if (texture.Released || !_held.Add(texture)) return;
+        texture.OnRelease += _onRelease;
+    }
 
     public IReadOnlyList<DrawRecord> LastFrame { get; private set; } = [];
     public int FramesRendered { get; private set; }
@@ -34,6 +56,8 @@ public sealed class RecordingRenderer : IRenderer
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
+        Hold(texture);
+        if (material?.Noise is { } noise) Hold(noise);
         _current.Add(new DrawRecord(DrawKind.Quad, texture.Name, new RectF(minX, minY, maxX - minX, maxY - minY), color, Material: material));
     }
 

@@ -25,6 +25,15 @@ public abstract class Graphic : Component
 
     public abstract void Draw(IRenderer renderer, in DrawState state);
 
+    /// <summary>
+    /// Adds the textures this graphic draws with, so the clean-up of unused assets keeps them
+    /// (<see cref="Assets.UnusedAssets"/>). A graphic with a picture of its own adds it in an override.
+    /// </summary>
+    public virtual void CollectTextures(ICollection<Assets.Texture> into)
+    {
+        if (Material?.Noise is { } noise) into.Add(noise);
+    }
+
     /// <summary>Hit test in screen space; the default is the node's rectangle.</summary>
     public virtual bool HitTest(System.Numerics.Vector2 screen) => Node.Rect.ContainsScreenPoint(screen);
 }

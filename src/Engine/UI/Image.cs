@@ -68,6 +68,12 @@ public class Image : Graphic, ILayoutSource
     public override bool HitTest(Vector2 screen) =>
         Node.Rect.ScreenToLocal(screen, out var local) && DrawRect().Contains(local);
 
+    public override void CollectTextures(ICollection<Texture> into)
+    {
+        base.CollectTextures(into);
+        if (_sprite != null) into.Add(_sprite.Texture);
+    }
+
     public override void Draw(IRenderer renderer, in DrawState state)
     {
         var texture = _sprite?.Texture ?? Texture.White;

@@ -204,6 +204,12 @@ public class ParticleEmitter : Graphic
 
     protected internal override void RemapReferences(Scene.CloneMap map) => _ownCanvas = map.Remap(_ownCanvas);
 
+    public override void CollectTextures(ICollection<Texture> into)
+    {
+        base.CollectTextures(into);
+        if (Sprite != null) into.Add(Sprite.Texture);
+    }
+
     public override void Draw(IRenderer renderer, in DrawState state)
     {
         if (_particles.Count == 0) return;

@@ -552,7 +552,9 @@ public sealed class Game : ComponentSingleton<Game>
         if (rule.is_clean)
         {
             Log.I("OnLowMemory  释放内存");
-            // Bundles are released by their windows' tags; what is left unreferenced goes with a full collection.
+            // The decoded pictures nothing on screen uses are freed; what then has no reference left goes
+            // with a full collection. Bundles go with their windows' tags.
+            if (World != null) Engine.Assets.UnusedAssets.Unload(World);
             GC.Collect();
         }
     }

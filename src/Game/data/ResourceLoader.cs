@@ -139,8 +139,13 @@ public sealed class ResourceLoader : Singleton<ResourceLoader>
     {
         try
         {
-            if (World.Current is { } world) await world.Waits.NextFrame();
-            // Bundles go with their windows' tags; what nothing refers to any more goes with a full collection.
+            if (World.Current is { } world)
+            {
+                await world.Waits.NextFrame();
+                // The decoded pictures nothing on screen uses; bundles go with their windows' tags.
+                UnusedAssets.Unload(world);
+            }
+            // What nothing refers to any more goes with a full collection.
             GC.Collect();
         }
         finally

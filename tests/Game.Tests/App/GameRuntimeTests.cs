@@ -151,6 +151,36 @@ public class LowMemoryTests : AppFixture
     }
 
     [Fact]
+    public void A_cleaning_signal_frees_the_pictures_of_a_closed_window_and_keeps_what_is_on_screen()
+    {
+        var load = 0L;
+        var memory = new MemoryPressure(() => (load, 100));
+        StartGame(memory: memory);
+        Assert.True(Host.StepUntil(() => UIManager.Instance.GetUI(UIID.UIGameView) != null, 1200), "the first level never opened");
+        Host.Run(() => UIManager.Instance.Show(UIID.UISettings));
+        Assert.True(Host.StepUntil(() => Host.Recorder.LastFrame.Any(d => d.TextureName == "ui_icon_sound"), 600), "the settings never showed their icons");
+        var decoded = Host.World.GetService<Engine.Assets.IDecodedTextures>();
+        var settingsIcon = decoded.Held.Single(t => t.Name == "ui_icon_sound");
+        Host.Key(Engine.Input.KeyCode.Escape);
+        Assert.True(Host.StepUntil(() => UIManager.Instance.GetUI(UIID.UISettings) == null, 600), "the settings never closed");
+        Host.Step(2);
+        Assert.Contains(settingsIcon, decoded.Held);
+        var onScreen = Host.Recorder.LastFrame.Where(d => d.Kind == Engine.Rendering.DrawKind.Quad).Select(d => d.TextureName).ToHashSet();
+        TuvoSDKExtensions.CacheData("low_memory_quit_clean", new LowMemoryQuit { triger_count = 2, is_quit = false, is_clean = true });
+
+        // The desktop's memory load crosses its high mark when the game next looks (every 5 s).
+        load = 100;
+        Host.Run(memory.Poll);
+
+        Assert.Single(LogSink.Lines, l => l.Message == "OnLowMemory  释放内存");
+        var held = decoded.Held.Select(t => t.Name).ToHashSet();
+        Assert.DoesNotContain(settingsIcon, decoded.Held);
+        Assert.Superset(onScreen, held);
+        Assert.False(settingsIcon.Released, "the shared icon stays usable for the next showing");
+        Assert.False(Host.QuitRequested);
+    }
+
+    [Fact]
     public void With_the_default_rule_a_signal_is_only_counted()
     {
         var game = StartGame();

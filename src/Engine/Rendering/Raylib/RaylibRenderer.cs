@@ -22,7 +22,7 @@ namespace Engine.Rendering.Raylib;
 /// allows it instead of a textured draw over every pixel: a software rasteriser pays more for that draw
 /// than an empty window pays for its whole frame.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDecodedTextures, IDisposable
 {
     private const int RoundedSegments = 8;
 
@@ -55,6 +55,14 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
 
     /// <summary>Textures currently held on the GPU.</summary>
     public int UploadedTextureCount => _uploaded.Count;
+
+    public IReadOnlyCollection<Texture> Held
+    {
+        get { lock (_releasedOnOtherThreads) return _uploaded.Select(u => u.Texture).ToArray(); }
+    }
+
+    /// <summary>Unloads the GPU copy; the texture is uploaded again when it is next drawn.</summary>
+    public void Drop(Texture texture) => Unload(texture);
 
     /// <summary>The outcome of the last requested capture: null while none is pending or done.</summary>
     public CaptureResult? LastCapture { get; private set; }
@@ -421,7 +429,9 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDisposable
         return true;
     }
 
-    private void OnTextureReleased(Texture texture)
+    private void OnTextureReleased(Texture texture) => Unload(texture);
+
+    private void Unload(Texture texture)
     {
         texture.OnRelease -= _onRelease;
         if (texture.BackendHandle is not GpuTexture g || g.Owner != this) return;

@@ -19,6 +19,12 @@ public sealed class WindowPanel : Graphic
     /// <summary>The nine-slice picture drawn instead of the plain shape.</summary>
     public Sprite? Skin { get; set; }
 
+    public override void CollectTextures(ICollection<Texture> into)
+    {
+        base.CollectTextures(into);
+        if (Skin != null) into.Add(Skin.Texture);
+    }
+
     public override void Draw(IRenderer renderer, in DrawState state)
     {
         var bounds = Node.Rect.WorldBounds;
