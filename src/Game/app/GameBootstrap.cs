@@ -20,7 +20,10 @@ public sealed class GameStartOptions
     /// <summary>The wall clock; the system clock when null.</summary>
     public TimeProvider? Clock { get; init; }
 
-    /// <summary>The source of chance (a random story to announce); a fresh unseeded one when null.</summary>
+    /// <summary>
+    /// The source of chance: a random story to announce, and the paths and shakes of the world's tweens
+    /// (the coins' and sparks' flights); a fresh unseeded one when null.
+    /// </summary>
     public Random? Random { get; init; }
 
     /// <summary>Sets the screen resolution; by default the host's screen size (the window size, never full screen).</summary>
@@ -31,6 +34,9 @@ public sealed class GameStartOptions
 
     /// <summary>What plays haptic effects; when null they are recorded and nothing is felt, as on the desktop.</summary>
     public IHapticsPlayer? Haptics { get; init; }
+
+    /// <summary>The device's vibration handler; when null the desktop's, which has no vibrator and keeps every request.</summary>
+    public PuzzleGame.Sdk.IVibrationLib? Vibration { get; init; }
 
     public float ScreenDpi { get; init; } = 96f;
     public string GraphicsDeviceVersion { get; init; } = "";
@@ -54,8 +60,10 @@ public static class GameBootstrap
         Utility.SystemInfo = options.SystemInfo ?? new DesktopSystemInfo(options.Data.EnsureRoot());
         Utility.Time.Clock = options.Clock ?? TimeProvider.System;
         Utility.Random = options.Random ?? new Random();
+        Engine.Tweens.TweenRunner.Of(host.World).Random = Utility.Random;
         if (options.ResourcesRoot != null) Utility.Files.StreamingAssetsRoot = options.ResourcesRoot;
         VibrationManager.Instance.Player = options.Haptics ?? new RecordedHaptics();
+        PuzzleGame.Sdk.VibrationService.Library = options.Vibration ?? new PuzzleGame.Sdk.VibrationLibDesktop();
 
         Game game = null!;
         host.Run(() =>

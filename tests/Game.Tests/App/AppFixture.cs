@@ -76,6 +76,7 @@ public abstract class AppFixture : IDisposable
                 ApplyResolution = applyResolution,
                 MemorySignal = memory ?? new MemoryPressure(() => (0, 100)),
                 Haptics = Haptics,
+                Vibration = Vibration,
             };
         });
 
@@ -83,6 +84,9 @@ public abstract class AppFixture : IDisposable
 
     /// <summary>The haptics the game is started with.</summary>
     internal readonly RecordedHaptics Haptics = new();
+
+    /// <summary>The device's vibration handler the game is started with; the desktop's when null.</summary>
+    internal PuzzleGame.Sdk.IVibrationLib? Vibration;
 
     /// <summary>Steps until the services report ready and the start's first remote fetch has answered.</summary>
     protected void ServicesReady()

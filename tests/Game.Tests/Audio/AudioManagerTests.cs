@@ -243,23 +243,6 @@ public sealed class AudioManagerTests : IDisposable
         public void Play(HapticType type) => throw new InvalidOperationException("no device");
     }
 
-    [Theory]
-    [InlineData("light", "{\"style\":\"Light\",\"pattern\":[],\"intensities\":[]}")]
-    [InlineData("double", "{\"style\":\"Double\",\"pattern\":[],\"intensities\":[]}")]
-    [InlineData("custom", "{\"style\":\"Custom\",\"pattern\":[0,50],\"intensities\":[0,255]}")]
-    public void The_vibration_service_sends_the_command_and_json_of_each_preset(string preset, string json)
-    {
-        var lib = new VibrationLibDesktop();
-        VibrationService.Library = lib;
-        switch (preset)
-        {
-            case "light": VibrationService.Light(); break;
-            case "double": VibrationService.Double(); break;
-            default: VibrationService.CustomVibrate(new VibrateData([0, 50], [0, 255], VibrationStyle.Custom)); break;
-        }
-        Assert.Equal([("Vibrate", json)], lib.Sent);
-    }
-
     [Fact]
     public void A_sound_table_with_a_repeated_type_keeps_the_first_row_and_an_uninitialised_table_answers_nothing()
     {

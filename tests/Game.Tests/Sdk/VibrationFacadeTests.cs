@@ -1,26 +1,21 @@
 using Engine.Logging;
-using Game.Tests.Shared;
+using Game.Tests.App;
 using PuzzleGame.Sdk;
 
 namespace Game.Tests.Sdk;
 
-/// <summary>The facade's vibration members over a device handler whose abilities the test sets.</summary>
-public sealed class VibrationFacadeTests : IDisposable
+/// <summary>The facade's vibration members on the game started with a device handler whose abilities the test sets.</summary>
+public sealed class VibrationFacadeTests : AppFixture
 {
-    private readonly MemoryLogSink _log = new();
     private readonly Device _device = new();
+    private readonly int _startLines;
 
     public VibrationFacadeTests()
     {
-        GameProcessState.Reset();
-        VibrationService.Library = _device;
-        Logger.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Logger.RemoveSink(_log);
-        GameProcessState.Reset();
+        Vibration = _device;
+        StartGame();
+        Host.Step();
+        _startLines = LogSink.Lines.Count;
     }
 
     private sealed class Device : IVibrationLib
@@ -39,7 +34,9 @@ public sealed class VibrationFacadeTests : IDisposable
         }
     }
 
-    private IEnumerable<string> Lines(LogLevel level) => _log.Lines.Where(l => l.Level == level).Select(l => l.Message);
+    /// <summary>What the test's own calls logged, after the start.</summary>
+    private IEnumerable<string> Lines(LogLevel level) =>
+        LogSink.Lines.Skip(_startLines).Where(l => l.Level == level && l.Message.Contains("[Vibration]")).Select(l => l.Message);
 
     [Fact]
     public void Capability_queries_answer_what_the_device_says()
@@ -115,5 +112,27 @@ public sealed class VibrationFacadeTests : IDisposable
         Assert.False(TuvoSDK.CustomVibrate([10], [100]));
         Assert.Empty(_device.Played);
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("[Vibration] Device does not support custom vibration!"));
+    }
+}
+
+/// <summary>The desktop's handler, which the game has when it is started without one of its own.</summary>
+public sealed class VibrationPresetTests : AppFixture
+{
+    public VibrationPresetTests() => StartGame();
+
+    [Theory]
+    [InlineData("light", "{\"style\":\"Light\",\"pattern\":[],\"intensities\":[]}")]
+    [InlineData("double", "{\"style\":\"Double\",\"pattern\":[],\"intensities\":[]}")]
+    [InlineData("custom", "{\"style\":\"Custom\",\"pattern\":[0,50],\"intensities\":[0,255]}")]
+    public void The_vibration_service_sends_the_command_and_json_of_each_preset(string preset, string json)
+    {
+        var lib = Assert.IsType<VibrationLibDesktop>(VibrationService.Library);
+        switch (preset)
+        {
+            case "light": VibrationService.Light(); break;
+            case "double": VibrationService.Double(); break;
+            default: VibrationService.CustomVibrate(new VibrateData([0, 50], [0, 255], VibrationStyle.Custom)); break;
+        }
+        Assert.Equal([("Vibrate", json)], lib.Sent);
     }
 }

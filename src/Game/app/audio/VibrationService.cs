@@ -56,8 +56,8 @@ public static class VibrationService
 {
     private static IVibrationLib _vibrationLib = new VibrationLibDesktop();
 
-    /// <summary>The handler in use (tests and other hosts replace it).</summary>
-    public static IVibrationLib Library { get => _vibrationLib; set => _vibrationLib = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>The handler in use: the one the game was started with (<see cref="PuzzleGame.App.GameStartOptions.Vibration"/>).</summary>
+    public static IVibrationLib Library { get => _vibrationLib; internal set => _vibrationLib = value ?? throw new ArgumentNullException(nameof(value)); }
 
     public static bool HasVibrator => _vibrationLib.HasVibrator;
     public static bool HasAmplitudeControl => _vibrationLib.HasAmplitudeControl;

@@ -12,7 +12,7 @@ namespace PuzzleGame.Sdk;
 /// <summary>Where the analytics and identity services of the desktop reach out to.</summary>
 public sealed class AnalyticsOptions
 {
-    /// <summary>The identity service's host (https, or loopback for tests); none: the game runs offline.</summary>
+    /// <summary>The identity service's host (https, or loopback for tests); none: the desktop's local stand-in answers.</summary>
     public string? IdentityHost { get; init; }
 
     /// <summary>The own analytics collector's address; none: events stay in the report file.</summary>

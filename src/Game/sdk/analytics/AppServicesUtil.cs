@@ -118,8 +118,11 @@ public static class AppServicesUtil
     private static Action<string>? _onUserId;
     private static Action<bool, object?>? _onSignIn;
 
-    /// <summary>The identity service: the client of the configured host, or the desktop's local stand-in without one; null runs offline.</summary>
-    public static IIdentityService? Identity { get; set; }
+    /// <summary>
+    /// The identity service: the client of the start options' host (<see cref="AnalyticsOptions.IdentityHost"/>),
+    /// or the desktop's local stand-in without one; null runs offline. Set when the game is composed.
+    /// </summary>
+    public static IIdentityService? Identity { get; internal set; }
 
     /// <summary>Gives the push-messaging token; the desktop makes one of its own once.</summary>
     public static Func<string?> PushTokenSource { get; set; } = () => Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");
