@@ -17,6 +17,8 @@ var levelChoice = Array.IndexOf(args, "--levels") is var li and >= 0 && li + 1 <
 Logger.MinLevel = LogLevel.Error;
 
 var work = Path.Combine(Path.GetTempPath(), "bundles-bench-" + Guid.NewGuid().ToString("N"));
+// A game's settings (its cipher among them) live in its world: the bench's world stands for one game.
+Engine.Scene.World.Current = new Engine.Scene.World();
 try
 {
     PathTools.Initialize(work, Path.Combine(work, "Packaged"));

@@ -8,10 +8,12 @@ namespace Services;
 /// <summary>
 /// One background thread that delivers the stand-ins' answers in the order they were handed in, as an
 /// outside SDK answers on a thread of its own. A throwing answer is logged and the next one runs.
+/// Each answer runs in the context of the code that handed it in, so it belongs to that code's game
+/// (its current world) whichever game made the thread.
 /// </summary>
 public sealed class CallbackThread : IDisposable
 {
-    private readonly BlockingCollection<Action> _queue = new();
+    private readonly BlockingCollection<(Action Action, ExecutionContext? Context)> _queue = new();
     private readonly Thread _thread;
     private int _running;
 
@@ -33,17 +35,21 @@ public sealed class CallbackThread : IDisposable
         ArgumentNullException.ThrowIfNull(action);
         if (_queue.IsAddingCompleted) return;
         OutsideAnswers.Handed();
-        try { _queue.Add(action); }
+        try { _queue.Add((action, ExecutionContext.Capture())); }
         catch (InvalidOperationException) { OutsideAnswers.Delivered(); }
     }
 
     private void Run()
     {
         MainThreadCheck.MarkCallbackThread();
-        foreach (var action in _queue.GetConsumingEnumerable())
+        foreach (var (action, context) in _queue.GetConsumingEnumerable())
         {
             Interlocked.Increment(ref _running);
-            try { action(); }
+            try
+            {
+                if (context == null) action();
+                else ExecutionContext.Run(context, static a => ((Action)a!)(), action);
+            }
             catch (Exception e) { Logger.Error("[Callbacks] an outside answer failed:", e); }
             finally
             {

@@ -98,7 +98,7 @@ public abstract class Host : IDisposable
     protected void DrawFrame() => SceneRenderer.Render(World, Culler);
 
     /// <summary>Runs <paramref name="action"/> on the main loop's context, so awaits inside it continue there.</summary>
-    public void Run(Action action) => World.MainLoop.Run(action);
+    public void Run(Action action) => World.AsCurrent(() => World.MainLoop.Run(action));
 
     public void SetPaused(bool paused)
     {

@@ -24,8 +24,29 @@ public sealed class World
         Waits = new Waits(this);
     }
 
-    /// <summary>The world the running host drives; game code that has no node at hand reaches it here.</summary>
-    public static World? Current { get; set; }
+    private static readonly AsyncLocal<World?> _current = new();
+
+    /// <summary>
+    /// The world of the game this code runs for; game code that has no node at hand reaches it here. It
+    /// flows with the code that set it (a host sets its own when made) into the tasks and threads that
+    /// code starts, and a world is current for the whole of its own frames, so two games on two threads
+    /// never see each other's world.
+    /// </summary>
+    public static World? Current
+    {
+        get => _current.Value;
+        set => _current.Value = value;
+    }
+
+    /// <summary>Makes this world current while <paramref name="action"/> runs, then puts the previous one back.</summary>
+    internal void AsCurrent(Action action)
+    {
+        var previous = _current.Value;
+        if (ReferenceEquals(previous, this)) { action(); return; }
+        _current.Value = this;
+        try { action(); }
+        finally { _current.Value = previous; }
+    }
 
     public GameTime Time { get; } = new();
     public MainLoop MainLoop { get; } = new();
@@ -130,7 +151,9 @@ public sealed class World
 
     // ---- frame ----
 
-    public void Step(double unscaledDelta)
+    public void Step(double unscaledDelta) => AsCurrent(() => StepFrame(unscaledDelta));
+
+    private void StepFrame(double unscaledDelta)
     {
         MainLoop.Run(() =>
         {
@@ -193,9 +216,9 @@ public sealed class World
 
     // ---- host notifications ----
 
-    public void NotifyPause(bool paused) => Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
-    public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
-    public void NotifyQuit() => Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    public void NotifyPause(bool paused) => AsCurrent(() => Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause"));
+    public void NotifyFocus(bool focused) => AsCurrent(() => Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus"));
+    public void NotifyQuit() => AsCurrent(() => Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit"));
 
     /// <summary>
     /// Runs <paramref name="action"/> at the very end of <see cref="Shutdown"/>, after every object's
@@ -213,7 +236,9 @@ public sealed class World
     /// a window uses its manager), cancels pending waits, then runs what was left for the end
     /// (<see cref="AtShutdown"/>).
     /// </summary>
-    public void Shutdown()
+    public void Shutdown() => AsCurrent(ShutdownNow);
+
+    private void ShutdownNow()
     {
         MainLoop.Run(() =>
         {

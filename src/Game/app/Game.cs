@@ -30,12 +30,17 @@ public sealed class Game : ComponentSingleton<Game>
     private int remoteRetryTimes;
     private float m_PauseSpeed = 1f;
 
-    public static bool isLowMemory;
-    public static bool isSDKInited;
-    public static bool isEnterMainview;
-    public static readonly long PlayerID = 0;
+    private static readonly WorldLocal<bool> _isLowMemory = new(() => false);
+    private static readonly WorldLocal<bool> _isSDKInited = new(() => false);
+    private static readonly WorldLocal<bool> _isEnterMainview = new(() => false);
+    // The shipped settings are read once per game (a world-less reader gets the process's copy).
+    private static readonly WorldLocal<GameSettings?> _loadedSettings = new(() => null, writableOutsideAWorld: true);
 
-    private static GameSettings? _loadedSettings;
+    // Each game's own flags, kept in its world.
+    public static bool isLowMemory { get => _isLowMemory.Value; set => _isLowMemory.Value = value; }
+    public static bool isSDKInited { get => _isSDKInited.Value; set => _isSDKInited.Value = value; }
+    public static bool isEnterMainview { get => _isEnterMainview.Value; set => _isEnterMainview.Value = value; }
+    public static readonly long PlayerID = 0;
     private readonly RoutineRunner _routines = new();
     private double _nextMemoryPoll;
 
@@ -82,7 +87,11 @@ public sealed class Game : ComponentSingleton<Game>
         get
         {
             if (HasInstance && Instance.SettingsInner != null) return Instance.SettingsInner;
-            return _loadedSettings ??= GameSettings.Load(Utility.Files.StreamingAssetsRoot);
+            var loaded = _loadedSettings.Value;
+            if (loaded != null) return loaded;
+            loaded = GameSettings.Load(Utility.Files.StreamingAssetsRoot);
+            _loadedSettings.Value = loaded;
+            return loaded;
         }
     }
 
@@ -765,10 +774,7 @@ public sealed class Game : ComponentSingleton<Game>
     /// <summary>Forgets the process-wide start-up state (tests run several start-ups in one process).</summary>
     internal static void ResetProcessState()
     {
-        isLowMemory = false;
-        isSDKInited = false;
-        isEnterMainview = false;
-        _loadedSettings = null;
+        _loadedSettings.Reset();
         ResetInstance();
     }
 }

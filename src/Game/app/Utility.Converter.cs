@@ -14,7 +14,14 @@ public static partial class Utility
 
         public static bool IsLittleEndian => BitConverter.IsLittleEndian;
 
-        public static float ScreenDpi { get; set; }
+        private static readonly Engine.Scene.WorldLocal<float> _screenDpi = new(() => 0f);
+
+        /// <summary>The running game's screen DPI; the start-up sets it.</summary>
+        public static float ScreenDpi
+        {
+            get => _screenDpi.Value;
+            set => _screenDpi.Value = value;
+        }
 
         private static float Dpi => ScreenDpi > 0 ? ScreenDpi : throw new InvalidOperationException("You must set screen DPI first.");
 

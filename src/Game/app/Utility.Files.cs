@@ -12,13 +12,14 @@ public static partial class Utility
     public static class Files
     {
         private static readonly UTF8Encoding Utf8NoBom = new(false);
-        private static string? _streamingAssetsRoot;
+        private static readonly Engine.Scene.WorldLocal<string> _streamingAssetsRoot =
+            new(() => System.IO.Path.Combine(AppContext.BaseDirectory, "Resources"), writableOutsideAWorld: true);
 
-        /// <summary>The folder of the application's shipped files (Resources next to the executable unless set).</summary>
+        /// <summary>The running game's folder of the application's shipped files (Resources next to the executable unless set).</summary>
         public static string StreamingAssetsRoot
         {
-            get => _streamingAssetsRoot ??= System.IO.Path.Combine(AppContext.BaseDirectory, "Resources");
-            set => _streamingAssetsRoot = value;
+            get => _streamingAssetsRoot.Value;
+            set => _streamingAssetsRoot.Value = value;
         }
 
         public static bool HasWriteAccess(string path)

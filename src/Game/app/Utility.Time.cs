@@ -12,8 +12,14 @@ public static partial class Utility
     {
         private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-        /// <summary>The source of the current time; tests and the headless host set their own.</summary>
-        public static TimeProvider Clock { get; set; } = TimeProvider.System;
+        private static readonly Engine.Scene.WorldLocal<TimeProvider> _clock = new(() => TimeProvider.System, writableOutsideAWorld: true);
+
+        /// <summary>The running game's source of the current time; the start-up sets it from its options.</summary>
+        public static TimeProvider Clock
+        {
+            get => _clock.Value;
+            set => _clock.Value = value;
+        }
 
         /// <summary>Whole seconds since 1970-01-01 UTC in 64 bits.</summary>
         public static long Timestamp => Clock.GetUtcNow().ToUnixTimeSeconds();

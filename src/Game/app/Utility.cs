@@ -17,17 +17,26 @@ public static partial class Utility
 
     public const string bundlesDir = "Assets/Bundles";
 
-    private static ISystemInfo? _systemInfo;
+    private static readonly WorldLocal<ISystemInfo> _systemInfo =
+        new(() => new DesktopSystemInfo(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "PuzzleGame")), writableOutsideAWorld: true);
+    private static readonly WorldLocal<Random> _random = new(() => new Random());
 
-    /// <summary>The device answers of the platform (the desktop stand-in of the Android plug-ins); the start-up sets it.</summary>
+    /// <summary>
+    /// The device answers of the platform (the desktop stand-in of the Android plug-ins), the running
+    /// game's own: the start-up sets them from its options.
+    /// </summary>
     public static ISystemInfo SystemInfo
     {
-        get => _systemInfo ??= new DesktopSystemInfo(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "PuzzleGame"));
-        set => _systemInfo = value;
+        get => _systemInfo.Value;
+        set => _systemInfo.Value = value;
     }
 
-    /// <summary>The game's source of chance; the start-up hands in the one its host chose.</summary>
-    public static Random Random { get; set; } = new();
+    /// <summary>The running game's source of chance; the start-up hands in the one its host chose.</summary>
+    public static Random Random
+    {
+        get => _random.Value;
+        set => _random.Value = value;
+    }
 
     public static string FormatBytes(long bytes)
     {

@@ -24,7 +24,10 @@ public class DownloadInfo
 /// <summary>The base address of the manifest's bundles: base root + "/" + hot-update version + "/".</summary>
 public static class Downloader
 {
-    public static string DownloadURL { get; set; } = "";
+    private static readonly Engine.Scene.WorldLocal<string> _downloadURL = new(() => "", writableOutsideAWorld: true);
+
+    /// <summary>The running game's base address; the start-up sets it.</summary>
+    public static string DownloadURL { get => _downloadURL.Value; set => _downloadURL.Value = value; }
 
     public static string GetDownloadURL(string file) =>
         DownloadURL.Length == 0 ? file : DownloadURL.TrimEnd('/') + "/" + file.TrimStart('/');
@@ -39,7 +42,10 @@ public static class Downloader
 public sealed class Download
 {
     public const int MaxRetryCount = 3;
-    public static TimeSpan TransferTimeout { get; set; } = TimeSpan.FromSeconds(90);
+    private static readonly Engine.Scene.WorldLocal<TimeSpan> _transferTimeout = new(() => TimeSpan.FromSeconds(90), writableOutsideAWorld: true);
+
+    /// <summary>How long one transfer of the running game may take.</summary>
+    public static TimeSpan TransferTimeout { get => _transferTimeout.Value; set => _transferTimeout.Value = value; }
 
     public static readonly Dictionary<string, Download> Cache = new(StringComparer.Ordinal);
 

@@ -13,13 +13,13 @@ namespace PuzzleGame.Data;
 /// </summary>
 public static class Encryption
 {
-    private static EncryptAgs _encryptAgs = new();
+    private static readonly Engine.Scene.WorldLocal<EncryptAgs> _encryptAgs = new(() => new EncryptAgs(), writableOutsideAWorld: true);
 
-    /// <summary>The global setting; start-up replaces the default record with the build settings' one.</summary>
+    /// <summary>The running game's setting; start-up replaces the default record with the build settings' one.</summary>
     public static EncryptAgs EncryptAgs
     {
-        get => _encryptAgs;
-        set => _encryptAgs = value ?? new EncryptAgs();
+        get => _encryptAgs.Value;
+        set => _encryptAgs.Value = value ?? new EncryptAgs();
     }
 
     private static EncryptMode Resolve(EncryptAgs args, EncryptMode mode) => mode == EncryptMode.None ? args.mode : mode;

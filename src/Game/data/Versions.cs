@@ -18,7 +18,10 @@ public static class Versions
     public static ManifestInfo manifestInfo = new();
     public static readonly Dictionary<string, ManifestAssetInfo> manifestAssetInfoDic = new(StringComparer.Ordinal);
 
-    public static VerifyMode VerifyMode { get; set; } = VerifyMode.Size;
+    private static readonly Engine.Scene.WorldLocal<VerifyMode> _verifyMode = new(() => VerifyMode.Size, writableOutsideAWorld: true);
+
+    /// <summary>How the running game checks a downloaded file; the start-up sets it from the build settings.</summary>
+    public static VerifyMode VerifyMode { get => _verifyMode.Value; set => _verifyMode.Value = value; }
 
     public static string HotupdateFolder => Game.Settings.HotupdateVersion;
 
@@ -27,7 +30,7 @@ public static class Versions
         versionInfo = new VersionInfo();
         manifestInfo = new ManifestInfo();
         manifestAssetInfoDic.Clear();
-        VerifyMode = VerifyMode.Size;
+        _verifyMode.Reset();
     }
 
     private static T? Read<T>(string text) where T : class

@@ -18,13 +18,16 @@ public static class WebUtils
     public static readonly TimeSpan OtherTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>A content request that receives nothing for this long fails (the limit restarts whenever bytes arrive).</summary>
-    public static TimeSpan ContentStallLimit { get; set; } = TimeSpan.FromSeconds(12);
+    public static TimeSpan ContentStallLimit { get => _contentStallLimit.Value; set => _contentStallLimit.Value = value; }
+
+    private static readonly Engine.Scene.WorldLocal<TimeSpan> _contentStallLimit = new(() => TimeSpan.FromSeconds(12), writableOutsideAWorld: true);
+    private static readonly Engine.Scene.WorldLocal<TimeSpan> _contentWholeWait = new(() => TimeSpan.FromSeconds(60), writableOutsideAWorld: true);
 
     /// <summary>
     /// The longest wait for one piece of content, retries included: no new try starts unless it could
     /// still end, by <see cref="ContentStallLimit"/>, within this long of the first.
     /// </summary>
-    public static TimeSpan ContentWholeWait { get; set; } = TimeSpan.FromSeconds(60);
+    public static TimeSpan ContentWholeWait { get => _contentWholeWait.Value; set => _contentWholeWait.Value = value; }
 
     /// <summary>True when a try started now, given up at the stall limit, would still end within the whole wait from <paramref name="firstTry"/>.</summary>
     internal static bool AnotherTryFits(DateTimeOffset firstTry) =>

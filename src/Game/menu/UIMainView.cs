@@ -27,7 +27,10 @@ public sealed partial class UIMainView : UIBase
     /// <summary>Levels at or above this number start without the invitation popup unless a buff is held.</summary>
     public const int WelcomeBelowLevel = 6;
 
-    public static bool IsMainLineRewardAnim { get; set; }
+    private static readonly Engine.Scene.WorldLocal<bool> _isMainLineRewardAnim = new(() => false);
+
+    /// <summary>True while the running game's main view is to play the main line's reward; set by the win screen.</summary>
+    public static bool IsMainLineRewardAnim { get => _isMainLineRewardAnim.Value; set => _isMainLineRewardAnim.Value = value; }
 
     public string? AnimPsdId { get; set; }
     public bool updateMainAniming;

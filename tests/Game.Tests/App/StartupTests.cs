@@ -28,6 +28,52 @@ public class StartupTests : AppFixture
             .ToList();
     }
 
+    private sealed class StoppedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    [Fact]
+    public void The_starts_clock_chance_device_answers_and_settings_are_its_own_worlds_and_another_world_keeps_fresh_ones()
+    {
+        var clock = new StoppedClock(new DateTimeOffset(2026, 5, 4, 3, 2, 1, TimeSpan.Zero));
+        var chance = new Random(11);
+        PuzzleGame.GameComposition.Launch(Host, Data, b =>
+        {
+            b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false, DependencyCheckDelay = TimeSpan.Zero, RemoteSource = Remote, UrlOpener = UrlOpener };
+            b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            b.Options = d => new GameStartOptions
+            {
+                Data = d, SystemInfo = Device, Clock = clock, Random = chance, ScreenDpi = 120,
+                MemorySignal = new Services.Device.MemoryPressure(() => (0, 100)),
+            };
+        });
+        Host.StepUntil(() => PuzzleGame.App.Game.Instance.StartupCompleted, 1200);
+        var game = (Clock: Utility.Time.Clock, Chance: Utility.Random, Device: Utility.SystemInfo, Dpi: Utility.Converter.ScreenDpi,
+            Cipher: PuzzleGame.Data.Encryption.EncryptAgs, Settings: PuzzleGame.App.Game.Settings);
+        Assert.Equal((clock, chance, (Services.Device.ISystemInfo)Device, 120f), (game.Clock, game.Chance, game.Device, game.Dpi));
+        Assert.Equal(1777863721L, Utility.Time.Timestamp);
+
+        // A second game's world, on its own thread as a second window would run it, starts from fresh answers.
+        var other = Task.Factory.StartNew(() =>
+        {
+            using var second = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
+            return (Clock: Utility.Time.Clock, Chance: Utility.Random, Device: Utility.SystemInfo, Dpi: Utility.Converter.ScreenDpi,
+                Cipher: PuzzleGame.Data.Encryption.EncryptAgs, Settings: PuzzleGame.App.Game.Settings);
+        }, TaskCreationOptions.LongRunning).Result;
+        Assert.Same(TimeProvider.System, other.Clock);
+        Assert.NotSame(chance, other.Chance);
+        Assert.IsType<Services.Device.DesktopSystemInfo>(other.Device);
+        Assert.Equal(0f, other.Dpi);
+        Assert.NotSame(game.Cipher, other.Cipher);
+        Assert.NotSame(game.Settings, other.Settings);
+
+        // And the first game's are untouched by it.
+        Assert.Same(clock, Utility.Time.Clock);
+        Assert.Same(Device, Utility.SystemInfo);
+    }
+
     [Fact]
     public void A_returning_player_goes_down_the_whole_road_in_order_to_the_main_screen()
     {

@@ -51,14 +51,10 @@ internal static class GameProcessState
         PuzzleGame.Features.Activity.ResetInstance();
         GameManager.ResetInstance();
         UIManager.ResetInstance();
-        UIMainView.IsMainLineRewardAnim = false;
         CommentManager.ResetInstance();
         MailManager.ResetInstance();
         AndroidRatingManager.ResetInstance();
-        GameDefine.Mail.ADDRESS = "";
-        UISettings.WebHost = "";
         PuzzleGame.Features.Story.StoryHelper.ResetProcessState();
-        Utility.Random = new Random();
         PuzzleGame.App.Game.ResetProcessState();
 
         // The save store.
@@ -67,32 +63,24 @@ internal static class GameProcessState
         // The bundle pipeline.
         AssetBundleManager.ResetState();
         Download.ResetRegistry();
-        Download.TransferTimeout = TimeSpan.FromSeconds(90);
-        WebUtils.ContentStallLimit = TimeSpan.FromSeconds(12);
-        WebUtils.ContentWholeWait = TimeSpan.FromSeconds(60);
-        Downloader.DownloadURL = "";
         HttpContentAccess.Reset();
         Versions.Reset();
         PathTools.Reset();
-        Encryption.EncryptAgs = new EncryptAgs();
 
         // Language, device quality and network answers.
         ILUtil.Reset();
         LocalizationSupporter.Reset();
         DevicePerformanceUtil.Reset();
-        NetworkObserver.listener = null;
-        NetworkObserver.ReadReachability = t => Task.Run(NetworkObserver.DesktopReachability, t);
-        // The device answers, as a fresh process makes them: a launched game leaves its own behind (its region, its VPN answer).
-        Utility.SystemInfo = new Services.Device.DesktopSystemInfo(Path.Combine(Path.GetTempPath(), "PuzzleGame"));
 
         // Audio and haptics.
         AudioManager.ResetInstance();
         VibrationManager.ResetInstance();
         VibrationService.Library = new VibrationLibDesktop();
 
-        // Clocks, randomness and resource roots.
-        Utility.Time.Clock = TimeProvider.System;
-        Utility.Files.StreamingAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+        // The clock, randomness, device answers, resource root, download limits, cipher settings and the
+        // game's own flags live in the world of each game, so a new host starts from fresh ones; what a
+        // test with no world set is put back here.
+        Engine.Scene.WorldLocals.ResetProcessValues();
         // The current world is left to the hosts (a disposed host clears its own) and to the fixtures that
         // set it: cleared here as well, the late retries of a cancelled fetch in a host-less bundle test
         // came to be logged while a later start-up test was listening for errors.

@@ -49,8 +49,8 @@ public abstract class WidgetFixture : IDisposable
     protected WidgetFixture()
     {
         GameProcessState.Reset();
-        Utility.Time.Clock = Clock;
         Host = new HeadlessHost(new HostOptions { Headless = true, Width = 540, Height = 960 });
+        Utility.Time.Clock = Clock;
         Canvas = Host.World.CreateRoot("canvas");
         Canvas.AddComponent<Canvas>();
         Logger.AddSink(LogSink);

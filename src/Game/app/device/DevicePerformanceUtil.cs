@@ -30,7 +30,10 @@ public sealed class QualityValues
 /// <summary>Applies the low graphics-quality preset on devices with little memory.</summary>
 public static class DevicePerformanceUtil
 {
-    public static QualityValues Current { get; private set; } = new();
+    private static readonly Engine.Scene.WorldLocal<QualityValues> _current = new(() => new QualityValues());
+
+    /// <summary>The running game's quality values.</summary>
+    public static QualityValues Current { get => _current.Value; private set => _current.Value = value; }
 
     public static void SetQualitySettings(QualityLevel qualityLevel)
     {
@@ -54,7 +57,7 @@ public static class DevicePerformanceUtil
         q.QualityLevelIndex = 0;
     }
 
-    internal static void Reset() => Current = new QualityValues();
+    internal static void Reset() => _current.Reset();
 }
 
 /// <summary>Whether a VPN or a proxy is active, as the system plug-in answers it.</summary>

@@ -18,11 +18,19 @@ public interface INetworkListener
 /// </summary>
 public sealed class NetworkObserver : Component
 {
-    public static INetworkListener? listener { get; set; }
+    private static readonly WorldLocal<INetworkListener?> _listener = new(() => null);
+    private static readonly WorldLocal<Func<CancellationToken, Task<InternetReachability>>> _readReachability =
+        new(() => token => Task.Run(DesktopReachability, token));
 
-    /// <summary>Reads the reachability; the desktop's network interfaces unless replaced.</summary>
-    public static Func<CancellationToken, Task<InternetReachability>> ReadReachability { get; set; } =
-        token => Task.Run(DesktopReachability, token);
+    /// <summary>The running game's one listener.</summary>
+    public static INetworkListener? listener { get => _listener.Value; set => _listener.Value = value; }
+
+    /// <summary>Reads the running game's reachability; the desktop's network interfaces unless replaced.</summary>
+    public static Func<CancellationToken, Task<InternetReachability>> ReadReachability
+    {
+        get => _readReachability.Value;
+        set => _readReachability.Value = value;
+    }
 
     public InternetReachability m_Reachability;
     public float sampleTime = 0.5f;
