@@ -29,11 +29,13 @@ public class EventData<T> : BaseIEventData
 
 /// <summary>
 /// The string-keyed, synchronous event bus. Each name's chain is an immutable array replaced on
-/// every change, so a running dispatch always finishes the chain it started with.
+/// every change, so a running dispatch always finishes the chain it started with. Each game has its
+/// own bus (kept in its world); code that runs with no game shares one.
 /// </summary>
 public sealed class EventManager
 {
-    private static readonly EventManager _instance = new();
+    private static readonly Engine.Scene.WorldLocal<EventManager> _bus = new(() => new EventManager(), writableOutsideAWorld: true);
+    private static EventManager _instance => _bus.Value;
     private readonly Dictionary<string, MyEventHandler[]> _handlerDict = new(StringComparer.Ordinal);
 
     private EventManager() { }

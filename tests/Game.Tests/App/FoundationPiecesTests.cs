@@ -51,6 +51,30 @@ public class ComponentSingletonTests : AppFixture
         Assert.NotSame(first, second);
         Assert.False(second.IsDestroyed);
     }
+
+    [Fact]
+    public void Each_game_has_its_own_instance_and_a_second_game_keeps_the_copy_it_makes()
+    {
+        Manager mine = null!;
+        Host.Run(() => mine = Manager.Instance);
+        var other = Task.Factory.StartNew(() =>
+        {
+            using var second = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
+            Manager theirs = null!, again = null!;
+            second.Run(() =>
+            {
+                theirs = second.World.CreateRoot("Scene").AddComponent<Manager>();
+                again = Manager.Instance;
+            });
+            return (Theirs: theirs, Again: again, Destroyed: theirs.Node.IsDestroyed, HasOne: Manager.HasInstance);
+        }, TaskCreationOptions.LongRunning).Result;
+
+        Assert.False(other.Destroyed);
+        Assert.Same(other.Theirs, other.Again);
+        Assert.NotSame(mine, other.Theirs);
+        Assert.True(other.HasOne);
+        Host.Run(() => Assert.Same(mine, Manager.Instance));
+    }
 }
 
 public class SingletonTests
@@ -77,6 +101,22 @@ public class SingletonTests
 
         Assert.Equal(1, Plain.Made);
         Assert.All(seen, p => Assert.Same(seen[0], p));
+    }
+
+    [Fact]
+    public void Each_game_has_its_own_instance_and_code_with_no_game_shares_one()
+    {
+        using var first = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
+        var ofFirst = Plain.Instance;
+        Plain ofSecond = null!;
+        using (var second = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true }))
+            ofSecond = Plain.Instance;
+        first.Run(() => Assert.Same(ofFirst, Plain.Instance));
+        Assert.NotSame(ofFirst, ofSecond);
+        Engine.Scene.World.Current = null;
+        var ofNone = Plain.Instance;
+        Assert.Same(ofNone, Task.Run(() => Plain.Instance).Result);
+        Assert.NotSame(ofFirst, ofNone);
     }
 
     [Fact]

@@ -18,9 +18,10 @@ public sealed class LoadUtilsTests : BundleTestBase
     {
         Directory.CreateDirectory(Path.Combine(PackagedRoot, "UI"));
         File.WriteAllBytes(Path.Combine(PackagedRoot, "UI", "star.png"), Png1x1);
-        ResourceLoader.Instance.Resources = new BuiltInResources(PackagedRoot);
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = TempRoot });
         World.Current = _host.World;
+        // The loader is the game's (the host's world's).
+        ResourceLoader.Instance.Resources = new BuiltInResources(PackagedRoot);
     }
 
     public override void Dispose()

@@ -123,8 +123,7 @@ public sealed class GatewayTests : ContentFixture
     {
         await LoadAllAsync();
         Publish();
-        using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
-        Engine.Scene.World.Current = host.World;
+        // The check mode is the game manager's, in the same game (world) as the content.
         PuzzleGame.Play.GameManager.Instance.IsCheckMode = true;
 
         await Apply(Record("2"));
