@@ -125,6 +125,35 @@ public sealed class CoinPanelRoadTests() : RoadGame("coin-panel")
     }
 
     [Fact]
+    public void The_lucky_claim_shows_three_arrows_that_blink_towards_the_x10_three_times_and_rest()
+    {
+        var win = WinLevelOne();
+        Assert.True(_host!.StepUntil(() => ADManager.Instance.IsRewardAdReady(), 600), "no rewarded ad loaded");
+        _network.Script = [Step.Displayed, Step.Reward, Step.Hidden];
+        ClaimAt(win, 0.05f);
+        Assert.True(_host.StepUntil(() => win.objRewardArrow!.ActiveInHierarchy, 900), "the reward arrows never showed:\n" + Recent(25));
+        var blink = win.objRewardArrow!.GetComponent<RewardArrowAnim>()!;
+        // Right to left: img1 nearest the x10, img3 nearest the landed multiplier.
+        Assert.True(blink.img1!.Node.Rect.AnchoredPosition.X > blink.img2!.Node.Rect.AnchoredPosition.X);
+        Assert.True(blink.img2.Node.Rect.AnchoredPosition.X > blink.img3!.Node.Rect.AnchoredPosition.X);
+        (float, float, float) Alphas() => (blink.img1.Alpha, blink.img2.Alpha, blink.img3.Alpha);
+
+        // Looked at halfway between the ticks of 0.2 s.
+        _host.StepSeconds(0.1);
+        var seen = new List<(float, float, float)> { Alphas() };
+        for (var tick = 0; tick < 4; tick++)
+        {
+            _host.StepSeconds(0.2);
+            seen.Add(Alphas());
+        }
+
+        // The brightest arrow moves one place towards the x10 on each tick, three ticks, then stands.
+        Assert.Equal([(1f, 0.7f, 0.4f), (0.7f, 0.4f, 1f), (0.4f, 1f, 0.7f), (1f, 0.7f, 0.4f), (1f, 0.7f, 0.4f)], seen);
+        Assert.False(blink.IsRunning);
+        Assert.True(_host.StepUntil(() => !win.objRewardArrow.ActiveInHierarchy, 300), "the reward arrows stayed");
+    }
+
+    [Fact]
     public void An_ad_closed_before_its_reward_pays_nothing_and_its_claim_still_uses_up_the_days_lucky_one()
     {
         var win = WinLevelOne();

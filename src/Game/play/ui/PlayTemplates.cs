@@ -380,12 +380,54 @@ public static class PlayTemplates
         Text(Child(Child(item2, "obj_mul", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(280, 100)), "txt_mul", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 100)), "x10", 80, Color4.White);
         Text(Child(Child(item2, "obj_up", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(280, 100)), "txt_up", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 100)), "+0", 60, Purple);
         item2.SetActive(false);
-        var arrow = w.objRewardArrow = Child(panel, "objRewardArrow", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(120, 80));
-        Text(arrow, ">", 80, Gold);
+        // Three arrows from the landed multiplier to the x10 one, blinking towards it each time they are shown.
+        var arrow = w.objRewardArrow = Child(panel, "objRewardArrow", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(180, 80));
         arrow.SetActive(false);
+        var blink = arrow.AddComponent<RewardArrowAnim>();
+        blink.img1 = RewardArrow(arrow, "img1", 45, 1f);
+        blink.img2 = RewardArrow(arrow, "img2", 0, 0.7f);
+        blink.img3 = RewardArrow(arrow, "img3", -45, 0.4f);
         w.btnSkip = Button(panel, "btnSkip", new Vector2(1, 1), new Vector2(-140, -200), new Vector2(200, 90), Grey, "Skip", 40);
         w.btnSkip.SetActive(false);
     }
 
     private static Color4 Blue() => new(0.27f, 0.52f, 0.86f);
+
+    private static Image RewardArrow(Node parent, string name, float x, float alpha)
+    {
+        var image = Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(40, 56)).AddComponent<Image>();
+        image.Sprite = _chevron ??= new Sprite(Chevron(40, 56));
+        image.Color = Gold.WithAlpha(alpha);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Sprite? _chevron;
+
+    /// <summary>A white chevron pointing right, its edges smoothed over a pixel.</summary>
+    private static Texture Chevron(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        var tip = new Vector2(width * 0.8f, height / 2f);
+        Vector2[] ends = [new(width * 0.15f, height * 0.1f), new(width * 0.15f, height * 0.9f)];
+        var half = width * 0.14f;
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            var d = MathF.Min(Distance(p, ends[0], tip), Distance(p, ends[1], tip));
+            var a = Math.Clamp(half + 0.5f - d, 0f, 1f);
+            var i = (y * width + x) * 4;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = (byte)(a * 255);
+        }
+        return Texture.FromRgba("reward_arrow", width, height, rgba);
+
+        static float Distance(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var ab = b - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            return Vector2.Distance(p, a + ab * t);
+        }
+    }
 }
