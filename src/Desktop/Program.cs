@@ -14,6 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.ReturnLargeBlocks();
         // First of all: the warm-ups need nothing from the command line, and a bad one only ends the run.
         StartupWarmup.Start();
         HostOptions options;
