@@ -197,14 +197,26 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
             Pooling = false,
             DefaultTimeout = _lockWaitSeconds,
         }.ToString());
+        var fresh = !File.Exists(Path) || new FileInfo(Path).Length == 0;
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            Execute(connection, $"PRAGMA busy_timeout = {_lockWaitSeconds * 1000}");
+            Execute(connection, $"PRAGMA synchronous = FULL; PRAGMA busy_timeout = {_lockWaitSeconds * 1000}");
+            if (fresh)
+            {
+                // A new database holds nothing to lose, so it is made with three flushes to the disk fewer. It is
+                // switched to the write-ahead log without a rollback journal (there is nothing to roll back); the
+                // switch still writes and flushes its first page, which marks the log as the one to read, before
+                // anything is saved, and a crash in the middle of it leaves an unreadable empty file, which the
+                // next start moves aside. Its table is made without waiting for the disk: the first save's flush
+                // carries it along, and a crash before that leaves a database without it, made again at the next
+                // start.
+                Execute(connection, "PRAGMA journal_mode = OFF; PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL");
+            }
+            else Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection,
-                "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+                "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID; " +
+                "PRAGMA synchronous = FULL");
             stored = ReadAll(connection);
             return connection;
         }
@@ -237,6 +249,18 @@ public sealed class SqlitePreferences : CachedPreferences, IDisposable
             else Logger.Warning($"[Storage] preference '{key}' has an unknown form (kind {kind}); ignored.");
         }
         return list;
+    }
+
+    /// <summary>A setting of the store's own connection as SQLite reports it ("journal_mode", "synchronous").</summary>
+    internal string Setting(string pragma)
+    {
+        if (!System.Text.RegularExpressions.Regex.IsMatch(pragma, "^[a-z_]+$")) throw new ArgumentException("not a setting name", nameof(pragma));
+        lock (Gate)
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = "PRAGMA " + pragma;
+            return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        }
     }
 
     private static void Execute(SqliteConnection connection, string sql)

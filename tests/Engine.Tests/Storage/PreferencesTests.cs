@@ -233,6 +233,32 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, after.GetInt("b"));
     }
 
+    [Theory]
+    [InlineData("no file")]
+    [InlineData("an empty file")]
+    [InlineData("a database")]
+    public void Every_open_keeps_the_write_ahead_log_and_waits_for_the_disk_at_each_save(string before)
+    {
+        var path = _temp.File("prefs.db");
+        if (before == "an empty file") File.WriteAllBytes(path, []);
+        if (before == "a database")
+            using (var earlier = new SqlitePreferences(path)) { earlier.SetInt("earlier", 7); Assert.True(earlier.TrySave()); }
+        using (var store = new SqlitePreferences(path))
+        {
+            Assert.Null(store.RecoveredFrom);
+            Assert.Equal("wal", store.Setting("journal_mode"));
+            Assert.Equal("2", store.Setting("synchronous"));
+            store.SetInt("now", 1);
+            Assert.True(store.TrySave());
+        }
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*-journal"));
+        using var again = new SqlitePreferences(path);
+        Assert.Equal(1, again.GetInt("now"));
+        Assert.Equal(before == "a database" ? 7 : 0, again.GetInt("earlier"));
+        Assert.Equal("wal", again.Setting("journal_mode"));
+        Assert.Equal("2", again.Setting("synchronous"));
+    }
+
     [Fact]
     public void An_unreadable_database_file_is_moved_aside_and_a_fresh_store_opens()
     {
