@@ -16,22 +16,26 @@ internal static unsafe class WindowDisplayProbe
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11))
             return string.IsNullOrEmpty(wayland) ? "no display is set (DISPLAY and WAYLAND_DISPLAY are empty)" : null;
-        return CanOpenX11() ? null : $"the X display '{x11}' cannot be opened";
+        return CanConnectX11() ? null : $"the X display '{x11}' cannot be opened";
     }
 
-    /// <summary>Opens and closes a connection to the X server; true as well when the check itself is impossible.</summary>
-    private static bool CanOpenX11()
+    /// <summary>
+    /// Connects to the X server and hangs up; true as well when the check itself is impossible. The
+    /// protocol library's own connect is the X library's (it reads the display name and the
+    /// authorisation the same way) without the extension queries the X library makes on top, each a
+    /// wait for the server. It stays loaded: the window library's X library uses it a moment later.
+    /// </summary>
+    private static bool CanConnectX11()
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
-            var display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
-            if (display == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(display);
-            return true;
-        }
-        finally { NativeLibrary.Free(lib); }
+        if (!NativeLibrary.TryLoad("libxcb.so.1", out var lib)) return true;
+        if (!NativeLibrary.TryGetExport(lib, "xcb_connect", out var connect)
+            || !NativeLibrary.TryGetExport(lib, "xcb_connection_has_error", out var hasError)
+            || !NativeLibrary.TryGetExport(lib, "xcb_disconnect", out var disconnect)) return true;
+        // Never null: a failed connection is an object in an error state, which is disconnected all the same.
+        var connection = ((delegate* unmanaged<byte*, int*, IntPtr>)connect)(null, null);
+        if (connection == IntPtr.Zero) return false;
+        var failed = ((delegate* unmanaged<IntPtr, int>)hasError)(connection) != 0;
+        ((delegate* unmanaged<IntPtr, void>)disconnect)(connection);
+        return !failed;
     }
 }

@@ -26,6 +26,7 @@ public sealed class WindowHost : Host
     private readonly WindowEventTranslator _events = new();
     private readonly QuickClickRecovery _quickClicks = new();
     private X11RawButtons? _rawButtons;
+    private bool _rawButtonsTried;
     private bool _windowOpen;
     private bool _firstFrameStepped;
     private readonly List<IWindowAttachment> _attachments = new();
@@ -96,7 +97,6 @@ public sealed class WindowHost : Host
         _windowOpen = true;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(64, 64);
-        _rawButtons = X11RawButtons.TryOpen();
         return null;
     }
 
@@ -192,6 +192,13 @@ public sealed class WindowHost : Host
                 if (result is not { Saved: true })
                     throw new IOException($"The screenshot {shot} was not saved: {result?.Error ?? "no frame was drawn"}.");
                 Logger.Info($"[Window] screenshot saved to {result.Path}");
+            }
+            // The quick-click watcher's connection to the display is made once the first frame is out:
+            // the server answers each of its questions in turn, and the first pixels need not wait for them.
+            if (!_rawButtonsTried)
+            {
+                _rawButtonsTried = true;
+                _rawButtons = X11RawButtons.TryOpen();
             }
             if (lastFrame > 0 && FramesShown >= lastFrame) RequestQuit();
         }
