@@ -34,9 +34,10 @@ public static class StartupWarmup
         Task.Run(() =>
         {
             Try("json", WarmJson);
-            Try("remote records", WarmRemoteRecords);
             Try("versions", WarmVersions);
         }),
+        // The longest warm-up, and the game's start wants it first of the JSON ones, about half-way to its first frame.
+        Task.Run(() => Try("remote records", WarmRemoteRecords)),
         Task.Run(() =>
         {
             Try("content bundle", WarmContentBundle);
