@@ -10,7 +10,7 @@ public sealed class BuildFixture : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "content-build-" + Guid.NewGuid().ToString("N"));
         RepoRoot = FindRepoRoot();
-        Settings = GameSettings.Parse(File.ReadAllText(SettingsPath));
+        Settings = ReadSettings();
         Options = new BuildOptions
         {
             CdnRoot = Path.Combine(Root, "cdn"),
@@ -26,7 +26,9 @@ public sealed class BuildFixture : IDisposable
     public BuildOptions Options { get; }
     public BuildResult Result { get; }
 
-    public string SettingsPath => Path.Combine(RepoRoot, "src", "Game", "app", "Resources", "GameSettings.json");
+    /// <summary>The game's shipped settings, which the builds read.</summary>
+    public static GameSettings ReadSettings() =>
+        GameSettings.Parse(File.ReadAllText(Path.Combine(FindRepoRoot(), "src", "Game", "app", "Resources", "GameSettings.json")));
     public string CommittedBuiltIn => Path.Combine(RepoRoot, "src", "Game", "Resources");
     public string ContentFolder => Path.Combine(Options.CdnRoot!, "Android", "Bundles", "Content");
     public string BaseFolder => Path.Combine(Options.CdnRoot!, "Android", "Bundles", "Base", Settings.HotupdateVersion);

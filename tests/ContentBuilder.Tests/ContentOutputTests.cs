@@ -34,18 +34,6 @@ public sealed class ContentOutputTests(BuildFixture build)
             : [];
 
     [Fact]
-    public void Another_seed_draws_other_pictures_and_the_same_seed_the_same_bytes()
-    {
-        var a = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, DailyCount = 1, Settings = build.Settings });
-        var b = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, DailyCount = 1, Settings = build.Settings });
-        var c = ContentBuild.Run(new BuildOptions { Seed = 6, LevelCount = 2, DailyCount = 1, Settings = build.Settings });
-        Assert.Equal(a.Levels.Select(l => l.GameHash), b.Levels.Select(l => l.GameHash));
-        Assert.Equal(a.ManifestJson, b.ManifestJson);
-        Assert.Equal(a.VersionsJson, b.VersionsJson);
-        Assert.NotEqual(a.Levels[1].GameHash, c.Levels[1].GameHash);
-    }
-
-    [Fact]
     public void The_main_line_database_carries_the_hash_of_each_stored_package()
     {
         var rows = JArray.Parse(File.ReadAllText(Path.Combine(build.ContentFolder, "MainLineDB.json")));
@@ -241,6 +229,23 @@ public sealed class ContentOutputTests(BuildFixture build)
             _listener.Close();
             try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         }
+    }
+}
+
+/// <summary>Builds of their own, run beside the shared build instead of after it.</summary>
+public sealed class SeedTests
+{
+    [Fact]
+    public void Another_seed_draws_other_pictures_and_the_same_seed_the_same_bytes()
+    {
+        var settings = BuildFixture.ReadSettings();
+        var a = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, DailyCount = 1, Settings = settings });
+        var b = ContentBuild.Run(new BuildOptions { Seed = 5, LevelCount = 2, DailyCount = 1, Settings = settings });
+        var c = ContentBuild.Run(new BuildOptions { Seed = 6, LevelCount = 2, DailyCount = 1, Settings = settings });
+        Assert.Equal(a.Levels.Select(l => l.GameHash), b.Levels.Select(l => l.GameHash));
+        Assert.Equal(a.ManifestJson, b.ManifestJson);
+        Assert.Equal(a.VersionsJson, b.VersionsJson);
+        Assert.NotEqual(a.Levels[1].GameHash, c.Levels[1].GameHash);
     }
 }
 

@@ -5,9 +5,9 @@ using Xunit.Sdk;
 namespace Game.Tests.Shards;
 
 /// <summary>
-/// Runs the share of the game's test classes that belongs to this assembly's shard, named by its
-/// "TestShard" metadata ("K of N"): a class belongs to shard 1 + (stable hash of its full name mod N), so
-/// every class runs in exactly one shard and its tests stay together in one process.
+/// Runs the share of the game's tests that belongs to this assembly's shard, named by its "TestShard"
+/// metadata ("K of N"). Which shard a test belongs to is <see cref="ShardPlan"/>'s answer for its name,
+/// the same in every shard's process, so every test runs in exactly one shard.
 /// </summary>
 public sealed class ShardFramework(IMessageSink diagnosticMessageSink) : XunitTestFramework(diagnosticMessageSink)
 {
@@ -18,13 +18,29 @@ public sealed class ShardFramework(IMessageSink diagnosticMessageSink) : XunitTe
         new ShardExecutor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
 }
 
-internal sealed class ShardDiscoverer(IAssemblyInfo assemblyInfo, ISourceInformationProvider sourceProvider, IMessageSink diagnosticMessageSink)
+/// <summary>Finds the tests that <paramref name="shard"/> owns (the assembly's own shard when not given).</summary>
+internal sealed class ShardDiscoverer(IAssemblyInfo assemblyInfo, ISourceInformationProvider sourceProvider, IMessageSink diagnosticMessageSink, Shard? shard = null)
     : XunitTestFrameworkDiscoverer(assemblyInfo, sourceProvider, diagnosticMessageSink)
 {
-    private readonly Shard _shard = Shard.Of(assemblyInfo);
+    private readonly Shard _shard = shard ?? Shard.Of(assemblyInfo);
 
-    protected override bool FindTestsForType(ITestClass testClass, bool includeSourceInformation, IMessageBus messageBus, ITestFrameworkDiscoveryOptions discoveryOptions) =>
-        !_shard.Owns(testClass.Class.Name) || base.FindTestsForType(testClass, includeSourceInformation, messageBus, discoveryOptions);
+    protected override bool FindTestsForType(ITestClass testClass, bool includeSourceInformation, IMessageBus messageBus, ITestFrameworkDiscoveryOptions discoveryOptions)
+    {
+        using var owned = new OwnedTestsBus(messageBus, _shard);
+        return base.FindTestsForType(testClass, includeSourceInformation, owned, discoveryOptions);
+    }
+
+    /// <summary>
+    /// Passes on what discovery reports, except the test cases (each row of a theory on its own) that are
+    /// not this shard's. The bus it passes to belongs to its caller and is not disposed here.
+    /// </summary>
+    private sealed class OwnedTestsBus(IMessageBus inner, Shard shard) : IMessageBus
+    {
+        public bool QueueMessage(IMessageSinkMessage message) =>
+            message is ITestCaseDiscoveryMessage found && !shard.Owns(found.TestCase.DisplayName) || inner.QueueMessage(message);
+
+        public void Dispose() { }
+    }
 }
 
 internal sealed class ShardExecutor(AssemblyName assemblyName, ISourceInformationProvider sourceInformationProvider, IMessageSink diagnosticMessageSink)
@@ -49,11 +65,6 @@ internal readonly record struct Shard(int Number, int Count)
         return new Shard(number, count);
     }
 
-    /// <summary>FNV-1a over the name's characters: the same in every process, unlike string hashes.</summary>
-    public bool Owns(string className)
-    {
-        var hash = 2166136261u;
-        foreach (var c in className) hash = (hash ^ c) * 16777619u;
-        return hash % (uint)Count == (uint)(Number - 1);
-    }
+    /// <summary>Whether the test named <paramref name="testName"/> (its display name) runs here.</summary>
+    public bool Owns(string testName) => ShardPlan.Default.ShardOf(testName, Count) == Number;
 }
