@@ -29,8 +29,9 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
     /// <summary>What a damaged copy's file name is given when it is moved aside.</summary>
     public const string DamagedSuffix = ".damaged";
 
+    private static readonly Engine.Scene.WorldLocal<Func<long>> __Ticks = new(() => Stopwatch.GetTimestamp, writableOutsideAWorld: true);
     /// <summary>The clock of the time-cost logs; tests leave it as it is.</summary>
-    public static Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
+    public static Func<long> Ticks { get => __Ticks.Value; set => __Ticks.Value = value; }
 
     internal static void ResetState()
     {
@@ -40,7 +41,8 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
         DownLoadAssetBundle.ResetInstanceState();
     }
 
-    private static AssetBundleManager? _live;
+    private static readonly Engine.Scene.WorldLocal<AssetBundleManager?> __live = new(() => default!, writableOutsideAWorld: true);
+    private static AssetBundleManager? _live { get => __live.Value; set => __live.Value = value; }
 
     public AssetBundleManager() => _live = this;
 

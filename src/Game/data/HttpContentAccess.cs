@@ -11,7 +11,8 @@ namespace PuzzleGame.Data;
 /// </summary>
 public static class HttpContentAccess
 {
-    private static WebClient? _client;
+    private static readonly Engine.Scene.WorldLocal<WebClient?> __client = new(() => default!, writableOutsideAWorld: true);
+    private static WebClient? _client { get => __client.Value; set => __client.Value = value; }
 
     /// <summary>The client for downloads and fetches; made on first use, delivering on the running world's main loop.</summary>
     public static WebClient Client

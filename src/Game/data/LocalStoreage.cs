@@ -11,7 +11,8 @@ namespace PuzzleGame.Data;
 /// </summary>
 public static class LocalStoreage
 {
-    private static IPreferences? _preferences;
+    private static readonly Engine.Scene.WorldLocal<IPreferences?> __preferences = new(() => default!, writableOutsideAWorld: true);
+    private static IPreferences? _preferences { get => __preferences.Value; set => __preferences.Value = value; }
 
     /// <summary>
     /// The store behind every call. Start-up hands in the SQLite store of the data folder; until then

@@ -14,9 +14,12 @@ public static class PathTools
 {
     public const string CacheFolderName = "Cache";
 
-    private static string _tempPath = "";
-    private static string _streamPath = "";
-    private static string _packagedRoot = "";
+    private static readonly Engine.Scene.WorldLocal<string> __tempPath = new(() => "", writableOutsideAWorld: true);
+    private static string _tempPath { get => __tempPath.Value; set => __tempPath.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __streamPath = new(() => "", writableOutsideAWorld: true);
+    private static string _streamPath { get => __streamPath.Value; set => __streamPath.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __packagedRoot = new(() => "", writableOutsideAWorld: true);
+    private static string _packagedRoot { get => __packagedRoot.Value; set => __packagedRoot.Value = value; }
 
     public static readonly string[] sufTypes = ["png", "jpg", "apk", "mp3", "ogg", "txt", "json"];
 

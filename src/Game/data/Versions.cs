@@ -14,8 +14,10 @@ public static class Versions
     public const string FilenameTemp = "versions_temp.json";
     public const string AssetsRoot = "Assets/Bundles";
 
-    public static VersionInfo versionInfo = new();
-    public static ManifestInfo manifestInfo = new();
+    private static readonly Engine.Scene.WorldLocal<VersionInfo> __versionInfo = new(() => new VersionInfo(), writableOutsideAWorld: true);
+    public static VersionInfo versionInfo { get => __versionInfo.Value; set => __versionInfo.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<ManifestInfo> __manifestInfo = new(() => new ManifestInfo(), writableOutsideAWorld: true);
+    public static ManifestInfo manifestInfo { get => __manifestInfo.Value; set => __manifestInfo.Value = value; }
     public static readonly Dictionary<string, ManifestAssetInfo> manifestAssetInfoDic = new(StringComparer.Ordinal);
 
     private static readonly Engine.Scene.WorldLocal<VerifyMode> _verifyMode = new(() => VerifyMode.Size, writableOutsideAWorld: true);

@@ -64,7 +64,8 @@ public sealed class SdkStartOptions
 /// </summary>
 public static class SdkStartup
 {
-    public static AppServicesStandIn? AppServices { get; private set; }
+    private static readonly Engine.Scene.WorldLocal<AppServicesStandIn?> __AppServices = new(() => default!, writableOutsideAWorld: true);
+    public static AppServicesStandIn? AppServices { get => __AppServices.Value; private set => __AppServices.Value = value; }
 
     public static SdkEnvironment Install(World world, DataFolder data, IPreferences preferences, SdkStartOptions? options = null,
         Services.CallbackThread? callbacks = null)

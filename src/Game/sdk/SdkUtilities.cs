@@ -26,8 +26,9 @@ public static class EngineExtensions
 
 public static class ListUtil
 {
+    private static readonly Engine.Scene.WorldLocal<Random> __Rng = new(() => System.Random.Shared, writableOutsideAWorld: true);
     /// <summary>The randomness of <see cref="Random{T}"/>; tests set a seeded one.</summary>
-    public static Random Rng { get; set; } = System.Random.Shared;
+    public static Random Rng { get => __Rng.Value; set => __Rng.Value = value; }
 
     public static bool IsNullOrEmpty<T>(this IList<T>? list) => list == null || list.Count == 0;
 

@@ -61,17 +61,24 @@ public sealed partial class TuvoSDK : Component
     /// <summary>The wait before the dependency check is tried again after a failed one; it is tried until it passes.</summary>
     public const float DepsRetrySeconds = 5;
 
-    private static TuvoSDK? _instance;
+    private static readonly Engine.Scene.WorldLocal<TuvoSDK?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoSDK? _instance { get => __instance.Value; set => __instance.Value = value; }
     private static readonly object _lock = new();
-    private static TuvoServicesConfig? _appServicesConfig;
-    private static string _appBundleId = "";
+    private static readonly Engine.Scene.WorldLocal<TuvoServicesConfig?> __appServicesConfig = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoServicesConfig? _appServicesConfig { get => __appServicesConfig.Value; set => __appServicesConfig.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __appBundleId = new(() => "", writableOutsideAWorld: true);
+    private static string _appBundleId { get => __appBundleId.Value; set => __appBundleId.Value = value; }
 
-    public static bool IsInitialSuccess { get; private set; }
-    public static bool IsAppServicesReady { get; private set; }
-    public static bool IsServiceReady { get; private set; }
+    private static readonly Engine.Scene.WorldLocal<bool> __IsInitialSuccess = new(() => default!, writableOutsideAWorld: true);
+    public static bool IsInitialSuccess { get => __IsInitialSuccess.Value; private set => __IsInitialSuccess.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __IsAppServicesReady = new(() => default!, writableOutsideAWorld: true);
+    public static bool IsAppServicesReady { get => __IsAppServicesReady.Value; private set => __IsAppServicesReady.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __IsServiceReady = new(() => default!, writableOutsideAWorld: true);
+    public static bool IsServiceReady { get => __IsServiceReady.Value; private set => __IsServiceReady.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<SdkEnvironment?> __Environment = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The environment the next start runs on; the wiring sets it before <see cref="Init(Action{bool})"/>.</summary>
-    public static SdkEnvironment? Environment { get; set; }
+    public static SdkEnvironment? Environment { get => __Environment.Value; set => __Environment.Value = value; }
 
     private TuvoSDKInitConfig? _initConfig;
     private readonly TuvoSDKSessionInfo _sessionInfo = new();

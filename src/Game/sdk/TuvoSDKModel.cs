@@ -41,7 +41,8 @@ public sealed class TuvoSDKModel
     public const string PrefKey = "com.tuvo.sdk.model.save";
     public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(3);
 
-    private static TuvoSDKModel? _instance;
+    private static readonly Engine.Scene.WorldLocal<TuvoSDKModel?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoSDKModel? _instance { get => __instance.Value; set => __instance.Value = value; }
     private static readonly object _instanceLock = new();
 
     private readonly IPreferences _prefs;
@@ -54,11 +55,13 @@ public sealed class TuvoSDKModel
     private bool _debugMode;
     private List<PurchasedProduct> _purchased = new(10);
 
+    private static readonly Engine.Scene.WorldLocal<IPreferences?> __Preferences = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The store the model lives in; the SDK's wiring sets it before first use.</summary>
-    public static IPreferences? Preferences { get; set; }
+    public static IPreferences? Preferences { get => __Preferences.Value; set => __Preferences.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<DateTime>?> __Clock = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The local clock of the flush throttle; tests drive it from the fixed step.</summary>
-    public static Func<DateTime>? Clock { get; set; }
+    public static Func<DateTime>? Clock { get => __Clock.Value; set => __Clock.Value = value; }
 
     public static TuvoSDKModel Instance
     {

@@ -179,7 +179,8 @@ public sealed class TuvoSettings
 {
     public const string ResourceName = "TuvoSettings";
 
-    private static TuvoSettings? _instance;
+    private static readonly Engine.Scene.WorldLocal<TuvoSettings?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoSettings? _instance { get => __instance.Value; set => __instance.Value = value; }
 
     public string CompanyName = "Tuvo";
     public string ProductName = "Default Product";

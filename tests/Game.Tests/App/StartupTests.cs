@@ -35,7 +35,7 @@ public class StartupTests : AppFixture
     }
 
     [Fact]
-    public void The_starts_clock_chance_device_answers_and_settings_are_its_own_worlds_and_another_world_keeps_fresh_ones()
+    public void The_starts_outside_answers_settings_services_and_managers_are_its_own_worlds_and_another_world_starts_fresh()
     {
         var clock = new StoppedClock(new DateTimeOffset(2026, 5, 4, 3, 2, 1, TimeSpan.Zero));
         var chance = new Random(11);
@@ -50,8 +50,11 @@ public class StartupTests : AppFixture
             };
         });
         Host.StepUntil(() => PuzzleGame.App.Game.Instance.StartupCompleted, 1200);
+        ServicesReady();
         var game = (Clock: Utility.Time.Clock, Chance: Utility.Random, Device: Utility.SystemInfo, Dpi: Utility.Converter.ScreenDpi,
             Cipher: PuzzleGame.Data.Encryption.EncryptAgs, Settings: PuzzleGame.App.Game.Settings);
+        var store = PuzzleGame.Data.LocalStoreage.Preferences;
+        Assert.True(UIManager.HasInstance);
         Assert.Equal((clock, chance, (Services.Device.ISystemInfo)Device, 120f), (game.Clock, game.Chance, game.Device, game.Dpi));
         Assert.Equal(1777863721L, Utility.Time.Timestamp);
 
@@ -60,8 +63,12 @@ public class StartupTests : AppFixture
         {
             using var second = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
             return (Clock: Utility.Time.Clock, Chance: Utility.Random, Device: Utility.SystemInfo, Dpi: Utility.Converter.ScreenDpi,
-                Cipher: PuzzleGame.Data.Encryption.EncryptAgs, Settings: PuzzleGame.App.Game.Settings);
+                Cipher: PuzzleGame.Data.Encryption.EncryptAgs, Settings: PuzzleGame.App.Game.Settings,
+                Ready: PuzzleGame.Sdk.TuvoSDK.IsAppServicesReady, Ui: UIManager.HasInstance, Store: PuzzleGame.Data.LocalStoreage.Preferences);
         }, TaskCreationOptions.LongRunning).Result;
+        Assert.Equal((false, false), (other.Ready, other.Ui));
+        Assert.IsType<MemoryPreferences>(other.Store);
+        Assert.NotSame(store, other.Store);
         Assert.Same(TimeProvider.System, other.Clock);
         Assert.NotSame(chance, other.Chance);
         Assert.IsType<Services.Device.DesktopSystemInfo>(other.Device);
@@ -70,6 +77,7 @@ public class StartupTests : AppFixture
         Assert.NotSame(game.Settings, other.Settings);
 
         // And the first game's are untouched by it.
+        Assert.True(PuzzleGame.Sdk.TuvoSDK.IsAppServicesReady);
         Assert.Same(clock, Utility.Time.Clock);
         Assert.Same(Device, Utility.SystemInfo);
     }

@@ -36,10 +36,10 @@ public abstract class DataFixture : IDisposable
     protected DataFixture()
     {
         GameProcessState.Reset();
-        LocalStoreage.Preferences = Store;
         Host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true });
         Engine.Scene.World.Current = Host.World;
         Utility.Time.Clock = Clock;
+        LocalStoreage.Preferences = Store;
         Analytics = ReportedEvents.Start(Host.World);
         Logger.AddSink(LogSink);
     }

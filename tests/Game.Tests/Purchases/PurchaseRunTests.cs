@@ -49,9 +49,9 @@ public sealed class PurchaseRunTests : IDisposable
     {
         _host?.Dispose();
         GameProcessState.Reset();
-        if (table != null) TuvoProducts.Rows = table;
         _host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
         World.Current = _host.World;
+        if (table != null) TuvoProducts.Rows = table;
         TuvoSDKModel.Preferences = _prefs;
         LocalStoreage.Preferences = _prefs;
         _store = new SimulatedStore(PurchaseSetup.BuiltInCatalogue(), new PolicyDecider(policy.Length == 0 ? [PurchaseDecision.Approve] : policy),

@@ -28,8 +28,6 @@ internal static class GameProcessState
         TuvoSDK.ResetPurchaseState();
         TuvoProducts.Reset();
         IAPManager.ResetInstance();
-        IAPServiceBase.Store = null;
-        IAPServiceBase.Preferences = null;
         TuvoSDKExtensions.ClearCache();
         RemoteConfigRegistry.ResetRows();
 

@@ -11,11 +11,13 @@ public static class MaxAdHelper
 {
     public const float OfflineStepSeconds = 10;
 
+    private static readonly Engine.Scene.WorldLocal<World?> __World = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The world whose frames time the waits; the adapter sets it when it is built on the main loop.</summary>
-    public static World? World { get; set; }
+    public static World? World { get => __World.Value; set => __World.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<bool>> __IsOnline = new(() => Utility.NetAvailable, writableOutsideAWorld: true);
     /// <summary>Whether the device can reach the internet; the device's own answer unless a test says otherwise.</summary>
-    public static Func<bool> IsOnline { get; set; } = Utility.NetAvailable;
+    public static Func<bool> IsOnline { get => __IsOnline.Value; set => __IsOnline.Value = value; }
 
     /// <summary>2 to the power n seconds, n the retry count capped at 6 and at least 1: 2, 2, 4, 8, 16, 32, 64, 64 ...</summary>
     public static int GetRetryDelaySeconds(int retryCount)

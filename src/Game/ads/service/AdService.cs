@@ -16,7 +16,8 @@ public sealed partial class AdService : IAdEventObserver
 {
     public const string TAG = "[Ads]";
 
-    private static AdService? _instance;
+    private static readonly Engine.Scene.WorldLocal<AdService?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static AdService? _instance { get => __instance.Value; set => __instance.Value = value; }
 
     private AdsModel? _model;
     private HashSet<string> _blockedEvents = new(StringComparer.Ordinal);

@@ -9,8 +9,10 @@ namespace PuzzleGame.Sdk;
 /// </summary>
 public sealed partial class TuvoSDK
 {
-    private static bool _initAdsCompleted;
-    private static int _preBannerAction;
+    private static readonly Engine.Scene.WorldLocal<bool> __initAdsCompleted = new(() => default!, writableOutsideAWorld: true);
+    private static bool _initAdsCompleted { get => __initAdsCompleted.Value; set => __initAdsCompleted.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<int> __preBannerAction = new(() => default!, writableOutsideAWorld: true);
+    private static int _preBannerAction { get => __preBannerAction.Value; set => __preBannerAction.Value = value; }
 
     public static bool IsAdsReady() => _initAdsCompleted;
 
@@ -29,8 +31,9 @@ public sealed partial class TuvoSDK
         AdService.Instance.EnableNoAds();
     }
 
+    private static readonly Engine.Scene.WorldLocal<bool> __AdsMuteRequested = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The mute the game last asked for; the mediation's start keeps it.</summary>
-    public static bool AdsMuteRequested { get; private set; }
+    public static bool AdsMuteRequested { get => __AdsMuteRequested.Value; private set => __AdsMuteRequested.Value = value; }
 
     /// <summary>Mutes or unmutes the sound of every ad the network plays.</summary>
     public static void SetAdsMuted(bool muted)
@@ -176,35 +179,46 @@ public sealed partial class TuvoSDK
         /// <summary>The facade's ad events, raised on the main loop.</summary>
         public static class Ads
         {
-            public static event Action? OnAdsInitComplete;
-            public static event Action<string>? OnBannerADStartLoad;
-            public static event Action? OnBannerADLoaded;
-            public static event Action<string>? OnInterstitialADStartLoad;
-            public static event Action? OnInterstitialADLoaded;
-            public static event Action? OnInterstitialADFailed;
-            public static event Action? OnInterstitialADClosed;
-            public static event Action<string>? OnRewardedADStartLoad;
-            public static event Action? OnRewardedADLoaded;
-            public static event Action? OnRewardADFailed;
-            public static event Action? OnRewardADClosed;
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnAdsInitComplete = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnAdsInitComplete { add => __OnAdsInitComplete.Value += value; remove => __OnAdsInitComplete.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action<string>?> __OnBannerADStartLoad = new(() => default!, writableOutsideAWorld: true);
+            public static event Action<string>? OnBannerADStartLoad { add => __OnBannerADStartLoad.Value += value; remove => __OnBannerADStartLoad.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnBannerADLoaded = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnBannerADLoaded { add => __OnBannerADLoaded.Value += value; remove => __OnBannerADLoaded.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action<string>?> __OnInterstitialADStartLoad = new(() => default!, writableOutsideAWorld: true);
+            public static event Action<string>? OnInterstitialADStartLoad { add => __OnInterstitialADStartLoad.Value += value; remove => __OnInterstitialADStartLoad.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnInterstitialADLoaded = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnInterstitialADLoaded { add => __OnInterstitialADLoaded.Value += value; remove => __OnInterstitialADLoaded.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnInterstitialADFailed = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnInterstitialADFailed { add => __OnInterstitialADFailed.Value += value; remove => __OnInterstitialADFailed.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnInterstitialADClosed = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnInterstitialADClosed { add => __OnInterstitialADClosed.Value += value; remove => __OnInterstitialADClosed.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action<string>?> __OnRewardedADStartLoad = new(() => default!, writableOutsideAWorld: true);
+            public static event Action<string>? OnRewardedADStartLoad { add => __OnRewardedADStartLoad.Value += value; remove => __OnRewardedADStartLoad.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnRewardedADLoaded = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnRewardedADLoaded { add => __OnRewardedADLoaded.Value += value; remove => __OnRewardedADLoaded.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnRewardADFailed = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnRewardADFailed { add => __OnRewardADFailed.Value += value; remove => __OnRewardADFailed.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action?> __OnRewardADClosed = new(() => default!, writableOutsideAWorld: true);
+            public static event Action? OnRewardADClosed { add => __OnRewardADClosed.Value += value; remove => __OnRewardADClosed.Value -= value; }
 
-            internal static void RaiseAdsInitComplete() => Raise(OnAdsInitComplete, h => ((Action)h)());
-            internal static void RaiseBannerADStartLoad(string unit) => Raise(OnBannerADStartLoad, h => ((Action<string>)h)(unit));
-            internal static void RaiseBannerADLoaded() => Raise(OnBannerADLoaded, h => ((Action)h)());
-            internal static void RaiseInterstitialADStartLoad(string unit) => Raise(OnInterstitialADStartLoad, h => ((Action<string>)h)(unit));
-            internal static void RaiseInterstitialADLoaded() => Raise(OnInterstitialADLoaded, h => ((Action)h)());
-            internal static void RaiseInterstitialADFailed() => Raise(OnInterstitialADFailed, h => ((Action)h)());
-            internal static void RaiseInterstitialADClosed() => Raise(OnInterstitialADClosed, h => ((Action)h)());
-            internal static void RaiseRewardedADStartLoad(string unit) => Raise(OnRewardedADStartLoad, h => ((Action<string>)h)(unit));
-            internal static void RaiseRewardedADLoaded() => Raise(OnRewardedADLoaded, h => ((Action)h)());
-            internal static void RaiseRewardADFailed() => Raise(OnRewardADFailed, h => ((Action)h)());
-            internal static void RaiseRewardADClosed() => Raise(OnRewardADClosed, h => ((Action)h)());
+            internal static void RaiseAdsInitComplete() => Raise(__OnAdsInitComplete.Value, h => ((Action)h)());
+            internal static void RaiseBannerADStartLoad(string unit) => Raise(__OnBannerADStartLoad.Value, h => ((Action<string>)h)(unit));
+            internal static void RaiseBannerADLoaded() => Raise(__OnBannerADLoaded.Value, h => ((Action)h)());
+            internal static void RaiseInterstitialADStartLoad(string unit) => Raise(__OnInterstitialADStartLoad.Value, h => ((Action<string>)h)(unit));
+            internal static void RaiseInterstitialADLoaded() => Raise(__OnInterstitialADLoaded.Value, h => ((Action)h)());
+            internal static void RaiseInterstitialADFailed() => Raise(__OnInterstitialADFailed.Value, h => ((Action)h)());
+            internal static void RaiseInterstitialADClosed() => Raise(__OnInterstitialADClosed.Value, h => ((Action)h)());
+            internal static void RaiseRewardedADStartLoad(string unit) => Raise(__OnRewardedADStartLoad.Value, h => ((Action<string>)h)(unit));
+            internal static void RaiseRewardedADLoaded() => Raise(__OnRewardedADLoaded.Value, h => ((Action)h)());
+            internal static void RaiseRewardADFailed() => Raise(__OnRewardADFailed.Value, h => ((Action)h)());
+            internal static void RaiseRewardADClosed() => Raise(__OnRewardADClosed.Value, h => ((Action)h)());
 
             internal static void Clear()
             {
-                OnAdsInitComplete = null; OnBannerADStartLoad = null; OnBannerADLoaded = null; OnInterstitialADStartLoad = null;
-                OnInterstitialADLoaded = null; OnInterstitialADFailed = null; OnInterstitialADClosed = null; OnRewardedADStartLoad = null;
-                OnRewardedADLoaded = null; OnRewardADFailed = null; OnRewardADClosed = null;
+                __OnAdsInitComplete.Value = null; __OnBannerADStartLoad.Value = null; __OnBannerADLoaded.Value = null; __OnInterstitialADStartLoad.Value = null;
+                __OnInterstitialADLoaded.Value = null; __OnInterstitialADFailed.Value = null; __OnInterstitialADClosed.Value = null; __OnRewardedADStartLoad.Value = null;
+                __OnRewardedADLoaded.Value = null; __OnRewardADFailed.Value = null; __OnRewardADClosed.Value = null;
             }
         }
     }

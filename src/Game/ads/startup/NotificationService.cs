@@ -26,8 +26,10 @@ public interface INotificationAgent
 public static class NotificationService
 {
     public const string Version = "0.0.1";
-    private static bool _initOnce;
-    private static INotificationAgent? _agent;
+    private static readonly Engine.Scene.WorldLocal<bool> __initOnce = new(() => default!, writableOutsideAWorld: true);
+    private static bool _initOnce { get => __initOnce.Value; set => __initOnce.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<INotificationAgent?> __agent = new(() => default!, writableOutsideAWorld: true);
+    private static INotificationAgent? _agent { get => __agent.Value; set => __agent.Value = value; }
 
     private static INotificationAgent? Agent
     {

@@ -28,10 +28,14 @@ public static class TuvoConsent
         DEBUG_GEOGRAPHY_NOT_EEA = 2,
     }
 
-    private static Action<int>? onCompleteHandler;
-    private static IConsentAgent? _agent;
-    private static string _dmaMapRule = "";
-    private static bool _enableCountryCheck;
+    private static readonly Engine.Scene.WorldLocal<Action<int>?> __onCompleteHandler = new(() => default!, writableOutsideAWorld: true);
+    private static Action<int>? onCompleteHandler { get => __onCompleteHandler.Value; set => __onCompleteHandler.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<IConsentAgent?> __agent = new(() => default!, writableOutsideAWorld: true);
+    private static IConsentAgent? _agent { get => __agent.Value; set => __agent.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __dmaMapRule = new(() => "", writableOutsideAWorld: true);
+    private static string _dmaMapRule { get => __dmaMapRule.Value; set => __dmaMapRule.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __enableCountryCheck = new(() => default!, writableOutsideAWorld: true);
+    private static bool _enableCountryCheck { get => __enableCountryCheck.Value; set => __enableCountryCheck.Value = value; }
 
     public static void StartConsent(Action<int>? onComplete, string deviceId, int debugGeography, string dmaMapRule, bool enableCountryCheck)
     {

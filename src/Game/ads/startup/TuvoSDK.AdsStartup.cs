@@ -12,15 +12,17 @@ public sealed partial class TuvoSDK
     /// <summary>Seconds before ads start when the services ask for ad compliance.</summary>
     public const float CONSENT_FLOW_TIMEOUT = 10.0f;
 
-    private static bool _adInvokeEventOnMainThread = false;
+    private static readonly Engine.Scene.WorldLocal<bool> __adInvokeEventOnMainThread = new(() => false, writableOutsideAWorld: true);
+    private static bool _adInvokeEventOnMainThread { get => __adInvokeEventOnMainThread.Value; set => __adInvokeEventOnMainThread.Value = value; }
 
     private bool _hasConsentCalled;
     private bool _adServiceHasStarted;
 
     public bool HasAdServiceStarted => _adServiceHasStarted;
 
+    private static readonly Engine.Scene.WorldLocal<MaxAdManager?> __MediationAdapter = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The adapter the last ad service start built, or null.</summary>
-    public static MaxAdManager? MediationAdapter { get; private set; }
+    public static MaxAdManager? MediationAdapter { get => __MediationAdapter.Value; private set => __MediationAdapter.Value = value; }
 
     public static void StartAds(object? _)
     {
@@ -164,16 +166,18 @@ public sealed partial class TuvoSDK
         /// <summary>The consent flow's results.</summary>
         public static class ConsentFlow
         {
-            public static event Action<int>? OnConsentResult;
-            public static event Action<int>? OnAttResult;
+            private static readonly Engine.Scene.WorldLocal<Action<int>?> __OnConsentResult = new(() => default!, writableOutsideAWorld: true);
+            public static event Action<int>? OnConsentResult { add => __OnConsentResult.Value += value; remove => __OnConsentResult.Value -= value; }
+            private static readonly Engine.Scene.WorldLocal<Action<int>?> __OnAttResult = new(() => default!, writableOutsideAWorld: true);
+            public static event Action<int>? OnAttResult { add => __OnAttResult.Value += value; remove => __OnAttResult.Value -= value; }
 
-            internal static void RaiseConsentResult(int code) => Raise(OnConsentResult, h => ((Action<int>)h)(code));
-            internal static void RaiseAttResult(int code) => Raise(OnAttResult, h => ((Action<int>)h)(code));
+            internal static void RaiseConsentResult(int code) => Raise(__OnConsentResult.Value, h => ((Action<int>)h)(code));
+            internal static void RaiseAttResult(int code) => Raise(__OnAttResult.Value, h => ((Action<int>)h)(code));
 
             internal static void Clear()
             {
-                OnConsentResult = null;
-                OnAttResult = null;
+                __OnConsentResult.Value = null;
+                __OnAttResult.Value = null;
             }
         }
     }

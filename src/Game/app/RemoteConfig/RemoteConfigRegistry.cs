@@ -23,7 +23,8 @@ public static class RemoteConfigRegistry
     // Declared before the rows, which are built from it.
     private static readonly Dictionary<string, (Func<IRemoteConfigRecord> Make, Type Type)> Registered = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
-    private static Row[] _rows = BuildRows();
+    private static readonly Engine.Scene.WorldLocal<Row[]> __rows = new(() => BuildRows(), writableOutsideAWorld: true);
+    private static Row[] _rows { get => __rows.Value; set => __rows.Value = value; }
 
     public static IReadOnlyList<Row> Rows => _rows;
 

@@ -31,13 +31,16 @@ public static class ILUtil
 
     private static readonly Dictionary<ILLanguage, string> Codes = LanguageCodeMap.ToDictionary(p => p.Key, p => p.Value);
 
-    public static ILLanguage CurrentLanguage { get; private set; } = ILLanguage.English;
+    private static readonly Engine.Scene.WorldLocal<ILLanguage> __CurrentLanguage = new(() => ILLanguage.English, writableOutsideAWorld: true);
+    public static ILLanguage CurrentLanguage { get => __CurrentLanguage.Value; private set => __CurrentLanguage.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<CultureInfo>> __DeviceCulture = new(() => () => CultureInfo.CurrentUICulture, writableOutsideAWorld: true);
     /// <summary>The device's language as the device-information answer gives it (the desktop's UI culture unless overridden).</summary>
-    public static Func<CultureInfo> DeviceCulture { get; set; } = () => CultureInfo.CurrentUICulture;
+    public static Func<CultureInfo> DeviceCulture { get => __DeviceCulture.Value; set => __DeviceCulture.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<bool> __IsEditor = new(() => default!, writableOutsideAWorld: true);
     /// <summary>Whether the game runs inside the editor (it never does on the desktop).</summary>
-    public static bool IsEditor { get; set; }
+    public static bool IsEditor { get => __IsEditor.Value; set => __IsEditor.Value = value; }
 
     private static IReadOnlyList<KeyValuePair<ILLanguage, string>> BuildMap()
     {

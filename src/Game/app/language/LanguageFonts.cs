@@ -28,11 +28,13 @@ public sealed class FixFontAsset
 
     public List<FixFontInfo> items = new();
 
+    private static readonly Engine.Scene.WorldLocal<Func<string, string?>> __FindFontFile = new(() => SystemFontFile, writableOutsideAWorld: true);
     /// <summary>Finds a font file for a language code; null when the machine has none.</summary>
-    public static Func<string, string?> FindFontFile { get; set; } = SystemFontFile;
+    public static Func<string, string?> FindFontFile { get => __FindFontFile.Value; set => __FindFontFile.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<string, FontFace>> __LoadFace = new(() => path => FontLibrary.Load(path), writableOutsideAWorld: true);
     /// <summary>Loads a font file into a face.</summary>
-    public static Func<string, FontFace> LoadFace { get; set; } = path => FontLibrary.Load(path);
+    public static Func<string, FontFace> LoadFace { get => __LoadFace.Value; set => __LoadFace.Value = value; }
 
     public static FixFontAsset Load()
     {
@@ -215,9 +217,12 @@ public static class TextExtension
 /// <summary>The language-font lookups and fixes.</summary>
 public static class LocalizationSupporter
 {
-    private static FixFontAsset? _fixFontAsset;
-    private static FixFontInfo? _fixInfo;
-    private static IHindiRichTextFixer? _hindiRichTextFixer;
+    private static readonly Engine.Scene.WorldLocal<FixFontAsset?> __fixFontAsset = new(() => default!, writableOutsideAWorld: true);
+    private static FixFontAsset? _fixFontAsset { get => __fixFontAsset.Value; set => __fixFontAsset.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<FixFontInfo?> __fixInfo = new(() => default!, writableOutsideAWorld: true);
+    private static FixFontInfo? _fixInfo { get => __fixInfo.Value; set => __fixInfo.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<IHindiRichTextFixer?> __hindiRichTextFixer = new(() => default!, writableOutsideAWorld: true);
+    private static IHindiRichTextFixer? _hindiRichTextFixer { get => __hindiRichTextFixer.Value; set => __hindiRichTextFixer.Value = value; }
 
     public static IHindiRichTextFixer HindiRichTextFixer
     {

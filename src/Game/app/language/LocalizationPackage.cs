@@ -12,9 +12,11 @@ namespace PuzzleGame.App;
 public static class LocalizationPackage
 {
     private static readonly HashSet<string> RightToLeft = new(StringComparer.Ordinal) { "ar", "he", "fa", "ur" };
-    private static Dictionary<string, Dictionary<string, string>> _terms = new(StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, Dictionary<string, string>>> __terms = new(() => new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal), writableOutsideAWorld: true);
+    private static Dictionary<string, Dictionary<string, string>> _terms { get => __terms.Value; set => __terms.Value = value; }
 
-    public static string CurrentLanguageCode { get; set; } = "en";
+    private static readonly Engine.Scene.WorldLocal<string> __CurrentLanguageCode = new(() => "en", writableOutsideAWorld: true);
+    public static string CurrentLanguageCode { get => __CurrentLanguageCode.Value; set => __CurrentLanguageCode.Value = value; }
 
     /// <summary>The languages that have texts, in the order the terms list them.</summary>
     public static IReadOnlyList<string> LanguageCodes => _terms.Keys.ToList();

@@ -39,6 +39,7 @@ public sealed class QaToolSettings
     /// <summary>The testers offered when QA check mode starts.</summary>
     public IReadOnlyList<string> Operators { get; init; } = ["Tester1", "Tester2", "Tester3"];
 
+    private static readonly Engine.Scene.WorldLocal<QaToolSettings> __Current = new(() => new QaToolSettings(), writableOutsideAWorld: true);
     /// <summary>The settings the running game reads; the composition sets them at launch.</summary>
-    public static QaToolSettings Current { get; internal set; } = new();
+    public static QaToolSettings Current { get => __Current.Value; internal set => __Current.Value = value; }
 }

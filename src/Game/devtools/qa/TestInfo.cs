@@ -26,7 +26,8 @@ public sealed class TestInfo : Component
     private LevelType _levelType = LevelType.MainLine;
 
     // One timer for every overlay: a second overlay stops the first one's when its level type changes.
-    private static int _timerId = -1;
+    private static readonly Engine.Scene.WorldLocal<int> __timerId = new(() => -1, writableOutsideAWorld: true);
+    private static int _timerId { get => __timerId.Value; set => __timerId.Value = value; }
 
     public LevelType ReportedLevelType => _levelType;
     public static int TimerId => _timerId;

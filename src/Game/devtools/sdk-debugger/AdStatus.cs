@@ -3,8 +3,10 @@ namespace PuzzleGame.Devtools;
 /// <summary>Installs the one ad status presenter of the process.</summary>
 public static class AdStatus
 {
-    private static AdStatusPresenter? _adp;
-    private static bool _inited;
+    private static readonly Engine.Scene.WorldLocal<AdStatusPresenter?> __adp = new(() => default!, writableOutsideAWorld: true);
+    private static AdStatusPresenter? _adp { get => __adp.Value; set => __adp.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __inited = new(() => default!, writableOutsideAWorld: true);
+    private static bool _inited { get => __inited.Value; set => __inited.Value = value; }
 
     public static AdStatusPresenter? Presenter => _adp;
 

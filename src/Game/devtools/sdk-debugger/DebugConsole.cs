@@ -18,7 +18,8 @@ public sealed class DebugConsole : Component
     public const int VisibleLines = 24;
     public const string HelpCommand = "help";
 
-    private static DebugLogBuffer? _log;
+    private static readonly Engine.Scene.WorldLocal<DebugLogBuffer?> __log = new(() => default!, writableOutsideAWorld: true);
+    private static DebugLogBuffer? _log { get => __log.Value; set => __log.Value = value; }
 
     // Set by the template as it builds them.
     internal AlphaGroup? _window;

@@ -15,7 +15,8 @@ public sealed class DebuggerViewRoot : UIComponent
     public const string TemplatePath = DebuggerTemplates.RootPath;
     public const string InstanceName = "__debugger__";
 
-    private static DebuggerViewRoot? _instance;
+    private static readonly Engine.Scene.WorldLocal<DebuggerViewRoot?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static DebuggerViewRoot? _instance { get => __instance.Value; set => __instance.Value = value; }
 
     // Set by the template as it builds them.
     internal Node? _options;

@@ -11,8 +11,9 @@ public static class GlobalVars
         public const string EventViewClosed = "evt_view_closed";
         public const string EventMonitorClicked = "evt_monitor_clicked";
 
+        private static readonly Engine.Scene.WorldLocal<Action<string, object?>> __OnUIEvent = new(() => (_, _) => { }, writableOutsideAWorld: true);
         /// <summary>Raised by the view with an event name and its payload; starts with one empty handler.</summary>
-        public static Action<string, object?> OnUIEvent = (_, _) => { };
+        public static Action<string, object?> OnUIEvent { get => __OnUIEvent.Value; set => __OnUIEvent.Value = value; }
 
         internal static void Reset() => OnUIEvent = (_, _) => { };
     }

@@ -13,7 +13,8 @@ public sealed class TuvoDebugConsole
     public const string LogWindowPath = "logWindow";
     public const string SearchInputPath = LogWindowPath + "/search";
 
-    private static TuvoDebugConsole? _instance;
+    private static readonly Engine.Scene.WorldLocal<TuvoDebugConsole?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoDebugConsole? _instance { get => __instance.Value; set => __instance.Value = value; }
 
     private readonly Node? _consoleObject;
     private readonly ConsoleInputField? _searchInput;

@@ -13,11 +13,15 @@ public sealed class TuvoDebugger
 {
     public const string VERSION = "1.1.0";
 
-    private static TuvoDebugger? _instance;
-    private static bool _initOnce;
+    private static readonly Engine.Scene.WorldLocal<TuvoDebugger?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoDebugger? _instance { get => __instance.Value; set => __instance.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __initOnce = new(() => default!, writableOutsideAWorld: true);
+    private static bool _initOnce { get => __initOnce.Value; set => __initOnce.Value = value; }
 
-    public static event Action? OnClosed;
-    public static event Action<string>? BeforeTabPageRender;
+    private static readonly Engine.Scene.WorldLocal<Action?> __OnClosed = new(() => default!, writableOutsideAWorld: true);
+    public static event Action? OnClosed { add => __OnClosed.Value += value; remove => __OnClosed.Value -= value; }
+    private static readonly Engine.Scene.WorldLocal<Action<string>?> __BeforeTabPageRender = new(() => default!, writableOutsideAWorld: true);
+    public static event Action<string>? BeforeTabPageRender { add => __BeforeTabPageRender.Value += value; remove => __BeforeTabPageRender.Value -= value; }
 
     private DebuggerViewRoot? _viewRoot;
     private OrderedTabs optionDicts = new();
@@ -103,7 +107,7 @@ public sealed class TuvoDebugger
         tabName ??= "";
         if (tabName.Length == 0 && optionDicts.Names.Count > 0) tabName = optionDicts.Names[0];
         if (tabName.Length == 0) return;
-        BeforeTabPageRender?.Invoke(tabName);
+        __BeforeTabPageRender.Value?.Invoke(tabName);
         RenderPage(tabName);
     }
 
@@ -183,7 +187,7 @@ public sealed class TuvoDebugger
                 ShowPage(payload?.ToString() ?? "");
                 break;
             case GlobalVars.Events.EventViewClosed:
-                OnClosed?.Invoke();
+                __OnClosed.Value?.Invoke();
                 ViewRoot?.HideOptions();
                 break;
             case GlobalVars.Events.EventMonitorClicked:
@@ -198,8 +202,8 @@ public sealed class TuvoDebugger
     {
         _instance = null;
         _initOnce = false;
-        OnClosed = null;
-        BeforeTabPageRender = null;
+        __OnClosed.Value = null;
+        __BeforeTabPageRender.Value = null;
         GlobalVars.Events.Reset();
         DebuggerViewRoot.ResetProcessState();
         AdStatus.ResetProcessState();

@@ -13,8 +13,10 @@ public sealed partial class TuvoSDK
     private const string Yes = "<color=88ff00>是</color>";
     private const string No = "<color=red>否</color>";
 
-    private static TuvoDebugger? _debugger;
-    private static bool _useBaseOptions = true;
+    private static readonly Engine.Scene.WorldLocal<TuvoDebugger?> __debugger = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoDebugger? _debugger { get => __debugger.Value; set => __debugger.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __useBaseOptions = new(() => true, writableOutsideAWorld: true);
+    private static bool _useBaseOptions { get => __useBaseOptions.Value; set => __useBaseOptions.Value = value; }
 
     /// <summary>The debugger; the first read starts it and builds the SDK's pages.</summary>
     public static TuvoDebugger Debugger

@@ -13,7 +13,8 @@ public static partial class StoryHelper
 {
     public const string FakeUpdateListKey = "STORY_FAKE_UPDATE_LIST";
 
-    private static List<string>? _fakeStoryList;
+    private static readonly Engine.Scene.WorldLocal<List<string>?> __fakeStoryList = new(() => default!, writableOutsideAWorld: true);
+    private static List<string>? _fakeStoryList { get => __fakeStoryList.Value; set => __fakeStoryList.Value = value; }
 
     private static List<string> FakeStoryList => _fakeStoryList ??= ReadFakeList();
 

@@ -15,8 +15,10 @@ public static partial class StoryHelper
     public const string STORY_IS_UNLOCK_KEY = "STORY_IS_UNLOCK_KEY";
     public const string DefaultPriceKey = "DEFAULT";
 
-    private static string? _completeStoryId;
-    private static bool _isUnlock;
+    private static readonly Engine.Scene.WorldLocal<string?> __completeStoryId = new(() => default!, writableOutsideAWorld: true);
+    private static string? _completeStoryId { get => __completeStoryId.Value; set => __completeStoryId.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __isUnlock = new(() => default!, writableOutsideAWorld: true);
+    private static bool _isUnlock { get => __isUnlock.Value; set => __isUnlock.Value = value; }
 
     /// <summary>The story feature is open to the player.</summary>
     public static bool isUnlock => _isUnlock;

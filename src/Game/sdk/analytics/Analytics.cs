@@ -49,27 +49,41 @@ public static partial class Analytics
         "user_id", "device_id", "adjust_id", "android_id", "idfv", "idfa", "firebase_id", "ad_id",
     };
 
-    private static bool _isInitOnce;
-    private static bool _isTuvoAnalyticInitOnce;
-    private static AppServicesEventDriver? _appServicesEventDriver;
-    private static TuvoEventDriver? _tuvoEventDriver;
-    private static AttributionEventDriver? _attributionEventDriver;
-    private static SocialEventDriver? _socialEventDriver;
-    private static MidWarePropertiesManager? _propertiesManager;
-    private static DateTime _lastReportRateDate = DateTime.MinValue;
-    private static TchSocialMode _tchSocialMode = TchSocialMode.Mode001;
-    private static Dictionary<string, string>? _attributionEventTokenDict;
+    private static readonly Engine.Scene.WorldLocal<bool> __isInitOnce = new(() => default!, writableOutsideAWorld: true);
+    private static bool _isInitOnce { get => __isInitOnce.Value; set => __isInitOnce.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __isTuvoAnalyticInitOnce = new(() => default!, writableOutsideAWorld: true);
+    private static bool _isTuvoAnalyticInitOnce { get => __isTuvoAnalyticInitOnce.Value; set => __isTuvoAnalyticInitOnce.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<AppServicesEventDriver?> __appServicesEventDriver = new(() => default!, writableOutsideAWorld: true);
+    private static AppServicesEventDriver? _appServicesEventDriver { get => __appServicesEventDriver.Value; set => __appServicesEventDriver.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<TuvoEventDriver?> __tuvoEventDriver = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoEventDriver? _tuvoEventDriver { get => __tuvoEventDriver.Value; set => __tuvoEventDriver.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<AttributionEventDriver?> __attributionEventDriver = new(() => default!, writableOutsideAWorld: true);
+    private static AttributionEventDriver? _attributionEventDriver { get => __attributionEventDriver.Value; set => __attributionEventDriver.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<SocialEventDriver?> __socialEventDriver = new(() => default!, writableOutsideAWorld: true);
+    private static SocialEventDriver? _socialEventDriver { get => __socialEventDriver.Value; set => __socialEventDriver.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<MidWarePropertiesManager?> __propertiesManager = new(() => default!, writableOutsideAWorld: true);
+    private static MidWarePropertiesManager? _propertiesManager { get => __propertiesManager.Value; set => __propertiesManager.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<DateTime> __lastReportRateDate = new(() => DateTime.MinValue, writableOutsideAWorld: true);
+    private static DateTime _lastReportRateDate { get => __lastReportRateDate.Value; set => __lastReportRateDate.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<TchSocialMode> __tchSocialMode = new(() => TchSocialMode.Mode001, writableOutsideAWorld: true);
+    private static TchSocialMode _tchSocialMode { get => __tchSocialMode.Value; set => __tchSocialMode.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, string>?> __attributionEventTokenDict = new(() => default!, writableOutsideAWorld: true);
+    private static Dictionary<string, string>? _attributionEventTokenDict { get => __attributionEventTokenDict.Value; set => __attributionEventTokenDict.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<AnalyticsBackends?> __Backends = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The backends of this run; the registration sets them. Without them the drivers send nowhere.</summary>
-    public static AnalyticsBackends? Backends { get; set; }
+    public static AnalyticsBackends? Backends { get => __Backends.Value; set => __Backends.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<bool> __IsDebugBuild = new(() => default!, writableOutsideAWorld: true);
     /// <summary>Whether this is a developer build, where events need <see cref="EnableDebugAnalytics"/> to be sent at all.</summary>
-    public static bool IsDebugBuild { get; set; }
+    public static bool IsDebugBuild { get => __IsDebugBuild.Value; set => __IsDebugBuild.Value = value; }
 
-    public static bool EnableDebugAnalytics { get; set; }
+    private static readonly Engine.Scene.WorldLocal<bool> __EnableDebugAnalytics = new(() => default!, writableOutsideAWorld: true);
+    public static bool EnableDebugAnalytics { get => __EnableDebugAnalytics.Value; set => __EnableDebugAnalytics.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<DateTime>> __LocalNow = new(() => () => PuzzleGame.App.Utility.Time.Now, writableOutsideAWorld: true);
     /// <summary>The local clock of the delivery-rate check.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => PuzzleGame.App.Utility.Time.Now;
+    public static Func<DateTime> LocalNow { get => __LocalNow.Value; set => __LocalNow.Value = value; }
 
     public static bool IsInitialized => _isInitOnce;
     public static TchSocialMode TchSocialMode { get => _tchSocialMode; set => _tchSocialMode = value; }

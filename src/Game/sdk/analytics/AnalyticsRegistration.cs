@@ -38,8 +38,9 @@ public sealed class AnalyticsOptions
 /// </summary>
 public static class AnalyticsRegistration
 {
+    private static readonly Engine.Scene.WorldLocal<NetworkStatusMonitor?> __Monitor = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The connectivity monitor of this run, made at the start's analytics step.</summary>
-    public static NetworkStatusMonitor? Monitor { get; private set; }
+    public static NetworkStatusMonitor? Monitor { get => __Monitor.Value; private set => __Monitor.Value = value; }
 
     public static AnalyticsBackends Install(World world, DataFolder data, IPreferences preferences, AnalyticsOptions? options = null)
     {
@@ -90,9 +91,12 @@ public static class AnalyticsRegistration
         return backends;
     }
 
-    private static World? _world;
-    private static IPreferences? _preferences;
-    private static ITransportWatcher? _transports;
+    private static readonly Engine.Scene.WorldLocal<World?> __world = new(() => default!, writableOutsideAWorld: true);
+    private static World? _world { get => __world.Value; set => __world.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<IPreferences?> __preferences = new(() => default!, writableOutsideAWorld: true);
+    private static IPreferences? _preferences { get => __preferences.Value; set => __preferences.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<ITransportWatcher?> __transports = new(() => default!, writableOutsideAWorld: true);
+    private static ITransportWatcher? _transports { get => __transports.Value; set => __transports.Value = value; }
 
     /// <summary>The connectivity monitor of the start's analytics step, over the machine's network interfaces unless a watcher was given.</summary>
     internal static void StartNetworkMonitor()

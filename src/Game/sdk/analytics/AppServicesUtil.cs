@@ -109,14 +109,22 @@ public static class AppServicesUtil
     public const double MaxRetrySeconds = 300;
     public const double PushTokenRetrySeconds = 10;
 
-    private static CancellationTokenSource _quit = new();
-    private static bool _offlineSaid;
-    private static int _retryDelayTime = 5;
-    private static object? _currentUser;
-    private static Action<bool>? _onDepsResult;
-    private static Action<string>? _onInstallationId;
-    private static Action<string>? _onUserId;
-    private static Action<bool, object?>? _onSignIn;
+    private static readonly Engine.Scene.WorldLocal<CancellationTokenSource> __quit = new(() => new CancellationTokenSource(), writableOutsideAWorld: true);
+    private static CancellationTokenSource _quit { get => __quit.Value; set => __quit.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __offlineSaid = new(() => default!, writableOutsideAWorld: true);
+    private static bool _offlineSaid { get => __offlineSaid.Value; set => __offlineSaid.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<int> __retryDelayTime = new(() => 5, writableOutsideAWorld: true);
+    private static int _retryDelayTime { get => __retryDelayTime.Value; set => __retryDelayTime.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<object?> __currentUser = new(() => default!, writableOutsideAWorld: true);
+    private static object? _currentUser { get => __currentUser.Value; set => __currentUser.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<Action<bool>?> __onDepsResult = new(() => default!, writableOutsideAWorld: true);
+    private static Action<bool>? _onDepsResult { get => __onDepsResult.Value; set => __onDepsResult.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<Action<string>?> __onInstallationId = new(() => default!, writableOutsideAWorld: true);
+    private static Action<string>? _onInstallationId { get => __onInstallationId.Value; set => __onInstallationId.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<Action<string>?> __onUserId = new(() => default!, writableOutsideAWorld: true);
+    private static Action<string>? _onUserId { get => __onUserId.Value; set => __onUserId.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<Action<bool, object?>?> __onSignIn = new(() => default!, writableOutsideAWorld: true);
+    private static Action<bool, object?>? _onSignIn { get => __onSignIn.Value; set => __onSignIn.Value = value; }
 
     /// <summary>
     /// The identity service: the client of the start options' host (<see cref="AnalyticsOptions.IdentityHost"/>),
@@ -124,21 +132,26 @@ public static class AppServicesUtil
     /// </summary>
     public static IIdentityService? Identity { get; internal set; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<string?>> __PushTokenSource = new(() => () => Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N"), writableOutsideAWorld: true);
     /// <summary>Gives the push-messaging token; the desktop makes one of its own once.</summary>
-    public static Func<string?> PushTokenSource { get; set; } = () => Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");
+    public static Func<string?> PushTokenSource { get => __PushTokenSource.Value; set => __PushTokenSource.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<double, CancellationToken, Task>> __Wait = new(() => DefaultWait, writableOutsideAWorld: true);
     /// <summary>Waits seconds of real time on the main loop (the fixed step headless); cancelled at quit.</summary>
-    public static Func<double, CancellationToken, Task> Wait { get; set; } = DefaultWait;
+    public static Func<double, CancellationToken, Task> Wait { get => __Wait.Value; set => __Wait.Value = value; }
 
-    public static Func<bool> IsOnline { get; set; } = PuzzleGame.App.Utility.NetAvailable;
+    private static readonly Engine.Scene.WorldLocal<Func<bool>> __IsOnline = new(() => PuzzleGame.App.Utility.NetAvailable, writableOutsideAWorld: true);
+    public static Func<bool> IsOnline { get => __IsOnline.Value; set => __IsOnline.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<long>> __Now = new(() => () => PuzzleGame.App.Utility.Time.Timestamp, writableOutsideAWorld: true);
     /// <summary>Unix seconds now.</summary>
-    public static Func<long> Now { get; set; } = () => PuzzleGame.App.Utility.Time.Timestamp;
+    public static Func<long> Now { get => __Now.Value; set => __Now.Value = value; }
 
     public static bool IsReady => TuvoSDK.IsAppServicesReady;
     public static object? CurrentUser => _currentUser;
     public static CancellationToken QuitToken => _quit.Token;
-    public static int LoginAttempts { get; private set; }
+    private static readonly Engine.Scene.WorldLocal<int> __LoginAttempts = new(() => default!, writableOutsideAWorld: true);
+    public static int LoginAttempts { get => __LoginAttempts.Value; private set => __LoginAttempts.Value = value; }
 
     private static Task DefaultWait(double seconds, CancellationToken cancel)
     {
@@ -357,7 +370,8 @@ public sealed class TuvoDeviceInfoUploader
     public const string TAG = "[SDK][DEVICE_INFO]";
     public const int MaxFailures = 5;
 
-    private static TuvoDeviceInfoUploader? _instance;
+    private static readonly Engine.Scene.WorldLocal<TuvoDeviceInfoUploader?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoDeviceInfoUploader? _instance { get => __instance.Value; set => __instance.Value = value; }
     private int _failures;
     private bool _pushEnabled = true;
 

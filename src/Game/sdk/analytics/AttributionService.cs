@@ -30,7 +30,8 @@ public sealed class AttributionService
     public const string SOURCE_OTHER = "ironsource_sdk";
     public const string ModelKey = "tuvosdk_adjust_ad_rervenue_model";
 
-    private static AttributionService? _instance;
+    private static readonly Engine.Scene.WorldLocal<AttributionService?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static AttributionService? _instance { get => __instance.Value; set => __instance.Value = value; }
 
     private string _googleAdId = "";
     private string _sdkVersion = "5.0.5";
@@ -240,7 +241,8 @@ public sealed class SocialService
 {
     public const string TAG = "[Social]";
 
-    private static SocialService? _instance;
+    private static readonly Engine.Scene.WorldLocal<SocialService?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static SocialService? _instance { get => __instance.Value; set => __instance.Value = value; }
 
     public static SocialService Instance => _instance ??= new SocialService();
 

@@ -11,7 +11,8 @@ public static class SecretText
 {
     public const string Mask = "***";
     private static readonly object Gate = new();
-    private static string[] _secrets = [];
+    private static readonly Engine.Scene.WorldLocal<string[]> __secrets = new(() => [], writableOutsideAWorld: true);
+    private static string[] _secrets { get => __secrets.Value; set => __secrets.Value = value; }
 
     public static void Register(string? secret)
     {
@@ -41,14 +42,16 @@ public static class SecretText
 /// </summary>
 public static class CrashReportAgent
 {
-    private static bool _initOnce;
+    private static readonly Engine.Scene.WorldLocal<bool> __initOnce = new(() => default!, writableOutsideAWorld: true);
+    private static bool _initOnce { get => __initOnce.Value; set => __initOnce.Value = value; }
     private static readonly LogSink Sink = new();
 
     /// <summary>Whether reports pass: the app-services SDK is ready and a crash reporter exists.</summary>
     public static bool IsActive => TuvoSDK.IsAppServicesReady && Analytics.Backends?.Crash != null;
 
+    private static readonly Engine.Scene.WorldLocal<Func<DateTime>> __LocalNow = new(() => () => PuzzleGame.App.Utility.Time.Now, writableOutsideAWorld: true);
     /// <summary>The local clock of the report lines.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => PuzzleGame.App.Utility.Time.Now;
+    public static Func<DateTime> LocalNow { get => __LocalNow.Value; set => __LocalNow.Value = value; }
 
     public static void Init()
     {
@@ -159,7 +162,8 @@ public sealed class AnalyticRecordManager
 {
     public const int DefaultMaxRecordCount = 500;
 
-    private static AnalyticRecordManager? _instance;
+    private static readonly Engine.Scene.WorldLocal<AnalyticRecordManager?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static AnalyticRecordManager? _instance { get => __instance.Value; set => __instance.Value = value; }
     private readonly Dictionary<AnalyticSender, Queue<RecordEvent>> _eventRecords = new();
     private readonly Dictionary<AnalyticSender, Queue<RecordProperty>> _propertyRecords = new();
     private int _maxRecordCount = DefaultMaxRecordCount;
@@ -167,7 +171,8 @@ public sealed class AnalyticRecordManager
 
     public static AnalyticRecordManager Instance => _instance ??= new AnalyticRecordManager();
 
-    public static Func<DateTime> LocalNow { get; set; } = () => PuzzleGame.App.Utility.Time.Now;
+    private static readonly Engine.Scene.WorldLocal<Func<DateTime>> __LocalNow = new(() => () => PuzzleGame.App.Utility.Time.Now, writableOutsideAWorld: true);
+    public static Func<DateTime> LocalNow { get => __LocalNow.Value; set => __LocalNow.Value = value; }
 
     public event Action<RecordEvent>? OnPushEvent;
     public event Action<RecordEvent>? OnPopEvent;
@@ -255,8 +260,9 @@ public sealed class ABTestManager : PuzzleGame.App.Singleton<ABTestManager>
 {
     private List<ABParamData> _params = new();
 
+    private static readonly Engine.Scene.WorldLocal<Func<IEnumerable<KeyValuePair<string, string>>>?> __RemoteValues = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The remote values the parameters are read from (key, value text); the SDK's values when unset.</summary>
-    public static Func<IEnumerable<KeyValuePair<string, string>>>? RemoteValues { get; set; }
+    public static Func<IEnumerable<KeyValuePair<string, string>>>? RemoteValues { get => __RemoteValues.Value; set => __RemoteValues.Value = value; }
 
     public IReadOnlyList<ABParamData> Params => _params;
 

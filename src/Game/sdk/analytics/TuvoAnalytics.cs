@@ -108,11 +108,12 @@ public static class TuvoSDKCallback
     public const string ObjectName = "TuvoCallback";
     public const string MethodName = "OnCallback";
 
-    public static event Action<string>? OnMessage;
+    private static readonly Engine.Scene.WorldLocal<Action<string>?> __OnMessage = new(() => default!, writableOutsideAWorld: true);
+    public static event Action<string>? OnMessage { add => __OnMessage.Value += value; remove => __OnMessage.Value -= value; }
 
     public static void OnCallback(string message)
     {
-        var handlers = OnMessage;
+        var handlers = __OnMessage.Value;
         if (handlers == null) return;
         foreach (var h in handlers.GetInvocationList())
         {
@@ -121,7 +122,7 @@ public static class TuvoSDKCallback
         }
     }
 
-    internal static void Clear() => OnMessage = null;
+    internal static void Clear() => __OnMessage.Value = null;
 }
 
 [Serializable]
@@ -164,8 +165,10 @@ public sealed class TuvoAnalytics
     public const int MaxReportsPerRun = 5;
     public static readonly TimeSpan AuditInterval = TimeSpan.FromMinutes(5);
 
-    private static TuvoAnalytics? _instance;
-    private static volatile bool _isReady;
+    private static readonly Engine.Scene.WorldLocal<TuvoAnalytics?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoAnalytics? _instance { get => __instance.Value; set => __instance.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __isReady = new(() => default!, writableOutsideAWorld: true);
+    private static bool _isReady { get => __isReady.Value; set => __isReady.Value = value; }
 
     private bool _enableErrorLog;
     private string _experimentGroupId = "not_set";

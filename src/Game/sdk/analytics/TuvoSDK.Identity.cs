@@ -5,10 +5,12 @@ namespace PuzzleGame.Sdk;
 /// <summary>The facade's identity, link, version and device answers, and the wipe of the stored data.</summary>
 public sealed partial class TuvoSDK
 {
-    private static TuvoAppVersion? _appVersion;
+    private static readonly Engine.Scene.WorldLocal<TuvoAppVersion?> __appVersion = new(() => default!, writableOutsideAWorld: true);
+    private static TuvoAppVersion? _appVersion { get => __appVersion.Value; set => __appVersion.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Action?> __OnDataCleared = new(() => default!, writableOutsideAWorld: true);
     /// <summary>Where the wipe asks the game to drop what it holds in memory (its loaded save data).</summary>
-    public static event Action? OnDataCleared;
+    public static event Action? OnDataCleared { add => __OnDataCleared.Value += value; remove => __OnDataCleared.Value -= value; }
 
     // ---- identity ----
 
@@ -56,8 +58,9 @@ public sealed partial class TuvoSDK
     /// <summary>The connectivity status text; "not_set" until a monitor reports.</summary>
     public static string GetNetworkStatus() => NetworkStatus?.Invoke() ?? "not_set";
 
+    private static readonly Engine.Scene.WorldLocal<Func<string>?> __NetworkStatus = new(() => default!, writableOutsideAWorld: true);
     /// <summary>Where the connectivity monitor's status is read.</summary>
-    public static Func<string>? NetworkStatus { get; set; }
+    public static Func<string>? NetworkStatus { get => __NetworkStatus.Value; set => __NetworkStatus.Value = value; }
 
     public static int GetAndroidSystemVersion()
     {
@@ -141,14 +144,14 @@ public sealed partial class TuvoSDK
         VRXConfig.ForgetMemory();
         AttributionService.ResetInstance();
         _appVersion = null;
-        try { OnDataCleared?.Invoke(); }
+        try { __OnDataCleared.Value?.Invoke(); }
         catch (Exception e) { LogEx(e); }
     }
 
     internal static void ResetIdentityState()
     {
         _appVersion = null;
-        OnDataCleared = null;
+        __OnDataCleared.Value = null;
         NetworkStatus = null;
     }
 }

@@ -15,27 +15,39 @@ public static class VRXConfig
 {
     private static readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private static string? _androidId;
+    private static readonly Engine.Scene.WorldLocal<string?> __androidId = new(() => default!, writableOutsideAWorld: true);
+    private static string? _androidId { get => __androidId.Value; set => __androidId.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<IPreferences?> __Preferences = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The store the records live in; the SDK's store when unset.</summary>
-    public static IPreferences? Preferences { get; set; }
+    public static IPreferences? Preferences { get => __Preferences.Value; set => __Preferences.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<DateTime>> __UtcNow = new(() => () => DateTime.UtcNow, writableOutsideAWorld: true);
     /// <summary>The clock of <see cref="FIRST_OPEN_TIME"/> (UTC).</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get => __UtcNow.Value; set => __UtcNow.Value = value; }
 
     private static IPreferences Prefs => Preferences ?? TuvoSDKModel.Preferences ?? throw new InvalidOperationException("VRXConfig needs a preferences store.");
 
     // ---- device description (not stored) ----
-    public static string VRX_APP_PACKAGE_NAME = "com.tuvo.puzzle.desktop";
-    public static string VRX_APP_VERSION = "1.0.0";
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_APP_PACKAGE_NAME = new(() => "com.tuvo.puzzle.desktop", writableOutsideAWorld: true);
+    public static string VRX_APP_PACKAGE_NAME { get => __VRX_APP_PACKAGE_NAME.Value; set => __VRX_APP_PACKAGE_NAME.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_APP_VERSION = new(() => "1.0.0", writableOutsideAWorld: true);
+    public static string VRX_APP_VERSION { get => __VRX_APP_VERSION.Value; set => __VRX_APP_VERSION.Value = value; }
     public static string VRX_IOS_APP_GROUP => "group." + VRX_APP_PACKAGE_NAME;
-    public static string VRX_COUNTRY_CODE = RegionCode();
-    public static bool VRX_NEW_USER;
-    public static string VRX_BRAND = "";
-    public static string VRX_LANGUAGE = "";
-    public static string VRX_MODEL = "";
-    public static string VRX_TIMEZONE = "";
-    public static string VRX_LOCALE = "";
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_COUNTRY_CODE = new(() => RegionCode(), writableOutsideAWorld: true);
+    public static string VRX_COUNTRY_CODE { get => __VRX_COUNTRY_CODE.Value; set => __VRX_COUNTRY_CODE.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<bool> __VRX_NEW_USER = new(() => default!, writableOutsideAWorld: true);
+    public static bool VRX_NEW_USER { get => __VRX_NEW_USER.Value; set => __VRX_NEW_USER.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_BRAND = new(() => "", writableOutsideAWorld: true);
+    public static string VRX_BRAND { get => __VRX_BRAND.Value; set => __VRX_BRAND.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_LANGUAGE = new(() => "", writableOutsideAWorld: true);
+    public static string VRX_LANGUAGE { get => __VRX_LANGUAGE.Value; set => __VRX_LANGUAGE.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_MODEL = new(() => "", writableOutsideAWorld: true);
+    public static string VRX_MODEL { get => __VRX_MODEL.Value; set => __VRX_MODEL.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_TIMEZONE = new(() => "", writableOutsideAWorld: true);
+    public static string VRX_TIMEZONE { get => __VRX_TIMEZONE.Value; set => __VRX_TIMEZONE.Value = value; }
+    private static readonly Engine.Scene.WorldLocal<string> __VRX_LOCALE = new(() => "", writableOutsideAWorld: true);
+    public static string VRX_LOCALE { get => __VRX_LOCALE.Value; set => __VRX_LOCALE.Value = value; }
 
     private static string RegionCode()
     {
@@ -372,8 +384,9 @@ public sealed class TuvoAppVersion
     public string buildVersion = "";
     public string buildNumber = "";
 
+    private static readonly Engine.Scene.WorldLocal<Func<string?>> __ReadResource = new(() => ReadBuildInfo, writableOutsideAWorld: true);
     /// <summary>The text resource "build_info" next to the executable; read through this so tests can give their own.</summary>
-    public static Func<string?> ReadResource { get; set; } = ReadBuildInfo;
+    public static Func<string?> ReadResource { get => __ReadResource.Value; set => __ReadResource.Value = value; }
 
     private static string? ReadBuildInfo()
     {
@@ -421,10 +434,12 @@ public sealed class TuvoAppVersion
 /// <summary>The device plug-in: fills the device description once.</summary>
 public static class DeviceUtil
 {
-    private static bool _loaded;
+    private static readonly Engine.Scene.WorldLocal<bool> __loaded = new(() => default!, writableOutsideAWorld: true);
+    private static bool _loaded { get => __loaded.Value; set => __loaded.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<string?>> __DeviceInfoText = new(() => DesktopDeviceText, writableOutsideAWorld: true);
     /// <summary>The plug-in's "$"-separated device text; the desktop answers from its own device information.</summary>
-    public static Func<string?> DeviceInfoText { get; set; } = DesktopDeviceText;
+    public static Func<string?> DeviceInfoText { get => __DeviceInfoText.Value; set => __DeviceInfoText.Value = value; }
 
     private static string DesktopDeviceText()
     {

@@ -162,10 +162,12 @@ public static class ZQGameAnalytics
 /// <summary>The A/B-test id of the debug panel: the app-services installation token.</summary>
 public static class AppServicesHelper
 {
-    public static string? abTestID;
+    private static readonly Engine.Scene.WorldLocal<string?> __abTestID = new(() => default!, writableOutsideAWorld: true);
+    public static string? abTestID { get => __abTestID.Value; set => __abTestID.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Func<Task<string>>?> __InstallationToken = new(() => default!, writableOutsideAWorld: true);
     /// <summary>Asks the installations service for a token; the desktop answers the installation id.</summary>
-    public static Func<Task<string>>? InstallationToken { get; set; }
+    public static Func<Task<string>>? InstallationToken { get => __InstallationToken.Value; set => __InstallationToken.Value = value; }
 
     public static string? GetCachedABTestID() => abTestID;
 

@@ -13,11 +13,13 @@ public abstract class IAPServiceBase
     public const string DefaultCategory = "Store";
     public static readonly DateTime DefaultSubscriptionDate = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    private static readonly Engine.Scene.WorldLocal<IPurchaseStore?> __Store = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The store of this platform; the desktop's simulated store once the purchases are installed.</summary>
-    public static IPurchaseStore? Store { get; set; }
+    public static IPurchaseStore? Store { get => __Store.Value; set => __Store.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<IPreferences?> __Preferences = new(() => default!, writableOutsideAWorld: true);
     /// <summary>Where the purchase model is kept; the SDK's preferences store.</summary>
-    public static IPreferences? Preferences { get; set; }
+    public static IPreferences? Preferences { get => __Preferences.Value; set => __Preferences.Value = value; }
 }
 
 /// <summary>
@@ -27,7 +29,8 @@ public abstract class IAPServiceBase
 /// </summary>
 public abstract class IAPServiceBase<T> : IAPServiceBase, IStoreObserver where T : IAPServiceBase<T>, new()
 {
-    private static T? _instance;
+    private static readonly Engine.Scene.WorldLocal<T?> __instance = new(() => default!, writableOutsideAWorld: true);
+    private static T? _instance { get => __instance.Value; set => __instance.Value = value; }
     private static readonly object _lock = new();
 
     private IPurchaseStore? _store;

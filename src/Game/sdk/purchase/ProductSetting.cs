@@ -25,7 +25,8 @@ public sealed class ProductSetting
 /// </summary>
 public static class TuvoProducts
 {
-    private static List<ProductSetting>? _rows;
+    private static readonly Engine.Scene.WorldLocal<List<ProductSetting>?> __rows = new(() => default!, writableOutsideAWorld: true);
+    private static List<ProductSetting>? _rows { get => __rows.Value; set => __rows.Value = value; }
 
     public static IReadOnlyList<ProductSetting> Defaults { get; } =
     [

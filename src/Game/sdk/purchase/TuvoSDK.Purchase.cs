@@ -5,10 +5,12 @@ namespace PuzzleGame.Sdk;
 /// <summary>The facade's purchase members: start, buy by name or id, restore, product and subscription queries.</summary>
 public sealed partial class TuvoSDK
 {
-    public static bool IsIAPReady { get; private set; }
+    private static readonly Engine.Scene.WorldLocal<bool> __IsIAPReady = new(() => default!, writableOutsideAWorld: true);
+    public static bool IsIAPReady { get => __IsIAPReady.Value; private set => __IsIAPReady.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<Action<string, bool>?> __InvokeOnPurchaseCallback = new(() => default!, writableOutsideAWorld: true);
     /// <summary>The callback of the latest <see cref="Purchase(string, string, Action{string, bool}?)"/>; each call replaces it, also with null.</summary>
-    public static Action<string, bool>? InvokeOnPurchaseCallback { get; private set; }
+    public static Action<string, bool>? InvokeOnPurchaseCallback { get => __InvokeOnPurchaseCallback.Value; private set => __InvokeOnPurchaseCallback.Value = value; }
 
     private static TuvoIAP IAP => TuvoIAP.Instance;
 
