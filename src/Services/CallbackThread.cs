@@ -45,18 +45,18 @@ public sealed class CallbackThread : IDisposable
         foreach (var (action, context) in _queue.GetConsumingEnumerable())
         {
             Interlocked.Increment(ref _running);
-            try
-            {
-                if (context == null) action();
-                else ExecutionContext.Run(context, static a => ((Action)a!)(), action);
-            }
-            catch (Exception e) { Logger.Error("[Callbacks] an outside answer failed:", e); }
-            finally
-            {
-                Interlocked.Decrement(ref _running);
-                OutsideAnswers.Delivered();
-            }
+            if (context == null) Deliver(action);
+            else ExecutionContext.Run(context, static a => Deliver((Action)a!), action);
+            Interlocked.Decrement(ref _running);
         }
+    }
+
+    /// <summary>Runs one answer and counts it delivered for the code that handed it in.</summary>
+    private static void Deliver(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Logger.Error("[Callbacks] an outside answer failed:", e); }
+        finally { OutsideAnswers.Delivered(); }
     }
 
     public void Dispose() => _queue.CompleteAdding();

@@ -10,19 +10,26 @@ public interface ILogSink
 
 /// <summary>
 /// The one log facade of the process. Lines below <see cref="MinLevel"/> are dropped; each sink sees
-/// every other line. Sinks must not throw; a failing sink is removed so logging can never crash the game.
+/// every other line, unless it was added inside a log scope (<see cref="EnsureScope"/>): such a sink
+/// hears the lines of code in its scope (and of the tasks and threads that code started) and of code in
+/// no scope, not those of another scope, so runs side by side in one process keep their lines apart.
+/// Sinks must not throw; a failing sink is removed so logging can never crash the game.
 /// </summary>
 public static class Logger
 {
     private static readonly object Gate = new();
-    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+    private static readonly AsyncLocal<object?> Scope = new();
+    private static (ILogSink Sink, object? Scope)[] _sinks = [(new ConsoleLogSink(), null)];
 
     public static LogLevel MinLevel { get; set; } = LogLevel.Info;
 
-    public static void AddSink(ILogSink sink) { lock (Gate) _sinks = [.. _sinks, sink]; }
-    public static void RemoveSink(ILogSink sink) { lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray(); }
+    /// <summary>Gives the calling code (and what it starts from now on) a log scope of its own, unless it has one.</summary>
+    public static void EnsureScope() => Scope.Value ??= new object();
+
+    public static void AddSink(ILogSink sink) { lock (Gate) _sinks = [.. _sinks, (sink, Scope.Value)]; }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) _sinks = _sinks.Where(s => s.Sink != sink).ToArray(); }
     public static void ClearSinks() { lock (Gate) _sinks = []; }
-    public static IReadOnlyList<ILogSink> Sinks => _sinks;
+    public static IReadOnlyList<ILogSink> Sinks => _sinks.Select(s => s.Sink).ToArray();
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -44,8 +51,10 @@ public static class Logger
 
     private static void WriteToSinks(LogLevel level, string message)
     {
-        foreach (var sink in _sinks)
+        var scope = Scope.Value;
+        foreach (var (sink, sinkScope) in _sinks)
         {
+            if (sinkScope != null && scope != null && !ReferenceEquals(sinkScope, scope)) continue;
             try { sink.Write(level, message); }
             catch { RemoveSink(sink); }
         }

@@ -29,4 +29,26 @@ public class OutsideAnswersTests
         Assert.True(seenInFrame, "the frame stepped before the answer handed in had arrived");
         Assert.False(OutsideAnswers.Pending);
     }
+
+    [Fact]
+    public void A_frame_does_not_wait_for_an_answer_another_game_is_waiting_for()
+    {
+        using var other = new HeadlessHost();
+        OutsideAnswers.Handed();
+        try
+        {
+            using var host = new HeadlessHost();
+            Assert.False(OutsideAnswers.Pending);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < 10; i++) host.Step();
+            // Ten frames that each waited out the other game's answer would take a second.
+            Assert.True(clock.Elapsed < TimeSpan.FromMilliseconds(500), $"ten frames took {clock.Elapsed.TotalMilliseconds} ms");
+            other.Run(() => Assert.True(OutsideAnswers.Pending));
+        }
+        finally
+        {
+            other.Run(OutsideAnswers.Delivered);
+        }
+        Assert.False(OutsideAnswers.Pending);
+    }
 }

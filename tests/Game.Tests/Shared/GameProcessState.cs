@@ -16,6 +16,9 @@ internal static class GameProcessState
 {
     public static void Reset()
     {
+        // The lines of this test (and of what it starts) reach only its own sinks, whatever runs beside it.
+        Engine.Logging.Logger.EnsureScope();
+
         // What may still be running or holding files.
         AnalyticsRegistration.ResetProcessState();
         SdkLog.StopFile();
