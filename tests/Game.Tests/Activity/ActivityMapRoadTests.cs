@@ -98,6 +98,35 @@ public sealed class ActivityMapRoadTests : ActivityMapGame
         Assert.Equal("99", map.txtCoinCount.Text);
     }
 
+    // The past winter activity's first entry at a price of stars and coins: which panel its lock badge shows,
+    // with the screen's star or coin picture at that picture's own size, shown at the badge's icon size.
+    [Theory]
+    [InlineData(3, 0, "star")]
+    [InlineData(0, 20, "coin")]
+    [InlineData(0, 0, null)]
+    public void A_one_currency_lock_badge_shows_the_currency_picture_sized_to_it(int stars, int coins, string? icon)
+    {
+        var map = OpenMap(stars: 10, activity: () =>
+        {
+            var winter = ConfigManager.Instance.GetActivityList()!.First(a => a.psdId == "90003");
+            winter.alreadyOpened = true;
+            var level = winter.GetSubLevel("1", "1")!;
+            (level.unlockStar, level.unlockCoin) = (stars, coins);
+            return winter;
+        });
+        var badge = Entry("entry_1_1").EntryNode!;
+        var parts = badge.GetComponent<EntryLockBadge>()!;
+
+        Assert.False(parts.both!.ActiveSelf);
+        Assert.Equal(icon != null, parts.single!.ActiveSelf);
+        if (icon == null) return;
+        var picture = icon == "star" ? map.spStar! : map.spCoin!;
+        Assert.Same(picture, parts.imgIcon!.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(picture.Width, picture.Height), parts.imgIcon.Node.Rect.SizeDelta);
+        Assert.Equal(ActivityMapTemplates.BadgeIconSize, picture.Width * parts.imgIcon.Node.Rect.LocalScale.X, 3);
+        Assert.Equal((stars + coins).ToString(System.Globalization.CultureInfo.InvariantCulture), parts.txtVal!.Text);
+    }
+
     [Fact]
     public void An_entry_of_a_past_activity_takes_stars_and_coins_and_opens_its_level_once_both_have_flown_in()
     {

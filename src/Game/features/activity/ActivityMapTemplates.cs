@@ -21,6 +21,9 @@ public static class ActivityMapTemplates
     public const float TopHeight = 150;
     public const float BottomHeight = 280;
 
+    /// <summary>How large the one-currency lock badge shows its star or coin.</summary>
+    public const float BadgeIconSize = 48;
+
     private static readonly Color4 Night = Color4.FromBytes(0x2c, 0x3e, 0x50);
     private static readonly Color4 Bar = Color4.FromBytes(0x3b, 0x2f, 0x52, 0xe6);
     private static readonly Color4 DotOff = Color4.FromBytes(0x7a, 0x70, 0x8a);
@@ -258,7 +261,16 @@ public static class ActivityMapTemplates
         var parts = badge.AddComponent<EntryLockBadge>();
         var single = parts.single = WindowArt.Child(badge, "Single", Vector2.Zero, new Vector2(150, 64));
         WindowArt.Panel(single, WindowArt.Ink, 32).RaycastTarget = false;
-        parts.imgIcon = WindowArt.IconChild(single, "img_icon", WindowSkins.Star, new Vector2(-40, 0), new Vector2(48, 48), Gold).GetComponent<Image>();
+        var icon = WindowArt.IconChild(single, "img_icon", WindowSkins.Star, new Vector2(-40, 0), new Vector2(BadgeIconSize, BadgeIconSize), Gold);
+        parts.imgIcon = icon.GetComponent<Image>();
+        // The badge sizes its icon to the picture it is given; the node's scale shows a picture of the shipped
+        // icons' size at the badge's icon size.
+        if (parts.imgIcon?.Sprite is { Width: > 0 } art)
+        {
+            parts.imgIcon.SetNativeSize();
+            var scale = BadgeIconSize / art.Width;
+            icon.Rect.LocalScale = new Vector3(scale, scale, 1);
+        }
         parts.txtVal = WindowArt.Text(single, "txt_val", "", 38, Color4.White, new Vector2(25, 0), new Vector2(80, 60));
         var both = parts.both = WindowArt.Child(badge, "Double", Vector2.Zero, new Vector2(250, 64));
         WindowArt.Panel(both, WindowArt.Ink, 32).RaycastTarget = false;

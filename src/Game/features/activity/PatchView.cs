@@ -90,7 +90,10 @@ public sealed class PatchView : Component
         else if (cost.Stars > 0 || cost.Coins > 0)
         {
             if (parts?.imgIcon is { } icon && (cost.Stars > 0 ? main.spStar : main.spCoin) is { } sprite)
+            {
                 icon.Sprite = sprite;
+                icon.SetNativeSize();
+            }
             SetText(parts?.txtVal, cost.Stars > 0 ? cost.Stars : cost.Coins);
         }
         return badge;
