@@ -326,7 +326,10 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         var player = PlayerData.Instance;
         SetSampleServiceList();
         player.UserCoins = new EInt(1250);
-        // Past the level the banner ad starts at, so the windows that share the screen with it show it.
+        // Past the level the banner ad starts at, so the windows that share the screen with it show it. Levels
+        // 1 to 6 join the main line as a player's wins put them there, so the start button and the carousel
+        // both offer level 7; a highest level ahead of the line would have each take a picture of its own.
+        for (var number = 1; number <= 6; number++) ConfigManager.Instance.GetLevel(number, LevelType.MainLine, "", false, 0);
         player.UpdatePlayMaxLevel(6, LevelType.MainLine);
         player.UserStars = new EInt(36);
         BuffMgr.Instance.AddBuff(BuffType.DoublePuzzle, 3600);

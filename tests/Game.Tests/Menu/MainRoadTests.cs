@@ -170,6 +170,38 @@ public sealed class MainRoadTests() : RoadGame("main-road")
         Assert.True(errors.Errors.Count == 0, "errors on the replay:\n" + string.Join("\n", errors.Errors.Take(10)));
     }
 
+    // A save made by play: level 1 won, then the game started again on the same folder. The main screen
+    // opens with the level its start button names in the carousel's centre, in a portrait and a wide window.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_new_start_after_a_win_centres_the_level_the_start_button_names(int width, int height)
+    {
+        var host = LaunchGame(width: width, height: height);
+        MenuModule.Register(host.World);
+        GoHome(WinLevelOne());
+        Assert.True(host.StepUntil(() => !UIMainView.IsMainLineRewardAnim, 600), "the reward animation never ended:\n" + Recent());
+        host.Dispose();
+        GameProcessState.Reset();
+
+        host = LaunchGame(width: width, height: height);
+        MenuModule.Register(host.World);
+        UIMainView? main = null;
+        Assert.True(host.StepUntil(() => (main = UIManager.Instance.GetUI<UIMainView>(UIID.UIMainView)) is { Node.ActiveInHierarchy: true }, 2400),
+            "no main screen on the new start:\n" + Recent());
+        host.Step(60);
+
+        Assert.Equal(1, PlayerData.Instance.GetPlayMaxLevel());
+        Assert.Equal("Level 2", main!.btnStart!.Node.FindDeep("txt_title_progress")!.GetComponent<Label>()!.Text);
+        var list = main.galleryLoopList!.loopListView!;
+        list.MeasureCentreDistances();
+        var centred = Enumerable.Range(0, list.ShownCount).Select(i => list.ShownItemAt(i)!).MinBy(i => Math.Abs(i.DistanceToCentre))!;
+        Assert.True(Math.Abs(centred.DistanceToCentre) < 1, "the centred item is " + centred.DistanceToCentre + " units off the centre");
+        var cell = centred.GetComponent<UIItemCell>()!;
+        Assert.Equal((2, main.CurrentMainLevel!.psdID), (cell.Level?.level, cell.Level?.psdID));
+        Assert.False(cell.imgLock!.Node.ActiveSelf);
+    }
+
     [Fact]
     public void Escape_closes_the_invitation_even_under_a_toast_and_leaves_the_main_screen()
     {
