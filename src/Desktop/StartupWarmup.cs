@@ -15,8 +15,8 @@ namespace Desktop;
 /// threads get ready what the game's start and its first frame reach for first: the system font
 /// located (a known file, or else a fontconfig query in a child process) and its glyph metrics read, the database library's
 /// native part loaded, the JSON library's readers and contracts made for the shipped settings, the
-/// remote records, the version files, the content bundle, the sound table and the interface terms,
-/// the console's writer opened, the hashing and network libraries loaded. Everything here reads
+/// remote records, the version files, the services configuration, the content bundle, the sound table and
+/// the interface terms, the console's writer opened, the hashing and network libraries loaded. Everything here reads
 /// shipped files into throwaway objects and leaves only the runtime's and the JSON library's caches
 /// behind, which are thread-safe; whatever is not done by the time the main thread needs it, the main
 /// thread does itself, as it would without this.
@@ -28,31 +28,48 @@ public static class StartupWarmup
     /// few milliseconds of the start when there is no window to wait for, and the groups share nothing
     /// but the runtime's own caches.
     /// </summary>
-    public static Task Start() => Task.WhenAll(
-        Task.Run(() => Try("database", WarmDatabase)),
-        Task.Run(() => Try("font", () => FontLibrary.Default.EnsureGlyphs("0123456789/%"))),
-        Task.Run(() =>
-        {
-            Try("json", WarmJson);
-            Try("versions", WarmVersions);
-        }),
-        // The longest warm-up, and the game's start wants it first of the JSON ones, about half-way to its first frame.
-        Task.Run(() => Try("remote records", WarmRemoteRecords)),
-        Task.Run(() =>
-        {
-            Try("content bundle", WarmContentBundle);
-            Try("sound table", () => AudioConfigSO.Parse("{\"paths\":[{\"type\":\"BGM\",\"path\":\"a\"}]}")?.Init());
-            // The interface terms' reader (a table of tables), on a document of one term; the real one is read at the start.
-            Try("interface terms", () => Utility.Json.Deserialize<Dictionary<string, Dictionary<string, string>>>("{\"en\":{\"a\":\"b\"}}"));
-        }),
-        Task.Run(() =>
-        {
-            Try("console", () => _ = Console.Out.Encoding);
-            Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
-            // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
-            Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
-            Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
-        }));
+    public static Task Start()
+    {
+        // Before any group reads JSON: what they build lands in the contracts the game's start reads with.
+        JsonContracts.Install();
+        return Task.WhenAll(
+            Task.Run(() => Try("database", WarmDatabase)),
+            Task.Run(() => Try("font", () => FontLibrary.Default.EnsureGlyphs("0123456789/%"))),
+            Task.Run(() =>
+            {
+                Try("json", WarmJson);
+                Try("versions", WarmVersions);
+            }),
+            // The longest warm-up, and the game's start wants it first of the JSON ones, about half-way to its first frame.
+            Task.Run(() => Try("remote records", WarmRemoteRecords)),
+            // In the order the game's start reaches them: the interface terms first, the services configuration
+            // with the analytics' set-up, the sound table and the content bundle with the first frame.
+            Task.Run(() =>
+            {
+                // The interface terms' reader (a table of tables), on a document of one term; the real one is read at the start.
+                Try("interface terms", () => Utility.Json.Deserialize<Dictionary<string, Dictionary<string, string>>>("{\"en\":{\"a\":\"b\"}}"));
+                Try("services configuration", WarmServicesConfig);
+                Try("sound table", () => AudioConfigSO.Parse("{\"paths\":[{\"type\":\"BGM\",\"path\":\"a\"}]}")?.Init());
+                Try("content bundle", WarmContentBundle);
+            }),
+            Task.Run(() =>
+            {
+                Try("console", () => _ = Console.Out.Encoding);
+                Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
+                // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
+                Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
+                Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
+            }));
+    }
+
+    /// <summary>The shipped services configuration, read as the analytics' set-up reads it, into a throwaway record.</summary>
+    private static void WarmServicesConfig()
+    {
+        var path = Path.Combine(ResourcesRoot, PuzzleGame.Sdk.SdkStartOptions.ServicesResourceFile);
+        if (!File.Exists(path)) return;
+        Newtonsoft.Json.JsonConvert.DeserializeObject<PuzzleGame.Sdk.TuvoServicesConfig>(File.ReadAllText(path),
+            new Newtonsoft.Json.JsonSerializerSettings { ObjectCreationHandling = Newtonsoft.Json.ObjectCreationHandling.Replace });
+    }
 
     private static void WarmDatabase()
     {
