@@ -39,6 +39,33 @@ public sealed class LaunchTests : IDisposable
         Assert.True(errors.Errors.Count == 0, string.Join(" | ", errors.Errors.Take(5)));
     }
 
+    [Fact]
+    public void A_first_launch_writes_the_built_in_store_catalogue_to_be_edited_and_a_later_launch_keeps_the_edited_one()
+    {
+        var path = Path.Combine(_root, Services.Purchases.StoreCatalogue.DefaultFileName);
+        string Launch()
+        {
+            GameProcessState.Reset();
+            using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
+            GameComposition.Launch(host, new DataFolder(_root), b =>
+            {
+                b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+                b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            });
+            host.Step(3);
+            Assert.True(File.Exists(path), "no store catalogue after three frames: " + Errors());
+            return File.ReadAllText(path);
+        }
+
+        var written = Services.Purchases.StoreCatalogue.Parse(Launch());
+        var builtIn = PuzzleGame.Sdk.PurchaseSetup.BuiltInCatalogue();
+        Assert.Equal(builtIn.Products.Select(p => (p.Id, p.Price, p.Kind)), written.Products.Select(p => (p.Id, p.Price, p.Kind)));
+
+        var edited = "{\"products\":[{\"id\":\"com.puzzlegame.coin1\",\"title\":\"Coins\",\"price\":5.5,\"currency\":\"USD\",\"kind\":\"consumable\"}]}";
+        File.WriteAllText(path, edited);
+        Assert.Equal(edited, Launch());
+    }
+
     private string Errors() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).Take(12));
 
     public void Dispose()

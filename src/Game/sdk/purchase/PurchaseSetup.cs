@@ -36,10 +36,15 @@ public static class PurchaseSetup
         var root = data.EnsureRoot();
         var catalogue = BuiltInCatalogue();
         var name = SafeName.IsValid(options.CatalogueFile) ? options.CatalogueFile : StoreCatalogue.DefaultFileName;
-        try { catalogue = StoreCatalogue.LoadOrCreate(Path.Combine(root, name), catalogue); }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        var path = Path.Combine(root, name);
+        if (!File.Exists(path)) WriteAfterFirstFrame(world, path, catalogue);
+        else
         {
-            SdkLog.E("[IAP] the store catalogue " + name + " does not read, selling the built-in one: " + e.Message);
+            try { catalogue = StoreCatalogue.LoadOrCreate(path, catalogue); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                SdkLog.E("[IAP] the store catalogue " + name + " does not read, selling the built-in one: " + e.Message);
+            }
         }
         var store = new SimulatedStore(catalogue, options.Decider ?? new StoreConfirmPrompt(world),
             Path.Combine(root, SimulatedStore.LedgerFileName), world.MainLoop, options.NewTransactionId) { Callbacks = callbacks };
@@ -47,6 +52,22 @@ public static class PurchaseSetup
         IAPServiceBase.Preferences = preferences;
         return store;
     }
+
+    /// <summary>
+    /// A first start sells the built-in catalogue and writes it to the data folder to be edited, at the
+    /// end of the frame after the first one: the write waits for the disk, and the first frame need not.
+    /// A catalogue put there meanwhile is left as it is.
+    /// </summary>
+    private static void WriteAfterFirstFrame(World world, string path, StoreCatalogue catalogue) =>
+        world.AtEndOfFrame(() => world.AtEndOfFrame(() =>
+        {
+            if (File.Exists(path)) return;
+            try { AtomicFile.WriteAllText(path, catalogue.ToJson()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SdkLog.E("[IAP] the store catalogue " + Path.GetFileName(path) + " could not be written: " + e.Message);
+            }
+        }));
 
     /// <summary>The catalogue the desktop store sells when the data folder has none: every product of the table at its table price.</summary>
     public static StoreCatalogue BuiltInCatalogue() => new(TuvoProducts.Rows
