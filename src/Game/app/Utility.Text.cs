@@ -15,7 +15,9 @@ public static partial class Utility
         return TuvoSDK.Environment?.UrlOpener?.Open(url) ?? false;
     }
 
-    private static readonly Dictionary<string, string?> _shaders = new(StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, string?>> __shaders = new(() => new Dictionary<string, string?>(StringComparer.Ordinal), writableOutsideAWorld: true);
+
+    private static Dictionary<string, string?> _shaders => __shaders.Value;
 
     /// <summary>The shader of that name, or null when the renderers have none; a miss is logged once and remembered.</summary>
     public static string? Find(string shaderName)

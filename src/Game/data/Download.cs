@@ -47,7 +47,9 @@ public sealed class Download
     /// <summary>How long one transfer of the running game may take.</summary>
     public static TimeSpan TransferTimeout { get => _transferTimeout.Value; set => _transferTimeout.Value = value; }
 
-    public static readonly Dictionary<string, Download> Cache = new(StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, Download>> __Cache = new(() => new Dictionary<string, Download>(StringComparer.Ordinal), writableOutsideAWorld: true);
+
+    public static Dictionary<string, Download> Cache => __Cache.Value;
 
     public event Action<Download>? completed;
     public event Action<Download>? failed;

@@ -18,7 +18,8 @@ public static class Versions
     public static VersionInfo versionInfo { get => __versionInfo.Value; set => __versionInfo.Value = value; }
     private static readonly Engine.Scene.WorldLocal<ManifestInfo> __manifestInfo = new(() => new ManifestInfo(), writableOutsideAWorld: true);
     public static ManifestInfo manifestInfo { get => __manifestInfo.Value; set => __manifestInfo.Value = value; }
-    public static readonly Dictionary<string, ManifestAssetInfo> manifestAssetInfoDic = new(StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, ManifestAssetInfo>> __manifestAssetInfoDic = new(() => new Dictionary<string, ManifestAssetInfo>(StringComparer.Ordinal), writableOutsideAWorld: true);
+    public static Dictionary<string, ManifestAssetInfo> manifestAssetInfoDic => __manifestAssetInfoDic.Value;
 
     private static readonly Engine.Scene.WorldLocal<VerifyMode> _verifyMode = new(() => VerifyMode.Size, writableOutsideAWorld: true);
 

@@ -10,7 +10,8 @@ namespace PuzzleGame.Sdk;
 /// </summary>
 public static class TuvoSDKExtensions
 {
-    private static readonly Dictionary<string, object> _cacheRemoteData = new(StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, object>> __cacheRemoteData = new(() => new Dictionary<string, object>(StringComparer.Ordinal), writableOutsideAWorld: true);
+    private static Dictionary<string, object> _cacheRemoteData => __cacheRemoteData.Value;
 
     public static T? GetRemoteConfig<T>(string key) where T : class, new()
     {

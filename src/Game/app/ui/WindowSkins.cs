@@ -54,7 +54,9 @@ public static class WindowSkins
         Sound, Music, Vibration, NoAds,
     ];
 
-    private static readonly Dictionary<string, Sprite?> Cache = new(StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, Sprite?>> __Cache = new(() => new Dictionary<string, Sprite?>(StringComparer.Ordinal), writableOutsideAWorld: true);
+
+    private static Dictionary<string, Sprite?> Cache => __Cache.Value;
     private static readonly object Gate = new();
 
     public static string PathOf(string name) => Folder + name + ".png";

@@ -44,7 +44,9 @@ public static class CrashReportAgent
 {
     private static readonly Engine.Scene.WorldLocal<bool> __initOnce = new(() => default!, writableOutsideAWorld: true);
     private static bool _initOnce { get => __initOnce.Value; set => __initOnce.Value = value; }
-    private static readonly LogSink Sink = new();
+    // Each game has its own sink, heard by the lines of its own log scope.
+    private static readonly Engine.Scene.WorldLocal<LogSink> __sink = new(() => new LogSink(), writableOutsideAWorld: true);
+    private static LogSink Sink => __sink.Value;
 
     /// <summary>Whether reports pass: the app-services SDK is ready and a crash reporter exists.</summary>
     public static bool IsActive => TuvoSDK.IsAppServicesReady && Analytics.Backends?.Crash != null;
@@ -57,8 +59,11 @@ public static class CrashReportAgent
     {
         if (_initOnce) return;
         _initOnce = true;
-        Logger.RemoveSink(Sink);
-        Logger.AddSink(Sink);
+        var sink = Sink;
+        Logger.RemoveSink(sink);
+        Logger.AddSink(sink);
+        // The game's sink goes with its world.
+        Engine.Scene.World.Current?.AtShutdown(() => Logger.RemoveSink(sink));
         Analytics.Backends?.Crash.SetCollectionEnabled(true);
     }
 

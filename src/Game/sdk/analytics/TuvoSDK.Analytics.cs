@@ -5,7 +5,8 @@ namespace PuzzleGame.Sdk;
 /// <summary>The facade's analytics: priorities, events, user properties, crash lines and the predefined events.</summary>
 public sealed partial class TuvoSDK
 {
-    private static readonly Dictionary<string, int> _eventPriorities = new(10, StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, int>> __eventPriorities = new(() => new Dictionary<string, int>(10, StringComparer.Ordinal), writableOutsideAWorld: true);
+    private static Dictionary<string, int> _eventPriorities => __eventPriorities.Value;
 
     public static readonly HashSet<string> BlockedAdEvents = new(StringComparer.Ordinal) { "bads_loaded", "bads_failed", "bads_paid" };
 

@@ -13,8 +13,10 @@ namespace PuzzleGame.Sdk;
 /// </summary>
 public static class VRXConfig
 {
-    private static readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, string>> __strings = new(() => new Dictionary<string, string>(StringComparer.Ordinal), writableOutsideAWorld: true);
+    private static Dictionary<string, string> _strings => __strings.Value;
+    private static readonly Engine.Scene.WorldLocal<Dictionary<string, int>> __ints = new(() => new Dictionary<string, int>(StringComparer.Ordinal), writableOutsideAWorld: true);
+    private static Dictionary<string, int> _ints => __ints.Value;
     private static readonly Engine.Scene.WorldLocal<string?> __androidId = new(() => default!, writableOutsideAWorld: true);
     private static string? _androidId { get => __androidId.Value; set => __androidId.Value = value; }
 
