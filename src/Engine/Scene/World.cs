@@ -151,7 +151,15 @@ public sealed class World
 
     // ---- frame ----
 
-    public void Step(double unscaledDelta) => AsCurrent(() => StepFrame(unscaledDelta));
+    public void Step(double unscaledDelta)
+    {
+        // As AsCurrent, without a closure a frame: a host's own thread has its world current already.
+        var previous = _current.Value;
+        if (ReferenceEquals(previous, this)) { StepFrame(unscaledDelta); return; }
+        _current.Value = this;
+        try { StepFrame(unscaledDelta); }
+        finally { _current.Value = previous; }
+    }
 
     private void StepFrame(double unscaledDelta)
     {
