@@ -91,6 +91,53 @@ public sealed class CoinPanelRoadTests() : RoadGame("coin-panel")
         Assert.True(_host.StepUntil(() => Ui.ContainsUI(UIID.UIMainView), 1800), "never went home:\n" + Recent(25));
     }
 
+    /// <summary>
+    /// Every text of the level-complete screen reads as written once its star panel and then its coin
+    /// panel have grown into place: none is left mirrored (a right-to-left window mirrors its root and
+    /// turns each text back; a grow animation on a text's own object must keep that turn, or the text is
+    /// drawn upside down above its box), and each fits its box.
+    /// </summary>
+    [Theory]
+    [InlineData("ar")]
+    [InlineData("en")]
+    [InlineData("ja")]
+    public void Every_text_of_the_level_complete_screen_reads_as_written_inside_its_box(string language)
+    {
+        var host = LaunchGame(b =>
+        {
+            b.Sdk = new SdkStartOptions { LogToFile = false, AdNetwork = _network };
+            b.DeviceLanguage = language;
+        });
+        Assert.True(host.StepUntil(() => _game!.StartupCompleted, 1200), "start-up did not finish:\n" + Recent(25));
+        UIGameView? view = null;
+        Assert.True(host.StepUntil(() => (view = Ui.GetUI<UIGameView>(UIID.UIGameView)) != null, 1200), "level 1 did not open");
+        Assert.True(host.StepUntil(() => GameManager.Instance._canDragging, 600));
+        PuzzleDriver.PlayToTheEnd(host, view!);
+        UIGameWin? win = null;
+        Assert.True(host.StepUntil(() => (win = Ui.GetUI<UIGameWin>(UIID.UIGameWin)) is { Phase: "stars" }, 900), "no star panel:\n" + Recent(25));
+        Assert.Equal(language == "ar", win!.GetComponent<ReverseRoot>()!.IsReversed);
+        host.StepSeconds(1);
+        Assert.True(win.txtStarTitle!.ActiveInHierarchy);
+        AssertTextsReadAsWritten(win, win.txtStarTitle);
+        Assert.True(host.StepUntil(() => win.Phase == "coins", 900), "no coin panel:\n" + Recent(25));
+        host.StepSeconds(1);
+        AssertTextsReadAsWritten(win, win.objTitle!);
+    }
+
+    private static void AssertTextsReadAsWritten(UIGameWin win, Node expected)
+    {
+        var labels = win.Node.GetComponentsInChildren<Engine.UI.Label>().Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        Assert.Contains(labels, l => l.Node == expected);
+        foreach (var label in labels)
+        {
+            Assert.True(label.Node.Rect.WorldMatrix.M11 > 0, $"{label.Node.Path} (\"{label.Text}\") is drawn mirrored");
+            var block = label.Layout;
+            var size = label.Node.Rect.Size;
+            Assert.True(block.Width <= size.X + 0.5f && block.Height <= size.Y + 0.5f,
+                $"{label.Node.Path} (\"{label.Text}\") takes {block.Width} x {block.Height} in a box of {size.X} x {size.Y}");
+        }
+    }
+
     /// <summary>The claim as the slider passes <paramref name="value"/>.</summary>
     private void ClaimAt(UIGameWin win, float value) => _host!.Run(() =>
     {

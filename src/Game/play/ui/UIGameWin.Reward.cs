@@ -123,13 +123,13 @@ public sealed partial class UIGameWin
         _coinPanelUp = false;
         Tweens.Sequence(
             () => Tweens.Value(0.1f, _ => { }, PlayEase.Linear, 0, objCoinAnimUI),
-            () => objTitle != null ? Tweens.Scale(objTitle, 1f, 0.15f) : Tweens.Value(0, _ => { }),
+            () => objTitle != null ? Tweens.Scale(objTitle, Grown(objTitle, 1f), 0.15f) : Tweens.Value(0, _ => { }),
             () =>
             {
-                if (objMidNode != null) Tweens.Scale(objMidNode, 1f, 0.15f);
-                return btnRewardClaim != null ? Tweens.Scale(btnRewardClaim, 1f, 0.15f) : Tweens.Value(0, _ => { });
+                if (objMidNode != null) Tweens.Scale(objMidNode, Grown(objMidNode, 1f), 0.15f);
+                return btnRewardClaim != null ? Tweens.Scale(btnRewardClaim, Grown(btnRewardClaim, 1f), 0.15f) : Tweens.Value(0, _ => { });
             },
-            () => cont != null ? Tweens.Scale(cont, 1f, 0.15f) : Tweens.Value(0, _ => { }),
+            () => cont != null ? Tweens.Scale(cont, Grown(cont, 1f), 0.15f) : Tweens.Value(0, _ => { }),
             () =>
             {
                 _coinPanelUp = true;
@@ -285,8 +285,8 @@ public sealed partial class UIGameWin
     private PlayTween Pop(Node? node, float a, float b, float c)
     {
         if (node == null) return Wait(0.5f);
-        var last = Tweens.Scale(node, a, 0.3f);
-        last.Then(() => Tweens.Scale(node, b, 0.1f).Then(() => Tweens.Scale(node, c, 0.1f)));
+        var last = Tweens.Scale(node, Grown(node, a), 0.3f);
+        last.Then(() => Tweens.Scale(node, Grown(node, b), 0.1f).Then(() => Tweens.Scale(node, Grown(node, c), 0.1f)));
         return Wait(0.5f, node);
     }
 
@@ -340,7 +340,7 @@ public sealed partial class UIGameWin
                 () =>
                 {
                     objLuckyPanel?.SetActive(true);
-                    if (txtLuckyDes != null) Tweens.Scale(txtLuckyDes, 1f, 0.15f);
+                    if (txtLuckyDes != null) Tweens.Scale(txtLuckyDes, Grown(txtLuckyDes, 1f), 0.15f);
                     return Track(objLuckyBanner != null ? Tweens.Scale(objLuckyBanner, new Vector3(1, 1, 1), 0.15f) : Wait(0.15f));
                 },
                 () => Track(Wait(1.5f)),

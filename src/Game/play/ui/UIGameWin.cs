@@ -181,7 +181,7 @@ public sealed partial class UIGameWin : UIBase
         {
             var star = tfStar;
             star.Rect.LocalScale = new Vector3(0.3f, 0.3f, 1);
-            if (txtStarCount != null) Tweens.Scale(txtStarCount, 1f, 0.14f);
+            if (txtStarCount != null) Tweens.Scale(txtStarCount, Grown(txtStarCount, 1f), 0.14f);
             Tweens.Sequence(
                 () => Tweens.Scale(star, 1.5f, 0.28f),
                 () => Tweens.Scale(star, 0.9f, 0.14f),
@@ -203,11 +203,19 @@ public sealed partial class UIGameWin : UIBase
         {
             if (n == null) continue;
             var node = n;
-            last = Tweens.Scale(node, 1.3f, 0.2f);
-            last.Then(() => Tweens.Scale(node, 0.9f, 0.1f).Then(() => Tweens.Scale(node, 1f, 0.1f)));
+            last = Tweens.Scale(node, Grown(node, 1.3f), 0.2f);
+            last.Then(() => Tweens.Scale(node, Grown(node, 0.9f), 0.1f).Then(() => Tweens.Scale(node, Grown(node, 1f), 0.1f)));
         }
         return last ?? Tweens.Value(0, _ => { });
     }
+
+    /// <summary>
+    /// The scale a grow or pop animation takes <paramref name="node"/> to: <paramref name="size"/> on both
+    /// axes, the x axis turned back for a text of a mirrored window. Mirroring turns every text back so that
+    /// it reads as written; a plain scale to the size would undo that, and the text would show mirror-wise.
+    /// </summary>
+    private Vector3 Grown(Node node, float size) =>
+        new(node.GetComponent<Label>() != null && GetComponent<ReverseRoot>() is { IsReversed: true } ? -size : size, size, 1);
 
     private void TapToContinue()
     {
