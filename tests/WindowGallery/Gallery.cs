@@ -19,8 +19,12 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
     public const int SettleFrames = 45;
     public const int OpenTimeout = 600;
 
+    /// <summary>Seconds of game time a frame steps: the frame counts here are sixtieths of a second.</summary>
+    public const double FrameStep = 1.0 / 60;
+
     private IEnumerator<int>? _run;
     private int _wait;
+    private bool _unevenStep;
 
     public List<string> Failures { get; } = new();
     public List<string> Report { get; } = new();
@@ -28,6 +32,12 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
 
     public void Tick(World world)
     {
+        // The frame counts below are game time only while each frame steps the same sixtieth.
+        if (!_unevenStep && world.Time.FrameCount > 1 && Math.Abs(world.Time.UnscaledDeltaTime - FrameStep) > 1e-9)
+        {
+            _unevenStep = true;
+            Failures.Add($"frame {world.Time.FrameCount} stepped {world.Time.UnscaledDeltaTime:F4} s of game time instead of {FrameStep:F4} s");
+        }
         if (_wait > 0) { _wait--; return; }
         _run ??= Run().GetEnumerator();
         if (_run.MoveNext()) _wait = _run.Current;
@@ -419,9 +429,16 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
     /// <summary>The sample state's bought story, and a story still locked.</summary>
     private static string? HeldStory, LockedStory;
 
+    /// <summary>
+    /// Frames until <paramref name="done"/>, for <paramref name="timeout"/> frames and at least as long in
+    /// real time as those frames take at 60 a second: the frames run faster than that, and what is waited
+    /// for may be work on another thread that takes its own time.
+    /// </summary>
     private IEnumerable<int> Until(Func<bool> done, string what, int timeout = OpenTimeout)
     {
-        for (var i = 0; i < timeout; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var realTime = TimeSpan.FromSeconds(timeout * FrameStep);
+        for (var i = 0; i < timeout || clock.Elapsed < realTime; i++)
         {
             if (done()) yield break;
             yield return 0;

@@ -44,7 +44,9 @@ var log = new ErrorLog();
 Logger.AddSink(log);
 try
 {
-    using var host = new WindowHost(new HostOptions { DataDir = dataDir, Width = 540, Height = 960 }, "window gallery");
+    // Each frame steps a sixtieth of a second of game time as soon as the one before is drawn: every
+    // window is pictured at the moment of its opening a real-time run would picture it, in less time.
+    using var host = new WindowHost(new HostOptions { DataDir = dataDir, Width = 540, Height = 960, FixedStep = Gallery.FrameStep }, "window gallery");
     // As the window runs it: outside answers on a callback thread, and a banner that always fills (full-screen
     // ads never answer, so none covers a window being drawn).
     using var callbacks = new Services.CallbackThread("Gallery callbacks");

@@ -89,7 +89,7 @@ public abstract class Host : IDisposable
     /// <summary>Runs one frame of <paramref name="delta"/> seconds and draws it.</summary>
     public void StepFrame(double delta)
     {
-        if (Options.Headless) OutsideAnswers.WaitDelivered(OutsideAnswers.FrameWait, World);
+        if (Options.Headless || Options.FixedStep > 0) OutsideAnswers.WaitDelivered(OutsideAnswers.FrameWait, World);
         World.Step(delta);
         DrawFrame();
     }

@@ -14,6 +14,14 @@ public sealed class HostOptions
     /// <summary>Frames to run before exiting (0: until closed). With a screenshot, the frame to capture.</summary>
     public int Frames { get; set; }
 
+    /// <summary>
+    /// Seconds of game time each window frame steps, as fast as the frames can be drawn, instead of the
+    /// real time since the frame before (0). Each frame first lets outside answers already on their way
+    /// arrive, as a headless frame does, so a run sees the pictures and answers of a real-time run in
+    /// the same frames. For programs that picture the game, never for a player.
+    /// </summary>
+    public double FixedStep { get; set; }
+
     /// <summary>Options not known to the host, left for the game.</summary>
     public List<string> Extra { get; } = new();
 

@@ -8,7 +8,8 @@ namespace Engine.Hosting;
 /// SDK answering on its own thread), counted for the game that handed them in (the current world of
 /// the code that did). A headless frame lets those of its own world already handed in arrive before it
 /// steps, for a short while of wall-clock time and no game time, so headless runs see them in the frame
-/// a fast machine would, whatever else the machine is doing. The window runs on real time and never waits.
+/// a fast machine would, whatever else the machine is doing. So does a window frame of fixed game time;
+/// a window on real time never waits.
 /// </summary>
 public static class OutsideAnswers
 {

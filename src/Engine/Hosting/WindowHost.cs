@@ -238,10 +238,16 @@ public sealed class WindowHost : Host
         Rl.SetTargetFPS(0);
     }
 
-    /// <summary>Waits for the next frame's turn at the frame rate; the seconds since the frame before began.</summary>
+    /// <summary>Waits for the next frame's turn at the frame rate; the seconds since the frame before began (the fixed step, when set).</summary>
     private double Pace()
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Options.FixedStep > 0)
+        {
+            var first = _frameStartedAt == 0;
+            _frameStartedAt = now;
+            return first ? 0 : Options.FixedStep;
+        }
         if (_framePeriod > 0 && _frameStartedAt != 0)
         {
             // Turns fall on a fixed schedule, so a late wake-up is made up by the next wait instead of slowing the rate;
