@@ -11,8 +11,9 @@ public interface ILogSink
 /// <summary>
 /// The one log facade of the process. Lines below <see cref="MinLevel"/> are dropped; each sink sees
 /// every other line, unless it was added inside a log scope (<see cref="EnsureScope"/>): such a sink
-/// hears the lines of code in its scope (and of the tasks and threads that code started) and of code in
-/// no scope, not those of another scope, so runs side by side in one process keep their lines apart.
+/// hears only the lines of code in its scope (and of the tasks and threads that code started), not
+/// those of another scope or of code in none (a finalizer's, a thread older than the scope), so runs
+/// side by side in one process keep their lines apart.
 /// Sinks must not throw; a failing sink is removed so logging can never crash the game.
 /// </summary>
 public static class Logger
@@ -54,7 +55,7 @@ public static class Logger
         var scope = Scope.Value;
         foreach (var (sink, sinkScope) in _sinks)
         {
-            if (sinkScope != null && scope != null && !ReferenceEquals(sinkScope, scope)) continue;
+            if (sinkScope != null && !ReferenceEquals(sinkScope, scope)) continue;
             try { sink.Write(level, message); }
             catch { RemoveSink(sink); }
         }

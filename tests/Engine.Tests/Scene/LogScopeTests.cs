@@ -21,7 +21,7 @@ public class LogScopeTests
     }
 
     [Fact]
-    public void A_sink_added_in_a_scope_hears_its_own_scope_and_code_in_none_but_not_another_scope()
+    public void A_sink_added_in_a_scope_hears_only_its_own_scope_and_a_sink_added_in_none_hears_everything()
     {
         var a = ScopedRun();
         var b = ScopedRun();
@@ -31,14 +31,14 @@ public class LogScopeTests
             Logger.AddSink(unscoped);
             a.Log("from a");
             b.Log("from b");
-            // A thread started with no context to flow has no scope: every sink hears it.
+            // A thread started with no context to flow has no scope: only the sink added in none hears it.
             var thread = new Thread(() => Logger.Warning("scope-less thread"));
             ExecutionContext.SuppressFlow();
             try { thread.Start(); } finally { ExecutionContext.RestoreFlow(); }
             thread.Join();
 
-            Assert.Equal(["from a", "scope-less thread"], a.Sink.Lines.Select(l => l.Message).Where(Ours));
-            Assert.Equal(["from b", "scope-less thread"], b.Sink.Lines.Select(l => l.Message).Where(Ours));
+            Assert.Equal(["from a"], a.Sink.Lines.Select(l => l.Message).Where(Ours));
+            Assert.Equal(["from b"], b.Sink.Lines.Select(l => l.Message).Where(Ours));
             Assert.Equal(["from a", "from b", "scope-less thread"], unscoped.Lines.Select(l => l.Message).Where(Ours));
         }
         finally
