@@ -50,6 +50,46 @@ public sealed class VibrationFacadeTests : AppFixture
             (TuvoSDK.HasVibrationCapability(), TuvoSDK.SupportsAmplitudeControl(), TuvoSDK.SupportsVibrationEffect(), TuvoSDK.SupportsCustomVibration()));
     }
 
+    [Fact]
+    public void A_second_game_started_on_another_thread_keeps_its_own_handler_and_identity_service()
+    {
+        PuzzleGame.Sdk.IIdentityService? mine = null;
+        Host.Run(() => mine = AppServicesUtil.Identity);
+        Assert.NotNull(mine);
+
+        var secondRoot = Path.Combine(TempRoot, "second");
+        Directory.CreateDirectory(secondRoot);
+        var other = Task.Factory.StartNew(() =>
+        {
+            using var second = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true, DataDir = secondRoot });
+            PuzzleGame.GameComposition.Launch(second, new Engine.Storage.DataFolder(secondRoot), b =>
+            {
+                b.Sdk = new SdkStartOptions { LogToFile = false, DependencyCheckDelay = TimeSpan.Zero, RemoteSource = Remote };
+                b.Analytics = new AnalyticsOptions { InstallCrashHandler = false };
+            });
+            IVibrationLib lib = null!;
+            PuzzleGame.Sdk.IIdentityService? identity = null;
+            second.Run(() =>
+            {
+                lib = VibrationService.Library;
+                identity = AppServicesUtil.Identity;
+                VibrationService.Heavy();
+            });
+            return (Lib: lib, Identity: identity);
+        }, TaskCreationOptions.LongRunning).Result;
+
+        var desktop = Assert.IsType<VibrationLibDesktop>(other.Lib);
+        Assert.Single(desktop.Sent);
+        Assert.NotNull(other.Identity);
+        Assert.NotSame(mine, other.Identity);
+        Host.Run(() =>
+        {
+            Assert.Same(_device, VibrationService.Library);
+            Assert.Same(mine, AppServicesUtil.Identity);
+        });
+        Assert.Empty(_device.Played);
+    }
+
     [Theory]
     [InlineData(VibrateType.Light, "Light")]
     [InlineData(VibrateType.Medium, "Medium")]

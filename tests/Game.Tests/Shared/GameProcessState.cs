@@ -76,7 +76,6 @@ internal static class GameProcessState
         // Audio and haptics.
         AudioManager.ResetInstance();
         VibrationManager.ResetInstance();
-        VibrationService.Library = new VibrationLibDesktop();
 
         // The clock, randomness, device answers, resource root, download limits, cipher settings and the
         // game's own flags live in the world of each game, so a new host starts from fresh ones; what a

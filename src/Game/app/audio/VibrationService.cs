@@ -54,10 +54,15 @@ public sealed class VibrationLibDesktop : IVibrationLib
 /// <summary>The services SDK's vibration presets over the device's vibration handler.</summary>
 public static class VibrationService
 {
-    private static IVibrationLib _vibrationLib = new VibrationLibDesktop();
+    private static readonly Engine.Scene.WorldLocal<IVibrationLib> __library = new(() => new VibrationLibDesktop());
 
-    /// <summary>The handler in use: the one the game was started with (<see cref="PuzzleGame.App.GameStartOptions.Vibration"/>).</summary>
-    public static IVibrationLib Library { get => _vibrationLib; internal set => _vibrationLib = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>
+    /// The handler in use by the current game: the one it was started with
+    /// (<see cref="PuzzleGame.App.GameStartOptions.Vibration"/>); each game keeps its own.
+    /// </summary>
+    public static IVibrationLib Library { get => __library.Value; internal set => __library.Value = value ?? throw new ArgumentNullException(nameof(value)); }
+
+    private static IVibrationLib _vibrationLib => __library.Value;
 
     public static bool HasVibrator => _vibrationLib.HasVibrator;
     public static bool HasAmplitudeControl => _vibrationLib.HasAmplitudeControl;

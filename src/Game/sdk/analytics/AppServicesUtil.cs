@@ -126,11 +126,13 @@ public static class AppServicesUtil
     private static readonly Engine.Scene.WorldLocal<Action<bool, object?>?> __onSignIn = new(() => default!, writableOutsideAWorld: true);
     private static Action<bool, object?>? _onSignIn { get => __onSignIn.Value; set => __onSignIn.Value = value; }
 
+    private static readonly Engine.Scene.WorldLocal<IIdentityService?> __Identity = new(() => null);
     /// <summary>
-    /// The identity service: the client of the start options' host (<see cref="AnalyticsOptions.IdentityHost"/>),
-    /// or the desktop's local stand-in without one; null runs offline. Set when the game is composed.
+    /// The identity service of the current game: the client of the start options' host
+    /// (<see cref="AnalyticsOptions.IdentityHost"/>), or the desktop's local stand-in without one; null
+    /// runs offline. Set when the game is composed; each game keeps its own.
     /// </summary>
-    public static IIdentityService? Identity { get; internal set; }
+    public static IIdentityService? Identity { get => __Identity.Value; internal set => __Identity.Value = value; }
 
     private static readonly Engine.Scene.WorldLocal<Func<string?>> __PushTokenSource = new(() => () => Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N"), writableOutsideAWorld: true);
     /// <summary>Gives the push-messaging token; the desktop makes one of its own once.</summary>
@@ -352,7 +354,7 @@ public static class AppServicesUtil
         _onInstallationId = null;
         _onUserId = null;
         _onSignIn = null;
-        Identity = null;
+        __Identity.Reset();
         PushTokenSource = () => Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");
         Wait = DefaultWait;
         IsOnline = PuzzleGame.App.Utility.NetAvailable;
