@@ -466,6 +466,7 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         if (errors.Count > 0) Failures.Add($"{id}: {errors.Count} errors logged, the first: {errors[0]}");
         if (shown != null && Missing(shown) is { } missing) Failures.Add($"{id}: {missing}");
         if (shown != null && Unhandled(shown) is { } dead) Failures.Add($"{id}: {dead}");
+        if (shown != null && MirroredText(shown) is { } mirrored) Failures.Add($"{id}: {mirrored}");
         if (shown != null && UnderTheBanner(host.World, shown) is { } covered) Failures.Add($"{id}: {covered}");
         var picture = PngPixels.Read(path);
         var blank = Blank(picture, under);
@@ -487,6 +488,23 @@ public sealed class Gallery(WindowHost host, string outDir, ErrorLog log) : IFra
         }
         foreach (var child in node.Children)
             if (Missing(child) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>
+    /// A shown text drawn mirror-wise (its x axis turned against the screen's: a right-to-left window's
+    /// turn-back of its texts undone, as by a scale animation), which draws it upside down; or null.
+    /// </summary>
+    private static string? MirroredText(Node node)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (node.GetComponent<Engine.UI.Label>() is { Enabled: true, Text: { Length: > 0 } text })
+        {
+            var m = node.Rect.WorldMatrix;
+            if (m.M11 * m.M22 - m.M12 * m.M21 < 0) return $"{node.Path} shows '{text}' mirrored";
+        }
+        foreach (var child in node.Children)
+            if (MirroredText(child) is { } found) return found;
         return null;
     }
 

@@ -40,7 +40,8 @@ public sealed record TextBlock(IReadOnlyList<TextLine> Lines, float FontSize, fl
 /// characters of scripts written without spaces (CJK, kana, Hangul, Thai). A word longer than the
 /// box is broken at the character that no longer fits. Spaces at a soft break hang past the edge.
 /// A paragraph holding right-to-left letters is taken to be in drawing order and is broken from its
-/// right end, where it is read from.
+/// right end, where it is read from; its Arabic letters are joined (<see cref="ArabicJoining"/>) before
+/// anything is measured, so widths and breaks are those of the joined forms that are drawn.
 /// </summary>
 public static class TextLayout
 {
@@ -48,7 +49,7 @@ public static class TextLayout
 
     public static TextBlock Layout(string? text, in TextSettings s)
     {
-        var styled = RichText.Parse(text ?? "", s.RichText);
+        var styled = ArabicJoining.Join(RichText.Parse(text ?? "", s.RichText), s.Font);
         var size = MathF.Max(0, s.FontSize);
         if (!s.ShrinkToFit) return LayoutAt(styled, s, size, truncate: true);
 

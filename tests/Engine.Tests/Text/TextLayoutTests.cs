@@ -68,6 +68,46 @@ public class TextLayoutTests
         Assert.Equal(Font.MeasureWidth("abcdef ", Size, 2) + 2, line.Runs[3].X, 3);
     }
 
+    // Arabic comes in drawing order (its reading order reversed), as the game hands right-to-left text over.
+    private static string Drawn(string reading) => new(reading.Reverse().ToArray());
+
+    public static TheoryData<string, string, string> JoiningCases => new()
+    {
+        // name, text as read, the glyphs expected as read
+        { "a lone letter is isolated", "\u0628", "\uFE8F" },
+        { "two words: dad-alef-ain-feh, ain-meem-lam-alef-teh-kaf",
+            "\u0636\u0627\u0639\u0641 \u0639\u0645\u0644\u0627\u062A\u0643",
+            "\uFEBF\uFE8E\uFECB\uFED2 \uFECB\uFEE4\uFEFC\uFE97\uFEDA" },
+        { "lam-alef alone is the isolated ligature; a vowel sign keeps reh joined to kaf",
+            "\u0644\u0627\u060C \u0634\u0643\u0631\u064B\u0627",
+            "\uFEFB\u060C \uFEB7\uFEDC\uFEAE\u064B\uFE8D" },
+        { "digits and Latin letters do not join", "\u0628" + "12" + "\u0628", "\uFE8F" + "12" + "\uFE8F" },
+        { "a letter that joins only to the right ends a join", "\u0628\u062F\u0628", "\uFE91\uFEAA\uFE8F" },
+    };
+
+    [Theory]
+    [MemberData(nameof(JoiningCases))]
+    public void Arabic_letters_are_drawn_joined_and_measured_as_drawn(string name, string reading, string joined)
+    {
+        var block = TextLayout.Layout(Drawn(reading), Box(10_000));
+        var line = Assert.Single(block.Lines);
+        Assert.True(Drawn(joined) == line.Text, $"{name}: got {string.Join(" ", line.Text.Select(c => ((int)c).ToString("X4")))}");
+        Assert.Equal(W(Drawn(joined)), line.Width, 3);
+    }
+
+    [Fact]
+    public void Joined_arabic_breaks_at_its_words_from_the_right_and_keeps_its_colours()
+    {
+        // "Multiply your coins", its second word coloured: two lines in a box one word wide, the first word first.
+        var text = "<color=#FF0000>" + Drawn("\u0639\u0645\u0644\u0627\u062A\u0643") + "</color> " + Drawn("\u0636\u0627\u0639\u0641");
+        var first = Drawn("\uFEBF\uFE8E\uFECB\uFED2");
+        var second = Drawn("\uFECB\uFEE4\uFEFC\uFE97\uFEDA");
+        var block = TextLayout.Layout(text, Box(MathF.Max(W(first), W(second)) + 0.5f));
+        Assert.Equal([first, second], block.Lines.Select(l => l.Text));
+        Assert.Equal(new Color4(1, 0, 0), Assert.Single(block.Lines[1].Runs).Color);
+        Assert.Null(Assert.Single(block.Lines[0].Runs).Color);
+    }
+
     [Theory]
     [InlineData("<color=reddish>x</color>", "<color=reddish>x</color>")]
     [InlineData("<color=#12345>x", "<color=#12345>x")]
