@@ -108,7 +108,11 @@ public class Label : Graphic, ILayoutSource
         var r = Node.Rect.LocalRect;
         var m = Node.Rect.WorldMatrix;
         var scale = new Vector2(m.M21, m.M22).Length();
-        var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        // Glyphs are never drawn mirror-wise: under a mirrored transform each line keeps the span of its
+        // box it would take, and reads from that span's screen-left end along the unmirrored x axis.
+        var mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
+        var axis = mirrored ? -new Vector2(m.M11, m.M12) : new Vector2(m.M11, m.M12);
+        var rotation = MathF.Atan2(axis.Y, axis.X) * 180f / MathF.PI;
         var column = _alignment.Horizontal();
         var top = LinesTop(r, block);
         for (var i = 0; i < block.Lines.Count; i++)
@@ -116,11 +120,12 @@ public class Label : Graphic, ILayoutSource
             var line = block.Lines[i];
             var lineTop = top - i * block.LineAdvance;
             var x = r.X + (r.Width - line.Width) * column;
+            var start = Vector2.Transform(new Vector2(mirrored ? x + line.Width : x, lineTop), m);
             foreach (var run in line.Runs)
             {
                 var color = run.Color is { } c ? c with { A = c.A * Color.A } : Color;
                 color = color with { A = color.A * state.Alpha };
-                var origin = Vector2.Transform(new Vector2(x + run.X, lineTop), m);
+                var origin = start + axis * run.X;
                 renderer.DrawText(Font, run.Text, origin, block.FontSize * scale, _characterSpacing * scale, rotation, color);
             }
         }

@@ -96,8 +96,8 @@ public sealed partial class UIMainView
         fx?.SetActive(false);
         objDes1?.SetActive(false);
         i2Des2?.Node.SetActive(false);
-        if (objDes1 != null) objDes1.Rect.LocalScale = new Vector3(2, 2, 1);
-        if (i2Des2 != null) i2Des2.Node.Rect.LocalScale = new Vector3(2, 2, 1);
+        if (objDes1 != null) objDes1.Rect.LocalScale = ReverseRoot.TextScale(objDes1, 2);
+        if (i2Des2 != null) i2Des2.Node.Rect.LocalScale = ReverseRoot.TextScale(i2Des2.Node, 2);
         if (IsViewActive) AudioManager.Instance.PlaySoundEffect(SoundType.PropsUnlock);
 
         _sequence?.Kill();
@@ -112,12 +112,12 @@ public sealed partial class UIMainView
         if (objDes1 != null)
         {
             sq.AppendCallback(() => objDes1.SetActive(true));
-            sq.Append(objDes1.ScaleTo(1f, 0.3f));
+            sq.Append(objDes1.ScaleTo(ReverseRoot.TextScale(objDes1, 1f), 0.3f));
         }
         if (i2Des2 != null)
         {
             sq.AppendCallback(() => i2Des2.Node.SetActive(true));
-            sq.Append(i2Des2.Node.ScaleTo(1f, 0.3f));
+            sq.Append(i2Des2.Node.ScaleTo(ReverseRoot.TextScale(i2Des2.Node, 1f), 0.3f));
         }
         sq.AppendInterval(1.5f);
         sq.AppendCallback(() =>

@@ -90,6 +90,33 @@ public class LabelTests
         Assert.True(Vector2.Distance(new Vector2(-100, -300), call.Origin) < 0.01f, $"origin {call.Origin}");
     }
 
+    /// <summary>
+    /// Under a mirrored parent the text keeps the span of its box it takes, mirrored: left-aligned it
+    /// ends at the box's right edge on screen, right-aligned it starts at the left. Its glyphs read as
+    /// written from the span's left end, upright, never turned upside down.
+    /// </summary>
+    [Theory]
+    [InlineData(Alignment.UpperLeft)]
+    [InlineData(Alignment.UpperRight)]
+    public void A_mirrored_text_reads_as_written_in_its_mirrored_span(Alignment alignment)
+    {
+        var parent = new Node("p");
+        parent.Rect.LocalScale = new Vector3(-1, 1, 1);
+        var node = parent.AddChild("l");
+        node.Rect.SizeDelta = new Vector2(300, 100);
+        var label = (Label)node.AddComponent(new Label { Font = Font, FontSize = 20, Text = "ab<color=#FF0000>cd</color>", CharacterSpacing = 2, Alignment = alignment });
+
+        var calls = CapturingRenderer.Draw(label).Texts;
+        var w = Font.MeasureWidth("abcd", 20, 2);
+        var left = alignment == Alignment.UpperLeft ? 150 - w : -150;
+        Assert.All(calls, c => Assert.Equal(0, c.Rotation, 3));
+        var ab = calls.Single(c => c.Text == "ab");
+        var cd = calls.Single(c => c.Text == "cd");
+        Assert.True(Vector2.Distance(new Vector2(left, 50), ab.Origin) < 0.01f, $"ab at {ab.Origin}, expected x {left}");
+        var second = left + Font.MeasureWidth("ab", 20, 2) + 2;
+        Assert.True(Vector2.Distance(new Vector2(second, 50), cd.Origin) < 0.01f, $"cd at {cd.Origin}, expected x {second}");
+    }
+
     [Fact]
     public void Alpha_of_the_groups_multiplies_every_run()
     {

@@ -106,6 +106,24 @@ public class MirroringTests : WidgetFixture
         Assert.Equal(mirrored ? -1 : 1, window.Rect.LocalScale.X);
     }
 
+    /// <summary>A pop animation's sizes keep a mirrored window's texts turned back; other objects and unmirrored windows scale plainly.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Text_scales_keep_the_turn_of_a_mirrored_window(bool mirrored)
+    {
+        var (window, reverse, title, flag, _) = Window();
+        if (mirrored) reverse.Reverse();
+        foreach (var size in new[] { 0.3f, 1.2f, 1f })
+        {
+            title.Node.Rect.LocalScale = ReverseRoot.TextScale(title.Node, size);
+            flag.Rect.LocalScale = ReverseRoot.TextScale(flag, size);
+            Assert.Equal(size, title.Node.Rect.WorldMatrix.M11 / window.Rect.WorldMatrix.M22, 3);
+            Assert.Equal(new Vector3(size, size, 1), flag.Rect.LocalScale);
+        }
+        Assert.Equal(mirrored ? -1 : 1, title.Node.Rect.LocalScale.X);
+    }
+
     [Fact]
     public void A_window_without_a_reverse_root_is_never_mirrored()
     {

@@ -79,6 +79,19 @@ public sealed class ReverseRoot : Component
         }
     }
 
+    /// <summary>
+    /// A uniform scale of <paramref name="size"/> for <paramref name="node"/> that keeps the turn a mirrored
+    /// window gives its texts: x is negated for a text below a mirrored root. A grow or pop animation on a
+    /// text's own object scales to this, or it would leave the text mirror-wise with its alignment swapped.
+    /// </summary>
+    public static Vector3 TextScale(Node node, float size)
+    {
+        if (node.GetComponent<Label>() == null) return new Vector3(size, size, 1);
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<ReverseRoot>() is { IsReversed: true }) return new Vector3(-size, size, 1);
+        return new Vector3(size, size, 1);
+    }
+
     /// <summary>Left and right columns trade places; the centre column stays.</summary>
     public static Alignment SwapColumn(Alignment alignment) => alignment switch
     {

@@ -97,7 +97,7 @@ public sealed class UIActivityCompleteTips : UIPopup
     {
         _sequence?.Kill();
         if (bg != null) bg.Alpha = 0;
-        if (txtTitle != null) { txtTitle.Alpha = 0; txtTitle.Node.Rect.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1); }
+        if (txtTitle != null) { txtTitle.Alpha = 0; txtTitle.Node.Rect.LocalScale = ReverseRoot.TextScale(txtTitle.Node, 1.5f); }
         if (txtDes != null) txtDes.Alpha = 0;
         if (txtContinue != null) txtContinue.Alpha = 0;
         if (cgMid != null) cgMid.Alpha = 0;
@@ -110,8 +110,8 @@ public sealed class UIActivityCompleteTips : UIPopup
         if (bg != null) s.Append(bg.FadeTo(0.92f, 0.5f));
         if (txtTitle != null)
         {
-            s.Append(txtTitle.FadeTo(1, 0.1f)).Join(txtTitle.Node.ScaleTo(0.8f, 0.2f));
-            s.Append(txtTitle.Node.ScaleTo(1f, 0.1f));
+            s.Append(txtTitle.FadeTo(1, 0.1f)).Join(txtTitle.Node.ScaleTo(ReverseRoot.TextScale(txtTitle.Node, 0.8f), 0.2f));
+            s.Append(txtTitle.Node.ScaleTo(ReverseRoot.TextScale(txtTitle.Node, 1f), 0.1f));
         }
         if (txtDes != null) s.Append(txtDes.FadeTo(0.7f, 0.2f));
         if (cgMid != null) s.Append(cgMid.FadeTo(1, 0.2f));

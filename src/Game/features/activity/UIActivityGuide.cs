@@ -66,7 +66,7 @@ public sealed class UIActivityGuide : UIBase
         foreach (var g in Elements)
         {
             if (g == null) continue;
-            g.Node.Rect.LocalScale = new Vector3(0.3f, 0.3f, 1);
+            g.Node.Rect.LocalScale = ReverseRoot.TextScale(g.Node, 0.3f);
             g.Alpha = 0;
         }
         if (cg != null) cg.Alpha = 0;
@@ -94,7 +94,7 @@ public sealed class UIActivityGuide : UIBase
             if (first) Place(s, g.FadeTo(1, _duration));
             else s.Join(g.FadeTo(1, _duration));
             first = false;
-            s.Join(g.Node.ScaleTo(1f, _duration));
+            s.Join(g.Node.ScaleTo(ReverseRoot.TextScale(g.Node, 1f), _duration));
         }
     }
 

@@ -84,8 +84,8 @@ public sealed class UIStoryCompleteTips : UIBase
         if (txtTitle != null)
         {
             sq.Append(txtTitle.FadeTo(1f, 0.1f));
-            sq.Join(txtTitle.Node.ScaleTo(0.8f, 0.2f));
-            sq.Append(txtTitle.Node.ScaleTo(1f, 0.1f));
+            sq.Join(txtTitle.Node.ScaleTo(ReverseRoot.TextScale(txtTitle.Node, 0.8f), 0.2f));
+            sq.Append(txtTitle.Node.ScaleTo(ReverseRoot.TextScale(txtTitle.Node, 1f), 0.1f));
         }
         if (txtDes != null) sq.Append(txtDes.FadeTo(0.7f, 0.2f));
         if (cgMid != null) sq.Append(cgMid.FadeTo(1f, 0.2f));

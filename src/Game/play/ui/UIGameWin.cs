@@ -214,8 +214,7 @@ public sealed partial class UIGameWin : UIBase
     /// axes, the x axis turned back for a text of a mirrored window. Mirroring turns every text back so that
     /// it reads as written; a plain scale to the size would undo that, and the text would show mirror-wise.
     /// </summary>
-    private Vector3 Grown(Node node, float size) =>
-        new(node.GetComponent<Label>() != null && GetComponent<ReverseRoot>() is { IsReversed: true } ? -size : size, size, 1);
+    private static Vector3 Grown(Node node, float size) => ReverseRoot.TextScale(node, size);
 
     private void TapToContinue()
     {
