@@ -34,4 +34,19 @@ public sealed class UiTermsTests : IDisposable
         Assert.Equal("Level {0}", LocalizationPackage.Translate("level", fixRightToLeft: false));
         Assert.Null(LocalizationPackage.Translate("no such term", fixRightToLeft: false));
     }
+
+    // A language the shipped terms do not cover (Hindi) reads the English text, never the bare term;
+    // a covered one keeps its own, and a term no language has stays untranslated.
+    [Theory]
+    [InlineData("hi", "Rate_title", "Enjoying the game?")]
+    [InlineData("hi", "level", "Level {0}")]
+    [InlineData("ja", "Rate_title", "ゲームを楽しんでいますか？")]
+    [InlineData("hi", "no such term", null)]
+    public void A_language_without_a_term_reads_the_english_text(string code, string term, string? expected)
+    {
+        Assert.True(LanguageSetup.LoadUiTerms(BuiltInResources.Default));
+        Assert.True(ILUtil.ChangeLanguage(code));
+        Assert.Equal(expected, LocalizationPackage.Translate(term, fixRightToLeft: true));
+        Assert.Equal(expected ?? term, ILUtil.Translate(term));
+    }
 }

@@ -45,12 +45,32 @@ public static class LocalizationPackage
         map[term] = text;
     }
 
-    /// <summary>The term's text in the current language, right-to-left fixed when asked and needed; null when the language has no such term.</summary>
+    /// <summary>The language whose text stands in for a term the current language has no text for.</summary>
+    public const string FallbackLanguageCode = "en";
+
+    /// <summary>
+    /// The term's text in the current language, right-to-left fixed when asked and needed; a language the
+    /// terms do not cover (or a term it lacks) gets the English text rather than the bare term; null when
+    /// neither has the term.
+    /// </summary>
     public static string? Translate(string? term, bool fixRightToLeft)
     {
         if (string.IsNullOrEmpty(term)) return null;
-        if (!_terms.TryGetValue(CurrentLanguageCode, out var map) || !map.TryGetValue(term, out var text)) return null;
-        return fixRightToLeft && IsRightToLeft(CurrentLanguageCode) ? FixRTL(text) : text;
+        var code = CurrentLanguageCode;
+        if (!TryText(code, term, out var text))
+        {
+            code = FallbackLanguageCode;
+            if (!TryText(code, term, out text)) return null;
+        }
+        return fixRightToLeft && IsRightToLeft(code) ? FixRTL(text) : text;
+    }
+
+    private static bool TryText(string code, string term, out string text)
+    {
+        text = "";
+        if (!_terms.TryGetValue(code, out var map) || !map.TryGetValue(term, out var found) || found == null) return false;
+        text = found;
+        return true;
     }
 
     public static bool IsRightToLeft(string? code)
