@@ -285,6 +285,7 @@ public sealed class StoryAnnouncementTests : ContentFixture
         Player.Initialize();
         StoryHelper.SetUnlock();
         Utility.Random = new Random(3);
+        EventManager.AddListenner(GameDefine.Event.MAIN_TASK_QUEUE_RESTART, _ => _restarted.Set());
     }
 
     public override void Dispose()
@@ -302,13 +303,21 @@ public sealed class StoryAnnouncementTests : ContentFixture
         foreach (var id in ids) _cdn.Put("/Android/Bundles/Content/332_assets_bundles_storytextures_story_coverc" + id + "_thumb_png.ab", [0x55, 1, 2]);
     }
 
+    /// <summary>
+    /// The announcement's task once the announcement has run to its end: its thumbnail arrives on the
+    /// download's thread, which queues the task first and then marks the stories and the day, and last
+    /// restarts the main queue; a check between the two would see the task before the marks.
+    /// </summary>
     private TaskEntity? Announced(bool expectOne)
     {
         var queue = TaskMgr.Instance.MainViewTaskQueue;
         var deadline = DateTime.UtcNow.AddSeconds(expectOne ? 10 : 0.5);
-        while (DateTime.UtcNow < deadline && queue.SearchTask(GameDefine.Task.ACTION_MAIN_STORY_UPDATED) == null) Thread.Sleep(10);
+        while (DateTime.UtcNow < deadline && !_restarted.IsSet) Thread.Sleep(10);
+        _restarted.Reset();
         return queue.SearchTask(GameDefine.Task.ACTION_MAIN_STORY_UPDATED);
     }
+
+    private readonly ManualResetEventSlim _restarted = new();
 
     // 2024-03-06 was a Wednesday, 2024-03-04 a Monday.
     [Theory]
