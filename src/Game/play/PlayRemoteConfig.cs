@@ -18,11 +18,12 @@ public abstract class PlayRemoteRecord : IRemoteConfigRecord
 /// <summary>Reads a record by its type through the SDK's typed reader (its defaults while nothing was fetched).</summary>
 public static class PlayRemoteConfig
 {
-    private static readonly Dictionary<Type, string> KeyOf = new();
+    // Each record type's key, the same for every game: read from the games' threads at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> KeyOf = new();
 
     public static T Get<T>() where T : class, IRemoteConfigRecord, new()
     {
-        if (!KeyOf.TryGetValue(typeof(T), out var key)) KeyOf[typeof(T)] = key = new T().RemoteKey;
+        var key = KeyOf.GetOrAdd(typeof(T), static _ => new T().RemoteKey);
         return TuvoSDKExtensions.GetRemoteConfig<T>(key) ?? new T();
     }
 }
