@@ -41,8 +41,12 @@ public abstract class ActivityMapGame() : RoadGame("activity-map-road")
         ui.Remove(UIID.UIStoryUpdateTips);
         host.Step(5);
         beforeEntering?.Invoke();
-        if (activity != null) PuzzleGame.Features.Activity.Instance.EnterActivity(activity(), false);
-        else main!.btnActivityStart!.OnClick.Invoke();
+        // On the game's main loop, as a press in a frame is: the entry's loading awaits resume there.
+        host.Run(() =>
+        {
+            if (activity != null) PuzzleGame.Features.Activity.Instance.EnterActivity(activity(), false);
+            else main!.btnActivityStart!.OnClick.Invoke();
+        });
         UIActivityMain? map = null;
         Assert.True(host.StepUntil(() => (map = ui.GetUI<UIActivityMain>(UIID.UIActivityMain)) is { Node.ActiveInHierarchy: true }
             && ui.GetUI(UIID.UIGameEnterLoading) == null && PuzzleGame.Features.Activity.Instance.CombatContext is { } c && c.IsInited() && c.CompleteViews.Count > 0, 1200),

@@ -84,7 +84,8 @@ public sealed class ActivityWindowRoadTests() : RoadGame("activity-windows")
     private UIActivityMain OpenMap(int stars = 10)
     {
         var main = Launch(stars);
-        main.btnActivityStart!.OnClick.Invoke();
+        // On the game's main loop, as a press in a frame is: the entry's loading awaits resume there.
+        Host.Run(() => main.btnActivityStart!.OnClick.Invoke());
         return WaitForMap();
     }
 
