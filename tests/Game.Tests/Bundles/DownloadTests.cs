@@ -104,14 +104,15 @@ public sealed class DownloadTests : BundleTestBase
     public async Task A_server_that_never_answers_fails_each_try_at_the_stall_limit_and_no_try_starts_past_the_whole_wait()
     {
         _cdn.Stall("/Base/silent.ab");
-        WebUtils.ContentStallLimit = TimeSpan.FromMilliseconds(150);
-        // The first try of this content started long enough ago that only one more try fits.
+        // Long enough for a loaded machine's server to take the request before the try gives up on it.
+        WebUtils.ContentStallLimit = TimeSpan.FromSeconds(1);
+        // The first try of this content started long enough ago that this try still fits and no other does.
         var info = Info("silent.ab", Md5(Body), Body.Length);
         var d = Download.DownloadAsync(info, null, null, null);
-        d.FirstTry = Utility.Time.Clock.GetUtcNow() - WebUtils.ContentWholeWait + TimeSpan.FromMilliseconds(100);
+        d.FirstTry = Utility.Time.Clock.GetUtcNow() - WebUtils.ContentWholeWait + TimeSpan.FromMilliseconds(500);
         Assert.Equal(DownloadStatus.Failed, await Run(d));
         Assert.Equal(1, _cdn.Hits("/Base/silent.ab"));
-        Assert.True(LogSink.Contains("nothing arrived for 0.15 s"));
+        Assert.True(LogSink.Contains("nothing arrived for 1 s"));
         Assert.True(LogSink.Contains("given up"));
     }
 
