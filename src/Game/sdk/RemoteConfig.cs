@@ -301,17 +301,10 @@ public sealed class RemoteConfigManager
         }
         SdkLog.I(TAG + " Start FetchAll");
         var service = _remoteService;
-        // The values come back on a worker thread: an answer from outside the game, counted until it is
-        // handed to the main loop, so a frame of fixed game time lets it arrive as a fast machine's would.
-        Engine.Hosting.OutsideAnswers.Handed();
         _ = service.FetchAsync().ContinueWith(t =>
         {
-            try
-            {
-                var result = t.IsCompletedSuccessfully ? t.Result : RemoteValueFetch.Failed(t.Exception?.GetBaseException().Message ?? "cancelled");
-                _toMainThread(() => OnFetched(result, handler));
-            }
-            finally { Engine.Hosting.OutsideAnswers.Delivered(); }
+            var result = t.IsCompletedSuccessfully ? t.Result : RemoteValueFetch.Failed(t.Exception?.GetBaseException().Message ?? "cancelled");
+            _toMainThread(() => OnFetched(result, handler));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
