@@ -143,6 +143,9 @@ public sealed class ConsentFormWindow : Component
     private readonly Image?[] _marks = new Image?[RegionConsentForm.PurposeCount];
     private Action<string>? _done;
 
+    /// <summary>The button that keeps the choices as they stand.</summary>
+    public Node? SaveButton { get; private set; }
+
     public static readonly string[] PurposeNames =
     [
         "Store and access information on a device", "Use limited data to select advertising", "Create profiles for personalised advertising",
@@ -191,16 +194,17 @@ public sealed class ConsentFormWindow : Component
             for (var i = 0; i < RegionConsentForm.PurposeCount; i++) window.Set(i, true);
             window.Submit();
         }, t);
-        Action(card, "Save", t.Get("consent_save", "Save choices"), new Vector2(0.52f, 0.02f), new Vector2(0.96f, 0.1f), new Color4(0.25f, 0.35f, 0.6f), window.Submit, t);
+        window.SaveButton = Action(card, "Save", t.Get("consent_save", "Save choices"), new Vector2(0.52f, 0.02f), new Vector2(0.96f, 0.1f), new Color4(0.25f, 0.35f, 0.6f), window.Submit, t);
         return window;
     }
 
-    private static void Action(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click, PlatformText style)
+    private static Node Action(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click, PlatformText style)
     {
         var button = SimulatedAdOverlay.Box(parent, name, color);
         SimulatedAdOverlay.Place(button, min, max);
         SimulatedAdOverlay.Text(button, "Label", text, 44, Color4.White, 0f, 1f, style);
         button.AddComponent<Button>().OnClick.AddListener(click);
+        return button;
     }
 
     public void Set(int index, bool granted)

@@ -128,6 +128,9 @@ public sealed class PermissionDialog : Component
     public const string RootName = "NotificationPermissionDialog";
     private Action<bool>? _answer;
 
+    /// <summary>The button that grants the permission.</summary>
+    public Node? AllowButton { get; private set; }
+
     public static PermissionDialog Open(World world, Action<bool> answer, PlatformText? text = null)
     {
         var t = text ?? PlatformText.English;
@@ -142,19 +145,20 @@ public sealed class PermissionDialog : Component
         SimulatedAdOverlay.Text(card, "Title", t.Get("noti_permission_title", "Allow Puzzle Game to send you notifications?"), 46,
                 new Color4(0.1f, 0.1f, 0.15f), 0.55f, 0.95f, t)
             .GetComponent<Label>()!.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
-        Button(card, "Allow", t.Get("noti_permission_allow", "Allow"), new Vector2(0.05f, 0.08f), new Vector2(0.48f, 0.4f), new Color4(0.2f, 0.5f, 0.85f),
+        dialog.AllowButton = Button(card, "Allow", t.Get("noti_permission_allow", "Allow"), new Vector2(0.05f, 0.08f), new Vector2(0.48f, 0.4f), new Color4(0.2f, 0.5f, 0.85f),
             () => dialog.Answer(true), t);
         Button(card, "Deny", t.Get("noti_permission_deny", "Don't allow"), new Vector2(0.52f, 0.08f), new Vector2(0.95f, 0.4f),
             new Color4(0.55f, 0.55f, 0.6f), () => dialog.Answer(false), t);
         return dialog;
     }
 
-    private static void Button(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click, PlatformText style)
+    private static Node Button(Node parent, string name, string text, Vector2 min, Vector2 max, Color4 color, Action click, PlatformText style)
     {
         var button = SimulatedAdOverlay.Box(parent, name, color);
         SimulatedAdOverlay.Place(button, min, max);
         SimulatedAdOverlay.Text(button, "Label", text, 42, Color4.White, 0f, 1f, style);
         button.AddComponent<Engine.UI.Controls.Button>().OnClick.AddListener(click);
+        return button;
     }
 
     public void Answer(bool granted)

@@ -101,9 +101,10 @@ public sealed class PuzzleAutoPlayer : Component
     /// <summary>The button a player taps on a shown platform prompt (the consent form's save, the notification dialog's allow); null when none shows.</summary>
     public static Node? PlatformPrompt(World world)
     {
-        foreach (var (root, button) in new[] { (Services.Consent.ConsentFormWindow.RootName, "Save"), (Services.Notifications.PermissionDialog.RootName, "Allow") })
-            if (world.Roots.FirstOrDefault(r => r.Name == root && !r.IsDestroyed)?.FindDeep(button) is { ActiveInHierarchy: true } shown) return shown;
-        return null;
+        var roots = world.Roots.Where(r => !r.IsDestroyed).ToList();
+        var consent = roots.Select(r => r.GetComponent<Services.Consent.ConsentFormWindow>()?.SaveButton);
+        var notification = roots.Select(r => r.GetComponent<Services.Notifications.PermissionDialog>()?.AllowButton);
+        return consent.Concat(notification).FirstOrDefault(b => b is { ActiveInHierarchy: true, IsDestroyed: false });
     }
 
     /// <summary>The tutorial overlay's way out that shows now (its skip button, else its top button); null when none.</summary>
