@@ -40,8 +40,11 @@ public static class StartupWarmup
                 Try("json", WarmJson);
                 Try("versions", WarmVersions);
             }),
-            // The longest warm-up, and the game's start wants it first of the JSON ones, about half-way to its first frame.
-            Task.Run(() => Try("remote records", WarmRemoteRecords)),
+            // The longest warm-up, and the game's start wants it first of the JSON ones, about half-way to
+            // its first frame: its records are shared out between threads of their own.
+            Task.Run(() => Try("remote records 1", () => WarmRemoteRecords(0, RemoteRecordThreads))),
+            Task.Run(() => Try("remote records 2", () => WarmRemoteRecords(1, RemoteRecordThreads))),
+            Task.Run(() => Try("remote records 3", () => WarmRemoteRecords(2, RemoteRecordThreads))),
             // In the order the game's start reaches them: the interface terms first, the services configuration
             // with the analytics' set-up, the sound table and the content bundle with the first frame.
             Task.Run(() =>
@@ -94,12 +97,15 @@ public static class StartupWarmup
     /// library's contracts for the records and the classes inside them (by reflection, once per type)
     /// is most of that cost. No record is made here: a record made subscribes to the fetch results.
     /// </summary>
-    private static void WarmRemoteRecords()
+    private static void WarmRemoteRecords(int share, int shares)
     {
         var seen = new HashSet<Type>();
-        foreach (var row in RemoteConfigRegistry.Rows)
-            if (row.RecordType != null) ResolveContracts(row.RecordType, seen);
+        var rows = RemoteConfigRegistry.Rows;
+        for (var i = share; i < rows.Count; i += shares)
+            if (rows[i].RecordType is { } type) ResolveContracts(type, seen);
     }
+
+    private const int RemoteRecordThreads = 3;
 
     private static void ResolveContracts(Type type, HashSet<Type> seen)
     {
