@@ -59,8 +59,7 @@ public static class StartupWarmup
             {
                 Try("console", () => _ = Console.Out.Encoding);
                 Try("language table", () => _ = ILUtil.LanguageCodeMap.Count);
-                // Device ids and file checks hash; the network watch lists the interfaces. Both load native parts.
-                Try("hashing", () => { System.Security.Cryptography.SHA256.HashData([]); System.Security.Cryptography.MD5.HashData([]); });
+                // The network watch lists the interfaces, which loads native parts.
                 Try("network", () => _ = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Length);
             }));
     }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Hashing;
 
 namespace PuzzleGame.App;
 
@@ -14,20 +15,19 @@ public static partial class Utility
         {
             if (!File.Exists(filePath)) return "";
             using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            using var md5 = MD5.Create();
-            return ToHash(md5.ComputeHash(stream));
+            return ToHash(Md5.HashData(stream));
         }
 
         public static string ComputeHash(string filePath, EncryptMode mode)
         {
             if (!File.Exists(filePath)) return "";
             using var stream = PuzzleGame.Data.Encryption.DecryptStream(filePath, mode) ?? throw new InvalidOperationException($"Unsupported encryption mode '{mode}'");
-            return ToHash(MD5.HashData(stream));
+            return ToHash(Md5.HashData(stream));
         }
 
-        public static string ComputeHash(byte[] bytes) => ToHash(MD5.HashData(bytes));
+        public static string ComputeHash(byte[] bytes) => ToHash(Md5.HashData(bytes));
 
-        public static string ComputeHash(Stream stream) => ToHash(MD5.HashData(stream));
+        public static string ComputeHash(Stream stream) => ToHash(Md5.HashData(stream));
 
         public static string GetMD5(string text) => ComputeHash(Encoding.UTF8.GetBytes(text));
 

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Engine.Hashing;
 
 namespace PuzzleGame.App;
 
@@ -37,17 +37,17 @@ public class EncryptAgs
     /// <summary>Draws new offset and key bytes (1 to 254 each) and new AES pass texts; mode and seed stay.</summary>
     public EncryptAgs Random()
     {
-        offset = RandomNumberGenerator.GetInt32(1, 255);
-        xorkey = (byte)RandomNumberGenerator.GetInt32(1, 255);
-        hxorkey = (byte)RandomNumberGenerator.GetInt32(1, 255);
-        txorkey = (byte)RandomNumberGenerator.GetInt32(1, 255);
+        offset = SecureRandom.GetInt32(1, 255);
+        xorkey = (byte)SecureRandom.GetInt32(1, 255);
+        hxorkey = (byte)SecureRandom.GetInt32(1, 255);
+        txorkey = (byte)SecureRandom.GetInt32(1, 255);
         aes_key = RandomCharacters();
         aes_iv = RandomCharacters();
         return this;
     }
 
     /// <summary>16 characters drawn uniformly from <see cref="Alphabet"/>.</summary>
-    public static string RandomCharacters() => RandomNumberGenerator.GetString(Alphabet, 16);
+    public static string RandomCharacters() => SecureRandom.GetString(Alphabet, 16);
 
     public EncryptAgs Clone() => (EncryptAgs)MemberwiseClone();
 

@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using Engine.Hashing;
 using System.Text;
 using Engine.Storage;
 
@@ -86,7 +86,7 @@ public sealed class DesktopSystemInfo : ISystemInfo
         if (!string.IsNullOrWhiteSpace(machine))
         {
             // Like Android's id: per app, so the raw machine id never leaves the machine.
-            var hash = SHA256.HashData(Encoding.UTF8.GetBytes("PuzzleGame:" + machine.Trim()));
+            var hash = Sha256.HashData(Encoding.UTF8.GetBytes("PuzzleGame:" + machine.Trim()));
             return Convert.ToHexStringLower(hash.AsSpan(0, 8));
         }
         var file = Path.Combine(_dataRoot, DeviceIdFile);
@@ -99,7 +99,7 @@ public sealed class DesktopSystemInfo : ISystemInfo
             }
         }
         catch (IOException) { }
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        var id = Convert.ToHexStringLower(SecureRandom.GetBytes(8));
         AtomicFile.WriteAllText(file, id);
         return id;
     }

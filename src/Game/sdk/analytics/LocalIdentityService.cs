@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Engine.Hashing;
 using Engine.Storage;
 using Newtonsoft.Json;
 
@@ -67,7 +67,7 @@ public sealed class LocalIdentityService : IIdentityService
 
     private static IdentityResult Ok(TokenResponse data) => new() { Success = true, StatusCode = 200, Data = data };
 
-    private static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
+    private static string NewToken() => Convert.ToHexString(SecureRandom.GetBytes(24)).ToLowerInvariant();
 
     private (Account Account, bool Made) LoadOrMake()
     {
@@ -81,7 +81,7 @@ public sealed class LocalIdentityService : IIdentityService
             SdkLog.W("[VRX] the local account does not read, a new one is made: " + e.Message);
         }
         // A numeric id, as the service gives, drawn from the upper half so it always has 19 digits.
-        var number = (BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8)) & 0x3FFF_FFFF_FFFF_FFFF) | 0x4000_0000_0000_0000;
+        var number = (BitConverter.ToInt64(SecureRandom.GetBytes(8)) & 0x3FFF_FFFF_FFFF_FFFF) | 0x4000_0000_0000_0000;
         var account = new Account
         {
             uid = number.ToString(System.Globalization.CultureInfo.InvariantCulture),

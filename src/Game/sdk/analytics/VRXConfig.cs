@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Security.Cryptography;
+using Engine.Hashing;
 using System.Text;
 using Engine.Storage;
 using Newtonsoft.Json;
@@ -214,7 +214,7 @@ public static class VRXConfig
             var digits = "1b6eb1" + hex.ToString().PadLeft(26, '0');
             return Guid.ParseExact(digits, "N").ToString("D");
         }
-        var bytes = MD5.HashData(Encoding.UTF8.GetBytes(id));
+        var bytes = Md5.HashData(Encoding.UTF8.GetBytes(id));
         bytes[6] = (byte)((bytes[6] & 0x0F) | 0x50);
         return new Guid(bytes).ToString("D");
     }
