@@ -116,6 +116,60 @@ using (var renderer = new RaylibRenderer())
         "green square on the blue", true,
         (75, 95, green), (5, 115, blue), (60, 95, blue), (5, 55, background), (135, 25, red));
 }
+
+// A window's first frame, whose pictures and glyphs were decoded on another thread before it was drawn,
+// shows exactly what the same frame shows when the draw decodes them itself.
+{
+    using var scene = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Headless = true, Width = W, Height = H });
+    var canvas = scene.World.CreateRoot("canvas");
+    canvas.AddComponent<Canvas>();
+    var rgba = new byte[W / 2 * (H / 2) * 4];
+    for (var i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(i % 251), (byte)(i / 4 % 97 * 2), 180, (byte)(128 + i % 127));
+    var picture = Texture.FromPng("gradient", TextureEncoding.Encode(Texture.FromRgba("gradient", W / 2, H / 2, rgba), ImageFileFormat.Png));
+    var image = canvas.AddChild("picture");
+    image.Rect.SizeDelta = new Vector2(W * 0.8f, H * 0.8f);
+    image.AddComponent(new Engine.UI.Image { Sprite = new Sprite(picture) });
+    var face = Engine.Text.FontFace.FromFile(new Engine.Text.FontLocator().Locate(Engine.Text.FontScript.Latin), 32);
+    var label = canvas.AddChild("label");
+    label.Rect.SizeDelta = new Vector2(W, 40);
+    label.AddComponent(new Label { Font = face, FontSize = 24, Text = "0.00%", Color = new Color4(1, 1, 1) });
+    scene.Step();
+
+    string FirstFrame(string name, bool ahead)
+    {
+        using var window = new RaylibRenderer();
+        if (ahead)
+        {
+            Task.Run(() => window.DecodeAhead(scene.World)).Wait();
+            if (window.DecodedAheadCount != 1) failures.Add($"{name}: {window.DecodedAheadCount} pictures decoded ahead, not the one drawn");
+        }
+        var path = Path.Combine(folder, $"{name}.png");
+        window.RequestCapture(path);
+        Engine.Rendering.SceneRenderer.Render(scene.World, new FrameCuller(window));
+        if (window.LastCapture is not { Saved: true } shot) throw new IOException($"frame {name} was not captured: {window.LastCapture?.Error}");
+        if (window.DecodedAheadCount != 0) failures.Add($"{name}: pictures decoded ahead are still held after the frame");
+        Engine.Rendering.Raylib.RaylibFonts.Release(face);
+        return shot.Path;
+    }
+
+    var plain = Rl.LoadImage(FirstFrame("first-decoded-in-the-draw", ahead: false));
+    var early = Rl.LoadImage(FirstFrame("first-decoded-ahead", ahead: true));
+    try
+    {
+        var differ = 0;
+        for (var y = 0; y < H; y++)
+        for (var x = 0; x < W; x++)
+            if (!Rl.GetImageColor(plain, x, y).Equals(Rl.GetImageColor(early, x, y))) differ++;
+        if (differ > 0) failures.Add($"the first frame decoded ahead differs from the one decoded in the draw in {differ} pixels");
+        // Both must show the picture and the text at all, or the comparison says nothing.
+        if (Rl.GetImageColor(plain, W / 2, H / 2).Equals(Rl.GetImageColor(plain, 2, 2))) failures.Add("the first frame shows no picture in the middle");
+    }
+    finally
+    {
+        Rl.UnloadImage(plain);
+        Rl.UnloadImage(early);
+    }
+}
 Rl.CloseWindow();
 
 foreach (var f in failures) Console.Error.WriteLine("FAILED " + f);

@@ -47,8 +47,8 @@ public sealed class WindowHost : Host
 
     /// <summary>
     /// Opens the window while <paramref name="start"/> sets the world up on a worker thread and steps
-    /// its first frame there: the window library spends a good part of the start creating the window,
-    /// and the world needs nothing from it until that frame is drawn. The worker stands in as the
+    /// its first frame there, decoding what that frame shows: the window library spends a good part of
+    /// the start creating the window, and the world needs nothing from it until that frame is drawn. The worker stands in as the
     /// world's main thread meanwhile; whatever the window does to the world waits for it, so the first
     /// frame's window events reach the world before the second step instead of the first. Without a
     /// display nothing is started.
@@ -69,6 +69,9 @@ public sealed class WindowHost : Host
                 start(host);
                 // The window loop's first pass draws this step; the first frame of a window has no time behind it.
                 host.World.Step(0);
+                // Its pictures and glyphs are decoded here, beside the window's opening, so that drawing
+                // it only has to upload them.
+                host.Window.DecodeAhead(host.World);
                 host._firstFrameStepped = true;
             }, () => failed = host.OpenWindow(title));
         }
@@ -278,8 +281,12 @@ public sealed class WindowHost : Host
         }
         _attachments.Clear();
         _rawButtons?.Dispose();
-        // A window that never opened has no graphics context to give anything back to.
-        if (!_windowOpen) return;
+        // A window that never opened has no graphics context to give anything back to, only the pictures decoded for it.
+        if (!_windowOpen)
+        {
+            Window.FreeDecodedAhead();
+            return;
+        }
         Window.Dispose();
         Rl.CloseWindow();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Logging;
+using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
 using Raylib_cs;
@@ -29,6 +30,7 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDecodedTextures,
     private readonly List<RectF> _clips = new();
     private readonly List<(Texture Texture, GpuTexture Gpu)> _uploaded = new();
     private readonly Queue<RlTexture> _releasedOnOtherThreads = new();
+    private readonly Dictionary<Texture, RlImage> _decodedAhead = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _warned = new();
     private readonly HashSet<FontFace> _unreadableFonts = new();
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
@@ -261,6 +263,8 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDecodedTextures,
         _presentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _framesPresented++;
         _inFrame = false;
+        // Pictures decoded ahead for a frame that then did not draw them are not kept on the chance of a later one.
+        FreeDecodedAhead();
     }
 
     /// <summary>A framebuffer with a colour texture and nothing else: a flat UI tests no depth, so none is kept.</summary>
@@ -381,10 +385,9 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDecodedTextures,
         RlTexture handle = default;
         if (texture.Png is { } png)
         {
-            var image = Rl.LoadImageFromMemory(".png", png);
+            var image = TakeDecodedAhead(texture) ?? Decode(texture, png);
             if (image.Data != null)
             {
-                if (DecodedOpacity(image) is { } opaque) texture.NoteDecodedOpacity(opaque);
                 handle = Rl.LoadTextureFromImage(image);
                 Rl.UnloadImage(image);
             }
@@ -409,6 +412,89 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDecodedTextures,
         Rl.SetTextureFilter(handle, TextureFilter.Bilinear);
         Rl.SetTextureWrap(handle, TextureWrap.Clamp);
         return new GpuTexture(this, handle, failed: false);
+    }
+
+    /// <summary>The picture's pixels, noting its opacity while they are at hand; no pixels when the bytes are no picture.</summary>
+    private static RlImage Decode(Texture texture, byte[] png)
+    {
+        var image = Rl.LoadImageFromMemory(".png", png);
+        if (image.Data != null && DecodedOpacity(image) is { } opaque) texture.NoteDecodedOpacity(opaque);
+        return image;
+    }
+
+    // ---- decoding ahead of the first draw ----
+
+    /// <summary>
+    /// Decodes the pictures, and makes the glyph atlases, that the next frame of <paramref name="world"/>
+    /// draws, so that drawing it only uploads them. Nothing here needs the graphics context, so the
+    /// window's start runs it on the thread that sets the world up while the window is being opened;
+    /// it must not run while a frame is being drawn. What is decoded goes through the same culling as
+    /// the frame, and whatever that frame then does not draw is freed once it has been presented.
+    /// </summary>
+    public void DecodeAhead(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SceneRenderer.Render(world, new FrameCuller(new AheadDecoder(this)));
+    }
+
+    /// <summary>Pictures decoded ahead and not yet drawn.</summary>
+    public int DecodedAheadCount
+    {
+        get { lock (_decodedAhead) return _decodedAhead.Count; }
+    }
+
+    private void DecodeAhead(Texture texture)
+    {
+        if (texture.Png is not { } png || texture.Released || texture.BackendHandle is GpuTexture) return;
+        lock (_decodedAhead)
+            if (_decodedAhead.ContainsKey(texture)) return;
+        var image = Decode(texture, png);
+        // Bytes that are no picture are left for the draw, which warns about them.
+        if (image.Data == null) return;
+        lock (_decodedAhead)
+            if (!_decodedAhead.TryAdd(texture, image)) Rl.UnloadImage(image);
+    }
+
+    private RlImage? TakeDecodedAhead(Texture texture)
+    {
+        lock (_decodedAhead)
+            return _decodedAhead.Remove(texture, out var image) ? image : null;
+    }
+
+    /// <summary>Frees the pictures decoded ahead and not drawn; needs no graphics context.</summary>
+    internal void FreeDecodedAhead()
+    {
+        lock (_decodedAhead)
+        {
+            foreach (var image in _decodedAhead.Values) Rl.UnloadImage(image);
+            _decodedAhead.Clear();
+        }
+    }
+
+    /// <summary>Stands in for the window while a frame is walked ahead of time: it decodes what the frame would draw, and draws nothing.</summary>
+    private sealed class AheadDecoder(RaylibRenderer owner) : IRenderer
+    {
+        public void BeginFrame(int width, int height, Color4 clear) { }
+
+        public void DrawQuad(Texture texture, RectF source, ReadOnlySpan<Vector2> corners, Color4 color, MaterialParams? material = null)
+        {
+            owner.DecodeAhead(texture);
+            if (material?.Noise is { } noise) owner.DecodeAhead(noise);
+        }
+
+        public void DrawRoundedRect(RectF screenRect, float radius, Color4 color) { }
+
+        public void DrawText(FontFace font, string text, Vector2 origin, float fontSize, float spacing, float rotation, Color4 color)
+        {
+            if (owner._unreadableFonts.Contains(font)) return;
+            // A face that cannot be read is left for the draw, which reports it once.
+            try { RaylibFonts.MakeAhead(font); }
+            catch (InvalidDataException) { }
+        }
+
+        public void PushClip(RectF screenRect) { }
+        public void PopClip() { }
+        public void EndFrame() { }
     }
 
     /// <summary>Whether a decoded picture is opaque throughout, read from its alpha bytes while they are at hand.</summary>
@@ -550,6 +636,7 @@ public sealed unsafe class RaylibRenderer : IRetainedRenderer, IDecodedTextures,
             if (!gpu.Failed) Rl.UnloadTexture(gpu.Handle);
         }
         _uploaded.Clear();
+        FreeDecodedAhead();
         UnloadTarget();
         if (_dissolveOk) Rl.UnloadShader(_dissolve);
         if (_photoOk) Rl.UnloadShader(_photo);
