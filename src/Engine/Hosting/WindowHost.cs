@@ -37,9 +37,12 @@ public sealed class WindowHost : Host
     /// <exception cref="WindowUnavailableException">No window could be opened (no display, no OpenGL 3.3).</exception>
     public WindowHost(HostOptions options, string title) : base(options, new RaylibRenderer())
     {
-        if (WindowDisplayProbe.WhyUnavailable() is { } why) Fail($"No window could be opened: {why}.");
-        Rl.SetTraceLogLevel(Audio.Raylib.QuietDeviceOpening.WindowLogLevel);
-        if (OpenWindow(title) is { } failed) Fail(failed);
+        if (WindowDisplayProbe.WhyUnavailable(out var display) is { } why) Fail($"No window could be opened: {why}.");
+        using (display)
+        {
+            Rl.SetTraceLogLevel(Audio.Raylib.QuietDeviceOpening.WindowLogLevel);
+            if (OpenWindow(title) is { } failed) Fail(failed);
+        }
         FinishOpening();
     }
 
@@ -48,42 +51,50 @@ public sealed class WindowHost : Host
     /// <summary>
     /// Opens the window while <paramref name="start"/> sets the world up on a worker thread and steps
     /// its first frame there, decoding what that frame shows: the window library spends a good part of
-    /// the start creating the window, and the world needs nothing from it until that frame is drawn. The worker stands in as the
-    /// world's main thread meanwhile; whatever the window does to the world waits for it, so the first
-    /// frame's window events reach the world before the second step instead of the first. Without a
-    /// display nothing is started.
+    /// the start creating the window, and the world needs nothing from it until that frame is drawn.
+    /// The worker stands in as the world's main thread meanwhile; whatever the window does to the world
+    /// waits for it, so the first frame's window events reach the world before the second step instead
+    /// of the first. Without a display nothing is started.
     /// </summary>
     /// <exception cref="WindowUnavailableException">No window could be opened; the start was let finish and its world torn down.</exception>
     public static WindowHost OpenWhile(HostOptions options, string title, Action<WindowHost> start)
     {
         ArgumentNullException.ThrowIfNull(start);
         var host = new WindowHost(options);
-        if (WindowDisplayProbe.WhyUnavailable() is { } why) host.Fail($"No window could be opened: {why}.");
+        if (WindowDisplayProbe.WhyUnavailable(out var display) is { } why) host.Fail($"No window could be opened: {why}.");
         // Before the worker starts: the sound device it may open logs at the same level.
         Rl.SetTraceLogLevel(Audio.Raylib.QuietDeviceOpening.WindowLogLevel);
         string? failed = null;
-        try
+        using (display)
         {
-            host.RunAlongside(() =>
+            try
             {
-                start(host);
-                // The window loop's first pass draws this step; the first frame of a window has no time behind it.
-                host.World.Step(0);
-                // Its pictures and glyphs are decoded here, beside the window's opening, so that drawing
-                // it only has to upload them.
-                host.Window.DecodeAhead(host.World);
-                host._firstFrameStepped = true;
-            }, () => failed = host.OpenWindow(title));
-        }
-        catch (Exception) when (failed == null)
-        {
-            host.Dispose();
-            throw;
-        }
-        catch (Exception e)
-        {
-            // The missing window is what the player is told; the start's own failure is kept in the log.
-            Logger.Error("[Window] the start failed while no window could be opened:", e);
+                host.RunAlongside(() =>
+                {
+                    start(host);
+                    // The window loop's first pass draws this step; the first frame of a window has no time behind it.
+                    host.World.Step(0);
+                    // Its pictures and glyphs are decoded here, beside the window's opening, so that drawing
+                    // it only has to upload them.
+                    host.Window.DecodeAhead(host.World);
+                    host._firstFrameStepped = true;
+                }, () =>
+                {
+                    failed = host.OpenWindow(title);
+                    // The window library has its own connection to the display now (or none will come).
+                    display?.Dispose();
+                });
+            }
+            catch (Exception) when (failed == null)
+            {
+                host.Dispose();
+                throw;
+            }
+            catch (Exception e)
+            {
+                // The missing window is what the player is told; the start's own failure is kept in the log.
+                Logger.Error("[Window] the start failed while no window could be opened:", e);
+            }
         }
         if (failed != null) host.Fail(failed);
         host.FinishOpening();
