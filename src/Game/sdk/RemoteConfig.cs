@@ -225,6 +225,9 @@ public sealed class AppServicesRemoteService
 
     public string? GetCurrent(string key) => _source.GetCurrent(key);
 
+    /// <summary>Whether a fetch answers by itself, with no server or reply to wait on.</summary>
+    public bool AnswersByItself => _source.AnswersByItself;
+
     /// <summary>Fetches and activates every value; the result may complete on a worker thread.</summary>
     public async Task<RemoteValueFetch> FetchAsync()
     {
@@ -301,10 +304,22 @@ public sealed class RemoteConfigManager
         }
         SdkLog.I(TAG + " Start FetchAll");
         var service = _remoteService;
+        // A source that answers by itself does so on a worker thread: its answer is counted as on its way
+        // until handed to the main loop, so a frame of fixed game time lets it arrive as a fast machine's
+        // would. A fetch that waits on a server or a reply is not counted: no frame waits for it.
+        var counted = service.AnswersByItself;
+        if (counted) Engine.Hosting.OutsideAnswers.Handed();
         _ = service.FetchAsync().ContinueWith(t =>
         {
-            var result = t.IsCompletedSuccessfully ? t.Result : RemoteValueFetch.Failed(t.Exception?.GetBaseException().Message ?? "cancelled");
-            _toMainThread(() => OnFetched(result, handler));
+            try
+            {
+                var result = t.IsCompletedSuccessfully ? t.Result : RemoteValueFetch.Failed(t.Exception?.GetBaseException().Message ?? "cancelled");
+                _toMainThread(() => OnFetched(result, handler));
+            }
+            finally
+            {
+                if (counted) Engine.Hosting.OutsideAnswers.Delivered();
+            }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

@@ -20,13 +20,17 @@ public sealed class JsonRemoteConfigService : IRemoteValueSource
     private readonly Func<CancellationToken, Task<string>>? _read;
     private Dictionary<string, string> _current = new(StringComparer.Ordinal);
 
-    private JsonRemoteConfigService(Func<CancellationToken, Task<string>>? read, string description)
+    private JsonRemoteConfigService(Func<CancellationToken, Task<string>>? read, string description, bool answersByItself)
     {
         _read = read;
         Description = description;
+        AnswersByItself = answersByItself;
     }
 
     public string Description { get; }
+
+    /// <summary>True with nothing configured or a file in the data folder: no server to wait on.</summary>
+    public bool AnswersByItself { get; }
 
     /// <summary>The wait that bounds a fetch; tests hand in one they finish themselves.</summary>
     public Func<TimeSpan, CancellationToken, Task> Delay { get; set; } = Task.Delay;
@@ -34,7 +38,7 @@ public sealed class JsonRemoteConfigService : IRemoteValueSource
     public event Action<IReadOnlyList<string>>? ValuesChanged;
 
     /// <summary>A service with nothing configured: every fetch succeeds with no values.</summary>
-    public static JsonRemoteConfigService Empty() => new(null, "none");
+    public static JsonRemoteConfigService Empty() => new(null, "none", answersByItself: true);
 
     /// <summary>Reads the document from an http or https address.</summary>
     public static JsonRemoteConfigService FromUrl(string url, WebClient client)
@@ -48,7 +52,7 @@ public sealed class JsonRemoteConfigService : IRemoteValueSource
             if (result.Outcome != WebOutcome.Success)
                 throw new RemoteSourceException(result.Error ?? result.Outcome.ToString(), result.TimedOut);
             return result.Text;
-        }, uri.GetLeftPart(UriPartial.Path));
+        }, uri.GetLeftPart(UriPartial.Path), answersByItself: false);
     }
 
     /// <summary>Reads the document from a file directly in the data folder; the name passes the safe-name check.</summary>
@@ -61,12 +65,12 @@ public sealed class JsonRemoteConfigService : IRemoteValueSource
             token.ThrowIfCancellationRequested();
             if (!File.Exists(path)) throw new RemoteSourceException("no file " + fileName, false);
             return AtomicFile.ReadAllText(path);
-        }, token), fileName);
+        }, token), fileName, answersByItself: true);
     }
 
     /// <summary>For tests: the document comes from a function that may block, fail or run late.</summary>
     public static JsonRemoteConfigService FromReader(Func<CancellationToken, Task<string>> read, string description = "reader") =>
-        new(read ?? throw new ArgumentNullException(nameof(read)), description);
+        new(read ?? throw new ArgumentNullException(nameof(read)), description, answersByItself: false);
 
     public string? GetCurrent(string key)
     {

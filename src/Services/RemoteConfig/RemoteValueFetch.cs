@@ -33,4 +33,11 @@ public interface IRemoteValueSource
 
     /// <summary>The text of the last successful fetch or check for the key, or null.</summary>
     string? GetCurrent(string key);
+
+    /// <summary>
+    /// Whether every fetch answers by itself and soon, with nothing outside the process to wait for (no
+    /// network, no person): a headless frame may then wait for the answer as for any other already on its
+    /// way. A source that waits on a server or on someone's reply says false, so no frame waits on it.
+    /// </summary>
+    bool AnswersByItself => false;
 }

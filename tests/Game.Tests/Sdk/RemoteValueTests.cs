@@ -190,6 +190,42 @@ public class RemoteValueTests : SdkFixture
     }
 }
 
+/// <summary>Which fetches a headless frame waits for: one that answers by itself, never one that waits on a server or a reply.</summary>
+public class RemoteFetchWaitTests : SdkFixture
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_frame_waits_only_for_a_fetch_that_answers_by_itself(bool byItself)
+    {
+        Source.AnswersByItself = byItself;
+        var heard = new List<bool>();
+        TuvoSDK.Callbacks.Remote.OnRemoteFetchComplete += heard.Add;
+        StartSdk();
+        StepToFirstFetch();
+
+        Assert.Equal(byItself, Engine.Hosting.OutsideAnswers.Pending);
+        // The answer comes from a thread of the source's own a moment later.
+        var answer = new Thread(() =>
+        {
+            Thread.Sleep(30);
+            Source.Succeed(("speed", "2"));
+        }) { IsBackground = true };
+        answer.Start();
+        var frames = 0;
+        while (heard.Count == 0 && frames < 5) { Host.Step(); frames++; }
+
+        if (byItself)
+        {
+            Assert.True(heard.SequenceEqual([true]), $"the fetch was not heard within {frames} frames");
+            Assert.Equal(2, TuvoSDK.GetRemoteInt("speed", 0));
+            Assert.False(Engine.Hosting.OutsideAnswers.Pending);
+        }
+        answer.Join();
+        Assert.True(Host.StepUntil(() => heard.Count == 1, 60), "the fetch was never heard");
+    }
+}
+
 public class RemoteRetryTests : SdkFixture
 {
     [Fact]

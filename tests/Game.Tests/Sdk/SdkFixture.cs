@@ -19,6 +19,9 @@ internal sealed class ScriptedRemoteSource : IRemoteValueSource
     /// <summary>When set, every fetch answers at once with this (called with the fetch's number, from 1).</summary>
     public Func<int, RemoteValueFetch>? AutoAnswer { get; set; }
 
+    /// <summary>Whether the SDK may take the fetches as answering by themselves (a frame then waits for them).</summary>
+    public bool AnswersByItself { get; set; }
+
     public int FetchCount { get; private set; }
     public List<double> FetchTimes { get; } = new();
     public int PendingCount => _pending.Count;
