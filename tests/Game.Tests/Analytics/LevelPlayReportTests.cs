@@ -25,8 +25,9 @@ public sealed class LevelPlayReportTests : IDisposable
     public LevelPlayReportTests()
     {
         Directory.CreateDirectory(_root);
-        Logger.AddSink(_log);
+        // The reset first: it gives the test its log scope, so the sink hears only this test's lines.
         GameProcessState.Reset();
+        Logger.AddSink(_log);
     }
 
     public void Dispose()

@@ -27,6 +27,8 @@ public sealed class PlayThroughTests : IDisposable
     public PlayThroughTests()
     {
         Directory.CreateDirectory(_root);
+        // A log scope of the test's own before the sink, so it hears only this test's lines.
+        Logger.EnsureScope();
         Logger.AddSink(_log);
     }
 

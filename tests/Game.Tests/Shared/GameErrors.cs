@@ -18,6 +18,8 @@ public sealed class GameErrors : ILogSink, IDisposable
     public static GameErrors Watch()
     {
         var sink = new GameErrors();
+        // In the test's log scope (given here when the test has none yet), so other tests' lines stay out.
+        Logger.EnsureScope();
         Logger.AddSink(sink);
         return sink;
     }
