@@ -107,7 +107,6 @@ public abstract class AdsFixture : AnalyticsFixture
 {
     internal readonly AdClock Clock;
     internal readonly ScriptedAdNetwork Network = new();
-    private readonly SdkLog.LogLevel _logLevel = SdkLog.Level;
 
     protected AdsFixture()
     {
@@ -150,6 +149,5 @@ public abstract class AdsFixture : AnalyticsFixture
     {
         ADManager.ResetInstance();
         base.Dispose();
-        SdkLog.Level = _logLevel;
     }
 }

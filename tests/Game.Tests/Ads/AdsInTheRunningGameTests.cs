@@ -19,15 +19,8 @@ namespace Game.Tests.Ads;
 /// </summary>
 public sealed class AdsInTheRunningGameTests : RoadGame
 {
-    private readonly SdkLog.LogLevel _level = SdkLog.Level;
 
     public AdsInTheRunningGameTests() : base("ads-running") => SdkLog.Level = SdkLog.LogLevel.Max;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        SdkLog.Level = _level;
-    }
 
     [Fact]
     public void Level_one_shows_its_interstitials_and_a_rewarded_ad_ends_once()

@@ -15,16 +15,9 @@ namespace Game.Tests.Ads;
 /// </summary>
 public sealed class AdsStartupTests : RoadGame
 {
-    private readonly SdkLog.LogLevel _level = SdkLog.Level;
     private int _mark;
 
     public AdsStartupTests() : base("ads-startup") => SdkLog.Level = SdkLog.LogLevel.Max;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        SdkLog.Level = _level;
-    }
 
     private bool Logged(string text) => _log.Lines.Skip(_mark).Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 

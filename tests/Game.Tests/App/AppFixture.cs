@@ -6,8 +6,6 @@ using PuzzleGame.App;
 using Services.Device;
 using Game.Tests.Shared;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Game.Tests.App;
 
 /// <summary>Fixed device answers, so a test decides what the machine says.</summary>

@@ -77,6 +77,8 @@ public class ComponentSingletonTests : AppFixture
     }
 }
 
+// Makes singletons with no game's world: each is the process's one instance, which another such test's reset removes.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public class SingletonTests
 {
     private sealed class Plain : Singleton<Plain>

@@ -8,6 +8,8 @@ using Game.Tests.Shared;
 
 namespace Game.Tests.Audio;
 
+// Runs with no game's world: the device culture, font lookup and language it sets are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class LanguageTests : IDisposable
 {
     public LanguageTests() => GameProcessState.Reset();

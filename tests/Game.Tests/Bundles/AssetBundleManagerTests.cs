@@ -5,6 +5,8 @@ using Game.Tests.Shared;
 
 namespace Game.Tests.Bundles;
 
+// Runs with no game's world: the folders, versions and download settings it sets are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class AssetBundleManagerTests : BundleTestBase
 {
     private const string Tag = "Prefabs/UI/Game/UIGameView.prefab";

@@ -3,6 +3,8 @@ using PuzzleGame.Data;
 
 namespace Game.Tests.Bundles;
 
+// Runs with no game's world: the folders, versions and download settings it sets are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class DownloadTests : BundleTestBase
 {
     private readonly LoopbackCdn _cdn = new();

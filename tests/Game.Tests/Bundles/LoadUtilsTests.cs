@@ -8,6 +8,8 @@ using PuzzleGame.Data;
 namespace Game.Tests.Bundles;
 
 /// <summary>Images and sounds set from the shipped files or from a web address.</summary>
+// Runs with no game's world: the folders, versions and download settings it sets are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class LoadUtilsTests : BundleTestBase
 {
     private readonly LoopbackCdn _cdn = new();

@@ -6,6 +6,8 @@ using PuzzleGame.Data;
 namespace Game.Tests.Bundles;
 
 /// <summary>The content update check against a CDN on 127.0.0.1, over the packaged version 1.2.3 with resources 4.</summary>
+// Runs with no game's world: the folders, versions and download settings it sets are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class UpdateCheckTests : BundleTestBase
 {
     private readonly LoopbackCdn _cdn = new();

@@ -6,6 +6,8 @@ using PuzzleGame.App;
 namespace Game.Tests.Composition;
 
 /// <summary>The interface terms the game ships: every language has every term, and formats keep their slot.</summary>
+// Runs with no game's world: the terms and language it sets are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class UiTermsTests : IDisposable
 {
     public UiTermsTests() => GameProcessState.Reset();

@@ -78,6 +78,8 @@ public abstract class DevtoolsGame : IDisposable
 }
 
 /// <summary>The debug panel reached from the settings screen, its code pad and its tools, played with the pointer.</summary>
+// Turns on the build's developer switch, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class DebugPanelTests : DevtoolsGame
 {
     /// <summary>Main screen, settings, twenty taps on the version line, the cheat button: the panel behind its pad.</summary>

@@ -12,6 +12,8 @@ using Services.Device;
 namespace Game.Tests.Devtools;
 
 /// <summary>The debugger, its monitor and the console in the game as the desktop starts it, headless.</summary>
+// Turns on the build's developer switch and sets the SDK's log level, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class DebuggerRoadTests : IDisposable
 {
     private const string BundleId = "com.tuvo.puzzle.desktop";

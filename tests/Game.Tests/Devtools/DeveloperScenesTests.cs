@@ -9,6 +9,8 @@ using PuzzleGame.Menu;
 namespace Game.Tests.Devtools;
 
 /// <summary>The ad readiness overlay and the list test scene placed beside the running game.</summary>
+// Turns on the build's developer switch, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class DeveloperScenesTests : DevtoolsGame
 {
     private TestInfo PlaceOverlay()

@@ -9,6 +9,8 @@ using PuzzleGame.Play;
 namespace Game.Tests.Devtools;
 
 /// <summary>The level-metadata client in the running game against a loopback service, with each fault.</summary>
+// Turns on the build's developer switch, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class MetaDataClientTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "game-qa-" + Guid.NewGuid().ToString("N"));
@@ -211,6 +213,8 @@ public sealed class MetaDataClientTests : IDisposable
 }
 
 /// <summary>The QA browser opened by a successful start of the metadata client, driven with the pointer.</summary>
+// Turns on the build's developer switch, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class QaBrowserRoadTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "game-qa-browser-" + Guid.NewGuid().ToString("N"));

@@ -12,6 +12,8 @@ using PuzzleGame.Play;
 namespace Game.Tests.Devtools;
 
 /// <summary>The game started with the local stand-in of the metadata service, as the desktop's --qa-local starts it.</summary>
+// Turns on the build's developer switch, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class QaLocalServiceTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "game-qa-local-" + Guid.NewGuid().ToString("N"));

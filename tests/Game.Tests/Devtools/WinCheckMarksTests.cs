@@ -11,6 +11,8 @@ using PuzzleGame.Play;
 namespace Game.Tests.Devtools;
 
 /// <summary>The level-complete screen's check-mode marks in the running game against a loopback metadata service.</summary>
+// Turns on the build's developer switch, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class WinCheckMarksTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "game-qa-win-" + Guid.NewGuid().ToString("N"));

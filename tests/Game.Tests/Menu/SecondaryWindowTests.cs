@@ -26,6 +26,8 @@ internal sealed class ScriptedReview(string answer) : IStoreReview
 }
 
 /// <summary>The history, choice, settings and rating windows over the main screen, and the feedback mail.</summary>
+// Turns on the build's developer switch, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public sealed class SecondaryWindowTests : MenuFixture
 {
     private readonly RecordingUrlOpener _opener = new();

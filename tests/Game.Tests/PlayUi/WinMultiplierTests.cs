@@ -40,6 +40,8 @@ public class WinMultiplierBandTests
     }
 }
 
+// Runs with no game's world: the clock, store and player record it sets are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public class LuckyRuleTests : IDisposable
 {
     private DateTime _now = new(2026, 3, 1, 10, 0, 0);

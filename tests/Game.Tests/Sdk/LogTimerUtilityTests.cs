@@ -15,6 +15,8 @@ internal sealed class SetClock(DateTimeOffset now) : TimeProvider
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 }
 
+// Sets the SDK's log level and starts its run file, which the whole process shares.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public class SdkLogTests : SdkFixture
 {
     [Theory]

@@ -43,6 +43,8 @@ public sealed class QueueOwner : IDisposable
     public void Dispose() => GameProcessState.Reset();
 }
 
+// Runs with no game's world: the task queue and event bus it uses are the process's one set, which another such test's reset puts back.
+[Collection(Game.Tests.Shared.ProcessWideState.Name)]
 public class TaskQueueTests
 {
     public static IEnumerable<object[]> Runs() =>

@@ -44,7 +44,6 @@ public abstract class WidgetFixture : IDisposable
     protected readonly Node Canvas;
     protected readonly MemoryLogSink LogSink = new();
     internal readonly StoppedClock Clock = new(new DateTimeOffset(2025, 6, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly LogLevel _minLevel = Logger.MinLevel;
 
     protected WidgetFixture()
     {
@@ -74,7 +73,6 @@ public abstract class WidgetFixture : IDisposable
     public void Dispose()
     {
         Logger.RemoveSink(LogSink);
-        Logger.MinLevel = _minLevel;
         Host.Dispose();
         GameProcessState.Reset();
         GC.SuppressFinalize(this);
