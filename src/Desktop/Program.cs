@@ -15,6 +15,9 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeHeap.ReturnLargeBlocks();
+        // Without a window nothing else runs while the game starts; in the window the start's collections
+        // fall in the window's own creation, and holding them there would only keep more memory.
+        if (Array.IndexOf(args, "--headless") >= 0) StartupCollections.Hold();
         // First of all: the warm-ups need nothing from the command line, and a bad one only ends the run.
         StartupWarmup.Start();
         HostOptions options;
@@ -128,6 +131,7 @@ public static class Program
         PuzzleGame.Devtools.QaToolSettings? qaTools)
     {
         var callbacks = options.Headless ? null : new Services.CallbackThread();
+        if (StartupCollections.Held) host.World.AtEndOfFrame(StartupCollections.Release);
         PuzzleGame.GameComposition.Launch(host, DataFolder.FromOptions(options, PuzzleGame.GameComposition.AppName),
             b =>
             {
