@@ -15,7 +15,7 @@ namespace Desktop;
 /// threads get ready what the game's start and its first frame reach for first: the system font
 /// located (a known file, or else a fontconfig query in a child process) and its glyph metrics read, the database library's
 /// native part loaded, the JSON library's readers and contracts made for the shipped settings, the
-/// remote records, the version files, the services configuration, the content bundle, the sound table and
+/// remote records, the version files, the services configuration, the content bundle and the content databases' typed rows, the sound table and
 /// the interface terms, the console's writer opened, the hashing and network libraries loaded. Everything here reads
 /// shipped files into throwaway objects and leaves only the runtime's and the JSON library's caches
 /// behind, which are thread-safe; whatever is not done by the time the main thread needs it, the main
@@ -33,6 +33,18 @@ public static class StartupWarmup
         // Before any group reads JSON: what they build lands in the contracts the game's start reads with.
         JsonContracts.Install();
         return Task.WhenAll(
+            // Queued first, as the game's start reaches for them within a few milliseconds: the interface
+            // terms, then the services configuration with the analytics' set-up, the sound table, the
+            // content bundle and the content databases' records with the first frame.
+            Task.Run(() =>
+            {
+                // The interface terms' reader (a table of tables), on a document of one term; the real one is read at the start.
+                Try("interface terms", () => Utility.Json.Deserialize<Dictionary<string, Dictionary<string, string>>>("{\"en\":{\"a\":\"b\"}}"));
+                Try("services configuration", WarmServicesConfig);
+                Try("sound table", () => AudioConfigSO.Parse("{\"paths\":[{\"type\":\"BGM\",\"path\":\"a\"}]}")?.Init());
+                Try("content bundle", WarmContentBundle);
+                Try("content records", WarmContentRecords);
+            }),
             Task.Run(() => Try("database", WarmDatabase)),
             Task.Run(() => Try("font", () => FontLibrary.Default.EnsureGlyphs("0123456789/%"))),
             Task.Run(() =>
@@ -45,16 +57,6 @@ public static class StartupWarmup
             Task.Run(() => Try("remote records 1", () => WarmRemoteRecords(0, RemoteRecordThreads))),
             Task.Run(() => Try("remote records 2", () => WarmRemoteRecords(1, RemoteRecordThreads))),
             Task.Run(() => Try("remote records 3", () => WarmRemoteRecords(2, RemoteRecordThreads))),
-            // In the order the game's start reaches them: the interface terms first, the services configuration
-            // with the analytics' set-up, the sound table and the content bundle with the first frame.
-            Task.Run(() =>
-            {
-                // The interface terms' reader (a table of tables), on a document of one term; the real one is read at the start.
-                Try("interface terms", () => Utility.Json.Deserialize<Dictionary<string, Dictionary<string, string>>>("{\"en\":{\"a\":\"b\"}}"));
-                Try("services configuration", WarmServicesConfig);
-                Try("sound table", () => AudioConfigSO.Parse("{\"paths\":[{\"type\":\"BGM\",\"path\":\"a\"}]}")?.Init());
-                Try("content bundle", WarmContentBundle);
-            }),
             Task.Run(() =>
             {
                 Try("console", () => _ = Console.Out.Encoding);
@@ -105,6 +107,14 @@ public static class StartupWarmup
     }
 
     private const int RemoteRecordThreads = 3;
+
+    /// <summary>The records the content databases' load reads as lists of typed rows (the rest it reads field by field).</summary>
+    private static void WarmContentRecords()
+    {
+        var seen = new HashSet<Type>();
+        foreach (var type in new[] { typeof(List<PuzzleGame.Features.Mission.MissionConfigItem>), typeof(List<StageEffectItem>), typeof(List<StageRewardItem>) })
+            ResolveContracts(type, seen);
+    }
 
     private static void ResolveContracts(Type type, HashSet<Type> seen)
     {
