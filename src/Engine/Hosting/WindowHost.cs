@@ -120,6 +120,7 @@ public sealed class WindowHost : Host
         ApplyFrameRate();
         Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         World.SetService<IClipboard>(new WindowClipboard());
+        World.SetService(new HeapRelease());
     }
 
     /// <summary>The desktop's clipboard through the window.</summary>

@@ -315,6 +315,9 @@ public sealed partial class GameManager : ComponentSingleton<GameManager>
 
     private void OnLoadingComplete(string psdID, LevelType levelType, bool isView)
     {
+        // The full bar stands still for this frame: what the start and the load left behind goes back to
+        // the system before the level's screen is made.
+        Engine.Hosting.HeapRelease.AtScreenChange(World);
         var ui = UIManager.Instance;
         if (isView)
         {
