@@ -22,6 +22,8 @@ public static class MenuTemplates
     public const float CellHeight = 460;
     public const float CellSpacing = 10;
 
+    // Pictures every game in the process draws alike, made once and never changed: the first game to
+    // ask makes each, and a game on another thread asking at the same time gets that same one.
     private static Sprite? _empty, _lock, _unlock;
     private static Texture? _noise;
 
@@ -31,10 +33,10 @@ public static class MenuTemplates
     /// <summary>The warm print of a story's finished picture in the welcome popup.</summary>
     public static MaterialParams StoryPhotoMaterial { get; } = Photo.Material(new Color4(1.1f, 0.95f, 0.75f, 1));
 
-    public static Sprite EmptySprite => _empty ??= new Sprite(Texture.FromRgba("menu_empty", 2, 2, Fill(2, 2, 0xe4, 0xde, 0xea)), name: "empty");
-    public static Sprite LockSprite => _lock ??= WindowSkins.Get(WindowSkins.Lock) ?? new Sprite(Texture.FromRgba("menu_lock", 64, 64, Padlock(64, open: false)), name: "lock");
-    public static Sprite UnlockSprite => _unlock ??= WindowSkins.Get(WindowSkins.Unlock) ?? new Sprite(Texture.FromRgba("menu_unlock", 64, 64, Padlock(64, open: true)), name: "unlock");
-    private static Texture Noise => _noise ??= NoiseTexture.Generate(128, 7, 16, 3, "menu_noise");
+    public static Sprite EmptySprite => LazyInitializer.EnsureInitialized(ref _empty, () => new Sprite(Texture.FromRgba("menu_empty", 2, 2, Fill(2, 2, 0xe4, 0xde, 0xea)), name: "empty"));
+    public static Sprite LockSprite => LazyInitializer.EnsureInitialized(ref _lock, () => WindowSkins.Get(WindowSkins.Lock) ?? new Sprite(Texture.FromRgba("menu_lock", 64, 64, Padlock(64, open: false)), name: "lock"));
+    public static Sprite UnlockSprite => LazyInitializer.EnsureInitialized(ref _unlock, () => WindowSkins.Get(WindowSkins.Unlock) ?? new Sprite(Texture.FromRgba("menu_unlock", 64, 64, Padlock(64, open: true)), name: "unlock"));
+    private static Texture Noise => LazyInitializer.EnsureInitialized(ref _noise, () => NoiseTexture.Generate(128, 7, 16, 3, "menu_noise"));
 
     public static void Register(TemplateRegistry registry)
     {

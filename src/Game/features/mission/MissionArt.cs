@@ -5,13 +5,14 @@ namespace PuzzleGame.Features.Mission;
 /// <summary>The few plain shapes the mission windows draw themselves: a white square, a spark and a tick.</summary>
 internal static class MissionArt
 {
+    // Made once for every game in the process and never changed; games asking at the same time get the same one.
     private static Sprite? _white, _spark, _tick;
 
-    public static Sprite White => _white ??= new Sprite(Texture.FromRgba("mission_white", 2, 2, Enumerable.Repeat((byte)255, 16).ToArray()), name: "white");
+    public static Sprite White => LazyInitializer.EnsureInitialized(ref _white, () => new Sprite(Texture.FromRgba("mission_white", 2, 2, Enumerable.Repeat((byte)255, 16).ToArray()), name: "white"));
 
-    public static Sprite Spark => _spark ??= new Sprite(Texture.FromRgba("mission_spark", 16, 16, Disc(16, 255, 230, 120)), name: "spark");
+    public static Sprite Spark => LazyInitializer.EnsureInitialized(ref _spark, () => new Sprite(Texture.FromRgba("mission_spark", 16, 16, Disc(16, 255, 230, 120)), name: "spark"));
 
-    public static Sprite Tick => _tick ??= new Sprite(Texture.FromRgba("mission_tick", 64, 64, TickMark(64)), name: "tick");
+    public static Sprite Tick => LazyInitializer.EnsureInitialized(ref _tick, () => new Sprite(Texture.FromRgba("mission_tick", 64, 64, TickMark(64)), name: "tick"));
 
     private static byte[] Disc(int size, byte r, byte g, byte b)
     {

@@ -396,12 +396,13 @@ public static class PlayTemplates
     private static Image RewardArrow(Node parent, string name, float x, float alpha)
     {
         var image = Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(40, 56)).AddComponent<Image>();
-        image.Sprite = _chevron ??= new Sprite(Chevron(40, 56));
+        image.Sprite = LazyInitializer.EnsureInitialized(ref _chevron, () => new Sprite(Chevron(40, 56)));
         image.Color = Gold.WithAlpha(alpha);
         image.RaycastTarget = false;
         return image;
     }
 
+    // Made once for every game in the process and never changed; games asking at the same time get the same one.
     private static Sprite? _chevron;
 
     /// <summary>A white chevron pointing right, its edges smoothed over a pixel.</summary>

@@ -228,13 +228,15 @@ public static class PropsTemplates
         return window;
     }
 
-    private static List<Sprite>? _tapFrames;
+    // Made once for every game in the process and never changed (each animation copies the list); games
+    // asking at the same time get the same frames.
+    private static IReadOnlyList<Sprite>? _tapFrames;
 
     /// <summary>The finger's tap: a ring round its tip that widens and fades, drawn as a flip-book of four frames.</summary>
     private static FrameAnimation AddTapFrames(Node finger)
     {
         const int size = 150;
-        _tapFrames ??= Enumerable.Range(0, 4).Select(i =>
+        var tapFrames = LazyInitializer.EnsureInitialized(ref _tapFrames, () => Enumerable.Range(0, 4).Select(i =>
         {
             var radius = size * (0.2f + 0.08f * i);
             var alpha = 1f - 0.2f * i;
@@ -248,12 +250,12 @@ public static class PropsTemplates
                 (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)255, (byte)150, (byte)30, (byte)(a * 255));
             }
             return new Sprite(Texture.FromRgba("guide_tap_" + i, size, size, rgba), name: "guide_tap_" + i);
-        }).ToList();
+        }).ToArray());
         var ring = WindowArt.Child(finger, "imgTap", Vector2.Zero, new Vector2(size, size)).AddComponent<Image>();
         ring.RaycastTarget = false;
         var frames = finger.AddComponent<FrameAnimation>();
         frames.img = ring;
-        frames.frames = new List<Sprite>(_tapFrames);
+        frames.frames = new List<Sprite>(tapFrames);
         frames.frameRate = 6;
         return frames;
     }
