@@ -127,9 +127,14 @@ public sealed class IdentityServiceTests : AnalyticsFixture
         _server.Answer(VrxIdentityClient.LoginPath, (503, ""));
         Connect();
         StartLoginRoad();
-        Assert.True(PumpUntil(() => _server.On(VrxIdentityClient.LoginPath).Count == 1));
+        // Each wait starts when the failed answer has come back, which on a busy machine is some frames
+        // after the request reached the server: the game time is stepped from there.
+        bool Failed(int attempt, int wait) => Lines.Any(l => l.Contains($"login failed (try {attempt}), next try in {wait} s", StringComparison.Ordinal));
+        Assert.True(PumpUntil(() => Failed(1, 5)), "the first try's failure was not heard");
+        Assert.Single(_server.On(VrxIdentityClient.LoginPath));
         Host.StepSeconds(5.1);
-        Assert.True(PumpUntil(() => _server.On(VrxIdentityClient.LoginPath).Count == 2));
+        Assert.True(PumpUntil(() => Failed(2, 10)), "the second try's failure was not heard");
+        Assert.Equal(2, _server.On(VrxIdentityClient.LoginPath).Count);
         Host.StepSeconds(9);
         Assert.Equal(2, _server.On(VrxIdentityClient.LoginPath).Count);
         Host.StepSeconds(1.2);
