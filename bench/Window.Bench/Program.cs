@@ -27,6 +27,11 @@ var cpuOnly = Option("--only") == "cpu";
 bool IsValueOf(string a) => Array.IndexOf(args, a) is var i and > 0 && args[i - 1] is "--game" or "--floors" or "--only";
 string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 
+// A desktop's X server always has clients (the desktop's own); a virtual one left with none starts
+// itself over, and a child connecting meanwhile waits out the reset, so its figure would carry the
+// hang-up of the child before it. The bench stays connected for the whole run, as a desktop would.
+using var display = HeldDisplay.Open();
+
 var work = Path.Combine(Path.GetTempPath(), "window-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(work);
 try
@@ -354,5 +359,37 @@ internal sealed class Child
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
         return null;
+    }
+}
+
+/// <summary>A connection to the X server of DISPLAY, held until disposed; nothing when there is none to make.</summary>
+internal sealed unsafe class HeldDisplay : IDisposable
+{
+    private IntPtr _connection;
+    private readonly IntPtr _disconnect;
+
+    private HeldDisplay(IntPtr connection, IntPtr disconnect) { _connection = connection; _disconnect = disconnect; }
+
+    public static HeldDisplay? Open()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libxcb.so.1", out var lib)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "xcb_connect", out var connect)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "xcb_connection_has_error", out var hasError)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "xcb_disconnect", out var disconnect))
+            return null;
+        var connection = ((delegate* unmanaged<byte*, int*, IntPtr>)connect)(null, null);
+        if (connection == IntPtr.Zero) return null;
+        var held = new HeldDisplay(connection, disconnect);
+        if (((delegate* unmanaged<IntPtr, int>)hasError)(connection) == 0) return held;
+        held.Dispose();
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_connection == IntPtr.Zero) return;
+        ((delegate* unmanaged<IntPtr, void>)_disconnect)(_connection);
+        _connection = IntPtr.Zero;
     }
 }
