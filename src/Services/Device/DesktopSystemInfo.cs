@@ -75,7 +75,7 @@ public sealed class DesktopSystemInfo : ISystemInfo
         if (ni.NetworkInterfaceType is NetworkInterfaceType.Tunnel or NetworkInterfaceType.Ppp) return true;
         var name = ni.Name.ToLowerInvariant();
         string[] prefixes = ["tun", "tap", "wg", "ppp", "ipsec", "utun", "vpn", "tailscale", "zt"];
-        return prefixes.Any(name.StartsWith);
+        return prefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal));
     }
 
     public string DeviceId => _deviceId ??= MakeDeviceId();
