@@ -208,9 +208,10 @@ public sealed class WindowHost : Host
                     throw new IOException($"The screenshot {shot} was not saved: {result?.Error ?? "no frame was drawn"}.");
                 Logger.Info($"[Window] screenshot saved to {result.Path}");
             }
-            // The quick-click watcher's connection to the display is made once the first frame is out:
-            // the server answers each of its questions in turn, and the first pixels need not wait for them.
-            if (!_rawButtonsTried)
+            // The quick-click watcher's connection to the display is made once the second frame is out:
+            // the server answers each of its questions in turn, and neither the first pixels nor the frame
+            // right after them need wait for that; from then on the loop waits for each frame's turn anyway.
+            if (!_rawButtonsTried && FramesShown >= 2)
             {
                 _rawButtonsTried = true;
                 _rawButtons = X11RawButtons.TryOpen();
