@@ -168,6 +168,10 @@ public sealed class Game : ComponentSingleton<Game>
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
         PathTools.Initialize();
+        // Copied on pool threads while the SDK starts; the first frame's reads wait for them.
+        if (Settings.ResourceMode == ResourceMode.Simulation)
+            ShippedCopies.Begin([AudioManager.ConfigPath, ConfigManager.MainLineDBAsset, ConfigManager.StoryDBAsset,
+                ConfigManager.ActivityDBAsset, ConfigManager.LanguageDBAsset, ConfigManager.WeekTaskDBAsset]);
         Modules.OpenDebugOptionsIfAsked();
         DeviceInfo = new DeviceInfoData();
         isLowMemory = Utility.SystemInfo.SystemMemoryMB < LowMemoryLimitMB;

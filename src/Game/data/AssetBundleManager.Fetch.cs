@@ -42,6 +42,7 @@ public sealed class DownLoadAssetBundle : Singleton<DownLoadAssetBundle>
             onError();
             return;
         }
+        ShippedCopies.Wait(path);
         var exists = File.Exists(path);
         var builtIn = Versions.IsInStreamingAssets(name);
 

@@ -108,6 +108,8 @@ public sealed class Download
             if (!HttpContentAccess.IsAllowedAddress(info.url))
                 throw new InvalidOperationException("the address is not an https address (http only for loopback)");
             SafePath.Combine(Path.GetDirectoryName(Path.GetFullPath(info.savePath))!, Path.GetFileName(info.savePath));
+            // A shipped copy the start is still making to this path lands before the download's own.
+            ShippedCopies.Wait(info.savePath);
             if (File.Exists(info.savePath) && new FileInfo(info.savePath).Length > 0 && AcceptsPresentFile())
             {
                 Finish(DownloadStatus.Success);

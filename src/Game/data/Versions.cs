@@ -51,8 +51,13 @@ public static class Versions
     public static void Initialize(ResourceMode resourceMode)
     {
         var cached = PathTools.GetSavePath(Filename, "");
-        if (File.Exists(cached)) Utility.Files.DeleteFile(cached);
-        if (resourceMode == ResourceMode.Simulation) Utility.Files.CopyStreamingAssetsFile("Bundles/" + Filename, cached);
+        // The start's early copy, when there is one, has put the shipped file there already.
+        var copied = ShippedCopies.Wait(cached);
+        if (!copied || resourceMode != ResourceMode.Simulation)
+        {
+            if (File.Exists(cached)) Utility.Files.DeleteFile(cached);
+            if (resourceMode == ResourceMode.Simulation) Utility.Files.CopyStreamingAssetsFile("Bundles/" + Filename, cached);
+        }
         if (!File.Exists(cached)) return;
         Load(cached);
     }
@@ -68,6 +73,7 @@ public static class Versions
         if (first?.file == null) return;
 
         if (!PathTools.TryGetSavePath(first.file, out var manifestPath)) return;
+        ShippedCopies.Wait(manifestPath);
         if (!File.Exists(manifestPath)) Utility.Files.CopyStreamingAssetsFile("Bundles/" + first.file, manifestPath);
         if (File.Exists(manifestPath))
         {

@@ -150,4 +150,45 @@ public sealed class VersionsTests : BundleTestBase
     [InlineData("1.9", "1.10", true)]
     public void Version_comparison(string loaded, string fetched, bool newer) =>
         Assert.Equal(newer, Versions.CheckPicoVersion(loaded, fetched));
+    [Theory]
+    [InlineData("Config/MainLineDB.json")]
+    [InlineData("Art/view.json")]
+    [InlineData("Art/a.png")]
+    [InlineData("Art/missing.png")]
+    public void The_start_copies_ahead_the_very_bundles_the_loader_asks_for_an_asset(string asset)
+    {
+        ShipVersions();
+        Versions.Initialize(ResourceMode.Simulation);
+        var loader = Versions.GetBundleNames(Versions.GetManifestAssetInfo(asset, quiet: true)).Select(b => b.nameWithAppendHash);
+        Assert.Equal(loader, ShippedCopies.BundlesOf(Versions.manifestInfo, [asset]));
+    }
+
+    [Fact]
+    public void Copies_made_ahead_are_the_shipped_files_whole_and_leave_a_cached_manifest_and_the_bundles_that_do_not_ship_alone()
+    {
+        ShipVersions();
+        var configBytes = new byte[] { 0x55, 1, 2, 3 };
+        File.WriteAllBytes(Path.Combine(PackagedRoot, "Bundles", "100_config_h1.ab"), configBytes);
+        var cachedVersions = PathTools.GetSavePath("versions.json");
+        File.WriteAllText(cachedVersions, """{"appVersion":"0.0.1","data":[]}""");
+        // A manifest already in the cache is the start's to read as it stands.
+        var cachedManifest = PathTools.GetSavePath(ManifestFile);
+        var ownManifest = File.ReadAllText(Path.Combine(PackagedRoot, "Bundles", ManifestFile)).Replace("\"v\"", "\"mine\"");
+        File.WriteAllText(cachedManifest, ownManifest);
+
+        ShippedCopies.Begin(["Config/MainLineDB.json", "Art/view.json"]);
+        Versions.Initialize(ResourceMode.Simulation);
+
+        Assert.Equal("1.2.3", Versions.versionInfo.appVersion);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(PackagedRoot, "Bundles", "versions.json")), File.ReadAllBytes(cachedVersions));
+        Assert.Equal(ownManifest, File.ReadAllText(cachedManifest));
+        Assert.Equal("mine", Versions.manifestInfo.version);
+        var config = PathTools.GetSavePath("100_config_h1.ab");
+        Assert.True(ShippedCopies.Wait(config), "the shipped content bundle was not copied ahead");
+        Assert.Equal(configBytes, File.ReadAllBytes(config));
+        Assert.False(ShippedCopies.Wait(config), "a copy is waited for once, then forgotten");
+        // The view's bundles do not ship: they are the downloader's to fetch.
+        Assert.False(File.Exists(PathTools.GetSavePath("102_view_h4.ab")));
+        Assert.Empty(Directory.GetFiles(CacheRoot, "*" + Engine.Storage.AtomicFile.TempSuffix, SearchOption.AllDirectories));
+    }
 }

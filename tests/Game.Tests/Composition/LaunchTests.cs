@@ -66,6 +66,44 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(edited, Launch());
     }
 
+    [Fact]
+    public void A_launch_puts_the_shipped_files_it_reads_in_the_cache_whole_and_rewrites_the_version_file_only_when_it_differs()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Bundles");
+        var cache = Path.Combine(_root, "Cache");
+        var versions = Path.Combine(cache, "json", "versions.json");
+        void Launch()
+        {
+            GameProcessState.Reset();
+            using var host = new HeadlessHost(new HostOptions { Headless = true, DataDir = _root });
+            GameComposition.Launch(host, new DataFolder(_root), b =>
+            {
+                b.Sdk = new PuzzleGame.Sdk.SdkStartOptions { LogToFile = false };
+                b.Analytics = new PuzzleGame.Sdk.AnalyticsOptions { InstallCrashHandler = false };
+            });
+            host.Step(1);
+            Assert.Empty(Directory.GetFiles(_root, "*" + AtomicFile.TempSuffix, SearchOption.AllDirectories));
+        }
+
+        Launch();
+        Assert.Equal(File.ReadAllBytes(Path.Combine(shipped, "versions.json")), File.ReadAllBytes(versions));
+        var copied = Directory.GetFiles(Path.Combine(cache, "ab"), "*.ab").Select(Path.GetFileName).ToList();
+        // The sound table's and the content databases' bundles are read in the first frame.
+        Assert.Contains(copied, n => n!.StartsWith("103_audio_", StringComparison.Ordinal));
+        Assert.Contains(copied, n => n!.StartsWith("100_config_", StringComparison.Ordinal));
+        foreach (var file in Directory.GetFiles(Path.Combine(cache, "json"), "manifest_*.json").Concat(Directory.GetFiles(Path.Combine(cache, "ab"), "*.ab")))
+            Assert.True(File.ReadAllBytes(Path.Combine(shipped, Path.GetFileName(file))).AsSpan().SequenceEqual(File.ReadAllBytes(file)), file + " is not the shipped file");
+
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(versions, old);
+        Launch();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(versions));
+
+        File.WriteAllText(versions, "{\"appVersion\":\"0.0.1\",\"data\":[]}");
+        Launch();
+        Assert.Equal(File.ReadAllBytes(Path.Combine(shipped, "versions.json")), File.ReadAllBytes(versions));
+    }
+
     private string Errors() => string.Join(" | ", _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).Take(12));
 
     public void Dispose()
