@@ -11,8 +11,15 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class HeapRelease
 {
-    /// <summary>Collects what nothing refers to, compacts what is left and returns the free space: a pause of a few milliseconds.</summary>
-    public void Now() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    /// <summary>
+    /// Collects what nothing refers to, compacts what is left and returns the free space, then lets go of
+    /// the program file's pages the start read (<see cref="ImagePages"/>): a pause of a few milliseconds.
+    /// </summary>
+    public void Now()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ImagePages.Release();
+    }
 
     /// <summary>Releases through <paramref name="world"/>'s host, when it offers it.</summary>
     public static void AtScreenChange(World? world) => world?.TryGetService<HeapRelease>()?.Now();
