@@ -15,7 +15,7 @@ namespace Desktop;
 /// threads get ready what the game's start and its first frame reach for first: the system font
 /// located (a known file, or else a fontconfig query in a child process) and its glyph metrics read, the database library's
 /// native part loaded, the JSON library's readers and contracts made for the shipped settings, the
-/// remote records, the version files, the services configuration, the content bundle and the content databases' typed rows, the sound table and
+/// remote records, the version files, the records the first frame saves, the services configuration, the content bundle and the content databases' typed rows, the sound table and
 /// the interface terms, the console's writer opened, the hashing and network libraries loaded. Everything here reads
 /// shipped files into throwaway objects and leaves only the runtime's and the JSON library's caches
 /// behind, which are thread-safe; whatever is not done by the time the main thread needs it, the main
@@ -51,6 +51,7 @@ public static class StartupWarmup
             {
                 Try("json", WarmJson);
                 Try("versions", WarmVersions);
+                Try("saved records", WarmSavedRecords);
             }),
             // The longest warm-up, and the game's start wants it first of the JSON ones, about half-way to
             // its first frame: its records are shared out between threads of their own.
@@ -102,7 +103,9 @@ public static class StartupWarmup
     {
         var seen = new HashSet<Type>();
         var rows = RemoteConfigRegistry.Rows;
-        for (var i = share; i < rows.Count; i += shares)
+        // From the last record back: the SDK's start writes them from the first on, so when it arrives
+        // before the warm-ups end it meets their work instead of building the same contracts beside them.
+        for (var i = rows.Count - 1 - share; i >= 0; i -= shares)
             if (rows[i].RecordType is { } type) ResolveContracts(type, seen);
     }
 
@@ -113,6 +116,14 @@ public static class StartupWarmup
     {
         var seen = new HashSet<Type>();
         foreach (var type in new[] { typeof(List<PuzzleGame.Features.Mission.MissionConfigItem>), typeof(List<StageEffectItem>), typeof(List<StageRewardItem>) })
+            ResolveContracts(type, seen);
+    }
+
+    /// <summary>The records a first start's first frame writes to the preferences: the level opened, the rating's record, the SDK's own and its remote values' cache.</summary>
+    private static void WarmSavedRecords()
+    {
+        var seen = new HashSet<Type>();
+        foreach (var type in new[] { typeof(ALevel), typeof(List<RateLocalData>), typeof(PuzzleGame.Sdk.TuvoSDKSerializedModel), typeof(PuzzleGame.Sdk.RemoteConfigLocalCache) })
             ResolveContracts(type, seen);
     }
 
