@@ -90,8 +90,10 @@ public abstract class LoopbackListener : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
-        _listener.Close();
+        // The managed listener may look its port up again while closing and trip over a new owner of it
+        // (another test's listener that took the port once this one had let it go).
+        try { _listener.Stop(); _listener.Close(); }
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         try { _loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         GC.SuppressFinalize(this);
     }
