@@ -4,10 +4,10 @@ using System.Runtime.InteropServices;
 namespace Engine.Hosting;
 
 /// <summary>
-/// Lets go of the pages of the program file (and of the libraries shipped beside it) that the start read
-/// and play may never read again: the start runs a great deal of code once (reading settings, building
-/// the JSON contracts, opening the databases), and every page of it stays counted against the game until
-/// the system needs the memory back. Only pages
+/// Lets go of the pages of the program file, of the libraries shipped beside it and of the globalization
+/// library that the start read and play may never read again: the start runs a great deal of code once
+/// (reading settings, building the JSON contracts, opening the databases, reading the culture's data), and
+/// every page of it stays counted against the game until the system needs the memory back. Only pages
 /// that are the file's own unchanged bytes are let go, so a later read finds the very same bytes again
 /// (from the system's file cache, without a disk read); pages the program wrote to are never touched.
 /// </summary>
@@ -23,23 +23,31 @@ public static class ImagePages
             && Path.StartsWith('/') && !Path.EndsWith(" (deleted)", StringComparison.Ordinal);
     }
 
-    /// <summary>Drops this process's clean pages of its program file and the libraries shipped beside it; false where that cannot be done.</summary>
+    /// <summary>Drops this process's clean pages of the files <see cref="IsLetGo"/> names; false where that cannot be done.</summary>
     public static bool Release()
     {
         if (!OperatingSystem.IsLinux() || Environment.ProcessPath is not { } program) return false;
-        var folder = Path.GetDirectoryName(program);
         string smaps;
         try { smaps = File.ReadAllText("/proc/self/smaps"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         var released = false;
         foreach (var mapping in Parse(smaps))
         {
-            if (!mapping.HoldsOnlyFileBytes || (mapping.Path != program && Path.GetDirectoryName(mapping.Path) != folder)) continue;
+            if (!mapping.HoldsOnlyFileBytes || !IsLetGo(mapping.Path, program)) continue;
             try { released |= madvise((nint)mapping.Start, (nuint)(mapping.End - mapping.Start), DontNeed) == 0; }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
         }
         return released;
     }
+
+    /// <summary>
+    /// The program file, the libraries shipped beside it and the globalization library (its culture and
+    /// number data is read once at start into the runtime's own tables): not the graphics driver, the
+    /// window system's or the C library's files, which every frame reads.
+    /// </summary>
+    public static bool IsLetGo(string path, string program) =>
+        path == program || Path.GetDirectoryName(path) == Path.GetDirectoryName(program)
+        || Path.GetFileName(path).StartsWith("libicu", StringComparison.Ordinal);
 
     /// <summary>The mappings listed in the text of a /proc smaps file, with how much of each the process holds as private copies.</summary>
     public static List<Mapping> Parse(string smaps)

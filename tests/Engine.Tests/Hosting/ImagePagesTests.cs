@@ -79,14 +79,26 @@ public class ImagePagesTests
         ], seen);
     }
 
+    [Theory]
+    [InlineData("/opt/game/PuzzleDesktop", true)]
+    [InlineData("/opt/game/libraylib.so", true)]
+    [InlineData("/usr/lib/x86_64-linux-gnu/libicudata.so.72.1", true)]
+    [InlineData("/usr/lib/x86_64-linux-gnu/libicuuc.so.72.1", true)]
+    [InlineData("/opt/game/Resources/UI/font.ttf", false)]
+    [InlineData("/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", false)]
+    [InlineData("/usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", false)]
+    [InlineData("/lib/x86_64-linux-gnu/libc.so.6", false)]
+    [InlineData("/opt/other/PuzzleDesktop", false)]
+    public void The_program_its_shipped_libraries_and_the_globalization_library_are_let_go_and_nothing_else(string path, bool letGo) =>
+        Assert.Equal(letGo, ImagePages.IsLetGo(path, "/opt/game/PuzzleDesktop"));
+
     [Fact]
     public void Letting_go_of_the_running_programs_pages_lowers_what_it_holds_of_them_and_it_runs_on()
     {
         if (!OperatingSystem.IsLinux()) return;
         var program = Environment.ProcessPath!;
-        var folder = Path.GetDirectoryName(program);
         long Held() => ImagePages.Parse(File.ReadAllText("/proc/self/smaps"))
-            .Where(m => m.HoldsOnlyFileBytes && (m.Path == program || Path.GetDirectoryName(m.Path) == folder))
+            .Where(m => m.HoldsOnlyFileBytes && ImagePages.IsLetGo(m.Path, program))
             .Sum(m => ResidentKb(m.Start));
         // The process's own figures: the eligible mappings' resident kilobytes.
         long ResidentKb(ulong start)
