@@ -40,17 +40,7 @@ public static class SecureRandom
     {
         if (fromInclusive >= toExclusive) throw new ArgumentException("The range is empty.", nameof(toExclusive));
         var range = (uint)(toExclusive - fromInclusive);
-        // Draws past the largest multiple of the range are thrown back, so every value is equally likely.
-        var limit = uint.MaxValue - uint.MaxValue % range;
-        Span<byte> bytes = stackalloc byte[4];
-        uint draw;
-        do
-        {
-            Fill(bytes);
-            draw = BitConverter.ToUInt32(bytes);
-        }
-        while (draw >= limit);
-        return (int)(fromInclusive + draw % range);
+        return (int)(fromInclusive + Uniform(NextDraw(), range));
     }
 
     /// <summary><paramref name="length"/> characters, each drawn uniformly from <paramref name="choices"/>.</summary>
@@ -58,8 +48,29 @@ public static class SecureRandom
     {
         if (choices.IsEmpty) throw new ArgumentException("There is nothing to choose from.", nameof(choices));
         ArgumentOutOfRangeException.ThrowIfNegative(length);
+        // One read for every character's draw; a draw thrown back is drawn again on its own.
+        var draws = GetBytes(length * 4);
         var chars = new char[length];
-        for (var i = 0; i < length; i++) chars[i] = choices[GetInt32(0, choices.Length)];
+        for (var i = 0; i < length; i++)
+            chars[i] = choices[(int)Uniform(BitConverter.ToUInt32(draws, i * 4), (uint)choices.Length)];
         return new string(chars);
+    }
+
+    private static uint NextDraw()
+    {
+        Span<byte> bytes = stackalloc byte[4];
+        Fill(bytes);
+        return BitConverter.ToUInt32(bytes);
+    }
+
+    /// <summary>
+    /// The draw reduced to the range; draws past the largest multiple of the range are thrown back and
+    /// drawn again, so every value is equally likely.
+    /// </summary>
+    private static uint Uniform(uint draw, uint range)
+    {
+        var limit = uint.MaxValue - uint.MaxValue % range;
+        while (draw >= limit) draw = NextDraw();
+        return draw % range;
     }
 }
