@@ -192,27 +192,28 @@ public sealed class PalettePng
     {
         var boxes = new List<List<int>>();
         if (bins.Count == 0 || budget <= 0) return boxes;
-        boxes.Add(bins);
+        // Each box's widest channel and score, worked out once when the box is made: only the cut box changes.
+        var scores = new List<(int Channel, double Score)>();
+        void AddBox(List<int> box)
+        {
+            boxes.Add(box);
+            scores.Add(Score(box));
+        }
+        AddBox(bins);
         while (boxes.Count < budget)
         {
             var pick = -1;
             double pickScore = 0;
-            var pickChannel = 0;
             for (var i = 0; i < boxes.Count; i++)
-            {
-                if (boxes[i].Count < 2) continue;
-                var (channel, spread) = Widest(boxes[i]);
-                long n = 0;
-                foreach (var bin in boxes[i]) n += _bins[bin].N;
-                var score = spread * Math.Sqrt(n);
-                if (score > pickScore) { pickScore = score; pick = i; pickChannel = channel; }
-            }
+                if (scores[i].Score > pickScore) { pickScore = scores[i].Score; pick = i; }
             if (pick < 0) break;
             var box = boxes[pick];
+            var pickChannel = scores[pick].Channel;
             var shift = Shift(pickChannel);
+            var mask = Mask(pickChannel);
             box.Sort((x, y) =>
             {
-                var c = ((x >> shift) & Mask(pickChannel)).CompareTo((y >> shift) & Mask(pickChannel));
+                var c = ((x >> shift) & mask).CompareTo((y >> shift) & mask);
                 return c != 0 ? c : x.CompareTo(y);
             });
             long total = 0;
@@ -225,10 +226,22 @@ public sealed class PalettePng
                 cut = k + 1;
                 if (run * 2 >= total) break;
             }
-            boxes[pick] = box.GetRange(0, cut);
-            boxes.Add(box.GetRange(cut, box.Count - cut));
+            var low = box.GetRange(0, cut);
+            boxes[pick] = low;
+            scores[pick] = Score(low);
+            AddBox(box.GetRange(cut, box.Count - cut));
         }
         return boxes;
+    }
+
+    /// <summary>A box's widest channel, and how much cutting it is worth: that spread weighted by its pixels (0 for a box of one bin).</summary>
+    private (int Channel, double Score) Score(List<int> box)
+    {
+        if (box.Count < 2) return (0, 0);
+        var (channel, spread) = Widest(box);
+        long n = 0;
+        foreach (var bin in box) n += _bins[bin].N;
+        return (channel, spread * Math.Sqrt(n));
     }
 
     private static int Shift(int channel) => channel switch { 0 => 16, 1 => 10, 2 => 4, _ => 0 };
