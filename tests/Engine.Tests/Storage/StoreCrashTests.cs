@@ -54,9 +54,7 @@ public sealed class StoreCrashTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;   // no POSIX signals to send there
         var db = _temp.File("quit.db");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ProbeDll(), "--quit-road", db }) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
+        using var process = Process.Start(WithSignalsAtDefault(ProbeDll(), "--quit-road", db))!;
         var errors = process.StandardError.ReadToEndAsync();
         Assert.Equal("ready", process.StandardOutput.ReadLine());
         using (var kill = Process.Start("kill", ["-s", signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
@@ -69,6 +67,34 @@ public sealed class StoreCrashTests : IDisposable
         // What the pause and the teardown wrote reached the store, which was closed after them.
         Assert.Equal((1, 1), (store.GetInt("paused"), store.GetInt("destroyed")));
     }
+
+    /// <summary>
+    /// The probe's start, with the signals it is sent at their default action. A process started from
+    /// nohup or from a background job inherits hang-up and interrupt as ignored, and the runtime rightly
+    /// leaves an ignored signal ignored, so without this the test would check the caller's shell, not the host.
+    /// </summary>
+    private static ProcessStartInfo WithSignalsAtDefault(params string[] args)
+    {
+        var info = new ProcessStartInfo(EnvResetsSignals.Value ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // env replaces itself with the program, so the process id stays the one the signal is sent to.
+        if (EnvResetsSignals.Value) foreach (var a in new[] { "--default-signal=TERM,HUP,INT", "dotnet" }) info.ArgumentList.Add(a);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <summary>Whether this system's env can put signals back to their default (GNU coreutils 8.31 and later).</summary>
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("env", ["--default-signal=HUP", "true"]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
 
     private static string ExpectedText(int n, int k) => $"save {n} key {k} " + new string((char)('a' + (n + k) % 26), 150);
 
