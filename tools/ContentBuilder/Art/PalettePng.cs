@@ -192,8 +192,8 @@ public sealed class PalettePng
     {
         var boxes = new List<List<int>>();
         if (bins.Count == 0 || budget <= 0) return boxes;
-        // Each box's widest channel and score, worked out once when the box is made: only the cut box changes.
-        var scores = new List<(int Channel, double Score)>();
+        // Each box's widest channel, pixels and score, worked out once when the box is made: only the cut box changes.
+        var scores = new List<(int Channel, long Pixels, double Score)>();
         void AddBox(List<int> box)
         {
             boxes.Add(box);
@@ -216,8 +216,7 @@ public sealed class PalettePng
                 var c = ((x >> shift) & mask).CompareTo((y >> shift) & mask);
                 return c != 0 ? c : x.CompareTo(y);
             });
-            long total = 0;
-            foreach (var bin in box) total += _bins[bin].N;
+            var total = scores[pick].Pixels;
             long run = 0;
             var cut = 1;
             for (var k = 0; k < box.Count - 1; k++)
@@ -234,14 +233,14 @@ public sealed class PalettePng
         return boxes;
     }
 
-    /// <summary>A box's widest channel, and how much cutting it is worth: that spread weighted by its pixels (0 for a box of one bin).</summary>
-    private (int Channel, double Score) Score(List<int> box)
+    /// <summary>A box's widest channel, its pixels, and how much cutting it is worth: that spread weighted by its pixels (0 for a box of one bin).</summary>
+    private (int Channel, long Pixels, double Score) Score(List<int> box)
     {
-        if (box.Count < 2) return (0, 0);
-        var (channel, spread) = Widest(box);
         long n = 0;
         foreach (var bin in box) n += _bins[bin].N;
-        return (channel, spread * Math.Sqrt(n));
+        if (box.Count < 2) return (0, n, 0);
+        var (channel, spread) = Widest(box);
+        return (channel, n, spread * Math.Sqrt(n));
     }
 
     private static int Shift(int channel) => channel switch { 0 => 16, 1 => 10, 2 => 4, _ => 0 };
